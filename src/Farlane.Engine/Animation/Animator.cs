@@ -1,0 +1,209 @@
+namespace Farlane.Engine;
+
+/// <summary>
+/// An animation controller on an object: bool, trigger, float and integer parameters by name, a state
+/// machine driven by them, procedural clips that pose the object's children, and animation events.
+/// It plays in scaled time, after the frame's per-frame steps and routines.
+/// </summary>
+public sealed class Animator : Component
+{
+    private readonly Dictionary<string, float> _params = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+    private AnimatorState? _state;
+    private float _time;
+
+    public AnimatorController? Controller { get; set; }
+
+    public string? CurrentState => _state?.Name;
+
+    /// <summary>Seconds into the current state's clip (not wrapped).</summary>
+    public float StateTime => _time;
+
+    /// <summary>Playback rate on top of each state's own speed.</summary>
+    public float Speed { get; set; } = 1f;
+
+    public void SetBool(string name, bool value) => _params[name] = value ? 1f : 0f;
+
+    public bool GetBool(string name) => _params.TryGetValue(name, out float v) && v != 0f;
+
+    public void SetFloat(string name, float value) => _params[name] = value;
+
+    public float GetFloat(string name) => _params.TryGetValue(name, out float v) ? v : 0f;
+
+    public void SetInteger(string name, int value) => _params[name] = value;
+
+    public int GetInteger(string name) => (int)GetFloat(name);
+
+    public void SetTrigger(string name) => _triggers.Add(name);
+
+    public void ResetTrigger(string name) => _triggers.Remove(name);
+
+    public bool IsTriggerSet(string name) => _triggers.Contains(name);
+
+    /// <summary>Jumps to a state now, from its start.</summary>
+    public void Play(string state)
+    {
+        AnimatorState? s = Controller?.Find(state);
+        if (s != null)
+        {
+            Enter(s);
+        }
+    }
+
+    protected override void OnBecameEffective() => Scene.AnimatorsList.Add(this);
+
+    protected override void OnStoppedBeingEffective() => Scene.AnimatorsList.Remove(this);
+
+    internal void Tick(float dt)
+    {
+        if (Controller == null)
+        {
+            return;
+        }
+
+        if (_state == null)
+        {
+            AnimatorState? first = Controller.Find(Controller.DefaultState);
+            if (first == null)
+            {
+                return;
+            }
+
+            Enter(first);
+        }
+
+        // At most one transition per frame, so a chain of states takes a frame each.
+        foreach (AnimatorTransition t in Controller.Transitions)
+        {
+            if (t.To == _state!.Name && t.From == null)
+            {
+                continue;
+            }
+
+            if ((t.From == null || t.From == _state.Name) && Holds(t))
+            {
+                AnimatorState? to = Controller.Find(t.To);
+                if (to != null)
+                {
+                    ConsumeTriggers(t);
+                    Enter(to);
+                    break;
+                }
+            }
+        }
+
+        AnimatorState state = _state!;
+        float before = _time;
+        _time += dt * Speed * state.Speed;
+        AnimationClip? clip = state.Clip;
+        if (clip == null)
+        {
+            return;
+        }
+
+        FireEvents(clip, before, _time);
+        if (IsDestroyed || _state != state)
+        {
+            return;
+        }
+
+        float local = clip.Loop ? _time % clip.Length : MathF.Min(_time, clip.Length);
+        clip.Pose?.Invoke(Owner, local);
+    }
+
+    private bool Holds(AnimatorTransition t)
+    {
+        if (t.ExitTime is float exit && _state?.Clip is AnimationClip clip && _time < exit * clip.Length)
+        {
+            return false;
+        }
+
+        foreach (AnimatorCondition c in t.Conditions)
+        {
+            bool ok = c.Mode switch
+            {
+                ConditionMode.If => GetBool(c.Parameter) || _triggers.Contains(c.Parameter),
+                ConditionMode.IfNot => !GetBool(c.Parameter),
+                ConditionMode.Greater => GetFloat(c.Parameter) > c.Threshold,
+                ConditionMode.Less => GetFloat(c.Parameter) < c.Threshold,
+                _ => false,
+            };
+            if (!ok)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void ConsumeTriggers(AnimatorTransition t)
+    {
+        foreach (AnimatorCondition c in t.Conditions)
+        {
+            if (c.Mode == ConditionMode.If)
+            {
+                _triggers.Remove(c.Parameter);
+            }
+        }
+    }
+
+    private void Enter(AnimatorState s)
+    {
+        _state = s;
+        _time = 0f;
+        if (s.Clip != null)
+        {
+            FireEventsAtZero(s.Clip);
+            s.Clip.Pose?.Invoke(Owner, 0f);
+        }
+    }
+
+    private void FireEventsAtZero(AnimationClip clip)
+    {
+        foreach (AnimationEvent e in clip.Events)
+        {
+            if (e.Time <= 0f)
+            {
+                Owner.SendMessage(e.Operation);
+            }
+        }
+    }
+
+    /// <summary>Events whose time lies in (from, to], counting every loop passed.</summary>
+    private void FireEvents(AnimationClip clip, float from, float to)
+    {
+        if (clip.Events.Count == 0 || to <= from)
+        {
+            return;
+        }
+
+        if (!clip.Loop)
+        {
+            foreach (AnimationEvent e in clip.Events)
+            {
+                if (e.Time > from && e.Time <= to && e.Time <= clip.Length)
+                {
+                    Owner.SendMessage(e.Operation);
+                }
+            }
+
+            return;
+        }
+
+        float len = clip.Length;
+        int loopFrom = (int)MathF.Floor(from / len);
+        int loopTo = (int)MathF.Floor(to / len);
+        for (int loop = loopFrom; loop <= loopTo; loop++)
+        {
+            foreach (AnimationEvent e in clip.Events)
+            {
+                float t = loop * len + e.Time;
+                if (t > from && t <= to)
+                {
+                    Owner.SendMessage(e.Operation);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,188 @@
+namespace Farlane.Engine;
+
+/// <summary>
+/// One running game: its services and the current scene, stepped frame by frame. Nothing is shared
+/// between two runtimes, so several can run side by side in one process.
+/// </summary>
+public sealed class Runtime
+{
+    private float _physicsDebt;
+    private Scene _scene;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Time = new TimeState();
+        Log = new Log(Time);
+        Input = new InputState { Source = options.Input };
+        Random = options.Random ?? new SeededRandom(options.Seed);
+        Prefs = options.PrefsFolder == null ? new PreferenceStore() : new PreferenceStore(options.PrefsFolder, Log);
+        Sound = new SoundSystem(Log);
+        if (options.Sound != null)
+        {
+            Sound.Device = options.Sound;
+        }
+
+        App = new AppControl(Log);
+        Shader = new ShaderGlobals();
+        Scenes = new SceneManager(Log);
+        Ui = new UiSystem();
+        Physics = new PhysicsWorld();
+        Routines = new RoutineRunner(Log);
+        RethrowBehaviourErrors = options.RethrowBehaviourErrors;
+        _scene = new Scene(this, "(empty)", -1);
+    }
+
+    public TimeState Time { get; }
+
+    public Log Log { get; }
+
+    public InputState Input { get; }
+
+    public IRandom Random { get; set; }
+
+    public PreferenceStore Prefs { get; }
+
+    public SoundSystem Sound { get; }
+
+    public AppControl App { get; }
+
+    public ShaderGlobals Shader { get; }
+
+    public SceneManager Scenes { get; }
+
+    public UiSystem Ui { get; }
+
+    /// <summary>The current scene's physics (emptied when a scene is replaced; gravity is kept).</summary>
+    public PhysicsWorld Physics { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public Scene Scene => _scene;
+
+    public bool RethrowBehaviourErrors { get; set; }
+
+    /// <summary>Raised after a scene load put a new scene in place.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Replaces the current scene by scene <paramref name="index"/> of the list, now.</summary>
+    public Scene LoadNow(int index)
+    {
+        SceneDefinition def = Scenes.Scenes[index];
+        return Replace(def, index);
+    }
+
+    public Scene LoadNow(string name)
+    {
+        int i = Scenes.IndexOf(name);
+        if (i < 0)
+        {
+            throw new ArgumentException($"no scene named \"{name}\" in the scene list");
+        }
+
+        return LoadNow(i);
+    }
+
+    /// <summary>Starts an empty scene in place, for tests that lay their objects out by hand.</summary>
+    public Scene NewEmptyScene(string name = "test")
+    {
+        return Replace(new SceneDefinition(name, static _ => { }), -1);
+    }
+
+    private Scene Replace(SceneDefinition def, int index)
+    {
+        _scene.Unload();
+        Routines.Clear();
+        Physics.Clear();
+        _physicsDebt = 0f;
+        _scene = new Scene(this, def.Name, index);
+        _scene.BeginBuild();
+        try
+        {
+            def.Build(_scene);
+        }
+        finally
+        {
+            _scene.EndBuild();
+        }
+
+        SceneLoaded?.Invoke(_scene);
+        return _scene;
+    }
+
+    /// <summary>
+    /// Runs one frame: input, time, starts, physics steps, per-frame steps, routines and delayed calls,
+    /// animation, late steps, end of frame (destroys, scene loads, preference save).
+    /// </summary>
+    public void Frame(float realDelta)
+    {
+        int frame = Time.FrameCount;
+        Routines.Frame = frame;
+
+        // 1. Input.
+        Input.BeginFrame(frame);
+        Ui.Process(_scene, Input);
+
+        // 2. Time.
+        float real = float.IsNaN(realDelta) || realDelta < 0f ? 0f : MathF.Min(realDelta, TimeState.MaxFrameTime);
+        float scaled = real * Time.TimeScale;
+        Time.UnscaledDeltaTime = real;
+        Time.UnscaledTimeSinceStart += real;
+        Time.DeltaTime = scaled;
+
+        // 3. Starts.
+        _scene.RunStarts();
+
+        // 4. Physics at a fixed step, as many as the scaled time owes.
+        _physicsDebt += scaled;
+        float step = Time.FixedDeltaTime;
+        int steps = 0;
+        while (_physicsDebt >= step - 1e-6f && steps < 50)
+        {
+            _physicsDebt -= step;
+            steps++;
+            Time.InFixedStep = true;
+            Time.DeltaTime = step;
+            _scene.RunFixedUpdates();
+            Physics.Step(step, _scene);
+            Time.InFixedStep = false;
+        }
+
+        if (_physicsDebt < 0f)
+        {
+            _physicsDebt = 0f;
+        }
+
+        // The time scale may have changed during the physics steps; per-frame steps see this frame's time.
+        Time.DeltaTime = scaled;
+        Time.TimeSinceStart += scaled;
+
+        // 5. Per-frame steps.
+        _scene.RunUpdates();
+
+        // 6. Routines, delayed calls, then animation.
+        Routines.Tick(scaled);
+        HashSetList<Animator> animators = _scene.AnimatorsList;
+        for (int i = 0; i < animators.Count; i++)
+        {
+            animators[i].Tick(scaled);
+        }
+
+        // 7. Late steps.
+        _scene.RunLateUpdates();
+
+        // 8. End of frame.
+        _scene.FlushDestroys();
+        Sound.Device.Update();
+        SceneLoad? load = Scenes.TakeDue();
+        if (load != null)
+        {
+            Replace(Scenes.Scenes[load.Index], load.Index);
+            load.Progress = 1f;
+            load.IsDone = true;
+        }
+
+        Prefs.SaveIfDirty();
+        Time.FrameCount = frame + 1;
+    }
+}

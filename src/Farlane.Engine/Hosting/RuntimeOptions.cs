@@ -1,0 +1,19 @@
+namespace Farlane.Engine;
+
+public sealed class RuntimeOptions
+{
+    /// <summary>Folder of the preference file; null keeps preferences in memory only.</summary>
+    public string? PrefsFolder { get; init; }
+
+    public int Seed { get; init; } = Environment.TickCount;
+
+    /// <summary>Replaces the seeded random source (tests script it draw by draw).</summary>
+    public IRandom? Random { get; init; }
+
+    public IInputSource? Input { get; init; }
+
+    public ISoundDevice? Sound { get; init; }
+
+    /// <summary>Let a behaviour's exception escape the frame instead of logging it (tests).</summary>
+    public bool RethrowBehaviourErrors { get; init; }
+}

@@ -1,0 +1,73 @@
+namespace Farlane.Engine;
+
+/// <summary>Everything the input devices said for one frame. Filled by an <see cref="IInputSource"/>.</summary>
+public sealed class InputSnapshot
+{
+    private readonly bool[] _down = new bool[KeyCount];
+    private readonly bool[] _held = new bool[KeyCount];
+    private readonly bool[] _up = new bool[KeyCount];
+
+    internal const int KeyCount = 64;
+
+    public List<Touch> Touches { get; } = new();
+
+    /// <summary>Device acceleration; x in −1…1 is the sideways tilt.</summary>
+    public Vec3 Acceleration { get; set; }
+
+    /// <summary>Pointer (mouse) position in screen pixels, origin top left; for the interface.</summary>
+    public Vec2 Pointer { get; set; }
+
+    public bool PointerDown { get; set; }
+
+    public bool PointerPressed { get; set; }
+
+    public bool PointerReleased { get; set; }
+
+    public void Clear()
+    {
+        Array.Clear(_down);
+        Array.Clear(_up);
+        Touches.Clear();
+        PointerPressed = false;
+        PointerReleased = false;
+    }
+
+    /// <summary>The key went down this frame (and is held).</summary>
+    public void Press(Key key)
+    {
+        _down[(int)key] = true;
+        _held[(int)key] = true;
+    }
+
+    public void Release(Key key)
+    {
+        if (_held[(int)key])
+        {
+            _up[(int)key] = true;
+        }
+
+        _held[(int)key] = false;
+    }
+
+    public void SetHeld(Key key, bool held) => _held[(int)key] = held;
+
+    public bool WentDown(Key key) => _down[(int)key];
+
+    public bool IsHeld(Key key) => _held[(int)key];
+
+    public bool WentUp(Key key) => _up[(int)key];
+
+    internal void CopyFrom(InputSnapshot other)
+    {
+        Array.Copy(other._down, _down, KeyCount);
+        Array.Copy(other._held, _held, KeyCount);
+        Array.Copy(other._up, _up, KeyCount);
+        Touches.Clear();
+        Touches.AddRange(other.Touches);
+        Acceleration = other.Acceleration;
+        Pointer = other.Pointer;
+        PointerDown = other.PointerDown;
+        PointerPressed = other.PointerPressed;
+        PointerReleased = other.PointerReleased;
+    }
+}

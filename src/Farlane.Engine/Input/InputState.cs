@@ -1,0 +1,40 @@
+namespace Farlane.Engine;
+
+/// <summary>The input of the current frame, as the game reads it.</summary>
+public sealed class InputState
+{
+    internal InputSnapshot Snapshot { get; } = new();
+
+    public IInputSource? Source { get; set; }
+
+    public bool GetKeyDown(Key key) => Snapshot.WentDown(key);
+
+    public bool GetKey(Key key) => Snapshot.IsHeld(key);
+
+    public bool GetKeyUp(Key key) => Snapshot.WentUp(key);
+
+    public int TouchCount => Snapshot.Touches.Count;
+
+    public Touch GetTouch(int index) => Snapshot.Touches[index];
+
+    public IReadOnlyList<Touch> Touches => Snapshot.Touches;
+
+    public Vec3 Acceleration => Snapshot.Acceleration;
+
+    public Vec2 Pointer => Snapshot.Pointer;
+
+    public bool PointerDown => Snapshot.PointerDown;
+
+    public bool PointerPressed => Snapshot.PointerPressed;
+
+    public bool PointerReleased => Snapshot.PointerReleased;
+
+    /// <summary>Presses a key for this frame from inside the game (the autopilot plays through this).</summary>
+    public void Inject(Key key) => Snapshot.Press(key);
+
+    internal void BeginFrame(int frame)
+    {
+        Snapshot.Clear();
+        Source?.Poll(Snapshot, frame);
+    }
+}

@@ -1,0 +1,54 @@
+namespace Farlane.Engine;
+
+/// <summary>A physics volume. Solid colliders block bodies and report collisions; triggers report entry and exit.</summary>
+public abstract class Collider : Component
+{
+    private bool _isTrigger;
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set => _isTrigger = value;
+    }
+
+    /// <summary>The body this collider moves with: on its own object or the nearest ancestor.</summary>
+    public RigidBody? AttachedBody { get; internal set; }
+
+    public SceneObject Other => Owner;
+
+    /// <summary>World bounds, refreshed by the physics world after the object moved.</summary>
+    public Aabb Bounds { get; internal set; }
+
+    internal bool Registered { get; set; }
+
+    internal bool MovedFlag { get; set; }
+
+    internal int QueryStamp { get; set; }
+
+    internal int CellMinX { get; set; }
+
+    internal int CellMinZ { get; set; }
+
+    internal int CellMaxX { get; set; }
+
+    internal int CellMaxZ { get; set; }
+
+    internal bool InOversize { get; set; }
+
+    internal abstract Aabb ComputeBounds();
+
+    /// <summary>Ray against this collider: distance along the unit direction to the entry point, or -1.</summary>
+    internal abstract float Raycast(Vec3 origin, Vec3 dir, float maxDistance, out Vec3 normal);
+
+    protected override void OnAttached() => Owner.ColliderCount++;
+
+    protected override void OnBecameEffective() => Physics.Register(this);
+
+    protected override void OnStoppedBeingEffective() => Physics.Unregister(this);
+
+    internal override void DestroyComponent()
+    {
+        base.DestroyComponent();
+        Owner.ColliderCount--;
+    }
+}

@@ -1,0 +1,54 @@
+namespace Farlane.Engine;
+
+/// <summary>
+/// A dynamic body. It moves by requested moves (carried out in the next physics step), by direct position
+/// sets, and by its velocity under gravity; solid boxes stop it.
+/// </summary>
+public sealed class RigidBody : Component
+{
+    private Vec3? _requestedMove;
+
+    public bool UseGravity { get; set; } = true;
+
+    /// <summary>A kinematic body ignores gravity and is not pushed out of solid boxes.</summary>
+    public bool IsKinematic { get; set; }
+
+    public Vec3 Velocity { get; set; }
+
+    /// <summary>Touching a solid box below it after the last physics step.</summary>
+    public bool Grounded { get; internal set; }
+
+    public Vec3 Position
+    {
+        get => Owner.Position;
+        set => Owner.Position = value;
+    }
+
+    public Quat Rotation
+    {
+        get => Owner.Rotation;
+        set => Owner.Rotation = value;
+    }
+
+    /// <summary>Asks the physics world to move the body to this position in its next step.</summary>
+    public void MovePosition(Vec3 position) => _requestedMove = position;
+
+    public void MoveRotation(Quat rotation) => Owner.Rotation = rotation;
+
+    internal Vec3? TakeRequestedMove()
+    {
+        Vec3? m = _requestedMove;
+        _requestedMove = null;
+        return m;
+    }
+
+    internal readonly List<Collider> Colliders = new();
+
+    internal readonly HashSet<Collider> Touching = new();
+
+    internal readonly HashSet<Collider> TouchingNow = new();
+
+    protected override void OnBecameEffective() => Physics.RegisterBody(this);
+
+    protected override void OnStoppedBeingEffective() => Physics.UnregisterBody(this);
+}

@@ -1,0 +1,205 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Farlane.Engine;
+
+/// <summary>
+/// A component with the engine's lifecycle hooks. The engine calls, in this order: <see cref="Awake"/>
+/// when the owner first becomes active in the scene, <see cref="OnEnable"/> each time the behaviour
+/// becomes active and enabled, <see cref="Start"/> once before its first <see cref="Update"/>, and then
+/// every frame <see cref="FixedUpdate"/> (per physics step), <see cref="Update"/> and <see cref="LateUpdate"/>.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private Dictionary<string, Action?>? _operations;
+    private Dictionary<string, Func<IEnumerator>?>? _routineFactories;
+
+    internal bool Awoken { get; private set; }
+
+    internal bool StartPending { get; set; }
+
+    internal bool Started { get; set; }
+
+    internal int CreationIndex { get; private set; } = -1;
+
+    protected virtual void Awake()
+    {
+    }
+
+    protected virtual void OnEnable()
+    {
+    }
+
+    protected virtual void OnDisable()
+    {
+    }
+
+    protected virtual void Start()
+    {
+    }
+
+    protected virtual void Update()
+    {
+    }
+
+    protected virtual void LateUpdate()
+    {
+    }
+
+    protected virtual void FixedUpdate()
+    {
+    }
+
+    protected virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    protected virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    protected virtual void OnCollisionEnter(Collision collision)
+    {
+    }
+
+    protected virtual void OnDestroy()
+    {
+    }
+
+    internal void CallStart() => Start();
+
+    internal void CallUpdate() => Update();
+
+    internal void CallLateUpdate() => LateUpdate();
+
+    internal void CallFixedUpdate() => FixedUpdate();
+
+    internal void CallTriggerEnter(Collider other) => OnTriggerEnter(other);
+
+    internal void CallTriggerExit(Collider other) => OnTriggerExit(other);
+
+    internal void CallCollisionEnter(Collision c) => OnCollisionEnter(c);
+
+    internal override void ActivationChanged(bool active)
+    {
+        if (active && !Awoken)
+        {
+            Awoken = true;
+            CreationIndex = Scene.RegisterBehaviour(this);
+            Awake();
+            if (IsDestroyed || !Owner.ActiveInHierarchy)
+            {
+                return;
+            }
+        }
+
+        if (!active)
+        {
+            // Deactivating the object ends its routines; merely disabling the behaviour does not.
+            Runtime.Routines.StopAll(this);
+        }
+
+        base.ActivationChanged(active);
+    }
+
+    internal override void EnabledChanged(bool effective)
+    {
+        if (!Awoken)
+        {
+            return;
+        }
+
+        if (effective)
+        {
+            if (!Started && !StartPending)
+            {
+                StartPending = true;
+                Scene.QueueStart(this);
+            }
+
+            OnEnable();
+        }
+        else
+        {
+            OnDisable();
+        }
+    }
+
+    internal override void DestroyComponent()
+    {
+        bool awoken = Awoken;
+        base.DestroyComponent();
+        Runtime.Routines.StopAll(this);
+        Runtime.Routines.CancelInvokes(this, null);
+        if (awoken)
+        {
+            OnDestroy();
+        }
+    }
+
+    // ---- routines and delayed calls ---------------------------------------------------------
+
+    /// <summary>Starts a timed routine: it runs at once up to its first wait, then in the routine phase of each frame.</summary>
+    public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine, null);
+
+    /// <summary>Starts the routine returned by this behaviour's public or private method of the given name.</summary>
+    public Routine? StartRoutine(string methodName)
+    {
+        Func<IEnumerator>? factory = RoutineFactory(methodName);
+        if (factory == null)
+        {
+            Log.Error($"{GetType().Name} has no routine named \"{methodName}\"");
+            return null;
+        }
+
+        return Runtime.Routines.Start(this, factory(), methodName);
+    }
+
+    public void StopRoutine(string methodName) => Runtime.Routines.StopByName(this, methodName);
+
+    public void StopRoutine(Routine routine) => Runtime.Routines.Stop(routine);
+
+    public void StopAllRoutines() => Runtime.Routines.StopAll(this);
+
+    /// <summary>Calls the named operation of this behaviour after a delay in scaled seconds.</summary>
+    public void Invoke(string operation, float delaySeconds) => Runtime.Routines.Invoke(this, operation, delaySeconds);
+
+    public bool IsInvoking(string operation) => Runtime.Routines.IsInvoking(this, operation);
+
+    public void CancelInvoke(string? operation = null) => Runtime.Routines.CancelInvokes(this, operation);
+
+    /// <summary>Runs the named parameterless operation if this behaviour has one; the delegate is cached per behaviour.</summary>
+    public bool TryInvoke(string operation)
+    {
+        _operations ??= new Dictionary<string, Action?>();
+        if (!_operations.TryGetValue(operation, out Action? action))
+        {
+            MethodInfo? m = GetType().GetMethod(operation, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            action = m != null && m.ReturnType == typeof(void) ? (Action)Delegate.CreateDelegate(typeof(Action), this, m) : null;
+            _operations[operation] = action;
+        }
+
+        if (action == null)
+        {
+            return false;
+        }
+
+        action();
+        return true;
+    }
+
+    private Func<IEnumerator>? RoutineFactory(string name)
+    {
+        _routineFactories ??= new Dictionary<string, Func<IEnumerator>?>();
+        if (!_routineFactories.TryGetValue(name, out Func<IEnumerator>? f))
+        {
+            MethodInfo? m = GetType().GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            f = m != null && typeof(IEnumerator).IsAssignableFrom(m.ReturnType)
+                ? (Func<IEnumerator>)Delegate.CreateDelegate(typeof(Func<IEnumerator>), this, m)
+                : null;
+            _routineFactories[name] = f;
+        }
+
+        return f;
+    }
+}

@@ -1,0 +1,59 @@
+using System.Collections;
+
+namespace Farlane.Engine;
+
+/// <summary>A list with O(1) add and remove (removal swaps the last item in), for registries that change every frame.</summary>
+public sealed class HashSetList<T> : IReadOnlyList<T> where T : class
+{
+    private readonly List<T> _items = new();
+    private readonly Dictionary<T, int> _index = new(ReferenceEqualityComparer.Instance);
+
+    public int Count => _items.Count;
+
+    public T this[int index] => _items[index];
+
+    public bool Add(T item)
+    {
+        if (_index.ContainsKey(item))
+        {
+            return false;
+        }
+
+        _index[item] = _items.Count;
+        _items.Add(item);
+        return true;
+    }
+
+    public bool Remove(T item)
+    {
+        if (!_index.Remove(item, out int i))
+        {
+            return false;
+        }
+
+        int last = _items.Count - 1;
+        if (i != last)
+        {
+            T moved = _items[last];
+            _items[i] = moved;
+            _index[moved] = i;
+        }
+
+        _items.RemoveAt(last);
+        return true;
+    }
+
+    public bool Contains(T item) => _index.ContainsKey(item);
+
+    public void Clear()
+    {
+        _items.Clear();
+        _index.Clear();
+    }
+
+    public List<T>.Enumerator GetEnumerator() => _items.GetEnumerator();
+
+    IEnumerator<T> IEnumerable<T>.GetEnumerator() => _items.GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => _items.GetEnumerator();
+}

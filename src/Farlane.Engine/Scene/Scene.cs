@@ -1,0 +1,497 @@
+namespace Farlane.Engine;
+
+/// <summary>
+/// The objects and behaviours of one loaded scene. A scene load replaces the whole scene;
+/// only the runtime's services (the preference store among them) carry over.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _startQueue = new();
+    private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
+    private readonly List<SceneObject> _pendingLive = new();
+    private readonly List<SceneObject> _toDestroy = new();
+    private int _buildDepth;
+    private int _nextObjectIndex;
+    private int _nextBehaviourIndex;
+    private bool _behavioursRemoved;
+
+    internal Scene(Runtime runtime, string name, int index)
+    {
+        Runtime = runtime;
+        Name = name;
+        Index = index;
+        Render = new RenderSettings();
+    }
+
+    public Runtime Runtime { get; }
+
+    public string Name { get; }
+
+    /// <summary>Position of the scene in the runtime's scene list, or -1 for a scene made in place.</summary>
+    public int Index { get; }
+
+    /// <summary>Light, fog and sky of this scene, read by the renderer.</summary>
+    public RenderSettings Render { get; }
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Cameras that are active and enabled, in the order they became so.</summary>
+    public IReadOnlyList<Camera> Cameras => CamerasList;
+
+    /// <summary>Mesh renderers that are active and enabled: what the renderer draws.</summary>
+    public IReadOnlyList<MeshRenderer> Renderers => RenderersList;
+
+    /// <summary>Interface widgets that are active and enabled, in the order they became so.</summary>
+    public IReadOnlyList<UiElement> UiElements => UiList;
+
+    internal List<Camera> CamerasList { get; } = new();
+
+    internal HashSetList<MeshRenderer> RenderersList { get; } = new();
+
+    internal List<UiElement> UiList { get; } = new();
+
+    internal HashSetList<Animator> AnimatorsList { get; } = new();
+
+    internal List<Canvas> CanvasList { get; } = new();
+
+    /// <summary>Interface canvases that are active, in the order they became so.</summary>
+    public IReadOnlyList<Canvas> Canvases => CanvasList;
+
+    internal IReadOnlyList<Behaviour> Behaviours => _behaviours;
+
+    public int BehaviourCount => _behaviours.Count;
+
+    internal int NextObjectIndex() => _nextObjectIndex++;
+
+    /// <summary>Creates an empty object. Inside a template build it joins the scene when the build ends.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(this, name);
+        _roots.Add(o);
+        if (parent != null)
+        {
+            o.SetParent(parent, false);
+        }
+
+        if (_buildDepth > 0)
+        {
+            _pendingLive.Add(o);
+        }
+        else
+        {
+            o.Live = true;
+        }
+
+        return o;
+    }
+
+    /// <summary>
+    /// Builds a fresh copy of a template and places it. Every behaviour of the copy wakes only after the
+    /// whole tree is built, so behaviours can find their siblings and children when they wake.
+    /// </summary>
+    public SceneObject Instantiate(Template template, Vec3 position, Quat rotation, SceneObject? parent = null)
+    {
+        BeginBuild();
+        SceneObject root;
+        try
+        {
+            root = template.Build(this);
+            if (parent != null)
+            {
+                root.SetParent(parent, false);
+            }
+
+            root.Position = position;
+            root.Rotation = rotation;
+        }
+        finally
+        {
+            EndBuild();
+        }
+
+        return root;
+    }
+
+    public SceneObject Instantiate(Template template) => Instantiate(template, Vec3.Zero, Quat.Identity);
+
+    /// <summary>Opens a build: objects created until the matching <see cref="EndBuild"/> wake together.</summary>
+    public void BeginBuild() => _buildDepth++;
+
+    public void EndBuild()
+    {
+        if (_buildDepth == 0)
+        {
+            throw new InvalidOperationException("EndBuild without BeginBuild");
+        }
+
+        if (--_buildDepth > 0)
+        {
+            return;
+        }
+
+        // Copy: waking behaviours may build more objects.
+        SceneObject[] pending = _pendingLive.ToArray();
+        _pendingLive.Clear();
+        foreach (SceneObject o in pending)
+        {
+            o.Live = true;
+            if (o.Tag != "Untagged")
+            {
+                AddToTagIndex(o, o.Tag);
+            }
+        }
+
+        foreach (SceneObject o in pending)
+        {
+            if (!o.IsDestroyed && o.ActiveInHierarchy)
+            {
+                ActivateComponents(o);
+            }
+        }
+    }
+
+    /// <summary>Destroys an object and its children at the end of this frame.</summary>
+    public void Destroy(SceneObject o)
+    {
+        if (!o.IsDestroyed && !_toDestroy.Contains(o))
+        {
+            _toDestroy.Add(o);
+        }
+    }
+
+    /// <summary>Destroys an object and its children now.</summary>
+    public void DestroyImmediate(SceneObject o)
+    {
+        if (o.IsDestroyed)
+        {
+            return;
+        }
+
+        DestroyTree(o);
+        o.DetachForDestroy();
+    }
+
+    /// <summary>The first object active in the scene with this tag, or null.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        if (_byTag.TryGetValue(tag, out List<SceneObject>? list))
+        {
+            foreach (SceneObject o in list)
+            {
+                if (o.ActiveInHierarchy)
+                {
+                    return o;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    public void FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        if (_byTag.TryGetValue(tag, out List<SceneObject>? list))
+        {
+            foreach (SceneObject o in list)
+            {
+                if (o.ActiveInHierarchy)
+                {
+                    into.Add(o);
+                }
+            }
+        }
+    }
+
+    /// <summary>Finds a root or descendant object by name, depth first, active or not.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (SceneObject r in _roots)
+        {
+            if (r.Name == name)
+            {
+                return r;
+            }
+
+            SceneObject? d = r.FindDescendant(name);
+            if (d != null)
+            {
+                return d;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first component of the type anywhere in the scene (active objects first).</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (Behaviour b in _behaviours)
+        {
+            if (b is T t && !b.IsDestroyed && b.Owner.ActiveInHierarchy)
+            {
+                return t;
+            }
+        }
+
+        foreach (SceneObject r in _roots)
+        {
+            T? c = r.GetComponentInChildren<T>();
+            if (c != null)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    // ---- internals used by objects, components and the frame loop ---------------------------
+
+    internal void AddRoot(SceneObject o) => _roots.Add(o);
+
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+
+    internal void RetagObject(SceneObject o, string oldTag, string newTag)
+    {
+        if (!o.Live)
+        {
+            return;
+        }
+
+        if (_byTag.TryGetValue(oldTag, out List<SceneObject>? list))
+        {
+            list.Remove(o);
+        }
+
+        AddToTagIndex(o, newTag);
+    }
+
+    private void AddToTagIndex(SceneObject o, string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out List<SceneObject>? list))
+        {
+            list = new List<SceneObject>();
+            _byTag[tag] = list;
+        }
+
+        list.Add(o);
+    }
+
+    internal int RegisterBehaviour(Behaviour b)
+    {
+        _behaviours.Add(b);
+        return _nextBehaviourIndex++;
+    }
+
+    internal void QueueStart(Behaviour b) => _startQueue.Add(b);
+
+    internal void PropagateActivation(SceneObject o, bool active)
+    {
+        if (active)
+        {
+            ActivateComponents(o);
+        }
+        else
+        {
+            DeactivateComponents(o);
+        }
+    }
+
+    private static void ActivateComponents(SceneObject o)
+    {
+        IReadOnlyList<Component> comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (!comps[i].IsDestroyed && o.ActiveInHierarchy)
+            {
+                comps[i].ActivationChanged(true);
+            }
+        }
+
+        IReadOnlyList<SceneObject> kids = o.Children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            if (kids[i].ActiveSelf && kids[i].ActiveInHierarchy)
+            {
+                ActivateComponents(kids[i]);
+            }
+        }
+    }
+
+    private static void DeactivateComponents(SceneObject o)
+    {
+        IReadOnlyList<Component> comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (!comps[i].IsDestroyed)
+            {
+                comps[i].ActivationChanged(false);
+            }
+        }
+
+        IReadOnlyList<SceneObject> kids = o.Children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            if (kids[i].ActiveSelf)
+            {
+                DeactivateComponents(kids[i]);
+            }
+        }
+    }
+
+    private void DestroyTree(SceneObject o)
+    {
+        IReadOnlyList<SceneObject> kids = o.Children;
+        for (int i = kids.Count - 1; i >= 0; i--)
+        {
+            DestroyTree(kids[i]);
+        }
+
+        IReadOnlyList<Component> comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            Component c = comps[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            c.DestroyComponent();
+            if (c is Behaviour)
+            {
+                _behavioursRemoved = true;
+            }
+        }
+
+        if (o.Live && _byTag.TryGetValue(o.Tag, out List<SceneObject>? list))
+        {
+            list.Remove(o);
+        }
+
+        o.IsDestroyed = true;
+    }
+
+    /// <summary>Runs <c>Start</c> for the behaviours enabled since the last frame, in creation order.</summary>
+    internal void RunStarts()
+    {
+        if (_startQueue.Count == 0)
+        {
+            return;
+        }
+
+        if (_startQueue.Count > 1)
+        {
+            _startQueue.Sort(static (a, b) => a.CreationIndex.CompareTo(b.CreationIndex));
+        }
+
+        int count = _startQueue.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Behaviour b = _startQueue[i];
+            b.StartPending = false;
+            if (b.Started || b.IsDestroyed || !b.IsActiveAndEnabled)
+            {
+                // Switched off again before its first frame: it starts when next enabled.
+                continue;
+            }
+
+            b.Started = true;
+            SafeCall(b, static x => x.CallStart(), "Start");
+        }
+
+        _startQueue.RemoveRange(0, count);
+    }
+
+    internal void RunFixedUpdates()
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Behaviour b = _behaviours[i];
+            if (b.Started && b.IsActiveAndEnabled)
+            {
+                SafeCall(b, static x => x.CallFixedUpdate(), "FixedUpdate");
+            }
+        }
+    }
+
+    internal void RunUpdates()
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Behaviour b = _behaviours[i];
+            if (b.Started && b.IsActiveAndEnabled)
+            {
+                SafeCall(b, static x => x.CallUpdate(), "Update");
+            }
+        }
+    }
+
+    internal void RunLateUpdates()
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Behaviour b = _behaviours[i];
+            if (b.Started && b.IsActiveAndEnabled)
+            {
+                SafeCall(b, static x => x.CallLateUpdate(), "LateUpdate");
+            }
+        }
+    }
+
+    /// <summary>A behaviour that throws is logged with its place and the frame goes on.</summary>
+    internal void SafeCall(Behaviour b, Action<Behaviour> call, string phase)
+    {
+        try
+        {
+            call(b);
+        }
+        catch (Exception e)
+        {
+            Runtime.Log.Error($"{b.GetType().Name}.{phase} on '{b.Owner.Name}' failed: {e.GetType().Name}: {e.Message}");
+            if (Runtime.RethrowBehaviourErrors)
+            {
+                throw;
+            }
+        }
+    }
+
+    /// <summary>End of frame: carries out the destroys asked for during the frame.</summary>
+    internal void FlushDestroys()
+    {
+        while (_toDestroy.Count > 0)
+        {
+            SceneObject o = _toDestroy[^1];
+            _toDestroy.RemoveAt(_toDestroy.Count - 1);
+            DestroyImmediate(o);
+        }
+
+        if (_behavioursRemoved)
+        {
+            _behaviours.RemoveAll(static b => b.IsDestroyed);
+            _behavioursRemoved = false;
+        }
+    }
+
+    /// <summary>Tears the whole scene down when another scene replaces it.</summary>
+    internal void Unload()
+    {
+        for (int i = _roots.Count - 1; i >= 0; i--)
+        {
+            SceneObject r = _roots[i];
+            if (!r.IsDestroyed)
+            {
+                DestroyTree(r);
+            }
+        }
+
+        _roots.Clear();
+        _behaviours.Clear();
+        _startQueue.Clear();
+        _byTag.Clear();
+    }
+}

@@ -1,0 +1,7 @@
+namespace Farlane.Engine;
+
+public enum Space
+{
+    Self,
+    World,
+}

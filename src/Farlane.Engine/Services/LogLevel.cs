@@ -1,0 +1,8 @@
+namespace Farlane.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

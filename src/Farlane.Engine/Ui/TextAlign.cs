@@ -1,0 +1,8 @@
+namespace Farlane.Engine;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

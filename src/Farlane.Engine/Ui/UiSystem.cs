@@ -1,0 +1,251 @@
+namespace Farlane.Engine;
+
+/// <summary>
+/// Pointer and focus handling for the interface: the pointer presses the topmost widget under it; the
+/// arrow keys (or D-pad) move a focus between the widgets and Enter (or A) presses the focused one.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly List<UiElement> _order = new();
+    private readonly List<Canvas> _canvases = new();
+    private Selectable? _pressed;
+    private Selectable? _focused;
+
+    /// <summary>Window size in pixels; the host keeps it current.</summary>
+    public Vec2 ScreenSize { get; set; } = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+
+    /// <summary>
+    /// Whether the arrow keys move the focus. The game switches it off while a run is played, where the
+    /// arrows steer the runner.
+    /// </summary>
+    public bool KeyboardNavigation { get; set; } = true;
+
+    public Selectable? Focused => _focused;
+
+    /// <summary>Reference pixels to screen pixels: the reference resolution fits inside the window.</summary>
+    public static float Scale(Vec2 screen) => MathF.Min(screen.X / Canvas.ReferenceWidth, screen.Y / Canvas.ReferenceHeight);
+
+    /// <summary>Active widgets in drawing order: canvases by sort order, each in tree order.</summary>
+    public void DrawOrder(Scene scene, List<UiElement> into)
+    {
+        _canvases.Clear();
+        _canvases.AddRange(scene.Canvases);
+        // Stable: equal orders keep the order the canvases became active in.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            Canvas c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+
+            _canvases[j + 1] = c;
+        }
+
+        foreach (Canvas c in _canvases)
+        {
+            Collect(c.Owner, into);
+        }
+    }
+
+    private static void Collect(SceneObject o, List<UiElement> into)
+    {
+        if (!o.ActiveSelf)
+        {
+            return;
+        }
+
+        IReadOnlyList<Component> comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is UiElement e && e.Enabled && !e.IsDestroyed)
+            {
+                into.Add(e);
+            }
+        }
+
+        IReadOnlyList<SceneObject> kids = o.Children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            Collect(kids[i], into);
+        }
+    }
+
+    /// <summary>Handles this frame's pointer and navigation keys. Runs before the behaviours' steps.</summary>
+    internal void Process(Scene scene, InputState input)
+    {
+        _order.Clear();
+        DrawOrder(scene, _order);
+        Vec2 p = input.Pointer;
+
+        Selectable? top = null;
+        UiRect topRect = default;
+        for (int i = _order.Count - 1; i >= 0; i--)
+        {
+            if (_order[i] is Selectable s && s.Interactive)
+            {
+                UiRect r = s.ScreenRect(ScreenSize);
+                if (r.Contains(p))
+                {
+                    top = s;
+                    topRect = r;
+                    break;
+                }
+            }
+        }
+
+        for (int i = 0; i < _order.Count; i++)
+        {
+            if (_order[i] is Selectable s)
+            {
+                s.Hovered = s == top;
+            }
+        }
+
+        if (input.PointerPressed && top != null)
+        {
+            _pressed = top;
+            top.Pressed = true;
+            top.PointerDown(p, topRect);
+        }
+        else if (input.PointerDown && _pressed != null && _pressed.IsActiveAndEnabled)
+        {
+            _pressed.PointerDrag(p, _pressed.ScreenRect(ScreenSize));
+        }
+
+        if (input.PointerReleased && _pressed != null)
+        {
+            Selectable released = _pressed;
+            _pressed = null;
+            released.Pressed = false;
+            if (released == top && released.IsActiveAndEnabled)
+            {
+                released.Click();
+            }
+        }
+
+        if (_focused != null && (!_focused.IsActiveAndEnabled || !_focused.Interactive))
+        {
+            _focused.Focused = false;
+            _focused = null;
+        }
+
+        if (KeyboardNavigation)
+        {
+            Navigate(input);
+        }
+        else if (_focused != null)
+        {
+            _focused.Focused = false;
+            _focused = null;
+        }
+    }
+
+    private void Navigate(InputState input)
+    {
+        Vec2 dir = Vec2.Zero;
+        if (input.GetKeyDown(Key.UpArrow))
+        {
+            dir = new Vec2(0, -1);
+        }
+        else if (input.GetKeyDown(Key.DownArrow))
+        {
+            dir = new Vec2(0, 1);
+        }
+        else if (input.GetKeyDown(Key.LeftArrow))
+        {
+            dir = new Vec2(-1, 0);
+        }
+        else if (input.GetKeyDown(Key.RightArrow))
+        {
+            dir = new Vec2(1, 0);
+        }
+
+        if (dir != Vec2.Zero)
+        {
+            if (_focused != null && dir.Y == 0 && _focused.Step((int)dir.X))
+            {
+                return;
+            }
+
+            Selectable? next = _focused == null ? FirstSelectable() : Nearest(_focused, dir);
+            if (next != null)
+            {
+                SetFocus(next);
+            }
+        }
+
+        if ((input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.PadA)) && _focused != null)
+        {
+            _focused.Submit();
+        }
+    }
+
+    public void SetFocus(Selectable? s)
+    {
+        if (_focused != null)
+        {
+            _focused.Focused = false;
+        }
+
+        _focused = s;
+        if (s != null)
+        {
+            s.Focused = true;
+        }
+    }
+
+    private Selectable? FirstSelectable()
+    {
+        Selectable? best = null;
+        float bestKey = float.MaxValue;
+        foreach (UiElement e in _order)
+        {
+            if (e is Selectable s && s.Interactive)
+            {
+                UiRect r = s.ScreenRect(ScreenSize);
+                float key = r.Y * 10f + r.X;
+                if (key < bestKey)
+                {
+                    bestKey = key;
+                    best = s;
+                }
+            }
+        }
+
+        return best;
+    }
+
+    private Selectable? Nearest(Selectable from, Vec2 dir)
+    {
+        Vec2 c0 = from.ScreenRect(ScreenSize).Center;
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        foreach (UiElement e in _order)
+        {
+            if (e is not Selectable s || s == from || !s.Interactive)
+            {
+                continue;
+            }
+
+            Vec2 d = s.ScreenRect(ScreenSize).Center - c0;
+            float along = Vec2.Dot(d, dir);
+            if (along <= 1f)
+            {
+                continue;
+            }
+
+            float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            float score = along + across * 2f;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = s;
+            }
+        }
+
+        return best;
+    }
+}
