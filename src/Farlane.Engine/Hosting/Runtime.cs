@@ -58,6 +58,9 @@ public sealed class Runtime
 
     public RoutineRunner Routines { get; }
 
+    /// <summary>Class-wide values of the game's behaviours, for this runtime only; emptied by each scene load.</summary>
+    public SharedState Shared { get; } = new();
+
     public Scene Scene => _scene;
 
     public bool RethrowBehaviourErrors { get; set; }
@@ -92,6 +95,7 @@ public sealed class Runtime
     private Scene Replace(SceneDefinition def, int index)
     {
         _scene.Unload();
+        Shared.Clear();
         Routines.Clear();
         Physics.Clear();
         _physicsDebt = 0f;
