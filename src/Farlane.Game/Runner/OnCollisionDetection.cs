@@ -1,0 +1,19 @@
+using Farlane.Engine;
+using Farlane.Game.Flow;
+
+namespace Farlane.Game.Runner;
+
+/// <summary>Reports the first collision with an object tagged "Hit" as a fatal hit; it never reports again.</summary>
+public class OnCollisionDetection : Behaviour
+{
+    public bool isDie;
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.Tag == "Hit" && !isDie)
+        {
+            GUIManagerUGUI._Instance(Runtime)!.FncCheckDie();
+            isDie = true;
+        }
+    }
+}

@@ -1,0 +1,108 @@
+using Farlane.Engine;
+using Farlane.Game.Flow;
+using Farlane.Game.World;
+
+namespace Farlane.Game.Runner;
+
+/// <summary>
+/// The trigger volume of a junction. While the runner is inside, sideways input turns it a quarter turn
+/// instead of changing lane; when the runner comes near, the junction's piece may lay the next piece.
+/// </summary>
+public class PlayerTurnTrigger : Behaviour
+{
+    public enum Type
+    {
+        Both = 0,
+        Right = 1,
+        Left = 2,
+    }
+
+    public const string BothSidedError =
+        "Both sided turn cannot work without custom targets. Check use custom targets in PlayerTurnTrigger and assign left and right targets.";
+
+    public TrackObject? TrackObjectScript;
+    public bool UseCustomTargets;
+    public SceneObject? LeftTarget;
+    public SceneObject? RightTarget;
+    public float CreateNextTrackDistanceCheck = 10f;
+    public Type type = Type.Left;
+    public bool canrotate;
+    public SceneObject? player;
+
+    private PlayerControls? _pc;
+
+    protected override void Start()
+    {
+        Owner.Layer = LayerSet.IgnoreRaycastLayer;
+        player = Scene.FindWithTag("Player");
+        _pc = player?.GetComponent<PlayerControls>();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Owner.Tag == "Player")
+        {
+            canrotate = true;
+            Controls(other).canChangeSlot = false;
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.Owner.Tag == "Player")
+        {
+            canrotate = false;
+            Controls(other).canChangeSlot = true;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Vec3.Distance(player!.Position, Owner.Position) < CreateNextTrackDistanceCheck)
+        {
+            TrackObjectScript!.canCreate = true;
+        }
+
+        if (!canrotate)
+        {
+            return;
+        }
+
+        PlayerControls pc = _pc!;
+        switch (type)
+        {
+            case Type.Left:
+                SceneObject? left = TrackObjectScript!.target;
+                if (UseCustomTargets)
+                {
+                    GUIManagerUGUI._Instance(Runtime)?.FncSwipSound();
+                    left = LeftTarget;
+                }
+
+                pc.Rotate(Owner.Position, ref canrotate, -1, left, null);
+                break;
+            case Type.Right:
+                SceneObject? right = TrackObjectScript!.target;
+                if (UseCustomTargets)
+                {
+                    GUIManagerUGUI._Instance(Runtime)?.FncSwipSound();
+                    right = RightTarget;
+                }
+
+                pc.Rotate(Owner.Position, ref canrotate, 1, right, null);
+                break;
+            case Type.Both:
+                if (!UseCustomTargets)
+                {
+                    Log.Error(BothSidedError);
+                    return;
+                }
+
+                pc.Rotate(Owner.Position, ref canrotate, 0, LeftTarget, RightTarget);
+                break;
+        }
+    }
+
+    private PlayerControls Controls(Collider other) =>
+        _pc ?? other.Owner.GetComponent<PlayerControls>() ?? Scene.FindWithTag("Player")!.GetComponent<PlayerControls>()!;
+}

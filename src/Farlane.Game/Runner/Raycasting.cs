@@ -1,0 +1,18 @@
+using Farlane.Engine;
+using Farlane.Game.Flow;
+
+namespace Farlane.Game.Runner;
+
+/// <summary>The wall probe: a "Wall" within 3 units ahead is fatal, whatever the runner is doing.</summary>
+public class Raycasting : Behaviour
+{
+    public const float ProbeDistance = 3f;
+
+    protected override void Update()
+    {
+        if (Physics.Raycast(Owner.Position, Owner.Forward, out RaycastHit hit, ProbeDistance) && hit.Object.Tag == "Wall")
+        {
+            GUIManagerUGUI._Instance(Runtime)!.FncCheckDie();
+        }
+    }
+}
