@@ -10,11 +10,12 @@ public static class Mathx
 
     public static float Clamp(float v, float min, float max) => v < min ? min : (v > max ? max : v);
 
-    public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
+    // At t ≥ 1 the result is b itself: a + (b − a) can miss b by a rounding step.
+    public static float Lerp(float a, float b, float t) => t >= 1f ? b : a + (b - a) * Clamp01(t);
 
-    public static Vec3 Lerp(Vec3 a, Vec3 b, float t) => a + (b - a) * Clamp01(t);
+    public static Vec3 Lerp(Vec3 a, Vec3 b, float t) => t >= 1f ? b : a + (b - a) * Clamp01(t);
 
-    public static Vec4 Lerp(Vec4 a, Vec4 b, float t) => a + (b - a) * Clamp01(t);
+    public static Vec4 Lerp(Vec4 a, Vec4 b, float t) => t >= 1f ? b : a + (b - a) * Clamp01(t);
 
     /// <summary>
     /// Turns a's direction toward b's along the shortest arc by t of the angle between them,
