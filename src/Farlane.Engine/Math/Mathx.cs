@@ -150,9 +150,15 @@ public static class Mathx
 
     public static Quat LookRotation(Vec3 forward) => LookRotation(forward, Vec3.UnitY);
 
-    /// <summary>Shortest rotation that turns direction <paramref name="from"/> onto <paramref name="to"/>.</summary>
+    /// <summary>Shortest rotation that turns direction <paramref name="from"/> onto <paramref name="to"/>; identity when either is zero.</summary>
     public static Quat FromToRotation(Vec3 from, Vec3 to)
     {
+        // A zero direction has no rotation to offer (normalising it would give NaN).
+        if (from.LengthSquared() < 1e-12f || to.LengthSquared() < 1e-12f)
+        {
+            return Quat.Identity;
+        }
+
         Vec3 a = Vec3.Normalize(from);
         Vec3 b = Vec3.Normalize(to);
         float dot = Vec3.Dot(a, b);
