@@ -40,6 +40,8 @@ public class LevelSequencer : Behaviour
             return;
         }
 
+        // The level maker may have joined the object after this behaviour was enabled.
+        LevelMakerScript ??= Owner.GetComponent<LevelMaker>();
         if (LevelMakerScript == null)
         {
             Log.Error($"LevelSequencer on '{Owner.Name}': there is no LevelMaker on the same object; levels will not change");
