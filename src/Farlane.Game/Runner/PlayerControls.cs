@@ -112,18 +112,11 @@ public class PlayerControls : Behaviour
         if (SpeedDist.Count == 0)
         {
             // Nothing to schedule: keep running at the speed the runner starts with.
-            Log.Warning($"PlayerControls on '{Owner.Name}': SpeedDist is empty; the runner keeps its starting speed {Mathx.Format(speed)}");
             nextChangeDistance = 0f;
             TargetSpeed = speed;
         }
         else
         {
-            float last = SpeedDist[^1].Distance;
-            if (last != 0f)
-            {
-                Log.Warning($"PlayerControls on '{Owner.Name}': the last SpeedDist record has Distance {Mathx.Format(last)} instead of 0; the speed stays at that record's speed once it is reached");
-            }
-
             nextChangeDistance = SpeedDist[0].Distance;
             TargetSpeed = SpeedDist[0].Speed;
         }
@@ -147,6 +140,23 @@ public class PlayerControls : Behaviour
 
         CacheJumpSpeed = JumpSpeed;
         _body = Owner.GetComponent<RigidBody>();
+        WarnAboutSchedule();
+    }
+
+    // Reported once the runner really starts, so a controller that never runs stays quiet.
+    private void WarnAboutSchedule()
+    {
+        if (SpeedDist.Count == 0)
+        {
+            Log.Warning($"PlayerControls on '{Owner.Name}': SpeedDist is empty; the runner keeps its starting speed {Mathx.Format(TargetSpeed)}");
+            return;
+        }
+
+        float last = SpeedDist[^1].Distance;
+        if (last != 0f)
+        {
+            Log.Warning($"PlayerControls on '{Owner.Name}': the last SpeedDist record has Distance {Mathx.Format(last)} instead of 0; the speed stays at that record's speed once it is reached");
+        }
     }
 
     protected override void Update()
