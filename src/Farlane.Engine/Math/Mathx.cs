@@ -10,11 +10,12 @@ public static class Mathx
 
     public static float Clamp(float v, float min, float max) => v < min ? min : (v > max ? max : v);
 
-    public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
+    // At t ≥ 1 the result is b itself: a + (b − a) can miss b by a rounding step.
+    public static float Lerp(float a, float b, float t) => t >= 1f ? b : a + (b - a) * Clamp01(t);
 
-    public static Vec3 Lerp(Vec3 a, Vec3 b, float t) => a + (b - a) * Clamp01(t);
+    public static Vec3 Lerp(Vec3 a, Vec3 b, float t) => t >= 1f ? b : a + (b - a) * Clamp01(t);
 
-    public static Vec4 Lerp(Vec4 a, Vec4 b, float t) => a + (b - a) * Clamp01(t);
+    public static Vec4 Lerp(Vec4 a, Vec4 b, float t) => t >= 1f ? b : a + (b - a) * Clamp01(t);
 
     /// <summary>
     /// Turns a's direction toward b's along the shortest arc by t of the angle between them,
@@ -149,9 +150,15 @@ public static class Mathx
 
     public static Quat LookRotation(Vec3 forward) => LookRotation(forward, Vec3.UnitY);
 
-    /// <summary>Shortest rotation that turns direction <paramref name="from"/> onto <paramref name="to"/>.</summary>
+    /// <summary>Shortest rotation that turns direction <paramref name="from"/> onto <paramref name="to"/>; identity when either is zero.</summary>
     public static Quat FromToRotation(Vec3 from, Vec3 to)
     {
+        // A zero direction has no rotation to offer (normalising it would give NaN).
+        if (from.LengthSquared() < 1e-12f || to.LengthSquared() < 1e-12f)
+        {
+            return Quat.Identity;
+        }
+
         Vec3 a = Vec3.Normalize(from);
         Vec3 b = Vec3.Normalize(to);
         float dot = Vec3.Dot(a, b);

@@ -2,14 +2,86 @@ using Farlane.Engine;
 
 namespace Farlane.Game.Obstacles;
 
-/// <summary>Fills a track piece row by row from the level patterns.</summary>
+/// <summary>Fills a track piece from the level patterns: pattern rows through one seeder, follow-up rows through another.</summary>
 public class LevelPopulator : Behaviour
 {
-    public void PopulateObstacles()
+    /// <summary>Start of the error written when a population fails; the failure's detail follows it.</summary>
+    public const string PopulationError = "Check Level Maker for empty PatternSet or Levels, check for unassigned variable in Level Populator! ";
+
+    public PointSets? pointset;
+    public int xyGridpointsCount;
+    public List<xyGrid> Grid = new();
+
+    /// <summary>Seeder for the pattern rows (required).</summary>
+    public TrackObstacle? LevelDesign;
+
+    /// <summary>Seeder for the follow-up rows (optional).</summary>
+    public TrackObstacle? Obstacles;
+
+    private LevelMaker? lvlmaker;
+
+    // Reused for every population of this piece.
+    private readonly PointData _data = new();
+
+    protected override void Start()
     {
+        lvlmaker = FindLevelMaker();
     }
 
+    /// <summary>Fills the piece from the pattern stream. A failure is logged and ends the population; what was placed stays.</summary>
+    public void PopulateObstacles()
+    {
+        try
+        {
+            if (lvlmaker == null || lvlmaker.IsDestroyed)
+            {
+                lvlmaker = FindLevelMaker();
+            }
+
+            if (lvlmaker == null)
+            {
+                throw new InvalidOperationException("no object tagged \"LevelMaker\" carries a LevelMaker");
+            }
+
+            if (pointset == null)
+            {
+                throw new InvalidOperationException($"'pointset' of the Level Populator on '{Owner.Name}' is not set");
+            }
+
+            if (LevelDesign == null)
+            {
+                throw new InvalidOperationException($"'LevelDesign' of the Level Populator on '{Owner.Name}' is not set");
+            }
+
+            _data.levelPoints.Clear();
+            _data.obstaclePoints.Clear();
+            lvlmaker.PopulateLevel(pointset.Grid, _data);
+            LevelDesign.UpdatePoints(_data.levelPoints);
+            LevelDesign.seedobstacle();
+            if (Obstacles != null)
+            {
+                Obstacles.UpdatePoints(_data.obstaclePoints);
+                Obstacles.seedobstacle();
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error(PopulationError + e.GetType().Name + ": " + e.Message);
+        }
+        finally
+        {
+            // The points belong to the piece's grid; holding them here past the call serves nothing.
+            _data.levelPoints.Clear();
+            _data.obstaclePoints.Clear();
+        }
+    }
+
+    /// <summary>Takes back what the two seeders placed.</summary>
     public void RecyleObstacles()
     {
+        LevelDesign?.Recycle();
+        Obstacles?.Recycle();
     }
+
+    private LevelMaker? FindLevelMaker() => Scene.FindWithTag("LevelMaker")?.GetComponent<LevelMaker>();
 }

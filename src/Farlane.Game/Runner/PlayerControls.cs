@@ -1,10 +1,19 @@
+using System.Collections;
 using Farlane.Engine;
+using Farlane.Game.Flow;
+using Farlane.Game.World;
 
 namespace Farlane.Game.Runner;
 
-/// <summary>The runner's controller: run state, speed, heading, lanes, jump, slide, death.</summary>
+/// <summary>The runner's controller: run state, speed schedule, heading, lanes and swipes, jump and slide input, the chasing enemy.</summary>
 public class PlayerControls : Behaviour
 {
+    public enum TrackTypeEnum
+    {
+        ThreeSlotTrack = 0,
+        FreeHorizontalMovement = 1,
+    }
+
     public enum GameState
     {
         Stopped = 0,
@@ -13,7 +22,656 @@ public class PlayerControls : Behaviour
         Dead = 3,
     }
 
+    private const float LaneProbeDistance = 1.5f;
+    private const float GroundProbeDistance = 100f;
+    private const float GroundContactDistance = 1.2f;
+
     public float speed = 10f;
+    public SceneObject? Target;
+    public bool useTarget = true;
+    public bool EnableJump = true;
+    public bool EnableSlide = true;
+    public float RotSpeed = 10f;
+    public float TurnSpeed = 10f;
+    public float JumpSpeed = 10f;
+    public float JumpHeight = 2f;
+    public SceneObject? _JumpSound;
+    public float SlideTime = 1f;
+    public float SlideDivideFactor = 2.5f;
+    public SceneObject? _SlideSound;
+    public float ResetLocalPositionSpeed = 3f;
+    public TrackTypeEnum TrackType = TrackTypeEnum.ThreeSlotTrack;
+    public float rightvalue;
+    public float leftvalue;
+    public LayerSet GroundLayer;
+    public Template? DeathParticle;
+    public float minSwipeDistX;
+    public float minSwipeDistY;
+    public bool StaticCamera;
+    public SceneObject? CameraObject;
+    public float CameraHeight;
+    public float StumbleDuration = 3f;
+    public float ShakeDuration = 2f;
+    public float ShakeMagnitude = 1f;
+    public LayerSet EnemyAndWallLayer;
+    public float Deathdist = 0.5f;
+    public bool DisableAnimations;
+    public Animator? animator;
+    public bool AutoTurn;
+    public SceneObject? Enemy;
+    public Vec3 enemyPosition;
+    public Vec3 enemybackPosition;
+    public bool jump;
+    internal WorldManager? worldmanager;
+    public bool UseEnemy;
+    public float BackUpOnRevivalDistance = 0.8f;
+    internal float CacheJumpSpeed;
+    public bool CanJump = true;
+    internal Vec3 animatorLocalPos;
+    internal bool isRotating;
     public bool dead;
+    public float LimitedSpeed;
+    public bool isSpeedLimited;
+    public bool isSliding;
+    internal Vec3 cameraLocalPosition;
+    internal float Slidetimer;
+    internal Quat rotateQuaternion;
+    internal SceneObject? tempref;
+    internal int CurrentSlot;
+    internal Vec2 startPos;
+    public bool canChangeSlot = true;
+    internal bool isStumbling = true;
+    internal float StumbleTimer;
+    internal bool isinit;
     public GameState CurrentGameState = GameState.Stopped;
+    internal bool canDetectSwipe = true;
+    internal bool ishaking;
+    public List<SpeedandDistance> SpeedDist = new();
+    public float Distance;
+    internal int CurrentCount;
+    public float TargetSpeed;
+    internal float HorizontalMoveValue;
+    public bool FastRun;
+    internal float nextChangeDistance;
+    internal float PartialDist;
+    public SoundSource? _HitSound;
+
+    private RigidBody? _body;
+
+    // The swipe code is worked out once per frame, however often it is asked.
+    private int _swipeFrame = -1;
+    private int _swipeCode;
+
+    private SceneObject? Model => animator?.Owner;
+
+    protected override void Awake()
+    {
+        canChangeSlot = true;
+        isSpeedLimited = false;
+        Distance = 0f;
+        if (SpeedDist.Count == 0)
+        {
+            // Nothing to schedule: keep running at the speed the runner starts with.
+            nextChangeDistance = 0f;
+            TargetSpeed = speed;
+        }
+        else
+        {
+            nextChangeDistance = SpeedDist[0].Distance;
+            TargetSpeed = SpeedDist[0].Speed;
+        }
+    }
+
+    protected override void Start()
+    {
+        SceneObject? gm = Scene.FindWithTag("GameManager");
+        worldmanager = gm?.GetComponent<WorldManager>();
+        Physics.Gravity = new Vec3(0f, -20f, 0f);
+        isinit = false;
+        ishaking = false;
+        CurrentGameState = GameState.Stopped;
+        CurrentSlot = 0;
+        tempref = Scene.CreateObject("tempref");
+        tempref.SetParent(Owner, true);
+        if (!DisableAnimations && Model != null)
+        {
+            animatorLocalPos = Model.LocalPosition;
+        }
+
+        CacheJumpSpeed = JumpSpeed;
+        _body = Owner.GetComponent<RigidBody>();
+        WarnAboutSchedule();
+    }
+
+    // Reported once the runner really starts, so a controller that never runs stays quiet.
+    private void WarnAboutSchedule()
+    {
+        if (SpeedDist.Count == 0)
+        {
+            Log.Warning($"PlayerControls on '{Owner.Name}': SpeedDist is empty; the runner keeps its starting speed {Mathx.Format(TargetSpeed)}");
+            return;
+        }
+
+        float last = SpeedDist[^1].Distance;
+        if (last != 0f)
+        {
+            Log.Warning($"PlayerControls on '{Owner.Name}': the last SpeedDist record has Distance {Mathx.Format(last)} instead of 0; the speed stays at that record's speed once it is reached");
+        }
+    }
+
+    protected override void Update()
+    {
+        SceneObject me = Owner;
+        float dt = Time.DeltaTime;
+
+        Vec3 lp = me.LocalPosition;
+        if (lp.Y > 4f)
+        {
+            me.LocalPosition = new Vec3(lp.X, 1.64f, lp.Z);
+        }
+
+        if (CurrentGameState == GameState.Pause)
+        {
+            canDetectSwipe = false;
+            Time.TimeScale = 0f;
+        }
+        else
+        {
+            Time.TimeScale = 1f;
+        }
+
+        if (CurrentGameState == GameState.Dead)
+        {
+            if (UseEnemy && Enemy != null)
+            {
+                Enemy.SetActive(true);
+                Enemy.GetComponent<Animator>()?.SetBool("IsPistol", true);
+                Enemy.LocalPosition = Mathx.Slerp(Enemy.LocalPosition, enemyPosition, 5f * dt);
+            }
+        }
+        else if (CurrentGameState == GameState.Playing)
+        {
+            PlayingStep(me, dt);
+        }
+
+        if (_JumpSound != null)
+        {
+            if (jump)
+            {
+                if (!_JumpSound.ActiveSelf)
+                {
+                    _JumpSound.SetActive(true);
+                }
+            }
+            else if (_JumpSound.ActiveSelf)
+            {
+                _JumpSound.SetActive(false);
+            }
+        }
+    }
+
+    private void PlayingStep(SceneObject me, float dt)
+    {
+        AdvanceSchedule(dt);
+
+        if (!isinit)
+        {
+            init();
+            isinit = true;
+        }
+
+        if (isStumbling)
+        {
+            StumbleTimer += dt;
+            if (UseEnemy && Enemy != null)
+            {
+                Animator? enemyAnimator = Enemy.GetComponent<Animator>();
+                if (enemyAnimator != null && !enemyAnimator.Enabled)
+                {
+                    enemyAnimator.Enabled = true;
+                }
+
+                Enemy.LocalPosition = Mathx.Slerp(Enemy.LocalPosition, enemyPosition, 5f * dt);
+                Enemy.SetActive(true);
+                if (!dead)
+                {
+                    Enemy.LocalPosition = Mathx.Slerp(Enemy.LocalPosition, enemybackPosition, 5f * dt);
+                }
+            }
+
+            if (StumbleTimer > StumbleDuration)
+            {
+                isStumbling = false;
+                StumbleTimer = 0f;
+            }
+        }
+        else if (UseEnemy && Enemy != null && Enemy.ActiveInHierarchy)
+        {
+            Enemy.SetActive(false);
+        }
+
+        if (EnableJump && (Input.GetKeyDown(Key.UpArrow) || AndroidControls(0) == 1) && CanJump && !dead)
+        {
+            CanJump = false;
+            jump = true;
+        }
+
+        bool animate = !DisableAnimations && animator != null;
+        SceneObject? model = Model;
+        if (animate && jump)
+        {
+            animator!.SetBool("Jump", true);
+            model!.LocalPosition = Mathx.Slerp(model.LocalPosition, animatorLocalPos, dt * ResetLocalPositionSpeed);
+        }
+        else if (animate && !jump && animator!.GetBool("Jump"))
+        {
+            if (GroundContact())
+            {
+                CanJump = true;
+                animator.SetBool("Jump", false);
+                model!.Rotation = Mathx.Slerp(model.Rotation, me.Rotation, dt * 50f);
+                model.LocalPosition = Mathx.Slerp(model.LocalPosition, animatorLocalPos, ResetLocalPositionSpeed * dt);
+            }
+        }
+        else if (!jump)
+        {
+            if (GroundContact())
+            {
+                CanJump = true;
+            }
+        }
+
+        if (animate && !animator!.GetBool("Jump"))
+        {
+            model!.LocalPosition = Mathx.Slerp(model.LocalPosition, animatorLocalPos, ResetLocalPositionSpeed * dt);
+        }
+
+        if (EnableSlide && (Input.GetKeyDown(Key.DownArrow) || AndroidControls(0) == 2) && !dead && !isSliding)
+        {
+            if (animate)
+            {
+                animator!.SetBool("Slide", true);
+            }
+
+            isSliding = true;
+        }
+
+        if (isSliding)
+        {
+            _SlideSound?.SetActive(true);
+            Slidetimer += dt;
+            if (Slidetimer >= SlideTime)
+            {
+                isSliding = false;
+                _SlideSound?.SetActive(false);
+                if (animate)
+                {
+                    animator!.SetBool("Slide", false);
+                }
+
+                Slidetimer = 0f;
+            }
+        }
+
+        if (isRotating && _body != null)
+        {
+            _body.Rotation = Mathx.Slerp(_body.Rotation, rotateQuaternion, TurnSpeed * dt);
+            if (Mathx.Angle(_body.Rotation, rotateQuaternion) < 1f)
+            {
+                isRotating = false;
+            }
+        }
+
+        if (useTarget)
+        {
+            Target = worldmanager?.CurrentTarget;
+            if (Target != null)
+            {
+                Vec3 fwd = me.Forward;
+                Vec3 goal = Target.Forward;
+                if (Mathx.Angle(fwd, goal) > 0.1f)
+                {
+                    me.Forward = Mathx.Slerp(fwd, goal, dt * RotSpeed);
+                }
+            }
+        }
+
+        SlotSystemMove();
+
+        if (animate)
+        {
+            model!.LocalRotation = Quat.Identity;
+        }
+
+        if (dead)
+        {
+            isStumbling = true;
+            if (DeathParticle != null)
+            {
+                Scene.Instantiate(DeathParticle, me.Position, me.Rotation);
+            }
+        }
+
+        canDetectSwipe = true;
+    }
+
+    /// <summary>Distance and level of the speed schedule, then the easing of <see cref="speed"/> toward its goal.</summary>
+    private void AdvanceSchedule(float dt)
+    {
+        if (!FastRun)
+        {
+            Distance += speed * dt;
+            if (Distance >= nextChangeDistance && nextChangeDistance != 0f)
+            {
+                if (CurrentCount + 1 < SpeedDist.Count)
+                {
+                    CurrentCount++;
+                    nextChangeDistance = SpeedDist[CurrentCount].Distance;
+                    TargetSpeed = SpeedDist[CurrentCount].Speed;
+                }
+                else
+                {
+                    // A schedule whose last record does not end it: the end of the list is the last level.
+                    nextChangeDistance = 0f;
+                }
+            }
+        }
+
+        float goal = isSpeedLimited ? LimitedSpeed : TargetSpeed;
+        speed = Mathx.Lerp(speed, goal, 5f * dt);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (CurrentGameState != GameState.Playing || _body == null)
+        {
+            return;
+        }
+
+        float dt = Time.DeltaTime;
+        bool advance = !isRotating && !dead;
+        Vec3 step = Owner.Forward * speed * dt;
+        AlignToCenter();
+        if (advance)
+        {
+            // The physics step carries a requested move out from where it was asked, so the forward
+            // move is asked for from the aligned position, or the lane pull would be undone.
+            _body.MovePosition(_body.Position + step);
+        }
+
+        if (dead)
+        {
+            return;
+        }
+
+        if (jump)
+        {
+            Jump();
+            _body.UseGravity = false;
+        }
+        else
+        {
+            _body.UseGravity = true;
+        }
+    }
+
+    /// <summary>Play has started: the model starts running and its footstep sound is switched on.</summary>
+    public void init()
+    {
+        if (!DisableAnimations)
+        {
+            animator?.SetBool("GameStart", true);
+        }
+
+        SoundSource? modelSound = Model?.GetComponent<SoundSource>();
+        if (modelSound != null)
+        {
+            modelSound.Enabled = true;
+        }
+    }
+
+    /// <summary>Animation event relay: the jump animation came down.</summary>
+    public void FncTrue()
+    {
+        if (jump)
+        {
+            jump = false;
+        }
+
+        animator?.SetBool("Jump", false);
+        if (!CanJump)
+        {
+            CanJump = true;
+        }
+    }
+
+    /// <summary>Animation event relay: the jump animation went up. Nothing to do.</summary>
+    public void FncFalse()
+    {
+    }
+
+    /// <summary>One physics step of a jump's rise.</summary>
+    public void Jump()
+    {
+        // The rise itself comes with the jump and death work; until then a jump ends at once and the runner falls back.
+        jump = false;
+        JumpSpeed = CacheJumpSpeed;
+    }
+
+    /// <summary>Timed routine "Shake": holds <see cref="ishaking"/> for <see cref="ShakeDuration"/> seconds.</summary>
+    public IEnumerator Shake()
+    {
+        ishaking = true;
+        float elapsed = 0f;
+        while (elapsed < ShakeDuration)
+        {
+            elapsed += Time.DeltaTime;
+            yield return null;
+        }
+
+        ishaking = false;
+    }
+
+    // ---- lanes and swipes -------------------------------------------------------------------
+
+    /// <summary>The swipe code of this frame: 0 none, 1 up, 2 down, 3 right, 4 left. The argument is not read.</summary>
+    public int AndroidControls(int type)
+    {
+        int frame = Time.FrameCount;
+        if (_swipeFrame == frame)
+        {
+            return _swipeCode;
+        }
+
+        _swipeFrame = frame;
+        _swipeCode = DetectSwipe();
+        return _swipeCode;
+    }
+
+    private int DetectSwipe()
+    {
+        if (!canDetectSwipe || Input.TouchCount == 0)
+        {
+            return 0;
+        }
+
+        Touch touch = Input.GetTouch(0);
+        if (touch.Phase == TouchPhase.Began)
+        {
+            startPos = touch.Position;
+            return 0;
+        }
+
+        if (touch.Phase != TouchPhase.Ended)
+        {
+            return 0;
+        }
+
+        float sy = touch.Position.Y - startPos.Y;
+        float sx = touch.Position.X - startPos.X;
+        float dy = MathF.Abs(sy);
+        float dx = MathF.Abs(sx);
+        if (dy > dx && dy > minSwipeDistY)
+        {
+            return sy >= 0f ? 1 : 2;
+        }
+
+        if (dx > minSwipeDistX)
+        {
+            return sx >= 0f ? 3 : 4;
+        }
+
+        return 0;
+    }
+
+    /// <summary>Lane change on a sideways swipe or arrow key; a blocked change bumps. In free mode, tilt steering.</summary>
+    public void SlotSystemMove()
+    {
+        if (dead || isRotating || !canChangeSlot)
+        {
+            return;
+        }
+
+        SceneObject me = Owner;
+        if (TrackType == TrackTypeEnum.ThreeSlotTrack)
+        {
+            if (AndroidControls(0) == 3 || Input.GetKeyDown(Key.RightArrow))
+            {
+                GUIManagerUGUI._Instance(Runtime)?.FncSwipSound();
+                if (Blocked(me.Right))
+                {
+                    Bump();
+                }
+                else if (CurrentSlot == -1)
+                {
+                    CurrentSlot = 0;
+                }
+                else if (CurrentSlot == 0)
+                {
+                    CurrentSlot = 1;
+                }
+                else
+                {
+                    Bump();
+                }
+            }
+
+            if (AndroidControls(0) == 4 || Input.GetKeyDown(Key.LeftArrow))
+            {
+                GUIManagerUGUI._Instance(Runtime)?.FncSwipSound();
+                if (Blocked(-me.Right))
+                {
+                    Bump();
+                }
+                else if (CurrentSlot == 1)
+                {
+                    CurrentSlot = 0;
+                }
+                else if (CurrentSlot == 0)
+                {
+                    CurrentSlot = -1;
+                }
+                else
+                {
+                    Bump();
+                }
+            }
+        }
+        else if (TrackType == TrackTypeEnum.FreeHorizontalMovement)
+        {
+            float tilt = Input.Acceleration.X;
+            float s = tilt >= 0f ? 1f : -1f;
+            if (!Blocked(me.Right * s))
+            {
+                PartialDist = 2f * leftvalue * tilt;
+            }
+
+            PartialDist = Mathx.Clamp(PartialDist, -leftvalue, leftvalue);
+            HorizontalMoveValue = PartialDist;
+            if (AndroidControls(0) == 3 || Input.GetKeyDown(Key.RightArrow))
+            {
+                FreeBump(2f);
+            }
+            else if (AndroidControls(0) == 4 || Input.GetKeyDown(Key.LeftArrow))
+            {
+                FreeBump(-2f);
+            }
+        }
+    }
+
+    private bool Blocked(Vec3 direction) =>
+        Physics.Raycast(Owner.Position, direction, out RaycastHit hit, LaneProbeDistance, EnemyAndWallLayer) && hit.Distance < LaneProbeDistance;
+
+    private void Bump()
+    {
+        ishaking = true;
+        StartRoutine("Shake");
+        ReduceSpeed();
+        isStumbling = true;
+    }
+
+    private void FreeBump(float offset)
+    {
+        ishaking = true;
+        HorizontalMoveValue = offset;
+        StartRoutine("Shake");
+        ReduceSpeed();
+        isStumbling = true;
+    }
+
+    /// <summary>The bump's penalty: one level down the speed schedule, at once.</summary>
+    public void ReduceSpeed()
+    {
+        int c = CurrentCount;
+        if (c == 0)
+        {
+            Distance = 0f;
+            return;
+        }
+
+        CurrentCount = c - 1;
+        if (c - 1 == 0)
+        {
+            speed = SpeedDist[0].Speed;
+            TargetSpeed = SpeedDist[0].Speed;
+            Distance = 0f;
+        }
+        else
+        {
+            Distance = SpeedDist[c - 2].Distance;
+            TargetSpeed = SpeedDist[c - 1].Speed;
+            speed = SpeedDist[c - 1].Speed;
+        }
+    }
+
+    /// <summary>Pulls the rigid body toward the centre of its lane, a share of the gap each physics step.</summary>
+    public void AlignToCenter()
+    {
+        // Before the first heading update there is no track target to measure the lane from.
+        if (Target == null || tempref == null || _body == null)
+        {
+            return;
+        }
+
+        SceneObject me = Owner;
+        tempref.Position = Target.Position;
+        tempref.LocalPosition = new Vec3(tempref.LocalPosition.X, 0f, 0f);
+        Vec3 centre = tempref.Position;
+        Vec3 right = me.Right;
+        Vec3 goal = TrackType switch
+        {
+            TrackTypeEnum.ThreeSlotTrack => CurrentSlot switch
+            {
+                -1 => centre - right * leftvalue,
+                1 => centre + right * rightvalue,
+                _ => centre,
+            },
+            TrackTypeEnum.FreeHorizontalMovement => centre + right * HorizontalMoveValue,
+            _ => centre,
+        };
+        _body.Position = Mathx.Slerp(_body.Position, goal, Time.DeltaTime * 10f);
+    }
+
+    private bool GroundContact() =>
+        Physics.Raycast(Owner.Position, -Vec3.UnitY, out RaycastHit hit, GroundProbeDistance, GroundLayer) && hit.Distance < GroundContactDistance;
 }

@@ -1,0 +1,215 @@
+using Farlane.Engine;
+
+namespace Farlane.Game.Obstacles;
+
+/// <summary>
+/// Walks the stream of pattern rows from piece to piece: marks which grid points of each populated
+/// piece receive a pattern object and which an obstacle. Also keeps the scene's shared position list.
+/// </summary>
+public class LevelMaker : Behaviour
+{
+    /// <summary>Most recent placements kept in the shared position list after each frame.</summary>
+    public const int SharedPositionsKept = 30;
+
+    public PropPoolManager? poolManager;
+    public int currentLevel;
+    public List<Levels> level = new();
+    public int xyPoints = 3;
+    public int patternProgress;
+    public int currentPatternSet = -1;
+    public int obstacleProgress = -1;
+    public int obstacleMax;
+    public int skipPointMax = 1;
+    public int currentPattern;
+    private readonly List<float> probabs = new();
+    private List<Vec3>? _shared;
+
+    /// <summary>The shared position list seeders with shared separation measure against.</summary>
+    public List<Vec3> previouspoint => _shared ??= SharedPositions(Runtime);
+
+    /// <summary>Weights of the current level's pattern sets, in order.</summary>
+    public IReadOnlyList<float> SetWeights => probabs;
+
+    /// <summary>
+    /// The scene's one shared position list, made by whoever asks first. It lives with the scene, so a
+    /// new scene starts with an empty one.
+    /// </summary>
+    public static List<Vec3> SharedPositions(Runtime runtime)
+    {
+        SharedPositionList? holder = runtime.Shared.Get<SharedPositionList>();
+        if (holder == null)
+        {
+            holder = new SharedPositionList();
+            runtime.Shared.Set(holder);
+        }
+
+        return holder.Positions;
+    }
+
+    protected override void Awake()
+    {
+        _shared = SharedPositions(Runtime);
+    }
+
+    protected override void Start()
+    {
+        _shared = SharedPositions(Runtime);
+        patternProgress = 0;
+        skipPointMax = 1;
+
+        // Without a valid level the set stays unchosen and every population reports the fault.
+        if ((uint)currentLevel < (uint)level.Count)
+        {
+            List<PatternSet> sets = level[currentLevel].Patternset;
+            for (int i = 0; i < sets.Count; i++)
+            {
+                probabs.Add(sets[i].probability);
+            }
+
+            currentPatternSet = Probability(probabs, sets.Count);
+        }
+
+        obstacleProgress = -1;
+    }
+
+    protected override void Update()
+    {
+        List<Vec3> shared = previouspoint;
+        if (shared.Count > SharedPositionsKept)
+        {
+            shared.RemoveRange(0, shared.Count - SharedPositionsKept);
+        }
+    }
+
+    /// <summary>Walks the pattern stream over the rows of <paramref name="grid"/>.</summary>
+    public PointData PopulateLevel(List<xyGrid> grid)
+    {
+        var data = new PointData();
+        PopulateLevel(grid, data);
+        return data;
+    }
+
+    /// <summary>
+    /// Walks the pattern stream over the rows of <paramref name="grid"/>, appending to <paramref name="data"/>
+    /// (which callers empty and reuse, so populating a piece allocates nothing). Throws on faulty level
+    /// data; the stream then stays at the row that failed.
+    /// </summary>
+    public void PopulateLevel(List<xyGrid> grid, PointData data)
+    {
+        for (int i = 0; i < grid.Count; i++)
+        {
+            List<SceneObject> row = grid[i].points;
+            while (true)
+            {
+                PatternSet set = level[currentLevel].Patternset[currentPatternSet];
+                if (currentPattern >= set.Patterns.Count)
+                {
+                    currentPattern = 0;
+                    obstacleProgress = -1;
+                    currentPatternSet = Probability(probabs, probabs.Count);
+                    set = level[currentLevel].Patternset[currentPatternSet];
+                }
+
+                pattern current = set.Patterns[currentPattern];
+                if (obstacleProgress == -1)
+                {
+                    for (int j = 0; j < xyPoints; j++)
+                    {
+                        if (current.Data[j])
+                        {
+                            data.levelPoints.Add(row[j]);
+                        }
+                    }
+
+                    obstacleProgress = 0;
+                    obstacleMax = Random.Range(current.minZSep, current.maxZSep);
+                    break;
+                }
+
+                if (obstacleProgress <= obstacleMax)
+                {
+                    if (obstacleProgress < current.ObstacleData.Count)
+                    {
+                        List<bool> cells = current.ObstacleData[obstacleProgress].Data;
+                        for (int j = 0; j < xyPoints; j++)
+                        {
+                            if (cells[j])
+                            {
+                                data.obstaclePoints.Add(row[j]);
+                            }
+                        }
+                    }
+
+                    obstacleProgress++;
+                    break;
+                }
+
+                currentPattern++;
+                obstacleProgress = -1;
+            }
+        }
+    }
+
+    /// <summary>Puts level <paramref name="id"/> in force with its set weights; the stream goes on where it was.</summary>
+    public void SetLevel(int id)
+    {
+        if ((uint)id >= (uint)level.Count)
+        {
+            Log.Error($"LevelMaker '{Owner.Name}': there is no level {id} (it has {level.Count}); level {currentLevel} stays in force");
+            return;
+        }
+
+        currentLevel = id;
+        probabs.Clear();
+        List<PatternSet> sets = level[id].Patternset;
+        for (int i = 0; i < sets.Count; i++)
+        {
+            probabs.Add(sets[i].probability);
+        }
+    }
+
+    public void IncrementLevel()
+    {
+        if (currentLevel < level.Count - 1)
+        {
+            SetLevel(currentLevel + 1);
+        }
+    }
+
+    /// <summary>
+    /// The weighted pick: the first index whose running sum exceeds total × draw, else the last index.
+    /// One draw on every call.
+    /// </summary>
+    public int Probability(List<float> probabs, int size)
+    {
+        float total = 0f;
+        for (int i = 0; i < size; i++)
+        {
+            total += probabs[i];
+        }
+
+        float r = total * Random.Value();
+        if (size <= 0)
+        {
+            return 0;
+        }
+
+        float sum = 0f;
+        for (int k = 0; k < size; k++)
+        {
+            sum += probabs[k];
+            if (sum > r)
+            {
+                return k;
+            }
+        }
+
+        return size - 1;
+    }
+
+    /// <summary>Holder of the scene's shared position list.</summary>
+    public sealed class SharedPositionList
+    {
+        public List<Vec3> Positions { get; } = new();
+    }
+}

@@ -1,0 +1,10 @@
+using Farlane.Engine;
+
+namespace Farlane.Game.Obstacles;
+
+/// <summary>The result of one population: grid points of pattern cells and of follow-up cells, in visiting order.</summary>
+public class PointData
+{
+    public List<SceneObject> levelPoints = new();
+    public List<SceneObject> obstaclePoints = new();
+}

@@ -1,0 +1,41 @@
+using Farlane.Engine;
+
+namespace Farlane.Game.Obstacles;
+
+/// <summary>The scene's shared obstacle pools, on the object tagged "PoolManager".</summary>
+public class PropPoolManager : Behaviour
+{
+    public List<poolObstacle> pObstacle = new();
+    public List<string> Names = new();
+    public List<bool> foldout = new();
+
+    /// <summary>The pool manager of the current scene, or null when there is none.</summary>
+    public static PropPoolManager? Find(Scene scene) => scene.FindWithTag("PoolManager")?.GetComponent<PropPoolManager>();
+
+    protected override void Start()
+    {
+        for (int i = 0; i < pObstacle.Count; i++)
+        {
+            poolObstacle entry = pObstacle[i];
+            if (entry.pooledAmount > 0f && entry.obstacle == null)
+            {
+                Log.Error($"PropPoolManager on '{Owner.Name}': shared pool {i} has no template; it stays empty");
+                continue;
+            }
+
+            for (int j = 0; entry.pooledAmount > j; j++)
+            {
+                entry.pools.Add(MakeCopy(entry.obstacle!));
+            }
+        }
+    }
+
+    /// <summary>A new switched-off copy of a shared pool's template, kept under the pool manager.</summary>
+    internal SceneObject MakeCopy(Template template)
+    {
+        SceneObject copy = Scene.Instantiate(template, Vec3.Zero, Quat.Identity);
+        copy.SetParent(Owner);
+        copy.SetActive(false);
+        return copy;
+    }
+}

@@ -1,0 +1,70 @@
+using Farlane.Engine;
+using Farlane.Game.World;
+
+namespace Farlane.Game.Tests.Camera;
+
+public class CameraFollowObjectTests
+{
+    private static (CameraScene W, SceneObject Cam, CameraFollowObject F) Rig(Vec3 cameraAt, Vec3 targetAt, float frameTime = 1f / 60f)
+    {
+        var w = new CameraScene(frameTime);
+        w.Runner.Position = targetAt;
+        SceneObject cam = w.Scene.CreateObject("camera");
+        cam.Position = cameraAt;
+        CameraFollowObject f = cam.AddComponent(new CameraFollowObject { TargetObject = w.Runner });
+        return (w, cam, f);
+    }
+
+    [Theory]
+    [InlineData(true, 30f, -8f, 3f)] // the fixed direction ignores where the camera stands
+    [InlineData(false, 0f, 0f, 0f)] // along the line of sight from the origin
+    public void ExampleGoalIsZeroTwoFiveFacingTheTarget(bool fixedLook, float cx, float cy, float cz)
+    {
+        var (w, cam, f) = Rig(new Vec3(cx, cy, cz), new Vec3(0f, 0f, 10f));
+        f.useFixedLookDirection = fixedLook;
+        f.fixedLookDirection = new Vec3(0f, 0f, 1f);
+        w.Run();
+        VecAssert.Near(new Vec3(0f, 2f, 5f), cam.Position);
+        VecAssert.Near(Vec3.Normalize(new Vec3(0f, -2f, 5f)), cam.Forward);
+    }
+
+    [Fact]
+    public void HeightIsReplacedSoOnlyTheLineOfSightSetsTheGroundPosition()
+    {
+        var (w, cam, _) = Rig(new Vec3(-6f, 9f, 2f), new Vec3(0f, 1f, 10f));
+        w.Run();
+
+        // Line of sight (6, −8, 8) has length √164; 5 units back along it, then 2 above the target.
+        float k = 5f / MathF.Sqrt(164f);
+        VecAssert.Near(new Vec3(-6f * k, 3f, 10f - 8f * k), cam.Position);
+        VecAssert.Faces(cam, w.Runner.Position);
+    }
+
+    [Theory]
+    [InlineData(1f / 60f, 5f, 1f / 12f)]
+    [InlineData(0.25f, 8f, 2f)] // not clamped: overshoots past the goal
+    public void SmoothedFollowCoversFrameTimeTimesSpeedOfTheWay(float frameTime, float smoothSpeed, float fraction)
+    {
+        var (w, cam, f) = Rig(new Vec3(0f, 2f, -10f), new Vec3(0f, 0f, 10f), frameTime);
+        f.smoothedFollow = true;
+        f.smoothSpeed = smoothSpeed;
+        f.useFixedLookDirection = true;
+        f.fixedLookDirection = new Vec3(0f, 0f, 1f);
+        w.Run();
+        Vec3 start = new(0f, 2f, -10f);
+        Vec3 goal = new(0f, 2f, 5f);
+        VecAssert.Near(start + (goal - start) * fraction, cam.Position);
+        VecAssert.Faces(cam, w.Runner.Position);
+    }
+
+    [Fact]
+    public void CameraOnTopOfItsTargetStaysFinite()
+    {
+        var (w, cam, _) = Rig(new Vec3(0f, 0f, 10f), new Vec3(0f, 0f, 10f));
+        w.Run();
+
+        // With no line of sight it backs off along the way it already faces.
+        VecAssert.Near(new Vec3(0f, 2f, 5f), cam.Position);
+        VecAssert.Faces(cam, w.Runner.Position);
+    }
+}

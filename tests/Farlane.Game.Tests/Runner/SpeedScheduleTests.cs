@@ -1,0 +1,163 @@
+using Farlane.Engine;
+using Farlane.Game.Runner;
+using Farlane.Game.Tests.Fixtures;
+
+namespace Farlane.Game.Tests.Runner;
+
+public class SpeedScheduleTests
+{
+    private static RoadFixture Road(params (float Distance, float Speed)[] schedule) =>
+        new(r =>
+        {
+            r.Controls.SpeedDist.Clear();
+            foreach ((float d, float s) in schedule)
+            {
+                r.Controls.SpeedDist.Add(new SpeedandDistance(d, s));
+            }
+        });
+
+    [Fact]
+    public void PassingSeveralThresholdsInOneFrameAdvancesOneRecordPerFrame()
+    {
+        RoadFixture road = Road((1f, 10f), (2f, 20f), (0f, 30f));
+        road.StartPlaying();
+        road.Controls.Distance = 5f;
+
+        road.Frames(1);
+        Assert.Equal(1, road.Controls.CurrentCount);
+        Assert.Equal(20f, road.Controls.TargetSpeed);
+        Assert.Equal(2f, road.Controls.nextChangeDistance);
+
+        road.Frames(1);
+        Assert.Equal(2, road.Controls.CurrentCount);
+        Assert.Equal(30f, road.Controls.TargetSpeed);
+        Assert.Equal(0f, road.Controls.nextChangeDistance);
+
+        road.Frames(5);
+        Assert.Equal(2, road.Controls.CurrentCount);
+    }
+
+    [Fact]
+    public void SingleRecordHoldsItsSpeedForTheWholeRun()
+    {
+        RoadFixture road = Road((0f, 14f));
+        road.StartPlaying();
+        road.Frames(120);
+        Assert.Equal(0, road.Controls.CurrentCount);
+        Assert.Equal(14f, road.Controls.TargetSpeed);
+        Assert.Equal(14f, road.Controls.speed, 1);
+        Assert.True(road.Controls.Distance > 20f);
+    }
+
+    [Fact]
+    public void FastRunHoldsTheScheduleButSpeedStillEases()
+    {
+        RoadFixture road = Road((1f, 10f), (0f, 20f));
+        road.StartPlaying();
+        road.Controls.FastRun = true;
+        road.Controls.TargetSpeed = 40f;
+        road.Frames(60);
+        Assert.Equal(0f, road.Controls.Distance);
+        Assert.Equal(0, road.Controls.CurrentCount);
+        Assert.True(road.Controls.speed > 39f);
+    }
+
+    [Fact]
+    public void SpeedLimitSetsTheGoalWhileTheScheduleAdvances()
+    {
+        RoadFixture road = Road((5f, 10f), (0f, 30f));
+        road.StartPlaying();
+        road.Controls.isSpeedLimited = true;
+        road.Controls.LimitedSpeed = 4f;
+        road.Frames(120);
+        Assert.Equal(1, road.Controls.CurrentCount);
+        Assert.Equal(30f, road.Controls.TargetSpeed);
+        Assert.Equal(4f, road.Controls.speed, 1);
+    }
+
+    [Fact]
+    public void EasingFollowsLerpOfFiveTimesFrameTime()
+    {
+        RoadFixture road = Road((0f, 20f));
+        road.StartPlaying();
+        float before = road.Controls.speed;
+        road.Frames(1);
+        float dt = 1f / 60f;
+        Assert.Equal(before + (20f - before) * 5f * dt, road.Controls.speed, 4);
+        Assert.Equal(before * dt, road.Controls.Distance, 4);
+    }
+
+    // Record i ends at (i + 1) * 100 with speed (i + 1) * 10; the last has Distance 0.
+    [Theory]
+    [InlineData(0, 0, 10f, 10f, 0f, 100f)]
+    [InlineData(1, 0, 10f, 10f, 0f, 200f)]
+    [InlineData(2, 1, 20f, 20f, 100f, 300f)]
+    public void BumpPenaltyDropsOneLevelAtOnceAndLeavesTheNextChange(
+        int level, int expectedLevel, float expectedSpeed, float expectedTarget, float expectedDistance, float expectedNext)
+    {
+        RoadFixture road = Road((100f, 10f), (200f, 20f), (300f, 30f), (0f, 40f));
+        road.Frames(1);
+        PlayerControls c = road.Controls;
+        c.CurrentCount = level;
+        c.nextChangeDistance = c.SpeedDist[level].Distance;
+        c.TargetSpeed = c.SpeedDist[level].Speed;
+        c.speed = c.SpeedDist[level].Speed;
+        c.Distance = c.SpeedDist[level].Distance - 10f;
+
+        c.ReduceSpeed();
+
+        Assert.Equal(expectedLevel, c.CurrentCount);
+        Assert.Equal(expectedSpeed, c.speed);
+        Assert.Equal(expectedTarget, c.TargetSpeed);
+        Assert.Equal(expectedDistance, c.Distance);
+        Assert.Equal(expectedNext, c.nextChangeDistance);
+    }
+
+    [Fact]
+    public void AfterABumpFromLevelTwoTheScheduleCatchesUpOverTwoFrames()
+    {
+        RoadFixture road = Road((100f, 10f), (200f, 20f), (300f, 30f), (0f, 40f));
+        road.StartPlaying();
+        PlayerControls c = road.Controls;
+        c.Distance = 250f;
+        road.Frames(2);
+        Assert.Equal(2, c.CurrentCount);
+
+        c.ReduceSpeed();
+        Assert.Equal(1, c.CurrentCount);
+        c.Distance = 300f;
+        road.Frames(1);
+        Assert.Equal(2, c.CurrentCount);
+        road.Frames(1);
+        Assert.Equal(3, c.CurrentCount);
+        Assert.Equal(40f, c.TargetSpeed);
+    }
+
+    [Fact]
+    public void EmptyScheduleWarnsOnceAndKeepsTheStartingSpeed()
+    {
+        RoadFixture road = Road();
+        road.StartPlaying();
+        road.Frames(120);
+        Assert.Equal(1, road.Log.WarningCount);
+        Assert.Contains("SpeedDist is empty", road.Log.Entries[0].Message);
+        Assert.Equal(0, road.Log.ErrorCount);
+        Assert.Equal(10f, road.Controls.speed, 3);
+        Assert.True(road.Runner.Position.Z > 15f);
+    }
+
+    [Fact]
+    public void ScheduleWhoseLastRecordHasADistanceStopsAtTheEndOfTheList()
+    {
+        RoadFixture road = Road((1f, 10f), (2f, 20f));
+        road.StartPlaying();
+        road.Controls.Distance = 50f;
+        road.Frames(10);
+        Assert.Equal(1, road.Log.WarningCount);
+        Assert.Contains("last SpeedDist record has Distance 2", road.Log.Entries[0].Message);
+        Assert.Equal(0, road.Log.ErrorCount);
+        Assert.Equal(1, road.Controls.CurrentCount);
+        Assert.Equal(20f, road.Controls.TargetSpeed);
+        Assert.Equal(0f, road.Controls.nextChangeDistance);
+    }
+}

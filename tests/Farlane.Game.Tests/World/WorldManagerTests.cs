@@ -1,0 +1,271 @@
+using Farlane.Engine;
+using Farlane.Game.Score;
+using Farlane.Game.Tests.Fixtures;
+using Farlane.Game.World;
+using WorldData = Farlane.Game.World.World;
+
+namespace Farlane.Game.Tests.World;
+
+public class WorldManagerTests
+{
+    [Theory]
+    [InlineData(new[] { 1f, 1f }, 2, 0.5f, 1)]
+    [InlineData(new[] { 0f, 0f, 0f }, 3, 0.3f, 2)]
+    [InlineData(new[] { 2f, 0f }, 2, 1f, 1)] // v = 1 falls back to the last index, weight or not
+    [InlineData(new[] { 5f }, 1, 0f, 0)]
+    [InlineData(new[] { 5f }, 1, 1f, 0)]
+    [InlineData(new[] { 1f }, 0, 0.7f, 0)]
+    [InlineData(new[] { 1f, 0f, 1f }, 3, 0.5f, 2)] // landing on a running sum picks the next positive weight
+    [InlineData(new[] { 1f, 2f, 3f }, 3, 0f, 0)]
+    [InlineData(new[] { 0f, 2f, 3f }, 3, 0f, 1)]
+    [InlineData(new[] { 1f, 2f, 3f }, 3, 0.5f, 2)]
+    [InlineData(new[] { 1f, 2f, 3f }, 2, 0.99f, 1)] // only the first size entries count
+    public void WeightedPickDrawsOnceAndChoosesByRunningSums(float[] weights, int size, float draw, int expected)
+    {
+        var random = new ScriptedRandom { Strict = true }.Floats(draw);
+        var rt = new Runtime(new RuntimeOptions { Random = random });
+        WorldManager wm = rt.NewEmptyScene().CreateObject("gm").AddComponent<WorldManager>();
+
+        Assert.Equal(expected, wm.Probability(new List<float>(weights), size));
+        Assert.Equal(1, random.FloatDraws);
+    }
+
+    /// <summary>A road whose scene pieces stay quiet, so the stream is driven by hand.</summary>
+    private static RoadFixture QuietRoad(Action<RoadFixture>? configure = null)
+    {
+        var road = new RoadFixture(r =>
+        {
+            r.ScenePieces[^1].yes = false;
+            configure?.Invoke(r);
+        });
+        road.Frames(1);
+        return road;
+    }
+
+    private static SceneObject? LiveCopy(Tracks t) => t.pools.Find(c => c.ActiveInHierarchy);
+
+    [Theory]
+    [InlineData(3, 3, new[] { 3 })]
+    [InlineData(2, 5, new[] { 2, 3, 4 })]
+    public void VisitLengthIsDrawnFromMinUpToButNotIncludingMax(int min, int max, int[] allowed)
+    {
+        RoadFixture road = QuietRoad(r => r.Stream.Worlds[0] = RoadFixture.NewWorld(min, max, r.Straight));
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 200; i++)
+        {
+            road.Stream.SeedWorld(new Vec3(0, 0, 100), Quat.Identity, new List<int>());
+            seen.Add(road.Stream.Tracklength);
+            road.Frames(1);
+            foreach (SceneObject c in road.Stream.Worlds[0].tracks[0].pools)
+            {
+                c.SetActive(false);
+            }
+        }
+
+        Assert.Equal(allowed, seen.OrderBy(x => x));
+    }
+
+    [Fact]
+    public void VisitCountsItsPiecesThenSwitchesAndEntersTheOtherWorldAtTemplateZero()
+    {
+        Template a = RoadFixture.PieceTemplate("A"), b = RoadFixture.PieceTemplate("B");
+        Template c = RoadFixture.PieceTemplate("C"), d = RoadFixture.PieceTemplate("D");
+        RoadFixture road = QuietRoad(r =>
+        {
+            r.Stream.Worlds.Clear();
+            r.Stream.Worlds.Add(RoadFixture.NewWorld(2, 2, a, b));
+            r.Stream.Worlds.Add(RoadFixture.NewWorld(1, 1, c, d));
+            r.Stream.Worlds[0].probability = 0f;
+        });
+        WorldManager wm = road.Stream;
+        Assert.Equal(2, wm.Tracklength);
+
+        road.Random.Floats(0.1f, 0.9f);
+        wm.receiveSignal(new Vec3(0, 0, 60), Quat.Identity, new List<int>());
+        wm.receiveSignal(new Vec3(0, 0, 80), Quat.Identity, new List<int>());
+        Assert.Equal(2, wm.Trackcount);
+        Assert.NotNull(LiveCopy(wm.Worlds[0].tracks[0]));
+        Assert.NotNull(LiveCopy(wm.Worlds[0].tracks[1]));
+
+        // The switch: world pick, visit length, then world 1's template 0 whatever the exclusions say.
+        road.Random.Floats(0.5f).Ints(7);
+        wm.receiveSignal(new Vec3(0, 0, 100), Quat.Identity, new List<int> { 0 });
+        Assert.Equal(1, wm.currentWorld);
+        Assert.Equal(1, wm.prevworld);
+        Assert.Equal(7, wm.Tracklength);
+        Assert.Equal(0, wm.Trackcount);
+        SceneObject? laid = LiveCopy(wm.Worlds[1].tracks[0]);
+        Assert.NotNull(laid);
+        Assert.Equal(new Vec3(0, 0, 100), laid!.Position);
+        Assert.Null(LiveCopy(wm.Worlds[1].tracks[1]));
+        Assert.Same(wm.Worlds[0].tracks[0].pools[0].GetComponent<TrackObject>(), wm.currentTrack);
+    }
+
+    [Theory]
+    [InlineData(new int[0], 0.99f, 1)]
+    [InlineData(new[] { 1 }, 0.99f, 0)]
+    [InlineData(new[] { 0, 1 }, 0.2f, 1)] // everything excluded: the last template
+    public void SwitchBackIntoTheSameWorldPicksByWeightWithTheExclusions(int[] exclude, float draw, int expected)
+    {
+        RoadFixture road = QuietRoad(r =>
+            r.Stream.Worlds[0] = RoadFixture.NewWorld(0, 0, RoadFixture.PieceTemplate("A"), RoadFixture.PieceTemplate("B")));
+        WorldManager wm = road.Stream;
+        Assert.Equal(0, wm.Tracklength);
+
+        road.Random.Floats(0.3f, draw).Ints(0);
+        wm.receiveSignal(new Vec3(0, 0, 60), Quat.Identity, new List<int>(exclude));
+        Assert.Equal(0, wm.Trackcount);
+        Assert.NotNull(LiveCopy(wm.Worlds[0].tracks[expected]));
+        Assert.Null(LiveCopy(wm.Worlds[0].tracks[1 - expected]));
+    }
+
+    [Fact]
+    public void BranchSignalsNeverSwitchWorldButCount()
+    {
+        RoadFixture road = QuietRoad(r => r.Stream.Worlds[0] = RoadFixture.NewWorld(1, 1, r.Straight));
+        WorldManager wm = road.Stream;
+        TrackObject? first = wm.receiveSignal2(new Vec3(-10, 0, 60), Quat.Identity, new List<int>());
+        TrackObject? second = wm.receiveSignal2(new Vec3(10, 0, 60), Quat.Identity, new List<int>());
+        Assert.NotNull(first);
+        Assert.NotSame(first, second);
+        Assert.Equal(2, wm.Trackcount);
+        Assert.Equal(1, wm.Tracklength);
+    }
+
+    [Fact]
+    public void PoolsGrowByOneWhenFullAndReuseTheFirstFreeCopy()
+    {
+        RoadFixture road = QuietRoad();
+        WorldManager wm = road.Stream;
+        List<SceneObject> pool = wm.Worlds[0].tracks[0].pools;
+        Assert.Equal(5, pool.Count);
+        Assert.All(pool, c => Assert.False(c.ActiveSelf));
+        Assert.Same(pool[0], wm.CheckPool(0, 0));
+
+        pool.ForEach(c => c.SetActive(true));
+        SceneObject sixth = wm.CheckPool(0, 0)!;
+        Assert.Equal(6, pool.Count);
+        Assert.Same(pool[5], sixth);
+        Assert.False(sixth.ActiveSelf);
+
+        sixth.SetActive(true);
+        pool[4].SetActive(false);
+        pool[2].SetActive(false);
+        Assert.Same(pool[2], wm.CheckPool(0, 0));
+        Assert.Equal(6, pool.Count);
+    }
+
+    [Theory]
+    [InlineData(9000.5f, 0f, 10f, true)]
+    [InlineData(9000f, 0f, 10f, false)]
+    [InlineData(0f, -9001f, 0f, true)]
+    [InlineData(0f, 0f, -9000f, false)]
+    public void OriginShiftBringsTheRunnerAndTheLiveRoadBackBeyond9000(float x, float y, float z, bool shifts)
+    {
+        RoadFixture road = QuietRoad(r => r.Body.IsKinematic = true);
+        WorldManager wm = road.Stream;
+        List<SceneObject> pool = wm.Worlds[0].tracks[0].pools;
+        var at = new Vec3(x, y, z);
+        pool[1].SetActive(true);
+        pool[1].Position = at + new Vec3(0f, -1f, 30f);
+        pool[3].Position = at + new Vec3(5f, 0f, 0f);
+        Vec3 bystander = road.StartTarget.Position;
+        road.Runner.Position = at;
+
+        road.Frames(1);
+
+        Vec3 offset = shifts ? -at : Vec3.Zero;
+        AssertNear(at + offset, road.Runner.Position);
+        AssertNear(at + new Vec3(0f, -1f, 30f) + offset, pool[1].Position);
+        AssertNear(at + new Vec3(5f, 0f, 0f), pool[3].Position); // free copies stay where they are
+        Assert.Equal(bystander, road.StartTarget.Position);
+        Assert.Null(road.Runner.Parent);
+        Assert.Null(pool[1].Parent);
+        AssertNear(road.Runner.Position, road.GameManager.Position);
+    }
+
+    private static void AssertNear(Vec3 expected, Vec3 actual)
+    {
+        Assert.True(Vec3.Distance(expected, actual) < 0.01f, $"expected {expected}, got {actual}");
+    }
+
+    [Theory]
+    [InlineData(500f, -1f, 2f, 0f, 0f)]
+    [InlineData(500f, -1f, 2f, 499f, 0f)]
+    [InlineData(500f, -1f, 2f, 500f, 2f)]
+    [InlineData(0f, 1000f, 3f, 0f, 3f)]
+    [InlineData(0f, 1000f, 3f, 1000f, 3f)]
+    [InlineData(0f, 1000f, 3f, 1000.5f, 0f)]
+    [InlineData(200f, 1000f, 3f, 100f, 0f)]
+    [InlineData(200f, 1000f, 3f, 600f, 3f)]
+    [InlineData(200f, 1000f, 3f, 1001f, 0f)]
+    public void DistanceWindowOpensAndClosesWorlds(float min, float max, float weight, float distance, float expected)
+    {
+        RoadFixture road = QuietRoad(r =>
+        {
+            r.Stream.Worlds[0].probability = weight;
+            r.Stream.Worlds[0].minAppearLimit = min;
+            r.Stream.Worlds[0].maxAppearLimit = max;
+        });
+        Assert.Equal(weight, road.Stream.Worlds[0].cacheProbability);
+        road.Runtime.Shared.Set(new PlayerScoreUGUI.RunDistance { Value = distance });
+        road.Frames(1);
+        Assert.Equal(expected, road.Stream.Worlds[0].probability);
+    }
+
+    [Fact]
+    public void WindowWithItsLimitsCrossedIsReportedAndStopsTheUpdateThere()
+    {
+        RoadFixture road = QuietRoad(r =>
+        {
+            r.Stream.Worlds[0].minAppearLimit = 600f;
+            r.Stream.Worlds[0].maxAppearLimit = 500f;
+            r.Stream.Worlds.Add(RoadFixture.NewWorld(1, 2, r.Straight));
+            r.Stream.Worlds[1].minAppearLimit = 100f;
+        });
+        road.Runtime.Shared.Set(new PlayerScoreUGUI.RunDistance { Value = 300f });
+        road.Frames(3);
+        Assert.True(road.Log.Contains(LogLevel.Error, "Appears after distance has greater value than Doesn't appear after distance which is not allowed."));
+        Assert.Equal(4, road.Log.ErrorCount);
+        Assert.Equal(0f, road.Stream.Worlds[1].probability);
+    }
+
+    public static TheoryData<string, string> Faults => new()
+    {
+        { "no worlds", "WorldManager: there are no worlds to lay track pieces from" },
+        { "world without templates", "WorldManager: world 0 has no track templates" },
+        { "exclusion outside", "WorldManager: world 0: the excluded track index 4 is outside its 1 templates" },
+        { "startWorld outside", "WorldManager: startWorld 3 is outside the 1 worlds; the first signal switches to a world by weight" },
+        { "max below min", "WorldManager: world 0 has maxTracklength 2 below minTracklength 5" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void ConfigurationFaultsAreReportedAndTheGameGoesOn(string fault, string message)
+    {
+        var road = new RoadFixture(r =>
+        {
+            WorldData w = r.Stream.Worlds[0];
+            switch (fault)
+            {
+                case "no worlds": r.Stream.Worlds.Clear(); break;
+                case "world without templates": w.tracks.Clear(); break;
+                case "exclusion outside": r.ScenePieces[^1].NextTrackException.Add(4); break;
+                case "startWorld outside": r.Stream.startWorld = 3; break;
+                case "max below min": w.minTracklength = 5; w.maxTracklength = 2; break;
+            }
+        });
+        road.StartPlaying();
+        road.Frames(600);
+
+        Assert.True(road.Log.Contains(LogLevel.Error, message), string.Join("\n", road.Log.Entries));
+        Assert.DoesNotContain(road.Log.Entries, e => e.Message.Contains("failed"));
+        Assert.True(road.Controls.Distance > 50f);
+        if (fault == "startWorld outside")
+        {
+            // The first signal switched into a real world and the road went on.
+            Assert.Equal(0, road.Stream.currentWorld);
+            Assert.True(road.LivePooledPieces() >= 2);
+        }
+    }
+}
