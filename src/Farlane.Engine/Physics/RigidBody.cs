@@ -35,6 +35,9 @@ public sealed class RigidBody : Component
 
     public void MoveRotation(Quat rotation) => Owner.Rotation = rotation;
 
+    /// <summary>The position asked for by <see cref="MovePosition"/> and not yet carried out, if any.</summary>
+    public Vec3? PendingMove => _requestedMove;
+
     internal Vec3? TakeRequestedMove()
     {
         Vec3? m = _requestedMove;

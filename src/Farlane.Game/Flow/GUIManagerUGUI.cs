@@ -33,9 +33,6 @@ public class GUIManagerUGUI : Behaviour
     public SceneObject[]? ObjectsToDeactive;
     public bool IsDie;
 
-    /// <summary>A character with a sound source, silenced while paused; also the attackers' default target.</summary>
-    public SceneObject? _Prisnor;
-
     /// <summary>The single game flow manager of this game, set at creation.</summary>
     public static GUIManagerUGUI? _Instance(Runtime runtime) => runtime.Shared.Get<GUIManagerUGUI>();
 

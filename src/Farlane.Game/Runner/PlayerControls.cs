@@ -1,6 +1,7 @@
 using System.Collections;
 using Farlane.Engine;
 using Farlane.Game.Flow;
+using Farlane.Game.Score;
 using Farlane.Game.World;
 
 namespace Farlane.Game.Runner;
@@ -450,12 +451,169 @@ public class PlayerControls : Behaviour
     {
     }
 
-    /// <summary>One physics step of a jump's rise.</summary>
+    /// <summary>
+    /// One physics step of a jump's rise: up at <see cref="JumpSpeed"/> until the ground lies more than
+    /// <see cref="JumpHeight"/> below. With no ground within reach the runner hovers.
+    /// </summary>
     public void Jump()
     {
-        // The rise itself comes with the jump and death work; until then a jump ends at once and the runner falls back.
-        jump = false;
-        JumpSpeed = CacheJumpSpeed;
+        if (_body == null || !Physics.Raycast(Owner.Position, -Vec3.UnitY, out RaycastHit hit, GroundProbeDistance, GroundLayer))
+        {
+            return;
+        }
+
+        if (hit.Distance > JumpHeight)
+        {
+            jump = false;
+            JumpSpeed = CacheJumpSpeed;
+        }
+
+        // The rise adds to the forward move asked for in the same step instead of replacing it.
+        Vec3 from = _body.PendingMove ?? _body.Position;
+        _body.MovePosition(from + Owner.Up * JumpSpeed * Time.DeltaTime);
+    }
+
+    /// <summary>Death: the runner stops where it is, the hit sound plays and the chasing enemy closes in.</summary>
+    public void Die()
+    {
+        SoundSource? modelSound = Model?.GetComponent<SoundSource>();
+        if (modelSound != null)
+        {
+            modelSound.Enabled = false;
+        }
+
+        if (_HitSound != null)
+        {
+            _HitSound.Enabled = true;
+        }
+
+        ishaking = true;
+        StartRoutine("Shake");
+        if (!DisableAnimations && animator != null)
+        {
+            animator.SetBool("Dead", true);
+            Vec3 lp = Owner.LocalPosition;
+            Owner.LocalPosition = new Vec3(lp.X, 2f, lp.Z);
+            animator.SetBool("GameStart", false);
+        }
+
+        CurrentGameState = GameState.Dead;
+        dead = true;
+        if (_body != null)
+        {
+            _body.IsKinematic = true;
+        }
+    }
+
+    /// <summary>
+    /// Revival: the gameplay camera comes back, the speed schedule starts over, the runner is set back a
+    /// little in the centre lane and asks for invincibility.
+    /// </summary>
+    public void Respawn()
+    {
+        GUIManagerUGUI? gm = GUIManagerUGUI._Instance(Runtime);
+        gm?.PlayerCamera?.SetActive(true);
+        gm?._DeathCamera?.SetActive(false);
+
+        canChangeSlot = true;
+        isSpeedLimited = false;
+        CurrentCount = 0;
+        Distance = 0f;
+        if (SpeedDist.Count > 0)
+        {
+            nextChangeDistance = SpeedDist[0].Distance;
+            TargetSpeed = SpeedDist[0].Speed;
+        }
+
+        Owner.Position = Owner.Position - Owner.Forward * BackUpOnRevivalDistance;
+        CurrentSlot = 0;
+        animator?.SetBool("Dead", false);
+        animator?.SetBool("GameStart", true);
+        CurrentGameState = GameState.Playing;
+        dead = false;
+        if (_body != null)
+        {
+            _body.IsKinematic = false;
+            // Whatever fall was under way when the runner died does not carry into the new life.
+            _body.Velocity = Vec3.Zero;
+        }
+
+        Scene.FindWithTag("Player")?.GetComponent<PlayerPoweUpsUGUI>()?.ActivateState(PlayerPoweUpsUGUI.State.Invincible);
+    }
+
+    /// <summary>
+    /// The junction turn, asked every frame by a junction trigger the runner is inside. On the turn input
+    /// (or by itself while <see cref="AutoTurn"/>) it hands the stream the new target, snaps the runner
+    /// onto the junction point and starts a quarter turn that the per-frame step carries out.
+    /// </summary>
+    /// <param name="pos">The junction point; only x and z are used.</param>
+    /// <param name="canrot">The trigger's flag, cleared when the turn starts.</param>
+    /// <param name="rotType">-1 left, 1 right, 0 either.</param>
+    /// <param name="target">The new target for a left turn or the single turn of a one-sided junction.</param>
+    /// <param name="target1">The new target for the right turn of a two-sided junction.</param>
+    public void Rotate(Vec3 pos, ref bool canrot, int rotType, SceneObject? target, SceneObject? target1)
+    {
+        if (dead || CurrentGameState != GameState.Playing)
+        {
+            return;
+        }
+
+        bool leftInput = Input.GetKeyDown(Key.LeftArrow) || AndroidControls(0) == 4;
+        bool rightInput = Input.GetKeyDown(Key.RightArrow) || AndroidControls(0) == 3;
+        bool left;
+        SceneObject? chosen;
+        switch (rotType)
+        {
+            case -1:
+                if (!(leftInput || AutoTurn))
+                {
+                    return;
+                }
+
+                left = true;
+                chosen = target;
+                break;
+            case 1:
+                if (!(rightInput || AutoTurn))
+                {
+                    return;
+                }
+
+                left = false;
+                chosen = target;
+                break;
+            case 0:
+                if (leftInput || AutoTurn)
+                {
+                    left = true;
+                    chosen = target;
+                }
+                else if (rightInput)
+                {
+                    left = false;
+                    chosen = target1;
+                }
+                else
+                {
+                    return;
+                }
+
+                break;
+            default:
+                return;
+        }
+
+        if (chosen != null && worldmanager != null)
+        {
+            worldmanager.CurrentTarget = chosen;
+        }
+
+        Vec3 here = Owner.Position;
+        Owner.Position = new Vec3(pos.X, here.Y, pos.Z);
+        isRotating = true;
+        Quat from = _body?.Rotation ?? Owner.Rotation;
+        rotateQuaternion = Quat.Normalize(from * Mathx.AngleAxis(left ? -90f : 90f, Vec3.UnitY));
+        canrot = false;
     }
 
     /// <summary>Timed routine "Shake": holds <see cref="ishaking"/> for <see cref="ShakeDuration"/> seconds.</summary>

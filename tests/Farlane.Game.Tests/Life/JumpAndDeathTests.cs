@@ -1,0 +1,279 @@
+using Farlane.Engine;
+using Farlane.Game.Runner;
+using Farlane.Game.Score;
+using Farlane.Game.Tests.Fixtures;
+
+namespace Farlane.Game.Tests.Life;
+
+public class JumpAndDeathTests
+{
+    /// <summary>A road where every frame is exactly one physics step, with the runner's probes on a head-high child.</summary>
+    private static RoadFixture Road(Action<RoadFixture>? configure = null) => new(f =>
+    {
+        SceneObject probe = f.Scene.CreateObject("Probe", f.Runner);
+        probe.LocalPosition = new Vec3(0f, 0.5f, 0f);
+        probe.AddComponent<DetectRaycasting>();
+        probe.AddComponent<Raycasting>();
+        f.Runner.AddComponent<OnCollisionDetection>();
+        configure?.Invoke(f);
+    }, frameTime: 0.02f);
+
+    private static SceneObject Box(RoadFixture f, string tag, Vec3 position, Vec3 size, int layer = 0)
+    {
+        SceneObject o = f.Scene.CreateObject(tag + "Box");
+        o.Tag = tag;
+        o.Layer = layer;
+        o.Position = position;
+        o.AddComponent(new BoxCollider { Size = size });
+        return o;
+    }
+
+    [Fact]
+    public void RiseStopsAboveJumpHeightAndGravityReturnsOneStepLater()
+    {
+        RoadFixture f = Road();
+        f.StartPlaying();
+        f.Frames(30);
+        Assert.True(f.Controls.CanJump);
+
+        // The key is read in the per-frame step, after that frame's physics step: the rise starts in the next one.
+        f.Input.Press(Key.UpArrow);
+        f.Frames(1);
+        Assert.True(f.Controls.jump);
+        Assert.True(f.Animator.GetBool("Jump"));
+        float lastY = f.Runner.Position.Y;
+        int risingSteps = 0;
+        while (true)
+        {
+            f.Frames(1);
+            if (!f.Controls.jump)
+            {
+                break;
+            }
+
+            Assert.False(f.Body.UseGravity);
+            Assert.True(f.Runner.Position.Y > lastY);
+            lastY = f.Runner.Position.Y;
+            risingSteps++;
+            Assert.True(risingSteps < 50, "the rise never ended");
+        }
+
+        // The step that ended the rise still rose and kept gravity off; the next one switches it on.
+        Assert.True(f.Runner.Position.Y > f.Controls.JumpHeight, $"top of the rise at {f.Runner.Position.Y}");
+        Assert.False(f.Body.UseGravity);
+        Assert.Equal(f.Controls.CacheJumpSpeed, f.Controls.JumpSpeed);
+        f.Frames(1);
+        Assert.True(f.Body.UseGravity);
+
+        // Falls back and lands: jumping is allowed again.
+        f.Frames(60);
+        Assert.Equal(1f, f.Runner.Position.Y, 1);
+        Assert.True(f.Controls.CanJump);
+        Assert.False(f.Animator.GetBool("Jump"));
+    }
+
+    [Fact]
+    public void JumpWithNoGroundBelowHoversWithGravityOff()
+    {
+        RoadFixture f = Road();
+        f.StartPlaying();
+        f.Frames(5);
+        // Nothing counts as ground any more: as if no ground lay within 100 units below.
+        f.Controls.GroundLayer = LayerSet.Empty;
+        f.Controls.jump = true;
+        f.Controls.CanJump = false;
+        float y = f.Runner.Position.Y;
+        f.Frames(10);
+        Assert.True(f.Controls.jump);
+        Assert.False(f.Body.UseGravity);
+        Assert.Equal(y, f.Runner.Position.Y, 3);
+    }
+
+    public enum Danger
+    {
+        /// <summary>Something ahead that only the forward probe sees.</summary>
+        ProbeOnly,
+        /// <summary>A "Wall" two units ahead.</summary>
+        Wall,
+        /// <summary>A "Hit" box the runner touches.</summary>
+        Touching,
+    }
+
+    [Theory]
+    [InlineData(Danger.ProbeOnly, false, false, true)]
+    [InlineData(Danger.ProbeOnly, true, false, false)]
+    [InlineData(Danger.ProbeOnly, false, true, false)]
+    [InlineData(Danger.Wall, true, false, true)]
+    [InlineData(Danger.Wall, false, true, true)]
+    [InlineData(Danger.Touching, true, false, true)]
+    [InlineData(Danger.Touching, false, true, true)]
+    public void SlidingAndJumpingOnlyHideFromTheForwardProbe(Danger danger, bool sliding, bool inTheAir, bool dies)
+    {
+        RoadFixture f = Road();
+        f.Frames(1);
+        Vec3 p = f.Runner.Position;
+        switch (danger)
+        {
+            case Danger.ProbeOnly:
+                // High above the runner's box, right in front of the head-high probe.
+                Box(f, "Untagged", p + new Vec3(0f, 0.5f, 4f), new Vec3(4f, 0.4f, 0.5f));
+                break;
+            case Danger.Wall:
+                Box(f, "Wall", p + new Vec3(0f, 0.5f, 2f), new Vec3(4f, 3f, 0.5f));
+                break;
+            case Danger.Touching:
+                Box(f, "Hit", p + new Vec3(0f, 0f, 0.6f), new Vec3(4f, 1f, 0.5f));
+                break;
+        }
+
+        f.Controls.isSliding = sliding;
+        if (inTheAir)
+        {
+            f.Animator.SetBool("Jump", true);
+        }
+
+        f.Frames(3);
+        Assert.Equal(dies, f.Controls.dead);
+        Assert.Equal(dies ? PlayerControls.GameState.Dead : PlayerControls.GameState.Stopped, f.Controls.CurrentGameState);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DeathShowsTheDeathCameraAndScreenOnlyOnceTheGameStarted(bool started)
+    {
+        SceneObject? deathCam = null;
+        SceneObject? deathGui = null;
+        RoadFixture f = Road(f =>
+        {
+            deathCam = f.Scene.CreateObject("DeathCamera");
+            deathCam.SetActive(false);
+            deathGui = f.Scene.CreateObject("DeathGUI");
+            deathGui.SetActive(false);
+            f.Gui._DeathCamera = deathCam;
+            f.Gui.DeathGUI = deathGui;
+        });
+        f.Frames(1);
+        f.Gui.GameStarted = started;
+
+        f.Gui.FncCheckDie();
+
+        Assert.True(f.Controls.dead);
+        Assert.Equal(PlayerControls.GameState.Dead, f.Controls.CurrentGameState);
+        Assert.True(f.Body.IsKinematic);
+        Assert.Equal(started, deathCam!.ActiveSelf);
+        Assert.Equal(started, f.Gui.IsInvoking("FncDeath"));
+        f.Frames(149);
+        Assert.False(deathGui!.ActiveSelf);
+        f.Frames(2);
+        Assert.Equal(started, deathGui.ActiveSelf);
+        Assert.Equal(started, f.Gui.IsDie);
+    }
+
+    [Fact]
+    public void TwoReportsInOneStepDieTwice()
+    {
+        RoadFixture f = Road();
+        f.Frames(1);
+        int before = f.Runtime.Routines.RunningCount;
+
+        f.Gui.FncCheckDie();
+        f.Runner.LocalPosition += new Vec3(0f, 1f, 0f);
+        f.Gui.FncCheckDie();
+
+        Assert.Equal(before + 2, f.Runtime.Routines.RunningCount);
+        Assert.Equal(2f, f.Runner.LocalPosition.Y);
+        Assert.True(f.Animator.GetBool("Dead"));
+        Assert.False(f.Animator.GetBool("GameStart"));
+    }
+
+    [Fact]
+    public void RevivalFromLevelThreeRestartsTheScheduleBehindWhereTheRunnerDied()
+    {
+        RoadFixture f = Road(f =>
+        {
+            f.Controls.SpeedDist.Clear();
+            f.Controls.SpeedDist.Add(new SpeedandDistance(5f, 10f));
+            f.Controls.SpeedDist.Add(new SpeedandDistance(10f, 12f));
+            f.Controls.SpeedDist.Add(new SpeedandDistance(15f, 14f));
+            f.Controls.SpeedDist.Add(new SpeedandDistance(0f, 16f));
+        });
+        f.StartPlaying();
+        while (f.Controls.CurrentCount < 3)
+        {
+            f.Frames(1);
+        }
+
+        f.Controls.CurrentSlot = 1;
+        f.Gui.FncCheckDie();
+        f.Frames(5);
+        Vec3 diedAt = f.Runner.Position;
+
+        f.Controls.Respawn();
+
+        Assert.Equal(PlayerControls.GameState.Playing, f.Controls.CurrentGameState);
+        Assert.False(f.Controls.dead);
+        Assert.False(f.Body.IsKinematic);
+        Assert.Equal(0, f.Controls.CurrentCount);
+        Assert.Equal(0, f.Controls.CurrentSlot);
+        Assert.Equal(10f, f.Controls.TargetSpeed);
+        Assert.Equal(5f, f.Controls.nextChangeDistance);
+        Assert.Equal(0f, f.Controls.Distance);
+        Assert.Equal(diedAt.Z - f.Controls.BackUpOnRevivalDistance, f.Runner.Position.Z, 3);
+        Assert.False(f.Animator.GetBool("Dead"));
+        Assert.True(f.Animator.GetBool("GameStart"));
+
+        // The next change comes at record 0's distance and leads to record 1.
+        while (f.Controls.CurrentCount == 0)
+        {
+            f.Frames(1);
+        }
+
+        Assert.Equal(12f, f.Controls.TargetSpeed);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void RevivalInFrontOfTheKillingObstacleSurvivesWithTheShield(bool shield)
+    {
+        SceneObject? obstacle = null;
+        PlayerPoweUpsUGUI? powers = null;
+        RoadFixture f = Road(f =>
+        {
+            powers = f.Runner.AddComponent<PlayerPoweUpsUGUI>();
+            powers.InvincibleDuration = 4f;
+            SceneObject effect = f.Scene.CreateObject("InvincibleEffect", f.Runner);
+            effect.SetActive(false);
+            if (shield)
+            {
+                effect.AddComponent<InvincibilityShield>();
+            }
+
+            powers.InvincibleParticles = effect;
+        });
+        f.StartPlaying();
+        f.Frames(10);
+        obstacle = Box(f, "Hit", f.Runner.Position + new Vec3(0f, 0.5f, 6f), new Vec3(4f, 0.4f, 0.5f));
+        while (!f.Controls.dead)
+        {
+            f.Frames(1);
+            Assert.True(f.Runtime.Time.FrameCount < 200, "the runner never reached the obstacle");
+        }
+
+        f.Frames(10);
+        f.Controls.Respawn();
+        Assert.Equal(PlayerPoweUpsUGUI.State.Invincible, powers!.CurrentPowerState);
+        f.Frames(20);
+
+        Assert.Equal(!shield, f.Controls.dead);
+        Assert.Equal(!shield, obstacle.ActiveSelf);
+        if (shield)
+        {
+            // Once the runner is well past, the cleared obstacle is back for the next use of its piece.
+            f.Frames(300);
+            Assert.False(f.Controls.dead);
+            Assert.True(obstacle.ActiveSelf);
+        }
+    }
+}
