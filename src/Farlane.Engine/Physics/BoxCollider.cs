@@ -5,9 +5,29 @@ namespace Farlane.Engine;
 /// <summary>An oriented box: <see cref="Center"/> and <see cref="Size"/> in the owner's local space.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vec3 Center { get; set; }
+    private Vec3 _center;
+    private Vec3 _size = Vec3.One;
 
-    public Vec3 Size { get; set; } = Vec3.One;
+    /// <summary>Centre of the box in the owner's local space; changing it refreshes the bounds (a sliding runner shrinks its box).</summary>
+    public Vec3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
+
+    public Vec3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            ShapeChanged();
+        }
+    }
 
     internal override Aabb ComputeBounds()
     {

@@ -37,6 +37,15 @@ public abstract class Collider : Component
 
     internal abstract Aabb ComputeBounds();
 
+    /// <summary>The shape changed in place: the world bounds are refreshed before the next query.</summary>
+    protected void ShapeChanged()
+    {
+        if (Registered)
+        {
+            Physics.NoteShapeChanged(this);
+        }
+    }
+
     /// <summary>Ray against this collider: distance along the unit direction to the entry point, or -1.</summary>
     internal abstract float Raycast(Vec3 origin, Vec3 dir, float maxDistance, out Vec3 normal);
 

@@ -471,6 +471,23 @@ public sealed class Scene
         }
     }
 
+    /// <summary>As <see cref="SafeCall(Behaviour, Action{Behaviour}, string)"/>, with an argument, so notices need no closure.</summary>
+    internal void SafeCall<TArg>(Behaviour b, Action<Behaviour, TArg> call, TArg arg, string phase)
+    {
+        try
+        {
+            call(b, arg);
+        }
+        catch (Exception e)
+        {
+            Runtime.Log.Error($"{b.GetType().Name}.{phase} on '{b.Owner.Name}' failed: {e.GetType().Name}: {e.Message}");
+            if (Runtime.RethrowBehaviourErrors)
+            {
+                throw;
+            }
+        }
+    }
+
     /// <summary>End of frame: carries out the destroys asked for during the frame.</summary>
     internal void FlushDestroys()
     {
