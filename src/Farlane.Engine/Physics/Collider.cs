@@ -35,6 +35,12 @@ public abstract class Collider : Component
 
     internal bool InOversize { get; set; }
 
+    /// <summary>
+    /// The notice handed to whoever collides with this collider, made once and reused: a road piece
+    /// that the runner lands on again and again costs no allocation.
+    /// </summary>
+    internal Collision? Notice { get; set; }
+
     internal abstract Aabb ComputeBounds();
 
     /// <summary>The shape changed in place: the world bounds are refreshed before the next query.</summary>

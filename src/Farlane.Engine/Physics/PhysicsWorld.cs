@@ -731,7 +731,9 @@ public sealed class PhysicsWorld
 
     private static void NotifyCollision(Scene scene, Collider receiver, Collider other)
     {
-        var collision = new Collision(other, (other.Bounds.Center + receiver.Bounds.Center) * 0.5f);
+        Vec3 point = (other.Bounds.Center + receiver.Bounds.Center) * 0.5f;
+        Collision collision = other.Notice ??= new Collision(other, point);
+        collision.Point = point;
         SceneObject o = receiver.Owner;
         SendCollision(scene, o, collision);
         SceneObject? bodyOwner = receiver.AttachedBody?.Owner;
