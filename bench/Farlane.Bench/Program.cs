@@ -25,7 +25,8 @@ public static class Program
         {
             int frames = 3000;
             int rays = 200_000;
-            for (int i = which == "engine" || args.Length > 0 && args[0] == "all" ? 1 : 0; i < args.Length; i++)
+            int firstOption = args.Length > 0 && args[0] == which ? 1 : 0;
+            for (int i = firstOption; i < args.Length; i++)
             {
                 if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[i + 1], out int f) && f > 0)
                 {
