@@ -98,6 +98,7 @@ public sealed class Runtime
         Shared.Clear();
         Routines.Clear();
         Physics.Clear();
+        Ui.Reset();
         _physicsDebt = 0f;
         _scene = new Scene(this, def.Name, index);
         _scene.BeginBuild();

@@ -29,12 +29,24 @@ public sealed class InputState
 
     public bool PointerReleased => Snapshot.PointerReleased;
 
-    /// <summary>Presses a key for this frame from inside the game (the autopilot plays through this).</summary>
-    public void Inject(Key key) => Snapshot.Press(key);
+    private readonly List<Key> _injected = new();
+
+    /// <summary>Presses a key for this frame from inside the game (the autopilot plays through this); it comes up in the next.</summary>
+    public void Inject(Key key)
+    {
+        Snapshot.Press(key);
+        _injected.Add(key);
+    }
 
     internal void BeginFrame(int frame)
     {
         Snapshot.Clear();
+        for (int i = 0; i < _injected.Count; i++)
+        {
+            Snapshot.Release(_injected[i]);
+        }
+
+        _injected.Clear();
         Source?.Poll(Snapshot, frame);
     }
 }

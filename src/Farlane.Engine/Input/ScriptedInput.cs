@@ -23,6 +23,26 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput Swipe(Vec2 from, Vec2 to, int framesFromNow = 0) =>
         Touch(TouchPhase.Began, from, framesFromNow).Touch(TouchPhase.Ended, to, framesFromNow + 1);
 
+    /// <summary>The pointer goes down at a screen point (interface presses).</summary>
+    public ScriptedInput PointerPress(Vec2 at, int framesFromNow = 0) => At(framesFromNow, s =>
+    {
+        s.Pointer = at;
+        s.PointerDown = true;
+        s.PointerPressed = true;
+    });
+
+    /// <summary>The pointer comes up at a screen point.</summary>
+    public ScriptedInput PointerRelease(Vec2 at, int framesFromNow = 0) => At(framesFromNow, s =>
+    {
+        s.Pointer = at;
+        s.PointerDown = false;
+        s.PointerReleased = true;
+    });
+
+    /// <summary>Pressed in one frame and released at the same point in the next: a click.</summary>
+    public ScriptedInput Click(Vec2 at, int framesFromNow = 0) =>
+        PointerPress(at, framesFromNow).PointerRelease(at, framesFromNow + 1);
+
     public ScriptedInput At(int framesFromNow, Action<InputSnapshot> apply)
     {
         _events.Add((_lastFrame + 1 + framesFromNow, apply));

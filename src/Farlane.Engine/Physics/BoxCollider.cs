@@ -5,13 +5,40 @@ namespace Farlane.Engine;
 /// <summary>An oriented box: <see cref="Center"/> and <see cref="Size"/> in the owner's local space.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vec3 Center { get; set; }
+    private Vec3 _center;
+    private Vec3 _size = Vec3.One;
 
-    public Vec3 Size { get; set; } = Vec3.One;
+    // World-to-local of the owner, taken with the bounds: the physics world refreshes both whenever the owner moved.
+    private Matrix4x4 _worldToLocal;
+    private bool _hasWorldToLocal;
+    private int _worldToLocalVersion = -1;
+
+    /// <summary>Centre of the box in the owner's local space; changing it refreshes the bounds (a sliding runner shrinks its box).</summary>
+    public Vec3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
+
+    public Vec3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            ShapeChanged();
+        }
+    }
 
     internal override Aabb ComputeBounds()
     {
         Matrix4x4 m = Owner.LocalToWorld;
+        _hasWorldToLocal = Matrix4x4.Invert(m, out _worldToLocal);
+        _worldToLocalVersion = Owner.TransformVersion;
         Vec3 c = Vec3.Transform(Center, m);
         Vec3 h = Size * 0.5f;
         // Extent of a transformed box: sum of the absolute axis contributions.
@@ -25,8 +52,17 @@ public sealed class BoxCollider : Collider
     internal override float Raycast(Vec3 origin, Vec3 dir, float maxDistance, out Vec3 normal)
     {
         normal = Vec3.Zero;
-        Matrix4x4 m = Owner.LocalToWorld;
-        if (!Matrix4x4.Invert(m, out Matrix4x4 inv))
+        Matrix4x4 inv;
+        if (_worldToLocalVersion == Owner.TransformVersion && !Owner.IsTransformStale)
+        {
+            if (!_hasWorldToLocal)
+            {
+                return -1f;
+            }
+
+            inv = _worldToLocal;
+        }
+        else if (!Matrix4x4.Invert(Owner.LocalToWorld, out inv))
         {
             return -1f;
         }

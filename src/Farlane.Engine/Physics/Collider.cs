@@ -35,7 +35,22 @@ public abstract class Collider : Component
 
     internal bool InOversize { get; set; }
 
+    /// <summary>
+    /// The notice handed to whoever collides with this collider, made once and reused: a road piece
+    /// that the runner lands on again and again costs no allocation.
+    /// </summary>
+    internal Collision? Notice { get; set; }
+
     internal abstract Aabb ComputeBounds();
+
+    /// <summary>The shape changed in place: the world bounds are refreshed before the next query.</summary>
+    protected void ShapeChanged()
+    {
+        if (Registered)
+        {
+            Physics.NoteShapeChanged(this);
+        }
+    }
 
     /// <summary>Ray against this collider: distance along the unit direction to the entry point, or -1.</summary>
     internal abstract float Raycast(Vec3 origin, Vec3 dir, float maxDistance, out Vec3 normal);

@@ -15,5 +15,5 @@ public sealed class Collision
 
     public string Tag => Collider.Owner.Tag;
 
-    public Vec3 Point { get; }
+    public Vec3 Point { get; internal set; }
 }

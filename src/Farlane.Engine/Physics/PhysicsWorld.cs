@@ -16,12 +16,19 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _oversize = new();
     private readonly List<Collider> _moved = new();
     private readonly List<RigidBody> _bodies = new();
-    private readonly List<Collider> _query = new();
     private readonly List<Collider> _contactQuery = new();
     private readonly List<(Collider Self, Collider Other, bool Trigger, bool Enter)> _notices = new();
     private readonly List<Collider> _exits = new();
     private readonly Stack<List<Collider>> _freeCells = new();
     private int _stamp;
+    private int _nextBodyId;
+
+    // Cells that have ever held a collider since the last clear: a ray walks the grid only inside them.
+    private bool _gridUsed;
+    private int _gridMinX;
+    private int _gridMinZ;
+    private int _gridMaxX;
+    private int _gridMaxZ;
 
     public Vec3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
@@ -62,30 +69,24 @@ public sealed class PhysicsWorld
         c.AttachedBody?.Colliders.Remove(c);
         foreach (RigidBody b in _bodies)
         {
-            if (b.Touching.Remove(c))
+            // Leaving a volume by switching it off still reads as leaving it.
+            if (b.Touching.Remove(c, out (Collider Own, bool Trigger) touch) && touch.Trigger)
             {
-                // Leaving a volume by switching it off still reads as leaving it.
-                if ((c.IsTrigger || IsTriggerOfBody(b)) && b.Colliders.Count > 0)
-                {
-                    _notices.Add((b.Colliders[0], c, true, false));
-                }
+                _notices.Add((touch.Own, c, true, false));
             }
         }
 
         c.AttachedBody = null;
     }
 
-    private static bool IsTriggerOfBody(RigidBody b)
+    /// <summary>A collider's size or centre changed: its bounds are refreshed before the next query.</summary>
+    internal void NoteShapeChanged(Collider c)
     {
-        foreach (Collider c in b.Colliders)
+        if (c.Registered && !c.MovedFlag)
         {
-            if (c.IsTrigger)
-            {
-                return true;
-            }
+            c.MovedFlag = true;
+            _moved.Add(c);
         }
-
-        return false;
     }
 
     internal void RegisterBody(RigidBody b)
@@ -93,6 +94,8 @@ public sealed class PhysicsWorld
         if (!_bodies.Contains(b))
         {
             _bodies.Add(b);
+            b.InWorld = true;
+            b.PhysicsId = ++_nextBodyId;
             b.Colliders.Clear();
             var found = new List<Collider>();
             b.Owner.GetComponentsInChildren(found, includeInactive: false);
@@ -110,6 +113,7 @@ public sealed class PhysicsWorld
     internal void UnregisterBody(RigidBody b)
     {
         _bodies.Remove(b);
+        b.InWorld = false;
         foreach (Collider c in b.Colliders)
         {
             c.AttachedBody = null;
@@ -187,6 +191,22 @@ public sealed class PhysicsWorld
         }
 
         c.InOversize = false;
+        if (!_gridUsed)
+        {
+            _gridUsed = true;
+            _gridMinX = x0;
+            _gridMinZ = z0;
+            _gridMaxX = x1;
+            _gridMaxZ = z1;
+        }
+        else
+        {
+            _gridMinX = Math.Min(_gridMinX, x0);
+            _gridMinZ = Math.Min(_gridMinZ, z0);
+            _gridMaxX = Math.Max(_gridMaxX, x1);
+            _gridMaxZ = Math.Max(_gridMaxZ, z1);
+        }
+
         for (int x = x0; x <= x1; x++)
         {
             for (int z = z0; z <= z1; z++)
@@ -299,46 +319,163 @@ public sealed class PhysicsWorld
     {
         hit = default;
         float len = direction.Length();
-        if (len < 1e-12f || maxDistance <= 0f || float.IsNaN(maxDistance))
+        if (!(len >= 1e-12f) || !(maxDistance > 0f) || !float.IsFinite(len) || !float.IsFinite(origin.X + origin.Y + origin.Z))
         {
             return false;
         }
 
-        Vec3 dir = direction / len;
-        float dist = float.IsPositiveInfinity(maxDistance) ? 1e6f : maxDistance;
-        Vec3 end = origin + dir * dist;
-        var box = new Aabb(Vec3.Min(origin, end), Vec3.Max(origin, end));
-        _query.Clear();
-        Overlap(box, _query);
-
-        float best = float.MaxValue;
-        Collider? bestC = null;
-        Vec3 bestN = Vec3.Zero;
-        for (int i = 0; i < _query.Count; i++)
+        FlushMoved();
+        var ray = new RayQuery
         {
-            Collider c = _query[i];
-            if (!layers.Contains(c.Owner.Layer))
+            Origin = origin,
+            Dir = direction / len,
+            MaxDistance = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance,
+            Layers = layers,
+            Stamp = ++_stamp,
+            Best = float.MaxValue,
+        };
+
+        TestRay(_oversize, ref ray);
+        if (_gridUsed)
+        {
+            WalkGrid(ref ray);
+        }
+
+        LastCandidates = ray.Candidates;
+        if (ray.Hit == null)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit(ray.Hit, origin + ray.Dir * ray.Best, ray.Normal, ray.Best);
+        return true;
+    }
+
+    /// <summary>
+    /// Visits the grid cells under the ray in order along it, stopping once the nearest hit so far lies
+    /// before the next cell: a ray costs the cells it crosses, not the number of colliders.
+    /// </summary>
+    private void WalkGrid(ref RayQuery ray)
+    {
+        Vec3 o = ray.Origin;
+        Vec3 d = ray.Dir;
+        float tEnter = 0f;
+        float tExit = ray.MaxDistance;
+        if (!ClipSlab(o.X, d.X, _gridMinX * CellSize, (_gridMaxX + 1) * CellSize, ref tEnter, ref tExit) ||
+            !ClipSlab(o.Z, d.Z, _gridMinZ * CellSize, (_gridMaxZ + 1) * CellSize, ref tEnter, ref tExit))
+        {
+            return;
+        }
+
+        Vec3 p = o + d * tEnter;
+        int cx = Math.Clamp(Cell(p.X), _gridMinX, _gridMaxX);
+        int cz = Math.Clamp(Cell(p.Z), _gridMinZ, _gridMaxZ);
+        int stepX = d.X > 0f ? 1 : (d.X < 0f ? -1 : 0);
+        int stepZ = d.Z > 0f ? 1 : (d.Z < 0f ? -1 : 0);
+        float tMaxX = stepX > 0 ? ((cx + 1) * CellSize - o.X) / d.X : (stepX < 0 ? (cx * CellSize - o.X) / d.X : float.PositiveInfinity);
+        float tMaxZ = stepZ > 0 ? ((cz + 1) * CellSize - o.Z) / d.Z : (stepZ < 0 ? (cz * CellSize - o.Z) / d.Z : float.PositiveInfinity);
+        float tDeltaX = stepX != 0 ? CellSize / MathF.Abs(d.X) : float.PositiveInfinity;
+        float tDeltaZ = stepZ != 0 ? CellSize / MathF.Abs(d.Z) : float.PositiveInfinity;
+        int guard = (_gridMaxX - _gridMinX) + (_gridMaxZ - _gridMinZ) + 2;
+        for (int n = 0; n <= guard; n++)
+        {
+            if (_cells.TryGetValue(Key(cx, cz), out List<Collider>? list))
+            {
+                TestRay(list, ref ray);
+            }
+
+            float tNext = MathF.Min(tMaxX, tMaxZ);
+            if (tNext > tExit || ray.Best <= tNext)
+            {
+                return;
+            }
+
+            if (tMaxX < tMaxZ)
+            {
+                cx += stepX;
+                tMaxX += tDeltaX;
+            }
+            else
+            {
+                cz += stepZ;
+                tMaxZ += tDeltaZ;
+            }
+
+            if (cx < _gridMinX || cx > _gridMaxX || cz < _gridMinZ || cz > _gridMaxZ)
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>Narrows [tEnter, tExit] to where the ray lies between lo and hi on one axis; false when it never does.</summary>
+    private static bool ClipSlab(float o, float d, float lo, float hi, ref float tEnter, ref float tExit)
+    {
+        if (d == 0f)
+        {
+            return o >= lo && o <= hi;
+        }
+
+        float ta = (lo - o) / d;
+        float tb = (hi - o) / d;
+        if (ta > tb)
+        {
+            (ta, tb) = (tb, ta);
+        }
+
+        tEnter = MathF.Max(tEnter, ta);
+        tExit = MathF.Min(tExit, tb);
+        return tEnter <= tExit;
+    }
+
+    private static void TestRay(List<Collider> list, ref RayQuery ray)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            Collider c = list[i];
+            if (c.QueryStamp == ray.Stamp)
             {
                 continue;
             }
 
-            float t = c.Raycast(origin, dir, dist, out Vec3 n);
-            if (t >= 0f && t < best)
+            c.QueryStamp = ray.Stamp;
+            ray.Candidates++;
+            if (!ray.Layers.Contains(c.Owner.Layer) || !RayMeetsBox(c.Bounds, ray.Origin, ray.Dir, MathF.Min(ray.Best, ray.MaxDistance)))
             {
-                best = t;
-                bestC = c;
-                bestN = n;
+                continue;
+            }
+
+            float t = c.Raycast(ray.Origin, ray.Dir, ray.MaxDistance, out Vec3 n);
+            if (t >= 0f && t < ray.Best)
+            {
+                ray.Best = t;
+                ray.Hit = c;
+                ray.Normal = n;
             }
         }
+    }
 
-        _query.Clear();
-        if (bestC == null)
-        {
-            return false;
-        }
+    /// <summary>Whether the segment from the origin to <paramref name="length"/> along the ray touches the box (a cheap test before the exact one).</summary>
+    private static bool RayMeetsBox(in Aabb b, Vec3 o, Vec3 d, float length)
+    {
+        float t0 = 0f;
+        float t1 = length;
+        return ClipSlab(o.X, d.X, b.Min.X, b.Max.X, ref t0, ref t1) &&
+               ClipSlab(o.Y, d.Y, b.Min.Y, b.Max.Y, ref t0, ref t1) &&
+               ClipSlab(o.Z, d.Z, b.Min.Z, b.Max.Z, ref t0, ref t1);
+    }
 
-        hit = new RaycastHit(bestC, origin + dir * best, bestN, best);
-        return true;
+    private struct RayQuery
+    {
+        public Vec3 Origin;
+        public Vec3 Dir;
+        public float MaxDistance;
+        public LayerSet Layers;
+        public int Stamp;
+        public float Best;
+        public Collider? Hit;
+        public Vec3 Normal;
+        public int Candidates;
     }
 
     // ---- stepping ---------------------------------------------------------------------------
@@ -490,38 +627,50 @@ public sealed class PhysicsWorld
                     continue;
                 }
 
+                // Two bodies touching: the older one keeps the pair, so each side hears of it once.
+                RigidBody? ob = other.AttachedBody;
+                if (ob != null && ob.InWorld && ob.PhysicsId < b.PhysicsId)
+                {
+                    continue;
+                }
+
                 bool trigger = own.IsTrigger || other.IsTrigger;
                 if (trigger && !own.Bounds.Overlaps(other.Bounds))
                 {
                     continue;
                 }
 
-                b.TouchingNow.Add(other);
-                if (b.Touching.Add(other))
+                if (!b.TouchingNow.Add(other))
                 {
+                    continue;
+                }
+
+                if (!b.Touching.ContainsKey(other))
+                {
+                    b.Touching[other] = (own, trigger);
                     _notices.Add((own, other, trigger, true));
                 }
             }
         }
 
         _exits.Clear();
-        foreach (Collider c in b.Touching)
+        foreach (KeyValuePair<Collider, (Collider Own, bool Trigger)> kv in b.Touching)
         {
-            if (!b.TouchingNow.Contains(c))
+            if (!b.TouchingNow.Contains(kv.Key))
             {
-                _exits.Add(c);
+                _exits.Add(kv.Key);
             }
         }
 
         foreach (Collider c in _exits)
         {
-            b.Touching.Remove(c);
-            if (c.IsTrigger || IsTriggerOfBody(b))
+            if (b.Touching.Remove(c, out (Collider Own, bool Trigger) touch) && touch.Trigger)
             {
-                _notices.Add((b.Colliders.Count > 0 ? b.Colliders[0] : c, c, true, false));
+                _notices.Add((touch.Own, c, true, false));
             }
         }
 
+        _exits.Clear();
         _contactQuery.Clear();
     }
 
@@ -570,11 +719,11 @@ public sealed class PhysicsWorld
             {
                 if (enter)
                 {
-                    scene.SafeCall(bh, b => b.CallTriggerEnter(other), "OnTriggerEnter");
+                    scene.SafeCall(bh, static (b, c) => b.CallTriggerEnter(c), other, "OnTriggerEnter");
                 }
                 else
                 {
-                    scene.SafeCall(bh, b => b.CallTriggerExit(other), "OnTriggerExit");
+                    scene.SafeCall(bh, static (b, c) => b.CallTriggerExit(c), other, "OnTriggerExit");
                 }
             }
         }
@@ -582,7 +731,9 @@ public sealed class PhysicsWorld
 
     private static void NotifyCollision(Scene scene, Collider receiver, Collider other)
     {
-        var collision = new Collision(other, (other.Bounds.Center + receiver.Bounds.Center) * 0.5f);
+        Vec3 point = (other.Bounds.Center + receiver.Bounds.Center) * 0.5f;
+        Collision collision = other.Notice ??= new Collision(other, point);
+        collision.Point = point;
         SceneObject o = receiver.Owner;
         SendCollision(scene, o, collision);
         SceneObject? bodyOwner = receiver.AttachedBody?.Owner;
@@ -604,7 +755,7 @@ public sealed class PhysicsWorld
         {
             if (comps[i] is Behaviour bh && bh.IsActiveAndEnabled && bh.Started)
             {
-                scene.SafeCall(bh, b => b.CallCollisionEnter(c), "OnCollisionEnter");
+                scene.SafeCall(bh, static (b, x) => b.CallCollisionEnter(x), c, "OnCollisionEnter");
             }
         }
     }
@@ -616,6 +767,7 @@ public sealed class PhysicsWorld
         _moved.Clear();
         _bodies.Clear();
         _notices.Clear();
+        _gridUsed = false;
         ColliderCount = 0;
     }
 }

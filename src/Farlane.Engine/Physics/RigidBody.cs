@@ -47,7 +47,14 @@ public sealed class RigidBody : Component
 
     internal readonly List<Collider> Colliders = new();
 
-    internal readonly HashSet<Collider> Touching = new();
+    /// <summary>Set while the body is stepped by the physics world.</summary>
+    internal bool InWorld { get; set; }
+
+    /// <summary>Order in which bodies joined the world; the older of two touching bodies reports their contact.</summary>
+    internal int PhysicsId { get; set; }
+
+    /// <summary>Colliders this body touches, each with the body's collider that touched it and whether it was a trigger touch.</summary>
+    internal readonly Dictionary<Collider, (Collider Own, bool Trigger)> Touching = new();
 
     internal readonly HashSet<Collider> TouchingNow = new();
 

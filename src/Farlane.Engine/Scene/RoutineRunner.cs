@@ -9,6 +9,10 @@ public sealed class RoutineRunner
     private readonly List<DelayedCall> _calls = new();
     private readonly Log _log;
 
+    // Frame times do not add up exactly in floats: a 1 s wait at 60 frames a second would otherwise
+    // take 61 frames. A tenth of a millisecond is far below any frame time.
+    private const float TimeTolerance = 1e-4f;
+
     internal RoutineRunner(Log log)
     {
         _log = log;
@@ -33,8 +37,8 @@ public sealed class RoutineRunner
 
     public int PendingCallCount => _calls.Count;
 
-    /// <summary>The frame being run; a wait set during a frame starts counting from the next one.</summary>
-    internal int Frame { get; set; }
+    /// <summary>The frame being run (-1 before the first); a wait set during a frame starts counting from the next one.</summary>
+    internal int Frame { get; set; } = -1;
 
     internal Routine Start(Behaviour owner, IEnumerator body, string? name)
     {
@@ -93,7 +97,14 @@ public sealed class RoutineRunner
 
     internal void CancelInvokes(Behaviour owner, string? operation)
     {
-        _calls.RemoveAll(c => c.Owner == owner && (operation == null || c.Operation == operation));
+        for (int i = _calls.Count - 1; i >= 0; i--)
+        {
+            DelayedCall c = _calls[i];
+            if (c.Owner == owner && (operation == null || c.Operation == operation))
+            {
+                _calls.RemoveAt(i);
+            }
+        }
     }
 
     /// <summary>One routine phase: scaled time moves the waits and delays on; nothing moves while it is 0.</summary>
@@ -128,7 +139,7 @@ public sealed class RoutineRunner
             else if (r.WaitLeft > 0f)
             {
                 r.WaitLeft -= scaledDelta;
-                if (r.WaitLeft > 0f)
+                if (r.WaitLeft > TimeTolerance)
                 {
                     continue;
                 }
@@ -153,7 +164,7 @@ public sealed class RoutineRunner
         for (int i = 0; i < _calls.Count;)
         {
             DelayedCall c = _calls[i];
-            if (c.Left > 0f || c.AddedFrame == Frame)
+            if (c.Left > TimeTolerance || c.AddedFrame == Frame)
             {
                 i++;
                 continue;
@@ -165,7 +176,24 @@ public sealed class RoutineRunner
                 continue;
             }
 
-            if (!c.Owner.TryInvoke(c.Operation))
+            bool found;
+            try
+            {
+                found = c.Owner.TryInvoke(c.Operation);
+            }
+            catch (Exception e)
+            {
+                // Like a failing per-frame step: logged, and the frame goes on.
+                _log.Error($"{c.Owner.GetType().Name}.{c.Operation} on '{c.Owner.Owner.Name}' failed: {e.GetType().Name}: {e.Message}");
+                if (c.Owner.Runtime.RethrowBehaviourErrors)
+                {
+                    throw;
+                }
+
+                continue;
+            }
+
+            if (!found)
             {
                 _log.Error($"{c.Owner.GetType().Name} has no operation named \"{c.Operation}\" to call");
             }
@@ -198,6 +226,11 @@ public sealed class RoutineRunner
         {
             r.IsDone = true;
             _log.Error($"routine {r.Name ?? "(unnamed)"} of {r.Owner.GetType().Name} failed: {e.Message}");
+            if (r.Owner.Runtime.RethrowBehaviourErrors)
+            {
+                throw;
+            }
+
             return;
         }
 

@@ -134,6 +134,16 @@ public sealed class Scene
         // Copy: waking behaviours may build more objects.
         SceneObject[] pending = _pendingLive.ToArray();
         _pendingLive.Clear();
+
+        // Activation walks down the tree, so only the tops of the new trees are woken directly;
+        // waking every new object as well would enable its components once per ancestor.
+        var tops = new bool[pending.Length];
+        for (int i = 0; i < pending.Length; i++)
+        {
+            SceneObject? parent = pending[i].Parent;
+            tops[i] = parent == null || parent.Live;
+        }
+
         foreach (SceneObject o in pending)
         {
             o.Live = true;
@@ -143,9 +153,10 @@ public sealed class Scene
             }
         }
 
-        foreach (SceneObject o in pending)
+        for (int i = 0; i < pending.Length; i++)
         {
-            if (!o.IsDestroyed && o.ActiveInHierarchy)
+            SceneObject o = pending[i];
+            if (tops[i] && !o.IsDestroyed && o.ActiveInHierarchy)
             {
                 ActivateComponents(o);
             }
@@ -449,6 +460,23 @@ public sealed class Scene
         try
         {
             call(b);
+        }
+        catch (Exception e)
+        {
+            Runtime.Log.Error($"{b.GetType().Name}.{phase} on '{b.Owner.Name}' failed: {e.GetType().Name}: {e.Message}");
+            if (Runtime.RethrowBehaviourErrors)
+            {
+                throw;
+            }
+        }
+    }
+
+    /// <summary>As <see cref="SafeCall(Behaviour, Action{Behaviour}, string)"/>, with an argument, so notices need no closure.</summary>
+    internal void SafeCall<TArg>(Behaviour b, Action<Behaviour, TArg> call, TArg arg, string phase)
+    {
+        try
+        {
+            call(b, arg);
         }
         catch (Exception e)
         {

@@ -47,6 +47,9 @@ public sealed class SceneObject
     /// <summary>Bumped every time the world placement of this object becomes stale.</summary>
     public int TransformVersion { get; private set; }
 
+    /// <summary>The cached world placement waits to be recomputed.</summary>
+    internal bool IsTransformStale => _dirty;
+
     public string Tag
     {
         get => _tag;

@@ -112,7 +112,14 @@ public sealed class PreferenceStore
         try
         {
             Directory.CreateDirectory(Folder);
-            File.WriteAllText(tmp, Serialize());
+            byte[] bytes = System.Text.Encoding.UTF8.GetBytes(Serialize());
+            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                // On the disk before the rename, so a power cut leaves the old file or the new one.
+                stream.Flush(flushToDisk: true);
+            }
+
             File.Move(tmp, path, overwrite: true);
             IsDirty = false;
             SaveCount++;

@@ -52,7 +52,7 @@ public sealed class ScriptedRandom : IRandom
         return Strict ? throw new InvalidOperationException("scripted random ran out of float draws") : _fallback.Value();
     }
 
-    public float Range(float min, float max) => min + (max - min) * Value();
+    public float Range(float min, float max) => SeededRandom.Map(min, max, Value());
 
     public int Range(int min, int max)
     {

@@ -76,6 +76,32 @@ public sealed class UiSystem
     /// <summary>Handles this frame's pointer and navigation keys. Runs before the behaviours' steps.</summary>
     internal void Process(Scene scene, InputState input)
     {
+        try
+        {
+            ProcessPointerAndKeys(scene, input);
+        }
+        catch (Exception e)
+        {
+            // A widget's handler is game code: a failing one is logged like a failing step and the frame goes on.
+            scene.Runtime.Log.Error($"interface handler failed: {e.GetType().Name}: {e.Message}");
+            if (scene.Runtime.RethrowBehaviourErrors)
+            {
+                throw;
+            }
+        }
+    }
+
+    /// <summary>Forgets the pressed and focused widgets: they belonged to a scene that is gone.</summary>
+    internal void Reset()
+    {
+        _pressed = null;
+        _focused = null;
+        _order.Clear();
+        _canvases.Clear();
+    }
+
+    private void ProcessPointerAndKeys(Scene scene, InputState input)
+    {
         _order.Clear();
         DrawOrder(scene, _order);
         Vec2 p = input.Pointer;
