@@ -118,7 +118,8 @@ public class RunStateTests
         Assert.False(road.Controls.CanJump);
         Assert.True(road.Animator.GetBool("Jump"));
 
-        road.Frames(5);
+        // Up and back down under gravity: well within a second.
+        road.Frames(60);
         Assert.True(road.Controls.CanJump);
         Assert.False(road.Animator.GetBool("Jump"));
     }

@@ -1,0 +1,183 @@
+using Farlane.Engine;
+using Farlane.Game.Runner;
+using Farlane.Game.Tests.Fixtures;
+
+namespace Farlane.Game.Tests.Life;
+
+public class JunctionTests
+{
+    private sealed class Junction
+    {
+        public required RoadFixture Road { get; init; }
+
+        public required PlayerTurnTrigger Trigger { get; init; }
+
+        public required SceneObject LeftTarget { get; init; }
+
+        public required SceneObject RightTarget { get; init; }
+    }
+
+    /// <summary>A junction trigger around the runner's start, a little off to the side and raised, so the snap shows.</summary>
+    private static Junction Build(PlayerTurnTrigger.Type type, bool customTargets, bool rightTargetSet = true)
+    {
+        PlayerTurnTrigger? trigger = null;
+        SceneObject? left = null;
+        SceneObject? right = null;
+        var road = new RoadFixture(f =>
+        {
+            left = f.Scene.CreateObject("LeftTarget");
+            left.Rotation = Mathx.Euler(0f, -90f, 0f);
+            right = f.Scene.CreateObject("RightTarget");
+            right.Rotation = Mathx.Euler(0f, 90f, 0f);
+            SceneObject t = f.Scene.CreateObject("TurnTrigger");
+            t.Position = f.Runner.Position + new Vec3(0.4f, 3f, 1f);
+            // The roads after the junction start at the junction point.
+            left.Position = t.Position with { Y = 0f };
+            right.Position = t.Position with { Y = 0f };
+            t.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vec3(6f, 8f, 6f) });
+            trigger = t.AddComponent<PlayerTurnTrigger>();
+            trigger.TrackObjectScript = f.ScenePieces[0];
+            trigger.type = type;
+            trigger.UseCustomTargets = customTargets;
+            trigger.LeftTarget = left;
+            trigger.RightTarget = rightTargetSet ? right : null;
+        });
+        return new Junction { Road = road, Trigger = trigger!, LeftTarget = left!, RightTarget = right! };
+    }
+
+    public enum Want
+    {
+        NoTurn,
+        Left,
+        Right,
+    }
+
+    public enum NewTarget
+    {
+        Unchanged,
+        Piece,
+        LeftTarget,
+        RightTarget,
+    }
+
+    [Theory]
+    // Fast run turns by itself; a two-sided junction then always goes left.
+    [InlineData(PlayerTurnTrigger.Type.Left, false, true, Key.None, Want.Left, NewTarget.Piece)]
+    [InlineData(PlayerTurnTrigger.Type.Right, false, true, Key.None, Want.Right, NewTarget.Piece)]
+    [InlineData(PlayerTurnTrigger.Type.Both, true, true, Key.None, Want.Left, NewTarget.LeftTarget)]
+    // The matching arrow turns; the wrong one does nothing.
+    [InlineData(PlayerTurnTrigger.Type.Right, false, false, Key.RightArrow, Want.Right, NewTarget.Piece)]
+    [InlineData(PlayerTurnTrigger.Type.Right, false, false, Key.LeftArrow, Want.NoTurn, NewTarget.Unchanged)]
+    [InlineData(PlayerTurnTrigger.Type.Left, true, false, Key.LeftArrow, Want.Left, NewTarget.LeftTarget)]
+    [InlineData(PlayerTurnTrigger.Type.Both, true, false, Key.RightArrow, Want.Right, NewTarget.RightTarget)]
+    [InlineData(PlayerTurnTrigger.Type.Left, false, false, Key.None, Want.NoTurn, NewTarget.Unchanged)]
+    public void TurnsAtJunctions(PlayerTurnTrigger.Type type, bool custom, bool autoTurn, Key key, Want want, NewTarget target)
+    {
+        Junction j = Build(type, custom);
+        RoadFixture f = j.Road;
+        f.StartPlaying();
+        f.Frames(2);
+        Assert.True(j.Trigger.canrotate);
+        Assert.False(f.Controls.canChangeSlot);
+        SceneObject? before = f.Stream.CurrentTarget;
+        float height = f.Runner.Position.Y;
+
+        f.Controls.AutoTurn = autoTurn;
+        if (key != Key.None)
+        {
+            f.Input.Press(key);
+        }
+
+        f.Frames(1);
+
+        bool turned = want != Want.NoTurn;
+        Assert.Equal(!turned, j.Trigger.canrotate);
+        Assert.Equal(turned, f.Controls.isRotating);
+        SceneObject? expected = target switch
+        {
+            NewTarget.Piece => f.ScenePieces[0].target,
+            NewTarget.LeftTarget => j.LeftTarget,
+            NewTarget.RightTarget => j.RightTarget,
+            _ => before,
+        };
+        Assert.Same(expected, f.Stream.CurrentTarget);
+        if (!turned)
+        {
+            return;
+        }
+
+        // Snapped onto the junction point, at its own height.
+        Vec3 jp = j.Trigger.Owner.Position;
+        Assert.Equal(jp.X, f.Runner.Position.X, 3);
+        Assert.Equal(jp.Z, f.Runner.Position.Z, 3);
+        Assert.Equal(height, f.Runner.Position.Y, 3);
+        Vec3 goal = Vec3.Transform(Vec3.UnitZ, f.Controls.rotateQuaternion);
+        Assert.Equal(want == Want.Left ? -1f : 1f, goal.X, 3);
+    }
+
+    [Fact]
+    public void TurnWhilePausedIsIgnoredAndStaysArmed()
+    {
+        Junction j = Build(PlayerTurnTrigger.Type.Left, false);
+        RoadFixture f = j.Road;
+        f.StartPlaying();
+        f.Frames(2);
+        f.Controls.CurrentGameState = PlayerControls.GameState.Pause;
+        f.Input.Press(Key.LeftArrow);
+        f.Frames(1);
+        Assert.True(j.Trigger.canrotate);
+        Assert.False(f.Controls.isRotating);
+    }
+
+    [Fact]
+    public void RightTurnWithNoRightTargetKeepsTheOldTarget()
+    {
+        Junction j = Build(PlayerTurnTrigger.Type.Both, true, rightTargetSet: false);
+        RoadFixture f = j.Road;
+        f.StartPlaying();
+        f.Frames(2);
+        SceneObject? before = f.Stream.CurrentTarget;
+        f.Input.Press(Key.RightArrow);
+        f.Frames(1);
+        Assert.True(f.Controls.isRotating);
+        Assert.Same(before, f.Stream.CurrentTarget);
+    }
+
+    [Fact]
+    public void TwoSidedJunctionWithoutCustomTargetsSaysSoEveryFrame()
+    {
+        Junction j = Build(PlayerTurnTrigger.Type.Both, false);
+        RoadFixture f = j.Road;
+        f.StartPlaying();
+        f.Frames(2);
+        int before = f.Log.Count(LogLevel.Error);
+        f.Input.Press(Key.LeftArrow);
+        f.Frames(3);
+        Assert.Equal(before + 3, f.Log.Count(LogLevel.Error));
+        Assert.True(f.Log.Contains(LogLevel.Error, PlayerTurnTrigger.BothSidedError));
+        Assert.False(f.Controls.isRotating);
+    }
+
+    [Fact]
+    public void TurnCompletesAndLanesComeBackAfterLeaving()
+    {
+        // The right target faces +x, the way the road goes on after the junction.
+        Junction j = Build(PlayerTurnTrigger.Type.Right, true);
+        RoadFixture f = j.Road;
+        f.StartPlaying();
+        f.Frames(2);
+        f.Input.Press(Key.RightArrow);
+        f.Frames(60);
+
+        Assert.False(f.Controls.isRotating);
+        Assert.True(Vec3.Dot(f.Runner.Forward, Vec3.UnitX) > 0.99f);
+        Assert.Equal(LayerSet.IgnoreRaycastLayer, j.Trigger.Owner.Layer);
+        Assert.True(f.ScenePieces[0].canCreate);
+
+        // Moving the volume away is leaving it: lane changes are allowed again.
+        j.Trigger.Owner.Position += new Vec3(0f, 100f, 0f);
+        f.Frames(2);
+        Assert.False(j.Trigger.canrotate);
+        Assert.True(f.Controls.canChangeSlot);
+    }
+}
