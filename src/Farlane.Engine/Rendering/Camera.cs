@@ -17,8 +17,11 @@ public sealed class Camera : Component
     public static Camera? Main(Scene scene)
     {
         Camera? best = null;
-        foreach (Camera c in scene.Cameras)
+        IReadOnlyList<Camera> cameras = scene.Cameras;
+        // Indexed: the renderer asks every frame, and foreach over the interface would allocate.
+        for (int i = 0; i < cameras.Count; i++)
         {
+            Camera c = cameras[i];
             if (best == null || c.Depth > best.Depth)
             {
                 best = c;

@@ -1,0 +1,82 @@
+using Farlane.Engine;
+using Farlane.Game.Runner;
+using Farlane.Game.Score;
+
+namespace Farlane.Content;
+
+/// <summary>
+/// Watches a session frame by frame and makes its <see cref="RunReport"/>. It reads the run from the
+/// scene: the runner by the tag "Player", and the scene's <see cref="IRunStats"/> where it has one.
+/// </summary>
+public class RunReporter
+{
+    private float _largest = float.NaN;
+
+    /// <summary>Call after every frame.</summary>
+    public virtual void Observe(Runtime runtime)
+    {
+        SceneObject? runner = runtime.Scene.FindWithTag("Player");
+        if (runner == null)
+        {
+            return;
+        }
+
+        Vec3 p = runner.Position;
+        float m = MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z)));
+        if (float.IsNaN(_largest) || m > _largest)
+        {
+            _largest = m;
+        }
+    }
+
+    public RunReport Build(Runtime runtime, int frames)
+    {
+        var report = new RunReport
+        {
+            Scene = runtime.Scene.Name,
+            Frames = frames,
+            LargestRunnerCoordinate = float.IsNaN(_largest) ? null : _largest,
+        };
+        ReadRun(runtime, report);
+        foreach (LogEntry e in runtime.Log.Entries)
+        {
+            if (e.Level == LogLevel.Error)
+            {
+                report.Errors.Add(e.Message);
+            }
+            else if (e.Level == LogLevel.Warning)
+            {
+                report.Warnings.Add(e.Message);
+            }
+        }
+
+        return report;
+    }
+
+    /// <summary>Fills the run's figures from the scene; the game scene's keepers take over as they appear.</summary>
+    protected virtual void ReadRun(Runtime runtime, RunReport report)
+    {
+        Scene scene = runtime.Scene;
+        IRunStats? stats = scene.FindComponent<IRunStats>();
+        if (stats != null)
+        {
+            report.RunState = stats.RunState;
+            report.RunDistance = stats.RunDistance;
+            report.Score = stats.Score;
+            report.Coins = stats.Coins;
+            report.LiveTrackPieces = stats.LiveTrackPieces;
+        }
+
+        SceneObject? runner = scene.FindWithTag("Player");
+        PlayerControls? controls = runner?.GetComponent<PlayerControls>();
+        if (controls != null)
+        {
+            report.RunState = controls.CurrentGameState.ToString();
+        }
+
+        if (runner?.GetComponent<PlayerScoreUGUI>() != null)
+        {
+            report.RunDistance = PlayerScoreUGUI.playerDistance(runtime);
+        }
+    }
+}

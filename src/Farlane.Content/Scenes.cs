@@ -1,0 +1,41 @@
+using Farlane.Content.Demo;
+using Farlane.Engine;
+using Farlane.Game.Flow;
+
+namespace Farlane.Content;
+
+/// <summary>
+/// The application's scene list and sounds: the one place that says what the game consists of.
+/// The first scene of the list is the one the game starts with.
+/// </summary>
+public static class Scenes
+{
+    /// <summary>Fills the runtime's scene list and sound clips. Call once, before loading scene 0.</summary>
+    public static void Register(Runtime runtime)
+    {
+        DemoSounds.Register(runtime.Sound);
+        runtime.Scenes.Add(new SceneDefinition(DemoScene.Name, static scene => DemoScene.Build(scene)));
+    }
+
+    /// <summary>
+    /// Starts a run in the current scene as the Play button would (used by --autoplay until the autopilot plays).
+    /// Returns false when the scene has nothing that starts a run.
+    /// </summary>
+    public static bool StartRun(Runtime runtime)
+    {
+        GUIManagerUGUI? flow = GUIManagerUGUI._Instance(runtime);
+        if (flow != null && !flow.IsDestroyed && flow.TryInvoke("hitMainMenuPlay"))
+        {
+            return true;
+        }
+
+        DemoMenu? demo = runtime.Scene.FindComponent<DemoMenu>();
+        if (demo != null)
+        {
+            demo.FncPlay();
+            return true;
+        }
+
+        return false;
+    }
+}

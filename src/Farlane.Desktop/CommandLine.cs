@@ -1,0 +1,205 @@
+using System.Globalization;
+
+namespace Farlane.Desktop;
+
+/// <summary>Reads the command line. A bad option gives one line of error, never a half-started game.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: farlane [options]
+
+          --help             show this help and exit
+          --headless         run without a window or sound, at a fixed 1/60 s frame time
+          --frames N         quit after N frames
+          --seed N           seed the game's random numbers (a whole number)
+          --autoplay         let the game play by itself (starts a run)
+          --screenshot FILE  save the last frame as a PNG (needs the window)
+          --report FILE      write a JSON summary of the session at exit
+          --prefs DIR        keep the saved settings and progress in DIR
+          --width N          window width in pixels (default 1280)
+          --height N         window height in pixels (default 720)
+          --fullscreen       start in fullscreen
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> says why in one line.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string? error)
+    {
+        options = new LaunchOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string name = a;
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = a[..eq];
+                inline = a[(eq + 1)..];
+            }
+
+            switch (name)
+            {
+                case "--help":
+                case "-h":
+                    options.Help = true;
+                    break;
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--autoplay":
+                    options.Autoplay = true;
+                    break;
+                case "--fullscreen":
+                    options.Fullscreen = true;
+                    break;
+                case "--frames":
+                    if (!Int(name, ref i, inline, args, 1, int.MaxValue, out int frames, out error))
+                    {
+                        return false;
+                    }
+
+                    options.Frames = frames;
+                    break;
+                case "--seed":
+                    if (!Int(name, ref i, inline, args, int.MinValue, int.MaxValue, out int seed, out error))
+                    {
+                        return false;
+                    }
+
+                    options.Seed = seed;
+                    break;
+                case "--width":
+                    if (!Int(name, ref i, inline, args, 320, 16384, out int w, out error))
+                    {
+                        return false;
+                    }
+
+                    options.Width = w;
+                    break;
+                case "--height":
+                    if (!Int(name, ref i, inline, args, 240, 16384, out int h, out error))
+                    {
+                        return false;
+                    }
+
+                    options.Height = h;
+                    break;
+                case "--screenshot":
+                    if (!FilePath(name, ref i, inline, args, out string? shot, out error))
+                    {
+                        return false;
+                    }
+
+                    options.Screenshot = shot;
+                    break;
+                case "--report":
+                    if (!FilePath(name, ref i, inline, args, out string? report, out error))
+                    {
+                        return false;
+                    }
+
+                    options.Report = report;
+                    break;
+                case "--prefs":
+                    if (!Value(name, ref i, inline, args, out string? dir, out error))
+                    {
+                        return false;
+                    }
+
+                    options.PrefsFolder = Path.GetFullPath(dir);
+                    break;
+                default:
+                    error = a.StartsWith('-') ? $"unknown option '{a}' (see --help)" : $"unexpected argument '{a}' (see --help)";
+                    return false;
+            }
+        }
+
+        if (options.Headless && options.Screenshot != null)
+        {
+            error = "--screenshot needs the window; it cannot be combined with --headless";
+            return false;
+        }
+
+        if (options.Screenshot != null && !options.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            error = $"--screenshot writes a PNG; give a file name ending in .png, not '{options.Screenshot}'";
+            return false;
+        }
+
+        return true;
+    }
+
+    private static bool Value(string name, ref int i, string? inline, IReadOnlyList<string> args, out string value, out string? error)
+    {
+        error = null;
+        if (inline != null)
+        {
+            value = inline;
+        }
+        else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = args[++i];
+        }
+        else
+        {
+            value = "";
+            error = $"{name} needs a value (see --help)";
+            return false;
+        }
+
+        if (value.Length == 0)
+        {
+            error = $"{name} needs a value (see --help)";
+            return false;
+        }
+
+        return true;
+    }
+
+    private static bool Int(string name, ref int i, string? inline, IReadOnlyList<string> args, int min, int max, out int result, out string? error)
+    {
+        result = 0;
+        if (!Value(name, ref i, inline, args, out string text, out error))
+        {
+            return false;
+        }
+
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out result) || result < min || result > max)
+        {
+            error = min == int.MinValue
+                ? $"{name} takes a whole number, not '{text}'"
+                : $"{name} takes a whole number from {min} to {max}, not '{text}'";
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>A file to write at exit: its folder must exist now, so a long run does not end in a lost result.</summary>
+    private static bool FilePath(string name, ref int i, string? inline, IReadOnlyList<string> args, out string? path, out string? error)
+    {
+        path = null;
+        if (!Value(name, ref i, inline, args, out string text, out error))
+        {
+            return false;
+        }
+
+        string full = Path.GetFullPath(text);
+        if (Directory.Exists(full))
+        {
+            error = $"{name}: '{text}' is a folder; give a file name";
+            return false;
+        }
+
+        string? dir = Path.GetDirectoryName(full);
+        if (dir != null && !Directory.Exists(dir))
+        {
+            error = $"{name}: the folder '{dir}' does not exist";
+            return false;
+        }
+
+        path = full;
+        return true;
+    }
+}

@@ -1,0 +1,217 @@
+using Farlane.Desktop.Audio;
+using Farlane.Desktop.Input;
+using Farlane.Desktop.Rendering;
+using Farlane.Desktop.Ui;
+using Farlane.Engine;
+using Raylib_cs;
+
+namespace Farlane.Desktop;
+
+/// <summary>The game in a window: the frame loop, world and interface drawing, fullscreen, screenshot.</summary>
+public sealed unsafe class DesktopHost : IDisposable
+{
+    private readonly LaunchOptions _options;
+    private readonly TextWriter _errors;
+    private RaylibSoundDevice? _sound;
+    private WorldShader? _shader;
+    private WorldRenderer? _world;
+    private UiFont? _font;
+    private UiRenderer? _ui;
+    private bool _windowOpen;
+    private int _appliedFps = -1;
+
+    public DesktopHost(LaunchOptions options, TextWriter console, TextWriter errors)
+    {
+        _options = options;
+        _errors = errors;
+        Console = console;
+    }
+
+    public TextWriter Console { get; }
+
+    public GameSession? Session { get; private set; }
+
+    public WorldRenderer? World => _world;
+
+    public UiRenderer? Interface => _ui;
+
+    /// <summary>Opens the window and runs until the player closes it, the game quits or the frame budget is spent. Returns the exit code.</summary>
+    public int Run()
+    {
+        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            _errors.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 2;
+        }
+
+        try
+        {
+            Open();
+        }
+        catch (RendererException e)
+        {
+            _errors.WriteLine($"farlane: {e.Message}");
+            return 1;
+        }
+
+        GameSession session = Session!;
+        bool shotTaken = false;
+        while (!session.Finished)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                break;
+            }
+
+            HandleWindowKeys();
+            ApplyFrameRate(session.Runtime);
+            float dt = session.FramesRun == 0 ? 1f / 60f : Raylib.GetFrameTime();
+            session.Runtime.Ui.ScreenSize = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            session.Frame(dt);
+
+            Raylib.BeginDrawing();
+            DrawFrame(session.Runtime);
+            if (_options.Screenshot != null && session.Finished)
+            {
+                shotTaken = SaveScreenshot(_options.Screenshot);
+            }
+
+            Raylib.EndDrawing();
+        }
+
+        int code = 0;
+        if (_options.Screenshot != null && !shotTaken)
+        {
+            // Closed before the last frame: the screenshot is of the frame on screen now.
+            Raylib.BeginDrawing();
+            DrawFrame(session.Runtime);
+            shotTaken = SaveScreenshot(_options.Screenshot);
+            Raylib.EndDrawing();
+        }
+
+        if (_options.Screenshot != null && !shotTaken)
+        {
+            code = 1;
+        }
+
+        if (!session.Finish(_errors))
+        {
+            code = 1;
+        }
+
+        return code;
+    }
+
+    /// <summary>Window, shader, font, sound and the game itself.</summary>
+    public void Open()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(_options.Width, _options.Height, "Farlane");
+        if (!Raylib.IsWindowReady())
+        {
+            throw new RendererException($"could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'");
+        }
+
+        _windowOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        if (_options.Fullscreen)
+        {
+            ToggleFullscreen();
+        }
+
+        _shader = WorldShader.Load();
+        _world = new WorldRenderer(_shader);
+        _font = UiFont.Load();
+        _ui = new UiRenderer(_font);
+        _sound = RaylibSoundDevice.Open();
+        Session = new GameSession(_options, new RaylibInput(), _sound, Console);
+        Runtime rt = Session.Runtime;
+        rt.App.UrlOpener = UrlLauncher.Open;
+        rt.SceneLoaded += _ => _ui.Texts.Clear();
+        foreach (AudioClip clip in rt.Sound.Clips.Values)
+        {
+            _sound.Preload(clip);
+        }
+
+        rt.Log.Info($"window {_options.Width}x{_options.Height}, interface font: {_font.Source}");
+    }
+
+    public void DrawFrame(Runtime runtime)
+    {
+        int w = Raylib.GetScreenWidth();
+        int h = Raylib.GetScreenHeight();
+        _world!.Draw(runtime, w, h);
+        _ui!.Draw(runtime, new Vec2(w, h));
+    }
+
+    /// <summary>Writes the frame drawn so far (before the buffers swap) as a PNG, through an image export, which keeps folders in the path.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Image img = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (Raylib.ExportImage(img, path))
+            {
+                return true;
+            }
+
+            _errors.WriteLine($"farlane: could not write the screenshot '{path}'");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    private void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            ToggleFullscreen();
+        }
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            // Fullscreen at the monitor's own resolution, back to the chosen window size after.
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(_options.Width, _options.Height);
+        }
+    }
+
+    private void ApplyFrameRate(Runtime runtime)
+    {
+        int fps = runtime.App.TargetFrameRate;
+        if (fps != _appliedFps)
+        {
+            _appliedFps = fps;
+            Raylib.SetTargetFPS(Math.Max(0, fps));
+        }
+    }
+
+    public void Dispose()
+    {
+        _ui?.Dispose();
+        _font?.Dispose();
+        _world?.Dispose();
+        _shader?.Dispose();
+        _sound?.Dispose();
+        if (_windowOpen)
+        {
+            Raylib.CloseWindow();
+            _windowOpen = false;
+        }
+    }
+}

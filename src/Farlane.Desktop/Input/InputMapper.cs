@@ -1,0 +1,147 @@
+using Farlane.Engine;
+
+namespace Farlane.Desktop.Input;
+
+/// <summary>
+/// Turns the desktop's devices into what the game reads on a phone: keys (keyboard, and the gamepad's
+/// D-pad and left stick as the arrow keys), the left mouse button as a finger on the touch screen, and a
+/// tilt from A/D or the mouse's horizontal position, whichever the player touched last.
+/// </summary>
+public sealed class InputMapper
+{
+    private const float StickOn = 0.6f;
+    private const float StickOff = 0.35f;
+    private const float MouseMoveForTilt = 3f;
+
+    private readonly bool[] _prevHeld = new bool[RawInput.KeyCount];
+    private readonly bool[] _padHeld = new bool[RawInput.KeyCount];
+    private readonly bool[] _prevPadHeld = new bool[RawInput.KeyCount];
+    private bool _stickLeft;
+    private bool _stickRight;
+    private bool _stickUp;
+    private bool _stickDown;
+    private bool _fingerDown;
+    private bool _endPending;
+    private Vec2 _lastFinger;
+    private Vec2? _lastMouse;
+    private TiltSource _tilt = TiltSource.None;
+
+    private enum TiltSource
+    {
+        None,
+        Keys,
+        Mouse,
+    }
+
+    public void Map(RawInput raw, InputSnapshot into)
+    {
+        MapKeys(raw, into);
+        MapPointer(raw, into);
+        MapTilt(raw, into);
+    }
+
+    private void MapKeys(RawInput raw, InputSnapshot into)
+    {
+        Vec2 s = raw.Stick;
+        _stickLeft = s.X < (_stickLeft ? -StickOff : -StickOn);
+        _stickRight = s.X > (_stickRight ? StickOff : StickOn);
+        _stickUp = s.Y < (_stickUp ? -StickOff : -StickOn);
+        _stickDown = s.Y > (_stickDown ? StickOff : StickOn);
+        Array.Clear(_padHeld);
+        _padHeld[(int)Key.UpArrow] = raw.PadUp || _stickUp;
+        _padHeld[(int)Key.DownArrow] = raw.PadDown || _stickDown;
+        _padHeld[(int)Key.LeftArrow] = raw.PadLeft || _stickLeft;
+        _padHeld[(int)Key.RightArrow] = raw.PadRight || _stickRight;
+        _padHeld[(int)Key.PadStart] = raw.PadStart;
+        _padHeld[(int)Key.PadA] = raw.PadA;
+        _padHeld[(int)Key.PadB] = raw.PadB;
+
+        for (int k = 1; k < RawInput.KeyCount; k++)
+        {
+            bool padEdge = _padHeld[k] && !_prevPadHeld[k];
+            bool held = raw.KeyHeld[k] || _padHeld[k];
+            bool down = raw.KeyPressed[k] || padEdge;
+            var key = (Key)k;
+            if (down)
+            {
+                into.Press(key);
+            }
+            else if (!held && _prevHeld[k])
+            {
+                into.Release(key);
+            }
+
+            // A tap that went down and up within one frame still counts as held in that frame; it comes up in the next.
+            into.SetHeld(key, held || down);
+            _prevHeld[k] = held || down;
+            _prevPadHeld[k] = _padHeld[k];
+        }
+    }
+
+    private void MapPointer(RawInput raw, InputSnapshot into)
+    {
+        Vec2 mouse = raw.Mouse;
+        into.Pointer = mouse;
+        into.PointerDown = raw.MouseHeld;
+        into.PointerPressed = raw.MousePressed;
+        into.PointerReleased = raw.MouseReleased;
+
+        // Touches count from the bottom left, as on a phone.
+        var finger = new Vec2(mouse.X, raw.Screen.Y - mouse.Y);
+        if (_endPending)
+        {
+            into.Touches.Add(new Touch(0, TouchPhase.Ended, _lastFinger));
+            _endPending = false;
+            _fingerDown = false;
+        }
+
+        if (raw.MousePressed)
+        {
+            into.Touches.Add(new Touch(0, TouchPhase.Began, finger));
+            _fingerDown = true;
+            if (raw.MouseReleased || !raw.MouseHeld)
+            {
+                _endPending = true;
+            }
+        }
+        else if (_fingerDown && (raw.MouseReleased || !raw.MouseHeld))
+        {
+            into.Touches.Add(new Touch(0, TouchPhase.Ended, finger));
+            _fingerDown = false;
+        }
+        else if (_fingerDown)
+        {
+            into.Touches.Add(new Touch(0, finger == _lastFinger ? TouchPhase.Stationary : TouchPhase.Moved, finger));
+        }
+
+        _lastFinger = finger;
+    }
+
+    private void MapTilt(RawInput raw, InputSnapshot into)
+    {
+        bool a = raw.KeyHeld[(int)Key.A];
+        bool d = raw.KeyHeld[(int)Key.D];
+        if (raw.KeyPressed[(int)Key.A] || raw.KeyPressed[(int)Key.D])
+        {
+            _tilt = TiltSource.Keys;
+        }
+        else if (_lastMouse is Vec2 last && Vec2.Distance(last, raw.Mouse) >= MouseMoveForTilt)
+        {
+            _tilt = TiltSource.Mouse;
+        }
+
+        // While the keys steer, the mouse must move a few pixels away from where it rested to take over.
+        if (_lastMouse == null || _tilt == TiltSource.Mouse)
+        {
+            _lastMouse = raw.Mouse;
+        }
+
+        float x = _tilt switch
+        {
+            TiltSource.Keys => (d ? 1f : 0f) - (a ? 1f : 0f),
+            TiltSource.Mouse when raw.Screen.X > 0f => Math.Clamp(raw.Mouse.X / raw.Screen.X * 2f - 1f, -1f, 1f),
+            _ => 0f,
+        };
+        into.Acceleration = new Vec3(x, 0f, 0f);
+    }
+}

@@ -1,0 +1,93 @@
+using System.Runtime.InteropServices;
+using Farlane.Engine;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Farlane.Desktop.Rendering;
+
+/// <summary>Uploads each engine mesh to the graphics card the first time it is drawn and keeps it there.</summary>
+public sealed unsafe class MeshCache : IDisposable
+{
+    private readonly Dictionary<int, RMesh> _uploaded = new();
+
+    public int Count => _uploaded.Count;
+
+    public RMesh Get(Mesh mesh)
+    {
+        if (!_uploaded.TryGetValue(mesh.Id, out RMesh m))
+        {
+            m = Upload(mesh);
+            _uploaded[mesh.Id] = m;
+        }
+
+        return m;
+    }
+
+    public bool Contains(Mesh mesh) => _uploaded.ContainsKey(mesh.Id);
+
+    /// <summary>
+    /// Copies the mesh into raylib's layout. Raylib's indices are 16-bit, so a mesh of more than 65,535
+    /// vertices is uploaded unindexed (one vertex per triangle corner) rather than drawn wrong.
+    /// </summary>
+    private static RMesh Upload(Mesh mesh)
+    {
+        bool indexed = mesh.Vertices.Length <= ushort.MaxValue + 1;
+        int vertexCount = indexed ? mesh.Vertices.Length : mesh.Indices.Length;
+        var m = new RMesh
+        {
+            VertexCount = vertexCount,
+            TriangleCount = mesh.TriangleCount,
+        };
+        // raylib frees these with free() when a mesh is unloaded, so they come from the C heap.
+        m.Vertices = (float*)NativeMemory.Alloc((nuint)(vertexCount * 3), sizeof(float));
+        m.Normals = (float*)NativeMemory.Alloc((nuint)(vertexCount * 3), sizeof(float));
+        if (mesh.Colors != null)
+        {
+            m.Colors = (byte*)NativeMemory.Alloc((nuint)(vertexCount * 4));
+        }
+
+        for (int i = 0; i < vertexCount; i++)
+        {
+            int src = indexed ? i : mesh.Indices[i];
+            Vec3 p = mesh.Vertices[src];
+            Vec3 n = mesh.Normals[src];
+            m.Vertices[i * 3] = p.X;
+            m.Vertices[i * 3 + 1] = p.Y;
+            m.Vertices[i * 3 + 2] = p.Z;
+            m.Normals[i * 3] = n.X;
+            m.Normals[i * 3 + 1] = n.Y;
+            m.Normals[i * 3 + 2] = n.Z;
+            if (mesh.Colors != null)
+            {
+                Color c = mesh.Colors[src];
+                m.Colors[i * 4] = ToByte(c.R);
+                m.Colors[i * 4 + 1] = ToByte(c.G);
+                m.Colors[i * 4 + 2] = ToByte(c.B);
+                m.Colors[i * 4 + 3] = ToByte(c.A);
+            }
+        }
+
+        if (indexed)
+        {
+            m.Indices = (ushort*)NativeMemory.Alloc((nuint)mesh.Indices.Length, sizeof(ushort));
+            for (int i = 0; i < mesh.Indices.Length; i++)
+            {
+                m.Indices[i] = (ushort)mesh.Indices[i];
+            }
+        }
+
+        Raylib_cs.Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    public static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public void Dispose()
+    {
+        foreach (RMesh m in _uploaded.Values)
+        {
+            Raylib_cs.Raylib.UnloadMesh(m);
+        }
+
+        _uploaded.Clear();
+    }
+}

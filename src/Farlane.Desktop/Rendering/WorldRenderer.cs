@@ -1,0 +1,326 @@
+using System.Numerics;
+using Farlane.Engine;
+using Raylib_cs;
+using EColor = Farlane.Engine.Color;
+using EMesh = Farlane.Engine.Mesh;
+using RColor = Raylib_cs.Color;
+
+namespace Farlane.Desktop.Rendering;
+
+/// <summary>
+/// Draws a scene's meshes from its main camera with the world shader: light, fog, bend, blob shadows,
+/// and the quality level's render scale and draw distance.
+/// </summary>
+public sealed unsafe class WorldRenderer : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly WorldShader _shader;
+    private readonly MeshCache _meshes = new();
+    private readonly EMesh _shadowDisc = MakeShadowDisc(24);
+    private readonly List<MeshRenderer> _transparent = new();
+    private readonly List<MeshRenderer> _shadowCasters = new();
+    private Material _material;
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+
+    public WorldRenderer(WorldShader shader)
+    {
+        _shader = shader;
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = shader.Shader;
+    }
+
+    public int Drawn { get; private set; }
+
+    public int Culled { get; private set; }
+
+    public int ShadowsDrawn { get; private set; }
+
+    public MeshCache Meshes => _meshes;
+
+    /// <summary>The profile used by the last frame.</summary>
+    public QualityProfile Profile { get; private set; } = QualityProfile.For(6);
+
+    /// <summary>Size in pixels of the last 3D image (smaller than the window below full render scale).</summary>
+    public (int Width, int Height) LastRenderSize { get; private set; }
+
+    /// <summary>Draws the world into the current frame (between BeginDrawing and the interface).</summary>
+    public void Draw(Runtime runtime, int screenWidth, int screenHeight)
+    {
+        Scene scene = runtime.Scene;
+        RenderSettings rs = scene.Render;
+        Profile = QualityProfile.For(runtime.App.QualityLevel);
+        int w = Math.Max(1, (int)(screenWidth * Profile.RenderScale));
+        int h = Math.Max(1, (int)(screenHeight * Profile.RenderScale));
+        bool scaled = w != screenWidth || h != screenHeight;
+        LastRenderSize = (w, h);
+        if (scaled)
+        {
+            EnsureTarget(w, h);
+            Raylib.BeginTextureMode(_target);
+        }
+
+        DrawSky(rs, w, h);
+        Drawn = 0;
+        Culled = 0;
+        ShadowsDrawn = 0;
+        Engine.Camera? cam = Engine.Camera.Main(scene);
+        if (cam != null)
+        {
+            Draw3D(runtime, cam, w, h);
+        }
+
+        if (scaled)
+        {
+            Raylib.EndTextureMode();
+            var src = new Rectangle(0, 0, w, -h);
+            var dst = new Rectangle(0, 0, screenWidth, screenHeight);
+            Raylib.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0f, RColor.White);
+        }
+    }
+
+    private void DrawSky(RenderSettings rs, int w, int h)
+    {
+        Raylib.ClearBackground(ToRaylib(rs.FogColor));
+        // Deep sky colour at the top fading to the fog colour at the horizon.
+        Raylib.DrawRectangleGradientV(0, 0, w, (int)(h * 0.6f), ToRaylib(rs.Sky), ToRaylib(rs.FogColor));
+    }
+
+    private void Draw3D(Runtime runtime, Engine.Camera cam, int w, int h)
+    {
+        Scene scene = runtime.Scene;
+        RenderSettings rs = scene.Render;
+        SceneObject co = cam.Owner;
+        Vec3 camPos = co.Position;
+        float aspect = w / (float)h;
+        float near = MathF.Max(0.01f, cam.Near);
+        float far = MathF.Max(near + 0.1f, cam.Far);
+        Matrix4x4 view = ViewMath.View(camPos, co.Rotation);
+        Matrix4x4 proj = ViewMath.Projection(cam.FieldOfView, aspect, near, far);
+        float dist = runtime.Shader.GetFloat("_Dist");
+        Vec4 offset = runtime.Shader.GetVector("_QOffset");
+        float drawDistance = MathF.Min(far, Profile.DrawDistance);
+        (bool fogOn, float fogStart, float fogEnd) = Profile.Fog(rs, far);
+
+        // BeginMode3D sets up the matrix stack and depth state; the matrices are then replaced by ours.
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(ViewMath.ToRaylib(proj));
+        Rlgl.SetMatrixModelView(ViewMath.ToRaylib(view));
+        Rlgl.SetCullFace(CullFront);
+
+        Shader s = _shader.Shader;
+        Raylib.SetShaderValue(s, _shader.LocDist, dist, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, _shader.LocOffset, offset, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(s, _shader.LocLightDir, Vec3.Normalize(rs.LightDirection), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _shader.LocLightColor, Rgb(rs.LightColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _shader.LocAmbient, Rgb(rs.Ambient), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _shader.LocSky, Rgb(rs.Sky), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _shader.LocFogColor, Rgb(rs.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _shader.LocFogRange, new Vec3(fogStart, fogEnd, fogOn ? 1f : 0f), ShaderUniformDataType.Vec3);
+
+        float tanY = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        float tanX = tanY * aspect;
+        float shadowDistSq = Profile.ShadowDistance * Profile.ShadowDistance;
+        _transparent.Clear();
+        _shadowCasters.Clear();
+        int mode = -1;
+        IReadOnlyList<MeshRenderer> renderers = scene.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            MeshRenderer r = renderers[i];
+            EMesh? mesh = r.Mesh;
+            if (mesh == null)
+            {
+                continue;
+            }
+
+            Matrix4x4 model = r.Owner.LocalToWorld;
+            if (!Visible(mesh, model, r.Owner.LossyScale, view, near, drawDistance, tanX, tanY, dist, offset))
+            {
+                Culled++;
+                continue;
+            }
+
+            if (r.CastShadow && Profile.Shadows && Vec3.DistanceSquared(model.Translation, camPos) < shadowDistSq)
+            {
+                _shadowCasters.Add(r);
+            }
+
+            if (r.Color.A < 0.999f)
+            {
+                _transparent.Add(r);
+                continue;
+            }
+
+            SetMode(ref mode, r.Unlit ? 1 : 0);
+            DrawOne(mesh, model, r.Color);
+        }
+
+        // Shadows and see-through objects blend over the opaque world without writing depth.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        if (_shadowCasters.Count > 0)
+        {
+            SetMode(ref mode, 2);
+            for (int i = 0; i < _shadowCasters.Count; i++)
+            {
+                DrawShadow(runtime.Physics, _shadowCasters[i]);
+            }
+        }
+
+        for (int i = 0; i < _transparent.Count; i++)
+        {
+            MeshRenderer r = _transparent[i];
+            SetMode(ref mode, r.Unlit ? 1 : 0);
+            DrawOne(r.Mesh!, r.Owner.LocalToWorld, r.Color);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+        Raylib.EndMode3D();
+    }
+
+    private void SetMode(ref int current, int mode)
+    {
+        if (current != mode)
+        {
+            current = mode;
+            Raylib.SetShaderValue(_shader.Shader, _shader.LocMode, mode, ShaderUniformDataType.Int);
+        }
+    }
+
+    private void DrawOne(EMesh mesh, Matrix4x4 model, EColor color)
+    {
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
+        Raylib.DrawMesh(_meshes.Get(mesh), _material, ViewMath.ToRaylib(model));
+        Drawn++;
+    }
+
+    /// <summary>A soft dark disc on whatever lies under the object, fading and shrinking as it rises.</summary>
+    private void DrawShadow(PhysicsWorld physics, MeshRenderer r)
+    {
+        EMesh mesh = r.Mesh!;
+        Matrix4x4 model = r.Owner.LocalToWorld;
+        Vec3 scale = r.Owner.LossyScale;
+        Aabb b = mesh.Bounds;
+        Vec3 half = (b.Max - b.Min) * 0.5f * Vec3.Abs(scale);
+        Vec3 center = Vector3.Transform((b.Min + b.Max) * 0.5f, model);
+        if (!physics.Raycast(center, -Vec3.UnitY, out RaycastHit hit, 40f))
+        {
+            return;
+        }
+
+        float height = MathF.Max(0f, center.Y - half.Y - hit.Point.Y);
+        float fade = Mathx.Clamp01(1f - height / 8f);
+        if (fade <= 0f)
+        {
+            return;
+        }
+
+        float radius = MathF.Max(half.X, half.Z) * 1.25f * (0.7f + 0.3f * fade);
+        Matrix4x4 place = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(hit.Point + new Vec3(0f, 0.03f, 0f));
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(0, 0, 0, (int)(150 * fade));
+        Raylib.DrawMesh(_meshes.Get(_shadowDisc), _material, ViewMath.ToRaylib(place));
+        ShadowsDrawn++;
+    }
+
+    /// <summary>
+    /// Whether the mesh's bounding sphere, bent like its vertices, can be on screen within the draw distance.
+    /// The bend moves the parts of a long object by different amounts, so the sphere grows by that spread.
+    /// </summary>
+    private static bool Visible(EMesh mesh, Matrix4x4 model, Vec3 scale, Matrix4x4 view, float near, float drawDistance, float tanX, float tanY, float dist, Vec4 offset)
+    {
+        Aabb b = mesh.Bounds;
+        Vec3 localCenter = (b.Min + b.Max) * 0.5f;
+        Vec3 a = Vec3.Abs(scale);
+        float radius = ((b.Max - b.Min) * 0.5f).Length() * MathF.Max(a.X, MathF.Max(a.Y, a.Z));
+        Vec3 c = Vector3.Transform(Vector3.Transform(localCenter, model), view);
+        if (c.Z + radius < near || c.Z - radius > drawDistance)
+        {
+            return false;
+        }
+
+        if (dist > 0f)
+        {
+            float z0 = MathF.Abs(c.Z);
+            float z1 = z0 + radius;
+            float spread = new Vec3(offset.X, offset.Y, offset.Z).Length() * (z1 * z1 - z0 * z0) / (dist * dist);
+            c = ViewMath.Bend(c, dist, offset);
+            radius += spread;
+        }
+
+        float nx = MathF.Sqrt(1f + tanX * tanX);
+        float ny = MathF.Sqrt(1f + tanY * tanY);
+        return (MathF.Abs(c.X) - c.Z * tanX) / nx <= radius && (MathF.Abs(c.Y) - c.Z * tanY) / ny <= radius;
+    }
+
+    private void EnsureTarget(int w, int h)
+    {
+        if (_hasTarget && _target.Texture.Width == w && _target.Texture.Height == h)
+        {
+            return;
+        }
+
+        if (_hasTarget)
+        {
+            Raylib.UnloadRenderTexture(_target);
+        }
+
+        _target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _hasTarget = true;
+    }
+
+    private static EMesh MakeShadowDisc(int segments)
+    {
+        // Centre dark, half way still fairly dark, rim clear: a soft edge without a texture.
+        var v = new List<Vec3> { Vec3.Zero };
+        var c = new List<EColor> { new(0f, 0f, 0f, 1f) };
+        foreach ((float radius, float alpha) in new[] { (0.55f, 0.8f), (1f, 0f) })
+        {
+            for (int i = 0; i < segments; i++)
+            {
+                float t = MathF.Tau * i / segments;
+                v.Add(new Vec3(MathF.Sin(t) * radius, 0f, MathF.Cos(t) * radius));
+                c.Add(new EColor(0f, 0f, 0f, alpha));
+            }
+        }
+
+        var idx = new List<int>();
+        for (int i = 0; i < segments; i++)
+        {
+            int j = (i + 1) % segments;
+            idx.AddRange(new[] { 0, 1 + i, 1 + j });
+            int a0 = 1 + i;
+            int a1 = 1 + j;
+            int b0 = 1 + segments + i;
+            int b1 = 1 + segments + j;
+            idx.AddRange(new[] { a0, b0, b1, a0, b1, a1 });
+        }
+
+        var n = new Vec3[v.Count];
+        Array.Fill(n, Vec3.UnitY);
+        return new EMesh("blob shadow", v.ToArray(), n, idx.ToArray(), c.ToArray());
+    }
+
+    public static RColor ToRaylib(EColor c) =>
+        new(MeshCache.ToByte(c.R), MeshCache.ToByte(c.G), MeshCache.ToByte(c.B), MeshCache.ToByte(c.A));
+
+    private static Vec3 Rgb(EColor c) => new(c.R, c.G, c.B);
+
+    public void Dispose()
+    {
+        if (_hasTarget)
+        {
+            Raylib.UnloadRenderTexture(_target);
+            _hasTarget = false;
+        }
+
+        _meshes.Dispose();
+        // The material's shader belongs to the world shader; only the material's own maps are freed here.
+        Raylib.MemFree(_material.Maps);
+    }
+}

@@ -1,0 +1,136 @@
+using Raylib_cs;
+
+namespace Farlane.Desktop.Rendering;
+
+/// <summary>
+/// The one shader the world is drawn with: a directional light plus ambient, per-object colour times
+/// vertex colour, distance fog, and the world bend.
+///
+/// World bend (vertex shader): in view space (x right, y up, z ahead of the camera) every vertex moves by
+///     offset = _QOffset.xyz * (z / _Dist)^2
+/// so the bend grows with the square of the distance ahead: x curves the road sideways, a negative y drops
+/// it over the horizon. _QOffset = 0 bends nothing; _Dist <= 0 switches the bend off instead of dividing
+/// by zero; _QOffset.w is not used. <see cref="ViewMath.Bend"/> is the same formula on the CPU.
+/// </summary>
+public sealed class WorldShader : IDisposable
+{
+    public const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform mat4 matNormal;
+        uniform float _Dist;
+        uniform vec4 _QOffset;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out float fragDistance;
+        void main()
+        {
+            vec4 view = matView * (matModel * vec4(vertexPosition, 1.0));
+            if (_Dist > 0.0)
+            {
+                float k = view.z / _Dist;
+                view.xyz += _QOffset.xyz * (k * k);
+            }
+            fragDistance = length(view.xyz);
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragColor = vertexColor;
+            gl_Position = matProjection * view;
+        }
+        """;
+
+    public const string FragmentSource = """
+        #version 330
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in float fragDistance;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 skyColor;
+        uniform vec3 fogColor;
+        uniform vec3 fogRange;   // start, end, on (0 or 1)
+        uniform int mode;        // 0 lit, 1 unlit, 2 blob shadow
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = colDiffuse * fragColor;
+            float fog = fogRange.z * clamp((fragDistance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            if (mode == 1)
+            {
+                finalColor = base;
+                return;
+            }
+            if (mode == 2)
+            {
+                finalColor = vec4(base.rgb, base.a * (1.0 - fog));
+                return;
+            }
+            vec3 n = normalize(fragNormal);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            // Ambient from above is tinted by the sky, from below it is darker: shapes read without a second light.
+            vec3 ambient = ambientColor * mix(vec3(0.7), skyColor * 1.3, n.y * 0.5 + 0.5);
+            vec3 lit = base.rgb * (ambient + lightColor * diffuse);
+            finalColor = vec4(mix(lit, fogColor, fog), base.a);
+        }
+        """;
+
+    private WorldShader(Shader shader)
+    {
+        Shader = shader;
+        LocDist = Raylib.GetShaderLocation(shader, "_Dist");
+        LocOffset = Raylib.GetShaderLocation(shader, "_QOffset");
+        LocLightDir = Raylib.GetShaderLocation(shader, "lightDir");
+        LocLightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        LocAmbient = Raylib.GetShaderLocation(shader, "ambientColor");
+        LocSky = Raylib.GetShaderLocation(shader, "skyColor");
+        LocFogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        LocFogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        LocMode = Raylib.GetShaderLocation(shader, "mode");
+    }
+
+    public Shader Shader { get; }
+
+    public int LocDist { get; }
+
+    public int LocOffset { get; }
+
+    public int LocLightDir { get; }
+
+    public int LocLightColor { get; }
+
+    public int LocAmbient { get; }
+
+    public int LocSky { get; }
+
+    public int LocFogColor { get; }
+
+    public int LocFogRange { get; }
+
+    public int LocMode { get; }
+
+    public static WorldShader Load() => Load(VertexSource, FragmentSource);
+
+    /// <summary>
+    /// Compiles the shader. Raylib answers a failed compile or link with an invalid shader or its own
+    /// default one (and a line in its log); either way that would draw a black or unlit world, so it is
+    /// an error here.
+    /// </summary>
+    public static WorldShader Load(string vertex, string fragment)
+    {
+        Shader s = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault() || !Raylib.IsShaderValid(s))
+        {
+            throw new RendererException("the world shader did not compile or link (raylib's log above says why); the graphics driver needs OpenGL 3.3");
+        }
+
+        return new WorldShader(s);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

@@ -1,0 +1,87 @@
+using System.Text.Json;
+using Farlane.Content;
+
+namespace Farlane.Desktop;
+
+/// <summary>Writes the --report JSON: every field always present, null where the scene has no such figure.</summary>
+public static class ReportWriter
+{
+    public static string ToJson(RunReport r)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("scene", r.Scene);
+            w.WriteNumber("frames", r.Frames);
+            WriteOrNull(w, "runState", r.RunState);
+            WriteOrNull(w, "runDistance", r.RunDistance);
+            WriteOrNull(w, "score", r.Score);
+            WriteOrNull(w, "coins", r.Coins);
+            WriteOrNull(w, "liveTrackPieces", r.LiveTrackPieces);
+            WriteOrNull(w, "largestRunnerCoordinate", r.LargestRunnerCoordinate);
+            w.WriteStartArray("errors");
+            foreach (string e in r.Errors)
+            {
+                w.WriteStringValue(e);
+            }
+
+            w.WriteEndArray();
+            w.WriteStartArray("warnings");
+            foreach (string e in r.Warnings)
+            {
+                w.WriteStringValue(e);
+            }
+
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+
+        return System.Text.Encoding.UTF8.GetString(stream.ToArray()) + "\n";
+    }
+
+    /// <summary>Writes next to the target and renames over it, so a reader never sees half a report.</summary>
+    public static void Write(RunReport report, string path)
+    {
+        string tmp = path + ".tmp";
+        File.WriteAllText(tmp, ToJson(report));
+        File.Move(tmp, path, true);
+    }
+
+    private static void WriteOrNull(Utf8JsonWriter w, string name, string? v)
+    {
+        if (v == null)
+        {
+            w.WriteNull(name);
+        }
+        else
+        {
+            w.WriteString(name, v);
+        }
+    }
+
+    private static void WriteOrNull(Utf8JsonWriter w, string name, int? v)
+    {
+        if (v is int i)
+        {
+            w.WriteNumber(name, i);
+        }
+        else
+        {
+            w.WriteNull(name);
+        }
+    }
+
+    private static void WriteOrNull(Utf8JsonWriter w, string name, float? v)
+    {
+        // JSON has no NaN or infinity; a broken figure shows as null rather than breaking the file.
+        if (v is float f && float.IsFinite(f))
+        {
+            w.WriteNumber(name, MathF.Round(f, 3));
+        }
+        else
+        {
+            w.WriteNull(name);
+        }
+    }
+}
