@@ -20,7 +20,7 @@ public static class DemoScene
         RenderSettings r = scene.Render;
         r.Sky = new Color(0.36f, 0.6f, 0.93f);
         r.FogColor = new Color(0.74f, 0.84f, 0.96f);
-        r.Ambient = new Color(0.42f, 0.45f, 0.52f);
+        r.Ambient = new Color(0.5f, 0.52f, 0.58f);
         r.LightColor = new Color(1f, 0.95f, 0.85f);
         r.LightDirection = Vec3.Normalize(new Vec3(-0.45f, -1f, 0.3f));
         r.Fog = true;

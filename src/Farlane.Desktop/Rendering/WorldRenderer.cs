@@ -24,6 +24,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private Material _material;
     private RenderTexture2D _target;
     private bool _hasTarget;
+    private Vec3 _lightDir = -Vec3.UnitY;
 
     public WorldRenderer(WorldShader shader)
     {
@@ -113,7 +114,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         Shader s = _shader.Shader;
         Raylib.SetShaderValue(s, _shader.LocDist, dist, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(s, _shader.LocOffset, offset, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(s, _shader.LocLightDir, Vec3.Normalize(rs.LightDirection), ShaderUniformDataType.Vec3);
+        _lightDir = rs.LightDirection.LengthSquared() > 1e-8f ? Vec3.Normalize(rs.LightDirection) : -Vec3.UnitY;
+        Raylib.SetShaderValue(s, _shader.LocLightDir, _lightDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, _shader.LocLightColor, Rgb(rs.LightColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, _shader.LocAmbient, Rgb(rs.Ambient), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, _shader.LocSky, Rgb(rs.Sky), ShaderUniformDataType.Vec3);
@@ -220,9 +222,12 @@ public sealed unsafe class WorldRenderer : IDisposable
             return;
         }
 
-        float radius = MathF.Max(half.X, half.Z) * 1.25f * (0.7f + 0.3f * fade);
-        Matrix4x4 place = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(hit.Point + new Vec3(0f, 0.03f, 0f));
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(0, 0, 0, (int)(150 * fade));
+        // Nudged a little along the light, so the blob peeks out on the side away from the sun.
+        Vec3 light = _lightDir;
+        Vec3 nudge = light.Y < -0.1f ? new Vec3(light.X, 0f, light.Z) / -light.Y * MathF.Min(half.Y, 1.5f) * 0.5f : Vec3.Zero;
+        float radius = MathF.Max(half.X, half.Z) * 1.5f * (0.7f + 0.3f * fade);
+        Matrix4x4 place = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(hit.Point + nudge + new Vec3(0f, 0.03f, 0f));
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(0, 0, 0, (int)(170 * fade));
         Raylib.DrawMesh(_meshes.Get(_shadowDisc), _material, ViewMath.ToRaylib(place));
         ShadowsDrawn++;
     }

@@ -74,7 +74,7 @@ public sealed class WorldShader : IDisposable
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDir), 0.0);
             // Ambient from above is tinted by the sky, from below it is darker: shapes read without a second light.
-            vec3 ambient = ambientColor * mix(vec3(0.7), skyColor * 1.3, n.y * 0.5 + 0.5);
+            vec3 ambient = ambientColor * mix(vec3(0.85), vec3(0.75) + skyColor * 0.6, n.y * 0.5 + 0.5);
             vec3 lit = base.rgb * (ambient + lightColor * diffuse);
             finalColor = vec4(mix(lit, fogColor, fog), base.a);
         }
