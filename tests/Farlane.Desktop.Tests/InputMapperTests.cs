@@ -1,0 +1,128 @@
+using Farlane.Desktop.Input;
+using Farlane.Engine;
+
+namespace Farlane.Desktop.Tests;
+
+public class InputMapperTests
+{
+    private readonly InputMapper _mapper = new();
+    private readonly RawInput _raw = new() { Screen = new Vec2(1000f, 500f) };
+    private readonly InputSnapshot _snap = new();
+
+    private InputSnapshot Frame(Action<RawInput>? set = null)
+    {
+        _snap.Clear();
+        _raw.ClearKeys();
+        _raw.MousePressed = false;
+        _raw.MouseReleased = false;
+        set?.Invoke(_raw);
+        _mapper.Map(_raw, _snap);
+        return _snap;
+    }
+
+    [Fact]
+    public void Mouse_drag_is_a_touch_that_begins_moves_rests_and_ends_with_origin_bottom_left()
+    {
+        var phases = new List<(TouchPhase, Vec2)>();
+        void Record(InputSnapshot s)
+        {
+            Assert.True(s.Touches.Count <= 1);
+            foreach (Touch t in s.Touches)
+            {
+                phases.Add((t.Phase, t.Position));
+            }
+        }
+
+        Record(Frame(r => (r.Mouse, r.MouseHeld, r.MousePressed) = (new Vec2(100f, 400f), true, true)));
+        Assert.True(_snap.PointerPressed && _snap.PointerDown);
+        Assert.Equal(new Vec2(100f, 400f), _snap.Pointer); // the interface keeps top-left
+        Record(Frame(r => r.Mouse = new Vec2(300f, 380f)));
+        Record(Frame());
+        Record(Frame(r => (r.MouseHeld, r.MouseReleased) = (false, true)));
+        Assert.True(_snap.PointerReleased);
+        Record(Frame());
+
+        Assert.Equal(new[]
+        {
+            (TouchPhase.Began, new Vec2(100f, 100f)),
+            (TouchPhase.Moved, new Vec2(300f, 120f)),
+            (TouchPhase.Stationary, new Vec2(300f, 120f)),
+            (TouchPhase.Ended, new Vec2(300f, 120f)),
+        }, phases);
+    }
+
+    [Fact]
+    public void A_click_within_one_frame_still_begins_and_then_ends()
+    {
+        Frame(r => (r.Mouse, r.MouseHeld, r.MousePressed, r.MouseReleased) = (new Vec2(10f, 10f), false, true, true));
+        Assert.Equal(TouchPhase.Began, Assert.Single(_snap.Touches).Phase);
+        Frame();
+        Assert.Equal(TouchPhase.Ended, Assert.Single(_snap.Touches).Phase);
+        Frame();
+        Assert.Empty(_snap.Touches);
+    }
+
+    [Fact]
+    public void Keyboard_keys_go_down_stay_held_and_come_up()
+    {
+        Frame(r => r.Key(Key.LeftArrow, true, true, false));
+        Assert.True(_snap.WentDown(Key.LeftArrow) && _snap.IsHeld(Key.LeftArrow));
+        Frame(r => r.Key(Key.LeftArrow, true, false, false));
+        Assert.False(_snap.WentDown(Key.LeftArrow));
+        Assert.True(_snap.IsHeld(Key.LeftArrow));
+        Frame(r => r.Key(Key.LeftArrow, false, false, true));
+        Assert.True(_snap.WentUp(Key.LeftArrow));
+        Assert.False(_snap.IsHeld(Key.LeftArrow));
+    }
+
+    [Fact]
+    public void Gamepad_dpad_and_stick_press_the_arrows_once_per_push()
+    {
+        Frame(r => r.PadLeft = true);
+        Assert.True(_snap.WentDown(Key.LeftArrow));
+        Frame();
+        Assert.False(_snap.WentDown(Key.LeftArrow));
+        _raw.PadLeft = false;
+        Frame();
+        Assert.True(_snap.WentUp(Key.LeftArrow));
+
+        // The stick presses past 0.6 and must come back under 0.35 before it presses again.
+        float[] stick = { 0.5f, 0.7f, 0.9f, 0.4f, 0.7f, 0.2f, 0.65f };
+        bool[] expected = { false, true, false, false, false, false, true };
+        for (int i = 0; i < stick.Length; i++)
+        {
+            float x = stick[i];
+            Frame(r => r.Stick = new Vec2(x, 0f));
+            Assert.Equal(expected[i], _snap.WentDown(Key.RightArrow));
+        }
+
+        _raw.Stick = Vec2.Zero;
+        Frame(r => r.PadStart = true);
+        Assert.True(_snap.WentDown(Key.PadStart));
+        _raw.PadStart = false;
+        Frame(r => r.Stick = new Vec2(0f, -0.9f));
+        Assert.True(_snap.WentDown(Key.UpArrow));
+    }
+
+    [Fact]
+    public void Tilt_follows_whichever_the_player_used_last()
+    {
+        Frame(r => r.Mouse = new Vec2(500f, 250f));
+        Assert.Equal(0f, _snap.Acceleration.X);
+
+        Frame(r => r.Mouse = new Vec2(750f, 250f)); // the mouse moved: it steers
+        Assert.Equal(0.5f, _snap.Acceleration.X, 4);
+
+        Frame(r => r.Key(Key.A, true, true, false)); // a key pressed: keys steer
+        Assert.Equal(-1f, _snap.Acceleration.X);
+        Frame(r => r.Key(Key.D, true, true, false));
+        Assert.Equal(1f, _snap.Acceleration.X);
+        Frame();
+        Assert.Equal(0f, _snap.Acceleration.X); // keys let go: level, though the mouse rests at the right
+
+        Frame(r => r.Mouse = new Vec2(1000f, 250f));
+        Assert.Equal(1f, _snap.Acceleration.X);
+        Frame(r => r.Mouse = new Vec2(-50f, 250f)); // outside the window: clamped
+        Assert.Equal(-1f, _snap.Acceleration.X);
+    }
+}

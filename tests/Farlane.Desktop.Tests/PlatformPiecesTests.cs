@@ -1,0 +1,77 @@
+using System.Buffers.Binary;
+using Farlane.Desktop.Audio;
+using Farlane.Desktop.Ui;
+using Farlane.Engine;
+
+namespace Farlane.Desktop.Tests;
+
+public class PlatformPiecesTests
+{
+    [Fact]
+    public void Wav_has_a_pcm_header_and_clamped_samples()
+    {
+        byte[] wav = WavEncoder.Encode(new[] { 0f, 1f, -1f, 2f, float.NaN, 0.5f }, 22050);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
+        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(wav, 8, 4));
+        Assert.Equal(44 + 12, wav.Length);
+        Assert.Equal(22050, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(24)));
+        Assert.Equal(12, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40)));
+        short S(int i) => BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(44 + i * 2));
+        Assert.Equal(new short[] { 0, 32767, -32767, 32767, 0, 16384 }, new[] { S(0), S(1), S(2), S(3), S(4), S(5) });
+    }
+
+    [Fact]
+    public void Text_is_encoded_again_only_when_it_changes()
+    {
+        var rt = new Runtime();
+        Scene scene = rt.NewEmptyScene();
+        SceneObject o = scene.CreateObject("t");
+        Text text = o.AddComponent<Text>();
+        Button button = o.AddComponent<Button>();
+        var cache = new TextCache();
+
+        text.Value = "Größe 1";
+        TextCache.Entry e = cache.For(text);
+        Assert.Equal("Größe 1"u8.ToArray(), e.Bytes[..e.Length]);
+        Assert.Equal(0, e.Bytes[e.Length]);
+        for (int i = 0; i < 5; i++)
+        {
+            cache.For(text);
+        }
+
+        Assert.Equal(1, cache.Encodings);
+        text.Value = "Größe 1"; // the same text: no new version
+        cache.For(text);
+        Assert.Equal(1, cache.Encodings);
+        text.Value = "a much longer text than before";
+        Assert.Equal("a much longer text than before", System.Text.Encoding.UTF8.GetString(cache.For(text).Bytes, 0, cache.For(text).Length));
+        Assert.Equal(2, cache.Encodings);
+
+        button.Label = "Play";
+        cache.For(button, button.Label);
+        cache.For(button, new string("Play".AsSpan())); // equal text in another string object
+        Assert.Equal(3, cache.Encodings);
+        button.Label = "Pause";
+        Assert.Equal(5, cache.For(button, button.Label).Length);
+        Assert.Equal(4, cache.Encodings);
+    }
+
+    [Fact]
+    public void Addresses_go_to_the_opener_as_one_argument_without_a_shell()
+    {
+        var uri = new Uri("https://example.org/a page?q=1;rm -rf ~&x=$(id)");
+        System.Diagnostics.ProcessStartInfo psi = Farlane.Desktop.UrlLauncher.StartInfo(uri);
+        Assert.False(psi.UseShellExecute);
+        Assert.Equal("xdg-open", psi.FileName);
+        Assert.Equal(uri.AbsoluteUri, Assert.Single(psi.ArgumentList));
+        Assert.Equal("", psi.Arguments);
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("", false)]
+    [InlineData("  ", false)]
+    [InlineData(":0", true)]
+    public void A_display_is_needed_for_the_window(string? display, bool has) =>
+        Assert.Equal(has, Farlane.Desktop.DisplayCheck.HasDisplay(name => name == "DISPLAY" ? display : null));
+}

@@ -1,0 +1,74 @@
+using System.Text.Json;
+using Farlane.Content;
+using Farlane.Desktop;
+using Farlane.Engine;
+
+namespace Farlane.Desktop.Tests;
+
+public class ReportTests
+{
+    public static readonly string[] Fields =
+    {
+        "scene", "frames", "runState", "runDistance", "score", "coins", "liveTrackPieces", "largestRunnerCoordinate", "errors", "warnings",
+    };
+
+    [Fact]
+    public void Headless_autoplay_run_writes_a_complete_report_and_keeps_preferences_where_asked()
+    {
+        string dir = Directory.CreateTempSubdirectory("farlane-report").FullName;
+        string report = Path.Combine(dir, "report.json");
+        int code = Program.Main(new[] { "--headless", "--frames", "180", "--seed", "3", "--autoplay", "--report", report, "--prefs", Path.Combine(dir, "prefs") });
+        Assert.Equal(0, code);
+
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(report));
+        JsonElement root = doc.RootElement;
+        foreach (string f in Fields)
+        {
+            Assert.True(root.TryGetProperty(f, out _), $"report lacks {f}");
+        }
+
+        Assert.Equal(180, root.GetProperty("frames").GetInt32());
+        Assert.Equal("Playing", root.GetProperty("runState").GetString());
+        // 179 frames of running at 16 units a second after the autoplay start.
+        Assert.InRange(root.GetProperty("runDistance").GetSingle(), 40f, 50f);
+        Assert.True(root.GetProperty("liveTrackPieces").GetInt32() > 0);
+        Assert.True(root.GetProperty("largestRunnerCoordinate").GetSingle() >= root.GetProperty("runDistance").GetSingle() - 0.01f);
+        Assert.Equal(0, root.GetProperty("errors").GetArrayLength());
+        Assert.False(File.Exists(report + ".tmp"));
+    }
+
+    [Fact]
+    public void A_scene_without_a_run_reports_nulls_and_the_log()
+    {
+        var rt = new Runtime();
+        rt.NewEmptyScene("empty");
+        rt.Log.Error("broken \"thing\"");
+        rt.Log.Warning("odd");
+        var reporter = new RunReporter();
+        reporter.Observe(rt);
+        string json = ReportWriter.ToJson(reporter.Build(rt, 5));
+        using JsonDocument doc = JsonDocument.Parse(json);
+        JsonElement root = doc.RootElement;
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("runState").ValueKind);
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("largestRunnerCoordinate").ValueKind);
+        Assert.Equal("broken \"thing\"", root.GetProperty("errors")[0].GetString());
+        Assert.Equal("odd", root.GetProperty("warnings")[0].GetString());
+    }
+
+    [Fact]
+    public void The_largest_runner_coordinate_is_the_largest_seen_not_the_last()
+    {
+        var rt = new Runtime();
+        Scene scene = rt.NewEmptyScene();
+        SceneObject runner = scene.CreateObject("runner");
+        runner.Tag = "Player";
+        var reporter = new RunReporter();
+        foreach (Vec3 p in new[] { new Vec3(1, 0, 5), new Vec3(-20, 0, 3), new Vec3(0, 0, 1) })
+        {
+            runner.Position = p;
+            reporter.Observe(rt);
+        }
+
+        Assert.Equal(20f, reporter.Build(rt, 3).LargestRunnerCoordinate);
+    }
+}

@@ -1,0 +1,235 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Farlane.Desktop.Rendering;
+using Farlane.Desktop.Ui;
+using Farlane.Engine;
+using Raylib_cs;
+using EColor = Farlane.Engine.Color;
+
+namespace Farlane.Desktop.Tests;
+
+/// <summary>Tests that draw in a real window on a virtual display.</summary>
+[Collection("window")]
+public class WindowTests
+{
+    [WindowFact]
+    public void The_game_runs_120_frames_and_leaves_a_real_screenshot_and_a_complete_report()
+    {
+        string display = Xvfb.DisplayName ?? throw new InvalidOperationException("Xvfb did not start");
+        string dir = Directory.CreateTempSubdirectory("farlane-window").FullName;
+        string shot = Path.Combine(dir, "shot.png");
+        string report = Path.Combine(dir, "report.json");
+        (int code, string output) = RunGame(display, "--frames", "120", "--autoplay", "--screenshot", shot, "--report", report, "--prefs", Path.Combine(dir, "prefs"));
+        Assert.True(code == 0, output);
+        SmokeCheck.AssertScreenshotHasContent(shot);
+        SmokeCheck.AssertReportComplete(report, 120);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_says_so_and_exits_with_2()
+    {
+        (int code, string output) = RunGame(null, "--frames", "1");
+        Assert.Equal(2, code);
+        Assert.Contains("no display found; use --headless or run under a display server", output);
+    }
+
+    /// <summary>
+    /// Draws small scenes in a window of this process: +X lands on the right of the screen, the bend
+    /// moves the far world, and a shader that does not compile is an error.
+    /// </summary>
+    [WindowFact]
+    public void The_renderer_draws_the_world_the_right_way_round()
+    {
+        string display = Xvfb.DisplayName ?? throw new InvalidOperationException("Xvfb did not start");
+        Xvfb.UseInThisProcess(display);
+        Exception? failure = null;
+        // The GL context belongs to the thread that made it, so everything happens on one thread.
+        var t = new Thread(() =>
+        {
+            try
+            {
+                DrawChecks();
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
+        t.Start();
+        t.Join();
+        if (failure != null)
+        {
+            throw new Xunit.Sdk.XunitException(failure.ToString());
+        }
+    }
+
+    private static unsafe void DrawChecks()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(640, 360, "Farlane test");
+        Assert.True(Raylib.IsWindowReady());
+        try
+        {
+            Assert.Throws<RendererException>(() => WorldShader.Load("#version 330\nvoid main() { this is not glsl }", WorldShader.FragmentSource));
+
+            using WorldShader shader = WorldShader.Load();
+            using var renderer = new WorldRenderer(shader);
+            var rt = new Runtime();
+            Scene scene = rt.NewEmptyScene();
+            scene.Render.Fog = false;
+            scene.CreateObject("camera").AddComponent<Engine.Camera>();
+            SceneObject box = scene.CreateObject("box");
+            box.AddComponent<MeshRenderer>(m =>
+            {
+                m.Mesh = MeshGen.Box(Vec3.One);
+                m.Color = new EColor(1f, 0f, 0f);
+                m.Unlit = true;
+            });
+
+            box.Position = new Vec3(3f, 0f, 10f);
+            Assert.True(RedCentre(rt, renderer).X > 400f, "a box at +X must be drawn on the right");
+            box.Position = new Vec3(-3f, 0f, 10f);
+            Assert.True(RedCentre(rt, renderer).X < 240f, "a box at -X must be drawn on the left");
+            box.Position = new Vec3(0f, 2f, 10f);
+            Assert.True(RedCentre(rt, renderer).Y < 140f, "a box above must be drawn in the upper half");
+
+            // Bending: a zero offset changes nothing; +X moves the far box right, -Y drops it.
+            box.Position = new Vec3(0f, 0f, 40f);
+            Vec2 straight = RedCentre(rt, renderer);
+            rt.Shader.SetFloat("_Dist", 20f);
+            rt.Shader.SetVector("_QOffset", Vec4.Zero);
+            Assert.Equal(straight, RedCentre(rt, renderer));
+            rt.Shader.SetVector("_QOffset", new Vec4(1.5f, 0f, 0f, 0f));
+            Assert.True(RedCentre(rt, renderer).X > straight.X + 20f, "the bend moves +X right");
+            rt.Shader.SetVector("_QOffset", new Vec4(0f, -1f, 0f, 0f));
+            Assert.True(RedCentre(rt, renderer).Y > straight.Y + 10f, "a negative Y bend drops the far world");
+
+            rt.Shader.SetVector("_QOffset", Vec4.Zero);
+            Assert.True(renderer.Drawn == 1 && renderer.Culled == 0);
+            box.Position = new Vec3(0f, 0f, -10f);
+            Assert.True(float.IsNaN(RedCentre(rt, renderer, allowNone: true).X));
+            Assert.Equal(1, renderer.Culled); // behind the camera
+
+            // The mirrored projection flips the winding: a one-sided ground plane shows from above, not from below.
+            MeshRenderer shape = box.GetComponent<MeshRenderer>()!;
+            shape.Mesh = MeshGen.Plane(4f, 4f);
+            box.Position = Vec3.Zero;
+            SceneObject cam = scene.Find("camera")!;
+            cam.Position = new Vec3(0f, 10f, 0f);
+            cam.Rotation = Mathx.Euler(90f, 0f, 0f);
+            Assert.False(float.IsNaN(RedCentre(rt, renderer, allowNone: true).X), "the top of the ground must be drawn");
+            cam.Position = new Vec3(0f, -10f, 0f);
+            cam.Rotation = Mathx.Euler(-90f, 0f, 0f);
+            Assert.True(float.IsNaN(RedCentre(rt, renderer, allowNone: true).X), "the underside of the ground must be culled");
+            cam.Position = Vec3.Zero;
+            cam.Rotation = Quat.Identity;
+            shape.Mesh = MeshGen.Box(Vec3.One);
+
+            // Quality: the lowest level renders at half size.
+            rt.App.SetQualityLevel(0);
+            box.Position = new Vec3(0f, 0f, 10f);
+            RedCentre(rt, renderer);
+            Assert.Equal((320, 180), renderer.LastRenderSize);
+            rt.App.SetQualityLevel(6);
+
+            // The interface draws texts and widgets without re-encoding unchanged texts.
+            using UiFont font = UiFont.Load();
+            using var ui = new UiRenderer(font);
+            SceneObject canvas = scene.CreateObject("canvas");
+            canvas.AddComponent<Canvas>();
+            Text label = scene.CreateObject("label", canvas).AddComponent<Text>(x => x.Value = "Hello");
+            scene.CreateObject("button", canvas).AddComponent<Button>(b => b.Label = "Play");
+            for (int i = 0; i < 3; i++)
+            {
+                Raylib.BeginDrawing();
+                ui.Draw(rt, new Vec2(640f, 360f));
+                Raylib.EndDrawing();
+            }
+
+            Assert.Equal(2, ui.WidgetsDrawn);
+            Assert.Equal(2, ui.Texts.Encodings);
+            label.Value = "Hello again";
+            Raylib.BeginDrawing();
+            ui.Draw(rt, new Vec2(640f, 360f));
+            Raylib.EndDrawing();
+            Assert.Equal(3, ui.Texts.Encodings);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Draws one frame and returns the centre of the pure red pixels.</summary>
+    private static unsafe Vec2 RedCentre(Runtime rt, WorldRenderer renderer, bool allowNone = false)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Image img = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        try
+        {
+            Raylib_cs.Color* px = Raylib.LoadImageColors(img);
+            double sx = 0, sy = 0;
+            int n = 0;
+            for (int y = 0; y < img.Height; y++)
+            {
+                for (int x = 0; x < img.Width; x++)
+                {
+                    Raylib_cs.Color c = px[y * img.Width + x];
+                    if (c.R > 200 && c.G < 60 && c.B < 60)
+                    {
+                        sx += x;
+                        sy += y;
+                        n++;
+                    }
+                }
+            }
+
+            Raylib.UnloadImageColors(px);
+            if (n == 0)
+            {
+                Assert.True(allowNone, "nothing red was drawn");
+                return new Vec2(float.NaN, float.NaN);
+            }
+
+            return new Vec2((float)(sx / n), (float)(sy / n));
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    private static (int Code, string Output) RunGame(string? display, params string[] args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "farlane.dll");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        foreach (string a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        if (display == null)
+        {
+            psi.Environment.Remove("DISPLAY");
+        }
+        else
+        {
+            psi.Environment["DISPLAY"] = display;
+        }
+
+        using Process p = Process.Start(psi)!;
+        Task<string> err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(true);
+            throw new TimeoutException("the game did not finish in two minutes");
+        }
+
+        return (p.ExitCode, output + err.Result);
+    }
+}

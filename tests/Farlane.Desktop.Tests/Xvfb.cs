@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Farlane.Desktop.Tests;
+
+/// <summary>A virtual X display for the window tests, started once per test run when Xvfb is installed.</summary>
+public static class Xvfb
+{
+    private static readonly Lazy<string?> Display = new(Start);
+    private static Process? _server;
+
+    public static string? Path { get; } = FindOnPath("Xvfb");
+
+    public static bool Installed => Path != null;
+
+    /// <summary>The display name (":N") of the running server, or null when none could be started.</summary>
+    public static string? DisplayName => Display.Value;
+
+    /// <summary>Points this process's own native environment at the display, for raylib inside the test process.</summary>
+    public static void UseInThisProcess(string display)
+    {
+        if (setenv("DISPLAY", display, 1) != 0)
+        {
+            throw new InvalidOperationException("setenv DISPLAY failed");
+        }
+    }
+
+    private static string? Start()
+    {
+        if (Path == null)
+        {
+            return null;
+        }
+
+        for (int n = 90 + Environment.ProcessId % 300, tries = 0; tries < 20; n++, tries++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                continue;
+            }
+
+            var psi = new ProcessStartInfo(Path) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (string a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+            {
+                psi.ArgumentList.Add(a);
+            }
+
+            Process p = Process.Start(psi)!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            var sw = Stopwatch.StartNew();
+            while (sw.ElapsedMilliseconds < 5000 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                Thread.Sleep(50);
+            }
+
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                _server = p;
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+                return $":{n}";
+            }
+
+            if (!p.HasExited)
+            {
+                p.Kill();
+            }
+
+            p.Dispose();
+        }
+
+        return null;
+    }
+
+    private static void Stop()
+    {
+        Process? p = _server;
+        _server = null;
+        if (p != null && !p.HasExited)
+        {
+            p.Kill();
+            p.WaitForExit(2000);
+        }
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(System.IO.Path.PathSeparator))
+        {
+            string f = System.IO.Path.Combine(dir, name);
+            if (dir.Length > 0 && File.Exists(f))
+            {
+                return f;
+            }
+        }
+
+        return null;
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int setenv(string name, string value, int overwrite);
+}
+
+/// <summary>A test that needs a display: skipped where Xvfb is not installed.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Skip = "window tests run on Linux under Xvfb";
+        }
+        else if (!Xvfb.Installed)
+        {
+            Skip = "Xvfb is not installed (.ci/run installs it)";
+        }
+    }
+}
