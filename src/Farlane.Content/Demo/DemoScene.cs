@@ -142,7 +142,17 @@ public static class DemoScene
     /// <summary>Stacks of crates on both sides of every piece until the scene holds the asked number of meshes.</summary>
     private static void FillUp(Scene scene, DemoMeshes meshes, DemoRoad road, int target)
     {
-        int have = scene.Renderers.Count;
+        // Objects made during a scene build join the scene only when it ends, so count the trees themselves.
+        var found = new List<MeshRenderer>();
+        foreach (SceneObject root in scene.Roots)
+        {
+            if (root.Parent == null)
+            {
+                root.GetComponentsInChildren(found);
+            }
+        }
+
+        int have = found.Count;
         for (int n = 0; have < target; n++)
         {
             DemoPiece piece = road.Pieces[n % road.Pieces.Count];
