@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 
 namespace Farlane.Game.Obstacles;
 
@@ -176,36 +177,8 @@ public class LevelMaker : Behaviour
         }
     }
 
-    /// <summary>
-    /// The weighted pick: the first index whose running sum exceeds total × draw, else the last index.
-    /// One draw on every call.
-    /// </summary>
-    public int Probability(List<float> probabs, int size)
-    {
-        float total = 0f;
-        for (int i = 0; i < size; i++)
-        {
-            total += probabs[i];
-        }
-
-        float r = total * Random.Value();
-        if (size <= 0)
-        {
-            return 0;
-        }
-
-        float sum = 0f;
-        for (int k = 0; k < size; k++)
-        {
-            sum += probabs[k];
-            if (sum > r)
-            {
-                return k;
-            }
-        }
-
-        return size - 1;
-    }
+    /// <summary>The weighted pick over the first <paramref name="size"/> weights (see <see cref="WeightedPick"/>).</summary>
+    public int Probability(List<float> probabs, int size) => WeightedPick.Probability(Random, probabs, size);
 
     /// <summary>Holder of the scene's shared position list.</summary>
     public sealed class SharedPositionList

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Obstacles;
 using Farlane.Game.Score;
 
@@ -181,17 +182,7 @@ public class WorldManager : Behaviour
             return;
         }
 
-        copy.Position = position;
-        copy.Rotation = rotation;
-        copy.SetActive(true);
-        TrackObject? piece = copy.GetComponent<TrackObject>();
-        if (piece != null)
-        {
-            currentTrack ??= piece;
-            Seed(piece, populate: true);
-        }
-
-        Trackcount++;
+        Lay(copy, position, rotation, populate: true);
     }
 
     /// <summary>Lays one branch piece of a junction: no world switch, no patterns. Returns the piece laid.</summary>
@@ -209,6 +200,12 @@ public class WorldManager : Behaviour
             return null;
         }
 
+        return Lay(copy, position, rotation, populate: false);
+    }
+
+    /// <summary>Puts a free copy in place, switches it on and fills it; the piece counts toward the world's visit.</summary>
+    private TrackObject? Lay(SceneObject copy, Vec3 position, Quat rotation, bool populate)
+    {
         copy.Position = position;
         copy.Rotation = rotation;
         copy.SetActive(true);
@@ -216,7 +213,7 @@ public class WorldManager : Behaviour
         if (piece != null)
         {
             currentTrack ??= piece;
-            Seed(piece, populate: false);
+            Seed(piece, populate);
         }
 
         Trackcount++;
@@ -314,41 +311,8 @@ public class WorldManager : Behaviour
         return copy;
     }
 
-    /// <summary>
-    /// The weighted pick: index k is chosen when the running sum of the weights before it is at most
-    /// T·v and the running sum up to it is greater. One draw per call; the last index when nothing exceeds it.
-    /// </summary>
-    public int Probability(List<float> probabs, int size)
-    {
-        if (size > probabs.Count)
-        {
-            size = probabs.Count;
-        }
-
-        float total = 0f;
-        for (int i = 0; i < size; i++)
-        {
-            total += probabs[i];
-        }
-
-        float r = total * Random.Value();
-        if (size <= 0)
-        {
-            return 0;
-        }
-
-        float sum = 0f;
-        for (int k = 0; k < size; k++)
-        {
-            sum += probabs[k];
-            if (sum > r)
-            {
-                return k;
-            }
-        }
-
-        return size - 1;
-    }
+    /// <summary>The weighted pick over the first <paramref name="size"/> weights (see <see cref="WeightedPick"/>).</summary>
+    public int Probability(List<float> probabs, int size) => WeightedPick.Probability(Random, probabs, size);
 
     private static void Seed(TrackObject piece, bool populate)
     {
