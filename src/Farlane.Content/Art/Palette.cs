@@ -1,0 +1,38 @@
+using Farlane.Engine;
+
+namespace Farlane.Content.Art;
+
+/// <summary>The game's colours, chosen so that obstacles read at a glance against the road.</summary>
+public static class Palette
+{
+    public static readonly Color Road = new(0.36f, 0.37f, 0.40f);
+    public static readonly Color RoadEdge = new(0.30f, 0.31f, 0.34f);
+    public static readonly Color LaneLine = new(0.92f, 0.92f, 0.86f);
+    public static readonly Color Curb = new(0.78f, 0.74f, 0.66f);
+    public static readonly Color Grass = new(0.36f, 0.62f, 0.30f);
+    public static readonly Color EndWall = new(0.72f, 0.22f, 0.18f);
+    public static readonly Color Stripe = new(0.98f, 0.84f, 0.18f);
+    public static readonly Color TurnZone = new(0.25f, 0.55f, 0.85f);
+    public static readonly Color Arrow = new(0.96f, 0.97f, 1f);
+
+    public static readonly Color LowBarrier = new(0.96f, 0.62f, 0.12f);
+    public static readonly Color HighBar = new(0.62f, 0.30f, 0.82f);
+    public static readonly Color Blocker = new(0.80f, 0.18f, 0.20f);
+    public static readonly Color BlockerTrim = new(0.95f, 0.92f, 0.88f);
+    public static readonly Color Post = new(0.25f, 0.25f, 0.28f);
+    public static readonly Color Coin = new(1f, 0.82f, 0.10f);
+
+    public static readonly Color Skin = new(0.93f, 0.74f, 0.60f);
+    public static readonly Color Shirt = new(0.16f, 0.56f, 0.90f);
+    public static readonly Color Trousers = new(0.18f, 0.20f, 0.32f);
+    public static readonly Color Shoe = new(0.95f, 0.95f, 0.95f);
+    public static readonly Color Hair = new(0.30f, 0.18f, 0.10f);
+
+    public static readonly Color EnemyCoat = new(0.18f, 0.18f, 0.20f);
+    public static readonly Color EnemyCap = new(0.12f, 0.22f, 0.55f);
+    public static readonly Color Metal = new(0.55f, 0.57f, 0.62f);
+
+    public static readonly Color Trunk = new(0.45f, 0.30f, 0.18f);
+    public static readonly Color Leaves = new(0.22f, 0.50f, 0.24f);
+    public static readonly Color Spark = new(1f, 0.55f, 0.15f);
+}

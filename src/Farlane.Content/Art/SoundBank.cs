@@ -1,0 +1,150 @@
+using Farlane.Engine;
+
+namespace Farlane.Content.Art;
+
+/// <summary>The game's sound clips, synthesised from a few tones and noise bursts (no files to ship).</summary>
+public static class SoundBank
+{
+    public const int SampleRate = 22050;
+
+    public const string Footsteps = "footsteps";
+    public const string JumpClip = "jump";
+    public const string SlideClip = "slide";
+    public const string SwipeClip = "swipe";
+    public const string HitClip = "hit";
+
+    /// <summary>Makes every clip once for this runtime and returns the runtime's clip table.</summary>
+    public static Dictionary<string, AudioClip> Ensure(Runtime runtime)
+    {
+        Dictionary<string, AudioClip> clips = runtime.Sound.Clips;
+        Add(clips, Footsteps, MakeFootsteps);
+        Add(clips, JumpClip, MakeJump);
+        Add(clips, SlideClip, MakeSlide);
+        Add(clips, SwipeClip, MakeSwipe);
+        Add(clips, HitClip, MakeHit);
+        return clips;
+    }
+
+    private static void Add(Dictionary<string, AudioClip> clips, string name, Func<float[]> make)
+    {
+        if (!clips.ContainsKey(name))
+        {
+            clips[name] = new AudioClip(name, make(), SampleRate);
+        }
+    }
+
+    /// <summary>Noise that the same seed always makes the same, so clips do not differ between starts.</summary>
+    private sealed class Noise
+    {
+        private uint _state;
+
+        public Noise(uint seed) => _state = seed;
+
+        public float Next()
+        {
+            _state ^= _state << 13;
+            _state ^= _state >> 17;
+            _state ^= _state << 5;
+            return _state / (float)uint.MaxValue * 2f - 1f;
+        }
+    }
+
+    /// <summary>Two soft thuds per loop: one stride of a runner at full pace.</summary>
+    public static float[] MakeFootsteps()
+    {
+        int n = SampleRate * 2 / 5;
+        var s = new float[n];
+        var noise = new Noise(7);
+        float lp = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)SampleRate;
+            float local = t % 0.2f;
+            float env = MathF.Exp(-local * 45f);
+            lp += (noise.Next() - lp) * 0.12f;
+            float thud = MathF.Sin(MathF.Tau * 70f * local) * MathF.Exp(-local * 30f);
+            s[i] = (lp * 0.9f + thud * 0.6f) * env * 0.5f;
+        }
+
+        return s;
+    }
+
+    /// <summary>A rising chirp.</summary>
+    public static float[] MakeJump()
+    {
+        int n = SampleRate * 28 / 100;
+        var s = new float[n];
+        double phase = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)SampleRate;
+            float f = 280f + 900f * t / 0.28f;
+            phase += MathF.Tau * f / SampleRate;
+            float env = MathF.Min(1f, t * 80f) * MathF.Exp(-t * 9f);
+            s[i] = (float)Math.Sin(phase) * env * 0.45f;
+        }
+
+        return s;
+    }
+
+    /// <summary>A scraping hiss that fades over the slide.</summary>
+    public static float[] MakeSlide()
+    {
+        int n = SampleRate * 6 / 10;
+        var s = new float[n];
+        var noise = new Noise(11);
+        float hp = 0f;
+        float prev = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)SampleRate;
+            float x = noise.Next();
+            hp = 0.85f * (hp + x - prev);
+            prev = x;
+            float env = MathF.Min(1f, t * 40f) * (1f - t / 0.6f);
+            s[i] = hp * env * 0.35f;
+        }
+
+        return s;
+    }
+
+    /// <summary>A short airy whoosh.</summary>
+    public static float[] MakeSwipe()
+    {
+        int n = SampleRate * 18 / 100;
+        var s = new float[n];
+        var noise = new Noise(23);
+        float bp = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)SampleRate;
+            float k = 0.05f + 0.4f * t / 0.18f;
+            bp += (noise.Next() - bp) * k;
+            float env = MathF.Sin(MathF.PI * t / 0.18f);
+            s[i] = bp * env * 0.4f;
+        }
+
+        return s;
+    }
+
+    /// <summary>A heavy crash: a falling tone under a burst of noise.</summary>
+    public static float[] MakeHit()
+    {
+        int n = SampleRate * 7 / 10;
+        var s = new float[n];
+        var noise = new Noise(31);
+        double phase = 0;
+        float lp = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)SampleRate;
+            float f = 160f * MathF.Exp(-t * 3f) + 40f;
+            phase += MathF.Tau * f / SampleRate;
+            lp += (noise.Next() - lp) * 0.3f;
+            float env = MathF.Exp(-t * 6f);
+            s[i] = Math.Clamp(((float)Math.Sin(phase) * 0.7f + lp * 0.8f) * env, -1f, 1f) * 0.7f;
+        }
+
+        return s;
+    }
+}

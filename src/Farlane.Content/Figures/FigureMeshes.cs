@@ -1,0 +1,71 @@
+using Farlane.Content.Art;
+using Farlane.Engine;
+
+namespace Farlane.Content.Figures;
+
+/// <summary>The body part meshes of one figure style; each limb's origin is its joint.</summary>
+public sealed class FigureMeshes
+{
+    public FigureMeshes(string name, Color shirt, Color trousers, Color skin, Color hair, Color shoe, bool cap)
+    {
+        Torso = new MeshBuilder()
+            .Box(new Vec3(0f, 0.32f, 0f), new Vec3(0.52f, 0.66f, 0.30f), shirt)
+            .Box(new Vec3(0f, 0.02f, 0f), new Vec3(0.50f, 0.12f, 0.28f), trousers)
+            .Build(name + "-torso");
+        var head = new MeshBuilder()
+            .Box(new Vec3(0f, 0.06f, 0f), new Vec3(0.14f, 0.12f, 0.14f), skin)
+            .Sphere(new Vec3(0f, 0.27f, 0f), 0.2f, skin);
+        if (cap)
+        {
+            head.Cylinder(new Vec3(0f, 0.36f, 0f), 0.21f, 0.12f, hair).Box(new Vec3(0f, 0.37f, 0.2f), new Vec3(0.3f, 0.03f, 0.16f), hair);
+        }
+        else
+        {
+            head.Sphere(new Vec3(0f, 0.33f, -0.03f), 0.19f, hair, 6, 10);
+        }
+
+        Head = head.Box(new Vec3(0f, 0.29f, 0.19f), new Vec3(0.18f, 0.05f, 0.02f), new Color(0.15f, 0.15f, 0.18f)).Build(name + "-head");
+        Arm = new MeshBuilder()
+            .Box(new Vec3(0f, -0.24f, 0f), new Vec3(0.15f, 0.5f, 0.15f), shirt)
+            .Box(new Vec3(0f, -0.56f, 0f), new Vec3(0.12f, 0.16f, 0.12f), skin)
+            .Build(name + "-arm");
+        Leg = new MeshBuilder()
+            .Box(new Vec3(0f, -0.42f, 0f), new Vec3(0.19f, 0.84f, 0.21f), trousers)
+            .Box(new Vec3(0f, -0.89f, 0.05f), new Vec3(0.2f, 0.12f, 0.32f), shoe)
+            .Build(name + "-leg");
+    }
+
+    public Mesh Torso { get; }
+
+    public Mesh Head { get; }
+
+    public Mesh Arm { get; }
+
+    public Mesh Leg { get; }
+
+    /// <summary>Builds the figure under <paramref name="root"/>: feet at the root's origin, facing +z.</summary>
+    public FigureRig Build(Scene scene, SceneObject root)
+    {
+        const float hip = 0.95f;
+        var rig = new FigureRig { HipHeight = hip };
+        rig.Torso = Part(scene, "Torso", root, new Vec3(0f, hip, 0f), Torso);
+        rig.Head = Part(scene, "Head", rig.Torso, new Vec3(0f, 0.64f, 0f), Head);
+        rig.ArmL = Part(scene, "ArmL", rig.Torso, new Vec3(-0.34f, 0.6f, 0f), Arm);
+        rig.ArmR = Part(scene, "ArmR", rig.Torso, new Vec3(0.34f, 0.6f, 0f), Arm);
+        rig.LegL = Part(scene, "LegL", root, new Vec3(-0.13f, hip, 0f), Leg);
+        rig.LegR = Part(scene, "LegR", root, new Vec3(0.13f, hip, 0f), Leg);
+        rig.TorsoRest = rig.Torso.LocalPosition;
+        rig.LegLRest = rig.LegL.LocalPosition;
+        rig.LegRRest = rig.LegR.LocalPosition;
+        root.AddComponent(rig);
+        return rig;
+    }
+
+    private static SceneObject Part(Scene scene, string name, SceneObject parent, Vec3 at, Mesh mesh)
+    {
+        SceneObject o = scene.CreateObject(name, parent);
+        o.LocalPosition = at;
+        o.AddComponent(new MeshRenderer { Mesh = mesh, CastShadow = true });
+        return o;
+    }
+}

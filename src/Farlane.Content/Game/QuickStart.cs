@@ -1,0 +1,136 @@
+using Farlane.Engine;
+using Farlane.Game.Flow;
+using Farlane.Game.Runner;
+using Farlane.Game.Score;
+
+namespace Farlane.Content.Game;
+
+/// <summary>
+/// Starts and restarts runs until the menus exist: Enter starts the run, and a few seconds after a death
+/// the scene is loaded again. While no score keeper rides on the runner it also keeps the run distance
+/// that the level sequence and the worlds read.
+/// </summary>
+public sealed class QuickStart : Behaviour
+{
+    public const string StartText = "Press Enter to run";
+    public const string DeadText = "Crashed!";
+
+    public PlayerControls? Runner;
+    public Hud? Hud;
+
+    /// <summary>Seconds between a death and the reload.</summary>
+    public float ReloadDelay = 3f;
+
+    /// <summary>Seconds between two refreshes of the HUD numbers.</summary>
+    public float HudInterval = 0.2f;
+
+    private PlayerScoreUGUI.RunDistance? _distance;
+    private bool _keepsDistance;
+    private float _deadFor;
+    private bool _reloading;
+    private float _hudTimer;
+    private int _shownDistance = -1;
+    private int _shownSpeed = -1;
+
+    /// <summary>Run distance as this behaviour keeps it (0 when a score keeper does).</summary>
+    public float Distance => _distance?.Value ?? 0f;
+
+    protected override void Start()
+    {
+        Runner ??= Scene.FindWithTag("Player")?.GetComponent<PlayerControls>();
+        _keepsDistance = Runner != null && Runner.Owner.GetComponent<PlayerScoreUGUI>() == null;
+        if (_keepsDistance)
+        {
+            _distance = Runtime.Shared.Get<PlayerScoreUGUI.RunDistance>();
+            if (_distance == null)
+            {
+                _distance = new PlayerScoreUGUI.RunDistance();
+                Runtime.Shared.Set(_distance);
+            }
+        }
+
+        if (Hud != null)
+        {
+            Hud.Message.Value = StartText;
+        }
+    }
+
+    protected override void Update()
+    {
+        PlayerControls? p = Runner;
+        if (p == null)
+        {
+            return;
+        }
+
+        if (p.CurrentGameState == PlayerControls.GameState.Stopped && Input.GetKeyDown(Key.Enter))
+        {
+            GUIManagerUGUI? flow = GUIManagerUGUI._Instance(Runtime);
+            if (flow != null)
+            {
+                flow.GameStarted = true;
+            }
+
+            p.CurrentGameState = PlayerControls.GameState.Playing;
+            if (Hud != null)
+            {
+                Hud.Message.Value = "";
+            }
+        }
+
+        if (p.CurrentGameState == PlayerControls.GameState.Playing && _distance != null)
+        {
+            _distance.Value += p.speed * Time.DeltaTime;
+        }
+
+        if (p.dead)
+        {
+            _deadFor += Time.UnscaledDeltaTime;
+            if (Hud != null && _deadFor <= Time.UnscaledDeltaTime)
+            {
+                Hud.Message.Value = DeadText;
+            }
+
+            if (_deadFor >= ReloadDelay && !_reloading && Scene.Index >= 0)
+            {
+                _reloading = true;
+                Runtime.Scenes.LoadScene(Scene.Index);
+            }
+        }
+        else
+        {
+            _deadFor = 0f;
+        }
+
+        RefreshHud(p);
+    }
+
+    private void RefreshHud(PlayerControls p)
+    {
+        if (Hud == null)
+        {
+            return;
+        }
+
+        _hudTimer -= Time.UnscaledDeltaTime;
+        if (_hudTimer > 0f)
+        {
+            return;
+        }
+
+        _hudTimer = HudInterval;
+        int d = (int)(_distance?.Value ?? PlayerScoreUGUI.playerDistance(Runtime));
+        if (d != _shownDistance)
+        {
+            _shownDistance = d;
+            Hud.Distance.Value = d + " m";
+        }
+
+        int s = (int)MathF.Round(p.speed);
+        if (s != _shownSpeed)
+        {
+            _shownSpeed = s;
+            Hud.Speed.Value = "speed " + s;
+        }
+    }
+}

@@ -1,0 +1,82 @@
+namespace Farlane.Content.Track;
+
+/// <summary>
+/// The measures the road, the obstacles and the runner are built to. They hang together: the runner's
+/// probes and collider decide what each obstacle must clear, and the turns' end walls sit beyond the
+/// forward probe's reach from the junction point.
+/// </summary>
+public static class TrackMetrics
+{
+    /// <summary>Sideways distance between lane centres (the runner's leftvalue and rightvalue).</summary>
+    public const float LaneWidth = 2.5f;
+
+    /// <summary>Half the width of the road between the inner faces of its side walls.</summary>
+    public const float RoadHalfWidth = 5f;
+
+    public const float SideWallHeight = 1.1f;
+    public const float SideWallThickness = 0.5f;
+
+    /// <summary>Thickness of the ground slabs; their top is at height 0.</summary>
+    public const float GroundThickness = 1f;
+
+    /// <summary>Height of the runner's origin above the road when it stands (its ground probe needs less than 1.2).</summary>
+    public const float RunnerOriginHeight = 1f;
+
+    /// <summary>The runner's solid box, relative to its origin: from the road up to 1.5.</summary>
+    public static readonly Vec3 RunnerColliderCenter = new(0f, -0.25f, 0f);
+    public static readonly Vec3 RunnerColliderSize = new(0.8f, 1.5f, 0.8f);
+
+    /// <summary>Height of the forward probes above the runner's origin (head height, 2 above the road).</summary>
+    public const float ProbeHeight = 1f;
+
+    /// <summary>Reach of the forward probe that kills on anything ahead.</summary>
+    public const float ProbeReach = 5f;
+
+    public const float JumpHeight = 3.3f;
+    public const float JumpSpeed = 12f;
+    public const float SlideTime = 1f;
+
+    /// <summary>Low barrier: to be jumped. Below the probe, so only touching it kills.</summary>
+    public const float LowBarrierHeight = 0.9f;
+    public const float LowBarrierDepth = 0.5f;
+
+    /// <summary>High bar: to be slid under. Above the runner's collider, in the probe's line.</summary>
+    public const float HighBarBottom = 1.75f;
+    public const float HighBarTop = 2.6f;
+    public const float HighBarDepth = 0.5f;
+
+    /// <summary>Lane blocker: to be gone around. Taller than the top of a jump, wide enough to bump a lane change beside it.</summary>
+    public const float BlockerHeight = 3.4f;
+    public const float BlockerDepth = 3f;
+    public const float BlockerWidth = 2.2f;
+
+    /// <summary>Width of barriers and bars: the lane, less a gap so neighbours read as separate.</summary>
+    public const float ObstacleWidth = 2.3f;
+
+    /// <summary>Distance between spawn grid rows along the road.</summary>
+    public const float RowSpacing = 5f;
+
+    public const float StraightLength = 60f;
+
+    /// <summary>Distance from the start of a turn piece to its junction point.</summary>
+    public const float TurnApproach = 24f;
+
+    /// <summary>Distance from the junction point to the end wall's face: beyond the probe's reach with a margin.</summary>
+    public const float EndWallDistance = 6.5f;
+
+    public const float EndWallHeight = 4.2f;
+
+    /// <summary>Length of a turn's exit road, measured from the junction point.</summary>
+    public const float TurnExit = 14f;
+
+    /// <summary>How far before the junction point the turn zone begins, and how far past it it ends.</summary>
+    public const float TurnZoneBefore = 11f;
+    public const float TurnZoneAfter = 1.5f;
+
+    /// <summary>Distance from the junction at which the piece may lay the road beyond the turn (seen from afar).</summary>
+    public const float TurnLookAhead = 45f;
+
+    /// <summary>Length of the side-exit fork piece and the place of its side exit.</summary>
+    public const float ForkLength = 44f;
+    public const float ForkJunction = 22f;
+}
