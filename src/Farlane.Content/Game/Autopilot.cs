@@ -153,7 +153,7 @@ public sealed class Autopilot : IInputSource
         }
         else if (p.canChangeSlot && frame - _lastLanePress >= 4)
         {
-            int want = ChooseLane(lane, v);
+            int want = ChooseLane(lane, v, p.animator != null && p.animator.GetBool("Jump"));
             if (want != lane)
             {
                 Press(into, want < lane ? Key.LeftArrow : Key.RightArrow);
@@ -266,7 +266,7 @@ public sealed class Autopilot : IInputSource
     }
 
     /// <summary>The lane to head for: stay while the lane is clear enough, else the clearest lane that can be reached.</summary>
-    private int ChooseLane(int lane, float v)
+    private int ChooseLane(int lane, float v, bool airborne)
     {
         float horizon = MathF.Max(14f, v * 1.15f);
         int li = lane + 1;
@@ -276,7 +276,7 @@ public sealed class Autopilot : IInputSource
         }
 
         int best = lane;
-        float bestScore = Score(li, v);
+        float bestScore = Score(li, v, airborne);
         for (int cand = -1; cand <= 1; cand++)
         {
             if (cand == lane)
@@ -289,7 +289,7 @@ public sealed class Autopilot : IInputSource
                 continue;
             }
 
-            float s = Score(cand + 1, v) - 1.5f * Math.Abs(cand - lane);
+            float s = Score(cand + 1, v, airborne) - 1.5f * Math.Abs(cand - lane);
             if (s > bestScore + 1f)
             {
                 best = cand;
@@ -301,7 +301,7 @@ public sealed class Autopilot : IInputSource
     }
 
     /// <summary>How good a lane is: the distance it stays free, with jump and slide obstacles counted as half a problem.</summary>
-    private float Score(int li, float v)
+    private float Score(int li, float v, bool airborne)
     {
         float any = MathF.Min(_firstAny[li], LookAhead + 10f);
         float block = MathF.Min(_firstBlock[li], LookAhead + 10f);
@@ -310,9 +310,15 @@ public sealed class Autopilot : IInputSource
             Kind.None => LookAhead + 10f,
             Kind.Block => block,
 
+            // Already in the air: a barrier below is being cleared.
+            Kind.Jump when airborne => block,
+
             // Too close to jump or slide for in time: as bad as a wall.
             Kind.Jump when any < 0.1f * v + 1.5f => any,
             Kind.Slide when any < M.ProbeReach + 0.8f => any,
+
+            // In the air the runner cannot get under a bar.
+            Kind.Slide when airborne && any < 0.9f * v => any,
             _ => MathF.Min(block, any + v * 0.6f),
         };
     }

@@ -1,0 +1,86 @@
+using Farlane.Content.Game;
+using Farlane.Engine;
+using Farlane.Game.Runner;
+
+namespace Farlane.Content.Tests;
+
+public class AutopilotTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(23)]
+    public void PlaysAMinuteOfTheGameSceneAndGetsFar(int seed)
+    {
+        var run = new GameRun(seed);
+        float best = 0f;
+        int deaths = 0;
+        bool wasDead = false;
+        run.Host.AfterFrame = _ =>
+        {
+            best = MathF.Max(best, run.Distance);
+            bool dead = run.Runner.dead;
+            if (dead && !wasDead)
+            {
+                deaths++;
+            }
+
+            wasDead = dead;
+        };
+
+        run.Host.RunSeconds(60f);
+
+        Assert.Equal(0, run.Runtime.Log.ErrorCount);
+        Assert.Equal(0, deaths);
+
+        // A minute of the speed schedule from a standing start comes to about 890 units.
+        Assert.True(best > 850f, $"ran {best} units");
+        Assert.True(run.Autopilot.Presses > 5, "the autopilot played through its keys");
+    }
+
+    [Fact]
+    public void SurvivesPastAThousandUnitsInMostSeeds()
+    {
+        int survived = 0;
+        int[] seeds = { 2, 3, 5, 8, 13, 21 };
+        foreach (int seed in seeds)
+        {
+            var run = new GameRun(seed);
+            while (run.Distance < 1000f && !run.Runner.dead && run.Runtime.Time.FrameCount < 60 * 120)
+            {
+                run.Host.Run(1);
+            }
+
+            if (run.Distance >= 1000f)
+            {
+                survived++;
+            }
+        }
+
+        Assert.True(survived >= seeds.Length - 1, $"{survived} of {seeds.Length} runs passed 1000 units");
+    }
+
+    [Fact]
+    public void EnterStartsTheRunAndADeathReloadsTheScene()
+    {
+        var input = new ScriptedInput();
+        var rt = new Runtime(new RuntimeOptions { Seed = 4, Input = input, RethrowBehaviourErrors = true });
+        rt.Scenes.Add(GameScene.Definition(rt));
+        Scene first = rt.LoadNow(GameScene.Name);
+        var host = new HeadlessHost(rt);
+        host.Run(10);
+        PlayerControls p = first.FindWithTag("Player")!.GetComponent<PlayerControls>()!;
+        Assert.Equal(PlayerControls.GameState.Stopped, p.CurrentGameState);
+
+        input.Press(Key.Enter);
+        host.Run(2);
+        Assert.Equal(PlayerControls.GameState.Playing, p.CurrentGameState);
+
+        // Nobody steers: the runner meets the first obstacles of the stream and dies.
+        host.RunSeconds(40f);
+        Assert.NotSame(first, rt.Scene);
+        Assert.Equal(GameScene.Name, rt.Scene.Name);
+        Assert.Equal(PlayerControls.GameState.Stopped, rt.Scene.FindWithTag("Player")!.GetComponent<PlayerControls>()!.CurrentGameState);
+        Assert.Equal(0, rt.Log.ErrorCount);
+    }
+}
