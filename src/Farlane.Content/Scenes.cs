@@ -1,4 +1,5 @@
 using Farlane.Content.Demo;
+using Farlane.Content.Game;
 using Farlane.Engine;
 using Farlane.Game.Flow;
 
@@ -14,11 +15,15 @@ public static class Scenes
     public static void Register(Runtime runtime)
     {
         DemoSounds.Register(runtime.Sound);
+        runtime.Scenes.Add(GameScene.Definition(runtime));
         runtime.Scenes.Add(new SceneDefinition(DemoScene.Name, static scene => DemoScene.Build(scene)));
     }
 
+    /// <summary>Input for --autoplay: the autopilot, pressing the player's keys on top of the real input.</summary>
+    public static IInputSource Autoplay(Runtime runtime, IInputSource? real, int seed) => new Autopilot(runtime, real, seed);
+
     /// <summary>
-    /// Starts a run in the current scene as the Play button would (used by --autoplay until the autopilot plays).
+    /// Starts a run in the current scene as the Play button would (used by --autoplay).
     /// Returns false when the scene has nothing that starts a run.
     /// </summary>
     public static bool StartRun(Runtime runtime)
@@ -26,6 +31,13 @@ public static class Scenes
         GUIManagerUGUI? flow = GUIManagerUGUI._Instance(runtime);
         if (flow != null && !flow.IsDestroyed && flow.TryInvoke("hitMainMenuPlay"))
         {
+            return true;
+        }
+
+        QuickStart? quick = runtime.Scene.FindComponent<QuickStart>();
+        if (quick != null)
+        {
+            quick.FncStart();
             return true;
         }
 

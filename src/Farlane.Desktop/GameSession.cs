@@ -23,6 +23,11 @@ public sealed class GameSession
             Runtime.Log.Sink = e => console.WriteLine($"[{e.Level.ToString().ToLowerInvariant()}] {e.Message}");
         }
 
+        if (options.Autoplay)
+        {
+            Runtime.Input.Source = Scenes.Autoplay(Runtime, input, options.Seed ?? 1);
+        }
+
         Scenes.Register(Runtime);
         Runtime.LoadNow(0);
     }

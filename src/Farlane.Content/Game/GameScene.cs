@@ -89,9 +89,9 @@ public static class GameScene
         });
         gameManager.AddComponent(new CurveManager
         {
-            Distance = 18f,
-            QOffsetMin = new Vec4(-9f, -3f, 0f, 0f),
-            QOffsetMax = new Vec4(9f, 1f, 0f, 0f),
+            Distance = 50f,
+            QOffsetMin = new Vec4(-7f, -4f, 0f, 0f),
+            QOffsetMax = new Vec4(7f, -1f, 0f, 0f),
             ChangeFrequencyMin = 6f,
             ChangeFrequencyMax = 12f,
             speed = 0.35f,

@@ -2,6 +2,7 @@ using Farlane.Engine;
 using Farlane.Game.Flow;
 using Farlane.Game.Runner;
 using Farlane.Game.Score;
+using Farlane.Game.World;
 
 namespace Farlane.Content.Game;
 
@@ -10,7 +11,7 @@ namespace Farlane.Content.Game;
 /// the scene is loaded again. While no score keeper rides on the runner it also keeps the run distance
 /// that the level sequence and the worlds read.
 /// </summary>
-public sealed class QuickStart : Behaviour
+public sealed class QuickStart : Behaviour, IRunStats
 {
     public const string StartText = "Press Enter to run";
     public const string DeadText = "Crashed!";
@@ -63,19 +64,9 @@ public sealed class QuickStart : Behaviour
             return;
         }
 
-        if (p.CurrentGameState == PlayerControls.GameState.Stopped && Input.GetKeyDown(Key.Enter))
+        if (Input.GetKeyDown(Key.Enter))
         {
-            GUIManagerUGUI? flow = GUIManagerUGUI._Instance(Runtime);
-            if (flow != null)
-            {
-                flow.GameStarted = true;
-            }
-
-            p.CurrentGameState = PlayerControls.GameState.Playing;
-            if (Hud != null)
-            {
-                Hud.Message.Value = "";
-            }
+            FncStart();
         }
 
         if (p.CurrentGameState == PlayerControls.GameState.Playing && _distance != null)
@@ -103,6 +94,55 @@ public sealed class QuickStart : Behaviour
         }
 
         RefreshHud(p);
+    }
+
+    /// <summary>Starts the run if it has not started: what the Play button will do.</summary>
+    public void FncStart()
+    {
+        PlayerControls? p = Runner;
+        if (p == null || p.CurrentGameState != PlayerControls.GameState.Stopped)
+        {
+            return;
+        }
+
+        GUIManagerUGUI? flow = GUIManagerUGUI._Instance(Runtime);
+        if (flow != null)
+        {
+            flow.GameStarted = true;
+        }
+
+        p.CurrentGameState = PlayerControls.GameState.Playing;
+        if (Hud != null)
+        {
+            Hud.Message.Value = "";
+        }
+    }
+
+    public string? RunState => Runner?.CurrentGameState.ToString();
+
+    public float? RunDistance => PlayerScoreUGUI.playerDistance(Runtime);
+
+    public int? Score => null;
+
+    public int? Coins => null;
+
+    /// <summary>Pieces of road that are switched on: the stream's copies and those standing in the scene from the start.</summary>
+    public int? LiveTrackPieces
+    {
+        get
+        {
+            int n = 0;
+            foreach (SceneObject root in Scene.Roots)
+            {
+                TrackObject? t = root.GetComponent<TrackObject>();
+                if (t != null && root.ActiveInHierarchy)
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
     }
 
     private void RefreshHud(PlayerControls p)
