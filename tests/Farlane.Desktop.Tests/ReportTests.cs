@@ -29,8 +29,8 @@ public class ReportTests
 
         Assert.Equal(180, root.GetProperty("frames").GetInt32());
         Assert.Equal("Playing", root.GetProperty("runState").GetString());
-        // 179 frames of running at 16 units a second after the autoplay start.
-        Assert.InRange(root.GetProperty("runDistance").GetSingle(), 40f, 50f);
+        // About three seconds of the Game scene's run, easing from 10 to 13 units a second.
+        Assert.InRange(root.GetProperty("runDistance").GetSingle(), 30f, 45f);
         Assert.True(root.GetProperty("liveTrackPieces").GetInt32() > 0);
         Assert.True(root.GetProperty("largestRunnerCoordinate").GetSingle() >= root.GetProperty("runDistance").GetSingle() - 0.01f);
         Assert.Equal(0, root.GetProperty("errors").GetArrayLength());
