@@ -19,7 +19,7 @@ public static class GameScene
     public const string Name = "Game";
 
     /// <summary>Pieces of road standing in the scene when it starts.</summary>
-    public const int StartPieces = 3;
+    public const int StartPieces = 2;
 
     /// <summary>Where the runner stands at the start, on the first piece.</summary>
     public static readonly Vec3 RunnerStart = new(0f, M.RunnerOriginHeight, 4f);
