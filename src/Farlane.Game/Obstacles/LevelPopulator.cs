@@ -48,14 +48,16 @@ public class LevelPopulator : Behaviour
                 throw new InvalidOperationException($"'pointset' of the Level Populator on '{Owner.Name}' is not set");
             }
 
+            _data.levelPoints.Clear();
+            _data.obstaclePoints.Clear();
+            lvlmaker.PopulateLevel(pointset.Grid, _data);
+
+            // Checked only now: the piece's rows are taken from the stream even when nothing can be placed on them.
             if (LevelDesign == null)
             {
                 throw new InvalidOperationException($"'LevelDesign' of the Level Populator on '{Owner.Name}' is not set");
             }
 
-            _data.levelPoints.Clear();
-            _data.obstaclePoints.Clear();
-            lvlmaker.PopulateLevel(pointset.Grid, _data);
             LevelDesign.UpdatePoints(_data.levelPoints);
             LevelDesign.seedobstacle();
             if (Obstacles != null)

@@ -285,14 +285,25 @@ public class LevelPatternTests
         Assert.Empty(design.PlacedPositions);
     }
 
-    public static TheoryData<string> PopulationFaults => new() { "no level maker", "no pointset", "no LevelDesign", "no levels", "empty set", "short pattern row" };
+    // The stream position after two failed populations of a 3-row piece: a missing LevelDesign fails only
+    // after the rows were taken from the stream (pattern row, then follow-up rows 0 and 1, twice).
+    public static TheoryData<string, int> PopulationFaults => new()
+    {
+        { "no level maker", -1 },
+        { "no pointset", -1 },
+        { "no LevelDesign", 2 },
+        { "no levels", -1 },
+        { "empty set", -1 },
+        { "short pattern row", -1 },
+    };
 
     [Theory]
     [MemberData(nameof(PopulationFaults))]
-    public void FailedPopulationIsLoggedWithTheFixedTextAndTheGameGoesOn(string fault)
+    public void FailedPopulationIsLoggedWithTheFixedTextAndTheGameGoesOn(string fault, int obstacleProgressAfter)
     {
         var w = new ObstacleScene(strict: false);
         w.Rng.Ints(1, 1, 1, 1);
+        LevelMaker? maker = null;
         if (fault != "no level maker")
         {
             Levels l = fault switch
@@ -302,14 +313,7 @@ public class LevelPatternTests
                 "short pattern row" => Level(Set(1f, Pattern("x", 1, 1))),
                 _ => Level(Set(1f, Pattern("x.x", 1, 1))),
             };
-            if (l == null)
-            {
-                Maker(w);
-            }
-            else
-            {
-                Maker(w, l);
-            }
+            maker = l == null ? Maker(w) : Maker(w, l);
         }
 
         LevelPopulator populator = Populated(w, 3, false, out TrackObstacle design, out _);
@@ -332,6 +336,7 @@ public class LevelPatternTests
         Assert.All(w.Rt.Log.Entries.Where(e => e.Level == LogLevel.Error), e => Assert.StartsWith(LevelPopulator.PopulationError, e.Message));
         Assert.All(w.Rt.Log.Entries.Where(e => e.Level == LogLevel.Error), e => Assert.True(e.Message.Length > LevelPopulator.PopulationError.Length));
         Assert.Empty(design.PlacedPositions);
+        Assert.Equal(obstacleProgressAfter, maker?.obstacleProgress ?? -1);
     }
 
     [Fact]
