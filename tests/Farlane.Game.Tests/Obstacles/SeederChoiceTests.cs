@@ -11,6 +11,7 @@ public class SeederChoiceTests
         // An exact landing on the running sum before a positive bucket falls back to 0 ...
         { new[] { 0f, 1f }, 0f, 0 },
         { new[] { 1f, 1f }, 0.5f, 0 },
+        { new[] { 1f, 1f, 2f }, 0.5f, 0 }, // on the running sum before the third bucket, too
         // ... while a draw of 1 still gives the last kind.
         { new[] { 0f, 1f }, 1f, 1 },
         { new[] { 3f }, 1f, 0 },
