@@ -9,14 +9,14 @@ namespace Farlane.Game.Score;
 /// </summary>
 public class ClearedObstacles : Behaviour
 {
-    private readonly List<(SceneObject Obj, float Behind)> _cleared = new();
+    private readonly List<(SceneObject Obj, SceneObject? Parent, float Behind)> _cleared = new();
 
     public int Count => _cleared.Count;
 
     public void Clear(SceneObject obstacle, float restoreBehind)
     {
         obstacle.SetActive(false);
-        _cleared.Add((obstacle, restoreBehind));
+        _cleared.Add((obstacle, obstacle.Parent, restoreBehind));
     }
 
     protected override void Update()
@@ -25,8 +25,17 @@ public class ClearedObstacles : Behaviour
         Vec3 fwd = Owner.Forward;
         for (int i = _cleared.Count - 1; i >= 0; i--)
         {
-            (SceneObject o, float behind) = _cleared[i];
+            (SceneObject o, SceneObject? parent, float behind) = _cleared[i];
             if (o.IsDestroyed)
+            {
+                _cleared.RemoveAt(i);
+                continue;
+            }
+
+            // A cleared copy is free in its pool: once a seeder has placed it again, or its piece has been
+            // recycled, it belongs to them. Switching it on then would leave a stray obstacle on the road
+            // (or inside a pooled piece) that no pool counts as free again.
+            if (o.ActiveSelf || o.Parent != parent || (parent != null && !parent.ActiveInHierarchy))
             {
                 _cleared.RemoveAt(i);
                 continue;

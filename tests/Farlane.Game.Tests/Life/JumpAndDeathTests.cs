@@ -276,4 +276,47 @@ public class JumpAndDeathTests
             Assert.True(obstacle.ActiveSelf);
         }
     }
+
+    public enum Takeover
+    {
+        Untouched,
+        BackInItsPool,
+        PieceRecycled,
+    }
+
+    [Theory]
+    [InlineData(Takeover.Untouched, true)]
+    [InlineData(Takeover.BackInItsPool, false)]
+    [InlineData(Takeover.PieceRecycled, false)]
+    public void ClearedObstacleComesBackOnlyIfNobodyTookItOverMeanwhile(Takeover takeover, bool backOn)
+    {
+        SceneObject? piece = null;
+        SceneObject? obstacle = null;
+        RoadFixture f = Road(f =>
+        {
+            piece = f.Scene.CreateObject("Piece");
+            obstacle = Box(f, "Hit", f.Runner.Position + new Vec3(0f, 0.5f, 7f), new Vec3(4f, 0.4f, 0.5f));
+            obstacle.SetParent(piece, true);
+            f.Scene.CreateObject("Shield", f.Runner).AddComponent<InvincibilityShield>();
+        });
+        f.StartPlaying();
+        f.Frames(2);
+        Assert.False(obstacle!.ActiveSelf);
+
+        if (takeover == Takeover.BackInItsPool)
+        {
+            // The seeder's recycle hands the free copy back to the shared pool.
+            obstacle.SetParent(f.Scene.CreateObject("Pool"), true);
+        }
+        else if (takeover == Takeover.PieceRecycled)
+        {
+            piece!.SetActive(false);
+        }
+
+        f.Frames(300);
+
+        Assert.False(f.Controls.dead);
+        Assert.Equal(backOn, obstacle.ActiveSelf);
+        Assert.Equal(0, f.Runner.GetComponent<ClearedObstacles>()!.Count);
+    }
 }
