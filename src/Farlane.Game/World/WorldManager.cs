@@ -38,8 +38,11 @@ public class WorldManager : Behaviour
     {
         player = Scene.FindWithTag("Player");
 
-        // Nothing reads it; the power-up keeper this waits for is not part of the runner yet.
-        playerScoreUGUI = player?.GetComponent<PlayerScoreUGUI>();
+        // Nothing reads it; it is taken only from a runner that also keeps power-ups.
+        if (player?.GetComponent<PlayerPoweUpsUGUI>() != null)
+        {
+            playerScoreUGUI = player.GetComponent<PlayerScoreUGUI>();
+        }
 
         for (int i = 0; i < Worlds.Count; i++)
         {
