@@ -27,6 +27,7 @@ public class CameraController : Behaviour
     private Vec3 offset;
     private bool following = true;
     private Vec3 lastPosition;
+    private OriginShiftFollower shift;
     private bool warnedNoTarget;
 
     /// <summary>The position relative to the runner that the camera heads for.</summary>
@@ -59,6 +60,7 @@ public class CameraController : Behaviour
         }
 
         Vec3 p = cameraTarget.Position;
+        lastPosition += shift.TakeShift(Scene);
         if (Input.GetKeyDown(Key.F))
         {
             following = !following;

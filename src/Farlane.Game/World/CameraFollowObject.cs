@@ -24,6 +24,7 @@ public class CameraFollowObject : Behaviour
     public Vec3 fixedLookDirection = new(1f, 1f, 1f);
 
     private bool warnedNoTarget;
+    private OriginShiftFollower shift;
 
     protected override void Update()
     {
@@ -39,6 +40,7 @@ public class CameraFollowObject : Behaviour
         }
 
         Vec3 p = TargetObject.Position;
+        Owner.Position += shift.TakeShift(Scene);
         Vec3 c = Owner.Position;
         Vec3 d = useFixedLookDirection ? fixedLookDirection : p - c;
 

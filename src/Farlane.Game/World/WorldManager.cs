@@ -31,6 +31,9 @@ public class WorldManager : Behaviour
     public int Trackcount;
     public bool TwoD;
 
+    /// <summary>The sum of every origin shift so far; camera rigs follow it (see <see cref="OriginShiftFollower"/>).</summary>
+    public Vec3 ShiftTotal { get; private set; }
+
     // Reused by every pick, so laying a piece allocates nothing.
     private readonly List<float> _weights = new();
 
@@ -141,6 +144,7 @@ public class WorldManager : Behaviour
         player.SetParent(me, true);
         ReparentLiveCopies(me);
         me.Position = Vec3.Zero;
+        ShiftTotal -= p;
         player.SetParent(null, true);
         ReparentLiveCopies(null);
     }
