@@ -16,8 +16,10 @@ public class AutopilotTests
         float best = 0f;
         int deaths = 0;
         bool wasDead = false;
+        var travel = new Travel(run);
         run.Host.AfterFrame = _ =>
         {
+            travel.Step();
             best = MathF.Max(best, run.Distance);
             bool dead = run.Runner.dead;
             if (dead && !wasDead)
@@ -35,6 +37,9 @@ public class AutopilotTests
 
         // A minute of the speed schedule from a standing start comes to about 890 units.
         Assert.True(best > 850f, $"ran {best} units");
+
+        // The run distance grows with the speed alone; the runner must really have gone that far.
+        Assert.True(travel.Length > 0.97f * best, $"the runner went {travel.Length} of {best} units");
         Assert.True(run.Autopilot.Presses > 5, "the autopilot played through its keys");
     }
 
@@ -42,16 +47,19 @@ public class AutopilotTests
     public void SurvivesPastAThousandUnitsInMostSeeds()
     {
         int survived = 0;
-        int[] seeds = { 2, 3, 5, 8, 13, 21 };
+        int[] seeds = { 2, 3, 5, 8, 13, 21, 40 };
         foreach (int seed in seeds)
         {
             var run = new GameRun(seed);
+            var travel = new Travel(run);
             while (run.Distance < 1000f && !run.Runner.dead && run.Runtime.Time.FrameCount < 60 * 120)
             {
                 run.Host.Run(1);
+                travel.Step();
             }
 
-            if (run.Distance >= 1000f)
+            // Stuck in a turn, the runner would keep its speed (and the run distance growing) without moving.
+            if (run.Distance >= 1000f && travel.Length > 970f)
             {
                 survived++;
             }
@@ -82,5 +90,33 @@ public class AutopilotTests
         Assert.Equal(GameScene.Name, rt.Scene.Name);
         Assert.Equal(PlayerControls.GameState.Stopped, rt.Scene.FindWithTag("Player")!.GetComponent<PlayerControls>()!.CurrentGameState);
         Assert.Equal(0, rt.Log.ErrorCount);
+    }
+
+    /// <summary>The length of the runner's path over the road, step by step (a reload's jump back is left out).</summary>
+    private sealed class Travel
+    {
+        private readonly GameRun _run;
+        private Vec3 _last;
+
+        public Travel(GameRun run)
+        {
+            _run = run;
+            _last = run.Runner.Owner.Position;
+        }
+
+        public float Length { get; private set; }
+
+        public void Step()
+        {
+            Vec3 now = _run.Runner.Owner.Position;
+            Vec3 d = now - _last;
+            d.Y = 0f;
+            _last = now;
+            float l = d.Length();
+            if (l < 5f)
+            {
+                Length += l;
+            }
+        }
     }
 }

@@ -62,7 +62,10 @@ public class PatternFairnessTests
         var run = new GameRun(seed);
         var pool = run.Runtime.Scene.FindWithTag("PoolManager")!.GetComponent<PropPoolManager>()!;
         var rows = new Dictionary<(SceneObject Piece, int Row), int[]>();
+        var placed = new List<(SceneObject Piece, Vec3 Local, int Kind)>();
         int checkedRows = 0;
+        int branchRows = 0;
+        float clear = ObstacleCatalogue.ClearDistance;
         float top = GameScene.TopSpeed;
         run.Host.AfterFrame = _ =>
         {
@@ -73,6 +76,7 @@ public class PatternFairnessTests
 
             // A piece is seeded in one go when it is laid: what stands on it now is one use of it.
             rows.Clear();
+            placed.Clear();
             for (int kind = ObstacleCatalogue.LowBarrierPool; kind <= ObstacleCatalogue.LaneBlockerPool; kind++)
             {
                 foreach (SceneObject o in pool.pObstacle[kind].pools)
@@ -96,6 +100,22 @@ public class PatternFairnessTests
 
                     Assert.Equal(0, kinds[lane]);
                     kinds[lane] = kind;
+                    placed.Add((piece, local, kind));
+                }
+            }
+
+            // A slide (or a jump) must be over before the next bar has to be slid under, and one jump
+            // clears two barriers or lands well before the second.
+            foreach ((SceneObject piece, Vec3 a, int ka) in placed)
+            {
+                foreach ((SceneObject other, Vec3 b, int kb) in placed)
+                {
+                    bool trap = (ka != ObstacleCatalogue.LaneBlockerPool && kb == ObstacleCatalogue.HighBarPool)
+                        || (ka == ObstacleCatalogue.LowBarrierPool && kb == ObstacleCatalogue.LowBarrierPool);
+                    if (other == piece && trap && b.Z > a.Z)
+                    {
+                        Assert.True(Vec3.Distance(a, b) >= clear - 0.01f, $"{piece.Name}: kinds {ka} at {a} and {kb} at {b} are closer than {clear}");
+                    }
                 }
             }
 
@@ -107,6 +127,12 @@ public class PatternFairnessTests
                 {
                     Assert.Contains(0, r.Value);
                     checkedRows++;
+                    if (piece.Key.Name == "BranchStraight")
+                    {
+                        // Its rows keep clear of the ends, so the patterns of the pieces around it keep their spacing.
+                        Assert.Contains(r.Key.Row * M.RowSpacing, M.BranchRows);
+                        branchRows++;
+                    }
                     if (last != null)
                     {
                         float gap = (r.Key.Row - lastRow) * M.RowSpacing;
@@ -121,6 +147,7 @@ public class PatternFairnessTests
 
         run.Host.RunSeconds(75f);
         Assert.True(checkedRows > 100, $"only {checkedRows} obstacle rows were seen");
+        Assert.True(branchRows > 0, "the roads after junctions and forks have obstacles");
     }
 
     [Fact]

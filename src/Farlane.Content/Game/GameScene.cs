@@ -18,7 +18,10 @@ public static class GameScene
 {
     public const string Name = "Game";
 
-    /// <summary>Pieces of road standing in the scene when it starts.</summary>
+    /// <summary>
+    /// Pieces of road standing in the scene when it starts. The first is bare, the others are filled from
+    /// the patterns like the stream's straights: the first obstacles come some five seconds into the run.
+    /// </summary>
     public const int StartPieces = 2;
 
     /// <summary>Where the runner stands at the start, on the first piece.</summary>
@@ -64,7 +67,8 @@ public static class GameScene
         SceneObject[] road = new SceneObject[StartPieces];
         for (int i = 0; i < StartPieces; i++)
         {
-            road[i] = scene.Instantiate(lib.Tracks.StartStraight, new Vec3(0f, 0f, i * M.StraightLength), Quat.Identity);
+            Template piece = i == 0 ? lib.Tracks.StartStraight : lib.Tracks.Straight;
+            road[i] = scene.Instantiate(piece, new Vec3(0f, 0f, i * M.StraightLength), Quat.Identity);
 
             // Only the last piece lays the road on; the others already have theirs standing.
             road[i].GetComponent<TrackObject>()!.yes = i == StartPieces - 1;
@@ -121,12 +125,23 @@ public static class GameScene
             SwipSound = swipe,
         });
 
+        SceneObject startRoad = scene.CreateObject("StartRoad");
+        var fill = startRoad.AddComponent(new StartRoad());
+        foreach (SceneObject piece in road)
+        {
+            fill.Pieces.Add(piece.GetComponent<TrackObject>()!);
+        }
+
         Hud hud = BuildHud(scene);
         SceneObject quick = scene.CreateObject("QuickStart");
         quick.AddComponent(new QuickStart { Runner = runner.Controls, Hud = hud });
     }
 
-    /// <summary>The one world: mostly straights, now and then a turn, a T junction or a side exit.</summary>
+    /// <summary>
+    /// The one world: mostly straights, now and then a turn, a T junction or a side exit. The branch
+    /// straight comes last with weight 0: only the branches of junctions and forks, which exclude all the
+    /// others, get it.
+    /// </summary>
     public static World FirstWorld(TrackTemplates t) => new()
     {
         minTracklength = 1000,
@@ -139,6 +154,7 @@ public static class GameScene
             new Tracks { track = t.Junction, probability = 0.8f },
             new Tracks { track = t.ForkLeft, probability = 0.6f },
             new Tracks { track = t.ForkRight, probability = 0.6f },
+            new Tracks { track = t.BranchStraight, probability = 0f },
         },
     };
 

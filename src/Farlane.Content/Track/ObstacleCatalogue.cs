@@ -1,3 +1,4 @@
+using Farlane.Content.Game;
 using Farlane.Engine;
 using Farlane.Game.Obstacles;
 
@@ -14,6 +15,11 @@ public sealed class ObstacleCatalogue
     public const int LowBarrierPool = 1;
     public const int HighBarPool = 2;
     public const int LaneBlockerPool = 3;
+
+    /// <summary>Kind numbers in the obstacle seeders' lists.</summary>
+    public const int LowBarrierKind = 0;
+    public const int HighBarKind = 1;
+    public const int LaneBlockerKind = 2;
 
     private readonly PropTemplates _props;
 
@@ -48,13 +54,59 @@ public sealed class ObstacleCatalogue
         useother = true,
         useCustomPoints = true,
         mainprobab = 1f,
-        obstacles =
-        {
-            new Obstacles { Name = "LowBarrier", otherID = LowBarrierPool, probability = 1f, sepdist = 1f },
-            new Obstacles { Name = "HighBar", otherID = HighBarPool, probability = 1f, sepdist = 1f },
-            new Obstacles { Name = "LaneBlocker", otherID = LaneBlockerPool, probability = 1.3f, sepdist = 1f },
-        },
+        obstacles = Kinds(1f),
     };
+
+    /// <summary>
+    /// The seeder of the fixed rows of a piece that no pattern fills (the road after a junction): each
+    /// cell of each row gets an obstacle by chance. An obstacle keeps more than a lane's width from the
+    /// others, so a row never holds two neighbours and never blocks all three lanes.
+    /// </summary>
+    public TrackObstacle RowSeeder() => new()
+    {
+        useother = true,
+        useCustomPoints = true,
+        mainprobab = RowChance,
+        obstacles = Kinds(RowSeparation),
+    };
+
+    /// <summary>Chance of an obstacle on each cell of a fixed row.</summary>
+    public const float RowChance = 0.55f;
+
+    /// <summary>Least distance between two obstacles of a fixed row seeder: over one lane's width, under two.</summary>
+    public const float RowSeparation = TrackMetrics.LaneWidth + 0.5f;
+
+    /// <summary>
+    /// Least distance after a high bar or a low barrier before the next high bar: a slide (or a jump) that
+    /// began for the first must be over, at the top speed, before the runner has to slide again, or the
+    /// slide ends with the second bar in the forward probe. Low barriers keep the same distance between
+    /// themselves, so one jump either clears both or lands well before the second.
+    /// </summary>
+    public static float ClearDistance => GameScene.TopSpeed * (TrackMetrics.SlideTime + 0.2f);
+
+    /// <summary>The three kinds with the spacing rules between jump and slide obstacles.</summary>
+    private static List<Obstacles> Kinds(float sepdist)
+    {
+        float clear = ClearDistance;
+        return new List<Obstacles>
+        {
+            new Obstacles
+            {
+                Name = "LowBarrier", otherID = LowBarrierPool, probability = 1f, sepdist = sepdist,
+                SpecificSeperation = { new Specific_Seperation { index = LowBarrierKind, sepDist = clear } },
+            },
+            new Obstacles
+            {
+                Name = "HighBar", otherID = HighBarPool, probability = 1f, sepdist = sepdist,
+                SpecificSeperation =
+                {
+                    new Specific_Seperation { index = LowBarrierKind, sepDist = clear },
+                    new Specific_Seperation { index = HighBarKind, sepDist = clear },
+                },
+            },
+            new Obstacles { Name = "LaneBlocker", otherID = LaneBlockerPool, probability = 1.3f, sepdist = sepdist },
+        };
+    }
 
     /// <summary>Three levels of growing density; each holds three pattern sets so a level change never leaves the set index behind.</summary>
     public static List<Levels> Levels() => new()

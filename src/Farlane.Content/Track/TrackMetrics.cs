@@ -58,6 +58,9 @@ public static class TrackMetrics
 
     public const float StraightLength = 60f;
 
+    /// <summary>Where the obstacle rows of a branch straight stand along it: on the grid rows, 15 apart, 15 or more from the next piece's first row.</summary>
+    public static readonly float[] BranchRows = { 5f, 20f, 35f, 50f };
+
     /// <summary>Distance from the start of a turn piece to its junction point.</summary>
     public const float TurnApproach = 24f;
 
@@ -69,8 +72,12 @@ public static class TrackMetrics
     /// <summary>Length of a turn's exit road, measured from the junction point.</summary>
     public const float TurnExit = 14f;
 
-    /// <summary>How far before the junction point the turn zone begins, and how far past it it ends.</summary>
-    public const float TurnZoneBefore = 11f;
+    /// <summary>
+    /// How far before the junction point the turn zone begins, and how far past it it ends. A press in the
+    /// zone sets the runner onto the junction point, so the zone is short enough for that to be a small step
+    /// (6.5 at most), and long enough to be hit in time at the top speed (8 units, over a third of a second).
+    /// </summary>
+    public const float TurnZoneBefore = 6.5f;
     public const float TurnZoneAfter = 1.5f;
 
     /// <summary>Distance from the junction at which the piece may lay the road beyond the turn (seen from afar).</summary>

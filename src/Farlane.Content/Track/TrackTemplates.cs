@@ -25,8 +25,17 @@ public sealed class TrackTemplates
     public const int ForkLeftIndex = 4;
     public const int ForkRightIndex = 5;
 
-    /// <summary>After a piece that turns or branches comes a straight: a branch must be a piece that an entry volume releases.</summary>
+    /// <summary>Comes last with weight 0: never picked by weight, only when every other template is excluded.</summary>
+    public const int BranchStraightIndex = 6;
+
+    /// <summary>After a turn comes a straight: the next piece must be one that an entry volume releases.</summary>
     private static readonly int[] NotAfterTurn = { TurnLeftIndex, TurnRightIndex, JunctionIndex, ForkLeftIndex, ForkRightIndex };
+
+    /// <summary>
+    /// The branches of a junction or a fork are laid without patterns, so they exclude every template but
+    /// the last, the branch straight, which brings its own obstacle rows.
+    /// </summary>
+    private static readonly int[] OnlyBranchStraight = { StraightIndex, TurnLeftIndex, TurnRightIndex, JunctionIndex, ForkLeftIndex, ForkRightIndex };
 
     private readonly PropTemplates _props;
     private readonly ObstacleCatalogue _catalogue;
@@ -48,8 +57,9 @@ public sealed class TrackTemplates
         _forkLeft = TurnMesh(-1, true, "fork-left");
         _forkRight = TurnMesh(1, true, "fork-right");
 
-        Straight = new Template("Straight", s => BuildStraight(s, populated: true));
-        StartStraight = new Template("StartStraight", s => BuildStraight(s, populated: false));
+        Straight = new Template("Straight", s => BuildStraight(s, "Straight", populated: true, rows: false));
+        StartStraight = new Template("StartStraight", s => BuildStraight(s, "StartStraight", populated: false, rows: false));
+        BranchStraight = new Template("BranchStraight", s => BuildStraight(s, "BranchStraight", populated: false, rows: true));
         TurnLeft = new Template("TurnLeft", s => BuildTurn(s, -1));
         TurnRight = new Template("TurnRight", s => BuildTurn(s, 1));
         Junction = new Template("Junction", BuildJunction);
@@ -63,6 +73,9 @@ public sealed class TrackTemplates
     /// <summary>The same straight without patterns, for the road standing in the scene at the start.</summary>
     public Template StartStraight { get; }
 
+    /// <summary>A straight with fixed obstacle rows of its own: the road after a junction or a fork, which no pattern fills.</summary>
+    public Template BranchStraight { get; }
+
     public Template TurnLeft { get; }
 
     public Template TurnRight { get; }
@@ -75,14 +88,14 @@ public sealed class TrackTemplates
 
     public Template ForkRight { get; }
 
-    public Template[] All => new[] { Straight, TurnLeft, TurnRight, Junction, ForkLeft, ForkRight };
+    public Template[] All => new[] { Straight, TurnLeft, TurnRight, Junction, ForkLeft, ForkRight, BranchStraight };
 
     // ---- straight ---------------------------------------------------------------------------
 
-    private SceneObject BuildStraight(Scene scene, bool populated)
+    private SceneObject BuildStraight(Scene scene, string name, bool populated, bool rows)
     {
         float len = M.StraightLength;
-        SceneObject root = scene.CreateObject(populated ? "Straight" : "StartStraight");
+        SceneObject root = scene.CreateObject(name);
         var track = new TrackObject();
         root.AddComponent(new MeshRenderer { Mesh = _straight });
         Ground(scene, root, new Vec3(0f, 0f, len / 2), new Vec3(2 * M.RoadHalfWidth + 2 * M.SideWallThickness, M.GroundThickness, len));
@@ -97,6 +110,11 @@ public sealed class TrackTemplates
         if (populated)
         {
             track.LevelPopulators.Add(Populator(scene, root, len));
+        }
+
+        if (rows)
+        {
+            track.TrackObstacles.Add(Rows(scene, root));
         }
 
         track.TrackObstacles.Add(Trees(scene, root, len));
@@ -123,6 +141,27 @@ public sealed class TrackTemplates
         SceneObject obstaclesAt = scene.CreateObject("PatternObstacles", root);
         TrackObstacle obstacles = obstaclesAt.AddComponent(_catalogue.ObstacleSeeder());
         return grid.AddComponent(new LevelPopulator { pointset = points, LevelDesign = coins, Obstacles = obstacles });
+    }
+
+    /// <summary>
+    /// The fixed obstacle rows of a branch straight, three rows (15 units) apart and clear of the piece's
+    /// ends by more than that, so the pattern rows of the pieces around it keep their spacing. The lanes
+    /// are visited from alternate sides, row by row, so neither outer lane is favoured.
+    /// </summary>
+    private TrackObstacle Rows(Scene scene, SceneObject root)
+    {
+        SceneObject at = scene.CreateObject("RowObstacles", root);
+        TrackObstacle seeder = _catalogue.RowSeeder();
+        for (int r = 0; r < M.BranchRows.Length; r++)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                int lane = r % 2 == 0 ? k - 1 : 1 - k;
+                seeder.points.Add(Point(scene, at, "RowCell", new Vec3(lane * M.LaneWidth, 0f, M.BranchRows[r]), 0f));
+            }
+        }
+
+        return at.AddComponent(seeder);
     }
 
     /// <summary>Trees beside the road, off the running line and without colliders.</summary>
@@ -192,7 +231,7 @@ public sealed class TrackTemplates
         track.NextTrackRefPoint = track.nextTrackPoints[0];
         track.ExitTriggers[0] = Trigger(scene, root, "ExitLeft", new Vec3(-(M.TurnExit - 1f), 0f, a), new Vec3(2f, 3f, 2 * M.RoadHalfWidth));
         track.ExitTriggers[1] = Trigger(scene, root, "ExitRight", new Vec3(M.TurnExit - 1f, 0f, a), new Vec3(2f, 3f, 2 * M.RoadHalfWidth));
-        track.NextTrackException.AddRange(NotAfterTurn);
+        track.NextTrackException.AddRange(OnlyBranchStraight);
         TurnZone(scene, root, j, track, PlayerTurnTrigger.Type.Both, left, right);
         root.AddComponent(track);
         return root;
@@ -222,7 +261,7 @@ public sealed class TrackTemplates
         track.NextTrackRefPoint = track.nextTrackPoints[0];
         track.ExitTriggers[0] = Trigger(scene, root, "ExitStraight", new Vec3(0f, 0f, len - 1f), new Vec3(2 * half, 3f, 2f));
         track.ExitTriggers[1] = Trigger(scene, root, "ExitSide", new Vec3(side * (M.TurnExit - 1f), 0f, jz), new Vec3(2f, 3f, 2 * half));
-        track.NextTrackException.AddRange(NotAfterTurn);
+        track.NextTrackException.AddRange(OnlyBranchStraight);
         TurnZone(scene, root, j, track, side < 0 ? PlayerTurnTrigger.Type.Left : PlayerTurnTrigger.Type.Right, null, null);
         root.AddComponent(track);
         return root;
@@ -292,7 +331,7 @@ public sealed class TrackTemplates
             Center = new Vec3(0f, 1.5f, (after - before) / 2),
             Size = new Vec3(2 * M.RoadHalfWidth, 3f, before + after),
         });
-        zone.AddComponent(new PlayerTurnTrigger
+        PlayerTurnTrigger trigger = zone.AddComponent(new PlayerTurnTrigger
         {
             TrackObjectScript = track,
             type = type,
@@ -301,6 +340,7 @@ public sealed class TrackTemplates
             RightTarget = right,
             CreateNextTrackDistanceCheck = M.TurnLookAhead,
         });
+        zone.AddComponent(new TurnZoneGuard { Zone = trigger });
     }
 
     // ---- parts ------------------------------------------------------------------------------
@@ -416,10 +456,10 @@ public sealed class TrackTemplates
                 b.Box(new Vec3(s * (M.TurnExit - t / 2), M.SideWallHeight / 2, a + (half + f) / 2), new Vec3(t, M.SideWallHeight, f - half), Palette.Curb);
             }
 
-            // Chevrons in the turn zone point the way.
-            for (int k = 0; k < 3; k++)
+            // Chevrons lead up to the turn zone and through it, pointing the way.
+            for (int k = 0; k < 4; k++)
             {
-                float z = a - M.TurnZoneBefore + 2.5f + k * 3f;
+                float z = a - M.TurnZoneBefore - 6f + 1.5f + k * 3f;
                 float x = s * 1.8f;
                 b.Box(new Vec3(x, 0.02f, z), new Vec3(1.6f, 0.04f, 0.35f), Palette.Arrow, Mathx.Euler(0f, s * 35f, 0f));
                 b.Box(new Vec3(x, 0.02f, z - 0.9f), new Vec3(1.6f, 0.04f, 0.35f), Palette.Arrow, Mathx.Euler(0f, -s * 35f, 0f));

@@ -1,0 +1,34 @@
+using Farlane.Engine;
+using Farlane.Game.Obstacles;
+using Farlane.Game.World;
+
+namespace Farlane.Content.Game;
+
+/// <summary>
+/// Fills the road that stands in the scene at the start, as the track stream fills the pieces it lays:
+/// trees on every piece, patterns on the pieces that have a populator. It must be created after the
+/// pool manager and the level maker, so that its start comes after theirs.
+/// </summary>
+public sealed class StartRoad : Behaviour
+{
+    public List<TrackObject> Pieces = new();
+
+    protected override void Start()
+    {
+        for (int i = 0; i < Pieces.Count; i++)
+        {
+            TrackObject piece = Pieces[i];
+            List<TrackObstacle> seeders = piece.TrackObstacles;
+            for (int k = 0; k < seeders.Count; k++)
+            {
+                seeders[k].seedobstacle();
+            }
+
+            List<LevelPopulator> populators = piece.LevelPopulators;
+            for (int k = 0; k < populators.Count; k++)
+            {
+                populators[k].PopulateObstacles();
+            }
+        }
+    }
+}

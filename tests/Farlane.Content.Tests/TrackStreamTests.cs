@@ -1,0 +1,114 @@
+using Farlane.Content.Game;
+using Farlane.Content.Track;
+using Farlane.Engine;
+using Farlane.Game.Common;
+using Farlane.Game.Obstacles;
+using Farlane.Game.Runner;
+using Farlane.Game.World;
+using M = Farlane.Content.Track.TrackMetrics;
+
+namespace Farlane.Content.Tests;
+
+public class TrackStreamTests
+{
+    /// <summary>The weights of the world's templates with a piece's exclusions set to 0, as the stream builds them.</summary>
+    private static List<float> Weights(World world, List<int> exceptions)
+    {
+        var w = world.tracks.Select(t => t.probability).ToList();
+        foreach (int e in exceptions)
+        {
+            w[e] = 0f;
+        }
+
+        return w;
+    }
+
+    [Fact]
+    public void BranchesGetTheBranchStraightAndNothingElseDoes()
+    {
+        var rt = new Runtime(new RuntimeOptions { Seed = 1 });
+        var lib = new GameLibrary(rt);
+        World world = GameScene.FirstWorld(lib.Tracks);
+        Assert.Same(lib.Tracks.BranchStraight, world.tracks[TrackTemplates.BranchStraightIndex].track);
+        Assert.Equal(TrackTemplates.BranchStraightIndex, world.tracks.Count - 1);
+        Assert.Equal(0f, world.tracks[TrackTemplates.BranchStraightIndex].probability);
+
+        Scene scene = rt.NewEmptyScene();
+        var random = new ScriptedRandom();
+        foreach (Tracks t in world.tracks)
+        {
+            TrackObject piece = scene.Instantiate(t.track!, Vec3.Zero, Quat.Identity).GetComponent<TrackObject>()!;
+            List<float> weights = Weights(world, piece.NextTrackException);
+            if (piece.UseMultipleRefPoints)
+            {
+                // Every weight is 0: the pick falls back to the last template, whatever the draw.
+                Assert.All(weights, w => Assert.Equal(0f, w));
+                foreach (float draw in new[] { 0f, 0.5f, 1f })
+                {
+                    random.Floats(draw);
+                    Assert.Equal(TrackTemplates.BranchStraightIndex, WeightedPick.Probability(random, weights, weights.Count));
+                }
+            }
+            else
+            {
+                // A weight of 0 is never picked by weight: every draw short of the very top lands elsewhere.
+                foreach (float draw in new[] { 0f, 0.5f, 0.999f })
+                {
+                    random.Floats(draw);
+                    Assert.NotEqual(TrackTemplates.BranchStraightIndex, WeightedPick.Probability(random, weights, weights.Count));
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void BranchRowsAreSpacedForALaneChangeAtTheTopSpeedAndClearOfThePieceEnds()
+    {
+        // With neighbours apart, a row leaves the centre or both outer lanes free: one lane change at most.
+        Assert.InRange(ObstacleCatalogue.RowSeparation, M.LaneWidth + 0.01f, 2 * M.LaneWidth - 0.01f);
+        float needed = GameScene.TopSpeed * (0.35f + 0.15f);
+        for (int i = 1; i < M.BranchRows.Length; i++)
+        {
+            Assert.True(M.BranchRows[i] - M.BranchRows[i - 1] >= needed);
+        }
+
+        // The next piece's first pattern row is one row spacing past its start.
+        Assert.True(M.StraightLength + M.RowSpacing - M.BranchRows[^1] >= needed);
+        Assert.True(M.BranchRows[0] + M.TurnExit >= needed, "the first row comes late enough after a turn");
+    }
+
+    [Fact]
+    public void TheTurnZoneIsReachableAtTopSpeedAndItsStepIsSmall()
+    {
+        // A press anywhere in the zone sets the runner onto the junction point.
+        Assert.True(M.TurnZoneBefore <= 7f, "the step onto the junction point stays small");
+        Assert.True((M.TurnZoneBefore + M.TurnZoneAfter) / GameScene.TopSpeed >= 0.35f, "the zone lasts over a third of a second at the top speed");
+        Assert.True(M.TurnZoneAfter + M.ProbeReach <= M.EndWallDistance, "the end wall is out of the probe's reach inside the zone");
+    }
+
+    [Fact]
+    public void TheFirstObstaclesComeAfterACalmStartWithinEightSeconds()
+    {
+        var run = new GameRun(5);
+        run.Host.Run(3);
+        PlayerControls p = run.Runner;
+        var pool = run.Runtime.Scene.FindWithTag("PoolManager")!.GetComponent<PropPoolManager>()!;
+        float nearest = float.MaxValue;
+        for (int kind = ObstacleCatalogue.LowBarrierPool; kind <= ObstacleCatalogue.LaneBlockerPool; kind++)
+        {
+            foreach (SceneObject o in pool.pObstacle[kind].pools)
+            {
+                if (o.ActiveInHierarchy)
+                {
+                    nearest = MathF.Min(nearest, o.Position.Z - p.Owner.Position.Z);
+                }
+            }
+        }
+
+        float seconds = nearest / GameScene.SpeedSchedule()[0].Speed;
+        Assert.InRange(seconds, 4f, 8f);
+
+        // The start road has its trees as the rest of the road does.
+        Assert.Contains(run.Runtime.Scene.Roots, r => r.Name == "StartStraight" && r.FindDescendant("Tree") != null);
+    }
+}
