@@ -89,49 +89,28 @@ public sealed class PropTemplates
     /// <summary>A few sparks flying apart, gone after a second.</summary>
     public Template DeathBurst { get; }
 
-    private SceneObject BuildLowBarrier(Scene scene)
+    private SceneObject BuildLowBarrier(Scene scene) =>
+        Obstacle(scene, "LowBarrier", Layers.Default, _lowBarrier,
+            new Vec3(0f, M.LowBarrierHeight / 2, 0f), new Vec3(M.ObstacleWidth, M.LowBarrierHeight, M.LowBarrierDepth));
+
+    // Only the bar is solid: its posts stand at the lane's edges and touch nobody.
+    private SceneObject BuildHighBar(Scene scene) =>
+        Obstacle(scene, "HighBar", Layers.Default, _highBar,
+            new Vec3(0f, (M.HighBarBottom + M.HighBarTop) / 2, 0f), new Vec3(M.ObstacleWidth, M.HighBarTop - M.HighBarBottom, M.HighBarDepth));
+
+    // On the lane-blocking layer, so that changing lane into its side bumps instead of killing.
+    private SceneObject BuildBlocker(Scene scene) =>
+        Obstacle(scene, "LaneBlocker", Layers.Blocking, _blocker,
+            new Vec3(0f, M.BlockerHeight / 2, 0f), new Vec3(M.BlockerWidth, M.BlockerHeight, M.BlockerDepth));
+
+    /// <summary>An obstacle tagged "Hit": its mesh and one solid box.</summary>
+    private static SceneObject Obstacle(Scene scene, string name, int layer, Mesh mesh, Vec3 center, Vec3 size)
     {
-        SceneObject o = scene.CreateObject("LowBarrier");
+        SceneObject o = scene.CreateObject(name);
         o.Tag = HitTag;
-        o.Layer = Layers.Default;
-        o.AddComponent(new MeshRenderer { Mesh = _lowBarrier, CastShadow = true });
-        o.AddComponent(new BoxCollider
-        {
-            Center = new Vec3(0f, M.LowBarrierHeight / 2, 0f),
-            Size = new Vec3(M.ObstacleWidth, M.LowBarrierHeight, M.LowBarrierDepth),
-        });
-        return o;
-    }
-
-    private SceneObject BuildHighBar(Scene scene)
-    {
-        SceneObject o = scene.CreateObject("HighBar");
-        o.Tag = HitTag;
-        o.Layer = Layers.Default;
-        o.AddComponent(new MeshRenderer { Mesh = _highBar, CastShadow = true });
-
-        // Only the bar is solid: its posts stand at the lane's edges and touch nobody.
-        o.AddComponent(new BoxCollider
-        {
-            Center = new Vec3(0f, (M.HighBarBottom + M.HighBarTop) / 2, 0f),
-            Size = new Vec3(M.ObstacleWidth, M.HighBarTop - M.HighBarBottom, M.HighBarDepth),
-        });
-        return o;
-    }
-
-    private SceneObject BuildBlocker(Scene scene)
-    {
-        SceneObject o = scene.CreateObject("LaneBlocker");
-        o.Tag = HitTag;
-
-        // On the lane-blocking layer, so that changing lane into its side bumps instead of killing.
-        o.Layer = Layers.Blocking;
-        o.AddComponent(new MeshRenderer { Mesh = _blocker, CastShadow = true });
-        o.AddComponent(new BoxCollider
-        {
-            Center = new Vec3(0f, M.BlockerHeight / 2, 0f),
-            Size = new Vec3(M.BlockerWidth, M.BlockerHeight, M.BlockerDepth),
-        });
+        o.Layer = layer;
+        o.AddComponent(new MeshRenderer { Mesh = mesh, CastShadow = true });
+        o.AddComponent(new BoxCollider { Center = center, Size = size });
         return o;
     }
 
