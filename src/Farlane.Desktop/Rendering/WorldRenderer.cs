@@ -4,6 +4,7 @@ using Raylib_cs;
 using EColor = Farlane.Engine.Color;
 using EMesh = Farlane.Engine.Mesh;
 using RColor = Raylib_cs.Color;
+using RMesh = Raylib_cs.Mesh;
 
 namespace Farlane.Desktop.Rendering;
 
@@ -21,7 +22,6 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly EMesh _shadowDisc = MakeShadowDisc(24);
     private readonly List<MeshRenderer> _transparent = new();
     private readonly List<MeshRenderer> _shadowCasters = new();
-    private Material _material;
     private RenderTexture2D _target;
     private bool _hasTarget;
     private Vec3 _lightDir = -Vec3.UnitY;
@@ -29,8 +29,6 @@ public sealed unsafe class WorldRenderer : IDisposable
     public WorldRenderer(WorldShader shader)
     {
         _shader = shader;
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = shader.Shader;
     }
 
     public int Drawn { get; private set; }
@@ -105,22 +103,31 @@ public sealed unsafe class WorldRenderer : IDisposable
         float drawDistance = MathF.Min(far, Profile.DrawDistance);
         (bool fogOn, float fogStart, float fogEnd) = Profile.Fog(rs, far);
 
-        // BeginMode3D sets up the matrix stack and depth state; the matrices are then replaced by ours.
+        // BeginMode3D flushes the 2D batch and sets up depth state; the matrices are then replaced by ours
+        // (raylib's own later drawing in this mode reads them from its stack).
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(ViewMath.ToRaylib(proj));
-        Rlgl.SetMatrixModelView(ViewMath.ToRaylib(view));
+        Matrix4x4 viewRl = ViewMath.ToRaylib(view);
+        Matrix4x4 projRl = ViewMath.ToRaylib(proj);
+        Rlgl.SetMatrixProjection(projRl);
+        Rlgl.SetMatrixModelView(viewRl);
         Rlgl.SetCullFace(CullFront);
 
-        Shader s = _shader.Shader;
-        Raylib.SetShaderValue(s, _shader.LocDist, dist, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(s, _shader.LocOffset, offset, ShaderUniformDataType.Vec4);
+        // The shader stays bound for the whole pass and everything that is the same for every mesh is
+        // uploaded once here; each mesh then sets only its own model matrix, normal matrix and colour.
+        // (Raylib's DrawMesh binds and unbinds the program, a texture and all matrices on every call.)
+        WorldShader sh = _shader;
+        Rlgl.EnableShader(sh.Shader.Id);
+        Rlgl.SetUniformMatrix(sh.LocView, viewRl);
+        Rlgl.SetUniformMatrix(sh.LocProjection, projRl);
+        SetFloat(sh.LocDist, dist);
+        SetVec4(sh.LocOffset, offset);
         _lightDir = rs.LightDirection.LengthSquared() > 1e-8f ? Vec3.Normalize(rs.LightDirection) : -Vec3.UnitY;
-        Raylib.SetShaderValue(s, _shader.LocLightDir, _lightDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _shader.LocLightColor, Rgb(rs.LightColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _shader.LocAmbient, Rgb(rs.Ambient), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _shader.LocSky, Rgb(rs.Sky), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _shader.LocFogColor, Rgb(rs.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _shader.LocFogRange, new Vec3(fogStart, fogEnd, fogOn ? 1f : 0f), ShaderUniformDataType.Vec3);
+        SetVec3(sh.LocLightDir, _lightDir);
+        SetVec3(sh.LocLightColor, Rgb(rs.LightColor));
+        SetVec3(sh.LocAmbient, Rgb(rs.Ambient));
+        SetVec3(sh.LocSky, Rgb(rs.Sky));
+        SetVec3(sh.LocFogColor, Rgb(rs.FogColor));
+        SetVec3(sh.LocFogRange, new Vec3(fogStart, fogEnd, fogOn ? 1f : 0f));
 
         float tanY = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
         float tanX = tanY * aspect;
@@ -161,7 +168,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
 
         // Shadows and see-through objects blend over the opaque world without writing depth.
-        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         if (_shadowCasters.Count > 0)
         {
@@ -179,7 +185,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             DrawOne(r.Mesh!, r.Owner.LocalToWorld, r.Color);
         }
 
-        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
@@ -190,16 +197,43 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (current != mode)
         {
             current = mode;
-            Raylib.SetShaderValue(_shader.Shader, _shader.LocMode, mode, ShaderUniformDataType.Int);
+            Rlgl.SetUniform(_shader.LocMode, &mode, (int)ShaderUniformDataType.Int, 1);
         }
     }
 
     private void DrawOne(EMesh mesh, Matrix4x4 model, EColor color)
     {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
-        Raylib.DrawMesh(_meshes.Get(mesh), _material, ViewMath.ToRaylib(model));
+        DrawMesh(_meshes.Get(mesh), model, ToRaylib(color));
         Drawn++;
     }
+
+    /// <summary>One mesh with the world shader already bound: its model and normal matrices, its colour, the draw.</summary>
+    private void DrawMesh(RMesh mesh, Matrix4x4 model, RColor color)
+    {
+        WorldShader sh = _shader;
+        Rlgl.SetUniformMatrix(sh.LocModel, ViewMath.ToRaylib(model));
+        // Normals go through the inverse transpose of the model matrix; in raylib's layout that is the plain inverse of ours.
+        Matrix4x4.Invert(model, out Matrix4x4 normal);
+        Rlgl.SetUniformMatrix(sh.LocNormal, normal);
+        // The same 8-bit colour raylib's materials use, so lit colours match to the bit.
+        var c = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
+        Rlgl.SetUniform(sh.LocColor, &c, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        if (mesh.Indices != null)
+        {
+            Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        }
+        else
+        {
+            Rlgl.DrawVertexArray(0, mesh.VertexCount);
+        }
+    }
+
+    private static void SetFloat(int loc, float v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1);
+
+    private static void SetVec3(int loc, Vec3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+
+    private static void SetVec4(int loc, Vec4 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
 
     /// <summary>A soft dark disc on whatever lies under the object, fading and shrinking as it rises.</summary>
     private void DrawShadow(PhysicsWorld physics, MeshRenderer r)
@@ -227,8 +261,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Vec3 nudge = light.Y < -0.1f ? new Vec3(light.X, 0f, light.Z) / -light.Y * MathF.Min(half.Y, 1.5f) * 0.5f : Vec3.Zero;
         float radius = MathF.Max(half.X, half.Z) * 1.5f * (0.7f + 0.3f * fade);
         Matrix4x4 place = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(hit.Point + nudge + new Vec3(0f, 0.03f, 0f));
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RColor(0, 0, 0, (int)(170 * fade));
-        Raylib.DrawMesh(_meshes.Get(_shadowDisc), _material, ViewMath.ToRaylib(place));
+        DrawMesh(_meshes.Get(_shadowDisc), place, new RColor(0, 0, 0, (int)(170 * fade)));
         ShadowsDrawn++;
     }
 
@@ -325,7 +358,5 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
 
         _meshes.Dispose();
-        // The material's shader belongs to the world shader; only the material's own maps are freed here.
-        Raylib.MemFree(_material.Maps);
     }
 }

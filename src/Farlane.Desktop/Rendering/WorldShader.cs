@@ -92,6 +92,11 @@ public sealed class WorldShader : IDisposable
         LocFogColor = Raylib.GetShaderLocation(shader, "fogColor");
         LocFogRange = Raylib.GetShaderLocation(shader, "fogRange");
         LocMode = Raylib.GetShaderLocation(shader, "mode");
+        LocModel = Raylib.GetShaderLocation(shader, "matModel");
+        LocView = Raylib.GetShaderLocation(shader, "matView");
+        LocProjection = Raylib.GetShaderLocation(shader, "matProjection");
+        LocNormal = Raylib.GetShaderLocation(shader, "matNormal");
+        LocColor = Raylib.GetShaderLocation(shader, "colDiffuse");
     }
 
     public Shader Shader { get; }
@@ -113,6 +118,16 @@ public sealed class WorldShader : IDisposable
     public int LocFogRange { get; }
 
     public int LocMode { get; }
+
+    public int LocModel { get; }
+
+    public int LocView { get; }
+
+    public int LocProjection { get; }
+
+    public int LocNormal { get; }
+
+    public int LocColor { get; }
 
     public static WorldShader Load() => Load(VertexSource, FragmentSource);
 
