@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Farlane.Content.Demo;
 using Farlane.Desktop;
 using Farlane.Desktop.Rendering;
@@ -14,9 +13,14 @@ namespace Farlane.Bench.Desktop;
 /// Frames per second of the desktop host drawing the demo scene, against a bare raylib loop drawing the
 /// same meshes with the same shader, and the bytes the host allocates per frame. Run under a display:
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Farlane.Bench.Desktop [-- warmup-seconds timed-seconds]
+///
+/// The loops take turns in short slices, so a busy machine (software GL shares the cores with everything
+/// else) slows them alike instead of whichever happened to run at the time.
 /// </summary>
-public static unsafe class Program
+public static class Program
 {
+    private const double Slice = 0.5;
+
     public static int Main(string[] args)
     {
         if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
@@ -33,11 +37,19 @@ public static unsafe class Program
         Raylib.SetTargetFPS(0);
         WorldShader shader = WorldShader.Load();
         UiFont font = UiFont.Load();
-        Console.WriteLine($"renderer: {Rlgl.GetVersion()}, warm-up {warmup} s, timed {timed} s");
-        Console.WriteLine("meshes  drawn  bare fps  host fps  ratio  host bytes/frame  renderer bytes/frame");
+        Console.WriteLine($"renderer: {Rlgl.GetVersion()}, warm-up {warmup} s, timed {timed} s per loop, in {Slice} s turns");
+        Console.WriteLine("meshes  drawn  bare fps  host fps  ratio  lean bare fps  host bytes/frame  renderer bytes/frame");
+        var breakdown = new List<string>();
         foreach (int meshes in new[] { 500, 2000 })
         {
-            Measure(shader, font, meshes, warmup, timed);
+            breakdown.Add(Measure(shader, font, meshes, warmup, timed));
+        }
+
+        Console.WriteLine();
+        Console.WriteLine("host ms per frame (CPU; software GL rasterises mostly inside present):");
+        foreach (string line in breakdown)
+        {
+            Console.WriteLine(line);
         }
 
         // GL objects go before the window that owns their context.
@@ -47,7 +59,7 @@ public static unsafe class Program
         return 0;
     }
 
-    private static void Measure(WorldShader shader, UiFont font, int meshes, float warmup, float timed)
+    private static string Measure(WorldShader shader, UiFont font, int meshes, float warmup, float timed)
     {
         var rt = new Runtime(new RuntimeOptions { Seed = 1 });
         DemoSounds.Register(rt.Sound);
@@ -56,24 +68,40 @@ public static unsafe class Program
         rt.Frame(1f / 60f);
         using var world = new WorldRenderer(shader);
         using var ui = new UiRenderer(font);
+        using var bare = new BareLoop(shader, rt, lean: false);
+        using var lean = new BareLoop(shader, rt, lean: true);
 
-        double bare = Bare(shader, rt, warmup, timed);
-
+        var phase = new Stopwatch();
+        long tGame = 0, tWorld = 0, tUi = 0, tPresent = 0;
         void HostFrame()
         {
+            phase.Restart();
             rt.Ui.ScreenSize = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             rt.Frame(1f / 60f);
+            long a = phase.ElapsedTicks;
             Raylib.BeginDrawing();
             world.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            long b = phase.ElapsedTicks;
             ui.Draw(rt, rt.Ui.ScreenSize);
+            long c = phase.ElapsedTicks;
             Raylib.EndDrawing();
+            long d = phase.ElapsedTicks;
+            tGame += a;
+            tWorld += b - a;
+            tUi += c - b;
+            tPresent += d - c;
         }
 
-        Run(HostFrame, warmup);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        (int frames, double seconds) = Run(HostFrame, timed);
-        long hostBytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        double host = frames / seconds;
+        var loops = new[] { new Loop(bare.Frame), new Loop(HostFrame), new Loop(lean.Frame) };
+        Loop host = loops[1];
+        Turns(loops, warmup);
+        foreach (Loop l in loops)
+        {
+            l.Reset();
+        }
+
+        tGame = tWorld = tUi = tPresent = 0;
+        Turns(loops, timed);
 
         // The renderer alone, without the game's frame: what drawing itself allocates.
         long rBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -87,67 +115,53 @@ public static unsafe class Program
 
         long rendererBytes = GC.GetAllocatedBytesForCurrentThread() - rBefore;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{rt.Scene.Renderers.Count,6}  {world.Drawn,5}  {bare,8:F1}  {host,8:F1}  {host / bare,5:F2}  {hostBytes / (double)frames,16:F1}  {rendererBytes / 60.0,20:F1}"));
+            $"{rt.Scene.Renderers.Count,6}  {world.Drawn,5}  {loops[0].Fps,8:F1}  {host.Fps,8:F1}  {host.Fps / loops[0].Fps,5:F2}  {loops[2].Fps,13:F1}  {host.Bytes / (double)host.Frames,16:F1}  {rendererBytes / 60.0,20:F1}"));
+        double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / host.Frames;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{meshes,6}: game {Ms(tGame):F2}, world {Ms(tWorld):F2} ({world.Drawn} meshes, {world.ShadowsDrawn} shadows), interface {Ms(tUi):F2}, present {Ms(tPresent):F2}");
     }
 
-    /// <summary>The same meshes and shader in the plainest raylib loop: fixed matrices, no scene, no culling, no interface.</summary>
-    private static double Bare(WorldShader shader, Runtime rt, float warmup, float timed)
+    /// <summary>Runs the loops in turn, a slice each, until every one has run for the given time.</summary>
+    private static void Turns(Loop[] loops, double seconds)
     {
-        var cache = new MeshCache();
-        Material material = Raylib.LoadMaterialDefault();
-        material.Shader = shader.Shader;
-        var items = new List<(Raylib_cs.Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color)>();
-        IReadOnlyList<MeshRenderer> renderers = rt.Scene.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
+        while (loops[0].Seconds < seconds)
         {
-            MeshRenderer r = renderers[i];
-            if (r.Mesh != null)
+            foreach (Loop l in loops)
             {
-                items.Add((cache.Get(r.Mesh), ViewMath.ToRaylib(r.Owner.LocalToWorld), WorldRenderer.ToRaylib(r.Color)));
+                l.Run(Slice);
             }
         }
-
-        Engine.Camera cam = Engine.Camera.Main(rt.Scene)!;
-        Matrix4x4 view = ViewMath.ToRaylib(ViewMath.View(cam.Owner.Position, cam.Owner.Rotation));
-        Matrix4x4 proj = ViewMath.ToRaylib(ViewMath.Projection(cam.FieldOfView, 1280f / 720f, cam.Near, cam.Far));
-        (Raylib_cs.Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color)[] array = items.ToArray();
-
-        void Frame()
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-            Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-            Rlgl.SetMatrixProjection(proj);
-            Rlgl.SetMatrixModelView(view);
-            Rlgl.SetCullFace(0);
-            for (int i = 0; i < array.Length; i++)
-            {
-                material.Maps[0].Color = array[i].Color;
-                Raylib.DrawMesh(array[i].Mesh, material, array[i].Model);
-            }
-
-            Rlgl.SetCullFace(1);
-            Raylib.EndMode3D();
-            Raylib.EndDrawing();
-        }
-
-        Run(Frame, warmup);
-        (int frames, double seconds) = Run(Frame, timed);
-        cache.Dispose();
-        Raylib.MemFree(material.Maps);
-        return frames / seconds;
     }
 
-    private static (int Frames, double Seconds) Run(Action frame, float seconds)
+    private sealed class Loop(Action frame)
     {
-        var sw = Stopwatch.StartNew();
-        int n = 0;
-        while (sw.Elapsed.TotalSeconds < seconds)
+        public int Frames { get; private set; }
+
+        public double Seconds { get; private set; }
+
+        public long Bytes { get; private set; }
+
+        public double Fps => Frames / Seconds;
+
+        public void Reset()
         {
-            frame();
-            n++;
+            Frames = 0;
+            Seconds = 0;
+            Bytes = 0;
         }
 
-        return (n, sw.Elapsed.TotalSeconds);
+        public void Run(double seconds)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            while (Stopwatch.GetElapsedTime(start).TotalSeconds < seconds)
+            {
+                frame();
+                Frames++;
+            }
+
+            Seconds += Stopwatch.GetElapsedTime(start).TotalSeconds;
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
     }
 }
