@@ -79,17 +79,20 @@ public static class Program
             rt.Ui.ScreenSize = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             rt.Frame(1f / 60f);
             long a = phase.ElapsedTicks;
+            // As the desktop host does: interface textures brought up to date before the frame begins.
+            ui.Prepare(rt, rt.Ui.ScreenSize);
+            long b = phase.ElapsedTicks;
             Raylib.BeginDrawing();
             world.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            long b = phase.ElapsedTicks;
-            ui.Draw(rt, rt.Ui.ScreenSize);
             long c = phase.ElapsedTicks;
-            Raylib.EndDrawing();
+            ui.Draw(rt, rt.Ui.ScreenSize);
             long d = phase.ElapsedTicks;
+            Raylib.EndDrawing();
+            long e = phase.ElapsedTicks;
             tGame += a;
-            tWorld += b - a;
-            tUi += c - b;
-            tPresent += d - c;
+            tUi += b - a + d - c;
+            tWorld += c - b;
+            tPresent += e - d;
         }
 
         var loops = new[] { new Loop(bare.Frame), new Loop(HostFrame), new Loop(lean.Frame) };
@@ -118,7 +121,7 @@ public static class Program
             $"{rt.Scene.Renderers.Count,6}  {world.Drawn,5}  {loops[0].Fps,8:F1}  {host.Fps,8:F1}  {host.Fps / loops[0].Fps,5:F2}  {loops[2].Fps,13:F1}  {host.Bytes / (double)host.Frames,16:F1}  {rendererBytes / 60.0,20:F1}"));
         double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / host.Frames;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{meshes,6}: game {Ms(tGame):F2}, world {Ms(tWorld):F2} ({world.Drawn} meshes, {world.ShadowsDrawn} shadows), interface {Ms(tUi):F2}, present {Ms(tPresent):F2}");
+            $"{meshes,6}: game {Ms(tGame):F2}, world {Ms(tWorld):F2} ({world.Drawn} meshes, {world.ShadowsDrawn} shadows), interface {Ms(tUi):F2} ({ui.Sprites} text sprites, {ui.SpriteRenders} renders), present {Ms(tPresent):F2}");
     }
 
     /// <summary>Runs the loops in turn, a slice each, until every one has run for the given time.</summary>

@@ -69,6 +69,8 @@ public sealed unsafe class DesktopHost : IDisposable
             session.Runtime.Ui.ScreenSize = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             session.Frame(dt);
 
+            // Interface textures are redrawn before the frame begins, not in the middle of it.
+            _ui!.Prepare(session.Runtime, new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             Raylib.BeginDrawing();
             DrawFrame(session.Runtime);
             if (_options.Screenshot != null && session.Finished)

@@ -153,10 +153,64 @@ public class WindowTests
             ui.Draw(rt, new Vec2(640f, 360f));
             Raylib.EndDrawing();
             Assert.Equal(3, ui.Texts.Encodings);
+
+            // Outlined strings are drawn into textures when they change, not every frame, and look the
+            // same as the rim and letters drawn straight onto the screen.
+            Assert.Equal(2, ui.Sprites);
+            int renders = ui.SpriteRenders;
+            byte[] cached = UiPixels(rt, ui);
+            Assert.Equal(renders, ui.SpriteRenders);
+            label.Value = "Hello, world";
+            UiPixels(rt, ui);
+            Assert.Equal(renders + 1, ui.SpriteRenders);
+            label.Value = "Hello again";
+            cached = UiPixels(rt, ui);
+            ui.CacheOutlinedText = false;
+            byte[] direct = UiPixels(rt, ui);
+            ui.CacheOutlinedText = true;
+            int dark = 0;
+            for (int i = 0; i < cached.Length; i += 4)
+            {
+                for (int c = 0; c < 3; c++)
+                {
+                    Assert.True(Math.Abs(cached[i + c] - direct[i + c]) <= 8, $"pixel {i / 4}: cached {cached[i + c]}, drawn straight {direct[i + c]}");
+                }
+
+                if (direct[i] < 100 && direct[i + 1] < 80)
+                {
+                    dark++;
+                }
+            }
+
+            Assert.True(dark > 100, $"the rim must be on screen ({dark} dark pixels)");
         }
         finally
         {
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>The screen's RGBA bytes after drawing only the interface over a plain background.</summary>
+    private static unsafe byte[] UiPixels(Runtime rt, UiRenderer ui)
+    {
+        ui.Prepare(rt, new Vec2(640f, 360f));
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(200, 120, 60, 255));
+        ui.Draw(rt, new Vec2(640f, 360f));
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Image img = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        try
+        {
+            Raylib_cs.Color* px = Raylib.LoadImageColors(img);
+            var bytes = new byte[img.Width * img.Height * 4];
+            new ReadOnlySpan<byte>(px, bytes.Length).CopyTo(bytes);
+            Raylib.UnloadImageColors(px);
+            return bytes;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
         }
     }
 

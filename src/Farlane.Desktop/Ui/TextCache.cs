@@ -62,6 +62,7 @@ public sealed class TextCache
         e.Source = value;
         e.Version = version;
         e.MeasuredSize = -1f;
+        e.Generation++;
         Encodings++;
     }
 
@@ -75,6 +76,9 @@ public sealed class TextCache
         public string? Source { get; internal set; }
 
         public int Version { get; internal set; }
+
+        /// <summary>Counts the encodings of this entry, so drawings made from its text know when they are out of date.</summary>
+        public int Generation { get; internal set; }
 
         /// <summary>The font size the width below was measured at; −1 when not yet measured.</summary>
         public float MeasuredSize { get; set; } = -1f;

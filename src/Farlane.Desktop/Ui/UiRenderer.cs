@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Farlane.Desktop.Rendering;
 using Farlane.Engine;
@@ -11,8 +12,13 @@ namespace Farlane.Desktop.Ui;
 /// <summary>Draws the scene's interface widgets in screen space, in the engine's drawing order, over the world.</summary>
 public sealed unsafe class UiRenderer : IDisposable
 {
+    private const int SpriteKeepDraws = 240;
+
     private readonly List<UiElement> _order = new();
     private readonly UiFont _font;
+    private readonly Dictionary<TextCache.Entry, TextSprite> _sprites = new(ReferenceEqualityComparer.Instance);
+    private readonly List<TextCache.Entry> _unused = new();
+    private int _draws;
 
     public UiRenderer(UiFont font)
     {
@@ -23,10 +29,49 @@ public sealed unsafe class UiRenderer : IDisposable
 
     public int WidgetsDrawn { get; private set; }
 
-    public void Draw(Runtime runtime, Vec2 screen)
+    /// <summary>
+    /// Outlined strings are drawn from textures made when they change (the default), or else straight
+    /// onto the screen every frame, which is also what happens when a texture cannot be made.
+    /// </summary>
+    public bool CacheOutlinedText { get; set; } = true;
+
+    /// <summary>Outlined strings kept as textures.</summary>
+    public int Sprites => _sprites.Count;
+
+    /// <summary>How many times an outlined string was drawn into its texture.</summary>
+    public int SpriteRenders { get; private set; }
+
+    /// <summary>
+    /// Brings the textures of outlined strings up to date. Call before the world is drawn: switching to a
+    /// texture once the frame has begun makes a software renderer finish and reload the whole screen.
+    /// <see cref="Draw"/> catches up on its own when this was not called.
+    /// </summary>
+    public void Prepare(Runtime runtime, Vec2 screen)
     {
         _order.Clear();
         runtime.Ui.DrawOrder(runtime.Scene, _order);
+        PrepareSprites(screen);
+    }
+
+    private void PrepareSprites(Vec2 screen)
+    {
+        float scale = UiSystem.Scale(screen);
+        for (int i = 0; i < _order.Count; i++)
+        {
+            UiElement e = _order[i];
+            if (CacheOutlinedText && TextOf(e, e.ScreenRect(screen), scale, out TextCache.Entry? text, out float size, out EColor color, out bool outline) && outline)
+            {
+                SpriteFor(text, size, color);
+            }
+        }
+    }
+
+    public void Draw(Runtime runtime, Vec2 screen)
+    {
+        _draws++;
+        _order.Clear();
+        runtime.Ui.DrawOrder(runtime.Scene, _order);
+        PrepareSprites(screen);
         float scale = UiSystem.Scale(screen);
         WidgetsDrawn = 0;
         for (int i = 0; i < _order.Count; i++)
@@ -36,7 +81,11 @@ public sealed unsafe class UiRenderer : IDisposable
             switch (e)
             {
                 case Text t:
-                    DrawText(Texts.For(t), r, t.FontSize * scale, t.Color, t.Align, t.Outline);
+                    if (TextOf(t, r, scale, out TextCache.Entry? text, out float size, out EColor color, out bool outline))
+                    {
+                        DrawText(text, r, size, color, t.Align, outline);
+                    }
+
                     break;
                 case EImage img:
                     DrawShape(img.Shape, Fill(r, img.Fill), img.Color, scale);
@@ -55,6 +104,102 @@ public sealed unsafe class UiRenderer : IDisposable
             }
 
             WidgetsDrawn++;
+        }
+
+        if (_draws % 60 == 0)
+        {
+            DropUnusedSprites();
+        }
+    }
+
+    /// <summary>The string a widget draws, at what size and colour, and whether with a dark rim.</summary>
+    private bool TextOf(UiElement e, UiRect r, float scale, [NotNullWhen(true)] out TextCache.Entry? text, out float size, out EColor color, out bool outline)
+    {
+        switch (e)
+        {
+            case Text t:
+                text = Texts.For(t);
+                size = t.FontSize * scale;
+                color = t.Color;
+                outline = t.Outline;
+                return true;
+            case Button b when b.Icon == ImageShape.Rectangle && b.Label.Length > 0:
+                text = Texts.For(b, b.Label);
+                size = b.FontSize * scale;
+                color = b.LabelColor;
+                outline = true;
+                return true;
+            case Toggle tg when tg.Label.Length > 0:
+                text = Texts.For(tg, tg.Label);
+                size = r.Height * 0.62f;
+                color = EColor.White;
+                outline = true;
+                return true;
+            default:
+                text = null;
+                size = 0f;
+                color = default;
+                outline = false;
+                return false;
+        }
+    }
+
+    /// <summary>The up-to-date texture of an outlined string, or null when there is nothing to draw.</summary>
+    private TextSprite? SpriteFor(TextCache.Entry text, float size, EColor color)
+    {
+        if (text.IsEmpty || size < 1f || color.A <= 0f)
+        {
+            return null;
+        }
+
+        if (!_sprites.TryGetValue(text, out TextSprite? sprite))
+        {
+            sprite = new TextSprite();
+            _sprites[text] = sprite;
+        }
+
+        sprite.LastUsed = _draws;
+        if (!sprite.Matches(text, size, color))
+        {
+            Measure(text, size);
+            sprite.Render(_font.Font, text, size, _font.Spacing(size), color, OutlineWidth(size));
+            SpriteRenders++;
+        }
+
+        return sprite;
+    }
+
+    /// <summary>Frees the textures of strings no longer drawn (widgets gone, scene changed).</summary>
+    private void DropUnusedSprites()
+    {
+        _unused.Clear();
+        foreach (KeyValuePair<TextCache.Entry, TextSprite> kv in _sprites)
+        {
+            if (_draws - kv.Value.LastUsed > SpriteKeepDraws)
+            {
+                _unused.Add(kv.Key);
+            }
+        }
+
+        for (int i = 0; i < _unused.Count; i++)
+        {
+            _sprites.Remove(_unused[i], out TextSprite? sprite);
+            sprite?.Dispose();
+        }
+    }
+
+    private static float OutlineWidth(float size) => MathF.Max(1f, MathF.Round(size / 16f));
+
+    private void Measure(TextCache.Entry text, float size)
+    {
+        if (text.MeasuredSize != size)
+        {
+            fixed (byte* p = text.Bytes)
+            {
+                text.Measured = Raylib.MeasureTextEx(_font.Font, (sbyte*)p, size, _font.Spacing(size));
+            }
+
+            text.MeasuredSize = size;
         }
     }
 
@@ -82,9 +227,9 @@ public sealed unsafe class UiRenderer : IDisposable
             var icon = new UiRect(faceRect.Center.X - s / 2f, faceRect.Center.Y - s / 2f, s, s);
             DrawShape(b.Icon, icon, b.LabelColor, scale);
         }
-        else if (b.Label.Length > 0)
+        else if (TextOf(b, r, scale, out TextCache.Entry? text, out float size, out EColor color, out bool outline))
         {
-            DrawText(Texts.For(b, b.Label), faceRect, b.FontSize * scale, b.LabelColor, TextAlign.Center, true);
+            DrawText(text, faceRect, size, color, TextAlign.Center, outline);
         }
     }
 
@@ -127,10 +272,10 @@ public sealed unsafe class UiRenderer : IDisposable
             DrawShape(ImageShape.Check, new UiRect(r.X + m, r.Y + m, box - 2 * m, box - 2 * m), EColor.White, scale);
         }
 
-        if (tg.Label.Length > 0)
+        if (TextOf(tg, r, scale, out TextCache.Entry? text, out float size, out EColor color, out bool outline))
         {
             var label = new UiRect(r.X + box + 12f * scale, r.Y, MathF.Max(0f, r.Width - box - 12f * scale), r.Height);
-            DrawText(Texts.For(tg, tg.Label), label, box * 0.62f, EColor.White, TextAlign.Left, true);
+            DrawText(text, label, size, color, TextAlign.Left, outline);
         }
     }
 
@@ -141,39 +286,33 @@ public sealed unsafe class UiRenderer : IDisposable
             return;
         }
 
+        Measure(text, size);
+        Vec2 m = text.Measured;
+        float x = align switch
+        {
+            TextAlign.Left => r.X,
+            TextAlign.Right => r.X + r.Width - m.X,
+            _ => r.X + (r.Width - m.X) / 2f,
+        };
+        var pos = new Vector2(MathF.Round(x), MathF.Round(r.Y + (r.Height - m.Y) / 2f));
+        if (outline)
+        {
+            // A dark rim keeps light text readable over bright sky and road; drawn once into a texture.
+            TextSprite? sprite = CacheOutlinedText ? SpriteFor(text, size, color) : null;
+            if (sprite is { Ready: true })
+            {
+                sprite.Draw(pos);
+                return;
+            }
+        }
+
         Font font = _font.Font;
         float spacing = _font.Spacing(size);
         fixed (byte* p = text.Bytes)
         {
-            if (text.MeasuredSize != size)
-            {
-                text.Measured = Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing);
-                text.MeasuredSize = size;
-            }
-
-            Vec2 m = text.Measured;
-            float x = align switch
-            {
-                TextAlign.Left => r.X,
-                TextAlign.Right => r.X + r.Width - m.X,
-                _ => r.X + (r.Width - m.X) / 2f,
-            };
-            var pos = new Vector2(MathF.Round(x), MathF.Round(r.Y + (r.Height - m.Y) / 2f));
             if (outline)
             {
-                // A dark rim keeps light text readable over bright sky and road.
-                float o = MathF.Max(1f, MathF.Round(size / 16f));
-                var dark = new RColor(10, 14, 30, (int)(190 * color.A));
-                for (int dx = -1; dx <= 1; dx++)
-                {
-                    for (int dy = -1; dy <= 1; dy++)
-                    {
-                        if (dx != 0 || dy != 0)
-                        {
-                            Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(dx * o, dy * o), size, spacing, dark);
-                        }
-                    }
-                }
+                TextSprite.DrawRim(font, (sbyte*)p, pos, size, spacing, color, OutlineWidth(size));
             }
 
             Raylib.DrawTextEx(font, (sbyte*)p, pos, size, spacing, Rl(color));
@@ -251,5 +390,14 @@ public sealed unsafe class UiRenderer : IDisposable
 
     private static RColor Rl(EColor c) => WorldRenderer.ToRaylib(c);
 
-    public void Dispose() => Texts.Clear();
+    public void Dispose()
+    {
+        foreach (TextSprite sprite in _sprites.Values)
+        {
+            sprite.Dispose();
+        }
+
+        _sprites.Clear();
+        Texts.Clear();
+    }
 }
