@@ -19,6 +19,9 @@ public static class CommandLine
           --width N          window width in pixels (default 1280)
           --height N         window height in pixels (default 720)
           --fullscreen       start in fullscreen
+
+        Each option may be given once. Values follow the option or an '=' (--frames 60, --frames=60);
+        switches take no value. --help wins over everything else on the line.
         """;
 
     /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> says why in one line.</summary>
@@ -26,6 +29,17 @@ public static class CommandLine
     {
         options = new LaunchOptions();
         error = null;
+        // Help wins: someone asking how to use the game is shown, not told off for a typo next to it.
+        foreach (string a in args)
+        {
+            if (a is "--help" or "-h")
+            {
+                options.Help = true;
+                return true;
+            }
+        }
+
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -38,20 +52,26 @@ public static class CommandLine
                 inline = a[(eq + 1)..];
             }
 
+            if (name.StartsWith("--", StringComparison.Ordinal) && !seen.Add(name))
+            {
+                error = $"{name} is given more than once; give it once";
+                return false;
+            }
+
             switch (name)
             {
-                case "--help":
-                case "-h":
-                    options.Help = true;
-                    break;
                 case "--headless":
-                    options.Headless = true;
-                    break;
                 case "--autoplay":
-                    options.Autoplay = true;
-                    break;
                 case "--fullscreen":
-                    options.Fullscreen = true;
+                    if (inline != null)
+                    {
+                        error = $"{name} is a switch and takes no value, not '{inline}'; leave it out, or give it alone";
+                        return false;
+                    }
+
+                    options.Headless |= name == "--headless";
+                    options.Autoplay |= name == "--autoplay";
+                    options.Fullscreen |= name == "--fullscreen";
                     break;
                 case "--frames":
                     if (!Int(name, ref i, inline, args, 1, int.MaxValue, out int frames, out error))
@@ -107,7 +127,14 @@ public static class CommandLine
                         return false;
                     }
 
-                    options.PrefsFolder = Path.GetFullPath(dir);
+                    string folder = Path.GetFullPath(dir);
+                    error = PathCheck.PrefsFolder(name, folder);
+                    if (error != null)
+                    {
+                        return false;
+                    }
+
+                    options.PrefsFolder = folder;
                     break;
                 default:
                     error = a.StartsWith('-') ? $"unknown option '{a}' (see --help)" : $"unexpected argument '{a}' (see --help)";
@@ -176,7 +203,7 @@ public static class CommandLine
         return true;
     }
 
-    /// <summary>A file to write at exit: its folder must exist now, so a long run does not end in a lost result.</summary>
+    /// <summary>A file to write at exit: checked now, so a long run does not end in a lost result.</summary>
     private static bool FilePath(string name, ref int i, string? inline, IReadOnlyList<string> args, out string? path, out string? error)
     {
         path = null;
@@ -186,16 +213,9 @@ public static class CommandLine
         }
 
         string full = Path.GetFullPath(text);
-        if (Directory.Exists(full))
+        error = PathCheck.OutputFile(name, text, full);
+        if (error != null)
         {
-            error = $"{name}: '{text}' is a folder; give a file name";
-            return false;
-        }
-
-        string? dir = Path.GetDirectoryName(full);
-        if (dir != null && !Directory.Exists(dir))
-        {
-            error = $"{name}: the folder '{dir}' does not exist";
             return false;
         }
 

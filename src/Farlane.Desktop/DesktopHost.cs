@@ -31,6 +31,9 @@ public sealed unsafe class DesktopHost : IDisposable
 
     public GameSession? Session { get; private set; }
 
+    /// <summary>SIGINT, SIGTERM and SIGHUP end the loop as closing the window does; null handles none.</summary>
+    public ExitSignals? Signals { get; init; }
+
     public WorldRenderer? World => _world;
 
     public UiRenderer? Interface => _ui;
@@ -44,6 +47,15 @@ public sealed unsafe class DesktopHost : IDisposable
             return 2;
         }
 
+        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        if (!DisplayCheck.TryOpen(display, out int screenWidth, out int screenHeight, out string? displayError))
+        {
+            _errors.WriteLine($"farlane: {displayError}");
+            return 2;
+        }
+
+        FitWindow(screenWidth, screenHeight, "the screen");
+
         try
         {
             Open();
@@ -56,7 +68,7 @@ public sealed unsafe class DesktopHost : IDisposable
 
         GameSession session = Session!;
         bool shotTaken = false;
-        while (!session.Finished)
+        while (!session.Finished && (Signals?.Received ?? 0) == 0)
         {
             if (Raylib.WindowShouldClose())
             {
@@ -96,12 +108,8 @@ public sealed unsafe class DesktopHost : IDisposable
             code = 1;
         }
 
-        if (!session.Finish(_errors))
-        {
-            code = 1;
-        }
-
-        return code;
+        bool saved = session.Finish(_errors);
+        return code != 0 ? code : Signals?.ExitCode(saved) ?? (saved ? 0 : 1);
     }
 
     /// <summary>Window, shader, font, sound and the game itself.</summary>
@@ -116,6 +124,12 @@ public sealed unsafe class DesktopHost : IDisposable
         }
 
         _windowOpen = true;
+        int maxTexture = WindowSize.MaxTextureSize();
+        if (FitWindow(maxTexture, maxTexture, "the graphics card's texture limit"))
+        {
+            Raylib.SetWindowSize(_options.Width, _options.Height);
+        }
+
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         if (_options.Fullscreen)
         {
@@ -166,6 +180,21 @@ public sealed unsafe class DesktopHost : IDisposable
         {
             Raylib.UnloadImage(img);
         }
+    }
+
+    /// <summary>Makes the window size fit a limit, with a line saying so; returns whether it changed.</summary>
+    private bool FitWindow(int maxWidth, int maxHeight, string limit)
+    {
+        (int w, int h) = WindowSize.Fit(_options.Width, _options.Height, maxWidth, maxHeight, limit, out string? note);
+        if (note == null)
+        {
+            return false;
+        }
+
+        _errors.WriteLine($"farlane: {note}");
+        _options.Width = w;
+        _options.Height = h;
+        return true;
     }
 
     private void HandleWindowKeys()

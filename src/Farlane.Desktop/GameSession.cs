@@ -17,11 +17,9 @@ public sealed class GameSession
             Seed = options.Seed ?? Environment.TickCount,
             Input = input,
             Sound = sound,
+            // Attached before the preferences load, so a warning about a damaged file reaches the player.
+            LogSink = console == null ? null : e => console.WriteLine($"[{e.Level.ToString().ToLowerInvariant()}] {e.Message}"),
         });
-        if (console != null)
-        {
-            Runtime.Log.Sink = e => console.WriteLine($"[{e.Level.ToString().ToLowerInvariant()}] {e.Message}");
-        }
 
         if (options.Autoplay)
         {
@@ -64,26 +62,33 @@ public sealed class GameSession
     public bool Finish(TextWriter errors)
     {
         bool ok = true;
-        try
+        PreferenceStore prefs = Runtime.Prefs;
+        if (!prefs.SaveIfDirty())
         {
-            Runtime.Prefs.SaveIfDirty();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.WriteLine($"farlane: could not save the preferences: {e.Message}");
+            errors.WriteLine($"farlane: could not save the preferences to {prefs.FilePath}: {prefs.LastSaveError}; the file keeps the last state that was saved");
             ok = false;
         }
 
         if (Options.Report != null)
         {
-            try
+            // Checked again: what stands at the path may have changed during the run.
+            string? refused = PathCheck.OutputFile("--report", Options.Report, Options.Report);
+            if (refused != null)
             {
-                ReportWriter.Write(Reporter.Build(Runtime, FramesRun), Options.Report);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                errors.WriteLine($"farlane: could not write the report '{Options.Report}': {e.Message}");
+                errors.WriteLine($"farlane: the report was not written: {refused}");
                 ok = false;
+            }
+            else
+            {
+                try
+                {
+                    ReportWriter.Write(Reporter.Build(Runtime, FramesRun), Options.Report);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    errors.WriteLine($"farlane: could not write the report '{Options.Report}': {e.Message}");
+                    ok = false;
+                }
             }
         }
 

@@ -18,38 +18,36 @@ public static class Program
             return 0;
         }
 
-        return options.Headless ? RunHeadless(options) : RunWindowed(options);
+        if (options.PrefsFolder == null)
+        {
+            // The default folder gets the same check as --prefs: progress that cannot be saved is found now.
+            error = PathCheck.PrefsFolder("the preferences folder", PreferenceStore.DefaultFolder());
+            if (error != null)
+            {
+                Console.Error.WriteLine($"farlane: {error}; choose another with --prefs DIR");
+                return 2;
+            }
+        }
+
+        using var signals = new ExitSignals();
+        return options.Headless ? RunHeadless(options, signals) : RunWindowed(options, signals);
     }
 
-    private static int RunWindowed(LaunchOptions options)
+    private static int RunWindowed(LaunchOptions options, ExitSignals signals)
     {
-        using var host = new DesktopHost(options, Console.Out, Console.Error);
+        using var host = new DesktopHost(options, Console.Out, Console.Error) { Signals = signals };
         return host.Run();
     }
 
-    /// <summary>The same game loop with no window and no sound, at a fixed 1/60 s a frame; Ctrl+C ends it cleanly.</summary>
-    public static int RunHeadless(LaunchOptions options)
+    /// <summary>The same game loop with no window and no sound, at a fixed 1/60 s a frame, until the frame budget, a quit or a signal.</summary>
+    public static int RunHeadless(LaunchOptions options, ExitSignals signals)
     {
         var session = new GameSession(options, input: null, sound: null, Console.Out);
-        bool interrupted = false;
-        ConsoleCancelEventHandler onCancel = (_, e) =>
+        while (!session.Finished && signals.Received == 0)
         {
-            e.Cancel = true;
-            interrupted = true;
-        };
-        Console.CancelKeyPress += onCancel;
-        try
-        {
-            while (!session.Finished && !Volatile.Read(ref interrupted))
-            {
-                session.Frame(1f / 60f);
-            }
-        }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
+            session.Frame(1f / 60f);
         }
 
-        return session.Finish(Console.Error) ? 0 : 1;
+        return signals.ExitCode(session.Finish(Console.Error));
     }
 }

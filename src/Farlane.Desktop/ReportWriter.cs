@@ -44,7 +44,13 @@ public static class ReportWriter
     public static void Write(RunReport report, string path)
     {
         string tmp = path + ".tmp";
-        File.WriteAllText(tmp, ToJson(report));
+        // A fresh file: whatever was left at the temporary name goes, and no link there is followed.
+        File.Delete(tmp);
+        using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(System.Text.Encoding.UTF8.GetBytes(ToJson(report)));
+        }
+
         File.Move(tmp, path, true);
     }
 

@@ -48,12 +48,71 @@ public class CommandLineTests
     [InlineData("--screenshot shot.jpg", "give a file name ending in .png")]
     [InlineData("--headless --screenshot shot.png", "cannot be combined with --headless")]
     [InlineData("--prefs=", "--prefs needs a value")]
+    [InlineData("--headless=false", "--headless is a switch and takes no value, not 'false'")]
+    [InlineData("--autoplay=yes --headless", "--autoplay is a switch and takes no value")]
+    [InlineData("--frames 1 --frames 2", "--frames is given more than once")]
+    [InlineData("--seed=1 --headless --seed 2", "--seed is given more than once")]
+    [InlineData("--headless --headless", "--headless is given more than once")]
+    [InlineData("--report /dev/null", "'/dev/null' is not a regular file")]
+    [InlineData("--report /proc/r.json", "cannot write in the folder '/proc'")]
+    [InlineData("--prefs /proc", "--prefs: cannot write in the folder '/proc'")]
+    [InlineData("--prefs /proc/farlane", "--prefs: the folder '/proc/farlane' cannot be made")]
     public void Bad_options_give_one_line_that_names_the_problem(string line, string expected)
     {
         Assert.False(CommandLine.TryParse(line.Split(' '), out _, out string? error));
         Assert.NotNull(error);
         Assert.Contains(expected, error);
         Assert.DoesNotContain('\n', error);
+    }
+
+    /// <summary>Files the game writes at exit are checked at the start: only a new name or a regular file, in a folder that takes files.</summary>
+    [Fact]
+    public void Report_and_prefs_paths_are_checked_before_the_run()
+    {
+        string dir = Directory.CreateTempSubdirectory("farlane-cl").FullName;
+        string existing = Path.Combine(dir, "old.json");
+        File.WriteAllText(existing, "");
+        string link = Path.Combine(dir, "link.json");
+        File.CreateSymbolicLink(link, existing);
+        string newPrefs = Path.Combine(dir, "new", "prefs");
+
+        Assert.True(CommandLine.TryParse(new[] { "--report", existing, "--prefs", newPrefs }, out LaunchOptions o, out string? error), error);
+        Assert.Equal(existing, o.Report);
+        Assert.True(Directory.Exists(newPrefs));
+        Assert.Empty(Directory.GetFileSystemEntries(newPrefs)); // the probe file is gone again
+
+        Assert.False(CommandLine.TryParse(new[] { "--report", link }, out _, out error));
+        Assert.Contains("is a symbolic link", error);
+        Assert.False(CommandLine.TryParse(new[] { "--prefs", existing }, out _, out error));
+        Assert.Contains($"'{existing}' is a file, not a folder", error);
+        Assert.Equal("", File.ReadAllText(existing));
+    }
+
+    /// <summary>Someone asking for help gets it, whatever else is on the line.</summary>
+    [Theory]
+    [InlineData("--help --bogus")]
+    [InlineData("--bogus --help")]
+    [InlineData("--frames x -h")]
+    [InlineData("--help --help")]
+    public void Help_wins_over_every_other_error(string line)
+    {
+        Assert.True(CommandLine.TryParse(line.Split(' '), out LaunchOptions o, out string? error), error);
+        Assert.True(o.Help);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1920, 1080, 1280, 720, false)]
+    [InlineData(16384, 720, 1920, 1080, 1920, 720, true)]
+    [InlineData(16384, 16384, 1280, 720, 1280, 720, true)]
+    [InlineData(4000, 3000, 0, 0, 4000, 3000, false)]
+    public void The_window_is_kept_within_the_screen(int w, int h, int maxW, int maxH, int fitW, int fitH, bool noted)
+    {
+        Assert.Equal((fitW, fitH), WindowSize.Fit(w, h, maxW, maxH, "the screen", out string? note));
+        Assert.Equal(noted, note != null);
+        if (noted)
+        {
+            Assert.Equal($"a {w}x{h} window is larger than the screen ({maxW}x{maxH}); opening {fitW}x{fitH}", note);
+        }
     }
 
     [Fact]
@@ -67,6 +126,7 @@ public class CommandLineTests
 
     [Theory]
     [InlineData(new[] { "--help" }, 0)]
+    [InlineData(new[] { "--help", "--nope" }, 0)]
     [InlineData(new[] { "--nope" }, 2)]
     [InlineData(new[] { "--frames", "x" }, 2)]
     public void Exit_codes(string[] args, int code) => Assert.Equal(code, Program.Main(args));

@@ -74,4 +74,13 @@ public class PlatformPiecesTests
     [InlineData(":0", true)]
     public void A_display_is_needed_for_the_window(string? display, bool has) =>
         Assert.Equal(has, Farlane.Desktop.DisplayCheck.HasDisplay(name => name == "DISPLAY" ? display : null));
+
+    [Theory]
+    [InlineData(":4242")]
+    [InlineData("garbage")]
+    public void A_display_that_cannot_be_opened_is_named(string display)
+    {
+        Assert.False(Farlane.Desktop.DisplayCheck.TryOpen(display, out _, out _, out string? error));
+        Assert.True(error!.Contains($"'{display}'", StringComparison.Ordinal) || error.Contains("libX11", StringComparison.Ordinal), error);
+    }
 }

@@ -71,4 +71,20 @@ public class ReportTests
 
         Assert.Equal(20f, reporter.Build(rt, 3).LargestRunnerCoordinate);
     }
+
+    [Fact]
+    public void The_report_never_writes_through_a_link_left_at_its_temporary_name()
+    {
+        string dir = Directory.CreateTempSubdirectory("farlane-report").FullName;
+        string report = Path.Combine(dir, "report.json");
+        string victim = Path.Combine(dir, "victim");
+        File.WriteAllText(victim, "untouched");
+        File.CreateSymbolicLink(report + ".tmp", victim);
+        var rt = new Runtime();
+        rt.NewEmptyScene("empty");
+        ReportWriter.Write(new RunReporter().Build(rt, 1), report);
+        Assert.Equal("untouched", File.ReadAllText(victim));
+        Assert.Null(new FileInfo(report).LinkTarget);
+        Assert.Contains("\"frames\": 1", File.ReadAllText(report), StringComparison.Ordinal);
+    }
 }

@@ -33,6 +33,45 @@ public class WindowTests
         Assert.Contains("no display found; use --headless or run under a display server", output);
     }
 
+    /// <summary>Window creation would crash on a display that cannot be opened; the game asks first and names it.</summary>
+    [Theory]
+    [InlineData(":4242")]
+    [InlineData("garbage")]
+    public void A_display_that_cannot_be_opened_gives_one_line_and_exit_2(string display)
+    {
+        (int code, string output) = RunGame(display, "--frames", "1");
+        Assert.Equal(2, code);
+        Assert.True(output.Contains($"'{display}'", StringComparison.Ordinal) || output.Contains("libX11", StringComparison.Ordinal), output);
+        Assert.DoesNotContain('\n', output.Trim());
+    }
+
+    [WindowFact]
+    public void A_window_larger_than_the_screen_opens_at_the_screen_size_and_says_so()
+    {
+        string display = Xvfb.DisplayName ?? throw new InvalidOperationException("Xvfb did not start");
+        string dir = Directory.CreateTempSubdirectory("farlane-window").FullName;
+        (int code, string output) = RunGame(display, "--frames", "3", "--width", "16384", "--height", "16384", "--prefs", dir);
+        Assert.True(code == 0, output);
+        Assert.Contains("a 16384x16384 window is larger than the screen (1280x720); opening 1280x720", output);
+        Assert.Contains("[info] window 1280x720", output);
+    }
+
+    /// <summary>A signal ends the window the way closing it does: the frame finishes, the report is written.</summary>
+    [WindowFact]
+    public void A_signal_to_the_window_writes_the_report_and_exits_with_the_signals_code()
+    {
+        string display = Xvfb.DisplayName ?? throw new InvalidOperationException("Xvfb did not start");
+        string dir = Directory.CreateTempSubdirectory("farlane-window").FullName;
+        string report = Path.Combine(dir, "report.json");
+        using Process p = GameProcess.Start(display, "--autoplay", "--report", report, "--prefs", Path.Combine(dir, "prefs"));
+        GameProcess.WaitForSignalHandlers(p);
+        GameProcess.Signal(p, 15);
+        (int code, string output) = GameProcess.Finish(p);
+        Assert.True(code == 143, output);
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(0, doc.RootElement.GetProperty("errors").GetArrayLength());
+    }
+
     /// <summary>
     /// Draws small scenes in a window of this process: +X lands on the right of the screen, the bend
     /// moves the far world, and a shader that does not compile is an error.
@@ -256,34 +295,5 @@ public class WindowTests
         }
     }
 
-    private static (int Code, string Output) RunGame(string? display, params string[] args)
-    {
-        string dll = Path.Combine(AppContext.BaseDirectory, "farlane.dll");
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(dll);
-        foreach (string a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        if (display == null)
-        {
-            psi.Environment.Remove("DISPLAY");
-        }
-        else
-        {
-            psi.Environment["DISPLAY"] = display;
-        }
-
-        using Process p = Process.Start(psi)!;
-        Task<string> err = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(true);
-            throw new TimeoutException("the game did not finish in two minutes");
-        }
-
-        return (p.ExitCode, output + err.Result);
-    }
+    private static (int Code, string Output) RunGame(string? display, params string[] args) => GameProcess.Run(display, args);
 }

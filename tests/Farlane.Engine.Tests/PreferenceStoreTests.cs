@@ -111,6 +111,136 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(content, File.ReadAllText(aside));
     }
 
+    /// <summary>
+    /// A damaged file keeps its sound values: they are read, the file is kept aside whole, the warning names
+    /// what was dropped, and the next frame writes the sound values to a fresh file.
+    /// </summary>
+    [Theory]
+    [InlineData("{\"ints\":{\"coins\":1,\"coins\":2}}", "coins=2", "repeated \"coins\"")]
+    [InlineData("{\"ints\":{\"a\":1},\"ints\":{\"b\":2}}", "a=1 b=2", "repeated sections \"ints\"")]
+    [InlineData("{\"ints\":{\"a\":1},\"floats\":{\"a\":0.5}}", "a=0.5", "repeated \"a\"")]
+    [InlineData("{\"ints\":{\"Best\":5,\"Coins\":\"many\"},\"floats\":{\"Vol\":0.5,\"Bad\":[1]}}", "Best=5 Vol=0.5", "dropped \"Coins\", \"Bad\"")]
+    [InlineData("{\"ints\":{\"a\":1,\"b\":1234", "a=1", "dropped \"b\"")]
+    [InlineData("{\"ints\":{\"a\":1}} trailing", "a=1", "not valid JSON")]
+    [InlineData("{\"ints\":{\"a\":1},\"floats\":7}", "a=1", "dropped \"floats\"")]
+    [InlineData("{\"ints\":{\"a\":99999999999,\"b\":3}}", "b=3", "dropped \"a\"")]
+    [InlineData("{\"floats\":{\"x\":1e999,\"y\":\"NaN\"}}", "y=NaN", "dropped \"x\"")]
+    [InlineData("{\"ints\":{\"ok\":1,\"deep\":[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]}}", "ok=1", "not valid JSON")]
+    public void DamagedFileKeepsItsSoundValuesAndNamesWhatWasDropped(string content, string kept, string named)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, content);
+        var f = new Fixture(_dir);
+        PreferenceStore p = f.Runtime.Prefs;
+        Assert.Equal(kept, Describe(p));
+        LogEntry warning = Assert.Single(f.Runtime.Log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Contains("damaged", warning.Message, StringComparison.Ordinal);
+        Assert.Contains(named, warning.Message, StringComparison.Ordinal);
+
+        string aside = Assert.Single(Directory.GetFiles(_dir, PreferenceStore.FileName + ".broken-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        f.Frames(1);
+        Assert.Equal(kept, Describe(new PreferenceStore(_dir, null)));
+    }
+
+    /// <summary>Only a regular file of a sane size is read: a pipe, a device, a folder, a link to nothing or a huge file is kept aside at once.</summary>
+    [Theory]
+    [InlineData("fifo", "not a regular file")]
+    [InlineData("device", "not a regular file")]
+    [InlineData("folder", "a folder")]
+    [InlineData("dangling", "a link that leads to no file")]
+    [InlineData("huge", "more than the")]
+    public async Task WhatIsNotARegularFileIsKeptAsideAndTheGameStartsAtOnce(string kind, string reason)
+    {
+        Directory.CreateDirectory(_dir);
+        switch (kind)
+        {
+            case "fifo":
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", FilePath))
+                {
+                    mk.WaitForExit();
+                }
+
+                break;
+            case "device":
+                File.CreateSymbolicLink(FilePath, "/dev/zero");
+                break;
+            case "folder":
+                Directory.CreateDirectory(FilePath);
+                break;
+            case "dangling":
+                File.CreateSymbolicLink(FilePath, Path.Combine(_dir, "nowhere"));
+                break;
+            case "huge":
+                using (var big = File.Create(FilePath))
+                {
+                    big.SetLength(4L * 1024 * 1024 + 1);
+                }
+
+                break;
+        }
+
+        // Opening a pipe or reading a device would never return: the load must finish on its own.
+        Fixture f = await Task.Run(() => new Fixture(_dir)).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(0, f.Runtime.Prefs.Count);
+        LogEntry warning = Assert.Single(f.Runtime.Log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Contains(reason, warning.Message, StringComparison.Ordinal);
+        Assert.Single(Directory.GetFileSystemEntries(_dir, PreferenceStore.FileName + ".broken-*"));
+
+        f.Runtime.Prefs.SetInt("Coins", 3);
+        f.Frames(1);
+        Assert.Equal("file", PathKindOf(FilePath));
+        Assert.Equal(3, new PreferenceStore(_dir, null).GetInt("Coins"));
+    }
+
+    /// <summary>A linked prefs.json is read through the link and saved through it: one file, never two diverging copies.</summary>
+    [Fact]
+    public void ALinkedFileIsReadAndWrittenThroughTheLink()
+    {
+        string elsewhere = Path.Combine(_dir, "dotfiles");
+        Directory.CreateDirectory(elsewhere);
+        string target = Path.Combine(elsewhere, "farlane.json");
+        File.WriteAllText(target, "{\"ints\":{\"Coins\":7}}");
+        Directory.CreateDirectory(_dir);
+        File.CreateSymbolicLink(FilePath, target);
+        // A link planted at the temporary name is not followed either.
+        string victim = Path.Combine(_dir, "victim");
+        File.WriteAllText(victim, "untouched");
+        File.CreateSymbolicLink(target + ".tmp", victim);
+
+        var f = new Fixture(_dir);
+        Assert.Equal(7, f.Runtime.Prefs.GetInt("Coins"));
+        f.Runtime.Prefs.SetInt("Coins", 8);
+        f.Frames(1);
+
+        Assert.Equal("link", PathKindOf(FilePath));
+        Assert.Equal(8, new PreferenceStore(_dir, null).GetInt("Coins"));
+        Assert.Contains("\"Coins\": 8", File.ReadAllText(target), StringComparison.Ordinal);
+        Assert.Equal("untouched", File.ReadAllText(victim));
+        Assert.Empty(f.Runtime.Log.Entries);
+    }
+
+    private static string PathKindOf(string path) =>
+        new FileInfo(path).LinkTarget != null ? "link" : File.Exists(path) ? "file" : Directory.Exists(path) ? "folder" : "none";
+
+    /// <summary>The store's values as "key=value" in key order, for comparing with a table row.</summary>
+    private static string Describe(PreferenceStore p)
+    {
+        var parts = new List<string>();
+        foreach (string k in new[] { "a", "b", "coins", "Best", "Vol", "ok", "y" })
+        {
+            if (p.HasKey(k))
+            {
+                parts.Add(p.GetFloat(k, float.MinValue) is float v && v != float.MinValue
+                    ? $"{k}={v.ToString(System.Globalization.CultureInfo.InvariantCulture)}"
+                    : $"{k}={p.GetInt(k)}");
+            }
+        }
+
+        Assert.Equal(parts.Count, p.Count);
+        return string.Join(' ', parts);
+    }
+
     [Fact]
     public void NonFiniteFloatsRoundTrip()
     {

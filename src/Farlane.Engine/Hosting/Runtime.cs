@@ -13,7 +13,7 @@ public sealed class Runtime
     {
         options ??= new RuntimeOptions();
         Time = new TimeState();
-        Log = new Log(Time);
+        Log = new Log(Time) { Sink = options.LogSink };
         Input = new InputState { Source = options.Input };
         Random = options.Random ?? new SeededRandom(options.Seed);
         Prefs = options.PrefsFolder == null ? new PreferenceStore() : new PreferenceStore(options.PrefsFolder, Log);

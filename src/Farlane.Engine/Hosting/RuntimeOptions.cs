@@ -5,6 +5,9 @@ public sealed class RuntimeOptions
     /// <summary>Folder of the preference file; null keeps preferences in memory only.</summary>
     public string? PrefsFolder { get; init; }
 
+    /// <summary>Where log entries are echoed from the start, so warnings about the preference file are seen too.</summary>
+    public Action<LogEntry>? LogSink { get; init; }
+
     public int Seed { get; init; } = Environment.TickCount;
 
     /// <summary>Replaces the seeded random source (tests script it draw by draw).</summary>

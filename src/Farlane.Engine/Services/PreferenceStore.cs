@@ -108,44 +108,30 @@ public sealed class PreferenceStore
         }
 
         string path = FilePath!;
-        string tmp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(Folder);
-            byte[] bytes = System.Text.Encoding.UTF8.GetBytes(Serialize());
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                // On the disk before the rename, so a power cut leaves the old file or the new one.
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(tmp, path, overwrite: true);
+            PreferenceFile.WriteSafely(path, System.Text.Encoding.UTF8.GetBytes(Serialize()));
             IsDirty = false;
             SaveCount++;
+            LastSaveError = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Keep IsDirty so the next frame tries again; say so once per failure streak.
-            if (!_saveFailing)
+            if (LastSaveError == null)
             {
                 _log?.Error($"preferences could not be saved to {path}: {e.Message}");
             }
 
-            _saveFailing = true;
+            LastSaveError = e.Message;
             return false;
-        }
-        finally
-        {
-            if (!IsDirty)
-            {
-                _saveFailing = false;
-            }
         }
     }
 
-    private bool _saveFailing;
+    /// <summary>Why the latest save failed, or null when it succeeded (or none was needed).</summary>
+    public string? LastSaveError { get; private set; }
 
     internal string Serialize()
     {
@@ -167,88 +153,88 @@ public sealed class PreferenceStore
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
 
+    /// <summary>
+    /// Loads the file. Whatever is wrong with it (not a plain file, too large, unreadable, damaged in any
+    /// way), the file is kept aside and the sound values are kept; if any were, the next frame writes them
+    /// to a fresh file.
+    /// </summary>
     private void Load()
     {
         string path = FilePath!;
-        if (!File.Exists(path))
+        if (!PreferenceFile.Exists(path))
         {
             return;
         }
 
-        string text;
+        string? problem;
+        var parser = new PreferenceParser(_ints, _floats);
         try
         {
-            text = File.ReadAllText(path);
+            byte[]? bytes = PreferenceFile.Read(path, out problem);
+            if (bytes != null)
+            {
+                parser.Parse(bytes);
+                problem = parser.Problem;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            _log?.Error($"preferences could not be read from {path}: {e.Message}; starting from defaults");
-            return;
-        }
-
-        try
-        {
-            ParseInto(text);
-        }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or OverflowException)
-        {
+            // Whatever else goes wrong in reading, the file takes the same path as a damaged one.
+            problem = $"{e.GetType().Name}: {e.Message}";
             _ints.Clear();
             _floats.Clear();
-            string aside = KeepAside(path);
-            _log?.Warning($"preferences file {path} is damaged ({e.Message}); kept it as {aside} and started from defaults");
         }
+
+        if (problem == null && parser.Clean)
+        {
+            return;
+        }
+
+        string aside = PreferenceFile.KeepAside(path);
+        var text = new System.Text.StringBuilder($"preferences file {path} is damaged");
+        if (problem != null)
+        {
+            text.Append(" (").Append(problem).Append(')');
+        }
+
+        text.Append("; kept it as ").Append(aside);
+        AppendKeys(text, "; dropped ", parser.Dropped, "");
+        AppendKeys(text, "; repeated ", parser.Repeated, " (kept the last value)");
+        AppendKeys(text, "; repeated sections ", parser.RepeatedSections, " (merged)");
+        text.Append(Count == 0 ? "; started from defaults" : $"; kept {Count} sound value{(Count == 1 ? "" : "s")}");
+        _log?.Warning(text.ToString());
+        // The sound values go to a fresh file at once, not only after the next change.
+        IsDirty = Count > 0;
     }
 
-    private void ParseInto(string text)
+    /// <summary>Names keys from a file someone else may have written: quoted, clipped, control characters replaced, at most a few.</summary>
+    private static void AppendKeys(System.Text.StringBuilder text, string before, List<string> keys, string after)
     {
-        JsonNode root = JsonNode.Parse(text) ?? throw new FormatException("empty document");
-        JsonObject obj = root as JsonObject ?? throw new FormatException("not a JSON object");
-        if (obj["ints"] is JsonObject ints)
+        const int MaxNamed = 10;
+        const int MaxKeyLength = 40;
+        if (keys.Count == 0)
         {
-            foreach (KeyValuePair<string, JsonNode?> kv in ints)
+            return;
+        }
+
+        text.Append(before);
+        for (int i = 0; i < keys.Count && i < MaxNamed; i++)
+        {
+            string k = keys[i].Length > MaxKeyLength ? keys[i][..MaxKeyLength] + "…" : keys[i];
+            text.Append(i == 0 ? "\"" : ", \"");
+            foreach (char c in k)
             {
-                _ints[kv.Key] = kv.Value?.GetValue<int>() ?? throw new FormatException($"no value for \"{kv.Key}\"");
+                text.Append(char.IsControl(c) ? '?' : c);
             }
-        }
-        else if (obj["ints"] != null)
-        {
-            throw new FormatException("\"ints\" is not an object");
+
+            text.Append('"');
         }
 
-        if (obj["floats"] is JsonObject floats)
+        if (keys.Count > MaxNamed)
         {
-            foreach (KeyValuePair<string, JsonNode?> kv in floats)
-            {
-                JsonValue v = kv.Value as JsonValue ?? throw new FormatException($"no value for \"{kv.Key}\"");
-                _floats[kv.Key] = v.TryGetValue(out string? s)
-                    ? float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture)
-                    : v.GetValue<float>();
-            }
-        }
-        else if (obj["floats"] != null)
-        {
-            throw new FormatException("\"floats\" is not an object");
-        }
-    }
-
-    private static string KeepAside(string path)
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string aside = $"{path}.broken-{stamp}";
-        for (int n = 1; File.Exists(aside); n++)
-        {
-            aside = $"{path}.broken-{stamp}-{n}";
+            text.Append($" and {keys.Count - MaxNamed} more");
         }
 
-        try
-        {
-            File.Move(path, aside);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"(could not move it: {e.Message})";
-        }
-
-        return aside;
+        text.Append(after);
     }
 }

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Farlane.Desktop.Tests;
+
+/// <summary>Runs the game as its own process, the way a player starts it, and reads what it printed.</summary>
+public static partial class GameProcess
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
+
+    /// <summary>Runs to the end. <paramref name="display"/> null runs with no DISPLAY at all.</summary>
+    public static (int Code, string Output) Run(string? display, params string[] args)
+    {
+        using Process p = Start(display, args);
+        return Finish(p);
+    }
+
+    public static Process Start(string? display, params string[] args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "farlane.dll");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        foreach (string a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        if (display == null)
+        {
+            psi.Environment.Remove("DISPLAY");
+        }
+        else
+        {
+            psi.Environment["DISPLAY"] = display;
+        }
+
+        return Process.Start(psi)!;
+    }
+
+    /// <summary>Waits for the end (two minutes at most) and returns the exit code with stdout and stderr.</summary>
+    public static (int Code, string Output) Finish(Process p)
+    {
+        Task<string> err = p.StandardError.ReadToEndAsync();
+        Task<string> output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(Limit))
+        {
+            p.Kill(true);
+            throw new TimeoutException("the game did not finish in two minutes");
+        }
+
+        return (p.ExitCode, output.Result + err.Result);
+    }
+
+    /// <summary>
+    /// Waits until the game has set up its signal handlers: the kernel lists SIGHUP (registered last) among
+    /// the caught signals in /proc. A signal sent earlier would kill it before it could save anything.
+    /// </summary>
+    public static void WaitForSignalHandlers(Process p)
+    {
+        const ulong HangUpBit = 1UL << 0;
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < Limit && !p.HasExited)
+        {
+            foreach (string line in File.ReadLines($"/proc/{p.Id}/status"))
+            {
+                if (line.StartsWith("SigCgt:", StringComparison.Ordinal)
+                    && (Convert.ToUInt64(line[7..].Trim(), 16) & HangUpBit) != 0)
+                {
+                    return;
+                }
+            }
+
+            Thread.Sleep(20);
+        }
+
+        throw new TimeoutException("the game never set up its signal handlers");
+    }
+
+    public static void Signal(Process p, int signal)
+    {
+        if (kill(p.Id, signal) != 0)
+        {
+            throw new InvalidOperationException($"kill {p.Id} {signal} failed");
+        }
+    }
+
+    [LibraryImport("libc")]
+    private static partial int kill(int pid, int signal);
+}
