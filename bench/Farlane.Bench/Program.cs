@@ -2,17 +2,28 @@ namespace Farlane.Bench;
 
 /// <summary>
 /// Benchmarks. The first argument picks them: "all" (default), "obstacles" [placements],
-/// "engine" [--frames N] [--quick] (the busy-scene frame loop and the ray casts).
+/// "engine" [--frames N] [--quick] (the busy-scene frame loop and the ray casts), "prefs" [frames]
+/// (a frame that saves the preferences against one that does not).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         string which = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "all";
-        if (which is not ("all" or "obstacles" or "engine"))
+        if (which is not ("all" or "obstacles" or "engine" or "prefs"))
         {
-            Console.Error.WriteLine($"unknown benchmark \"{which}\"; choose all, obstacles or engine");
+            Console.Error.WriteLine($"unknown benchmark \"{which}\"; choose all, obstacles, engine or prefs");
             return 2;
+        }
+
+        if (which is "all" or "prefs")
+        {
+            PrefsBench.Run(which == "prefs" && args.Length > 1 && int.TryParse(args[1], out int pf) && pf > 0 ? pf : 3000);
+            Console.WriteLine();
+            if (which == "prefs")
+            {
+                return 0;
+            }
         }
 
         if (which is "all" or "obstacles")

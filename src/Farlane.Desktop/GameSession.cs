@@ -58,15 +58,24 @@ public sealed class GameSession
         Reporter.Observe(Runtime);
     }
 
-    /// <summary>End of the session: saves the preferences and writes the report if one was asked for. Returns false if a file could not be written.</summary>
+    /// <summary>
+    /// End of the session: waits for the preference writer to put the newest values on the disk (a bounded
+    /// wait) and writes the report if one was asked for. Returns false if a file could not be written.
+    /// </summary>
     public bool Finish(TextWriter errors)
     {
         bool ok = true;
         PreferenceStore prefs = Runtime.Prefs;
-        if (!prefs.SaveIfDirty())
+        switch (prefs.Flush(PreferenceStore.ExitWait))
         {
-            errors.WriteLine($"farlane: could not save the preferences to {prefs.FilePath}: {prefs.LastSaveError}; the file keeps the last state that was saved");
-            ok = false;
+            case FlushResult.Failed:
+                errors.WriteLine($"farlane: could not save the preferences to {prefs.FilePath}: {prefs.LastSaveError}; the file keeps the last state that was saved");
+                ok = false;
+                break;
+            case FlushResult.TimedOut:
+                errors.WriteLine($"farlane: the disk did not finish saving the preferences to {prefs.FilePath} within {PreferenceStore.ExitWait.TotalSeconds:0} s; the file keeps the last state that was saved");
+                ok = false;
+                break;
         }
 
         if (Options.Report != null)

@@ -25,6 +25,7 @@ public sealed class PreferenceStoreTests : IDisposable
         p.SetInt("coins", -3); // keys are case-sensitive
         p.SetFloat("Whole", 2f);
         f.Frames(1);
+        Saved(f);
         Assert.True(File.Exists(FilePath));
 
         var again = new Fixture(_dir);
@@ -64,21 +65,26 @@ public sealed class PreferenceStoreTests : IDisposable
         p.SetInt("Best", 10);
         p.SetInt("Best", 11);
         f.Frames(1);
+        Saved(f);
         Assert.Equal(1, p.SaveCount);
 
         p.SetInt("Best", 11);
         f.Frames(5);
+        Saved(f);
         Assert.Equal(1, p.SaveCount);
 
         p.SetFloat("Best", 11f); // same number, other type: a change
         f.Frames(1);
+        Saved(f);
         Assert.Equal(2, p.SaveCount);
 
         p.DeleteKey("Nope");
         f.Frames(1);
+        Saved(f);
         Assert.Equal(2, p.SaveCount);
         p.DeleteKey("Best");
         f.Frames(1);
+        Saved(f);
         Assert.Equal(3, p.SaveCount);
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
     }
@@ -107,6 +113,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         p.SetInt("Coins", 1);
         f.Frames(1);
+        Saved(f);
         Assert.Equal(1, new PreferenceStore(_dir, null).GetInt("Coins"));
         Assert.Equal(content, File.ReadAllText(aside));
     }
@@ -140,6 +147,7 @@ public sealed class PreferenceStoreTests : IDisposable
         string aside = Assert.Single(Directory.GetFiles(_dir, PreferenceStore.FileName + ".broken-*"));
         Assert.Equal(content, File.ReadAllText(aside));
         f.Frames(1);
+        Saved(f);
         Assert.Equal(kept, Describe(new PreferenceStore(_dir, null)));
     }
 
@@ -189,6 +197,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         f.Runtime.Prefs.SetInt("Coins", 3);
         f.Frames(1);
+        Saved(f);
         Assert.Equal("file", PathKindOf(FilePath));
         Assert.Equal(3, new PreferenceStore(_dir, null).GetInt("Coins"));
     }
@@ -212,6 +221,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(7, f.Runtime.Prefs.GetInt("Coins"));
         f.Runtime.Prefs.SetInt("Coins", 8);
         f.Frames(1);
+        Saved(f);
 
         Assert.Equal("link", PathKindOf(FilePath));
         Assert.Equal(8, new PreferenceStore(_dir, null).GetInt("Coins"));
@@ -219,6 +229,9 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("untouched", File.ReadAllText(victim));
         Assert.Empty(f.Runtime.Log.Entries);
     }
+
+    /// <summary>Waits for the writer: the frames hand the values over, the disk gets them a moment later.</summary>
+    private static void Saved(Fixture f) => Assert.Equal(FlushResult.Saved, f.Runtime.Prefs.Flush());
 
     private static string PathKindOf(string path) =>
         new FileInfo(path).LinkTarget != null ? "link" : File.Exists(path) ? "file" : Directory.Exists(path) ? "folder" : "none";
@@ -260,11 +273,14 @@ public sealed class PreferenceStoreTests : IDisposable
         PreferenceStore p = f.Runtime.Prefs;
         p.SetInt("Coins", 1);
         f.Frames(1);
+        Saved(f);
         string before = File.ReadAllText(FilePath);
 
         // The temporary file cannot be written: the save fails before the real file is touched.
         Directory.CreateDirectory(FilePath + ".tmp");
         p.SetInt("Coins", 2);
+        f.Frames(1);
+        Assert.Equal(FlushResult.Failed, p.Flush());
         f.Frames(3);
         Assert.True(p.IsDirty);
         Assert.Equal(before, File.ReadAllText(FilePath));
@@ -272,7 +288,78 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Directory.Delete(FilePath + ".tmp");
         f.Frames(1);
+        Saved(f);
         Assert.False(p.IsDirty);
+        Assert.Equal(2, new PreferenceStore(_dir, null).GetInt("Coins"));
+    }
+
+    /// <summary>
+    /// The disk is held still while values change every frame: the frames run on (they never wait for the
+    /// disk), reads see each new value at once, the writes collapse into the newest, and once the disk
+    /// answers the file holds the last values.
+    /// </summary>
+    [Fact]
+    public void FramesNeverWaitForTheDiskAndTheFileEndsWithTheLastValues()
+    {
+        var f = new Fixture(_dir);
+        PreferenceStore p = f.Runtime.Prefs;
+        using var disk = new ManualResetEventSlim(false);
+        int writes = 0;
+        bool stuck = false;
+        p.BeforeWrite = () =>
+        {
+            Interlocked.Increment(ref writes);
+            // The disk answers only once the frames are done: a game thread that waited for it would hold
+            // here until this gives up, and the test fails on that.
+            if (!disk.Wait(TimeSpan.FromSeconds(10)))
+            {
+                Volatile.Write(ref stuck, true);
+                disk.Set();
+            }
+        };
+
+        const int Frames = 300;
+        for (int i = 1; i <= Frames; i++)
+        {
+            p.SetInt("TotalCoins", i);
+            p.SetFloat("Distance", i * 0.5f);
+            f.Frames(1);
+            Assert.Equal(i, p.GetInt("TotalCoins"));
+        }
+
+        Assert.Equal(Frames, f.Runtime.Time.FrameCount);
+        Assert.InRange(Volatile.Read(ref writes), 0, 1); // the one under way; every later snapshot waits as one
+        Assert.True(p.IsDirty);
+        Assert.Equal(FlushResult.TimedOut, p.Flush(TimeSpan.FromMilliseconds(20)));
+
+        disk.Set();
+        Assert.Equal(FlushResult.Saved, p.Flush());
+        Assert.False(Volatile.Read(ref stuck));
+        Assert.InRange(Volatile.Read(ref writes), 1, 2);
+        var again = new PreferenceStore(_dir, null);
+        Assert.Equal(Frames, again.GetInt("TotalCoins"));
+        Assert.Equal(Frames * 0.5f, again.GetFloat("Distance"));
+    }
+
+    /// <summary>A failing disk is retried with the newest values: what changed while it failed is what lands once it works.</summary>
+    [Fact]
+    public void AFailedWriteIsRetriedWithTheNewestValues()
+    {
+        var f = new Fixture(_dir);
+        PreferenceStore p = f.Runtime.Prefs;
+        Directory.CreateDirectory(FilePath + ".tmp");
+        p.SetInt("Coins", 1);
+        f.Frames(1);
+        Assert.Equal(FlushResult.Failed, p.Flush());
+        Assert.NotNull(p.LastSaveError);
+        p.SetInt("Coins", 2);
+        f.Frames(2);
+        Assert.Equal(FlushResult.Failed, p.Flush());
+        Assert.Equal(1, f.Runtime.Log.Count(LogLevel.Error));
+
+        Directory.Delete(FilePath + ".tmp");
+        Assert.Equal(FlushResult.Saved, p.Flush());
+        Assert.Null(p.LastSaveError);
         Assert.Equal(2, new PreferenceStore(_dir, null).GetInt("Coins"));
     }
 

@@ -69,6 +69,8 @@ public sealed class SceneLoadTests : IDisposable
 
         f.Frames(1);
         Assert.Equal(new[] { "game.Start", "game.Update", "game.LateUpdate" }, f.Take().Where(c => !c.EndsWith("FixedUpdate", StringComparison.Ordinal)));
+        // The writer puts it on the disk off the game thread; wait for it before reading the file.
+        Assert.Equal(FlushResult.Saved, f.Runtime.Prefs.Flush());
         Assert.Equal(42, new PreferenceStore(_dir, null).GetInt("Coins"));
     }
 

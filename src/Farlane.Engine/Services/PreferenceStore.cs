@@ -1,22 +1,28 @@
-using System.Globalization;
-using System.Text.Json;
-using System.Text.Json.Nodes;
-
 namespace Farlane.Engine;
 
 /// <summary>
-/// Integers and floats under case-sensitive string keys, kept in one JSON file. The runtime saves it at
-/// the end of any frame in which a value really changed: a temporary file is written and renamed over
-/// the old one, so a crash never leaves half a file. A file that does not parse is kept aside under
-/// another name, a warning is logged, and the store starts empty.
+/// Integers and floats under case-sensitive string keys, kept in one JSON file. Reads and writes act on the
+/// values in memory at once. At the end of any frame in which a value really changed, the runtime hands a
+/// snapshot to a writer off the game thread, which writes a temporary file and renames it over the old one,
+/// so a crash never leaves half a file and a slow disk never stalls a frame. A file that cannot be read is
+/// kept aside under another name with a warning, and the store keeps what was sound in it.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
 
+    /// <summary>How long the last save before the game ends may take before the game gives up on the disk.</summary>
+    public static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(10);
+
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Log? _log;
+    private readonly PreferenceWriter? _writer;
+
+    // Counts real changes; the writer reports which count is on the disk.
+    private long _version;
+    private long _handedVersion;
+    private bool _failureLogged;
 
     /// <summary>A store kept only in memory (tests, benchmarks).</summary>
     public PreferenceStore()
@@ -28,6 +34,7 @@ public sealed class PreferenceStore
     {
         Folder = folder;
         _log = log;
+        _writer = new PreferenceWriter(folder, FilePath!);
         Load();
     }
 
@@ -35,12 +42,23 @@ public sealed class PreferenceStore
 
     public string? FilePath => Folder == null ? null : Path.Combine(Folder, FileName);
 
-    /// <summary>A value changed since the last save.</summary>
-    public bool IsDirty { get; private set; }
+    /// <summary>Values changed that are not on the disk yet (for a store in memory only: not handed to a save yet).</summary>
+    public bool IsDirty => _version != (_writer?.SavedVersion ?? _handedVersion);
 
-    public int SaveCount { get; private set; }
+    /// <summary>Files written so far.</summary>
+    public int SaveCount => _writer?.SaveCount ?? 0;
+
+    /// <summary>Why the latest write failed, or null when it succeeded (or none was needed).</summary>
+    public string? LastSaveError => _writer is { LastFailed: true } w ? w.Error : null;
 
     public int Count => _ints.Count + _floats.Count;
+
+    /// <summary>Runs on the writer's thread before each write: tests stand in a slow or stuck disk with it.</summary>
+    internal Action? BeforeWrite
+    {
+        get => _writer?.BeforeWrite;
+        set => _writer!.BeforeWrite = value;
+    }
 
     /// <summary>The default folder: $XDG_CONFIG_HOME/farlane, else ~/.config/farlane.</summary>
     public static string DefaultFolder()
@@ -72,7 +90,7 @@ public sealed class PreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         bool changed = _floats.Remove(key) | !_ints.TryGetValue(key, out int old) || old != value;
         _ints[key] = value;
-        IsDirty |= changed;
+        Changed(changed);
     }
 
     public void SetFloat(string key, float value)
@@ -80,77 +98,87 @@ public sealed class PreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         bool changed = _ints.Remove(key) | !_floats.TryGetValue(key, out float old) || !old.Equals(value);
         _floats[key] = value;
-        IsDirty |= changed;
+        Changed(changed);
     }
 
     public void DeleteKey(string key)
     {
-        IsDirty |= _ints.Remove(key) | _floats.Remove(key);
+        Changed(_ints.Remove(key) | _floats.Remove(key));
     }
 
-    /// <summary>Writes the file if anything changed. Returns false (and logs) when the write failed; the values stay in memory.</summary>
+    /// <summary>
+    /// End of a frame: hands the values to the writer if they changed, or again if its last write failed
+    /// and it is idle, and never waits for the disk. A failure is logged once per streak. Returns false
+    /// while the latest write failed; the values stay in memory.
+    /// </summary>
     public bool SaveIfDirty()
     {
-        if (!IsDirty)
+        if (_writer == null)
         {
+            _handedVersion = _version;
             return true;
         }
 
-        return Save();
+        bool failed = _writer.LastFailed;
+        if (failed && !_failureLogged)
+        {
+            _log?.Error($"preferences could not be saved to {FilePath}: {_writer.Error}");
+        }
+
+        _failureLogged = failed;
+        if (_version != _handedVersion || (failed && _version != _writer.SavedVersion && !_writer.Busy))
+        {
+            Hand();
+        }
+
+        return !failed;
     }
 
+    /// <summary>Writes the values now and waits for the disk (at most <see cref="ExitWait"/>). Returns whether they were saved.</summary>
     public bool Save()
     {
-        if (Folder == null)
+        if (_writer == null)
         {
-            IsDirty = false;
+            _handedVersion = _version;
             return true;
         }
 
-        string path = FilePath!;
-        try
-        {
-            Directory.CreateDirectory(Folder);
-            PreferenceFile.WriteSafely(path, System.Text.Encoding.UTF8.GetBytes(Serialize()));
-            IsDirty = false;
-            SaveCount++;
-            LastSaveError = null;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Keep IsDirty so the next frame tries again; say so once per failure streak.
-            if (LastSaveError == null)
-            {
-                _log?.Error($"preferences could not be saved to {path}: {e.Message}");
-            }
+        Hand();
+        return _writer.WaitFor(_version, ExitWait) == FlushResult.Saved;
+    }
 
-            LastSaveError = e.Message;
-            return false;
+    /// <summary>
+    /// Waits until the newest values are on the disk: they are handed to the writer first if they are not
+    /// yet, and written again if its last write failed. Used when the game ends, with a bounded wait.
+    /// </summary>
+    public FlushResult Flush(TimeSpan? timeout = null)
+    {
+        if (_writer == null || !IsDirty)
+        {
+            _handedVersion = _version;
+            return FlushResult.Saved;
+        }
+
+        if (_version != _handedVersion || !_writer.Busy)
+        {
+            Hand();
+        }
+
+        return _writer.WaitFor(_version, timeout ?? ExitWait);
+    }
+
+    private void Changed(bool changed)
+    {
+        if (changed)
+        {
+            _version++;
         }
     }
 
-    /// <summary>Why the latest save failed, or null when it succeeded (or none was needed).</summary>
-    public string? LastSaveError { get; private set; }
-
-    internal string Serialize()
+    private void Hand()
     {
-        var ints = new JsonObject();
-        foreach (string k in _ints.Keys.Order(StringComparer.Ordinal))
-        {
-            ints[k] = _ints[k];
-        }
-
-        var floats = new JsonObject();
-        foreach (string k in _floats.Keys.Order(StringComparer.Ordinal))
-        {
-            float f = _floats[k];
-            // Non-finite floats have no JSON number: keep them as strings.
-            floats[k] = float.IsFinite(f) ? JsonValue.Create(f) : JsonValue.Create(f.ToString(CultureInfo.InvariantCulture));
-        }
-
-        var root = new JsonObject { ["version"] = 1, ["ints"] = ints, ["floats"] = floats };
-        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        _writer!.Hand(_ints, _floats, _version);
+        _handedVersion = _version;
     }
 
     /// <summary>
@@ -204,7 +232,7 @@ public sealed class PreferenceStore
         text.Append(Count == 0 ? "; started from defaults" : $"; kept {Count} sound value{(Count == 1 ? "" : "s")}");
         _log?.Warning(text.ToString());
         // The sound values go to a fresh file at once, not only after the next change.
-        IsDirty = Count > 0;
+        Changed(Count > 0);
     }
 
     /// <summary>Names keys from a file someone else may have written: quoted, clipped, control characters replaced, at most a few.</summary>
