@@ -3,7 +3,7 @@ using Farlane.Engine;
 namespace Farlane.Game.Score;
 
 /// <summary>The run's score, coins and distance.</summary>
-public class PlayerScoreUGUI : Behaviour
+public partial class PlayerScoreUGUI : Behaviour
 {
     /// <summary>Distance of the current run, shared by the whole class (per game).</summary>
     public static float playerDistance(Runtime runtime) => runtime.Shared.Get<RunDistance>()?.Value ?? 0f;
