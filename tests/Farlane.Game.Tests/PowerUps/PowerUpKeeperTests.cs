@@ -154,9 +154,7 @@ public class PowerUpKeeperTests
     {
         var r = new PowerUpRoad(r =>
         {
-            r.Road.Controls.SpeedDist.Clear();
-            r.Road.Controls.SpeedDist.Add(new SpeedandDistance(40f, 12f));
-            r.Road.Controls.SpeedDist.Add(new SpeedandDistance(0f, 20f));
+            r.TwoLevelSchedule(40f);
             r.Powers.FastRunSpeed = 30f;
             r.Powers.FastRunDuration = 3f;
         });
@@ -185,9 +183,7 @@ public class PowerUpKeeperTests
     {
         var r = new PowerUpRoad(r =>
         {
-            r.Road.Controls.SpeedDist.Clear();
-            r.Road.Controls.SpeedDist.Add(new SpeedandDistance(30f, 12f));
-            r.Road.Controls.SpeedDist.Add(new SpeedandDistance(0f, 20f));
+            r.TwoLevelSchedule(30f);
             r.Powers.FastRunDuration = 0.5f;
             r.Powers.CoinMagnetDuration = 0.5f;
         });
@@ -218,9 +214,7 @@ public class PowerUpKeeperTests
     {
         var r = new PowerUpRoad(r =>
         {
-            r.Road.Controls.SpeedDist.Clear();
-            r.Road.Controls.SpeedDist.Add(new SpeedandDistance(30f, 12f));
-            r.Road.Controls.SpeedDist.Add(new SpeedandDistance(0f, 20f));
+            r.TwoLevelSchedule(30f);
             r.Powers.FastRunDuration = 2f;
         });
         r.F.StartPlaying();

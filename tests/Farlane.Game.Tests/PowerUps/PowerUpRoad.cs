@@ -86,6 +86,15 @@ internal sealed class PowerUpRoad
         }
     }
 
+    /// <summary>While building: a speed schedule of goal speed 12 up to <paramref name="firstLevelEnds"/>, then 20 for good.</summary>
+    public void TwoLevelSchedule(float firstLevelEnds)
+    {
+        List<SpeedandDistance> schedule = Road.Controls.SpeedDist;
+        schedule.Clear();
+        schedule.Add(new SpeedandDistance(firstLevelEnds, 12f));
+        schedule.Add(new SpeedandDistance(0f, 20f));
+    }
+
     /// <summary>A pickup of <paramref name="kind"/> standing in the runner's lane, <paramref name="ahead"/> units in front of it.</summary>
     public PowerUpObjectUGUI Pickup(PlayerPoweUpsUGUI.State kind, float ahead)
     {
