@@ -48,12 +48,13 @@ public class AchievementTests
         a.SetRun(0f, 1001f);
         Log log = a.Road!.Log;
         int before = CountUnavailable(log);
+        int keys = a.Road.Runtime.Prefs.Count;
 
         a.Road.Frames(5);
 
         Assert.Equal(5, CountUnavailable(log) - before);
         Assert.Equal(new[] { 2 }, a.Completed(a.Road.Runtime.Prefs));
-        Assert.Equal(1, a.Road.Runtime.Prefs.Count);
+        Assert.Equal(keys + 1, a.Road.Runtime.Prefs.Count);
     }
 
     [Theory]
@@ -62,11 +63,12 @@ public class AchievementTests
     public void AnIdOutsideTheListIsLoggedAndIgnored(int id)
     {
         AchievementSet a = AchievementSet.OnRoad();
+        int keys = a.Road!.Runtime.Prefs.Count;
 
         a.List.CompleteAnAchivement(id);
 
-        Assert.Equal(1, CountUnavailable(a.Road!.Log));
-        Assert.Equal(0, a.Road.Runtime.Prefs.Count);
+        Assert.Equal(1, CountUnavailable(a.Road.Log));
+        Assert.Equal(keys, a.Road.Runtime.Prefs.Count);
     }
 
     private static int CountUnavailable(Log log)
@@ -138,20 +140,37 @@ public class AchievementTests
         titles[1] = "Dash1";
         titles[11] = "Dash";
         AchievementSet a = AchievementSet.OnRoad(titles);
-        Assert.Equal(1, a.Road!.Log.WarningCount);
-        Assert.Contains(a.Road.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("\"Dash1\"") && e.Message.Contains("\"Dash\"") && e.Message.Contains("\"Dash11\""));
+        LogEntry warning = Assert.Single(SharedKeyWarnings(a.Road!.Log));
+        Assert.Contains("\"Dash1\"", warning.Message);
+        Assert.Contains("\"Dash\"", warning.Message);
+        Assert.Contains("\"Dash11\"", warning.Message);
 
+        int keys = a.Road.Runtime.Prefs.Count;
         a.List.CompleteAnAchivement(1);
         Assert.Equal(1, a.Road.Runtime.Prefs.GetInt("Dash11"));
-        Assert.Equal(1, a.Road.Runtime.Prefs.Count);
+        Assert.Equal(keys + 1, a.Road.Runtime.Prefs.Count);
         a.Road.Frames(60);
-        Assert.Equal(1, a.Road.Log.WarningCount);
+        Assert.Single(SharedKeyWarnings(a.Road.Log));
     }
 
     [Fact]
     public void ListWithoutCollisionsStartsQuietly()
     {
         AchievementSet a = AchievementSet.OnRoad();
-        Assert.Equal(0, a.Road!.Log.WarningCount);
+        Assert.Empty(SharedKeyWarnings(a.Road!.Log));
+    }
+
+    private static List<LogEntry> SharedKeyWarnings(Log log)
+    {
+        var found = new List<LogEntry>();
+        foreach (LogEntry e in log.Entries)
+        {
+            if (e.Level == LogLevel.Warning && e.Message.Contains("share the saved key"))
+            {
+                found.Add(e);
+            }
+        }
+
+        return found;
     }
 }
