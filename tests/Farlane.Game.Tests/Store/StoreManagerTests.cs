@@ -304,8 +304,10 @@ public class StoreManagerTests
         f.Run(5);
         Assert.Equal(moneyVersion, money.Version);
         money.Value = "x";
+        revival.AvailableUnits.Value = "y";
         f.Run();
         Assert.Equal("2.5", money.Value);
+        Assert.Equal("1", revival.AvailableUnits.Value);
     }
 
     [Fact]
