@@ -543,7 +543,7 @@ public class PlayerControls : Behaviour
 
     /// <summary>
     /// The junction turn, asked every frame by a junction trigger the runner is inside. On the turn input
-    /// (or by itself while <see cref="AutoTurn"/>) it hands the stream the new target, snaps the runner
+    /// (or by itself while <see cref="AutoTurn"/>), and not while a turn is still under way, it hands the stream the new target, snaps the runner
     /// onto the junction point and starts a quarter turn that the per-frame step carries out.
     /// </summary>
     /// <param name="pos">The junction point; only x and z are used.</param>
@@ -553,7 +553,9 @@ public class PlayerControls : Behaviour
     /// <param name="target1">The new target for the right turn of a two-sided junction.</param>
     public void Rotate(Vec3 pos, ref bool canrot, int rotType, SceneObject? target, SceneObject? target1)
     {
-        if (dead || CurrentGameState != GameState.Playing)
+        // A second turn started before the first has ended would aim a quarter turn past the new road,
+        // against the heading the runner follows, and the two would hold it on the spot for good.
+        if (dead || isRotating || CurrentGameState != GameState.Playing)
         {
             return;
         }

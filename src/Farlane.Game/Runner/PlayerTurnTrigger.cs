@@ -17,6 +17,12 @@ public class PlayerTurnTrigger : Behaviour
         Left = 2,
     }
 
+    /// <summary>
+    /// Cosine of the widest angle (about 45°) between the runner's heading and the junction's approach,
+    /// its own forward direction, at which an entry into the volume still counts.
+    /// </summary>
+    public const float AlongApproach = 0.7f;
+
     public const string BothSidedError =
         "Both sided turn cannot work without custom targets. Check use custom targets in PlayerTurnTrigger and assign left and right targets.";
 
@@ -40,7 +46,9 @@ public class PlayerTurnTrigger : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Owner.Tag == "Player")
+        // Once turned, the runner crosses the far side of the volume; a lane change there brings it back
+        // in sideways, and such an entry must neither arm a second turn nor hold the lanes.
+        if (other.Owner.Tag == "Player" && HeadsAlongApproach(other.Owner))
         {
             canrotate = true;
             Controls(other).canChangeSlot = false;
@@ -101,6 +109,13 @@ public class PlayerTurnTrigger : Behaviour
                 pc.Rotate(Owner.Position, ref canrotate, 0, LeftTarget, RightTarget);
                 break;
         }
+    }
+
+    private bool HeadsAlongApproach(SceneObject runner)
+    {
+        Vec3 heading = runner.Forward;
+        Vec3 approach = Owner.Forward;
+        return heading.X * approach.X + heading.Z * approach.Z >= AlongApproach;
     }
 
     private PlayerControls Controls(Collider other) =>
