@@ -87,7 +87,7 @@ public class PlayerTurnTrigger : Behaviour
                     left = LeftTarget;
                 }
 
-                pc.Rotate(Owner.Position, ref canrotate, -1, left, null);
+                pc.Rotate(Owner.Position, ref canrotate, TurnCode.Left, left, null);
                 break;
             case Type.Right:
                 SceneObject? right = TrackObjectScript!.target;
@@ -97,7 +97,7 @@ public class PlayerTurnTrigger : Behaviour
                     right = RightTarget;
                 }
 
-                pc.Rotate(Owner.Position, ref canrotate, 1, right, null);
+                pc.Rotate(Owner.Position, ref canrotate, TurnCode.Right, right, null);
                 break;
             case Type.Both:
                 if (!UseCustomTargets)
@@ -106,7 +106,7 @@ public class PlayerTurnTrigger : Behaviour
                     return;
                 }
 
-                pc.Rotate(Owner.Position, ref canrotate, 0, LeftTarget, RightTarget);
+                pc.Rotate(Owner.Position, ref canrotate, TurnCode.Either, LeftTarget, RightTarget);
                 break;
         }
     }
