@@ -5,8 +5,9 @@ using Farlane.Game.World;
 namespace Farlane.Game.Runner;
 
 /// <summary>
-/// The trigger volume of a junction. While the runner is inside, sideways input turns it a quarter turn
-/// instead of changing lane; when the runner comes near, the junction's piece may lay the next piece.
+/// The trigger volume of a junction. While the runner is inside, having come in along the junction's
+/// approach (the volume's forward direction), sideways input turns it a quarter turn instead of changing
+/// lane; when the runner comes near, the junction's piece may lay the next piece.
 /// </summary>
 public class PlayerTurnTrigger : Behaviour
 {

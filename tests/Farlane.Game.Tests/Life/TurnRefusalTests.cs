@@ -44,6 +44,14 @@ public class TurnRefusalTests
         return new Junction(road, trigger!);
     }
 
+    /// <summary>Starts the run and gives the runner two frames to settle into the volume, or short of it.</summary>
+    private static RoadFixture Run(Junction j)
+    {
+        j.Road.StartPlaying();
+        j.Road.Frames(2);
+        return j.Road;
+    }
+
     [Theory]
     [InlineData(0f, true)]
     [InlineData(40f, true)]
@@ -55,9 +63,7 @@ public class TurnRefusalTests
     public void OnlyAnEntryAlongTheApproachArmsTheTurn(float approachYaw, bool arms)
     {
         Junction j = Build(approachYaw);
-        RoadFixture f = j.Road;
-        f.StartPlaying();
-        f.Frames(2);
+        RoadFixture f = Run(j);
         Assert.Equal(arms, j.Trigger.canrotate);
         Assert.Equal(!arms, f.Controls.canChangeSlot);
 
@@ -72,9 +78,7 @@ public class TurnRefusalTests
     public void ARunnerCrossingTheVolumeAfterItsTurnIsNotTurnedAgainAndRunsOn()
     {
         Junction j = Build();
-        RoadFixture f = j.Road;
-        f.StartPlaying();
-        f.Frames(2);
+        RoadFixture f = Run(j);
         f.Input.Press(Key.RightArrow);
         f.Frames(60);
         Assert.False(f.Controls.isRotating);
@@ -104,9 +108,7 @@ public class TurnRefusalTests
     public void AJunctionAheadDoesNotTurnARunnerOutsideIt(bool autoTurn)
     {
         Junction j = Build(ahead: 38f);
-        RoadFixture f = j.Road;
-        f.StartPlaying();
-        f.Frames(2);
+        RoadFixture f = Run(j);
         Assert.False(j.Trigger.canrotate);
         f.Controls.AutoTurn = autoTurn;
         float z = f.Runner.Position.Z;
@@ -130,9 +132,7 @@ public class TurnRefusalTests
             f.Controls.useTarget = false;
             f.Controls.TurnSpeed = turnSpeed;
         });
-        RoadFixture f = j.Road;
-        f.StartPlaying();
-        f.Frames(2);
+        RoadFixture f = Run(j);
         f.Input.Press(Key.RightArrow);
         f.Frames(1);
         Assert.True(f.Controls.isRotating);
