@@ -331,7 +331,7 @@ public sealed class TrackTemplates
             Center = new Vec3(0f, 1.5f, (after - before) / 2),
             Size = new Vec3(2 * M.RoadHalfWidth, 3f, before + after),
         });
-        PlayerTurnTrigger trigger = zone.AddComponent(new PlayerTurnTrigger
+        zone.AddComponent(new PlayerTurnTrigger
         {
             TrackObjectScript = track,
             type = type,
@@ -340,7 +340,6 @@ public sealed class TrackTemplates
             RightTarget = right,
             CreateNextTrackDistanceCheck = M.TurnLookAhead,
         });
-        zone.AddComponent(new TurnZoneGuard { Zone = trigger });
     }
 
     // ---- parts ------------------------------------------------------------------------------
