@@ -1,4 +1,4 @@
-using Farlane.Content.Game;
+using Farlane.Content.Scenes;
 using Farlane.Content.Track;
 using Farlane.Engine;
 using Farlane.Game.Obstacles;

@@ -8,7 +8,7 @@ using Farlane.Game.Runner;
 using Farlane.Game.World;
 using M = Farlane.Content.Track.TrackMetrics;
 
-namespace Farlane.Content.Game;
+namespace Farlane.Content.Scenes;
 
 /// <summary>
 /// The "Game" scene: the runner with its model, enemy, probes and sounds; the track stream with one

@@ -1,5 +1,5 @@
 using Farlane.Content.Demo;
-using Farlane.Content.Game;
+using Farlane.Content.Scenes;
 using Farlane.Engine;
 using Farlane.Game.Flow;
 
@@ -9,7 +9,7 @@ namespace Farlane.Content;
 /// The application's scene list and sounds: the one place that says what the game consists of.
 /// The first scene of the list is the one the game starts with.
 /// </summary>
-public static class Scenes
+public static class GameContent
 {
     /// <summary>Fills the runtime's scene list and sound clips. Call once, before loading scene 0.</summary>
     public static void Register(Runtime runtime)

@@ -2,7 +2,7 @@ using Farlane.Engine;
 using Farlane.Game.Obstacles;
 using Farlane.Game.World;
 
-namespace Farlane.Content.Game;
+namespace Farlane.Content.Scenes;
 
 /// <summary>
 /// Fills the road that stands in the scene at the start, as the track stream fills the pieces it lays:

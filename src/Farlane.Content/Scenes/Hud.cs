@@ -1,6 +1,6 @@
 using Farlane.Engine;
 
-namespace Farlane.Content.Game;
+namespace Farlane.Content.Scenes;
 
 /// <summary>The few text lines shown over the run until the real menus and score display arrive.</summary>
 public sealed class Hud

@@ -4,7 +4,7 @@ using Farlane.Game.Runner;
 using Farlane.Game.Score;
 using Farlane.Game.World;
 
-namespace Farlane.Content.Game;
+namespace Farlane.Content.Scenes;
 
 /// <summary>
 /// Starts and restarts runs until the menus exist: Enter starts the run, and a few seconds after a death
