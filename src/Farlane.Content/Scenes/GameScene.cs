@@ -5,6 +5,7 @@ using Farlane.Engine;
 using Farlane.Game.Flow;
 using Farlane.Game.Obstacles;
 using Farlane.Game.Runner;
+using Farlane.Game.Score;
 using Farlane.Game.World;
 using M = Farlane.Content.Track.TrackMetrics;
 
@@ -247,6 +248,7 @@ public static class GameScene
             SpeedDist = SpeedSchedule(),
         };
         root.AddComponent(controls);
+        root.AddComponent<PlayerScoreUGUI>();
         root.AddComponent<OnCollisionDetection>();
         model.AddComponent(new PlayerController { _PlayerControls = controls });
         return new Runner(root, controls, cameraTarget, deathCamera);

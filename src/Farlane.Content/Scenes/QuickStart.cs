@@ -8,8 +8,7 @@ namespace Farlane.Content.Scenes;
 
 /// <summary>
 /// Starts and restarts runs until the menus exist: Enter starts the run, and a few seconds after a death
-/// the scene is loaded again. While no score keeper rides on the runner it also keeps the run distance
-/// that the level sequence and the worlds read.
+/// the scene is loaded again. It shows the run's distance (kept by the score keeper) and speed.
 /// </summary>
 public sealed class QuickStart : Behaviour, IRunStats
 {
@@ -25,31 +24,15 @@ public sealed class QuickStart : Behaviour, IRunStats
     /// <summary>Seconds between two refreshes of the HUD numbers.</summary>
     public float HudInterval = 0.2f;
 
-    private PlayerScoreUGUI.RunDistance? _distance;
-    private bool _keepsDistance;
     private float _deadFor;
     private bool _reloading;
     private float _hudTimer;
     private int _shownDistance = -1;
     private int _shownSpeed = -1;
 
-    /// <summary>Run distance as this behaviour keeps it (0 when a score keeper does).</summary>
-    public float Distance => _distance?.Value ?? 0f;
-
     protected override void Start()
     {
         Runner ??= Scene.FindWithTag("Player")?.GetComponent<PlayerControls>();
-        _keepsDistance = Runner != null && Runner.Owner.GetComponent<PlayerScoreUGUI>() == null;
-        if (_keepsDistance)
-        {
-            _distance = Runtime.Shared.Get<PlayerScoreUGUI.RunDistance>();
-            if (_distance == null)
-            {
-                _distance = new PlayerScoreUGUI.RunDistance();
-                Runtime.Shared.Set(_distance);
-            }
-        }
-
         if (Hud != null)
         {
             Hud.Message.Value = StartText;
@@ -67,11 +50,6 @@ public sealed class QuickStart : Behaviour, IRunStats
         if (Input.GetKeyDown(Key.Enter))
         {
             FncStart();
-        }
-
-        if (p.CurrentGameState == PlayerControls.GameState.Playing && _distance != null)
-        {
-            _distance.Value += p.speed * Time.DeltaTime;
         }
 
         if (p.dead)
@@ -159,7 +137,7 @@ public sealed class QuickStart : Behaviour, IRunStats
         }
 
         _hudTimer = HudInterval;
-        int d = (int)(_distance?.Value ?? PlayerScoreUGUI.playerDistance(Runtime));
+        int d = (int)PlayerScoreUGUI.playerDistance(Runtime);
         if (d != _shownDistance)
         {
             _shownDistance = d;
