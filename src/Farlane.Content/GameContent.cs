@@ -23,31 +23,18 @@ public static class GameContent
     public static IInputSource Autoplay(Runtime runtime, IInputSource? real, int seed) => new Autopilot(runtime, real, seed);
 
     /// <summary>
-    /// Starts a run in the current scene as the Play button would (used by --autoplay).
-    /// Returns false when the scene has nothing that starts a run.
+    /// Starts a run in the current scene as the Play button would (used by --autoplay), through the scene's
+    /// game flow manager. Returns false when the scene has none.
     /// </summary>
     public static bool StartRun(Runtime runtime)
     {
         GUIManagerUGUI? flow = GUIManagerUGUI._Instance(runtime);
-        if (flow != null && !flow.IsDestroyed && flow.TryInvoke("hitMainMenuPlay"))
+        if (flow == null || flow.IsDestroyed)
         {
-            return true;
+            return false;
         }
 
-        QuickStart? quick = runtime.Scene.FindComponent<QuickStart>();
-        if (quick != null)
-        {
-            quick.FncStart();
-            return true;
-        }
-
-        DemoMenu? demo = runtime.Scene.FindComponent<DemoMenu>();
-        if (demo != null)
-        {
-            demo.FncPlay();
-            return true;
-        }
-
-        return false;
+        flow.hitMainMenuPlay();
+        return true;
     }
 }

@@ -26,6 +26,7 @@ public sealed class QuickStart : Behaviour, IRunStats
 
     private float _deadFor;
     private bool _reloading;
+    private bool _started;
     private float _hudTimer;
     private int _shownDistance = -1;
     private int _shownSpeed = -1;
@@ -52,6 +53,16 @@ public sealed class QuickStart : Behaviour, IRunStats
             FncStart();
         }
 
+        if (!_started && p.CurrentGameState != PlayerControls.GameState.Stopped)
+        {
+            // However the run was started, the prompt goes.
+            _started = true;
+            if (Hud != null)
+            {
+                Hud.Message.Value = "";
+            }
+        }
+
         if (p.dead)
         {
             _deadFor += Time.UnscaledDeltaTime;
@@ -74,26 +85,10 @@ public sealed class QuickStart : Behaviour, IRunStats
         RefreshHud(p);
     }
 
-    /// <summary>Starts the run if it has not started: what the Play button will do.</summary>
+    /// <summary>Starts the run through the flow manager, as the Play button does; nothing once it has started.</summary>
     public void FncStart()
     {
-        PlayerControls? p = Runner;
-        if (p == null || p.CurrentGameState != PlayerControls.GameState.Stopped)
-        {
-            return;
-        }
-
-        GUIManagerUGUI? flow = GUIManagerUGUI._Instance(Runtime);
-        if (flow != null)
-        {
-            flow.GameStarted = true;
-        }
-
-        p.CurrentGameState = PlayerControls.GameState.Playing;
-        if (Hud != null)
-        {
-            Hud.Message.Value = "";
-        }
+        GUIManagerUGUI._Instance(Runtime)?.hitMainMenuPlay();
     }
 
     public string? RunState => Runner?.CurrentGameState.ToString();

@@ -1,0 +1,33 @@
+using Farlane.Content.Scenes;
+using Farlane.Engine;
+using Farlane.Game.Runner;
+
+namespace Farlane.Content.Tests;
+
+public class GameContentTests
+{
+    [Fact]
+    public void StartRunStartsTheGameScenesRunAndThePromptGoes()
+    {
+        var rt = new Runtime(new RuntimeOptions { Seed = 2, RethrowBehaviourErrors = true });
+        GameContent.Register(rt);
+        rt.LoadNow(0);
+        var host = new HeadlessHost(rt);
+        host.Run(1);
+        Hud hud = rt.Scene.FindComponent<QuickStart>()!.Hud!;
+        Assert.Equal(QuickStart.StartText, hud.Message.Value);
+
+        Assert.True(GameContent.StartRun(rt));
+        host.Run(150);
+        Assert.Equal(PlayerControls.GameState.Playing, rt.Scene.FindWithTag("Player")!.GetComponent<PlayerControls>()!.CurrentGameState);
+        Assert.Equal("", hud.Message.Value);
+    }
+
+    [Fact]
+    public void StartRunSaysSoWhenTheSceneHasNothingToStart()
+    {
+        var rt = new Runtime(new RuntimeOptions { Seed = 2 });
+        rt.NewEmptyScene();
+        Assert.False(GameContent.StartRun(rt));
+    }
+}
