@@ -62,11 +62,11 @@ public class TrackStreamTests
     }
 
     [Fact]
-    public void BranchRowsAreSpacedForALaneChangeAtTheTopSpeedAndClearOfThePieceEnds()
+    public void BranchRowsAreSpacedForALaneChangeAtTheHighestSpeedAndClearOfThePieceEnds()
     {
         // With neighbours apart, a row leaves the centre or both outer lanes free: one lane change at most.
         Assert.InRange(ObstacleCatalogue.RowSeparation, M.LaneWidth + 0.01f, 2 * M.LaneWidth - 0.01f);
-        float needed = GameScene.TopSpeed * (0.35f + 0.15f);
+        float needed = M.MaxSpeed * (M.ReactionTime + M.LaneChangeTime);
         for (int i = 1; i < M.BranchRows.Length; i++)
         {
             Assert.True(M.BranchRows[i] - M.BranchRows[i - 1] >= needed);
@@ -78,11 +78,11 @@ public class TrackStreamTests
     }
 
     [Fact]
-    public void TheTurnZoneIsReachableAtTopSpeedAndItsStepIsSmall()
+    public void TheTurnZoneIsReachableAtTheHighestSpeedAndItsStepIsSmall()
     {
         // A press anywhere in the zone sets the runner onto the junction point.
         Assert.True(M.TurnZoneBefore <= 7f, "the step onto the junction point stays small");
-        Assert.True((M.TurnZoneBefore + M.TurnZoneAfter) / GameScene.TopSpeed >= 0.35f, "the zone lasts over a third of a second at the top speed");
+        Assert.True((M.TurnZoneBefore + M.TurnZoneAfter) / M.MaxSpeed >= M.ReactionTime, "the zone lasts over a third of a second at the highest speed");
         Assert.True(M.TurnZoneAfter + M.ProbeReach <= M.EndWallDistance, "the end wall is out of the probe's reach inside the zone");
     }
 
@@ -105,7 +105,7 @@ public class TrackStreamTests
             }
         }
 
-        float seconds = nearest / GameScene.SpeedSchedule()[0].Speed;
+        float seconds = nearest / M.StartSpeed;
         Assert.InRange(seconds, 4f, 8f);
 
         // The start road has its trees as the rest of the road does.

@@ -28,32 +28,6 @@ public static class GameScene
     /// <summary>Where the runner stands at the start, on the first piece.</summary>
     public static readonly Vec3 RunnerStart = new(0f, M.RunnerOriginHeight, 4f);
 
-    /// <summary>The speed schedule: comfortable at first, then faster every few hundred units.</summary>
-    public static List<SpeedandDistance> SpeedSchedule() => new()
-    {
-        new SpeedandDistance { Distance = 250f, Speed = 13f },
-        new SpeedandDistance { Distance = 600f, Speed = 15f },
-        new SpeedandDistance { Distance = 1000f, Speed = 17f },
-        new SpeedandDistance { Distance = 1600f, Speed = 19f },
-        new SpeedandDistance { Distance = 2400f, Speed = 21f },
-        new SpeedandDistance { Distance = 0f, Speed = 22f },
-    };
-
-    /// <summary>The highest speed of the schedule: obstacles must be reachable in time at it.</summary>
-    public static float TopSpeed
-    {
-        get
-        {
-            float top = 0f;
-            foreach (SpeedandDistance r in SpeedSchedule())
-            {
-                top = MathF.Max(top, r.Speed);
-            }
-
-            return top;
-        }
-    }
-
     /// <summary>The scene-list entry; the library is made once and kept for every reload.</summary>
     public static SceneDefinition Definition(Runtime runtime)
     {
@@ -245,7 +219,7 @@ public static class GameScene
             UseEnemy = true,
             enemyPosition = new Vec3(0f, -M.RunnerOriginHeight, -2.2f),
             enemybackPosition = new Vec3(0f, -M.RunnerOriginHeight, -7f),
-            SpeedDist = SpeedSchedule(),
+            SpeedDist = M.SpeedSchedule(),
         };
         root.AddComponent(controls);
         root.AddComponent<PlayerScoreUGUI>();
