@@ -62,7 +62,7 @@ public static class GameScene
         gameManager.Tag = "GameManager";
         gameManager.AddComponent(new WorldManager
         {
-            Worlds = { FirstWorld(lib.Tracks) },
+            Worlds = { lib.Tracks.FirstWorld() },
             PoolAmount = 3,
             StartTarget = road[0].GetComponent<TrackObject>()!.target,
         });
@@ -111,27 +111,6 @@ public static class GameScene
         SceneObject quick = scene.CreateObject("QuickStart");
         quick.AddComponent(new QuickStart { Runner = runner.Controls, Hud = hud });
     }
-
-    /// <summary>
-    /// The one world: mostly straights, now and then a turn, a T junction or a side exit. The branch
-    /// straight comes last with weight 0: only the branches of junctions and forks, which exclude all the
-    /// others, get it.
-    /// </summary>
-    public static World FirstWorld(TrackTemplates t) => new()
-    {
-        minTracklength = 1000,
-        maxTracklength = 1001,
-        tracks =
-        {
-            new Tracks { track = t.Straight, probability = 6f },
-            new Tracks { track = t.TurnLeft, probability = 1f },
-            new Tracks { track = t.TurnRight, probability = 1f },
-            new Tracks { track = t.Junction, probability = 0.8f },
-            new Tracks { track = t.ForkLeft, probability = 0.6f },
-            new Tracks { track = t.ForkRight, probability = 0.6f },
-            new Tracks { track = t.BranchStraight, probability = 0f },
-        },
-    };
 
     private static void Lighting(RenderSettings r)
     {
