@@ -1,4 +1,3 @@
-using Farlane.Content.Demo;
 using Farlane.Content.Scenes;
 using Farlane.Engine;
 using Farlane.Game.Flow;
@@ -6,17 +5,18 @@ using Farlane.Game.Flow;
 namespace Farlane.Content;
 
 /// <summary>
-/// The application's scene list and sounds: the one place that says what the game consists of.
+/// The application's scene list: the one place that says what the game consists of.
 /// The first scene of the list is the one the game starts with.
 /// </summary>
 public static class GameContent
 {
-    /// <summary>Fills the runtime's scene list and sound clips. Call once, before loading scene 0.</summary>
+    /// <summary>
+    /// Fills the runtime's scene list. Call once, before loading scene 0. A scene makes its sound clips
+    /// when it is first built, so the clip table holds only what the scenes loaded so far use.
+    /// </summary>
     public static void Register(Runtime runtime)
     {
-        DemoSounds.Register(runtime.Sound);
         runtime.Scenes.Add(GameScene.Definition(runtime));
-        runtime.Scenes.Add(new SceneDefinition(DemoScene.Name, static scene => DemoScene.Build(scene)));
     }
 
     /// <summary>Input for --autoplay: the autopilot, pressing the player's keys on top of the real input.</summary>

@@ -1,3 +1,4 @@
+using Farlane.Content.Art;
 using Farlane.Content.Scenes;
 using Farlane.Engine;
 using Farlane.Game.Runner;
@@ -21,6 +22,20 @@ public class GameContentTests
         host.Run(150);
         Assert.Equal(PlayerControls.GameState.Playing, rt.Scene.FindWithTag("Player")!.GetComponent<PlayerControls>()!.CurrentGameState);
         Assert.Equal("", hud.Message.Value);
+    }
+
+    [Fact]
+    public void TheGameMakesOnlyTheClipsOfTheSceneItLoads()
+    {
+        var rt = new Runtime(new RuntimeOptions { Seed = 2 });
+        GameContent.Register(rt);
+        Assert.Single(rt.Scenes.Scenes);
+        Assert.Empty(rt.Sound.Clips);
+
+        rt.LoadNow(0);
+        Assert.Equal(GameScene.Name, rt.Scene.Name);
+        string[] used = { SoundBank.Footsteps, SoundBank.JumpClip, SoundBank.SlideClip, SoundBank.SwipeClip, SoundBank.HitClip };
+        Assert.Equal(used.Order(), rt.Sound.Clips.Keys.Order());
     }
 
     [Fact]
