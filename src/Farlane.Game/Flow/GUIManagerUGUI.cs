@@ -63,6 +63,18 @@ public class GUIManagerUGUI : Behaviour
         FncFootSteps(false);
     }
 
+    /// <summary>The Play button: starts the run if it has not started.</summary>
+    public void hitMainMenuPlay()
+    {
+        if (p == null || p.CurrentGameState != PlayerControls.GameState.Stopped)
+        {
+            return;
+        }
+
+        GameStarted = true;
+        p.CurrentGameState = PlayerControls.GameState.Playing;
+    }
+
     /// <summary>A fatal hit: the runner dies, the death camera takes over and the death screen follows 3 s later.</summary>
     public void FncCheckDie()
     {
