@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Farlane.Content.Demo;
+using Farlane.Bench.Desktop.Demo;
 using Farlane.Desktop;
 using Farlane.Desktop.Rendering;
 using Farlane.Desktop.Ui;

@@ -1,4 +1,4 @@
-using Farlane.Content.Game;
+using Farlane.Content.Scenes;
 using Farlane.Engine;
 using Farlane.Game.Runner;
 

@@ -1,5 +1,6 @@
 using Farlane.Engine;
 using Farlane.Game.Runner;
+using Farlane.Game.Store;
 
 namespace Farlane.Game.Flow;
 
@@ -19,6 +20,10 @@ public class GUIManagerUGUI : Behaviour
     public SceneObject? Music;
     public SceneObject? PauseGUI;
     public SceneObject? PauseMenuGUI;
+
+    /// <summary>The graphics-quality slider: its whole values 0 to 4 select quality levels 1 to 5.</summary>
+    public Slider? GraphicsSlider;
+
     public SceneObject? DeathGUI;
     public SceneObject? _DeathCamera;
     public Text[]? HighScoreCoin;
@@ -46,7 +51,28 @@ public class GUIManagerUGUI : Behaviour
     {
         Player = Scene.FindWithTag("Player");
         p ??= Player?.GetComponent<PlayerControls>();
+        if (PrefKeys.FirstTime.Read(Prefs) == 0f)
+        {
+            GamePreferencesCreate();
+        }
+        else
+        {
+            GamePreferencesReload();
+        }
+
         FncFootSteps(false);
+    }
+
+    /// <summary>The Play button: starts the run if it has not started.</summary>
+    public void hitMainMenuPlay()
+    {
+        if (p == null || p.CurrentGameState != PlayerControls.GameState.Stopped)
+        {
+            return;
+        }
+
+        GameStarted = true;
+        p.CurrentGameState = PlayerControls.GameState.Playing;
     }
 
     /// <summary>A fatal hit: the runner dies, the death camera takes over and the death screen follows 3 s later.</summary>
@@ -82,7 +108,7 @@ public class GUIManagerUGUI : Behaviour
 
         if (HighScoreScore != null)
         {
-            string best = Mathx.Format(Prefs.GetFloat("Score"));
+            string best = Mathx.Format(PrefKeys.Score.Read(Prefs));
             foreach (Text t in HighScoreScore)
             {
                 t.Value = best;
@@ -130,5 +156,28 @@ public class GUIManagerUGUI : Behaviour
         {
             o.SetActive(isActive);
         }
+    }
+
+    /// <summary>The first start's settings, written in this order and applied only from the next start on.</summary>
+    public void GamePreferencesCreate()
+    {
+        PrefKeys.Graphics.Write(Prefs, PrefKeys.GraphicsFirstRun);
+        PrefKeys.Music.Write(Prefs, PrefKeys.MusicFirstRun);
+        PrefKeys.Fog.Write(Prefs, PrefKeys.FogFirstRun);
+        PrefKeys.Effects.Write(Prefs, PrefKeys.EffectsFirstRun);
+        PrefKeys.FirstTime.Write(Prefs, PrefKeys.FirstTimeWritten);
+        PrefKeys.ControlType.Write(Prefs, PrefKeys.ControlTypeFirstRun);
+    }
+
+    /// <summary>Puts the saved graphics value on the slider and switches to the quality level it selects.</summary>
+    public void GamePreferencesReload()
+    {
+        float graphics = PrefKeys.Graphics.Read(Prefs);
+        if (GraphicsSlider != null)
+        {
+            GraphicsSlider.Value = graphics;
+        }
+
+        Runtime.App.SetQualityLevel(QualityMapping.LevelFor(graphics));
     }
 }

@@ -1,6 +1,6 @@
 using Farlane.Engine;
 
-namespace Farlane.Content.Demo;
+namespace Farlane.Bench.Desktop.Demo;
 
 /// <summary>Keeps the demo road endless: a piece the runner has left behind moves to the front and is laid out afresh.</summary>
 public sealed class DemoRoad : Behaviour

@@ -4,7 +4,7 @@ using Farlane.Game.Runner;
 using Farlane.Game.World;
 using M = Farlane.Content.Track.TrackMetrics;
 
-namespace Farlane.Content.Game;
+namespace Farlane.Content.Scenes;
 
 /// <summary>
 /// Plays the game through the same keys a player presses. Each frame it reads the road ahead of the

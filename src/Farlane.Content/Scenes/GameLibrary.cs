@@ -3,7 +3,7 @@ using Farlane.Content.Figures;
 using Farlane.Content.Track;
 using Farlane.Engine;
 
-namespace Farlane.Content.Game;
+namespace Farlane.Content.Scenes;
 
 /// <summary>
 /// Everything the game scene is built from, made once per game: meshes (uploaded once by the renderer),

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Farlane.Engine;
 
-namespace Farlane.Content.Demo;
+namespace Farlane.Bench.Desktop.Demo;
 
 /// <summary>The demo's meshes, made once per scene. Pieces of detail are merged into one mesh with vertex colours to keep draw calls down.</summary>
 public sealed class DemoMeshes

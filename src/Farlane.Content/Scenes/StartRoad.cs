@@ -1,8 +1,7 @@
 using Farlane.Engine;
-using Farlane.Game.Obstacles;
 using Farlane.Game.World;
 
-namespace Farlane.Content.Game;
+namespace Farlane.Content.Scenes;
 
 /// <summary>
 /// Fills the road that stands in the scene at the start, as the track stream fills the pieces it lays:
@@ -17,18 +16,7 @@ public sealed class StartRoad : Behaviour
     {
         for (int i = 0; i < Pieces.Count; i++)
         {
-            TrackObject piece = Pieces[i];
-            List<TrackObstacle> seeders = piece.TrackObstacles;
-            for (int k = 0; k < seeders.Count; k++)
-            {
-                seeders[k].seedobstacle();
-            }
-
-            List<LevelPopulator> populators = piece.LevelPopulators;
-            for (int k = 0; k < populators.Count; k++)
-            {
-                populators[k].PopulateObstacles();
-            }
+            WorldManager.FillPiece(Pieces[i], populate: true);
         }
     }
 }

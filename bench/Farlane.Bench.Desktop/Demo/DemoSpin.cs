@@ -1,6 +1,6 @@
 using Farlane.Engine;
 
-namespace Farlane.Content.Demo;
+namespace Farlane.Bench.Desktop.Demo;
 
 /// <summary>Turns its object about the world up axis (coins).</summary>
 public sealed class DemoSpin : Behaviour

@@ -1,6 +1,6 @@
 using Farlane.Engine;
 
-namespace Farlane.Content.Game;
+namespace Farlane.Content.Art;
 
 /// <summary>Throws its child pieces apart under gravity, then removes itself.</summary>
 public sealed class Burst : Behaviour

@@ -1,6 +1,6 @@
 using Farlane.Engine;
 
-namespace Farlane.Content.Demo;
+namespace Farlane.Bench.Desktop.Demo;
 
 /// <summary>The demo's interface: distance and coins, a Play/Pause button, the graphics slider and the sound toggle.</summary>
 public sealed class DemoMenu : Behaviour

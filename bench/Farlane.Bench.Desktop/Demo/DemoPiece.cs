@@ -1,6 +1,6 @@
 using Farlane.Engine;
 
-namespace Farlane.Content.Demo;
+namespace Farlane.Bench.Desktop.Demo;
 
 /// <summary>One piece of the demo road: its crates and coins, laid out afresh each time the piece moves to the front.</summary>
 public sealed class DemoPiece : Behaviour

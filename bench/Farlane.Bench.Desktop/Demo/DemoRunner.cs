@@ -1,6 +1,7 @@
+using Farlane.Content;
 using Farlane.Engine;
 
-namespace Farlane.Content.Demo;
+namespace Farlane.Bench.Desktop.Demo;
 
 /// <summary>
 /// The demo's runner: runs down the road once started, keeps out of the crates' lanes by itself (the

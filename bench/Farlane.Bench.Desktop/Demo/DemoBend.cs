@@ -1,6 +1,6 @@
 using Farlane.Engine;
 
-namespace Farlane.Content.Demo;
+namespace Farlane.Bench.Desktop.Demo;
 
 /// <summary>Sways the world-bending parameters slowly so the road visibly curves left, right and over the horizon.</summary>
 public sealed class DemoBend : Behaviour

@@ -1,6 +1,6 @@
 using Farlane.Engine;
 
-namespace Farlane.Content.Demo;
+namespace Farlane.Bench.Desktop.Demo;
 
 /// <summary>The demo's sounds, synthesised at start so the game ships no sound files.</summary>
 public static class DemoSounds

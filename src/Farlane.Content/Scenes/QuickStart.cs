@@ -4,12 +4,11 @@ using Farlane.Game.Runner;
 using Farlane.Game.Score;
 using Farlane.Game.World;
 
-namespace Farlane.Content.Game;
+namespace Farlane.Content.Scenes;
 
 /// <summary>
 /// Starts and restarts runs until the menus exist: Enter starts the run, and a few seconds after a death
-/// the scene is loaded again. While no score keeper rides on the runner it also keeps the run distance
-/// that the level sequence and the worlds read.
+/// the scene is loaded again. It shows the run's distance (kept by the score keeper) and speed.
 /// </summary>
 public sealed class QuickStart : Behaviour, IRunStats
 {
@@ -25,31 +24,16 @@ public sealed class QuickStart : Behaviour, IRunStats
     /// <summary>Seconds between two refreshes of the HUD numbers.</summary>
     public float HudInterval = 0.2f;
 
-    private PlayerScoreUGUI.RunDistance? _distance;
-    private bool _keepsDistance;
     private float _deadFor;
     private bool _reloading;
+    private bool _started;
     private float _hudTimer;
     private int _shownDistance = -1;
     private int _shownSpeed = -1;
 
-    /// <summary>Run distance as this behaviour keeps it (0 when a score keeper does).</summary>
-    public float Distance => _distance?.Value ?? 0f;
-
     protected override void Start()
     {
         Runner ??= Scene.FindWithTag("Player")?.GetComponent<PlayerControls>();
-        _keepsDistance = Runner != null && Runner.Owner.GetComponent<PlayerScoreUGUI>() == null;
-        if (_keepsDistance)
-        {
-            _distance = Runtime.Shared.Get<PlayerScoreUGUI.RunDistance>();
-            if (_distance == null)
-            {
-                _distance = new PlayerScoreUGUI.RunDistance();
-                Runtime.Shared.Set(_distance);
-            }
-        }
-
         if (Hud != null)
         {
             Hud.Message.Value = StartText;
@@ -69,9 +53,14 @@ public sealed class QuickStart : Behaviour, IRunStats
             FncStart();
         }
 
-        if (p.CurrentGameState == PlayerControls.GameState.Playing && _distance != null)
+        if (!_started && p.CurrentGameState != PlayerControls.GameState.Stopped)
         {
-            _distance.Value += p.speed * Time.DeltaTime;
+            // However the run was started, the prompt goes.
+            _started = true;
+            if (Hud != null)
+            {
+                Hud.Message.Value = "";
+            }
         }
 
         if (p.dead)
@@ -96,26 +85,10 @@ public sealed class QuickStart : Behaviour, IRunStats
         RefreshHud(p);
     }
 
-    /// <summary>Starts the run if it has not started: what the Play button will do.</summary>
+    /// <summary>Starts the run through the flow manager, as the Play button does; nothing once it has started.</summary>
     public void FncStart()
     {
-        PlayerControls? p = Runner;
-        if (p == null || p.CurrentGameState != PlayerControls.GameState.Stopped)
-        {
-            return;
-        }
-
-        GUIManagerUGUI? flow = GUIManagerUGUI._Instance(Runtime);
-        if (flow != null)
-        {
-            flow.GameStarted = true;
-        }
-
-        p.CurrentGameState = PlayerControls.GameState.Playing;
-        if (Hud != null)
-        {
-            Hud.Message.Value = "";
-        }
+        GUIManagerUGUI._Instance(Runtime)?.hitMainMenuPlay();
     }
 
     public string? RunState => Runner?.CurrentGameState.ToString();
@@ -159,7 +132,7 @@ public sealed class QuickStart : Behaviour, IRunStats
         }
 
         _hudTimer = HudInterval;
-        int d = (int)(_distance?.Value ?? PlayerScoreUGUI.playerDistance(Runtime));
+        int d = (int)PlayerScoreUGUI.playerDistance(Runtime);
         if (d != _shownDistance)
         {
             _shownDistance = d;

@@ -1,6 +1,6 @@
 using Farlane.Engine;
 
-namespace Farlane.Content.Demo;
+namespace Farlane.Bench.Desktop.Demo;
 
 /// <summary>
 /// A demo of everything the window draws: boxes and coins on a bending road with fog and blob shadows,

@@ -1,6 +1,6 @@
 using Farlane.Engine;
 
-namespace Farlane.Content.Game;
+namespace Farlane.Content.Art;
 
 /// <summary>Turns its object about the vertical axis: coins catch the light as they spin.</summary>
 public sealed class Spinner : Behaviour
