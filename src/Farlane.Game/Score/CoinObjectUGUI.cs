@@ -42,8 +42,6 @@ public class CoinObjectUGUI : Behaviour
         placeKnown = true;
     }
 
-    protected override void OnEnable() => placeKnown = false;
-
     /// <summary>Switched off (back to its pool): a pending return belongs to the old placement.</summary>
     protected override void OnDisable()
     {
