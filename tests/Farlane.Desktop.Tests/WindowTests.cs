@@ -191,7 +191,7 @@ public class WindowTests
     }
 
     /// <summary>The screen's RGBA bytes after drawing only the interface over a plain background.</summary>
-    private static unsafe byte[] UiPixels(Runtime rt, UiRenderer ui)
+    internal static unsafe byte[] UiPixels(Runtime rt, UiRenderer ui)
     {
         ui.Prepare(rt, new Vec2(640f, 360f));
         Raylib.BeginDrawing();
