@@ -13,26 +13,7 @@ public class NumberTextTests
     [WindowFact]
     public void A_number_changing_every_frame_costs_no_texture_work_and_looks_like_the_string_drawn_straight()
     {
-        string display = Xvfb.DisplayName ?? throw new InvalidOperationException("Xvfb did not start");
-        Xvfb.UseInThisProcess(display);
-        Exception? failure = null;
-        var t = new Thread(() =>
-        {
-            try
-            {
-                Checks();
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-        });
-        t.Start();
-        t.Join();
-        if (failure != null)
-        {
-            throw new Xunit.Sdk.XunitException(failure.ToString());
-        }
+        WindowTests.OnWindowThread(Checks);
     }
 
     private static void Checks()

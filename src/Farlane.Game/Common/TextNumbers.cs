@@ -19,27 +19,22 @@ public static class TextNumbers
     public static string Format(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Writes the float's text into <paramref name="destination"/>; returns the characters written (0 when it does not fit).</summary>
-    public static int Write(float value, Span<char> destination) =>
-        value.TryFormat(destination, out int n, default, CultureInfo.InvariantCulture) ? n : 0;
+    public static int Write(float value, Span<char> destination) => WriteInvariant(value, destination);
 
-    public static int Write(int value, Span<char> destination) =>
-        value.TryFormat(destination, out int n, default, CultureInfo.InvariantCulture) ? n : 0;
+    public static int Write(int value, Span<char> destination) => WriteInvariant(value, destination);
 
     /// <summary>Shows the float, followed by <paramref name="suffix"/> (such as " m"), without making a string.</summary>
-    public static void Show(Text? text, float value, string suffix = "")
-    {
-        if (text == null)
-        {
-            return;
-        }
-
-        Span<char> buffer = stackalloc char[BufferLength];
-        int n = Write(value, buffer);
-        text.SetChars(Append(buffer, n, suffix));
-    }
+    public static void Show(Text? text, float value, string suffix = "") => ShowInvariant(text, value, suffix);
 
     /// <summary>Shows the integer, followed by <paramref name="suffix"/>, without making a string.</summary>
-    public static void Show(Text? text, int value, string suffix = "")
+    public static void Show(Text? text, int value, string suffix = "") => ShowInvariant(text, value, suffix);
+
+    private static int WriteInvariant<T>(T value, Span<char> destination)
+        where T : ISpanFormattable =>
+        value.TryFormat(destination, out int n, default, CultureInfo.InvariantCulture) ? n : 0;
+
+    private static void ShowInvariant<T>(Text? text, T value, string suffix)
+        where T : ISpanFormattable
     {
         if (text == null)
         {
@@ -47,14 +42,9 @@ public static class TextNumbers
         }
 
         Span<char> buffer = stackalloc char[BufferLength];
-        int n = Write(value, buffer);
-        text.SetChars(Append(buffer, n, suffix));
-    }
-
-    private static ReadOnlySpan<char> Append(Span<char> buffer, int n, string suffix)
-    {
+        int n = WriteInvariant(value, buffer);
         int m = Math.Min(suffix.Length, buffer.Length - n);
         suffix.AsSpan(0, m).CopyTo(buffer[n..]);
-        return buffer[..(n + m)];
+        text.SetChars(buffer[..(n + m)]);
     }
 }
