@@ -32,6 +32,9 @@ public class CoinObjectUGUI : Behaviour
     // on: its place is taken from where the placement left it, just before it first moves away.
     private bool placeKnown;
 
+    // Taken or pulled and not back yet.
+    private bool away;
+
     protected override void Start()
     {
         Player = Scene.FindWithTag("Player");
@@ -42,9 +45,19 @@ public class CoinObjectUGUI : Behaviour
         placeKnown = true;
     }
 
-    /// <summary>Switched off (back to its pool): a pending return belongs to the old placement.</summary>
+    /// <summary>
+    /// Switched off (back to its pool): a pending return belongs to the old placement. The coin goes back
+    /// to its place at once, so a coin that is part of a pooled group is in its place when the group is
+    /// laid again; a coin laid on its own is placed anew by its seeder anyway.
+    /// </summary>
     protected override void OnDisable()
     {
+        if (away)
+        {
+            Owner.LocalPosition = localPos;
+            away = false;
+        }
+
         needtorest = false;
         ResetTimer = 0f;
         placeKnown = false;
@@ -59,6 +72,7 @@ public class CoinObjectUGUI : Behaviour
             {
                 Owner.LocalPosition = localPos;
                 needtorest = false;
+                away = false;
             }
         }
 
@@ -100,10 +114,12 @@ public class CoinObjectUGUI : Behaviour
 
     private void KeepPlace()
     {
-        if (!placeKnown)
+        if (!away && !placeKnown)
         {
             localPos = Owner.LocalPosition;
             placeKnown = true;
         }
+
+        away = true;
     }
 }

@@ -155,6 +155,26 @@ public class CoinTests
         AssertNear(spotA, coin.Owner.Position);
     }
 
+    [Fact]
+    public void ACoinOfAPooledGroupIsInItsPlaceWhenTheGroupIsLaidAgain()
+    {
+        var s = new ScoreScene();
+        SceneObject group = s.Scene.CreateObject("CoinRow");
+        group.Position = new Vec3(0f, 0f, 50f);
+        CoinObjectUGUI coin = s.AddCoin(new Vec3(0f, 1f, 52f), c => c.CoinMagnetRadius = 2f, parent: group);
+        s.Frames(1);
+        coin.Owner.Position = s.Runner.Position;
+        s.Frames(1);
+        Assert.Equal(1f, s.Keeper.playerCoin());
+
+        // Recycled with the coin below the track, then laid elsewhere.
+        group.SetActive(false);
+        group.Position = new Vec3(0f, 0f, 200f);
+        group.SetActive(true);
+        s.Frames(1);
+        Assert.Equal(new Vec3(0f, 1f, 202f), coin.Owner.Position);
+    }
+
     private static void PullFor(ScoreScene s, int frames)
     {
         s.PowerUps.CurrentPowerState = PlayerPoweUpsUGUI.State.CoinMagnet;
