@@ -16,11 +16,12 @@ public class PowerUpKeeperTests
         var r = new PowerUpRoad();
         r.F.StartPlaying();
         r.F.Frames(5);
+        float before = r.F.Score.playerScore();
 
         r.Powers.ActivateState(kind);
 
         Assert.Equal(kind, r.Powers.CurrentPowerState);
-        Assert.Equal(bonus, r.F.Score.playerScore());
+        Assert.Equal(before + bonus, r.F.Score.playerScore());
         Assert.Equal(1, r.SoundsPlayed);
         Assert.Equal(shield, r.Invincible.ActiveSelf);
         Assert.Equal(magnet, r.Magnet.ActiveSelf);
@@ -44,11 +45,12 @@ public class PowerUpKeeperTests
         var r = new PowerUpRoad();
         r.F.StartPlaying();
         r.Controls.CurrentGameState = state;
+        float before = r.F.Score.playerScore();
 
         r.Powers.ActivateState(State.Invincible);
 
         Assert.Equal(State.None, r.Powers.CurrentPowerState);
-        Assert.Equal(0f, r.F.Score.playerScore());
+        Assert.Equal(before, r.F.Score.playerScore());
         Assert.Equal(0, r.SoundsPlayed);
         Assert.False(r.Invincible.ActiveSelf);
     }
@@ -58,8 +60,9 @@ public class PowerUpKeeperTests
     {
         var r = new PowerUpRoad(r => r.Powers.CoinMagnetDuration = 0f);
         r.F.StartPlaying();
+        float before = r.F.Score.playerScore();
         r.Powers.ActivateState(State.CoinMagnet);
-        Assert.Equal(200f, r.F.Score.playerScore());
+        Assert.Equal(before + 200f, r.F.Score.playerScore());
         Assert.Equal(1, r.SoundsPlayed);
         Assert.True(r.Magnet.ActiveSelf);
 
@@ -260,11 +263,11 @@ public class PowerUpKeeperTests
         });
         r.F.StartPlaying();
         r.Powers.ActivateState(kind);
-        float score = r.F.Score.playerScore();
         r.F.Frames(60);
         r.Controls.Die();
         r.F.Frames(300);
         Assert.Equal(kind, r.Powers.CurrentPowerState);
+        float score = r.F.Score.playerScore();
 
         // The revival's own invincibility is refused: no bonus, no sound.
         r.Controls.Respawn();
@@ -291,11 +294,12 @@ public class PowerUpKeeperTests
         r.F.Frames(10);
         r.Controls.Die();
         r.F.Frames(10);
+        float before = r.F.Score.playerScore();
 
         r.Controls.Respawn();
 
         Assert.Equal(State.Invincible, r.Powers.CurrentPowerState);
-        Assert.Equal(PowerUpRoad.Bonus, r.F.Score.playerScore());
+        Assert.Equal(before + PowerUpRoad.Bonus, r.F.Score.playerScore());
         Assert.Equal(1, r.SoundsPlayed);
         Assert.True(r.Invincible.ActiveSelf);
     }
