@@ -158,7 +158,7 @@ public abstract class Behaviour : Component
 
     public void StopRoutine(string methodName) => Runtime.Routines.StopByName(this, methodName);
 
-    public void StopRoutine(Routine routine) => RoutineRunner.Stop(routine);
+    public void StopRoutine(Routine routine) => Runtime.Routines.Stop(routine);
 
     /// <summary>A wait of some scaled seconds to yield from a routine; the same length hands back the same cached wait.</summary>
     protected WaitForSeconds WaitSeconds(float seconds) => Runtime.Routines.Seconds(seconds);

@@ -107,9 +107,10 @@ public sealed class RoutineRunner
         return handle;
     }
 
-    internal static void Stop(Routine r)
+    /// <summary>Stops the routine if it still runs on this runner; a handle of another runtime stops nothing here.</summary>
+    internal void Stop(Routine r)
     {
-        if (r.Live is RoutineRecord live)
+        if (r.Live is RoutineRecord live && live.Owner?.Runtime.Routines == this)
         {
             live.IsDone = true;
         }

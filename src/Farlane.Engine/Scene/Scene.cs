@@ -298,7 +298,7 @@ public sealed class Scene
 
     internal void QueueStart(Behaviour b) => _startQueue.Add(b);
 
-    internal void PropagateActivation(SceneObject o, bool active)
+    internal static void PropagateActivation(SceneObject o, bool active)
     {
         if (active)
         {
