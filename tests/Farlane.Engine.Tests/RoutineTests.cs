@@ -219,7 +219,7 @@ public class RoutineTests
         t.Invoke("FncThrow", 0.1f);
         t.Invoke("FncMissing", 0.1f);
         t.StartRoutine("Broken");
-        Assert.Null(t.StartRoutine("NoSuchRoutine"));
+        Assert.Null(t.StartRoutine("NoSuchRoutine").Owner); // the handle of nothing
         f.Frames(10);
         Assert.Equal(10, p.UpdateCount);
         IEnumerable<string> errors = f.Runtime.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
