@@ -78,7 +78,7 @@ public class AchievementTests
         {
             if (e.Level == LogLevel.Info && e.Message == "unavailable Achivement")
             {
-                n++;
+                n += e.Count;
             }
         }
 

@@ -73,9 +73,13 @@ internal sealed class StoreFixture
     public List<(LogLevel, string)> Messages()
     {
         var list = new List<(LogLevel, string)>();
+        // The log folds a repeated message into one entry; each repeat is a message here.
         foreach (LogEntry e in Log.Entries)
         {
-            list.Add((e.Level, e.Message));
+            for (int i = 0; i < e.Count; i++)
+            {
+                list.Add((e.Level, e.Message));
+            }
         }
 
         return list;
