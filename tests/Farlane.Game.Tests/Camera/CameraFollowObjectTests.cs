@@ -23,7 +23,7 @@ public class CameraFollowObjectTests
         var (w, cam, f) = Rig(new Vec3(cx, cy, cz), new Vec3(0f, 0f, 10f));
         f.useFixedLookDirection = fixedLook;
         f.fixedLookDirection = new Vec3(0f, 0f, 1f);
-        w.Run();
+        w.Frames();
         VecAssert.Near(new Vec3(0f, 2f, 5f), cam.Position);
         VecAssert.Near(Vec3.Normalize(new Vec3(0f, -2f, 5f)), cam.Forward);
     }
@@ -32,7 +32,7 @@ public class CameraFollowObjectTests
     public void HeightIsReplacedSoOnlyTheLineOfSightSetsTheGroundPosition()
     {
         var (w, cam, _) = Rig(new Vec3(-6f, 9f, 2f), new Vec3(0f, 1f, 10f));
-        w.Run();
+        w.Frames();
 
         // Line of sight (6, −8, 8) has length √164; 5 units back along it, then 2 above the target.
         float k = 5f / MathF.Sqrt(164f);
@@ -50,7 +50,7 @@ public class CameraFollowObjectTests
         f.smoothSpeed = smoothSpeed;
         f.useFixedLookDirection = true;
         f.fixedLookDirection = new Vec3(0f, 0f, 1f);
-        w.Run();
+        w.Frames();
         Vec3 start = new(0f, 2f, -10f);
         Vec3 goal = new(0f, 2f, 5f);
         VecAssert.Near(start + (goal - start) * fraction, cam.Position);
@@ -61,7 +61,7 @@ public class CameraFollowObjectTests
     public void CameraOnTopOfItsTargetStaysFinite()
     {
         var (w, cam, _) = Rig(new Vec3(0f, 0f, 10f), new Vec3(0f, 0f, 10f));
-        w.Run();
+        w.Frames();
 
         // With no line of sight it backs off along the way it already faces.
         VecAssert.Near(new Vec3(0f, 2f, 5f), cam.Position);

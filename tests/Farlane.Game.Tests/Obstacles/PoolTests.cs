@@ -57,7 +57,7 @@ public class PoolTests
 
         seeder.Recycle();
 
-        SceneObject manager = w.S.FindWithTag("PoolManager")!;
+        SceneObject manager = w.Scene.FindWithTag("PoolManager")!;
         Assert.Empty(seeder.obstacles[0].poolTrack);
         Assert.Empty(seeder.PlacedPositions);
         Assert.All(entry.pools, c => Assert.Equal(manager, c.Parent));
@@ -158,7 +158,7 @@ public class PoolTests
             t.staticSeperation = true;
             t.obstacles.Add(ObstacleScene.Kind(Cone, sepdist: 3f));
         });
-        SceneObject makerObject = w.S.CreateObject("maker");
+        SceneObject makerObject = w.Scene.CreateObject("maker");
         makerObject.Tag = "LevelMaker";
         LevelMaker maker = makerObject.AddComponent<LevelMaker>();
         w.Frames(1);
@@ -214,7 +214,7 @@ public class PoolTests
         w.Frames(1);
 
         Assert.Equal(1, w.Errors);
-        string message = w.Rt.Log.Entries.Single(e => e.Level == LogLevel.Error).Message;
+        string message = w.Runtime.Log.Entries.Single(e => e.Level == LogLevel.Error).Message;
         Assert.Contains("'seeder' on 'piece'", message);
         Assert.Contains("kind 0 (barrier)", message);
         Assert.Empty(faulty.PlacedPositions);

@@ -2,6 +2,7 @@ using Farlane.Engine;
 using Farlane.Game.Score;
 using Farlane.Game.Tests.Fixtures;
 using Farlane.Game.World;
+using Farlane.Testing;
 using WorldData = Farlane.Game.World.World;
 
 namespace Farlane.Game.Tests.World;
@@ -23,8 +24,7 @@ public class WorldManagerTests
     public void WeightedPickDrawsOnceAndChoosesByRunningSums(float[] weights, int size, float draw, int expected)
     {
         var random = new ScriptedRandom { Strict = true }.Floats(draw);
-        var rt = new Runtime(new RuntimeOptions { Random = random });
-        WorldManager wm = rt.NewEmptyScene().CreateObject("gm").AddComponent<WorldManager>();
+        WorldManager wm = new TestGame(random: random).Scene.CreateObject("gm").AddComponent<WorldManager>();
 
         Assert.Equal(expected, wm.Probability(new List<float>(weights), size));
         Assert.Equal(1, random.FloatDraws);
