@@ -440,4 +440,23 @@ public class JumpAndDeathTests
         f.Frames(3);
         Assert.Equal(dies, f.Controls.dead);
     }
+
+    [Theory]
+    [InlineData(0f, 4f, 0.5f, true)] // dead ahead
+    [InlineData(3f, 4f, 0.5f, true)] // ahead in the next lane
+    [InlineData(-3.5f, 8f, 0.5f, true)] // far ahead in the other lane
+    [InlineData(3.5f, 0f, 0.5f, true)] // right beside
+    [InlineData(-3f, 0.5f, 0.5f, true)]
+    [InlineData(0f, -3f, 7f, false)] // behind, reaching forward into the band
+    [InlineData(6f, 4f, 0.5f, false)] // off the road
+    [InlineData(0f, 12f, 0.5f, false)] // beyond reach
+    public void TheShieldClearsTheBandBesideAndAheadButNothingBehind(float dx, float dz, float depth, bool cleared)
+    {
+        // No hit detectors: only the shield's choice shows.
+        var f = new RoadFixture(r => r.Scene.CreateObject("Shield", r.Runner).AddComponent<InvincibilityShield>(), frameTime: 0.02f);
+        f.Frames(1);
+        SceneObject obstacle = Box(f, "Hit", f.Runner.Position + new Vec3(dx, 0f, dz), new Vec3(0.5f, 1f, depth));
+        f.Frames(3);
+        Assert.Equal(!cleared, obstacle.ActiveSelf);
+    }
 }
