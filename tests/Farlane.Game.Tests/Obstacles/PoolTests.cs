@@ -178,7 +178,7 @@ public class PoolTests
         Assert.Single(b.PlacedKinds);
     }
 
-    public static TheoryData<string> Misconfigurations => new() { "no pool manager", "index out of range", "no own template", "no shared template" };
+    public static TheoryData<string> Misconfigurations => new() { "no pool manager", "index out of range", "index at the end", "no own template", "no shared template" };
 
     [Theory]
     [MemberData(nameof(Misconfigurations))]
@@ -197,7 +197,7 @@ public class PoolTests
         TrackObstacle faulty = w.PointSeeder(piece, w.Spots(piece, ObstacleScene.AlongZ(0, 10, 20)), t =>
         {
             t.useother = shared;
-            ObstacleKind kind = ObstacleScene.Kind(null, otherID: fault == "index out of range" ? 7 : fault == "no shared template" ? 1 : 0);
+            ObstacleKind kind = ObstacleScene.Kind(null, otherID: fault switch { "index out of range" => 7, "index at the end" => 2, "no shared template" => 1, _ => 0 });
             kind.Name = "barrier";
             t.obstacles.Add(kind);
             t.obstacles.Add(ObstacleScene.Kind(Cone, probability: 0f));
