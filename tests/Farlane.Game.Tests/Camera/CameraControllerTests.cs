@@ -162,4 +162,30 @@ public class CameraControllerTests
         Assert.Equal(new Vec3(1f, 2f, 3f), cam.Position);
         Assert.Equal(1, w.Runtime.Log.Count(LogLevel.Warning));
     }
+
+    [Theory]
+    [InlineData(5f, 1f / 60f)]
+    [InlineData(1.5f, 1f / 60f)]
+    [InlineData(2f, 0.25f)]
+    public void SmoothedRigCatchesUpWithARunnerThatStops(float smoothing, float frameTime)
+    {
+        var (w, cam, _) = Rig(smoothing, frameTime: frameTime);
+        w.Frames();
+
+        // Two seconds of running along z at 10 units a second leave the camera behind its offset...
+        int running = (int)(2f / frameTime);
+        for (int i = 0; i < running; i++)
+        {
+            w.Runner.Position += new Vec3(0f, 0f, 10f * frameTime);
+            w.Frames();
+        }
+
+        Vec3 goal = w.Runner.Position + new Vec3(0f, 3f, -6f);
+        Assert.True(Vec3.Distance(goal, cam.Position) > 0.5f, "the smoothed camera should lag while the runner runs");
+
+        // ... and once the runner stands still it closes in on the offset.
+        w.Frames((int)(12f / frameTime));
+        VecAssert.Near(goal, cam.Position);
+        VecAssert.Faces(cam, w.Runner.Position);
+    }
 }

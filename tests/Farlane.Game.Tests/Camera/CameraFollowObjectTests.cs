@@ -67,4 +67,43 @@ public class CameraFollowObjectTests
         VecAssert.Near(new Vec3(0f, 2f, 5f), cam.Position);
         VecAssert.Faces(cam, w.Runner.Position);
     }
+
+    [Theory]
+    [InlineData(5f, 1f / 60f, false)]
+    [InlineData(2f, 1f / 30f, false)]
+    [InlineData(5f, 1f / 60f, true)]
+    public void SmoothedFollowCatchesUpWithATargetThatStops(float smoothSpeed, float frameTime, bool fixedLook)
+    {
+        var (w, cam, f) = Rig(new Vec3(20f, 9f, -30f), new Vec3(0f, 0f, 10f), frameTime);
+        f.smoothedFollow = true;
+        f.smoothSpeed = smoothSpeed;
+        f.useFixedLookDirection = fixedLook;
+        f.fixedLookDirection = new Vec3(0f, 0f, 1f);
+        int running = (int)(2f / frameTime);
+        for (int i = 0; i < running; i++)
+        {
+            w.Runner.Position += new Vec3(0f, 0f, 10f * frameTime);
+            w.Frames();
+        }
+
+        w.Frames((int)(12f / frameTime));
+        Vec3 p = w.Runner.Position;
+        Vec3 flat = new(cam.Position.X - p.X, 0f, cam.Position.Z - p.Z);
+        Assert.Equal(p.Y + 2f, cam.Position.Y, 2);
+        VecAssert.Faces(cam, p);
+        if (fixedLook)
+        {
+            VecAssert.Near(p + new Vec3(0f, 2f, -5f), cam.Position);
+        }
+        else
+        {
+            // Settled where the line of sight is the follow distance long with the height taken out of it: √(5² − 2²).
+            Assert.Equal(MathF.Sqrt(21f), flat.Length(), 3);
+        }
+
+        // Standing still, it stays put.
+        Vec3 settled = cam.Position;
+        w.Frames(30);
+        VecAssert.Near(settled, cam.Position);
+    }
 }
