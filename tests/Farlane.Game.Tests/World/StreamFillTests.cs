@@ -44,16 +44,8 @@ public class StreamFillTests
         piece.TrackObstacles.Add(coins);
 
         SceneObject patterned = s.CreateObject("patterned", root);
-        var grid = patterned.AddComponent<PointSets>();
-        for (int c = 0; c < 3; c++)
-        {
-            SceneObject marker = s.CreateObject($"lane{c}", patterned);
-            marker.LocalPosition = new Vec3(2f * (c - 1), 0f, 2f);
-            grid.points.Add(new Points { firstPoint = marker, sepDist = 3f });
-        }
-
-        grid.numpoints = 3;
-        grid.UpdatePoints();
+        patterned.LocalPosition = new Vec3(0f, 0f, 2f);
+        PointSets grid = PointSetsTests.Grid(s, patterned, 3, 3f, 3f, 3f);
         TrackObstacle design = s.CreateObject("design", patterned).AddComponent<TrackObstacle>(t =>
         {
             t.useCustomPoints = true;
