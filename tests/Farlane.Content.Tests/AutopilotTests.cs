@@ -1,6 +1,7 @@
 using Farlane.Content.Scenes;
 using Farlane.Engine;
 using Farlane.Game.Runner;
+using Farlane.Testing;
 
 namespace Farlane.Content.Tests;
 
@@ -71,11 +72,12 @@ public class AutopilotTests
     [Fact]
     public void EnterStartsTheRunAndADeathReloadsTheScene()
     {
-        var input = new ScriptedInput();
-        var rt = new Runtime(new RuntimeOptions { Seed = 4, Input = input, RethrowBehaviourErrors = true });
+        var game = new TestGame(randomSource: new SeededRandom(4));
+        ScriptedInput input = game.Input;
+        Runtime rt = game.Runtime;
         rt.Scenes.Add(GameScene.Definition(rt));
         Scene first = rt.LoadNow(GameScene.Name);
-        var host = new HeadlessHost(rt);
+        HeadlessHost host = game.Host;
         host.Run(10);
         PlayerControls p = first.FindWithTag("Player")!.GetComponent<PlayerControls>()!;
         Assert.Equal(PlayerControls.GameState.Stopped, p.CurrentGameState);

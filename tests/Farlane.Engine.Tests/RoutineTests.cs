@@ -215,6 +215,7 @@ public class RoutineTests
     public void FailuresAreLoggedAndTheFrameGoesOn()
     {
         var (f, t) = Make();
+        f.Runtime.RethrowBehaviourErrors = false; // this test is about the logging
         Probe p = f.Probe(t.Owner);
         t.Invoke("FncThrow", 0.1f);
         t.Invoke("FncMissing", 0.1f);
