@@ -97,9 +97,12 @@ public sealed class PanelSwitcher : Behaviour
     private void Finish()
     {
         _progress = 1f;
-        Place(1f);
+        Offset(_open, 0f);
+
+        // Out of sight, the closed panel goes back where it rests, whoever shows it next.
         if (_closing != null && !_closing.IsDestroyed)
         {
+            Offset(_closing, 0f);
             _closing.Owner.SetActive(false);
         }
 

@@ -647,7 +647,7 @@ public class PlayerControls : Behaviour
 
     /// <summary>
     /// Revival: the gameplay camera comes back, the speed schedule starts over, the runner is set back a
-    /// little in the centre lane and asks for invincibility.
+    /// little in the centre lane and starts safely (see <see cref="SafeStart"/>).
     /// </summary>
     public void Respawn()
     {

@@ -116,6 +116,44 @@ public class DeathAndRevivalTests
     }
 
     [Fact]
+    public void A_death_soon_after_a_revival_waits_its_own_3_s_for_the_screen()
+    {
+        var g = new FlowGame();
+        g.GiveRevivals(1);
+        g.PlayUntilRunning();
+        for (int i = 0; i < 30; i++)
+        {
+            g.Hit();
+            g.Frames(1);
+        }
+
+        g.Frames(ScreenFrames - 30);
+        g.Flow.FncRevive();
+        g.Frames(1);
+        g.Hit();
+
+        // The checks of the first death that were still waiting would bring the screen up at once.
+        g.Frames(ScreenFrames - 1);
+        Assert.False(g.Game.DeathGUI.ActiveSelf);
+        g.Frames(1);
+        Assert.True(g.Game.DeathGUI.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_death_screen_still_waiting_when_the_runner_is_back_on_its_feet_stays_down()
+    {
+        var g = new FlowGame();
+        g.PlayUntilRunning();
+        g.Hit();
+        g.Seconds(1f);
+        g.Controls.Respawn();
+        g.Seconds(3f);
+        Assert.Equal(GameState.Playing, g.State);
+        Assert.False(g.Game.DeathGUI.ActiveSelf);
+        Assert.False(g.Flow.IsDie);
+    }
+
+    [Fact]
     public void A_revival_with_no_units_or_a_second_press_revives_nothing()
     {
         var g = new FlowGame();
