@@ -9,6 +9,22 @@ public class DeathAndRevivalTests
 {
     private const int ScreenFrames = 180;
 
+    /// <summary>
+    /// The probe facing the obstacle reports every frame for half a second, so many death screens are
+    /// waiting; runs until the first of them is up.
+    /// </summary>
+    private static void DieFacingTheObstacle(FlowGame g)
+    {
+        const int reports = 30;
+        for (int i = 0; i < reports; i++)
+        {
+            g.Hit();
+            g.Frames(1);
+        }
+
+        g.Frames(ScreenFrames - reports);
+    }
+
     [Fact]
     public void The_death_screen_shows_3_s_after_the_hit_with_the_best_score_stored_by_then()
     {
@@ -83,14 +99,7 @@ public class DeathAndRevivalTests
         g.GiveRevivals(2);
         g.PlayUntilRunning();
 
-        // The probe facing the obstacle reports every step for a while: many screens are pending.
-        for (int i = 0; i < 30; i++)
-        {
-            g.Hit();
-            g.Frames(1);
-        }
-
-        g.Frames(ScreenFrames - 30);
+        DieFacingTheObstacle(g);
         Assert.True(g.Game.DeathGUI.ActiveSelf);
 
         g.Flow.FncRevive();
@@ -121,13 +130,7 @@ public class DeathAndRevivalTests
         var g = new FlowGame();
         g.GiveRevivals(1);
         g.PlayUntilRunning();
-        for (int i = 0; i < 30; i++)
-        {
-            g.Hit();
-            g.Frames(1);
-        }
-
-        g.Frames(ScreenFrames - 30);
+        DieFacingTheObstacle(g);
         g.Flow.FncRevive();
         g.Frames(1);
         g.Hit();
