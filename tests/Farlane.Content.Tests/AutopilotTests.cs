@@ -82,8 +82,11 @@ public class AutopilotTests
         PlayerControls p = first.FindWithTag("Player")!.GetComponent<PlayerControls>()!;
         Assert.Equal(PlayerControls.GameState.Stopped, p.CurrentGameState);
 
+        // Play starts the transition; the run itself begins two seconds later.
         input.Press(Key.Enter);
-        host.Run(2);
+        host.RunSeconds(1.9f);
+        Assert.Equal(PlayerControls.GameState.Stopped, p.CurrentGameState);
+        host.RunSeconds(0.2f);
         Assert.Equal(PlayerControls.GameState.Playing, p.CurrentGameState);
 
         // Nobody steers: the runner meets the first obstacles of the stream and dies.

@@ -647,7 +647,7 @@ public class PlayerControls : Behaviour
 
     /// <summary>
     /// Revival: the gameplay camera comes back, the speed schedule starts over, the runner is set back a
-    /// little in the centre lane and asks for invincibility.
+    /// little in the centre lane and starts safely (see <see cref="SafeStart"/>).
     /// </summary>
     public void Respawn()
     {
@@ -678,7 +678,30 @@ public class PlayerControls : Behaviour
             _body.Velocity = Vec3.Zero;
         }
 
-        Scene.FindWithTag("Player")?.GetComponent<PlayerPoweUpsUGUI>()?.ActivateState(PlayerPoweUpsUGUI.State.Invincible);
+        SafeStart(gm);
+    }
+
+    /// <summary>
+    /// A revived run starts as a fresh one does: the footsteps come back, the collision detectors report
+    /// again, and the invincibility starts even over a power-up that is still running (which it ends), so the
+    /// runner is not killed again by what lies in front of it.
+    /// </summary>
+    private void SafeStart(GUIManagerUGUI? gm)
+    {
+        gm?.FncFootSteps(true);
+        var detectors = new List<OnCollisionDetection>();
+        Owner.GetComponentsInChildren(detectors);
+        foreach (OnCollisionDetection d in detectors)
+        {
+            d.isDie = false;
+        }
+
+        PlayerPoweUpsUGUI? powerUps = Scene.FindWithTag("Player")?.GetComponent<PlayerPoweUpsUGUI>();
+        if (powerUps != null)
+        {
+            powerUps.CurrentPowerState = PlayerPoweUpsUGUI.State.None;
+            powerUps.ActivateState(PlayerPoweUpsUGUI.State.Invincible);
+        }
     }
 
     /// <summary>

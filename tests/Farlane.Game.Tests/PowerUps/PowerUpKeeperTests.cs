@@ -204,16 +204,9 @@ public class PowerUpKeeperTests
         Assert.Equal(20f, r.Controls.TargetSpeed);
     }
 
-    public enum ScheduleChange
-    {
-        Bump,
-        Revival,
-    }
-
-    [Theory]
-    [InlineData(ScheduleChange.Bump)]
-    [InlineData(ScheduleChange.Revival)]
-    public void FastRunEndsAtTheSpeedOfTheScheduleLevelTheRunnerIsOnNow(ScheduleChange change)
+    // A revival ends a fast run outright (it starts its own invincibility): see the revival test below.
+    [Fact]
+    public void FastRunEndsAtTheSpeedOfTheScheduleLevelTheRunnerIsOnNowAfterABump()
     {
         var r = new PowerUpRoad(r =>
         {
@@ -225,16 +218,7 @@ public class PowerUpKeeperTests
         r.Powers.ActivateState(State.FastRun);
         r.F.Frames(30);
 
-        if (change == ScheduleChange.Bump)
-        {
-            r.Controls.ReduceSpeed();
-        }
-        else
-        {
-            r.Controls.Die();
-            r.F.Frames(30);
-            r.Controls.Respawn();
-        }
+        r.Controls.ReduceSpeed();
 
         Assert.Equal(0, r.Controls.CurrentCount);
 
@@ -253,7 +237,7 @@ public class PowerUpKeeperTests
     [InlineData(State.Invincible)]
     [InlineData(State.CoinMagnet)]
     [InlineData(State.FastRun)]
-    public void PowerUpActiveAtDeathResumesAfterRevivalWithItsTimeLeft(State kind)
+    public void RevivalEndsAPowerUpThatWaitedOutTheDeathAndStartsAFreshInvincibility(State kind)
     {
         var r = new PowerUpRoad(r =>
         {
@@ -269,11 +253,15 @@ public class PowerUpKeeperTests
         Assert.Equal(kind, r.Powers.CurrentPowerState);
         float score = r.F.Score.playerScore();
 
-        // The revival's own invincibility is refused: no bonus, no sound.
+        // Whatever ran before, the revived runner is shielded for the whole of a new invincibility.
         r.Controls.Respawn();
-        Assert.Equal(kind, r.Powers.CurrentPowerState);
-        Assert.Equal(score, r.F.Score.playerScore());
-        Assert.Equal(1, r.SoundsPlayed);
+        Assert.Equal(State.Invincible, r.Powers.CurrentPowerState);
+        Assert.Equal(score + PowerUpRoad.Bonus, r.F.Score.playerScore());
+        Assert.Equal(2, r.SoundsPlayed);
+        Assert.True(r.Invincible.ActiveSelf);
+        Assert.False(r.Magnet.ActiveSelf);
+        Assert.False(r.Controls.FastRun);
+        Assert.False(r.Controls.AutoTurn);
 
         int frames = 0;
         r.Until(() =>
@@ -282,8 +270,7 @@ public class PowerUpKeeperTests
             return r.Powers.CurrentPowerState == State.None;
         });
 
-        // Three seconds in all: one before the death, two after the revival.
-        Assert.InRange(frames, 120, 122);
+        Assert.InRange(frames, 179, 182);
     }
 
     [Fact]

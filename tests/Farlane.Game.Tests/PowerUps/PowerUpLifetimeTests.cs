@@ -108,7 +108,7 @@ public class PowerUpLifetimeTests
     }
 
     [Fact]
-    public void APowerUpWaitsOutADeathAndTheRevivalsShieldIsRefused()
+    public void APowerUpWaitsOutADeathAndTheRevivalReplacesItWithItsShield()
     {
         Run run = Start();
         run.Powers.ActivateState(State.CoinMagnet);
@@ -118,12 +118,8 @@ public class PowerUpLifetimeTests
         Assert.Equal(State.CoinMagnet, run.Powers.CurrentPowerState);
 
         run.Road.Controls.Respawn();
-        Assert.Equal(State.CoinMagnet, run.Powers.CurrentPowerState);
-        Assert.False(run.ShieldEffect.ActiveSelf);
-        run.Road.Host.RunSeconds(1.8f);
-        Assert.Equal(State.CoinMagnet, run.Powers.CurrentPowerState);
-        run.Road.Host.RunSeconds(0.4f);
-        Assert.Equal(State.None, run.Powers.CurrentPowerState);
+        Assert.Equal(State.Invincible, run.Powers.CurrentPowerState);
+        Assert.True(run.ShieldEffect.ActiveSelf);
         Assert.False(run.MagnetEffect.ActiveSelf);
     }
 }

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Flow;
 using Farlane.Game.Store;
 
 namespace Farlane.Game.Tests.Store;
@@ -9,7 +10,10 @@ public class SavedPreferencesTests
     public void A_first_start_writes_the_six_first_run_settings_and_applies_none()
     {
         var f = new StoreFixture();
-        f.AddFlowManager(out Slider slider);
+
+        // Without a slider the frame keeps what the first start wrote; with one, the slider's value takes
+        // over from the first frame (the flow tests).
+        f.AddFlowManager(out Slider slider).GraphicsSlider = null;
         slider.Value = 3f;
         f.Runtime.App.SetQualityLevel(2);
 
@@ -34,7 +38,7 @@ public class SavedPreferencesTests
     public void The_next_start_puts_the_saved_graphics_value_on_the_slider_and_applies_its_level()
     {
         var f = new StoreFixture();
-        f.AddFlowManager(out _);
+        f.AddFlowManager(out _).GraphicsSlider = null;
         f.Run();
 
         f.NewScene();
@@ -63,7 +67,13 @@ public class SavedPreferencesTests
         var f = new StoreFixture();
         f.Prefs.SetFloat("FirstTime", 1f);
         f.Prefs.SetFloat("Graphics", graphics);
-        f.AddFlowManager(out Slider slider);
+        GUIManagerUGUI flow = f.AddFlowManager(out Slider slider);
+        if (!(graphics >= slider.Min && graphics <= slider.Max))
+        {
+            // A slider cannot hold the value: from the first frame on it would put its nearest step in place.
+            flow.GraphicsSlider = null;
+        }
+
         f.Runtime.App.SetQualityLevel(0);
 
         f.Run();
@@ -113,7 +123,7 @@ public class SavedPreferencesTests
         {
             var first = new StoreFixture(folder);
             first.Money = 30f;
-            first.AddFlowManager(out _);
+            first.AddFlowManager(out _).GraphicsSlider = null;
             StoreManager store = first.AddStore(StoreFixture.Exhaustible(100, 10f, 3f));
             first.Run();
             store.BuyItem(100);
