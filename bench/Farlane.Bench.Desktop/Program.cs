@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Farlane.Content.Demo;
+using Farlane.Bench.Desktop.Demo;
 using Farlane.Desktop;
 using Farlane.Desktop.Rendering;
 using Farlane.Desktop.Ui;
@@ -40,9 +40,11 @@ public static class Program
         Console.WriteLine($"renderer: {Rlgl.GetVersion()}, warm-up {warmup} s, timed {timed} s per loop, in {Slice} s turns");
         Console.WriteLine("meshes  drawn  bare fps  host fps  ratio  lean bare fps  host bytes/frame  renderer bytes/frame");
         var breakdown = new List<string>();
-        foreach (int meshes in new[] { 500, 2000 })
+        // The score text changes every frame: drawn from the glyph atlas, and (500*) as an outlined string
+        // sprite drawn into a texture each time it changes.
+        foreach ((int meshes, bool atlas) in new[] { (500, true), (500, false), (2000, true) })
         {
-            breakdown.Add(Measure(shader, font, meshes, warmup, timed));
+            breakdown.Add(Measure(shader, font, meshes, atlas, warmup, timed));
         }
 
         Console.WriteLine();
@@ -59,15 +61,19 @@ public static class Program
         return 0;
     }
 
-    private static string Measure(WorldShader shader, UiFont font, int meshes, float warmup, float timed)
+    private static string Measure(WorldShader shader, UiFont font, int meshes, bool atlas, float warmup, float timed)
     {
         var rt = new Runtime(new RuntimeOptions { Seed = 1 });
         DemoSounds.Register(rt.Sound);
-        rt.Scenes.Add(new SceneDefinition("bench", s => DemoScene.Build(s, meshes)));
+        rt.Scenes.Add(new SceneDefinition("bench", s =>
+        {
+            DemoScene.Build(s, meshes);
+            ScoreTicker.AddTo(s);
+        }));
         rt.LoadNow(0);
         rt.Frame(1f / 60f);
         using var world = new WorldRenderer(shader);
-        using var ui = new UiRenderer(font);
+        using var ui = new UiRenderer(font) { DrawNumbersFromAtlas = atlas };
         using var bare = new BareLoop(shader, rt, lean: false);
         using var lean = new BareLoop(shader, rt, lean: true);
 
@@ -117,11 +123,13 @@ public static class Program
         }
 
         long rendererBytes = GC.GetAllocatedBytesForCurrentThread() - rBefore;
+        string star = atlas ? "" : "*";
+        string label = meshes + star;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{rt.Scene.Renderers.Count,6}  {world.Drawn,5}  {loops[0].Fps,8:F1}  {host.Fps,8:F1}  {host.Fps / loops[0].Fps,5:F2}  {loops[2].Fps,13:F1}  {host.Bytes / (double)host.Frames,16:F1}  {rendererBytes / 60.0,20:F1}"));
+            $"{rt.Scene.Renderers.Count + star,6}  {world.Drawn,5}  {loops[0].Fps,8:F1}  {host.Fps,8:F1}  {host.Fps / loops[0].Fps,5:F2}  {loops[2].Fps,13:F1}  {host.Bytes / (double)host.Frames,16:F1}  {rendererBytes / 60.0,20:F1}"));
         double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / host.Frames;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{meshes,6}: game {Ms(tGame):F2}, world {Ms(tWorld):F2} ({world.Drawn} meshes, {world.ShadowsDrawn} shadows), interface {Ms(tUi):F2} ({ui.Sprites} text sprites, {ui.SpriteRenders} renders), present {Ms(tPresent):F2}");
+            $"{label,6}: game {Ms(tGame):F2}, world {Ms(tWorld):F2} ({world.Drawn} meshes, {world.ShadowsDrawn} shadows), interface {Ms(tUi):F2} ({ui.Sprites} text sprites, {ui.SpriteRenders} renders, {ui.AtlasBakes} atlas bakes), present {Ms(tPresent):F2}");
     }
 
     /// <summary>Runs the loops in turn, a slice each, until every one has run for the given time.</summary>

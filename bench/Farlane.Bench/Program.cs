@@ -2,18 +2,24 @@ namespace Farlane.Bench;
 
 /// <summary>
 /// Benchmarks. The first argument picks them: "all" (default), "obstacles" [placements],
-/// "engine" [--frames N] [--quick] (the busy-scene frame loop and the ray casts), "prefs" [frames]
-/// (a frame that saves the preferences against one that does not).
+/// "engine" [--frames N] [--quick] (the busy-scene frame loop and the ray casts),
+/// "game" [--frames N] [--warmup SECONDS] [--seed N] [--quick] (the real game scene with the autopilot),
+/// "prefs" [frames] (a frame that saves the preferences against one that does not).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         string which = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "all";
-        if (which is not ("all" or "obstacles" or "engine" or "prefs"))
+        if (which is not ("all" or "obstacles" or "engine" or "game" or "prefs"))
         {
-            Console.Error.WriteLine($"unknown benchmark \"{which}\"; choose all, obstacles, engine or prefs");
+            Console.Error.WriteLine($"unknown benchmark \"{which}\"; choose all, obstacles, engine, game or prefs");
             return 2;
+        }
+
+        if (which == "game")
+        {
+            return RunGame(args);
         }
 
         if (which is "all" or "prefs")
@@ -61,6 +67,45 @@ public static class Program
             RayBench.Run(rays);
         }
 
+        return 0;
+    }
+
+    private static int RunGame(string[] args)
+    {
+        int frames = 3 * 3600;
+        double warmUp = 25;
+        int seed = 1;
+        for (int i = 1; i < args.Length; i++)
+        {
+            bool hasValue = i + 1 < args.Length;
+            if (args[i] == "--frames" && hasValue && int.TryParse(args[i + 1], out int f) && f > 0)
+            {
+                frames = f;
+                i++;
+            }
+            else if (args[i] == "--warmup" && hasValue && double.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out double w) && w >= 0)
+            {
+                warmUp = w;
+                i++;
+            }
+            else if (args[i] == "--seed" && hasValue && int.TryParse(args[i + 1], out int s))
+            {
+                seed = s;
+                i++;
+            }
+            else if (args[i] == "--quick")
+            {
+                frames = 600;
+                warmUp = 3;
+            }
+            else
+            {
+                Console.Error.WriteLine($"unknown option \"{args[i]}\"; options: --frames N, --warmup SECONDS, --seed N, --quick");
+                return 2;
+            }
+        }
+
+        GameBench.Run(frames, warmUp, seed);
         return 0;
     }
 }

@@ -42,16 +42,19 @@ public class RunReporter
         {
             if (e.Level == LogLevel.Error)
             {
-                report.Errors.Add(e.Message);
+                report.Errors.Add(Describe(e));
             }
             else if (e.Level == LogLevel.Warning)
             {
-                report.Warnings.Add(e.Message);
+                report.Warnings.Add(Describe(e));
             }
         }
 
         return report;
     }
+
+    /// <summary>A message the log kept once for many repeats says how often it was written.</summary>
+    private static string Describe(LogEntry e) => e.Count > 1 ? $"{e.Message} ({e.Count} times)" : e.Message;
 
     /// <summary>Fills the run's figures from the scene; the game scene's keepers take over as they appear.</summary>
     protected virtual void ReadRun(Runtime runtime, RunReport report)

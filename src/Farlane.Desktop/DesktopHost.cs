@@ -144,13 +144,26 @@ public sealed unsafe class DesktopHost : IDisposable
         Session = new GameSession(_options, new RaylibInput(), _sound, Console);
         Runtime rt = Session.Runtime;
         rt.App.UrlOpener = UrlLauncher.Open;
-        rt.SceneLoaded += _ => _ui.Texts.Clear();
-        foreach (AudioClip clip in rt.Sound.Clips.Values)
+        rt.SceneLoaded += _ =>
         {
-            _sound.Preload(clip);
-        }
+            _ui.Texts.Clear();
+            PreloadClips(rt);
+        };
+        PreloadClips(rt);
 
         rt.Log.Info($"window {_options.Width}x{_options.Height}, interface font: {_font.Source}");
+    }
+
+    /// <summary>
+    /// Uploads the clips of the scenes loaded so far: a scene makes its clips when it is first built, so
+    /// nothing another scene would use is paid for. Clips uploaded before are kept.
+    /// </summary>
+    private void PreloadClips(Runtime rt)
+    {
+        foreach (AudioClip clip in rt.Sound.Clips.Values)
+        {
+            _sound!.Preload(clip);
+        }
     }
 
     public void DrawFrame(Runtime runtime)

@@ -23,10 +23,10 @@ public sealed class GameSession
 
         if (options.Autoplay)
         {
-            Runtime.Input.Source = Scenes.Autoplay(Runtime, input, options.Seed ?? 1);
+            Runtime.Input.Source = GameContent.Autoplay(Runtime, input, options.Seed ?? 1);
         }
 
-        Scenes.Register(Runtime);
+        GameContent.Register(Runtime);
         Runtime.LoadNow(0);
     }
 
@@ -49,7 +49,7 @@ public sealed class GameSession
         {
             // After the first frame every behaviour of the scene has started.
             _autoplayDone = true;
-            if (!Content.Scenes.StartRun(Runtime))
+            if (!GameContent.StartRun(Runtime))
             {
                 Runtime.Log.Warning("--autoplay: this scene has nothing that starts a run");
             }

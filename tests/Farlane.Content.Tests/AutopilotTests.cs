@@ -1,6 +1,7 @@
-using Farlane.Content.Game;
+using Farlane.Content.Scenes;
 using Farlane.Engine;
 using Farlane.Game.Runner;
+using Farlane.Testing;
 
 namespace Farlane.Content.Tests;
 
@@ -71,17 +72,21 @@ public class AutopilotTests
     [Fact]
     public void EnterStartsTheRunAndADeathReloadsTheScene()
     {
-        var input = new ScriptedInput();
-        var rt = new Runtime(new RuntimeOptions { Seed = 4, Input = input, RethrowBehaviourErrors = true });
+        var game = new TestGame(randomSource: new SeededRandom(4));
+        ScriptedInput input = game.Input;
+        Runtime rt = game.Runtime;
         rt.Scenes.Add(GameScene.Definition(rt));
         Scene first = rt.LoadNow(GameScene.Name);
-        var host = new HeadlessHost(rt);
+        HeadlessHost host = game.Host;
         host.Run(10);
         PlayerControls p = first.FindWithTag("Player")!.GetComponent<PlayerControls>()!;
         Assert.Equal(PlayerControls.GameState.Stopped, p.CurrentGameState);
 
+        // Play starts the transition; the run itself begins two seconds later.
         input.Press(Key.Enter);
-        host.Run(2);
+        host.RunSeconds(1.9f);
+        Assert.Equal(PlayerControls.GameState.Stopped, p.CurrentGameState);
+        host.RunSeconds(0.2f);
         Assert.Equal(PlayerControls.GameState.Playing, p.CurrentGameState);
 
         // Nobody steers: the runner meets the first obstacles of the stream and dies.

@@ -1,28 +1,24 @@
-using Farlane.Content.Game;
+using Farlane.Content.Scenes;
 using Farlane.Engine;
 using Farlane.Game.Runner;
 using Farlane.Game.Score;
+using Farlane.Testing;
 
 namespace Farlane.Content.Tests;
 
 /// <summary>A headless game on the "Game" scene, played by the autopilot.</summary>
-internal sealed class GameRun
+internal sealed class GameRun : TestGame
 {
     public GameRun(int seed, bool rethrow = true)
+        : base(randomSource: new SeededRandom(seed), rethrow: rethrow)
     {
-        Runtime = new Runtime(new RuntimeOptions { Seed = seed, RethrowBehaviourErrors = rethrow });
         Autopilot = new Autopilot(Runtime, null, seed);
         Runtime.Input.Source = Autopilot;
         Runtime.Scenes.Add(GameScene.Definition(Runtime));
         Runtime.LoadNow(GameScene.Name);
-        Host = new HeadlessHost(Runtime);
     }
 
-    public Runtime Runtime { get; }
-
     public Autopilot Autopilot { get; }
-
-    public HeadlessHost Host { get; }
 
     public PlayerControls Runner => Runtime.Scene.FindWithTag("Player")!.GetComponent<PlayerControls>()!;
 

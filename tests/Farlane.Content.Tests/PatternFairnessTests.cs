@@ -1,21 +1,18 @@
-using Farlane.Content.Game;
 using Farlane.Content.Track;
 using Farlane.Engine;
 using Farlane.Game.Obstacles;
+using Farlane.Game.Runner;
+using Farlane.Game.Score;
 using M = Farlane.Content.Track.TrackMetrics;
 
 namespace Farlane.Content.Tests;
 
 public class PatternFairnessTests
 {
-    /// <summary>Seconds a player needs to see a row and react, and to make one lane change.</summary>
-    private const float Reaction = 0.35f;
-    private const float LaneChange = 0.15f;
-
     [Fact]
-    public void PatternsNeverBlockAllLanesAndSpaceLaneChangesForTheTopSpeed()
+    public void PatternsNeverBlockAllLanesAndSpaceLaneChangesForTheHighestSpeed()
     {
-        float top = GameScene.TopSpeed;
+        float top = M.MaxSpeed;
         foreach (Levels level in ObstacleCatalogue.Levels())
         {
             foreach (PatternSet set in level.Patternset)
@@ -38,7 +35,7 @@ public class PatternFairnessTests
                         if (last != null)
                         {
                             float gap = (k - lastRow) * M.RowSpacing;
-                            Assert.True(gap >= top * (Reaction + LaneChange * Moves(last, row)), $"{level.Name}: rows {lastRow} and {k} are {gap} apart");
+                            Assert.True(gap >= top * (M.ReactionTime + M.LaneChangeTime * Moves(last, row)), $"{level.Name}: rows {lastRow} and {k} are {gap} apart");
                         }
 
                         last = row;
@@ -51,6 +48,25 @@ public class PatternFairnessTests
                 }
             }
         }
+    }
+
+    [Fact]
+    public void TheGameScenesRunnerNeverGoesFasterThanTheRoadIsSpacedFor()
+    {
+        var run = new GameRun(1);
+        SceneObject runner = run.Runtime.Scene.FindWithTag("Player")!;
+        PlayerControls p = runner.GetComponent<PlayerControls>()!;
+        Assert.NotEmpty(p.SpeedDist);
+        Assert.True(p.speed <= M.MaxSpeed, $"the starting speed {p.speed}");
+        Assert.All(p.SpeedDist, r => Assert.True(r.Speed <= M.MaxSpeed, $"the scheduled speed {r.Speed}"));
+        Assert.Equal(M.TopSpeed, p.SpeedDist.Max(r => r.Speed));
+        PlayerPoweUpsUGUI? powerUps = runner.GetComponent<PlayerPoweUpsUGUI>();
+        if (powerUps != null)
+        {
+            Assert.True(powerUps.FastRunSpeed <= M.MaxSpeed, $"the fast run's speed {powerUps.FastRunSpeed}");
+        }
+
+        Assert.True(M.MaxSpeed >= M.FastRunSpeed);
     }
 
     [Theory]
@@ -66,7 +82,7 @@ public class PatternFairnessTests
         int checkedRows = 0;
         int branchRows = 0;
         float clear = ObstacleCatalogue.ClearDistance;
-        float top = GameScene.TopSpeed;
+        float top = M.MaxSpeed;
         run.Host.AfterFrame = _ =>
         {
             if (run.Runtime.Time.FrameCount % 20 != 0)
@@ -136,7 +152,7 @@ public class PatternFairnessTests
                     if (last != null)
                     {
                         float gap = (r.Key.Row - lastRow) * M.RowSpacing;
-                        Assert.True(gap >= top * (Reaction + LaneChange * Moves(last, r.Value)), $"rows {lastRow} and {r.Key.Row} on one piece are {gap} apart");
+                        Assert.True(gap >= top * (M.ReactionTime + M.LaneChangeTime * Moves(last, r.Value)), $"rows {lastRow} and {r.Key.Row} on one piece are {gap} apart");
                     }
 
                     last = r.Value;

@@ -1,4 +1,4 @@
-using Farlane.Content.Game;
+using Farlane.Content.Scenes;
 using Farlane.Content.Track;
 using Farlane.Engine;
 using Farlane.Game.Common;
@@ -28,10 +28,11 @@ public class TrackStreamTests
     {
         var rt = new Runtime(new RuntimeOptions { Seed = 1 });
         var lib = new GameLibrary(rt);
-        World world = GameScene.FirstWorld(lib.Tracks);
-        Assert.Same(lib.Tracks.BranchStraight, world.tracks[TrackTemplates.BranchStraightIndex].track);
-        Assert.Equal(TrackTemplates.BranchStraightIndex, world.tracks.Count - 1);
-        Assert.Equal(0f, world.tracks[TrackTemplates.BranchStraightIndex].probability);
+        World world = lib.Tracks.FirstWorld();
+        int branch = lib.Tracks.BranchStraightIndex;
+        Assert.Same(lib.Tracks.BranchStraight, world.tracks[branch].track);
+        Assert.Equal(branch, world.tracks.Count - 1);
+        Assert.Equal(0f, world.tracks[branch].probability);
 
         Scene scene = rt.NewEmptyScene();
         var random = new ScriptedRandom();
@@ -46,7 +47,7 @@ public class TrackStreamTests
                 foreach (float draw in new[] { 0f, 0.5f, 1f })
                 {
                     random.Floats(draw);
-                    Assert.Equal(TrackTemplates.BranchStraightIndex, WeightedPick.Probability(random, weights, weights.Count));
+                    Assert.Equal(branch, WeightedPick.Probability(random, weights, weights.Count));
                 }
             }
             else
@@ -55,18 +56,60 @@ public class TrackStreamTests
                 foreach (float draw in new[] { 0f, 0.5f, 0.999f })
                 {
                     random.Floats(draw);
-                    Assert.NotEqual(TrackTemplates.BranchStraightIndex, WeightedPick.Probability(random, weights, weights.Count));
+                    Assert.NotEqual(branch, WeightedPick.Probability(random, weights, weights.Count));
                 }
             }
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ExclusionsFollowTheWorldsOrderSoReorderingKeepsTheRoad(bool reorder)
+    {
+        var rt = new Runtime(new RuntimeOptions { Seed = 1 });
+        TrackTemplates t = new GameLibrary(rt).Tracks;
+        if (reorder)
+        {
+            t.WorldOrder.Reverse();
+        }
+
+        World world = t.FirstWorld();
+        Assert.Equal(t.WorldOrder.Count + 1, world.tracks.Count);
+        Assert.Same(t.BranchStraight, world.tracks[^1].track);
+        Assert.Same(t.ForkRight, world.tracks[reorder ? 0 : 5].track);
+
+        // What may follow each piece, by template rather than by position.
+        var straights = new[] { t.Straight, t.BranchStraight };
+        var branchOnly = new[] { t.BranchStraight };
+        var expected = new Dictionary<Template, Template[]>
+        {
+            [t.Straight] = world.tracks.Select(x => x.track!).ToArray(),
+            [t.BranchStraight] = world.tracks.Select(x => x.track!).ToArray(),
+            [t.TurnLeft] = straights,
+            [t.TurnRight] = straights,
+            [t.Junction] = branchOnly,
+            [t.ForkLeft] = branchOnly,
+            [t.ForkRight] = branchOnly,
+        };
+        Scene scene = rt.NewEmptyScene();
+        foreach (Tracks entry in world.tracks)
+        {
+            TrackObject piece = scene.Instantiate(entry.track!, Vec3.Zero, Quat.Identity).GetComponent<TrackObject>()!;
+            Template[] allowed = Enumerable.Range(0, world.tracks.Count)
+                .Where(i => !piece.NextTrackException.Contains(i))
+                .Select(i => world.tracks[i].track!)
+                .ToArray();
+            Assert.Equal(expected[entry.track!].OrderBy(x => x.Name), allowed.OrderBy(x => x.Name));
+        }
+    }
+
     [Fact]
-    public void BranchRowsAreSpacedForALaneChangeAtTheTopSpeedAndClearOfThePieceEnds()
+    public void BranchRowsAreSpacedForALaneChangeAtTheHighestSpeedAndClearOfThePieceEnds()
     {
         // With neighbours apart, a row leaves the centre or both outer lanes free: one lane change at most.
         Assert.InRange(ObstacleCatalogue.RowSeparation, M.LaneWidth + 0.01f, 2 * M.LaneWidth - 0.01f);
-        float needed = GameScene.TopSpeed * (0.35f + 0.15f);
+        float needed = M.MaxSpeed * (M.ReactionTime + M.LaneChangeTime);
         for (int i = 1; i < M.BranchRows.Length; i++)
         {
             Assert.True(M.BranchRows[i] - M.BranchRows[i - 1] >= needed);
@@ -78,11 +121,11 @@ public class TrackStreamTests
     }
 
     [Fact]
-    public void TheTurnZoneIsReachableAtTopSpeedAndItsStepIsSmall()
+    public void TheTurnZoneIsReachableAtTheHighestSpeedAndItsStepIsSmall()
     {
         // A press anywhere in the zone sets the runner onto the junction point.
         Assert.True(M.TurnZoneBefore <= 7f, "the step onto the junction point stays small");
-        Assert.True((M.TurnZoneBefore + M.TurnZoneAfter) / GameScene.TopSpeed >= 0.35f, "the zone lasts over a third of a second at the top speed");
+        Assert.True((M.TurnZoneBefore + M.TurnZoneAfter) / M.MaxSpeed >= M.ReactionTime, "the zone lasts over a third of a second at the highest speed");
         Assert.True(M.TurnZoneAfter + M.ProbeReach <= M.EndWallDistance, "the end wall is out of the probe's reach inside the zone");
     }
 
@@ -105,7 +148,7 @@ public class TrackStreamTests
             }
         }
 
-        float seconds = nearest / GameScene.SpeedSchedule()[0].Speed;
+        float seconds = nearest / M.StartSpeed;
         Assert.InRange(seconds, 4f, 8f);
 
         // The start road has its trees as the rest of the road does.

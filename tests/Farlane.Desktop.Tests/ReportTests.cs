@@ -17,7 +17,7 @@ public class ReportTests
     {
         string dir = Directory.CreateTempSubdirectory("farlane-report").FullName;
         string report = Path.Combine(dir, "report.json");
-        int code = Program.Main(new[] { "--headless", "--frames", "180", "--seed", "3", "--autoplay", "--report", report, "--prefs", Path.Combine(dir, "prefs") });
+        int code = Program.Main(new[] { "--headless", "--frames", "300", "--seed", "3", "--autoplay", "--report", report, "--prefs", Path.Combine(dir, "prefs") });
         Assert.Equal(0, code);
 
         using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(report));
@@ -27,9 +27,9 @@ public class ReportTests
             Assert.True(root.TryGetProperty(f, out _), $"report lacks {f}");
         }
 
-        Assert.Equal(180, root.GetProperty("frames").GetInt32());
+        Assert.Equal(300, root.GetProperty("frames").GetInt32());
         Assert.Equal("Playing", root.GetProperty("runState").GetString());
-        // About three seconds of the Game scene's run, easing from 10 to 13 units a second.
+        // Play's transition takes two seconds, then about three seconds of running, easing from 10 to 13 units a second.
         Assert.InRange(root.GetProperty("runDistance").GetSingle(), 30f, 45f);
         Assert.True(root.GetProperty("liveTrackPieces").GetInt32() > 0);
         Assert.True(root.GetProperty("largestRunnerCoordinate").GetSingle() >= root.GetProperty("runDistance").GetSingle() - 0.01f);

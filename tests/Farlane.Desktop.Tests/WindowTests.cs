@@ -79,6 +79,12 @@ public class WindowTests
     [WindowFact]
     public void The_renderer_draws_the_world_the_right_way_round()
     {
+        OnWindowThread(DrawChecks);
+    }
+
+    /// <summary>Runs window checks in this process on a display of the virtual server, on a thread of their own.</summary>
+    internal static void OnWindowThread(Action checks)
+    {
         string display = Xvfb.DisplayName ?? throw new InvalidOperationException("Xvfb did not start");
         Xvfb.UseInThisProcess(display);
         Exception? failure = null;
@@ -87,7 +93,7 @@ public class WindowTests
         {
             try
             {
-                DrawChecks();
+                checks();
             }
             catch (Exception e)
             {
@@ -230,7 +236,7 @@ public class WindowTests
     }
 
     /// <summary>The screen's RGBA bytes after drawing only the interface over a plain background.</summary>
-    private static unsafe byte[] UiPixels(Runtime rt, UiRenderer ui)
+    internal static unsafe byte[] UiPixels(Runtime rt, UiRenderer ui)
     {
         ui.Prepare(rt, new Vec2(640f, 360f));
         Raylib.BeginDrawing();

@@ -261,6 +261,7 @@ public class LifecycleTests
     public void ThrowingBehaviourIsLoggedAndTheFrameGoesOn()
     {
         var f = new Fixture();
+        f.Runtime.RethrowBehaviourErrors = false; // this test is about the logging
         f.Probe(f.Object("bad"), "bad").OnUpdate = _ => throw new InvalidOperationException("broken");
         f.Probe(f.Object("good"), "good");
         f.Frames(1);

@@ -215,11 +215,12 @@ public class RoutineTests
     public void FailuresAreLoggedAndTheFrameGoesOn()
     {
         var (f, t) = Make();
+        f.Runtime.RethrowBehaviourErrors = false; // this test is about the logging
         Probe p = f.Probe(t.Owner);
         t.Invoke("FncThrow", 0.1f);
         t.Invoke("FncMissing", 0.1f);
         t.StartRoutine("Broken");
-        Assert.Null(t.StartRoutine("NoSuchRoutine"));
+        Assert.Null(t.StartRoutine("NoSuchRoutine").Owner); // the handle of nothing
         f.Frames(10);
         Assert.Equal(10, p.UpdateCount);
         IEnumerable<string> errors = f.Runtime.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);

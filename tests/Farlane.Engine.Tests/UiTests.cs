@@ -188,6 +188,7 @@ public class UiTests
     public void FailingOrMissingHandlersAreLoggedAndTheFrameGoesOn()
     {
         var (f, m, play, quit) = MenuScene();
+        f.Runtime.RethrowBehaviourErrors = false; // this test is about the logging
         play.OnClick.Clear();
         play.OnClick.Add(m, "FncBroken");
         quit.OnClick.Add(m, "FncNotThere");

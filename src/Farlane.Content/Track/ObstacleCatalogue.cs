@@ -1,4 +1,3 @@
-using Farlane.Content.Game;
 using Farlane.Engine;
 using Farlane.Game.Obstacles;
 
@@ -78,11 +77,11 @@ public sealed class ObstacleCatalogue
 
     /// <summary>
     /// Least distance after a high bar or a low barrier before the next high bar: a slide (or a jump) that
-    /// began for the first must be over, at the top speed, before the runner has to slide again, or the
+    /// began for the first must be over, at the highest speed, before the runner has to slide again, or the
     /// slide ends with the second bar in the forward probe. Low barriers keep the same distance between
     /// themselves, so one jump either clears both or lands well before the second.
     /// </summary>
-    public static float ClearDistance => GameScene.TopSpeed * (TrackMetrics.SlideTime + 0.2f);
+    public static float ClearDistance => TrackMetrics.MaxSpeed * (TrackMetrics.SlideTime + TrackMetrics.SlideClearance);
 
     /// <summary>The three kinds with the spacing rules between jump and slide obstacles.</summary>
     private static List<Obstacles> Kinds(float sepdist)

@@ -124,7 +124,7 @@ public sealed class PropTemplates
         disc.LocalPosition = new Vec3(0f, 1f, 0f);
         disc.Layer = Layers.IgnoreRaycast;
         disc.AddComponent(new MeshRenderer { Mesh = _coin });
-        disc.AddComponent(new Game.Spinner { DegreesPerSecond = 180f });
+        disc.AddComponent(new Spinner { DegreesPerSecond = 180f });
         return o;
     }
 
@@ -140,7 +140,7 @@ public sealed class PropTemplates
     {
         SceneObject o = scene.CreateObject("DeathBurst");
         o.Layer = Layers.IgnoreRaycast;
-        var burst = o.AddComponent(new Game.Burst { Lifetime = 1f });
+        var burst = o.AddComponent(new Burst { Lifetime = 1f });
         for (int i = 0; i < 8; i++)
         {
             SceneObject s = scene.CreateObject("Spark", o);

@@ -1,12 +1,53 @@
+using Farlane.Game.Runner;
+
 namespace Farlane.Content.Track;
 
 /// <summary>
 /// The measures the road, the obstacles and the runner are built to. They hang together: the runner's
-/// probes and collider decide what each obstacle must clear, and the turns' end walls sit beyond the
-/// forward probe's reach from the junction point.
+/// probes and collider decide what each obstacle must clear, the turns' end walls sit beyond the
+/// forward probe's reach from the junction point, and the spacing of obstacles leaves a player time to
+/// react at the highest speed the runner reaches.
 /// </summary>
 public static class TrackMetrics
 {
+    /// <summary>
+    /// The speed schedule: comfortable at first, then faster every few hundred units. Each level's goal
+    /// speed, and the run distance at which it ends (0: never).
+    /// </summary>
+    private static readonly (float Distance, float Speed)[] Schedule =
+    {
+        (250f, 13f),
+        (600f, 15f),
+        (1000f, 17f),
+        (1600f, 19f),
+        (2400f, 21f),
+        (0f, 22f),
+    };
+
+    /// <summary>Goal speed of the schedule's first level: the pace of a run's start.</summary>
+    public static readonly float StartSpeed = Schedule[0].Speed;
+
+    /// <summary>The highest goal speed of the schedule.</summary>
+    public static readonly float TopSpeed = HighestScheduled();
+
+    /// <summary>
+    /// Goal speed of the fast-run power-up. The road is fair up to about 22.8 (the turn zone lasts a third
+    /// of a second, two lane changes fit between pattern rows three apart): a faster run needs both respaced.
+    /// </summary>
+    public const float FastRunSpeed = 22f;
+
+    /// <summary>The highest speed the runner can reach, fast run included: obstacles must be reachable in time at it.</summary>
+    public static readonly float MaxSpeed = MathF.Max(TopSpeed, FastRunSpeed);
+
+    /// <summary>Seconds a player needs to see a row of obstacles and react.</summary>
+    public const float ReactionTime = 0.35f;
+
+    /// <summary>Seconds one lane change takes.</summary>
+    public const float LaneChangeTime = 0.15f;
+
+    /// <summary>Seconds a slide (or a jump) must have been over before the next bar that has to be slid under.</summary>
+    public const float SlideClearance = 0.2f;
+
     /// <summary>Sideways distance between lane centres (the runner's leftvalue and rightvalue).</summary>
     public const float LaneWidth = 2.5f;
 
@@ -75,7 +116,7 @@ public static class TrackMetrics
     /// <summary>
     /// How far before the junction point the turn zone begins, and how far past it it ends. A press in the
     /// zone sets the runner onto the junction point, so the zone is short enough for that to be a small step
-    /// (6.5 at most), and long enough to be hit in time at the top speed (8 units, over a third of a second).
+    /// (6.5 at most), and long enough to be hit in time at the highest speed (8 units, over a third of a second).
     /// </summary>
     public const float TurnZoneBefore = 6.5f;
     public const float TurnZoneAfter = 1.5f;
@@ -86,4 +127,27 @@ public static class TrackMetrics
     /// <summary>Length of the side-exit fork piece and the place of its side exit.</summary>
     public const float ForkLength = 44f;
     public const float ForkJunction = 22f;
+
+    /// <summary>The runner's speed schedule, a list of its own for each runner.</summary>
+    public static List<SpeedandDistance> SpeedSchedule()
+    {
+        var list = new List<SpeedandDistance>(Schedule.Length);
+        foreach ((float distance, float speed) in Schedule)
+        {
+            list.Add(new SpeedandDistance(distance, speed));
+        }
+
+        return list;
+    }
+
+    private static float HighestScheduled()
+    {
+        float top = 0f;
+        foreach ((_, float speed) in Schedule)
+        {
+            top = MathF.Max(top, speed);
+        }
+
+        return top;
+    }
 }

@@ -17,26 +17,6 @@ public sealed class TrackTemplates
 {
     public const string WallTag = "Wall";
 
-    /// <summary>Template indices in the world, in the order of <see cref="All"/>.</summary>
-    public const int StraightIndex = 0;
-    public const int TurnLeftIndex = 1;
-    public const int TurnRightIndex = 2;
-    public const int JunctionIndex = 3;
-    public const int ForkLeftIndex = 4;
-    public const int ForkRightIndex = 5;
-
-    /// <summary>Comes last with weight 0: never picked by weight, only when every other template is excluded.</summary>
-    public const int BranchStraightIndex = 6;
-
-    /// <summary>After a turn comes a straight: the next piece must be one that an entry volume releases.</summary>
-    private static readonly int[] NotAfterTurn = { TurnLeftIndex, TurnRightIndex, JunctionIndex, ForkLeftIndex, ForkRightIndex };
-
-    /// <summary>
-    /// The branches of a junction or a fork are laid without patterns, so they exclude every template but
-    /// the last, the branch straight, which brings its own obstacle rows.
-    /// </summary>
-    private static readonly int[] OnlyBranchStraight = { StraightIndex, TurnLeftIndex, TurnRightIndex, JunctionIndex, ForkLeftIndex, ForkRightIndex };
-
     private readonly PropTemplates _props;
     private readonly ObstacleCatalogue _catalogue;
     private readonly Mesh _straight;
@@ -65,6 +45,43 @@ public sealed class TrackTemplates
         Junction = new Template("Junction", BuildJunction);
         ForkLeft = new Template("ForkLeft", s => BuildFork(s, -1));
         ForkRight = new Template("ForkRight", s => BuildFork(s, 1));
+
+        WorldOrder = new List<(Template Template, float Weight)>
+        {
+            (Straight, 6f),
+            (TurnLeft, 1f),
+            (TurnRight, 1f),
+            (Junction, 0.8f),
+            (ForkLeft, 0.6f),
+            (ForkRight, 0.6f),
+        };
+    }
+
+    /// <summary>
+    /// The templates the first world picks by weight, in the world's order: mostly straights, now and then a
+    /// turn, a T junction or a side exit. The pieces' exclusions ("no turn after a turn") are positions in
+    /// the world, worked out from this list when a piece is built, so reordering it cannot change the road.
+    /// </summary>
+    public List<(Template Template, float Weight)> WorldOrder { get; }
+
+    /// <summary>Position of the branch straight in the world: last, after <see cref="WorldOrder"/>.</summary>
+    public int BranchStraightIndex => WorldOrder.Count;
+
+    /// <summary>
+    /// The first world, a list of its own for each scene. The branch straight comes last with weight 0: it is
+    /// never picked by weight, only when every other template is excluded, as the branches of junctions and
+    /// forks do.
+    /// </summary>
+    public World FirstWorld()
+    {
+        var world = new World { minTracklength = 1000, maxTracklength = 1001 };
+        foreach ((Template template, float weight) in WorldOrder)
+        {
+            world.tracks.Add(new Tracks { track = template, probability = weight });
+        }
+
+        world.tracks.Add(new Tracks { track = BranchStraight, probability = 0f });
+        return world;
     }
 
     /// <summary>A straight filled from the level patterns, with trees beside it.</summary>
@@ -88,7 +105,35 @@ public sealed class TrackTemplates
 
     public Template ForkRight { get; }
 
-    public Template[] All => new[] { Straight, TurnLeft, TurnRight, Junction, ForkLeft, ForkRight, BranchStraight };
+    /// <summary>After a turn comes a straight: the next piece must be one that an entry volume releases.</summary>
+    private List<int> NotAfterTurn()
+    {
+        var excluded = new List<int>();
+        for (int i = 0; i < WorldOrder.Count; i++)
+        {
+            if (WorldOrder[i].Template != Straight)
+            {
+                excluded.Add(i);
+            }
+        }
+
+        return excluded;
+    }
+
+    /// <summary>
+    /// The branches of a junction or a fork are laid without patterns, so they exclude every template but
+    /// the branch straight, which brings its own obstacle rows.
+    /// </summary>
+    private List<int> OnlyBranchStraight()
+    {
+        var excluded = new List<int>(WorldOrder.Count);
+        for (int i = 0; i < WorldOrder.Count; i++)
+        {
+            excluded.Add(i);
+        }
+
+        return excluded;
+    }
 
     // ---- straight ---------------------------------------------------------------------------
 
@@ -207,7 +252,7 @@ public sealed class TrackTemplates
         track.NextTrackRefPoint = next;
         track.nextTrackPoints[0] = next;
         track.ExitTrigger = Trigger(scene, root, "Exit", new Vec3(side * (M.TurnExit - 1f), 0f, a), new Vec3(2f, 3f, 2 * M.RoadHalfWidth));
-        track.NextTrackException.AddRange(NotAfterTurn);
+        track.NextTrackException.AddRange(NotAfterTurn());
         TurnZone(scene, root, j, track, side < 0 ? PlayerTurnTrigger.Type.Left : PlayerTurnTrigger.Type.Right, null, null);
         root.AddComponent(track);
         return root;
@@ -231,7 +276,7 @@ public sealed class TrackTemplates
         track.NextTrackRefPoint = track.nextTrackPoints[0];
         track.ExitTriggers[0] = Trigger(scene, root, "ExitLeft", new Vec3(-(M.TurnExit - 1f), 0f, a), new Vec3(2f, 3f, 2 * M.RoadHalfWidth));
         track.ExitTriggers[1] = Trigger(scene, root, "ExitRight", new Vec3(M.TurnExit - 1f, 0f, a), new Vec3(2f, 3f, 2 * M.RoadHalfWidth));
-        track.NextTrackException.AddRange(OnlyBranchStraight);
+        track.NextTrackException.AddRange(OnlyBranchStraight());
         TurnZone(scene, root, j, track, PlayerTurnTrigger.Type.Both, left, right);
         root.AddComponent(track);
         return root;
@@ -261,7 +306,7 @@ public sealed class TrackTemplates
         track.NextTrackRefPoint = track.nextTrackPoints[0];
         track.ExitTriggers[0] = Trigger(scene, root, "ExitStraight", new Vec3(0f, 0f, len - 1f), new Vec3(2 * half, 3f, 2f));
         track.ExitTriggers[1] = Trigger(scene, root, "ExitSide", new Vec3(side * (M.TurnExit - 1f), 0f, jz), new Vec3(2f, 3f, 2 * half));
-        track.NextTrackException.AddRange(OnlyBranchStraight);
+        track.NextTrackException.AddRange(OnlyBranchStraight());
         TurnZone(scene, root, j, track, side < 0 ? PlayerTurnTrigger.Type.Left : PlayerTurnTrigger.Type.Right, null, null);
         root.AddComponent(track);
         return root;
@@ -331,7 +376,7 @@ public sealed class TrackTemplates
             Center = new Vec3(0f, 1.5f, (after - before) / 2),
             Size = new Vec3(2 * M.RoadHalfWidth, 3f, before + after),
         });
-        PlayerTurnTrigger trigger = zone.AddComponent(new PlayerTurnTrigger
+        zone.AddComponent(new PlayerTurnTrigger
         {
             TrackObjectScript = track,
             type = type,
@@ -340,7 +385,6 @@ public sealed class TrackTemplates
             RightTarget = right,
             CreateNextTrackDistanceCheck = M.TurnLookAhead,
         });
-        zone.AddComponent(new TurnZoneGuard { Zone = trigger });
     }
 
     // ---- parts ------------------------------------------------------------------------------

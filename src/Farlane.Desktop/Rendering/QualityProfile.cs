@@ -5,6 +5,33 @@ namespace Farlane.Desktop.Rendering;
 /// <summary>What a quality level changes: the 3D resolution, how far objects are drawn, how far fog may reach, and blob shadows.</summary>
 public readonly record struct QualityProfile(float RenderScale, float DrawDistance, float ShadowDistance, int ShadowSegments)
 {
+    /// <summary>How far below an object its blob shadow looks for ground.</summary>
+    public const float ShadowReach = 40f;
+
+    /// <summary>Height above the ground at which an object's shadow has faded out.</summary>
+    public const float ShadowFadeHeight = 8f;
+
+    /// <summary>Shadow radius per unit of the object's larger horizontal half-size.</summary>
+    public const float ShadowSpread = 1.5f;
+
+    /// <summary>Part of the radius a shadow loses as it fades out.</summary>
+    public const float ShadowShrink = 0.3f;
+
+    /// <summary>How far a shadow is nudged along the light, per unit of the object's half-height.</summary>
+    public const float ShadowNudge = 0.5f;
+
+    /// <summary>The largest half-height that still moves a shadow further along the light.</summary>
+    public const float ShadowNudgeHeight = 1.5f;
+
+    /// <summary>Lift of the shadow disc above the ground, so it never fights the road for depth.</summary>
+    public const float ShadowLift = 0.03f;
+
+    /// <summary>Opacity (0 to 255) of a shadow right under its object.</summary>
+    public const int ShadowOpacity = 170;
+
+    /// <summary>Segments round the shadow disc.</summary>
+    public const int ShadowDiscSegments = 24;
+
     private static readonly QualityProfile[] Levels =
     {
         new(0.5f, 90f, 0f, 0),      // Fastest

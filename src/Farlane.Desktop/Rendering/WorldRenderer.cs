@@ -19,7 +19,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private readonly WorldShader _shader;
     private readonly MeshCache _meshes = new();
-    private readonly EMesh _shadowDisc = MakeShadowDisc(24);
+    private readonly EMesh _shadowDisc = MakeShadowDisc(QualityProfile.ShadowDiscSegments);
     private readonly List<MeshRenderer> _transparent = new();
     private readonly List<MeshRenderer> _shadowCasters = new();
     private RenderTexture2D _target;
@@ -134,7 +134,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         float shadowDistSq = Profile.ShadowDistance * Profile.ShadowDistance;
         _transparent.Clear();
         _shadowCasters.Clear();
-        int mode = -1;
+        ShaderMode? mode = null;
         IReadOnlyList<MeshRenderer> renderers = scene.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -163,7 +163,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
 
-            SetMode(ref mode, r.Unlit ? 1 : 0);
+            SetMode(ref mode, r.Unlit ? ShaderMode.Unlit : ShaderMode.Lit);
             DrawOne(mesh, model, r.Color);
         }
 
@@ -171,7 +171,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableDepthMask();
         if (_shadowCasters.Count > 0)
         {
-            SetMode(ref mode, 2);
+            SetMode(ref mode, ShaderMode.BlobShadow);
             for (int i = 0; i < _shadowCasters.Count; i++)
             {
                 DrawShadow(runtime.Physics, _shadowCasters[i]);
@@ -181,7 +181,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < _transparent.Count; i++)
         {
             MeshRenderer r = _transparent[i];
-            SetMode(ref mode, r.Unlit ? 1 : 0);
+            SetMode(ref mode, r.Unlit ? ShaderMode.Unlit : ShaderMode.Lit);
             DrawOne(r.Mesh!, r.Owner.LocalToWorld, r.Color);
         }
 
@@ -192,12 +192,13 @@ public sealed unsafe class WorldRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private void SetMode(ref int current, int mode)
+    private void SetMode(ref ShaderMode? current, ShaderMode mode)
     {
         if (current != mode)
         {
             current = mode;
-            Rlgl.SetUniform(_shader.LocMode, &mode, (int)ShaderUniformDataType.Int, 1);
+            int value = (int)mode;
+            Rlgl.SetUniform(_shader.LocMode, &value, (int)ShaderUniformDataType.Int, 1);
         }
     }
 
@@ -244,13 +245,13 @@ public sealed unsafe class WorldRenderer : IDisposable
         Aabb b = mesh.Bounds;
         Vec3 half = (b.Max - b.Min) * 0.5f * Vec3.Abs(scale);
         Vec3 center = Vector3.Transform((b.Min + b.Max) * 0.5f, model);
-        if (!physics.Raycast(center, -Vec3.UnitY, out RaycastHit hit, 40f))
+        if (!physics.TryGroundHeight(center, QualityProfile.ShadowReach, out float ground))
         {
             return;
         }
 
-        float height = MathF.Max(0f, center.Y - half.Y - hit.Point.Y);
-        float fade = Mathx.Clamp01(1f - height / 8f);
+        float height = MathF.Max(0f, center.Y - half.Y - ground);
+        float fade = Mathx.Clamp01(1f - height / QualityProfile.ShadowFadeHeight);
         if (fade <= 0f)
         {
             return;
@@ -258,10 +259,13 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         // Nudged a little along the light, so the blob peeks out on the side away from the sun.
         Vec3 light = _lightDir;
-        Vec3 nudge = light.Y < -0.1f ? new Vec3(light.X, 0f, light.Z) / -light.Y * MathF.Min(half.Y, 1.5f) * 0.5f : Vec3.Zero;
-        float radius = MathF.Max(half.X, half.Z) * 1.5f * (0.7f + 0.3f * fade);
-        Matrix4x4 place = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(hit.Point + nudge + new Vec3(0f, 0.03f, 0f));
-        DrawMesh(_meshes.Get(_shadowDisc), place, new RColor(0, 0, 0, (int)(170 * fade)));
+        Vec3 nudge = light.Y < -0.1f
+            ? new Vec3(light.X, 0f, light.Z) / -light.Y * MathF.Min(half.Y, QualityProfile.ShadowNudgeHeight) * QualityProfile.ShadowNudge
+            : Vec3.Zero;
+        float radius = MathF.Max(half.X, half.Z) * QualityProfile.ShadowSpread * (1f - QualityProfile.ShadowShrink * (1f - fade));
+        Vec3 at = new(center.X, ground + QualityProfile.ShadowLift, center.Z);
+        Matrix4x4 place = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(at + nudge);
+        DrawMesh(_meshes.Get(_shadowDisc), place, new RColor(0, 0, 0, (int)(QualityProfile.ShadowOpacity * fade)));
         ShadowsDrawn++;
     }
 

@@ -43,7 +43,7 @@ public sealed class WorldShader : IDisposable
         }
         """;
 
-    public const string FragmentSource = """
+    public static readonly string FragmentSource = $$"""
         #version 330
         in vec3 fragNormal;
         in vec4 fragColor;
@@ -55,18 +55,18 @@ public sealed class WorldShader : IDisposable
         uniform vec3 skyColor;
         uniform vec3 fogColor;
         uniform vec3 fogRange;   // start, end, on (0 or 1)
-        uniform int mode;        // 0 lit, 1 unlit, 2 blob shadow
+        uniform int mode;        // ShaderMode: {{(int)ShaderMode.Lit}} lit, {{(int)ShaderMode.Unlit}} unlit, {{(int)ShaderMode.BlobShadow}} blob shadow
         out vec4 finalColor;
         void main()
         {
             vec4 base = colDiffuse * fragColor;
             float fog = fogRange.z * clamp((fragDistance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            if (mode == 1)
+            if (mode == {{(int)ShaderMode.Unlit}})
             {
                 finalColor = base;
                 return;
             }
-            if (mode == 2)
+            if (mode == {{(int)ShaderMode.BlobShadow}})
             {
                 finalColor = vec4(base.rgb, base.a * (1.0 - fog));
                 return;

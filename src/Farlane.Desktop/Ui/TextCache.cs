@@ -15,40 +15,50 @@ public sealed class TextCache
 
     public int Count => _entries.Count;
 
-    /// <summary>The text of a text widget, re-encoded when its version changed.</summary>
-    public Entry For(Text text) => Get(text, text.Value, text.Version, useVersion: true);
-
-    /// <summary>A label string of a widget, re-encoded when the string changed.</summary>
-    public Entry For(UiElement owner, string label) => Get(owner, label, 0, useVersion: false);
-
-    public void Clear() => _entries.Clear();
-
-    private Entry Get(UiElement key, string value, int version, bool useVersion)
+    /// <summary>The text of a text widget, re-encoded when its version changed (from its characters: no string is made).</summary>
+    public Entry For(Text text)
     {
-        if (!_entries.TryGetValue(key, out Entry? e))
+        if (!_entries.TryGetValue(text, out Entry? e))
         {
             e = new Entry();
-            _entries[key] = e;
-            Encode(e, value, version);
-            return e;
+            _entries[text] = e;
+            Encode(e, text.Chars, null, text.Version);
         }
-
-        bool changed = useVersion
-            ? e.Version != version
-            : !ReferenceEquals(e.Source, value) && !string.Equals(e.Source, value, StringComparison.Ordinal);
-        if (changed)
+        else if (e.Version != text.Version)
         {
-            Encode(e, value, version);
-        }
-        else if (!useVersion)
-        {
-            e.Source = value;
+            Encode(e, text.Chars, null, text.Version);
         }
 
         return e;
     }
 
-    private void Encode(Entry e, string value, int version)
+    /// <summary>A label string of a widget, re-encoded when the string changed.</summary>
+    public Entry For(UiElement owner, string label)
+    {
+        if (!_entries.TryGetValue(owner, out Entry? e))
+        {
+            e = new Entry();
+            _entries[owner] = e;
+            Encode(e, label, label, 0);
+        }
+        else if (!ReferenceEquals(e.Source, label))
+        {
+            if (string.Equals(e.Source, label, StringComparison.Ordinal))
+            {
+                e.Source = label;
+            }
+            else
+            {
+                Encode(e, label, label, 0);
+            }
+        }
+
+        return e;
+    }
+
+    public void Clear() => _entries.Clear();
+
+    private void Encode(Entry e, ReadOnlySpan<char> value, string? source, int version)
     {
         int n = Encoding.UTF8.GetByteCount(value);
         if (e.Bytes.Length < n + 1)
@@ -56,10 +66,10 @@ public sealed class TextCache
             e.Bytes = GC.AllocateArray<byte>(Math.Max(16, (n + 1) * 2), pinned: true);
         }
 
-        Encoding.UTF8.GetBytes(value, 0, value.Length, e.Bytes, 0);
+        Encoding.UTF8.GetBytes(value, e.Bytes);
         e.Bytes[n] = 0;
         e.Length = n;
-        e.Source = value;
+        e.Source = source;
         e.Version = version;
         e.MeasuredSize = -1f;
         e.Generation++;
@@ -73,6 +83,7 @@ public sealed class TextCache
 
         public int Length { get; internal set; }
 
+        /// <summary>The label string encoded (null for a text widget's text, which is tracked by version).</summary>
         public string? Source { get; internal set; }
 
         public int Version { get; internal set; }
@@ -84,6 +95,12 @@ public sealed class TextCache
         public float MeasuredSize { get; set; } = -1f;
 
         public Vec2 Measured { get; set; }
+
+        /// <summary>The <see cref="Generation"/> that <see cref="InAtlas"/> was worked out for; −1 when not yet.</summary>
+        public int AtlasGeneration { get; set; } = -1;
+
+        /// <summary>Every character has a glyph in the <see cref="GlyphAtlas"/>.</summary>
+        public bool InAtlas { get; set; }
 
         public bool IsEmpty => Length == 0;
     }

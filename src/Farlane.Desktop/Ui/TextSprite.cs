@@ -20,6 +20,9 @@ internal sealed unsafe class TextSprite : IDisposable
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
+    /// <summary>The rim's colour under fully opaque text.</summary>
+    public static readonly Raylib_cs.Color RimColor = new(10, 14, 30, 190);
+
     private RenderTexture2D _target;
     private bool _hasTarget;
     private Texture2D _copy;
@@ -71,9 +74,7 @@ internal sealed unsafe class TextSprite : IDisposable
 
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-        // Colour blended by its alpha, alpha accumulated: the texture ends up premultiplied.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        BeginPremultipliedLayers();
         fixed (byte* p = text.Bytes)
         {
             var pos = new Vec2(margin, margin);
@@ -106,10 +107,17 @@ internal sealed unsafe class TextSprite : IDisposable
         Raylib.UnloadImage(img);
     }
 
+    /// <summary>Colour blended by its alpha, alpha accumulated: what is drawn into a cleared texture ends up premultiplied.</summary>
+    public static void BeginPremultipliedLayers()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
     /// <summary>The dark rim under a string: eight copies around it, <paramref name="width"/> pixels away.</summary>
     public static void DrawRim(Font font, sbyte* text, Vec2 pos, float size, float spacing, EColor color, float width)
     {
-        var dark = new Raylib_cs.Color(10, 14, 30, (int)(190 * color.A));
+        var dark = new Raylib_cs.Color(RimColor.R, RimColor.G, RimColor.B, (byte)(RimColor.A * color.A));
         for (int dx = -1; dx <= 1; dx++)
         {
             for (int dy = -1; dy <= 1; dy++)

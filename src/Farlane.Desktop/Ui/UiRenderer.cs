@@ -18,6 +18,8 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly UiFont _font;
     private readonly Dictionary<TextCache.Entry, TextSprite> _sprites = new(ReferenceEqualityComparer.Instance);
     private readonly List<TextCache.Entry> _unused = new();
+    private readonly Dictionary<float, GlyphAtlas> _atlases = new();
+    private readonly List<float> _unusedAtlases = new();
     private int _draws;
 
     public UiRenderer(UiFont font)
@@ -34,6 +36,15 @@ public sealed unsafe class UiRenderer : IDisposable
     /// onto the screen every frame, which is also what happens when a texture cannot be made.
     /// </summary>
     public bool CacheOutlinedText { get; set; } = true;
+
+    /// <summary>
+    /// Outlined numbers (texts made only of the atlas's characters, such as the score) are drawn glyph by
+    /// glyph from an atlas baked once per font size (the default), or else as the other outlined strings.
+    /// </summary>
+    public bool DrawNumbersFromAtlas { get; set; } = true;
+
+    /// <summary>How many glyph atlases were baked.</summary>
+    public int AtlasBakes { get; private set; }
 
     /// <summary>Outlined strings kept as textures.</summary>
     public int Sprites => _sprites.Count;
@@ -61,7 +72,14 @@ public sealed unsafe class UiRenderer : IDisposable
             UiElement e = _order[i];
             if (CacheOutlinedText && TextOf(e, e.ScreenRect(screen), scale, out TextCache.Entry? text, out float size, out EColor color, out bool outline) && outline)
             {
-                SpriteFor(text, size, color);
+                if (UsesAtlas(text))
+                {
+                    AtlasFor(size);
+                }
+                else
+                {
+                    SpriteFor(text, size, color);
+                }
             }
         }
     }
@@ -109,6 +127,7 @@ public sealed unsafe class UiRenderer : IDisposable
         if (_draws % 60 == 0)
         {
             DropUnusedSprites();
+            DropUnusedAtlases();
         }
     }
 
@@ -167,6 +186,65 @@ public sealed unsafe class UiRenderer : IDisposable
         }
 
         return sprite;
+    }
+
+    /// <summary>Whether an outlined text is drawn from the glyph atlas.</summary>
+    private bool UsesAtlas(TextCache.Entry text)
+    {
+        if (!DrawNumbersFromAtlas || !CacheOutlinedText)
+        {
+            return false;
+        }
+
+        if (text.AtlasGeneration != text.Generation)
+        {
+            text.InAtlas = GlyphAtlas.Covers(text.Bytes.AsSpan(0, text.Length));
+            text.AtlasGeneration = text.Generation;
+        }
+
+        return text.InAtlas;
+    }
+
+    /// <summary>The glyph atlas of a font size, baked the first time the size is asked for; null when there is nothing to draw.</summary>
+    private GlyphAtlas? AtlasFor(float size)
+    {
+        if (size < 1f)
+        {
+            return null;
+        }
+
+        if (!_atlases.TryGetValue(size, out GlyphAtlas? atlas))
+        {
+            atlas = new GlyphAtlas(size);
+            _atlases[size] = atlas;
+        }
+
+        atlas.LastUsed = _draws;
+        if (!atlas.Baked)
+        {
+            atlas.Bake(_font.Font, OutlineWidth(size));
+            AtlasBakes++;
+        }
+
+        return atlas;
+    }
+
+    private void DropUnusedAtlases()
+    {
+        _unusedAtlases.Clear();
+        foreach (KeyValuePair<float, GlyphAtlas> kv in _atlases)
+        {
+            if (_draws - kv.Value.LastUsed > SpriteKeepDraws)
+            {
+                _unusedAtlases.Add(kv.Key);
+            }
+        }
+
+        for (int i = 0; i < _unusedAtlases.Count; i++)
+        {
+            _atlases.Remove(_unusedAtlases[i], out GlyphAtlas? atlas);
+            atlas?.Dispose();
+        }
     }
 
     /// <summary>Frees the textures of strings no longer drawn (widgets gone, scene changed).</summary>
@@ -295,7 +373,16 @@ public sealed unsafe class UiRenderer : IDisposable
             _ => r.X + (r.Width - m.X) / 2f,
         };
         var pos = new Vector2(MathF.Round(x), MathF.Round(r.Y + (r.Height - m.Y) / 2f));
-        if (outline)
+        if (outline && UsesAtlas(text))
+        {
+            GlyphAtlas? atlas = AtlasFor(size);
+            if (atlas is { Ready: true })
+            {
+                atlas.Draw(text.Bytes.AsSpan(0, text.Length), pos, _font.Spacing(size), color);
+                return;
+            }
+        }
+        else if (outline)
         {
             // A dark rim keeps light text readable over bright sky and road; drawn once into a texture.
             TextSprite? sprite = CacheOutlinedText ? SpriteFor(text, size, color) : null;
@@ -398,6 +485,12 @@ public sealed unsafe class UiRenderer : IDisposable
         }
 
         _sprites.Clear();
+        foreach (GlyphAtlas atlas in _atlases.Values)
+        {
+            atlas.Dispose();
+        }
+
+        _atlases.Clear();
         Texts.Clear();
     }
 }

@@ -143,13 +143,14 @@ public abstract class Behaviour : Component
     public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine, null);
 
     /// <summary>Starts the routine returned by this behaviour's public or private method of the given name.</summary>
-    public Routine? StartRoutine(string methodName)
+    /// <remarks>Without such a method it logs an error and returns a handle that is already done.</remarks>
+    public Routine StartRoutine(string methodName)
     {
         Func<IEnumerator>? factory = RoutineFactory(methodName);
         if (factory == null)
         {
             Log.Error($"{GetType().Name} has no routine named \"{methodName}\"");
-            return null;
+            return default;
         }
 
         return Runtime.Routines.Start(this, factory(), methodName);
@@ -158,6 +159,12 @@ public abstract class Behaviour : Component
     public void StopRoutine(string methodName) => Runtime.Routines.StopByName(this, methodName);
 
     public void StopRoutine(Routine routine) => Runtime.Routines.Stop(routine);
+
+    /// <summary>A wait of some scaled seconds to yield from a routine; the same length hands back the same cached wait.</summary>
+    protected WaitForSeconds WaitSeconds(float seconds) => Runtime.Routines.Seconds(seconds);
+
+    /// <summary>A wait of some frames to yield from a routine; the same count hands back the same cached wait.</summary>
+    protected WaitForFrames WaitFrames(int frames) => Runtime.Routines.Frames(frames);
 
     public void StopAllRoutines() => Runtime.Routines.StopAll(this);
 

@@ -40,7 +40,8 @@ public abstract class Component
 
     public IRandom Random => Owner.Scene.Runtime.Random;
 
-    public Log Log => Owner.Scene.Runtime.Log;
+    /// <summary>The runtime's log, writing with this component as the source of each message.</summary>
+    public LogWriter Log => new(Owner.Scene.Runtime.Log, this);
 
     public PreferenceStore Prefs => Owner.Scene.Runtime.Prefs;
 

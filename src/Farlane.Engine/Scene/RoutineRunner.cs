@@ -2,10 +2,20 @@ using System.Collections;
 
 namespace Farlane.Engine;
 
-/// <summary>Runs the timed routines and the delayed calls of one scene, in the routine phase of each frame.</summary>
+/// <summary>
+/// Runs the timed routines and the delayed calls of one scene, in the routine phase of each frame. The state
+/// of a finished routine is kept for the next one and the waits it hands out are cached, so starting and
+/// finishing routines in the steady state allocates nothing of the engine's.
+/// </summary>
 public sealed class RoutineRunner
 {
-    private readonly List<Routine> _routines = new();
+    // Distinct wait lengths cached; a routine that waits a different length each time gets fresh waits beyond this.
+    private const int MaxCachedWaits = 64;
+
+    private readonly List<RoutineRecord> _routines = new();
+    private readonly Stack<RoutineRecord> _free = new();
+    private readonly Dictionary<float, WaitForSeconds> _seconds = new();
+    private readonly Dictionary<int, WaitForFrames> _frames = new();
     private readonly List<DelayedCall> _calls = new();
     private readonly Log _log;
 
@@ -23,7 +33,7 @@ public sealed class RoutineRunner
         get
         {
             int n = 0;
-            foreach (Routine r in _routines)
+            foreach (RoutineRecord r in _routines)
             {
                 if (!r.IsDone)
                 {
@@ -40,26 +50,75 @@ public sealed class RoutineRunner
     /// <summary>The frame being run (-1 before the first); a wait set during a frame starts counting from the next one.</summary>
     internal int Frame { get; set; } = -1;
 
-    internal Routine Start(Behaviour owner, IEnumerator body, string? name)
+    /// <summary>A wait of the given scaled seconds, the same object for the same length.</summary>
+    public WaitForSeconds Seconds(float seconds)
     {
-        var r = new Routine(owner, body, name);
-        if (!owner.Owner.ActiveInHierarchy || owner.IsDestroyed)
+        if (_seconds.TryGetValue(seconds, out WaitForSeconds? w))
         {
-            _log.Warning($"routine {name ?? "(unnamed)"} of {owner.GetType().Name} on '{owner.Owner.Name}' was not started: the object is inactive");
-            r.IsDone = true;
-            return r;
+            return w;
         }
 
-        _routines.Add(r);
-        Advance(r);
-        return r;
+        w = new WaitForSeconds(seconds);
+        if (_seconds.Count < MaxCachedWaits && !float.IsNaN(seconds))
+        {
+            _seconds[seconds] = w;
+        }
+
+        return w;
     }
 
-    internal void Stop(Routine r) => r.IsDone = true;
+    /// <summary>A wait of the given number of frames, the same object for the same count.</summary>
+    public WaitForFrames Frames(int frames)
+    {
+        if (_frames.TryGetValue(frames, out WaitForFrames? w))
+        {
+            return w;
+        }
+
+        w = new WaitForFrames(frames);
+        if (_frames.Count < MaxCachedWaits)
+        {
+            _frames[frames] = w;
+        }
+
+        return w;
+    }
+
+    internal Routine Start(Behaviour owner, IEnumerator body, string? name)
+    {
+        if (!owner.Owner.ActiveInHierarchy || owner.IsDestroyed)
+        {
+            _log.Write(LogLevel.Warning, $"routine {name ?? "(unnamed)"} of {owner.GetType().Name} on '{owner.Owner.Name}' was not started: the object is inactive", owner);
+            return new Routine(null, owner, name);
+        }
+
+        RoutineRecord r = _free.Count > 0 ? _free.Pop() : new RoutineRecord();
+        r.Owner = owner;
+        r.Body = body;
+        r.Name = name;
+        r.IsDone = false;
+        r.WaitLeft = 0f;
+        r.WaitFrames = 0;
+        r.WaitingFor = default;
+        r.LastFrame = -1;
+        var handle = new Routine(r, owner, name);
+        _routines.Add(r);
+        Advance(r);
+        return handle;
+    }
+
+    /// <summary>Stops the routine if it still runs on this runner; a handle of another runtime stops nothing here.</summary>
+    internal void Stop(Routine r)
+    {
+        if (r.Live is RoutineRecord live && live.Owner?.Runtime.Routines == this)
+        {
+            live.IsDone = true;
+        }
+    }
 
     internal void StopByName(Behaviour owner, string name)
     {
-        foreach (Routine r in _routines)
+        foreach (RoutineRecord r in _routines)
         {
             if (r.Owner == owner && r.Name == name)
             {
@@ -70,7 +129,7 @@ public sealed class RoutineRunner
 
     internal void StopAll(Behaviour owner)
     {
-        foreach (Routine r in _routines)
+        foreach (RoutineRecord r in _routines)
         {
             if (r.Owner == owner)
             {
@@ -113,20 +172,20 @@ public sealed class RoutineRunner
         int count = _routines.Count;
         for (int i = 0; i < count; i++)
         {
-            Routine r = _routines[i];
+            RoutineRecord r = _routines[i];
             if (r.IsDone || r.LastFrame == Frame)
             {
                 continue;
             }
 
-            if (r.WaitingFor != null)
+            if (r.WaitingFor.Live != null)
             {
                 if (!r.WaitingFor.IsDone)
                 {
                     continue;
                 }
 
-                r.WaitingFor = null;
+                r.WaitingFor = default;
             }
             else if (r.WaitFrames > 0)
             {
@@ -148,7 +207,7 @@ public sealed class RoutineRunner
             Advance(r);
         }
 
-        _routines.RemoveAll(static r => r.IsDone);
+        RecycleDone();
 
         // Delayed calls: take the due ones first, since a call may schedule or cancel others.
         for (int i = 0; i < _calls.Count; i++)
@@ -184,7 +243,7 @@ public sealed class RoutineRunner
             catch (Exception e)
             {
                 // Like a failing per-frame step: logged, and the frame goes on.
-                _log.Error($"{c.Owner.GetType().Name}.{c.Operation} on '{c.Owner.Owner.Name}' failed: {e.GetType().Name}: {e.Message}");
+                _log.Write(LogLevel.Error, $"{c.Owner.GetType().Name}.{c.Operation} on '{c.Owner.Owner.Name}' failed: {e.GetType().Name}: {e.Message}", c.Owner);
                 if (c.Owner.Runtime.RethrowBehaviourErrors)
                 {
                     throw;
@@ -195,28 +254,55 @@ public sealed class RoutineRunner
 
             if (!found)
             {
-                _log.Error($"{c.Owner.GetType().Name} has no operation named \"{c.Operation}\" to call");
+                _log.Write(LogLevel.Error, $"{c.Owner.GetType().Name} has no operation named \"{c.Operation}\" to call", c.Owner);
             }
         }
     }
 
     internal void Clear()
     {
-        foreach (Routine r in _routines)
+        foreach (RoutineRecord r in _routines)
         {
             r.IsDone = true;
         }
 
-        _routines.Clear();
+        RecycleDone();
         _calls.Clear();
     }
 
-    private void Advance(Routine r)
+    /// <summary>Takes the finished routines out of the list and keeps their records for the next ones.</summary>
+    private void RecycleDone()
     {
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            RoutineRecord r = _routines[i];
+            if (!r.IsDone)
+            {
+                _routines[kept++] = r;
+                continue;
+            }
+
+            // Handles on the old routine now read as done and stop nothing.
+            r.Generation++;
+            r.Owner = null;
+            r.Body = null;
+            r.Name = null;
+            r.WaitingFor = default;
+            _free.Push(r);
+        }
+
+        _routines.RemoveRange(kept, _routines.Count - kept);
+    }
+
+    private void Advance(RoutineRecord r)
+    {
+        Behaviour owner = r.Owner!;
+        IEnumerator body = r.Body!;
         r.LastFrame = Frame;
         try
         {
-            if (!r.Body.MoveNext())
+            if (!body.MoveNext())
             {
                 r.IsDone = true;
                 return;
@@ -225,8 +311,8 @@ public sealed class RoutineRunner
         catch (Exception e)
         {
             r.IsDone = true;
-            _log.Error($"routine {r.Name ?? "(unnamed)"} of {r.Owner.GetType().Name} failed: {e.Message}");
-            if (r.Owner.Runtime.RethrowBehaviourErrors)
+            _log.Write(LogLevel.Error, $"routine {r.Name ?? "(unnamed)"} of {owner.GetType().Name} failed: {e.Message}", owner);
+            if (owner.Runtime.RethrowBehaviourErrors)
             {
                 throw;
             }
@@ -234,7 +320,7 @@ public sealed class RoutineRunner
             return;
         }
 
-        switch (r.Body.Current)
+        switch (body.Current)
         {
             case WaitForSeconds w:
                 r.WaitLeft = w.Seconds <= 0f ? 0f : w.Seconds;
@@ -247,7 +333,7 @@ public sealed class RoutineRunner
                 r.WaitingFor = other;
                 break;
             case IEnumerator nested:
-                r.WaitingFor = Start(r.Owner, nested, null);
+                r.WaitingFor = Start(owner, nested, null);
                 break;
             default:
                 r.WaitFrames = 1;

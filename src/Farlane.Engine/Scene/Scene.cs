@@ -298,7 +298,7 @@ public sealed class Scene
 
     internal void QueueStart(Behaviour b) => _startQueue.Add(b);
 
-    internal void PropagateActivation(SceneObject o, bool active)
+    internal static void PropagateActivation(SceneObject o, bool active)
     {
         if (active)
         {
@@ -463,7 +463,7 @@ public sealed class Scene
         }
         catch (Exception e)
         {
-            Runtime.Log.Error($"{b.GetType().Name}.{phase} on '{b.Owner.Name}' failed: {e.GetType().Name}: {e.Message}");
+            Runtime.Log.Write(LogLevel.Error, $"{b.GetType().Name}.{phase} on '{b.Owner.Name}' failed: {e.GetType().Name}: {e.Message}", b);
             if (Runtime.RethrowBehaviourErrors)
             {
                 throw;
@@ -480,7 +480,7 @@ public sealed class Scene
         }
         catch (Exception e)
         {
-            Runtime.Log.Error($"{b.GetType().Name}.{phase} on '{b.Owner.Name}' failed: {e.GetType().Name}: {e.Message}");
+            Runtime.Log.Write(LogLevel.Error, $"{b.GetType().Name}.{phase} on '{b.Owner.Name}' failed: {e.GetType().Name}: {e.Message}", b);
             if (Runtime.RethrowBehaviourErrors)
             {
                 throw;

@@ -107,7 +107,7 @@ public sealed class SceneObject
         bool now = ActiveInHierarchy;
         if (was != now && Live)
         {
-            Scene.PropagateActivation(this, now);
+            Engine.Scene.PropagateActivation(this, now);
         }
     }
 
@@ -328,7 +328,7 @@ public sealed class SceneObject
         bool nowActive = ActiveInHierarchy;
         if (Live && wasActive != nowActive)
         {
-            Scene.PropagateActivation(this, nowActive);
+            Engine.Scene.PropagateActivation(this, nowActive);
         }
     }
 

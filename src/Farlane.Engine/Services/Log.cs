@@ -1,35 +1,96 @@
 namespace Farlane.Engine;
 
-/// <summary>The engine log at three levels. Every entry is kept (up to a cap) so tests and reports can read it.</summary>
+/// <summary>
+/// The engine log at three levels. Entries are kept so tests and reports can read them: a message repeated
+/// by the same source is one entry with a count, and once the log holds <see cref="Capacity"/> entries the
+/// oldest make way for new ones, so a fault reported every frame neither hides what comes after it nor
+/// fills the log.
+/// </summary>
 public sealed class Log
 {
-    private const int MaxKept = 10_000;
-    private readonly List<LogEntry> _entries = new();
+    /// <summary>Entries kept by a new log.</summary>
+    public const int DefaultCapacity = 10_000;
+
     private readonly TimeState _time;
+    private readonly Dictionary<(LogLevel Level, string Message, object? Source), int> _slots = new();
+    private readonly List<LogEntry> _items = new();
+    private readonly List<object?> _sources = new();
+    private readonly EntryList _view;
+
+    // Once the log is full, the slot of the oldest entry, which the next new entry overwrites.
+    private int _oldest;
+    private int _capacity = DefaultCapacity;
 
     internal Log(TimeState time)
     {
         _time = time;
+        _view = new EntryList(this);
     }
 
-    /// <summary>Where entries are echoed as they arrive (the desktop host writes them to the console).</summary>
+    /// <summary>Where entries are echoed as they arrive, every repeat included (the desktop host writes them to the console).</summary>
     public Action<LogEntry>? Sink { get; set; }
 
-    public IReadOnlyList<LogEntry> Entries => _entries;
+    /// <summary>The kept entries, oldest first.</summary>
+    public IReadOnlyList<LogEntry> Entries => _view;
 
+    /// <summary>Most entries kept at once; a smaller value drops the oldest entries at once.</summary>
+    public int Capacity
+    {
+        get => _capacity;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            if (value < _items.Count)
+            {
+                LogEntry[] newest = new LogEntry[value];
+                object?[] sources = new object?[value];
+                for (int i = 0; i < value; i++)
+                {
+                    int slot = Slot(_items.Count - value + i);
+                    newest[i] = _items[slot];
+                    sources[i] = _sources[slot];
+                }
+
+                ResetSlots(newest, sources);
+            }
+            else if (_oldest != 0)
+            {
+                // Unroll the ring so the log can grow in order again.
+                LogEntry[] all = new LogEntry[_items.Count];
+                object?[] sources = new object?[_items.Count];
+                for (int i = 0; i < all.Length; i++)
+                {
+                    all[i] = _items[Slot(i)];
+                    sources[i] = _sources[Slot(i)];
+                }
+
+                ResetSlots(all, sources);
+            }
+
+            _capacity = value;
+        }
+    }
+
+    /// <summary>Warnings written since the log was made or cleared, every repeat counted.</summary>
     public int WarningCount { get; private set; }
 
+    /// <summary>Errors written since the log was made or cleared, every repeat counted.</summary>
     public int ErrorCount { get; private set; }
 
-    public void Info(string message) => Write(LogLevel.Info, message);
+    public void Info(string message) => Write(LogLevel.Info, message, null);
 
-    public void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message, null);
 
-    public void Error(string message) => Write(LogLevel.Error, message);
+    public void Error(string message) => Write(LogLevel.Error, message, null);
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message, null);
+
+    /// <summary>
+    /// Writes a message on behalf of a source (a component, or any object that stands for where the message
+    /// comes from). The same message at the same level from the same source only counts up its entry.
+    /// </summary>
+    public void Write(LogLevel level, string message, object? source)
     {
-        var e = new LogEntry(level, message, _time.FrameCount);
         if (level == LogLevel.Warning)
         {
             WarningCount++;
@@ -39,9 +100,18 @@ public sealed class Log
             ErrorCount++;
         }
 
-        if (_entries.Count < MaxKept)
+        int frame = _time.FrameCount;
+        LogEntry e;
+        if (_slots.TryGetValue((level, message, source), out int slot))
         {
-            _entries.Add(e);
+            e = _items[slot];
+            e = e with { Count = e.Count + 1, LastFrame = frame };
+            _items[slot] = e;
+        }
+        else
+        {
+            e = new LogEntry(level, message, frame, Describe(source), 1, frame);
+            Keep(e, source);
         }
 
         Sink?.Invoke(e);
@@ -49,7 +119,7 @@ public sealed class Log
 
     public bool Contains(LogLevel level, string message)
     {
-        foreach (LogEntry e in _entries)
+        foreach (LogEntry e in _items)
         {
             if (e.Level == level && e.Message == message)
             {
@@ -60,14 +130,15 @@ public sealed class Log
         return false;
     }
 
+    /// <summary>How many times messages of the level were written, over the entries still kept.</summary>
     public int Count(LogLevel level)
     {
         int n = 0;
-        foreach (LogEntry e in _entries)
+        foreach (LogEntry e in _items)
         {
             if (e.Level == level)
             {
-                n++;
+                n += e.Count;
             }
         }
 
@@ -76,8 +147,87 @@ public sealed class Log
 
     public void Clear()
     {
-        _entries.Clear();
+        _items.Clear();
+        _sources.Clear();
+        _slots.Clear();
+        _oldest = 0;
         WarningCount = 0;
         ErrorCount = 0;
+    }
+
+    private static string? Describe(object? source) => source switch
+    {
+        null => null,
+        Component c => $"{c.GetType().Name} on '{c.Owner.Name}'",
+        _ => source.ToString(),
+    };
+
+    private void Keep(LogEntry e, object? source)
+    {
+        if (_items.Count < _capacity)
+        {
+            _slots[(e.Level, e.Message, source)] = _items.Count;
+            _items.Add(e);
+            _sources.Add(source);
+            return;
+        }
+
+        // Full: the newest entry takes the place of the oldest.
+        LogEntry gone = _items[_oldest];
+        _slots.Remove((gone.Level, gone.Message, _sources[_oldest]));
+        _items[_oldest] = e;
+        _sources[_oldest] = source;
+        _slots[(e.Level, e.Message, source)] = _oldest;
+        _oldest = (_oldest + 1) % _items.Count;
+    }
+
+    /// <summary>The slot of the i-th entry, oldest first.</summary>
+    private int Slot(int i) => (_oldest + i) % _items.Count;
+
+    private void ResetSlots(LogEntry[] entries, object?[] sources)
+    {
+        _items.Clear();
+        _sources.Clear();
+        _slots.Clear();
+        _oldest = 0;
+        for (int i = 0; i < entries.Length; i++)
+        {
+            _slots[(entries[i].Level, entries[i].Message, sources[i])] = i;
+            _items.Add(entries[i]);
+            _sources.Add(sources[i]);
+        }
+    }
+
+    /// <summary>The entries in order, oldest first, read in place.</summary>
+    private sealed class EntryList : IReadOnlyList<LogEntry>
+    {
+        private readonly Log _log;
+
+        public EntryList(Log log)
+        {
+            _log = log;
+        }
+
+        public int Count => _log._items.Count;
+
+        public LogEntry this[int index]
+        {
+            get
+            {
+                ArgumentOutOfRangeException.ThrowIfNegative(index);
+                ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, Count);
+                return _log._items[_log.Slot(index)];
+            }
+        }
+
+        public IEnumerator<LogEntry> GetEnumerator()
+        {
+            for (int i = 0; i < Count; i++)
+            {
+                yield return this[i];
+            }
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

@@ -14,8 +14,9 @@ internal sealed class PreferenceWriter : IThreadPoolWorkItem
     private readonly object _gate = new();
     private readonly string _folder;
     private readonly string _path;
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
-    private readonly Utf8JsonWriter _json;
     private PreferenceSnapshot _pending = new();
     private PreferenceSnapshot _writing = new();
     private bool _hasPending;
@@ -29,7 +30,6 @@ internal sealed class PreferenceWriter : IThreadPoolWorkItem
     {
         _folder = folder;
         _path = path;
-        _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
     }
 
     /// <summary>Runs on the writer's thread before each write (tests slow the disk down or hold it).</summary>
@@ -152,34 +152,35 @@ internal sealed class PreferenceWriter : IThreadPoolWorkItem
     {
         s.Sort();
         _buffer.ResetWrittenCount();
-        _json.Reset(_buffer);
-        _json.WriteStartObject();
-        _json.WriteNumber("version", 1);
-        _json.WriteStartObject("ints");
+        // On the writer's thread, like the file handle of each write; the game thread allocates nothing.
+        using var json = new Utf8JsonWriter(_buffer, WriterOptions);
+        json.WriteStartObject();
+        json.WriteNumber("version", 1);
+        json.WriteStartObject("ints");
         for (int i = 0; i < s.IntCount; i++)
         {
-            _json.WriteNumber(s.IntKeys[i], s.IntValues[i]);
+            json.WriteNumber(s.IntKeys[i], s.IntValues[i]);
         }
 
-        _json.WriteEndObject();
-        _json.WriteStartObject("floats");
+        json.WriteEndObject();
+        json.WriteStartObject("floats");
         for (int i = 0; i < s.FloatCount; i++)
         {
             float f = s.FloatValues[i];
             if (float.IsFinite(f))
             {
-                _json.WriteNumber(s.FloatKeys[i], f);
+                json.WriteNumber(s.FloatKeys[i], f);
             }
             else
             {
                 // Non-finite floats have no JSON number: kept as strings.
-                _json.WriteString(s.FloatKeys[i], float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity");
+                json.WriteString(s.FloatKeys[i], float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity");
             }
         }
 
-        _json.WriteEndObject();
-        _json.WriteEndObject();
-        _json.Flush();
+        json.WriteEndObject();
+        json.WriteEndObject();
+        json.Flush();
         return _buffer.WrittenSpan;
     }
 }

@@ -1,53 +1,335 @@
 using Farlane.Engine;
 using Farlane.Game.Runner;
+using Farlane.Game.Store;
 
 namespace Farlane.Game.Flow;
 
 /// <summary>
-/// The game flow manager of the game scene: start of play, the reaction to a fatal hit, the death
-/// screen, and the one-shot interface sounds. Other behaviours reach it through <see cref="_Instance"/>.
+/// The game flow manager of the game scene: the main menu, the timed transition into play, pause and
+/// resume, the reaction to a fatal hit, the death screen and the revival, the back key and the quit
+/// panel, the sound toggle and the graphics setting, the one-shot interface sounds and the two outside
+/// links. It keeps no run logic of its own: it switches the runner's state, shows and hides objects and
+/// keeps the settings. Other behaviours reach it through <see cref="_Instance"/>.
 /// </summary>
 public class GUIManagerUGUI : Behaviour
 {
+    /// <summary>Where the rate button leads: the game's own page.</summary>
+    public const string RateUsAddress = "https://farlane.example/rate";
+
+    /// <summary>Where the more-games button leads: the maker's page.</summary>
+    public const string MoreGamesAddress = "https://farlane.example/games";
+
+    public const string RevivalsSuffix = " revivals available";
+
+    // The transition into play, in scaled seconds from the Play press.
+    public const float OpenDoorDelay = 1f;
+    public const float StartGameDelay = 2f;
+    public const float ActiveCameraDelay = 3.5f;
+
+    // How long the one-shot sound objects stay on.
+    public const float SwipSoundSeconds = 0.5f;
+    public const float StoppedSoundSeconds = 2f;
+    public const float ButtonSoundSeconds = 1f;
+
+    /// <summary>Seconds from a fatal hit to the death screen.</summary>
+    public const float DeathScreenDelay = 3f;
+
+    public const int TargetFrameRate = 60;
+
+    /// <summary>The graphics slider's steps: 0 to 4, which select quality levels 1 to 5.</summary>
+    public const float GraphicsSliderMax = 4f;
+
+    /// <summary>"Score" += this for each reward.</summary>
+    public const float RewardScore = 100f;
+
     public bool GameStarted;
     public SceneObject? PlayerCamera;
     private SceneObject? Player;
     public PlayerControls? p;
+#pragma warning disable CS0414 // kept with the manager's state for the scenes; nothing reads it
+    private bool movedtopos;
+#pragma warning restore CS0414
     public SceneObject? MainMenuCamera;
     public SceneObject? MainMenuGUI;
     public SceneObject? PlayTimeGUI;
+#pragma warning disable CS0414 // kept with the manager's state for the scenes; nothing reads it
+    private bool startPlayTransition;
+#pragma warning restore CS0414
+
+    /// <summary>Kept for the scenes; nothing reads it.</summary>
+    public float PlayTransitionSpeed = 5f;
+
     public SceneObject? Music;
+
+    /// <summary>Kept for the scenes; nothing reads it.</summary>
+    public Toggle? ControlsTypeToggle;
+
     public SceneObject? PauseGUI;
     public SceneObject? PauseMenuGUI;
+
+    /// <summary>Kept for the scenes; nothing reads it.</summary>
+    public Slider? MusicSlider;
+
+    /// <summary>The graphics-quality slider: its whole values 0 to 4 select quality levels 1 to 5.</summary>
+    public Slider? GraphicsSlider;
+
+    /// <summary>Kept for the scenes; nothing reads it.</summary>
+    public Toggle? Fog;
+
     public SceneObject? DeathGUI;
     public SceneObject? _DeathCamera;
+
+    /// <summary>Texts that show the stored "TotalCoins".</summary>
     public Text[]? HighScoreCoin;
+
+    /// <summary>Texts that show the stored best score "Score".</summary>
     public Text[]? HighScoreScore;
+
+    /// <summary>Kept for the scenes; nothing writes it.</summary>
+    public Text? HighScoreDistance;
+
+    /// <summary>The death screen's current score, written by the score keeper.</summary>
     public Text? CurrenScore;
+
+    /// <summary>The store that holds the revivals; may be left empty (the revival button then stays as the scene has it).</summary>
+    public StoreManager? Store;
+
     public SceneObject? RevivalButton;
     public Text? RevivalText;
+
+    /// <summary>Kept for the scenes; nothing reads it.</summary>
+    public SceneObject? _HitEffect;
+
+    /// <summary>The quit-confirmation panel, with its animation controller.</summary>
+    public SceneObject? Quit;
+
+    /// <summary>The main menu panel, with its animation controller.</summary>
+    public SceneObject? MainMenu;
+
+    /// <summary>A character with a sound source, silenced while paused; also the enemies' default target.</summary>
     public SceneObject? _Prisnor;
+
     public SceneObject? StoppedSound;
     public SceneObject? SwipSound;
     public SceneObject[]? FootSteps;
+
+    /// <summary>Menu-only objects hidden when the gameplay camera takes over.</summary>
     public SceneObject[]? ObjectsToDeactive;
+
+    /// <summary>Doors with animation controllers, switched off in the scene; elements 0 and 1 open on Play.</summary>
+    public SceneObject[]? _Door;
+
+    public SceneObject? AS_BtnSound;
+
+    /// <summary>Sound is on (the opposite of a stored "Sound" of 1).</summary>
+    public bool IsOn;
+
+    /// <summary>Element 0: the icon shown while sound is on; element 1: the icon shown while it is off.</summary>
+    public SceneObject[]? SoundsButton;
+
+    /// <summary>Opens the quit and main menu panels.</summary>
+    public PanelSwitcher? _PanelSwitcher;
+
+    /// <summary>The death screen is up for the current death.</summary>
     public bool IsDie;
+
+    // Play was pressed: the transition into play is under way or done.
+    private bool _playPressed;
+
+    private readonly ShownValue _coinTotal = new();
+    private readonly ShownValue _revivals = new();
+    private readonly Text?[] _oneText = new Text?[1];
 
     /// <summary>The single game flow manager of this game, set at creation.</summary>
     public static GUIManagerUGUI? _Instance(Runtime runtime) => runtime.Shared.Get<GUIManagerUGUI>();
 
     protected override void Awake()
     {
-        Runtime.App.TargetFrameRate = 60;
+        Runtime.App.TargetFrameRate = TargetFrameRate;
         Runtime.Shared.Set(this);
     }
 
     protected override void Start()
     {
+        Runtime.App.ScreenSleepAllowed = false;
+        CheckArrays();
+        if (PrefKeys.Sound.Read(Prefs) != 0)
+        {
+            Music?.SetActive(false);
+            SoundIcon(0, false);
+            SoundIcon(1, true);
+        }
+        else
+        {
+            IsOn = true;
+            Music?.SetActive(true);
+            SoundIcon(0, true);
+            SoundIcon(1, false);
+        }
+
+        GameStarted = false;
+        startPlayTransition = false;
         Player = Scene.FindWithTag("Player");
-        p ??= Player?.GetComponent<PlayerControls>();
+        p = Player?.GetComponent<PlayerControls>() ?? p;
+        movedtopos = false;
+        if (GraphicsSlider != null)
+        {
+            GraphicsSlider.Min = 0f;
+            GraphicsSlider.Max = GraphicsSliderMax;
+        }
+
+        if (PrefKeys.FirstTime.Read(Prefs) == 0f)
+        {
+            GamePreferencesCreate();
+        }
+        else
+        {
+            GamePreferencesReload();
+        }
+
+        if (GraphicsSlider != null)
+        {
+            // Set after the reload so that a stored fraction stays on the slider as stored; the player's moves are whole steps.
+            GraphicsSlider.WholeNumbers = true;
+        }
+
+        ShowCoinTotal();
+        ShowBestScore();
         FncFootSteps(false);
     }
+
+    protected override void Update()
+    {
+        ShowCoinTotal();
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            OpenPanel(Quit);
+        }
+
+        ShowRevivals();
+        if (GraphicsSlider != null)
+        {
+            float graphics = GraphicsSlider.Value;
+            PrefKeys.Graphics.Write(Prefs, graphics);
+            Runtime.App.SetQualityLevel(QualityMapping.LevelFor(graphics));
+        }
+
+        if (GameStarted && p != null && p.CurrentGameState == PlayerControls.GameState.Playing
+            && PauseGUI != null && !PauseGUI.ActiveInHierarchy)
+        {
+            PauseGUI.SetActive(true);
+        }
+    }
+
+    // ---- main menu and the transition into play ----------------------------------------------
+
+    /// <summary>The Play button: the menu goes, the menu camera flies in, the doors open and the run starts at 2 s.</summary>
+    public void hitMainMenuPlay()
+    {
+        // Once only, and only from the menu: a second transition would find the menu camera gone.
+        if (_playPressed || p == null || p.CurrentGameState != PlayerControls.GameState.Stopped)
+        {
+            return;
+        }
+
+        _playPressed = true;
+        MainMenuGUI?.SetActive(false);
+        EnableAnimator(MainMenuCamera);
+        Invoke(nameof(OpenDoor), OpenDoorDelay);
+        Invoke(nameof(StartGame), StartGameDelay);
+        Invoke(nameof(ActiveCamera), ActiveCameraDelay);
+    }
+
+    private void OpenDoor()
+    {
+        if (_Door != null && _Door.Length >= 2)
+        {
+            EnableAnimator(_Door[0]);
+            EnableAnimator(_Door[1]);
+        }
+    }
+
+    private void StartGame()
+    {
+        startPlayTransition = false;
+        if (p == null || p.CurrentGameState != PlayerControls.GameState.Stopped)
+        {
+            return;
+        }
+
+        p.CurrentGameState = PlayerControls.GameState.Playing;
+        GameStarted = true;
+        PlayTimeGUI?.SetActive(true);
+
+        // The footsteps belong to a running runner; they go quiet on death.
+        FncFootSteps(true);
+    }
+
+    private void ActiveCamera()
+    {
+        if (MainMenuCamera != null && !MainMenuCamera.IsDestroyed)
+        {
+            Scene.Destroy(MainMenuCamera);
+        }
+
+        FncStoppedSound();
+        PlayerCamera?.SetActive(true);
+        SetAllActive(ObjectsToDeactive, false);
+    }
+
+    // ---- pause, main menu, quit, links ----------------------------------------------------------
+
+    /// <summary>The pause button: only a run being played pauses.</summary>
+    public void hitGamePlayPause()
+    {
+        if (!GameStarted || p == null || p.CurrentGameState != PlayerControls.GameState.Playing)
+        {
+            return;
+        }
+
+        p.CurrentGameState = PlayerControls.GameState.Pause;
+        PauseGUI?.SetActive(false);
+        PauseMenuGUI?.SetActive(true);
+        PrisnorSound(false);
+    }
+
+    /// <summary>The pause menu's resume button: only a paused run resumes.</summary>
+    public void hitGamePlayResume()
+    {
+        if (p == null || p.CurrentGameState != PlayerControls.GameState.Pause)
+        {
+            return;
+        }
+
+        p.CurrentGameState = PlayerControls.GameState.Playing;
+        PauseGUI?.SetActive(true);
+        PrisnorSound(true);
+        PauseMenuGUI?.SetActive(false);
+    }
+
+    /// <summary>Ends the run and starts the first scene of the list afresh, at normal time (the loading screen waits in scaled time).</summary>
+    public void hitGamePlayMainMenu()
+    {
+        Time.TimeScale = 1f;
+
+        // A paused runner would stop time again in the frame that ends with the load.
+        if (Runtime.Scenes.LoadScene(0) != null && p != null && p.CurrentGameState == PlayerControls.GameState.Pause)
+        {
+            p.CurrentGameState = PlayerControls.GameState.Stopped;
+        }
+    }
+
+    public void hitMainMenuExit() => Runtime.App.Quit();
+
+    public void QuitYes() => Runtime.App.Quit();
+
+    public void QuitNO() => OpenPanel(MainMenu);
+
+    public void FncRateUs() => Runtime.App.OpenUrl(RateUsAddress);
+
+    public void FncMoreGame() => Runtime.App.OpenUrl(MoreGamesAddress);
+
+    // ---- death and revival ----------------------------------------------------------------------
 
     /// <summary>A fatal hit: the runner dies, the death camera takes over and the death screen follows 3 s later.</summary>
     public void FncCheckDie()
@@ -69,41 +351,60 @@ public class GUIManagerUGUI : Behaviour
             FncFootSteps(false);
         }
 
-        Invoke("FncDeath", 3f);
+        Invoke(nameof(FncDeath), DeathScreenDelay);
     }
 
-    /// <summary>Shows the death screen, once per scene load.</summary>
+    /// <summary>Shows the death screen once per death, and only while the runner still lies dead.</summary>
     private void FncDeath()
     {
-        if (IsDie)
+        if (IsDie || p == null || p.CurrentGameState != PlayerControls.GameState.Dead)
         {
             return;
         }
 
-        if (HighScoreScore != null)
-        {
-            string best = Mathx.Format(Prefs.GetFloat("Score"));
-            foreach (Text t in HighScoreScore)
-            {
-                t.Value = best;
-            }
-        }
-
+        ShowBestScore();
         PauseGUI?.SetActive(false);
         DeathGUI?.SetActive(true);
         IsDie = true;
     }
 
+    /// <summary>
+    /// The revival button: while the runner is dead, uses one revival from the store and, only if one was
+    /// there, continues the run. The death screen goes, so a later death brings it up again.
+    /// </summary>
+    public void FncRevive()
+    {
+        if (p == null || p.CurrentGameState != PlayerControls.GameState.Dead)
+        {
+            return;
+        }
+
+        if (Store == null || !Store.UseExhaustibleItem(StoreManager.RevivalId))
+        {
+            return;
+        }
+
+        RevivalButton?.SetActive(false);
+
+        // Death checks from the last moments of the old life are still waiting to bring up the screen.
+        CancelInvoke(nameof(FncDeath));
+        DeathGUI?.SetActive(false);
+        IsDie = false;
+        p.Respawn();
+    }
+
+    // ---- sounds ---------------------------------------------------------------------------------
+
     public void FncSwipSound()
     {
         SwipSound?.SetActive(true);
-        Invoke("FncDeactive", 0.5f);
+        Invoke(nameof(FncDeactive), SwipSoundSeconds);
     }
 
     public void FncStoppedSound()
     {
         StoppedSound?.SetActive(true);
-        Invoke("FncDeactive", 2f);
+        Invoke(nameof(FncDeactive), StoppedSoundSeconds);
     }
 
     private void FncDeactive()
@@ -119,16 +420,197 @@ public class GUIManagerUGUI : Behaviour
         }
     }
 
-    public void FncFootSteps(bool isActive)
+    /// <summary>The sound toggle: stores the new setting, swaps the icons, then applies it with a click.</summary>
+    public void FncSoundHandler()
     {
-        if (FootSteps == null)
+        bool old = IsOn;
+        IsOn = !old;
+        if (!old)
+        {
+            PrefKeys.Sound.Write(Prefs, 0);
+            SoundIcon(0, true);
+            SoundIcon(1, false);
+        }
+        else
+        {
+            PrefKeys.Sound.Write(Prefs, 1);
+            SoundIcon(0, false);
+            SoundIcon(1, true);
+        }
+
+        FncButtonSound();
+    }
+
+    /// <summary>A button's click: with sound on the click plays and the music runs; with sound off both are silent.</summary>
+    public void FncButtonSound()
+    {
+        if (PrefKeys.Sound.Read(Prefs) != 0)
+        {
+            AS_BtnSound?.SetActive(false);
+            Music?.SetActive(false);
+        }
+        else
+        {
+            AS_BtnSound?.SetActive(true);
+            Music?.SetActive(true);
+            Invoke(nameof(FncButtonDeactive), ButtonSoundSeconds);
+        }
+    }
+
+    private void FncButtonDeactive() => AS_BtnSound?.SetActive(false);
+
+    public void FncFootSteps(bool isActive) => SetAllActive(FootSteps, isActive);
+
+    /// <summary>Raises the stored best score by 100 and shows it.</summary>
+    public void FncReward()
+    {
+        PrefKeys.Score.Write(Prefs, PrefKeys.Score.Read(Prefs) + RewardScore);
+        ShowBestScore();
+    }
+
+    // ---- saved settings -------------------------------------------------------------------------
+
+    /// <summary>The first start's settings, written in this order and applied only from the next start on.</summary>
+    public void GamePreferencesCreate()
+    {
+        PrefKeys.Graphics.Write(Prefs, PrefKeys.GraphicsFirstRun);
+        PrefKeys.Music.Write(Prefs, PrefKeys.MusicFirstRun);
+        PrefKeys.Fog.Write(Prefs, PrefKeys.FogFirstRun);
+        PrefKeys.Effects.Write(Prefs, PrefKeys.EffectsFirstRun);
+        PrefKeys.FirstTime.Write(Prefs, PrefKeys.FirstTimeWritten);
+        PrefKeys.ControlType.Write(Prefs, PrefKeys.ControlTypeFirstRun);
+    }
+
+    /// <summary>
+    /// Puts the saved graphics value on the slider, without calling the slider's handlers, and switches to
+    /// the quality level it selects.
+    /// </summary>
+    public void GamePreferencesReload()
+    {
+        float graphics = PrefKeys.Graphics.Read(Prefs);
+        if (GraphicsSlider != null)
+        {
+            bool whole = GraphicsSlider.WholeNumbers;
+            GraphicsSlider.WholeNumbers = false;
+            GraphicsSlider.SetValueWithoutNotify(graphics);
+            GraphicsSlider.WholeNumbers = whole;
+        }
+
+        Runtime.App.SetQualityLevel(QualityMapping.LevelFor(graphics));
+    }
+
+    // ---- helpers --------------------------------------------------------------------------------
+
+    private void ShowCoinTotal()
+    {
+        int coins = PrefKeys.TotalCoins.Read(Prefs);
+        if (_coinTotal.Stale(HighScoreCoin, coins))
+        {
+            _coinTotal.Write(HighScoreCoin, coins, PrefKeys.Digits(coins));
+        }
+    }
+
+    private void ShowBestScore()
+    {
+        if (HighScoreScore == null)
         {
             return;
         }
 
-        foreach (SceneObject o in FootSteps)
+        string best = Mathx.Format(PrefKeys.Score.Read(Prefs));
+        foreach (Text t in HighScoreScore)
         {
-            o.SetActive(isActive);
+            if (t != null)
+            {
+                t.Value = best;
+            }
+        }
+    }
+
+    /// <summary>The revival button shows while the store holds a revival, with the number held.</summary>
+    private void ShowRevivals()
+    {
+        if (Store == null)
+        {
+            return;
+        }
+
+        int n = Store.ExhaustibleUnitsBought(StoreManager.RevivalId);
+        if (n <= 0)
+        {
+            RevivalButton?.SetActive(false);
+            return;
+        }
+
+        RevivalButton?.SetActive(true);
+        _oneText[0] = RevivalText;
+        if (_revivals.Stale(_oneText, n))
+        {
+            _revivals.Write(_oneText, n, PrefKeys.Digits(n) + RevivalsSuffix);
+        }
+    }
+
+    private void OpenPanel(SceneObject? panel)
+    {
+        if (_PanelSwitcher == null)
+        {
+            Log.Warning($"{nameof(GUIManagerUGUI)} on \"{Owner.Name}\" has no panel switcher; the panel \"{panel?.Name}\" stays as it is");
+            return;
+        }
+
+        _PanelSwitcher.OpenPanel(panel?.GetComponent<Animator>());
+    }
+
+    private void PrisnorSound(bool on)
+    {
+        SoundSource? source = _Prisnor?.GetComponent<SoundSource>();
+        if (source != null)
+        {
+            source.Enabled = on;
+        }
+    }
+
+    private void SoundIcon(int index, bool active)
+    {
+        if (SoundsButton != null && index < SoundsButton.Length)
+        {
+            SoundsButton[index]?.SetActive(active);
+        }
+    }
+
+    private static void EnableAnimator(SceneObject? o)
+    {
+        Animator? a = o?.GetComponent<Animator>();
+        if (a != null)
+        {
+            a.Enabled = true;
+        }
+    }
+
+    private static void SetAllActive(SceneObject[]? objects, bool active)
+    {
+        if (objects == null)
+        {
+            return;
+        }
+
+        foreach (SceneObject o in objects)
+        {
+            o?.SetActive(active);
+        }
+    }
+
+    /// <summary>The scene's arrays that must name two objects each.</summary>
+    private void CheckArrays()
+    {
+        if (SoundsButton != null && SoundsButton.Length < 2)
+        {
+            Log.Warning($"{nameof(GUIManagerUGUI)} on \"{Owner.Name}\": SoundsButton holds {SoundsButton.Length} icons, not the two for sound on and off");
+        }
+
+        if (_Door != null && _Door.Length < 2)
+        {
+            Log.Warning($"{nameof(GUIManagerUGUI)} on \"{Owner.Name}\": _Door holds {_Door.Length} doors, not the two that open on Play");
         }
     }
 }

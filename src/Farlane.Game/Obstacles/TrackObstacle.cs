@@ -29,6 +29,9 @@ public class TrackObstacle : Behaviour
     private const int ProblemMeshPasses = 7;
     private const int ProblemNoMesh = 8;
 
+    // A spawn-mesh spot is two triangles: the first one's centre is the position, the second one's the direction.
+    private const int IndicesPerSpot = 6;
+
     public bool useother;
     public bool staticSeperation;
     public PropPoolManager? poolManager;
@@ -84,9 +87,9 @@ public class TrackObstacle : Behaviour
         if (!useCustomPoints && mesh != null)
         {
             Mesh? spawnMesh = gam?.GetComponent<MeshRenderer>()?.Mesh;
-            if (spawnMesh == null && FirstReport(-1, ProblemNoMesh))
+            if (spawnMesh == null)
             {
-                Log.Error($"{Describe()}: spawn-mesh mode needs 'gam' with a mesh renderer holding the spawn mesh; it places nothing");
+                ReportNoSpawnMesh();
             }
 
             mesh = spawnMesh;
@@ -141,43 +144,76 @@ public class TrackObstacle : Behaviour
     /// <summary>Runs one seeding pass: the whole seeding over spawn points, the next pass over a spawn mesh.</summary>
     public void seedobstacle()
     {
-        if (!probabnotadded)
+        if (!probabnotadded && !PrepareFirstSeeding())
         {
-            if (!useCustomPoints)
-            {
-                if (mesh == null)
-                {
-                    return;
-                }
-
-                if (gam == null)
-                {
-                    if (FirstReport(-1, ProblemNoMesh))
-                    {
-                        Log.Error($"{Describe()}: spawn-mesh mode needs 'gam' with a mesh renderer holding the spawn mesh; it places nothing");
-                    }
-
-                    return;
-                }
-
-                verts = mesh.Vertices;
-                indices = mesh.Indices;
-            }
-
-            poolManager = PropPoolManager.Find(Scene);
-            temp = Scene.CreateObject("temp", Owner);
-            probabnotadded = true;
-            for (int k = 0; k < obstacles.Count; k++)
-            {
-                probabs.Add(obstacles[k].probability);
-                if (obstacles[k].ZingVariableObject)
-                {
-                    updatableIndexes.Add(k);
-                }
-            }
+            return;
         }
 
         int total = useCustomPoints ? points.Count : indices!.Length;
+        if (!BeginPass(total))
+        {
+            return;
+        }
+
+        // A remainder of fewer than a spot's entries at the end of the index list holds no spot.
+        int limit = useCustomPoints ? currentMax : Math.Min(currentMax, total - IndicesPerSpot + 1);
+        int step = useCustomPoints ? 1 : IndicesPerSpot;
+        for (int d = 0; d < limit; d += step)
+        {
+            if (!OfferSpot(d))
+            {
+                Worktodo = false;
+                return;
+            }
+        }
+
+        EndPass(total);
+    }
+
+    /// <summary>
+    /// The first seeding reads the spawn mesh, finds the pools, makes the scratch spot and takes the
+    /// kinds' weights. False when a spawn-mesh seeder has no mesh to read, which leaves everything as it was.
+    /// </summary>
+    private bool PrepareFirstSeeding()
+    {
+        if (!useCustomPoints)
+        {
+            if (mesh == null)
+            {
+                return false;
+            }
+
+            if (gam == null)
+            {
+                ReportNoSpawnMesh();
+                return false;
+            }
+
+            verts = mesh.Vertices;
+            indices = mesh.Indices;
+        }
+
+        poolManager = PropPoolManager.Find(Scene);
+        temp = Scene.CreateObject("temp", Owner);
+        probabnotadded = true;
+        for (int k = 0; k < obstacles.Count; k++)
+        {
+            probabs.Add(obstacles[k].probability);
+            if (obstacles[k].ZingVariableObject)
+            {
+                updatableIndexes.Add(k);
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Starts a new seeding or continues the one under way over <paramref name="total"/> spots or index
+    /// entries. False when there is no pass to run: the seeding is complete or cannot be spread.
+    /// </summary>
+    private bool BeginPass(int total)
+    {
         if (!Worktodo)
         {
             currentMin = 0;
@@ -195,7 +231,7 @@ public class TrackObstacle : Behaviour
                         Log.Warning($"{Describe()}: the spawn mesh's {total} index entries cannot be spread over FramesMod {FramesMod} frames; it places nothing");
                     }
 
-                    return;
+                    return false;
                 }
 
                 AddValue = currentMax = total / FramesMod;
@@ -207,123 +243,151 @@ public class TrackObstacle : Behaviour
         if (currentMax > total)
         {
             Worktodo = false;
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Offers the spot at <paramref name="d"/> to a kind chosen by weight: lays it out, keeps it apart from
+    /// the copies placed before and places a copy there on a winning roll. False when no kind can be
+    /// chosen, which ends the seeding.
+    /// </summary>
+    private bool OfferSpot(int d)
+    {
+        if (!ReadSpot(d, out Vec3 spot, out Vec3 direction, out Quat spotRotation))
+        {
+            return true;
+        }
+
+        int k = Probability(probabs, probabs.Count);
+        if (k == -1)
+        {
+            return false;
+        }
+
+        float roll = Random.Value();
+        Obstacles kind = obstacles[k];
+        SceneObject scratch = temp!;
+        LayOut(scratch, kind, spot, spotRotation);
+
+        _kindInProgress = k;
+        List<Procedures> procedures = kind.procedures;
+        for (int p = 0; p < procedures.Count; p++)
+        {
+            doProcedure(procedures[p], scratch, direction);
+        }
+
+        _kindInProgress = -1;
+
+        if (!TooClose(scratch.Position, kind) && roll < mainprobab)
+        {
+            Place(k, kind, scratch);
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// The spot at <paramref name="d"/>: a spawn point's position and rotation (its position doubles as the
+    /// direction), or a spawn-mesh spot's first triangle centre and second triangle direction in world space.
+    /// False for a spawn point that is missing.
+    /// </summary>
+    private bool ReadSpot(int d, out Vec3 spot, out Vec3 direction, out Quat rotation)
+    {
+        rotation = Quat.Identity;
+        if (useCustomPoints)
+        {
+            SceneObject? e = points[currentMin + d];
+            if (e == null || e.IsDestroyed)
+            {
+                if (FirstReport(-1, ProblemMissingPoint))
+                {
+                    Log.Error($"{Describe()}: spawn point {currentMin + d} is missing; it is skipped");
+                }
+
+                spot = direction = Vec3.Zero;
+                return false;
+            }
+
+            spot = e.Position;
+            direction = spot;
+            rotation = e.Rotation;
+            return true;
+        }
+
+        int[] i = indices!;
+        Vec3[] v = verts!;
+        Vec3 c1 = ((v[i[d]] + v[i[d + 1]]) + v[i[d + 2]]) / 3f;
+        Vec3 c2 = ((v[i[d + 3]] + v[i[d + 4]]) + v[i[d + 5]]) / 3f;
+        spot = gam!.TransformPoint(c1);
+        direction = gam.TransformDirection(c2);
+        return true;
+    }
+
+    /// <summary>Puts the scratch spot on the spot and flattens it on the kind's axis of the seeder.</summary>
+    private void LayOut(SceneObject scratch, Obstacles kind, Vec3 spot, Quat spotRotation)
+    {
+        scratch.Position = spot;
+        if (useCustomPoints)
+        {
+            scratch.Rotation = spotRotation;
+        }
+        else
+        {
+            scratch.LocalRotation = Quat.Identity;
+        }
+
+        if (kind.trans == transenum.None)
+        {
             return;
         }
 
-        SceneObject scratch = temp!;
-        int step = useCustomPoints ? 1 : 6;
-        for (int d = 0; d < currentMax; d += step)
+        Vec3 local = scratch.LocalPosition;
+        switch (kind.trans)
         {
-            Vec3 spot;
-            Vec3 direction;
-            Quat spotRotation = Quat.Identity;
-            if (useCustomPoints)
-            {
-                SceneObject? e = points[currentMin + d];
-                if (e == null || e.IsDestroyed)
-                {
-                    if (FirstReport(-1, ProblemMissingPoint))
-                    {
-                        Log.Error($"{Describe()}: spawn point {currentMin + d} is missing; it is skipped");
-                    }
-
-                    continue;
-                }
-
-                spot = e.Position;
-                direction = spot;
-                spotRotation = e.Rotation;
-            }
-            else
-            {
-                int[] i = indices!;
-                if (d + 6 > i.Length)
-                {
-                    // A remainder of fewer than six entries holds no spot.
-                    break;
-                }
-
-                Vec3[] v = verts!;
-                Vec3 c1 = ((v[i[d]] + v[i[d + 1]]) + v[i[d + 2]]) / 3f;
-                Vec3 c2 = ((v[i[d + 3]] + v[i[d + 4]]) + v[i[d + 5]]) / 3f;
-                spot = gam!.TransformPoint(c1);
-                direction = gam.TransformDirection(c2);
-            }
-
-            int k = Probability(probabs, probabs.Count);
-            if (k == -1)
-            {
-                Worktodo = false;
-                return;
-            }
-
-            float roll = Random.Value();
-            Obstacles kind = obstacles[k];
-
-            scratch.Position = spot;
-            if (useCustomPoints)
-            {
-                scratch.Rotation = spotRotation;
-            }
-            else
-            {
-                scratch.LocalRotation = Quat.Identity;
-            }
-
-            if (kind.trans != transenum.None)
-            {
-                Vec3 local = scratch.LocalPosition;
-                switch (kind.trans)
-                {
-                    case transenum.X:
-                        local.X = 0f;
-                        break;
-                    case transenum.Y:
-                        local.Y = 0f;
-                        break;
-                    case transenum.Z:
-                        local.Z = 0f;
-                        break;
-                }
-
-                scratch.LocalPosition = local;
-            }
-
-            _kindInProgress = k;
-            List<Procedures> procedures = kind.procedures;
-            for (int p = 0; p < procedures.Count; p++)
-            {
-                doProcedure(procedures[p], scratch, direction);
-            }
-
-            _kindInProgress = -1;
-
-            if (TooClose(scratch.Position, kind))
-            {
-                continue;
-            }
-
-            if (roll < mainprobab)
-            {
-                SceneObject? c = CheckPool(k);
-                if (c == null)
-                {
-                    continue;
-                }
-
-                c.Position = scratch.Position;
-                c.Rotation = scratch.Rotation;
-                previouspoint.Add(c.Position);
-                obstacleIndex.Add(k);
-                c.SetActive(true);
-                c.SetParent(Owner);
-                if (useother)
-                {
-                    kind.poolTrack.Add(c);
-                }
-            }
+            case transenum.X:
+                local.X = 0f;
+                break;
+            case transenum.Y:
+                local.Y = 0f;
+                break;
+            case transenum.Z:
+                local.Z = 0f;
+                break;
         }
 
+        scratch.LocalPosition = local;
+    }
+
+    /// <summary>Sets a copy of kind <paramref name="k"/> where the scratch spot is and records where it went.</summary>
+    private void Place(int k, Obstacles kind, SceneObject scratch)
+    {
+        SceneObject? c = CheckPool(k);
+        if (c == null)
+        {
+            return;
+        }
+
+        c.Position = scratch.Position;
+        c.Rotation = scratch.Rotation;
+        previouspoint.Add(c.Position);
+        obstacleIndex.Add(k);
+        c.SetActive(true);
+        c.SetParent(Owner);
+        if (useother)
+        {
+            kind.poolTrack.Add(c);
+        }
+    }
+
+    /// <summary>
+    /// After a pass: spawn points are done; over a spawn mesh the limit grows for the next pass, and one
+    /// past the end makes that pass the seeding's close.
+    /// </summary>
+    private void EndPass(int total)
+    {
         if (useCustomPoints)
         {
             Worktodo = false;
@@ -406,24 +470,24 @@ public class TrackObstacle : Behaviour
     /// <summary>Applies one placement procedure to the scratch spot; <paramref name="rot"/> is the spot's direction.</summary>
     public void doProcedure(Procedures p, SceneObject temp, Vec3 rot)
     {
-        switch (p.id)
+        switch ((PlacementProcedure)p.id)
         {
-            case 0:
+            case PlacementProcedure.UpAlongDirection:
                 temp.Rotation = Mathx.FromToRotation(Vec3.UnitY, rot);
                 break;
-            case 1:
+            case PlacementProcedure.Rotate:
                 temp.Rotate(p.rot);
                 break;
-            case 2:
+            case PlacementProcedure.Offset:
                 temp.LocalPosition += p.add;
                 break;
-            case 3:
+            case PlacementProcedure.RandomRotate:
                 temp.Rotate(RandomBetween(p.RandomRotmin, p.RandomRotmax));
                 break;
-            case 4:
+            case PlacementProcedure.RandomOffset:
                 temp.LocalPosition += RandomBetween(p.RandomPosmin, p.RandomPosmax);
                 break;
-            case 5:
+            case PlacementProcedure.LookAt:
                 if (p.rotaxis == null)
                 {
                     if (FirstReport(_kindInProgress, ProblemNoRotAxis))
@@ -436,13 +500,13 @@ public class TrackObstacle : Behaviour
 
                 temp.LookAt(p.rotaxis.Position, Vec3.UnitY);
                 break;
-            case 6:
+            case PlacementProcedure.RandomTranslate:
                 temp.Translate(RandomBetween(p.Randomtransmin, p.Randomtransmax));
                 break;
-            case 7:
+            case PlacementProcedure.Translate:
                 temp.Translate(p.TransformVector);
                 break;
-            case 8:
+            case PlacementProcedure.CopyRotation:
                 if (p.rotatevector == null)
                 {
                     if (FirstReport(_kindInProgress, ProblemNoRotateVector))
@@ -645,6 +709,14 @@ public class TrackObstacle : Behaviour
         }
 
         return entries[kind.otherID];
+    }
+
+    private void ReportNoSpawnMesh()
+    {
+        if (FirstReport(-1, ProblemNoMesh))
+        {
+            Log.Error($"{Describe()}: spawn-mesh mode needs 'gam' with a mesh renderer holding the spawn mesh; it places nothing");
+        }
     }
 
     private void ReportNoTemplate(int k)

@@ -23,9 +23,64 @@ public class PlayerControls : Behaviour
         Dead = 3,
     }
 
+    private const string JumpParameter = "Jump";
+    private const string SlideParameter = "Slide";
+    private const string StartParameter = "GameStart";
+    private const string DeadParameter = "Dead";
+    private const string PistolParameter = "IsPistol";
+
+    // Lanes of the three-lane road, as CurrentSlot holds them.
+    private const int LeftLane = -1;
+    private const int CentreLane = 0;
+    private const int RightLane = 1;
+
+    /// <summary>How far a sideways probe looks for a wall or enemy that blocks a lane change.</summary>
     private const float LaneProbeDistance = 1.5f;
+
+    /// <summary>How far the ground probes look down.</summary>
     private const float GroundProbeDistance = 100f;
+
+    /// <summary>Ground nearer than this below the runner counts as standing on it.</summary>
     private const float GroundContactDistance = 1.2f;
+
+    /// <summary>The world's gravity, units per second squared, straight down.</summary>
+    private const float GravityStrength = 20f;
+
+    /// <summary>Above this local height the runner has been thrown up rather than jumped (a jump stays well below).</summary>
+    private const float HighestLocalHeight = 4f;
+
+    /// <summary>The local height a runner thrown too high is put back at.</summary>
+    private const float RunningHeight = 1.64f;
+
+    /// <summary>The local height the runner drops to as it falls dead.</summary>
+    private const float DeadHeight = 2f;
+
+    /// <summary>Share per second of the gap to the goal speed that the speed closes.</summary>
+    private const float SpeedEaseRate = 5f;
+
+    /// <summary>Share per second of the gap that the enemy closes on its goal position.</summary>
+    private const float EnemyPullRate = 5f;
+
+    /// <summary>Share per second of the gap by which a landing model lines up with the runner.</summary>
+    private const float LandingAlignRate = 50f;
+
+    /// <summary>Degrees between the runner's heading and the track's below which the heading is left alone.</summary>
+    private const float HeadingTolerance = 0.1f;
+
+    /// <summary>Degrees short of its goal at which a junction turn counts as done.</summary>
+    private const float TurnDoneAngle = 1f;
+
+    /// <summary>A junction turn, degrees.</summary>
+    private const float QuarterTurn = 90f;
+
+    /// <summary>Share per second of the gap to the lane's centre that the runner closes.</summary>
+    private const float LaneAlignRate = 10f;
+
+    /// <summary>Tilt steering reaches the edge of its travel, <see cref="leftvalue"/>, at a tilt of 1 / TiltReach.</summary>
+    private const float TiltReach = 2f;
+
+    /// <summary>The sideways offset a sideways swipe knocks a tilt-steered runner to, for that frame.</summary>
+    private const float FreeBumpOffset = 2f;
 
     public float speed = 10f;
     public SceneObject? Target;
@@ -127,11 +182,11 @@ public class PlayerControls : Behaviour
     {
         SceneObject? gm = Scene.FindWithTag("GameManager");
         worldmanager = gm?.GetComponent<WorldManager>();
-        Physics.Gravity = new Vec3(0f, -20f, 0f);
+        Physics.Gravity = new Vec3(0f, -GravityStrength, 0f);
         isinit = false;
         ishaking = false;
         CurrentGameState = GameState.Stopped;
-        CurrentSlot = 0;
+        CurrentSlot = CentreLane;
         tempref = Scene.CreateObject("tempref");
         tempref.SetParent(Owner, true);
         if (!DisableAnimations && Model != null)
@@ -164,13 +219,33 @@ public class PlayerControls : Behaviour
     {
         SceneObject me = Owner;
         float dt = Time.DeltaTime;
-
-        Vec3 lp = me.LocalPosition;
-        if (lp.Y > 4f)
+        CatchRunnerAboveTheRoad(me);
+        ApplyPause();
+        if (CurrentGameState == GameState.Dead)
         {
-            me.LocalPosition = new Vec3(lp.X, 1.64f, lp.Z);
+            EnemyClosesIn(dt);
+        }
+        else if (CurrentGameState == GameState.Playing)
+        {
+            PlayingStep(me, dt);
         }
 
+        JumpSoundFollowsJump();
+    }
+
+    /// <summary>A runner thrown high above the road is put back at running height, in every state.</summary>
+    private static void CatchRunnerAboveTheRoad(SceneObject me)
+    {
+        Vec3 lp = me.LocalPosition;
+        if (lp.Y > HighestLocalHeight)
+        {
+            me.LocalPosition = new Vec3(lp.X, RunningHeight, lp.Z);
+        }
+    }
+
+    /// <summary>A paused run stops time and disarms the swipes; every other state runs at normal time.</summary>
+    private void ApplyPause()
+    {
         if (CurrentGameState == GameState.Pause)
         {
             canDetectSwipe = false;
@@ -180,168 +255,50 @@ public class PlayerControls : Behaviour
         {
             Time.TimeScale = 1f;
         }
+    }
 
-        if (CurrentGameState == GameState.Dead)
+    /// <summary>After death the enemy walks up to the runner with its pistol out.</summary>
+    private void EnemyClosesIn(float dt)
+    {
+        if (UseEnemy && Enemy != null)
         {
-            if (UseEnemy && Enemy != null)
-            {
-                Enemy.SetActive(true);
-                Enemy.GetComponent<Animator>()?.SetBool("IsPistol", true);
-                Enemy.LocalPosition = Mathx.Slerp(Enemy.LocalPosition, enemyPosition, 5f * dt);
-            }
-        }
-        else if (CurrentGameState == GameState.Playing)
-        {
-            PlayingStep(me, dt);
-        }
-
-        if (_JumpSound != null)
-        {
-            if (jump)
-            {
-                if (!_JumpSound.ActiveSelf)
-                {
-                    _JumpSound.SetActive(true);
-                }
-            }
-            else if (_JumpSound.ActiveSelf)
-            {
-                _JumpSound.SetActive(false);
-            }
+            Enemy.SetActive(true);
+            Enemy.GetComponent<Animator>()?.SetBool(PistolParameter, true);
+            PullEnemy(enemyPosition, dt);
         }
     }
 
+    /// <summary>
+    /// A frame of running: speed, the run's start, stumble, jump and landing, slide, the junction turn,
+    /// heading, lanes, and the death particles while the runner lies dead.
+    /// </summary>
     private void PlayingStep(SceneObject me, float dt)
     {
         AdvanceSchedule(dt);
-
         if (!isinit)
         {
             init();
             isinit = true;
         }
 
-        if (isStumbling)
-        {
-            StumbleTimer += dt;
-            if (UseEnemy && Enemy != null)
-            {
-                Animator? enemyAnimator = Enemy.GetComponent<Animator>();
-                if (enemyAnimator != null && !enemyAnimator.Enabled)
-                {
-                    enemyAnimator.Enabled = true;
-                }
-
-                Enemy.LocalPosition = Mathx.Slerp(Enemy.LocalPosition, enemyPosition, 5f * dt);
-                Enemy.SetActive(true);
-                if (!dead)
-                {
-                    Enemy.LocalPosition = Mathx.Slerp(Enemy.LocalPosition, enemybackPosition, 5f * dt);
-                }
-            }
-
-            if (StumbleTimer > StumbleDuration)
-            {
-                isStumbling = false;
-                StumbleTimer = 0f;
-            }
-        }
-        else if (UseEnemy && Enemy != null && Enemy.ActiveInHierarchy)
-        {
-            Enemy.SetActive(false);
-        }
-
-        if (EnableJump && (Input.GetKeyDown(Key.UpArrow) || AndroidControls(0) == 1) && CanJump && !dead)
-        {
-            CanJump = false;
-            jump = true;
-        }
-
+        Stumble(dt);
+        TakeOffOnJumpInput();
         bool animate = !DisableAnimations && animator != null;
-        SceneObject? model = Model;
-        if (animate && jump)
+        JumpAnimationAndLanding(me, dt, animate);
+        if (animate && !animator!.GetBool(JumpParameter))
         {
-            animator!.SetBool("Jump", true);
-            model!.LocalPosition = Mathx.Slerp(model.LocalPosition, animatorLocalPos, dt * ResetLocalPositionSpeed);
-        }
-        else if (animate && !jump && animator!.GetBool("Jump"))
-        {
-            if (GroundContact())
-            {
-                CanJump = true;
-                animator.SetBool("Jump", false);
-                model!.Rotation = Mathx.Slerp(model.Rotation, me.Rotation, dt * 50f);
-                model.LocalPosition = Mathx.Slerp(model.LocalPosition, animatorLocalPos, ResetLocalPositionSpeed * dt);
-            }
-        }
-        else if (!jump)
-        {
-            if (GroundContact())
-            {
-                CanJump = true;
-            }
+            // On a landing frame the model is eased back a second time.
+            EaseModelHome(dt);
         }
 
-        if (animate && !animator!.GetBool("Jump"))
-        {
-            model!.LocalPosition = Mathx.Slerp(model.LocalPosition, animatorLocalPos, ResetLocalPositionSpeed * dt);
-        }
-
-        if (EnableSlide && (Input.GetKeyDown(Key.DownArrow) || AndroidControls(0) == 2) && !dead && !isSliding)
-        {
-            if (animate)
-            {
-                animator!.SetBool("Slide", true);
-            }
-
-            isSliding = true;
-        }
-
-        if (isSliding)
-        {
-            _SlideSound?.SetActive(true);
-            Slidetimer += dt;
-            if (Slidetimer >= SlideTime)
-            {
-                isSliding = false;
-                _SlideSound?.SetActive(false);
-                if (animate)
-                {
-                    animator!.SetBool("Slide", false);
-                }
-
-                Slidetimer = 0f;
-            }
-        }
-
-        if (isRotating && _body != null)
-        {
-            _body.Rotation = Mathx.Slerp(_body.Rotation, rotateQuaternion, TurnSpeed * dt);
-            if (Mathx.Angle(_body.Rotation, rotateQuaternion) < 1f)
-            {
-                isRotating = false;
-            }
-        }
-
-        if (useTarget)
-        {
-            Target = worldmanager?.CurrentTarget;
-            if (Target != null)
-            {
-                Vec3 fwd = me.Forward;
-                Vec3 goal = Target.Forward;
-                if (Mathx.Angle(fwd, goal) > 0.1f)
-                {
-                    me.Forward = Mathx.Slerp(fwd, goal, dt * RotSpeed);
-                }
-            }
-        }
-
+        StartSlideOnInput(animate);
+        TimeSlide(dt, animate);
+        CarryOnTurn(dt);
+        FollowTrackHeading(me, dt);
         SlotSystemMove();
-
         if (animate)
         {
-            model!.LocalRotation = Quat.Identity;
+            Model!.LocalRotation = Quat.Identity;
         }
 
         if (dead)
@@ -354,6 +311,189 @@ public class PlayerControls : Behaviour
         }
 
         canDetectSwipe = true;
+    }
+
+    /// <summary>
+    /// A stumble lasts <see cref="StumbleDuration"/> seconds with the enemy close behind a living runner;
+    /// with no stumble the enemy is put away.
+    /// </summary>
+    private void Stumble(float dt)
+    {
+        if (!isStumbling)
+        {
+            if (UseEnemy && Enemy != null && Enemy.ActiveInHierarchy)
+            {
+                Enemy.SetActive(false);
+            }
+
+            return;
+        }
+
+        StumbleTimer += dt;
+        if (UseEnemy && Enemy != null)
+        {
+            Animator? enemyAnimator = Enemy.GetComponent<Animator>();
+            if (enemyAnimator != null && !enemyAnimator.Enabled)
+            {
+                enemyAnimator.Enabled = true;
+            }
+
+            // Both pulls act each frame, so a living stumbler's enemy settles between the two positions.
+            PullEnemy(enemyPosition, dt);
+            Enemy.SetActive(true);
+            if (!dead)
+            {
+                PullEnemy(enemybackPosition, dt);
+            }
+        }
+
+        if (StumbleTimer > StumbleDuration)
+        {
+            isStumbling = false;
+            StumbleTimer = 0f;
+        }
+    }
+
+    private void PullEnemy(Vec3 toward, float dt) =>
+        Enemy!.LocalPosition = Mathx.Slerp(Enemy.LocalPosition, toward, EnemyPullRate * dt);
+
+    /// <summary>The Up key or an upward swipe starts a jump from the ground.</summary>
+    private void TakeOffOnJumpInput()
+    {
+        if (EnableJump && (Input.GetKeyDown(Key.UpArrow) || AndroidControls(0) == SwipeCode.Up) && CanJump && !dead)
+        {
+            CanJump = false;
+            jump = true;
+        }
+    }
+
+    /// <summary>
+    /// While rising the model plays its jump; once the rise is over, touching the ground ends the jump
+    /// animation, lines the model up with the runner and lets the runner jump again.
+    /// </summary>
+    private void JumpAnimationAndLanding(SceneObject me, float dt, bool animate)
+    {
+        if (animate && jump)
+        {
+            animator!.SetBool(JumpParameter, true);
+            EaseModelHome(dt);
+        }
+        else if (animate && !jump && animator!.GetBool(JumpParameter))
+        {
+            if (GroundContact())
+            {
+                CanJump = true;
+                animator.SetBool(JumpParameter, false);
+                SceneObject model = Model!;
+                model.Rotation = Mathx.Slerp(model.Rotation, me.Rotation, dt * LandingAlignRate);
+                EaseModelHome(dt);
+            }
+        }
+        else if (!jump)
+        {
+            if (GroundContact())
+            {
+                CanJump = true;
+            }
+        }
+    }
+
+    /// <summary>Eases the animated model back toward its rest place under the runner.</summary>
+    private void EaseModelHome(float dt)
+    {
+        SceneObject model = Model!;
+        model.LocalPosition = Mathx.Slerp(model.LocalPosition, animatorLocalPos, ResetLocalPositionSpeed * dt);
+    }
+
+    /// <summary>The Down key or a downward swipe starts a slide, unless one is under way.</summary>
+    private void StartSlideOnInput(bool animate)
+    {
+        if (EnableSlide && (Input.GetKeyDown(Key.DownArrow) || AndroidControls(0) == SwipeCode.Down) && !dead && !isSliding)
+        {
+            if (animate)
+            {
+                animator!.SetBool(SlideParameter, true);
+            }
+
+            isSliding = true;
+        }
+    }
+
+    /// <summary>A slide sounds for <see cref="SlideTime"/> seconds, counted from the frame it started.</summary>
+    private void TimeSlide(float dt, bool animate)
+    {
+        if (!isSliding)
+        {
+            return;
+        }
+
+        _SlideSound?.SetActive(true);
+        Slidetimer += dt;
+        if (Slidetimer >= SlideTime)
+        {
+            isSliding = false;
+            _SlideSound?.SetActive(false);
+            if (animate)
+            {
+                animator!.SetBool(SlideParameter, false);
+            }
+
+            Slidetimer = 0f;
+        }
+    }
+
+    /// <summary>A junction turn eases the runner round at <see cref="TurnSpeed"/> and ends once nearly done.</summary>
+    private void CarryOnTurn(float dt)
+    {
+        if (isRotating && _body != null)
+        {
+            _body.Rotation = Mathx.Slerp(_body.Rotation, rotateQuaternion, TurnSpeed * dt);
+            if (Mathx.Angle(_body.Rotation, rotateQuaternion) < TurnDoneAngle)
+            {
+                isRotating = false;
+            }
+        }
+    }
+
+    /// <summary>The runner follows the stream's current target and turns its heading toward the target's.</summary>
+    private void FollowTrackHeading(SceneObject me, float dt)
+    {
+        if (!useTarget)
+        {
+            return;
+        }
+
+        Target = worldmanager?.CurrentTarget;
+        if (Target != null)
+        {
+            Vec3 fwd = me.Forward;
+            Vec3 goal = Target.Forward;
+            if (Mathx.Angle(fwd, goal) > HeadingTolerance)
+            {
+                me.Forward = Mathx.Slerp(fwd, goal, dt * RotSpeed);
+            }
+        }
+    }
+
+    /// <summary>The jump sound object is on exactly while a jump rises, in every state.</summary>
+    private void JumpSoundFollowsJump()
+    {
+        if (_JumpSound == null)
+        {
+            return;
+        }
+
+        if (jump)
+        {
+            if (!_JumpSound.ActiveSelf)
+            {
+                _JumpSound.SetActive(true);
+            }
+        }
+        else if (_JumpSound.ActiveSelf)
+        {
+            _JumpSound.SetActive(false);
+        }
     }
 
     /// <summary>Distance and level of the speed schedule, then the easing of <see cref="speed"/> toward its goal.</summary>
@@ -379,7 +519,7 @@ public class PlayerControls : Behaviour
         }
 
         float goal = isSpeedLimited ? LimitedSpeed : TargetSpeed;
-        speed = Mathx.Lerp(speed, goal, 5f * dt);
+        speed = Mathx.Lerp(speed, goal, SpeedEaseRate * dt);
     }
 
     protected override void FixedUpdate()
@@ -421,7 +561,7 @@ public class PlayerControls : Behaviour
     {
         if (!DisableAnimations)
         {
-            animator?.SetBool("GameStart", true);
+            animator?.SetBool(StartParameter, true);
         }
 
         SoundSource? modelSound = Model?.GetComponent<SoundSource>();
@@ -439,7 +579,7 @@ public class PlayerControls : Behaviour
             jump = false;
         }
 
-        animator?.SetBool("Jump", false);
+        animator?.SetBool(JumpParameter, false);
         if (!CanJump)
         {
             CanJump = true;
@@ -488,13 +628,13 @@ public class PlayerControls : Behaviour
         }
 
         ishaking = true;
-        StartRoutine("Shake");
+        StartRoutine(nameof(Shake));
         if (!DisableAnimations && animator != null)
         {
-            animator.SetBool("Dead", true);
+            animator.SetBool(DeadParameter, true);
             Vec3 lp = Owner.LocalPosition;
-            Owner.LocalPosition = new Vec3(lp.X, 2f, lp.Z);
-            animator.SetBool("GameStart", false);
+            Owner.LocalPosition = new Vec3(lp.X, DeadHeight, lp.Z);
+            animator.SetBool(StartParameter, false);
         }
 
         CurrentGameState = GameState.Dead;
@@ -507,7 +647,7 @@ public class PlayerControls : Behaviour
 
     /// <summary>
     /// Revival: the gameplay camera comes back, the speed schedule starts over, the runner is set back a
-    /// little in the centre lane and asks for invincibility.
+    /// little in the centre lane and starts safely (see <see cref="SafeStart"/>).
     /// </summary>
     public void Respawn()
     {
@@ -526,9 +666,9 @@ public class PlayerControls : Behaviour
         }
 
         Owner.Position = Owner.Position - Owner.Forward * BackUpOnRevivalDistance;
-        CurrentSlot = 0;
-        animator?.SetBool("Dead", false);
-        animator?.SetBool("GameStart", true);
+        CurrentSlot = CentreLane;
+        animator?.SetBool(DeadParameter, false);
+        animator?.SetBool(StartParameter, true);
         CurrentGameState = GameState.Playing;
         dead = false;
         if (_body != null)
@@ -538,12 +678,35 @@ public class PlayerControls : Behaviour
             _body.Velocity = Vec3.Zero;
         }
 
-        Scene.FindWithTag("Player")?.GetComponent<PlayerPoweUpsUGUI>()?.ActivateState(PlayerPoweUpsUGUI.State.Invincible);
+        SafeStart(gm);
+    }
+
+    /// <summary>
+    /// A revived run starts as a fresh one does: the footsteps come back, the collision detectors report
+    /// again, and the invincibility starts even over a power-up that is still running (which it ends), so the
+    /// runner is not killed again by what lies in front of it.
+    /// </summary>
+    private void SafeStart(GUIManagerUGUI? gm)
+    {
+        gm?.FncFootSteps(true);
+        var detectors = new List<OnCollisionDetection>();
+        Owner.GetComponentsInChildren(detectors);
+        foreach (OnCollisionDetection d in detectors)
+        {
+            d.isDie = false;
+        }
+
+        PlayerPoweUpsUGUI? powerUps = Scene.FindWithTag("Player")?.GetComponent<PlayerPoweUpsUGUI>();
+        if (powerUps != null)
+        {
+            powerUps.CurrentPowerState = PlayerPoweUpsUGUI.State.None;
+            powerUps.ActivateState(PlayerPoweUpsUGUI.State.Invincible);
+        }
     }
 
     /// <summary>
     /// The junction turn, asked every frame by a junction trigger the runner is inside. On the turn input
-    /// (or by itself while <see cref="AutoTurn"/>) it hands the stream the new target, snaps the runner
+    /// (or by itself while <see cref="AutoTurn"/>), and not while a turn is still under way, it hands the stream the new target, snaps the runner
     /// onto the junction point and starts a quarter turn that the per-frame step carries out.
     /// </summary>
     /// <param name="pos">The junction point; only x and z are used.</param>
@@ -553,18 +716,20 @@ public class PlayerControls : Behaviour
     /// <param name="target1">The new target for the right turn of a two-sided junction.</param>
     public void Rotate(Vec3 pos, ref bool canrot, int rotType, SceneObject? target, SceneObject? target1)
     {
-        if (dead || CurrentGameState != GameState.Playing)
+        // A second turn started before the first has ended would aim a quarter turn past the new road,
+        // against the heading the runner follows, and the two would hold it on the spot for good.
+        if (dead || isRotating || CurrentGameState != GameState.Playing)
         {
             return;
         }
 
-        bool leftInput = Input.GetKeyDown(Key.LeftArrow) || AndroidControls(0) == 4;
-        bool rightInput = Input.GetKeyDown(Key.RightArrow) || AndroidControls(0) == 3;
+        bool leftInput = Input.GetKeyDown(Key.LeftArrow) || AndroidControls(0) == SwipeCode.Left;
+        bool rightInput = Input.GetKeyDown(Key.RightArrow) || AndroidControls(0) == SwipeCode.Right;
         bool left;
         SceneObject? chosen;
         switch (rotType)
         {
-            case -1:
+            case TurnCode.Left:
                 if (!(leftInput || AutoTurn))
                 {
                     return;
@@ -573,7 +738,7 @@ public class PlayerControls : Behaviour
                 left = true;
                 chosen = target;
                 break;
-            case 1:
+            case TurnCode.Right:
                 if (!(rightInput || AutoTurn))
                 {
                     return;
@@ -582,7 +747,7 @@ public class PlayerControls : Behaviour
                 left = false;
                 chosen = target;
                 break;
-            case 0:
+            case TurnCode.Either:
                 if (leftInput || AutoTurn)
                 {
                     left = true;
@@ -612,7 +777,7 @@ public class PlayerControls : Behaviour
         Owner.Position = new Vec3(pos.X, here.Y, pos.Z);
         isRotating = true;
         Quat from = _body?.Rotation ?? Owner.Rotation;
-        rotateQuaternion = Quat.Normalize(from * Mathx.AngleAxis(left ? -90f : 90f, Vec3.UnitY));
+        rotateQuaternion = Quat.Normalize(from * Mathx.AngleAxis(left ? -QuarterTurn : QuarterTurn, Vec3.UnitY));
         canrot = false;
     }
 
@@ -650,19 +815,19 @@ public class PlayerControls : Behaviour
     {
         if (!canDetectSwipe || Input.TouchCount == 0)
         {
-            return 0;
+            return SwipeCode.None;
         }
 
         Touch touch = Input.GetTouch(0);
         if (touch.Phase == TouchPhase.Began)
         {
             startPos = touch.Position;
-            return 0;
+            return SwipeCode.None;
         }
 
         if (touch.Phase != TouchPhase.Ended)
         {
-            return 0;
+            return SwipeCode.None;
         }
 
         float sy = touch.Position.Y - startPos.Y;
@@ -671,15 +836,15 @@ public class PlayerControls : Behaviour
         float dx = MathF.Abs(sx);
         if (dy > dx && dy > minSwipeDistY)
         {
-            return sy >= 0f ? 1 : 2;
+            return sy >= 0f ? SwipeCode.Up : SwipeCode.Down;
         }
 
         if (dx > minSwipeDistX)
         {
-            return sx >= 0f ? 3 : 4;
+            return sx >= 0f ? SwipeCode.Right : SwipeCode.Left;
         }
 
-        return 0;
+        return SwipeCode.None;
     }
 
     /// <summary>Lane change on a sideways swipe or arrow key; a blocked change bumps. In free mode, tilt steering.</summary>
@@ -693,46 +858,14 @@ public class PlayerControls : Behaviour
         SceneObject me = Owner;
         if (TrackType == TrackTypeEnum.ThreeSlotTrack)
         {
-            if (AndroidControls(0) == 3 || Input.GetKeyDown(Key.RightArrow))
+            if (AndroidControls(0) == SwipeCode.Right || Input.GetKeyDown(Key.RightArrow))
             {
-                GUIManagerUGUI._Instance(Runtime)?.FncSwipSound();
-                if (Blocked(me.Right))
-                {
-                    Bump();
-                }
-                else if (CurrentSlot == -1)
-                {
-                    CurrentSlot = 0;
-                }
-                else if (CurrentSlot == 0)
-                {
-                    CurrentSlot = 1;
-                }
-                else
-                {
-                    Bump();
-                }
+                ChangeLane(me.Right, RightLane);
             }
 
-            if (AndroidControls(0) == 4 || Input.GetKeyDown(Key.LeftArrow))
+            if (AndroidControls(0) == SwipeCode.Left || Input.GetKeyDown(Key.LeftArrow))
             {
-                GUIManagerUGUI._Instance(Runtime)?.FncSwipSound();
-                if (Blocked(-me.Right))
-                {
-                    Bump();
-                }
-                else if (CurrentSlot == 1)
-                {
-                    CurrentSlot = 0;
-                }
-                else if (CurrentSlot == 0)
-                {
-                    CurrentSlot = -1;
-                }
-                else
-                {
-                    Bump();
-                }
+                ChangeLane(-me.Right, LeftLane);
             }
         }
         else if (TrackType == TrackTypeEnum.FreeHorizontalMovement)
@@ -741,19 +874,37 @@ public class PlayerControls : Behaviour
             float s = tilt >= 0f ? 1f : -1f;
             if (!Blocked(me.Right * s))
             {
-                PartialDist = 2f * leftvalue * tilt;
+                PartialDist = TiltReach * leftvalue * tilt;
             }
 
             PartialDist = Mathx.Clamp(PartialDist, -leftvalue, leftvalue);
             HorizontalMoveValue = PartialDist;
-            if (AndroidControls(0) == 3 || Input.GetKeyDown(Key.RightArrow))
+            if (AndroidControls(0) == SwipeCode.Right || Input.GetKeyDown(Key.RightArrow))
             {
-                FreeBump(2f);
+                FreeBump(FreeBumpOffset);
             }
-            else if (AndroidControls(0) == 4 || Input.GetKeyDown(Key.LeftArrow))
+            else if (AndroidControls(0) == SwipeCode.Left || Input.GetKeyDown(Key.LeftArrow))
             {
-                FreeBump(-2f);
+                FreeBump(-FreeBumpOffset);
             }
+        }
+    }
+
+    /// <summary>
+    /// One lane toward <paramref name="side"/> with the swipe sound; a wall or enemy close on that side,
+    /// or the road's edge, makes it a bump instead.
+    /// </summary>
+    private void ChangeLane(Vec3 direction, int side)
+    {
+        GUIManagerUGUI._Instance(Runtime)?.FncSwipSound();
+        int next = CurrentSlot + side;
+        if (Blocked(direction) || next < LeftLane || next > RightLane)
+        {
+            Bump();
+        }
+        else
+        {
+            CurrentSlot = next;
         }
     }
 
@@ -763,7 +914,7 @@ public class PlayerControls : Behaviour
     private void Bump()
     {
         ishaking = true;
-        StartRoutine("Shake");
+        StartRoutine(nameof(Shake));
         ReduceSpeed();
         isStumbling = true;
     }
@@ -772,7 +923,7 @@ public class PlayerControls : Behaviour
     {
         ishaking = true;
         HorizontalMoveValue = offset;
-        StartRoutine("Shake");
+        StartRoutine(nameof(Shake));
         ReduceSpeed();
         isStumbling = true;
     }
@@ -820,14 +971,14 @@ public class PlayerControls : Behaviour
         {
             TrackTypeEnum.ThreeSlotTrack => CurrentSlot switch
             {
-                -1 => centre - right * leftvalue,
-                1 => centre + right * rightvalue,
+                LeftLane => centre - right * leftvalue,
+                RightLane => centre + right * rightvalue,
                 _ => centre,
             },
             TrackTypeEnum.FreeHorizontalMovement => centre + right * HorizontalMoveValue,
             _ => centre,
         };
-        _body.Position = Mathx.Slerp(_body.Position, goal, Time.DeltaTime * 10f);
+        _body.Position = Mathx.Slerp(_body.Position, goal, Time.DeltaTime * LaneAlignRate);
     }
 
     private bool GroundContact() =>

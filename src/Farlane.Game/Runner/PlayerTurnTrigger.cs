@@ -5,8 +5,9 @@ using Farlane.Game.World;
 namespace Farlane.Game.Runner;
 
 /// <summary>
-/// The trigger volume of a junction. While the runner is inside, sideways input turns it a quarter turn
-/// instead of changing lane; when the runner comes near, the junction's piece may lay the next piece.
+/// The trigger volume of a junction. While the runner is inside, having come in along the junction's
+/// approach (the volume's forward direction), sideways input turns it a quarter turn instead of changing
+/// lane; when the runner comes near, the junction's piece may lay the next piece.
 /// </summary>
 public class PlayerTurnTrigger : Behaviour
 {
@@ -16,6 +17,12 @@ public class PlayerTurnTrigger : Behaviour
         Right = 1,
         Left = 2,
     }
+
+    /// <summary>
+    /// Cosine of the widest angle (about 45°) between the runner's heading and the junction's approach,
+    /// its own forward direction, at which an entry into the volume still counts.
+    /// </summary>
+    public const float AlongApproach = 0.7f;
 
     public const string BothSidedError =
         "Both sided turn cannot work without custom targets. Check use custom targets in PlayerTurnTrigger and assign left and right targets.";
@@ -40,7 +47,9 @@ public class PlayerTurnTrigger : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Owner.Tag == "Player")
+        // Once turned, the runner crosses the far side of the volume; a lane change there brings it back
+        // in sideways, and such an entry must neither arm a second turn nor hold the lanes.
+        if (other.Owner.Tag == "Player" && HeadsAlongApproach(other.Owner))
         {
             canrotate = true;
             Controls(other).canChangeSlot = false;
@@ -79,7 +88,7 @@ public class PlayerTurnTrigger : Behaviour
                     left = LeftTarget;
                 }
 
-                pc.Rotate(Owner.Position, ref canrotate, -1, left, null);
+                pc.Rotate(Owner.Position, ref canrotate, TurnCode.Left, left, null);
                 break;
             case Type.Right:
                 SceneObject? right = TrackObjectScript!.target;
@@ -89,7 +98,7 @@ public class PlayerTurnTrigger : Behaviour
                     right = RightTarget;
                 }
 
-                pc.Rotate(Owner.Position, ref canrotate, 1, right, null);
+                pc.Rotate(Owner.Position, ref canrotate, TurnCode.Right, right, null);
                 break;
             case Type.Both:
                 if (!UseCustomTargets)
@@ -98,9 +107,16 @@ public class PlayerTurnTrigger : Behaviour
                     return;
                 }
 
-                pc.Rotate(Owner.Position, ref canrotate, 0, LeftTarget, RightTarget);
+                pc.Rotate(Owner.Position, ref canrotate, TurnCode.Either, LeftTarget, RightTarget);
                 break;
         }
+    }
+
+    private bool HeadsAlongApproach(SceneObject runner)
+    {
+        Vec3 heading = runner.Forward;
+        Vec3 approach = Owner.Forward;
+        return heading.X * approach.X + heading.Z * approach.Z >= AlongApproach;
     }
 
     private PlayerControls Controls(Collider other) =>

@@ -1,16 +1,21 @@
 using Farlane.Engine;
+using Farlane.Game.Runner;
 
 namespace Farlane.Game.Score;
 
 /// <summary>
-/// The protection the invincibility effect brings: while its object is shown, obstacles tagged "Hit"
-/// that come within reach ahead of the runner are cleared out of the way before any hit detector sees
-/// them. A cleared obstacle is put back once the runner is well past it, so a pooled copy is whole the
-/// next time it is placed.
+/// The protection the invincibility effect brings: obstacles tagged "Hit" that come within reach ahead of
+/// the runner are cleared out of the way before any hit detector sees them. A cleared obstacle is put back
+/// once the runner is well past it, so a pooled copy is whole the next time it is placed.
+/// On its own the shield protects while its object is shown. Held by the runner's power-up keeper, it
+/// protects for as long as the keeper says, also while the effect object it rides on blinks off.
 /// </summary>
 public class InvincibilityShield : Behaviour
 {
-    /// <summary>How far ahead of the runner obstacles are cleared; more than the forward probe's 5 units.</summary>
+    /// <summary>
+    /// How far ahead of the runner obstacles are cleared, more than the forward probe's reach; one physics
+    /// step's run at the runner's speed is added, so the probe never gets there first however fast it runs.
+    /// </summary>
     public float Reach = 9f;
 
     /// <summary>Half the width of the cleared band, across all three lanes.</summary>
@@ -24,34 +29,54 @@ public class InvincibilityShield : Behaviour
     private readonly List<Collider> _found = new();
     private SceneObject? _runner;
     private ClearedObstacles? _keeper;
+    private PlayerControls? _controls;
+    private PlayerPoweUpsUGUI? _holder;
+
+    /// <summary>The power-up keeper that decides from now on when the shield protects.</summary>
+    public PlayerPoweUpsUGUI? Holder => _holder;
+
+    /// <summary>Hands the decision of when to protect to the runner's power-up keeper, which then sweeps.</summary>
+    public void HoldBy(PlayerPoweUpsUGUI keeper) => _holder = keeper;
 
     protected override void OnEnable()
     {
-        _runner ??= Scene.FindWithTag("Player");
-        if (_runner != null)
-        {
-            _keeper ??= _runner.GetComponent<ClearedObstacles>() ?? _runner.AddComponent<ClearedObstacles>();
-        }
-
         // A revival shows the shield in front of the obstacle that killed the runner: clear at once,
         // before the next physics step's probe.
-        Sweep();
+        if (_holder == null)
+        {
+            Sweep();
+        }
     }
 
-    protected override void FixedUpdate() => Sweep();
-
-    private void Sweep()
+    protected override void FixedUpdate()
     {
-        if (_runner == null || _keeper == null)
+        if (_holder == null)
         {
-            return;
+            Sweep();
+        }
+    }
+
+    /// <summary>Clears the obstacles within reach ahead of the runner now.</summary>
+    public void Sweep()
+    {
+        if (_runner == null)
+        {
+            _runner = Scene.FindWithTag("Player");
+            if (_runner == null)
+            {
+                return;
+            }
+
+            _keeper = _runner.GetComponent<ClearedObstacles>() ?? _runner.AddComponent<ClearedObstacles>();
+            _controls = _runner.GetComponent<PlayerControls>();
         }
 
         Vec3 pos = _runner.Position;
         Vec3 fwd = _runner.Forward;
         Vec3 right = _runner.Right;
+        float reach = Reach + MathF.Abs(_controls?.speed ?? 0f) * Time.FixedDeltaTime;
         Vec3 a = pos - right * HalfWidth + new Vec3(0, -0.5f, 0);
-        Vec3 b = pos + fwd * Reach + right * HalfWidth + new Vec3(0, 3f, 0);
+        Vec3 b = pos + fwd * reach + right * HalfWidth + new Vec3(0, 3f, 0);
         var box = new Aabb(Vec3.Min(a, b), Vec3.Max(a, b));
         _found.Clear();
         Physics.Overlap(box, _found);
@@ -69,7 +94,7 @@ public class InvincibilityShield : Behaviour
                 continue;
             }
 
-            _keeper.Clear(o, RestoreBehind);
+            _keeper!.Clear(o, RestoreBehind);
             ClearedCount++;
         }
 

@@ -5,7 +5,8 @@ namespace Farlane.Game.Score;
 
 /// <summary>
 /// Keeps the runner's one power-up at a time: invincibility, coin magnet or fast run, each for a number
-/// of seconds of play, with its effect object, score bonus and sound.
+/// of seconds of play, with its effect object, score bonus and sound. Through its last seconds the
+/// invincibility effect object blinks; the shield that protects the runner keeps working all the same.
 /// </summary>
 public class PlayerPoweUpsUGUI : Behaviour
 {
@@ -17,9 +18,12 @@ public class PlayerPoweUpsUGUI : Behaviour
         FastRun = 3,
     }
 
-    private SceneObject? Player;
-    private PlayerControls? pc;
-    private PlayerScoreUGUI? ps;
+    /// <summary>Seconds before its end at which a power-up's effect object starts to blink.</summary>
+    public const float ClosingBlinkSeconds = 2f;
+
+    internal SceneObject? Player;
+    internal PlayerControls? pc;
+    internal PlayerScoreUGUI? ps;
     public State CurrentPowerState = State.None;
     public float InvincibleDuration;
     public float InvincibleScore;
@@ -31,19 +35,41 @@ public class PlayerPoweUpsUGUI : Behaviour
     public SceneObject? CoinMagnetParticle;
     public float CoinMagnetScore;
     public AudioClip? PowerUpSound;
-    private float timer;
-    private State prevState = State.None;
-    private float t;
-    private float CachedSpeed;
-    private float AnimateInterval = 0.1f;
-    private float animatetimer;
+    internal float timer;
+    internal State prevState = State.None;
+    internal float t;
+
+    // Kept in the layout the scenes know; nothing reads them.
+    internal float mt;
+    internal float mtimer;
+    internal bool Secondpoweractive;
+
+    internal float CachedSpeed;
+    internal float AnimateInterval = 0.1f;
+    internal float animatetimer;
+
+    // The effects of prevState are still switched on: only a power-up that is still on is ended.
+    private bool _prevStateOn;
+
+    private SoundSource? _sound;
+    private InvincibilityShield? _shield;
 
     protected override void Start()
     {
         Player = Scene.FindWithTag("Player");
         pc = Player?.GetComponent<PlayerControls>();
         ps = Player?.GetComponent<PlayerScoreUGUI>();
+        _sound = Owner.GetComponent<SoundSource>();
+
+        // The shield usually rides on the effect object, which blinks: protection follows the power-up, not the look.
+        _shield = InvincibleParticles?.GetComponentInChildren<InvincibilityShield>() ?? Owner.GetComponentInChildren<InvincibilityShield>();
+        _shield?.HoldBy(this);
     }
+
+    /// <summary>Whether the shield protects the runner now: through the whole of an invincibility or a fast run.</summary>
+    public bool Protecting =>
+        (CurrentPowerState == State.Invincible || CurrentPowerState == State.FastRun)
+        && pc != null && pc.CurrentGameState == PlayerControls.GameState.Playing;
 
     /// <summary>Starts a power-up, if the run is being played and none is active.</summary>
     public void ActivateState(State state)
@@ -64,22 +90,40 @@ public class PlayerPoweUpsUGUI : Behaviour
                 InvincibilityActivate();
                 t = InvincibleDuration;
                 prevState = State.Invincible;
+                _prevStateOn = true;
                 break;
             case State.FastRun:
                 t = FastRunDuration;
                 FastRunActivate();
                 prevState = State.FastRun;
+                _prevStateOn = true;
                 break;
             case State.CoinMagnet:
                 t = CoinMagnetDuration;
                 CoinMagnetActivate();
                 prevState = State.CoinMagnet;
+                _prevStateOn = true;
                 break;
         }
 
         if (PowerUpSound != null)
         {
-            Owner.GetComponent<SoundSource>()?.PlayOneShot(PowerUpSound);
+            _sound ??= Owner.GetComponent<SoundSource>();
+            _sound?.PlayOneShot(PowerUpSound);
+        }
+
+        // A revival brings the runner back in front of what killed it: clear the way before the next probe.
+        if (Protecting)
+        {
+            _shield?.Sweep();
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (Protecting)
+        {
+            _shield?.Sweep();
         }
     }
 
@@ -90,8 +134,14 @@ public class PlayerPoweUpsUGUI : Behaviour
             return;
         }
 
+        // A revival or a bump resets the goal speed; a fast run that resumes keeps running fast.
+        if (CurrentPowerState == State.FastRun && pc.TargetSpeed != FastRunSpeed)
+        {
+            pc.TargetSpeed = FastRunSpeed;
+        }
+
         timer += Time.DeltaTime;
-        if (timer > t - 2f && (CurrentPowerState == State.Invincible || CurrentPowerState == State.FastRun))
+        if (timer > t - ClosingBlinkSeconds && (CurrentPowerState == State.Invincible || CurrentPowerState == State.FastRun))
         {
             animatetimer += Time.DeltaTime;
             if (animatetimer > AnimateInterval)
@@ -110,6 +160,12 @@ public class PlayerPoweUpsUGUI : Behaviour
 
     private void DeactivatePrevState()
     {
+        if (!_prevStateOn)
+        {
+            return;
+        }
+
+        _prevStateOn = false;
         switch (prevState)
         {
             case State.Invincible:
@@ -152,7 +208,10 @@ public class PlayerPoweUpsUGUI : Behaviour
 
     private void FastRunDeactivate()
     {
-        pc!.TargetSpeed = CachedSpeed;
+        // The goal speed of the schedule level the runner is on now: a revival or a bump during the fast
+        // run may have changed it since the fast run began.
+        List<SpeedandDistance> schedule = pc!.SpeedDist;
+        pc.TargetSpeed = schedule.Count > 0 ? schedule[Math.Clamp(pc.CurrentCount, 0, schedule.Count - 1)].Speed : CachedSpeed;
         pc.FastRun = false;
         pc.AutoTurn = false;
         InvincibleParticles?.SetActive(false);

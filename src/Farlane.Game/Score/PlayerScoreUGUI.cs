@@ -1,20 +1,229 @@
+using System.Collections;
 using Farlane.Engine;
+using Farlane.Game.Common;
+using Farlane.Game.Flow;
+using Farlane.Game.Runner;
 
 namespace Farlane.Game.Score;
 
-/// <summary>The run's score, coins and distance.</summary>
-public class PlayerScoreUGUI : Behaviour
+/// <summary>
+/// The run's score, coins and distance, on the runner: shows them, announces every
+/// <see cref="MilestoneInterval"/> units of distance with a short banner, and when the run ends credits its
+/// coins to the spendable balance and records the best values.
+/// </summary>
+public partial class PlayerScoreUGUI : Behaviour
 {
+    /// <summary>Distance between two banners.</summary>
+    public const float MilestoneInterval = 500f;
+
+    /// <summary>Seconds of play a banner stays up.</summary>
+    public const float BannerSeconds = 3f;
+
+    private const string TotalCoinsKey = "TotalCoins";
+    private const string MoneyAvailableKey = "MoneyAvailable";
+    private const string ScoreKey = "Score";
+    private const string CoinKey = "Coin";
+    private const string DistanceKey = "Distance";
+
+    private float CurrentPlayerScore;
+    public Text? PlayerScoreGUI;
+    internal float CurrentPlayerCoin;
+    public Text? PlayerCoinGUI;
+    public AudioClip? CoinCollectSound;
+    private SceneObject? player;
+    private PlayerControls? pc;
+    public SceneObject? DistanceGUIObject;
+    public Text? DistanceGUI;
+
+    /// <summary>The run's distance: one value for the whole class, kept per game in <see cref="RunDistance"/>.</summary>
+    private float Distance
+    {
+        get => DistanceHolder().Value;
+        set => DistanceHolder().Value = value;
+    }
+
+    private float UpdateDistance = MilestoneInterval;
+
+    // Set by each coin for a coin particle effect that nothing shows yet.
+#pragma warning disable CS0414
+    private float CoinParticleCounter;
+    private bool showCoinParticle;
+#pragma warning restore CS0414
+
+    /// <summary>Every coin taken so far is credited to "MoneyAvailable"; a new coin clears it again.</summary>
+    private bool hasSetMoney;
+
+    /// <summary>The part of <see cref="CurrentPlayerCoin"/> already credited, so each coin is credited once however many revivals.</summary>
+    private float creditedCoin;
+
+    private SoundSource? source;
+
     /// <summary>Distance of the current run, shared by the whole class (per game).</summary>
     public static float playerDistance(Runtime runtime) => runtime.Shared.Get<RunDistance>()?.Value ?? 0f;
 
-    /// <summary>Adds to the run's score (power-up bonuses).</summary>
-    public void addScore(float value)
+    /// <summary>Adds to the run's score (coins, power-up bonuses).</summary>
+    public float addScore(float score)
     {
-        CurrentPlayerScore += value;
+        CurrentPlayerScore += score;
+        return 0f;
     }
 
-    private float CurrentPlayerScore;
+    /// <summary>Adds coins to the run and to the all-time total, shows the total and plays the coin sound.</summary>
+    public float addCoin(float coin)
+    {
+        CurrentPlayerCoin += coin;
+        hasSetMoney = false;
+        long total = (long)Prefs.GetInt(TotalCoinsKey) + (long)coin;
+        int stored = (int)Math.Clamp(total, int.MinValue, int.MaxValue);
+        Prefs.SetInt(TotalCoinsKey, stored);
+        Text[]? totals = GUIManagerUGUI._Instance(Runtime)?.HighScoreCoin;
+        if (totals != null)
+        {
+            foreach (Text t in totals)
+            {
+                TextNumbers.Show(t, stored);
+            }
+        }
+
+        if (CoinCollectSound != null)
+        {
+            source?.PlayOneShot(CoinCollectSound, 1f);
+        }
+
+        CoinParticleCounter = 0f;
+        showCoinParticle = true;
+        return 0f;
+    }
+
+    public float playerScore() => CurrentPlayerScore;
+
+    public float playerCoin() => CurrentPlayerCoin;
+
+    /// <summary>
+    /// The end of a run that ends without a death (back to the main menu, quitting the game): credits the
+    /// coins not credited yet and records the best values. Calling it again does nothing more.
+    /// </summary>
+    public void FncEndRun()
+    {
+        if (CurrentPlayerCoin > creditedCoin)
+        {
+            CreditCoins();
+        }
+
+        RecordBest();
+    }
+
+    protected override void Start()
+    {
+        CoinParticleCounter = 0f;
+        hasSetMoney = false;
+        creditedCoin = 0f;
+        Distance = 0f;
+        UpdateDistance = MilestoneInterval;
+        player = Scene.FindWithTag("Player");
+        pc = player?.GetComponent<PlayerControls>();
+        source = Owner.GetComponent<SoundSource>();
+        CurrentPlayerScore = 0f;
+        CurrentPlayerCoin = 0f;
+    }
+
+    protected override void LateUpdate()
+    {
+        // The texts show the values from before this frame's growth.
+        TextNumbers.Show(PlayerCoinGUI, CurrentPlayerCoin);
+        TextNumbers.Show(PlayerScoreGUI, CurrentPlayerScore);
+        TextNumbers.Show(GUIManagerUGUI._Instance(Runtime)?.CurrenScore, CurrentPlayerScore);
+        if (pc == null)
+        {
+            return;
+        }
+
+        if (pc.CurrentGameState == PlayerControls.GameState.Playing)
+        {
+            CurrentPlayerScore += 1f;
+            Distance += pc.speed * Time.DeltaTime;
+            if (Distance > UpdateDistance)
+            {
+                UpdateDistance += MilestoneInterval;
+                StartRoutine(nameof(DistanceShow));
+            }
+        }
+
+        if (pc.CurrentGameState == PlayerControls.GameState.Dead)
+        {
+            if (!hasSetMoney)
+            {
+                CreditCoins();
+            }
+
+            RecordBest();
+        }
+    }
+
+    /// <summary>Leaving the scene (back to the main menu reloads it) ends the run as well.</summary>
+    protected override void OnDestroy() => FncEndRun();
+
+    /// <summary>The milestone banner: up for <see cref="BannerSeconds"/> of play, naming the latest milestone.</summary>
+    private IEnumerator DistanceShow()
+    {
+        DistanceGUIObject?.SetActive(true);
+        float elapsed = 0f;
+        do
+        {
+            TextNumbers.Show(DistanceGUI, UpdateDistance - MilestoneInterval, " m");
+            elapsed += Time.DeltaTime;
+            yield return null;
+        }
+        while (elapsed < BannerSeconds);
+
+        DistanceGUIObject?.SetActive(false);
+    }
+
+    /// <summary>Credits the coins taken since the last credit.</summary>
+    private void CreditCoins()
+    {
+        float balance = Prefs.GetFloat(MoneyAvailableKey);
+        if (!float.IsFinite(balance) || balance < 0f)
+        {
+            // A damaged balance would let every purchase through; the player keeps this run's coins.
+            balance = 0f;
+        }
+
+        Prefs.SetFloat(MoneyAvailableKey, balance + (CurrentPlayerCoin - creditedCoin));
+        creditedCoin = CurrentPlayerCoin;
+        hasSetMoney = true;
+    }
+
+    private void RecordBest()
+    {
+        if (CurrentPlayerScore > Prefs.GetFloat(ScoreKey))
+        {
+            Prefs.SetFloat(ScoreKey, CurrentPlayerScore);
+        }
+
+        if (CurrentPlayerCoin > Prefs.GetFloat(CoinKey))
+        {
+            Prefs.SetFloat(CoinKey, CurrentPlayerCoin);
+        }
+
+        float distance = Distance;
+        if (distance > Prefs.GetFloat(DistanceKey))
+        {
+            Prefs.SetFloat(DistanceKey, MathF.Truncate(distance));
+        }
+    }
+
+    private RunDistance DistanceHolder()
+    {
+        RunDistance? holder = Runtime.Shared.Get<RunDistance>();
+        if (holder == null)
+        {
+            holder = new RunDistance();
+            Runtime.Shared.Set(holder);
+        }
+
+        return holder;
+    }
 
     /// <summary>Holder of the class-wide run distance.</summary>
     public sealed class RunDistance

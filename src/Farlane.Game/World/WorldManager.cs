@@ -220,7 +220,7 @@ public class WorldManager : Behaviour
         if (piece != null)
         {
             currentTrack ??= piece;
-            Seed(piece, populate);
+            FillPiece(piece, populate);
         }
 
         Trackcount++;
@@ -277,7 +277,7 @@ public class WorldManager : Behaviour
         TrackObject? piece = copy.GetComponent<TrackObject>();
         if (piece != null)
         {
-            Seed(piece, populate: true);
+            FillPiece(piece, populate: true);
         }
     }
 
@@ -321,7 +321,12 @@ public class WorldManager : Behaviour
     /// <summary>The weighted pick over the first <paramref name="size"/> weights (see <see cref="WeightedPick"/>).</summary>
     public int Probability(List<float> probabs, int size) => WeightedPick.Probability(Random, probabs, size);
 
-    private static void Seed(TrackObject piece, bool populate)
+    /// <summary>
+    /// Fills a piece that has just been put in place: its obstacle seeders seed it and, when
+    /// <paramref name="populate"/> is set, its pattern populators fill it. Pieces standing in the scene
+    /// from the start are filled the same way.
+    /// </summary>
+    public static void FillPiece(TrackObject piece, bool populate)
     {
         List<TrackObstacle> seeders = piece.TrackObstacles;
         for (int i = 0; i < seeders.Count; i++)

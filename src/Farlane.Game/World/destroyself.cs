@@ -47,7 +47,7 @@ public class destroyself : Behaviour
     /// <summary>Waits, then recycles the piece, unless the runner lies dead: then the piece stays where it is.</summary>
     public IEnumerator MyLoadLevel(float timer)
     {
-        yield return new WaitForSeconds(timer);
+        yield return WaitSeconds(timer);
         if (t == null || (player != null && player.GetComponent<PlayerControls>()?.dead == true))
         {
             yield break;

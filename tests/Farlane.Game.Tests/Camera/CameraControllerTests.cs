@@ -32,7 +32,7 @@ public class CameraControllerTests
         foreach (Vec3 p in path)
         {
             w.Runner.Position = p;
-            w.Run();
+            w.Frames();
             Assert.Equal(p + new Vec3(0f, 3f, -6f), cam.Position);
             VecAssert.Faces(cam, p);
         }
@@ -42,11 +42,11 @@ public class CameraControllerTests
     public void StartsAtTheOffsetWhereverTheSceneHadItThenHeadsForTheRunner()
     {
         var (w, cam, _) = Rig(smoothing: 30f);
-        w.Run();
+        w.Frames();
         Assert.Equal(new Vec3(0f, 3f, -6f), cam.Position);
 
         w.Runner.Position = new Vec3(0f, 0f, 10f);
-        w.Run();
+        w.Frames();
 
         // Half the way (30 × 1/60) from (0, 3, −6) towards (0, 3, 4).
         VecAssert.Near(new Vec3(0f, 3f, -1f), cam.Position);
@@ -60,7 +60,7 @@ public class CameraControllerTests
         w.Runner.Position = new Vec3(100f, 2f, 50f);
         SceneObject cam = w.Scene.CreateObject("camera");
         CameraController c = cam.AddComponent(new CameraController { smoothing = 60f, offsetHeight = 3f, offsetDistance = 6f });
-        w.Run(3);
+        w.Frames(3);
         Assert.Equal(new Vec3(0f, 3f, -6f), c.Offset);
         Assert.Equal(new Vec3(100f, 5f, 44f), cam.Position);
     }
@@ -69,12 +69,12 @@ public class CameraControllerTests
     public void ZeroSmoothingHoldsTheCameraButKeepsTheRunnerInView()
     {
         var (w, cam, _) = Rig(smoothing: 0f);
-        w.Run();
+        w.Frames();
         Vec3 held = cam.Position;
         foreach (Vec3 p in new[] { new Vec3(0f, 0f, 10f), new Vec3(2f, 0f, 30f), new Vec3(-2f, 1f, 60f) })
         {
             w.Runner.Position = p;
-            w.Run();
+            w.Frames();
             Assert.Equal(held, cam.Position);
             VecAssert.Faces(cam, p);
         }
@@ -84,21 +84,21 @@ public class CameraControllerTests
     public void KeyFStopsTheFollowAndPressingItAgainResumesFromThere()
     {
         var (w, cam, c) = Rig(smoothing: 30f);
-        w.Run();
+        w.Frames();
         w.Input.Press(Key.F);
         w.Runner.Position = new Vec3(0f, 0f, 20f);
-        w.Run();
+        w.Frames();
         Assert.False(c.Following);
         Assert.Equal(new Vec3(0f, 3f, -6f), cam.Position);
         VecAssert.Faces(cam, w.Runner.Position);
 
         w.Runner.Position = new Vec3(3f, 0f, 40f);
-        w.Run(5);
+        w.Frames(5);
         Assert.Equal(new Vec3(0f, 3f, -6f), cam.Position);
         VecAssert.Faces(cam, w.Runner.Position);
 
         w.Input.Press(Key.F);
-        w.Run();
+        w.Frames();
         Assert.True(c.Following);
 
         // Half the way from where it was held to the runner's offset point (3, 3, 34).
@@ -113,7 +113,7 @@ public class CameraControllerTests
     public void OrbitKeysTurnTheOffsetByRotateSpeedEveryFrame(Key key, bool alsoE, float frameTime, float direction)
     {
         var (w, _, c) = Rig(smoothing: 10f, rotateSpeed: 2f, frameTime: frameTime);
-        w.Run();
+        w.Frames();
         w.Hold(key, true);
         if (alsoE)
         {
@@ -122,7 +122,7 @@ public class CameraControllerTests
 
         for (int n = 1; n <= 5; n++)
         {
-            w.Run();
+            w.Frames();
 
             // (0, 3, −6) turned about up by θ = ±2n°, with +90° taking +z onto +x.
             float theta = direction * 2f * n * Mathx.Deg2Rad;
@@ -132,7 +132,7 @@ public class CameraControllerTests
         w.Hold(key, false);
         w.Hold(Key.E, false);
         Vec3 settled = c.Offset;
-        w.Run(3);
+        w.Frames(3);
         Assert.Equal(settled, c.Offset);
     }
 
@@ -140,11 +140,11 @@ public class CameraControllerTests
     public void OrbitWorksWhilePausedButTheCameraDoesNotMove()
     {
         var (w, cam, c) = Rig(smoothing: 10f, rotateSpeed: 2f);
-        w.Run();
+        w.Frames();
         Vec3 before = cam.Position;
         w.Runtime.Time.TimeScale = 0f;
         w.Hold(Key.Q, true);
-        w.Run(45);
+        w.Frames(45);
         // 45 frames of −2°: a quarter turn, from behind the runner round to its +x side.
         VecAssert.Near(new Vec3(6f, 3f, 0f), c.Offset);
         Assert.Equal(before, cam.Position);
@@ -158,8 +158,34 @@ public class CameraControllerTests
         SceneObject cam = w.Scene.CreateObject("camera");
         cam.Position = new Vec3(1f, 2f, 3f);
         cam.AddComponent(new CameraController { smoothing = 5f, offsetHeight = 3f, offsetDistance = 6f });
-        w.Run(10);
+        w.Frames(10);
         Assert.Equal(new Vec3(1f, 2f, 3f), cam.Position);
         Assert.Equal(1, w.Runtime.Log.Count(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData(5f, 1f / 60f)]
+    [InlineData(1.5f, 1f / 60f)]
+    [InlineData(2f, 0.25f)]
+    public void SmoothedRigCatchesUpWithARunnerThatStops(float smoothing, float frameTime)
+    {
+        var (w, cam, _) = Rig(smoothing, frameTime: frameTime);
+        w.Frames();
+
+        // Two seconds of running along z at 10 units a second leave the camera behind its offset...
+        int running = (int)(2f / frameTime);
+        for (int i = 0; i < running; i++)
+        {
+            w.Runner.Position += new Vec3(0f, 0f, 10f * frameTime);
+            w.Frames();
+        }
+
+        Vec3 goal = w.Runner.Position + new Vec3(0f, 3f, -6f);
+        Assert.True(Vec3.Distance(goal, cam.Position) > 0.5f, "the smoothed camera should lag while the runner runs");
+
+        // ... and once the runner stands still it closes in on the offset.
+        w.Frames((int)(12f / frameTime));
+        VecAssert.Near(goal, cam.Position);
+        VecAssert.Faces(cam, w.Runner.Position);
     }
 }

@@ -1,17 +1,15 @@
 using Farlane.Engine;
 using Farlane.Game.Runner;
+using Farlane.Testing;
 
 namespace Farlane.Game.Tests.Camera;
 
-/// <summary>A runtime with an empty scene, a runner tagged "Player" and scripted input and random draws.</summary>
-internal sealed class CameraScene
+/// <summary>A runner tagged "Player" in an empty scene; the given draws are the only ones allowed.</summary>
+internal sealed class CameraScene : TestGame
 {
-    public CameraScene(float frameTime = 1f / 60f, params float[] draws)
+    public CameraScene(float frameTime = DefaultFrameTime, params float[] draws)
+        : base(frameTime, new ScriptedRandom { Strict = draws.Length > 0 }.Floats(draws))
     {
-        Random = new ScriptedRandom { Strict = draws.Length > 0 }.Floats(draws);
-        Runtime = new Runtime(new RuntimeOptions { Input = Input, Random = Random, RethrowBehaviourErrors = true });
-        Scene = Runtime.NewEmptyScene();
-        Host = new HeadlessHost(Runtime, frameTime);
         Runner = Scene.CreateObject("runner");
         Runner.Tag = "Player";
 
@@ -19,21 +17,9 @@ internal sealed class CameraScene
         Controls = Runner.AddComponent(new PlayerControls { Enabled = false });
     }
 
-    public ScriptedInput Input { get; } = new();
-
-    public ScriptedRandom Random { get; }
-
-    public Runtime Runtime { get; }
-
-    public Scene Scene { get; }
-
-    public HeadlessHost Host { get; }
-
     public SceneObject Runner { get; }
 
     public PlayerControls Controls { get; }
 
     public void Hold(Key key, bool held) => Input.At(0, s => s.SetHeld(key, held));
-
-    public void Run(int frames = 1) => Host.Run(frames);
 }

@@ -30,7 +30,7 @@ public class CurveManagerTests
     {
         // Interval 0.5 of the way from 5 to 15; offset components from their own draws.
         var (w, m) = Rig(0.25f, 5f, 15f, speed: 1f, 0.5f, 1f, 0f, 0.5f, 0.25f);
-        w.Run();
+        w.Frames();
         Assert.Equal(10f, m.CurrentChangeFrequency);
         Assert.Equal(new Vec4(10f, -4f, 1f, 1f), m.CurrentOffset);
         Assert.Equal(Vec4.Zero, m.NextOffset);
@@ -38,7 +38,7 @@ public class CurveManagerTests
         Assert.False(w.Runtime.Shader.HasFloat("_Dist"));
 
         w.Controls.CurrentGameState = PlayerControls.GameState.Playing;
-        w.Run();
+        w.Frames();
         VecAssert.Near(new Vec4(7.5f, -3f, 0.75f, 0.75f), w.Runtime.Shader.GetVector("_QOffset"));
         Assert.Equal(80f, w.Runtime.Shader.GetFloat("_Dist"));
         Assert.Equal(0.25f, m.Timer);
@@ -50,16 +50,16 @@ public class CurveManagerTests
         // Draws: interval and x, y, z, w at the start, then the same five at the redraw.
         var (w, m) = Rig(0.25f, 10f, 10f, speed: 0f, 0f, 0f, 0f, 0f, 0f, 0.3f, 1f, 1f, 0.5f, 0f);
         w.Controls.CurrentGameState = PlayerControls.GameState.Playing;
-        w.Run(40);
+        w.Frames(40);
         Assert.Equal(10f, m.Timer);
         Assert.Equal(Vec4.Zero, m.NextOffset);
 
-        w.Run();
+        w.Frames();
         Assert.Equal(0f, m.Timer); // restarted, this frame's time not added
         Assert.Equal(new Vec4(10f, 4f, 1f, 1f), m.NextOffset);
         Assert.Equal(10f, m.CurrentChangeFrequency);
 
-        w.Run();
+        w.Frames();
         Assert.Equal(0.25f, m.Timer);
     }
 
@@ -71,7 +71,7 @@ public class CurveManagerTests
     {
         var (w, m) = Rig(frameTime, 5f, 15f, speed, 0.3f, 0.9f, 0.1f, 0.7f, 0.2f);
         w.Controls.CurrentGameState = PlayerControls.GameState.Playing;
-        w.Run();
+        w.Frames();
         Assert.Equal(Vec4.Zero, m.CurrentOffset);
         Assert.Equal(Vec4.Zero, w.Runtime.Shader.GetVector("_QOffset"));
     }
@@ -85,7 +85,7 @@ public class CurveManagerTests
     {
         var (w, m) = Rig(0.25f, 1f, 1f, speed: 0.5f, 1f, 1f, 1f, 1f, 0f, 0f, 0f, 0f);
         w.Controls.CurrentGameState = PlayerControls.GameState.Playing;
-        w.Run(3);
+        w.Frames(3);
         float timer = m.Timer;
         Vec4 offset = w.Runtime.Shader.GetVector("_QOffset");
         w.Runtime.Shader.SetFloat("_Dist", -1f); // any write from here on would show
@@ -93,7 +93,7 @@ public class CurveManagerTests
         w.Controls.CurrentGameState = state;
         w.Controls.dead = dead;
         w.Runtime.Time.TimeScale = timeScale;
-        w.Run(20);
+        w.Frames(20);
 
         Assert.Equal(timer, m.Timer);
         Assert.Equal(offset, w.Runtime.Shader.GetVector("_QOffset"));
@@ -103,7 +103,7 @@ public class CurveManagerTests
         w.Controls.CurrentGameState = PlayerControls.GameState.Playing;
         w.Controls.dead = false;
         w.Runtime.Time.TimeScale = 1f;
-        w.Run();
+        w.Frames();
         Assert.Equal(timer + 0.25f, m.Timer);
         Assert.Equal(80f, w.Runtime.Shader.GetFloat("_Dist"));
     }
@@ -113,7 +113,7 @@ public class CurveManagerTests
     {
         var (w, _) = Rig(0.25f, 5f, 15f, 1f);
         w.Runner.Tag = "Untagged";
-        w.Run(5);
+        w.Frames(5);
         Assert.False(w.Runtime.Shader.HasVector("_QOffset"));
         Assert.Equal(1, w.Runtime.Log.Count(LogLevel.Warning));
     }

@@ -66,7 +66,7 @@ public class AttackerTests
     {
         var w = new EnemyScene(withFlowManager);
         var r = new Rig(w, range: 1000f);
-        w.Run(30);
+        w.Frames(30);
         Assert.Null(r.Brain._Target);
         Assert.False(r.Brain.AttackOnce);
         Assert.False(r.Anim.IsTriggerSet("IsActive"));
@@ -83,7 +83,7 @@ public class AttackerTests
         var w = new EnemyScene();
         var r = new Rig(w, range: 5f);
         SceneObject target = Prisoner(w, new Vec3(0f, 0f, distance));
-        w.Run();
+        w.Frames();
         Assert.Same(target, r.Brain._Target);
         Assert.Equal(attacks, r.Brain.AttackOnce);
         Assert.Equal(attacks, r.Anim.CurrentState == "shoot");
@@ -98,7 +98,7 @@ public class AttackerTests
         SceneObject own = w.Scene.CreateObject("own");
         own.Position = new Vec3(50f, 0f, 0f);
         r.Brain._Target = own;
-        w.Run(5);
+        w.Frames(5);
         Assert.Same(own, r.Brain._Target);
         Assert.False(r.Brain.AttackOnce);
     }
@@ -110,11 +110,11 @@ public class AttackerTests
         var r = new Rig(w);
         Prisoner(w, new Vec3(3f, 0f, 0f));
 
-        w.Run(20);
+        w.Frames(20);
         Assert.True(r.Brain.AttackOnce);
         Assert.Empty(r.Shots);
 
-        w.Run(20); // past the release moment of the clip
+        w.Frames(20); // past the release moment of the clip
         SceneObject shot = Assert.Single(r.Shots);
         Assert.False(r.InHand.ActiveSelf);
         Assert.True(shot.FindChild("trail")!.ActiveSelf);
@@ -124,17 +124,17 @@ public class AttackerTests
         // Made at the attacker, facing its way, and flying that way by a fixed step each frame.
         Assert.Equal(0f, shot.Position.Z, 4);
         Vec3 before = shot.Position;
-        w.Run(10);
+        w.Frames(10);
         Assert.Equal(before.X + 10 * ArrowSpeed, shot.Position.X, 3);
         Assert.Equal(before.Z, shot.Position.Z, 3);
 
         // Still armed-off until three seconds after the shot, however long the target stays in range.
-        w.Run(60 * 2);
+        w.Frames(60 * 2);
         Assert.True(r.Brain.AttackOnce);
         Assert.Single(r.Shots);
-        w.Run(60);
+        w.Frames(60);
         Assert.True(r.InHand.ActiveSelf);
-        w.Run(60);
+        w.Frames(60);
         Assert.Equal(2, r.Shots.Count);
     }
 
@@ -144,18 +144,18 @@ public class AttackerTests
         var w = new EnemyScene();
         var r = new Rig(w);
         Prisoner(w, new Vec3(3f, 0f, 0f));
-        w.Run(40);
+        w.Frames(40);
         SceneObject shot = Assert.Single(r.Shots);
 
         w.Controls.dead = true;
         Vec3 before = shot.Position;
-        w.Run(60 * 5);
+        w.Frames(60 * 5);
         Assert.Equal(before.X + 300 * ArrowSpeed, shot.Position.X, 2);
         Assert.False(r.Brain.AttackOnce); // reset ran, but no new attack while dead
         Assert.Single(r.Shots);
 
         w.Controls.dead = false;
-        w.Run();
+        w.Frames();
         Assert.True(r.Brain.AttackOnce);
     }
 
@@ -166,7 +166,7 @@ public class AttackerTests
         var r = new Rig(w);
         SceneObject target = Prisoner(w, new Vec3(3f, 0f, 0f));
         w.Scene.DestroyImmediate(target);
-        w.Run(10);
+        w.Frames(10);
         Assert.False(r.Brain.AttackOnce);
     }
 
@@ -176,10 +176,10 @@ public class AttackerTests
         var w = new EnemyScene();
         var r = new Rig(w, withArrow: false);
         Prisoner(w, new Vec3(3f, 0f, 0f));
-        w.Run(40);
+        w.Frames(40);
         Assert.Equal(1, w.Runtime.Log.Count(LogLevel.Warning));
         Assert.False(r.InHand.ActiveSelf);
-        w.Run(60 * 3);
+        w.Frames(60 * 3);
         Assert.True(r.InHand.ActiveSelf);
     }
 
@@ -195,11 +195,11 @@ public class AttackerTests
         arrow.Rotation = Mathx.Euler(0f, -90f, 0f);
         ThrowWeapon t = arrow.AddComponent(new ThrowWeapon { _Speed = 0.75f });
         w.Runtime.Time.TimeScale = timeScale;
-        w.Run(4);
+        w.Frames(4);
         Assert.Equal(new Vec3(1f, 2f, 3f), arrow.Position); // not thrown yet
 
         t.FncThrow(null);
-        w.Run(8);
+        w.Frames(8);
         Assert.Equal(1f - 8 * 0.75f, arrow.Position.X, 4);
         Assert.Equal(3f, arrow.Position.Z, 4);
     }

@@ -17,7 +17,7 @@ public class EnemyMovementTests
         SceneObject enemy = w.Scene.CreateObject("walker");
         enemy.Rotation = Mathx.Euler(0f, 180f, 0f); // faces −z, away from the runner's side
         enemy.AddComponent(new EnemyMovement { SignalDistance = signal, Speed = 4f });
-        w.Run();
+        w.Frames();
         Vec3 expected = walks ? new Vec3(0f, 0f, -1f) : Vec3.Zero;
         Assert.True(Vec3.Distance(expected, enemy.Position) < 1e-4f, $"expected {expected}, got {enemy.Position}");
     }
@@ -28,7 +28,7 @@ public class EnemyMovementTests
         var w = new EnemyScene(frameTime: 0.25f);
         SceneObject enemy = w.Scene.CreateObject("walker");
         enemy.AddComponent(new EnemyMovement { SignalDistance = 3f, Speed = 4f });
-        w.Run(10);
+        w.Frames(10);
 
         // One unit a frame along +z: at z = 3 the runner is no longer nearer than 3.
         Assert.Equal(new Vec3(0f, 0f, 3f), enemy.Position);
@@ -42,7 +42,7 @@ public class EnemyMovementTests
         SceneObject enemy = w.Scene.CreateObject("walker");
         enemy.AddComponent(new EnemyMovement { SignalDistance = 50f, Speed = 6f });
         w.Pause();
-        w.Run(30);
+        w.Frames(30);
         Assert.Equal(Vec3.Zero, enemy.Position);
     }
 
@@ -53,7 +53,7 @@ public class EnemyMovementTests
         w.Runner.Tag = "Untagged";
         SceneObject enemy = w.Scene.CreateObject("walker");
         enemy.AddComponent(new EnemyMovement { SignalDistance = 50f, Speed = 6f });
-        w.Run(5);
+        w.Frames(5);
         Assert.Equal(Vec3.Zero, enemy.Position);
         Assert.Equal(1, w.Runtime.Log.Count(LogLevel.Warning));
     }

@@ -1,17 +1,16 @@
 using Farlane.Engine;
 using Farlane.Game.Flow;
 using Farlane.Game.Runner;
+using Farlane.Testing;
 
 namespace Farlane.Game.Tests.Enemies;
 
-/// <summary>A runtime with an empty scene, a runner tagged "Player" and, optionally, the game flow manager.</summary>
-internal sealed class EnemyScene
+/// <summary>A runner tagged "Player" in an empty scene and, optionally, the game flow manager.</summary>
+internal sealed class EnemyScene : TestGame
 {
-    public EnemyScene(bool withFlowManager = true, float frameTime = 1f / 60f)
+    public EnemyScene(bool withFlowManager = true, float frameTime = DefaultFrameTime)
+        : base(frameTime, randomSource: new SeededRandom(7))
     {
-        Runtime = new Runtime(new RuntimeOptions { Seed = 7, RethrowBehaviourErrors = true });
-        Scene = Runtime.NewEmptyScene();
-        Host = new HeadlessHost(Runtime, frameTime);
         Runner = Scene.CreateObject("runner");
         Runner.Tag = "Player";
 
@@ -23,19 +22,11 @@ internal sealed class EnemyScene
         }
     }
 
-    public Runtime Runtime { get; }
-
-    public Scene Scene { get; }
-
-    public HeadlessHost Host { get; }
-
     public SceneObject Runner { get; }
 
     public PlayerControls Controls { get; }
 
     public GUIManagerUGUI? Gui { get; }
-
-    public void Run(int frames = 1) => Host.Run(frames);
 
     public void Pause() => Runtime.Time.TimeScale = 0f;
 }

@@ -20,7 +20,7 @@ public class SpinningPropTests
         stone.Rotation = Mathx.Euler(90f, 0f, 0f); // tipped forward: own y along world +z, forward down
         stone.AddComponent(new RollStone { IsRotate = on, YAxis = 10f });
         w.Runtime.Time.TimeScale = timeScale;
-        w.Run(9);
+        w.Frames(9);
 
         // Nine steps of 10° about its own y (world +z) swing its forward from straight down to +x.
         Near(on ? Vec3.UnitX : -Vec3.UnitY, stone.Forward);
@@ -34,7 +34,7 @@ public class SpinningPropTests
         SceneObject wheel = w.Scene.CreateObject("wheel");
         ROtate r = wheel.AddComponent<ROtate>();
         Assert.Equal(-1f, r.Sign);
-        w.Run(10);
+        w.Frames(10);
 
         // −30° about its own forward: its right tips down.
         Near(new Vec3(MathF.Cos(MathF.PI / 6f), -MathF.Sin(MathF.PI / 6f), 0f), wheel.Right);
@@ -42,7 +42,7 @@ public class SpinningPropTests
 
         Quat held = wheel.Rotation;
         w.Pause();
-        w.Run(30);
+        w.Frames(30);
         Assert.Equal(held, wheel.Rotation);
     }
 }

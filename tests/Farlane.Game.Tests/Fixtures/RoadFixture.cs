@@ -3,6 +3,7 @@ using Farlane.Game.Flow;
 using Farlane.Game.Runner;
 using Farlane.Game.Score;
 using Farlane.Game.World;
+using Farlane.Testing;
 using WorldData = Farlane.Game.World.World;
 
 namespace Farlane.Game.Tests.Fixtures;
@@ -14,7 +15,7 @@ namespace Farlane.Game.Tests.Fixtures;
 /// The whole scene wakes at once, after <c>configure</c> has had its say, so tunable fields set there
 /// are in place when the behaviours wake; the first frame runs their starts.
 /// </summary>
-public sealed class RoadFixture
+public sealed class RoadFixture : TestGame
 {
     public const float PieceLength = 20f;
     public const float RoadWidth = 12f;
@@ -23,13 +24,9 @@ public sealed class RoadFixture
     public const int WallLayer = 9;
     public const int RunnerLayer = 10;
 
-    public RoadFixture(Action<RoadFixture>? configure = null, int scenePieces = 3, float frameTime = 1f / 60f)
+    public RoadFixture(Action<RoadFixture>? configure = null, int scenePieces = 3, float frameTime = DefaultFrameTime)
+        : base(frameTime, sceneName: "road")
     {
-        Input = new ScriptedInput();
-        Random = new ScriptedRandom();
-        Runtime = new Runtime(new RuntimeOptions { Input = Input, Random = Random, Seed = 7 });
-        Scene = Runtime.NewEmptyScene("road");
-        Host = new HeadlessHost(Runtime, frameTime);
         Straight = PieceTemplate("Straight");
 
         Scene.BeginBuild();
@@ -91,16 +88,6 @@ public sealed class RoadFixture
         }
     }
 
-    public Runtime Runtime { get; }
-
-    public Scene Scene { get; }
-
-    public ScriptedInput Input { get; }
-
-    public ScriptedRandom Random { get; }
-
-    public HeadlessHost Host { get; }
-
     /// <summary>The straight piece template of world 0.</summary>
     public Template Straight { get; }
 
@@ -128,8 +115,6 @@ public sealed class RoadFixture
 
     /// <summary>The pieces standing in the scene from the start, in road order.</summary>
     public List<TrackObject> ScenePieces { get; } = new();
-
-    public Log Log => Runtime.Log;
 
     public static WorldData NewWorld(int minLength, int maxLength, params Template[] templates)
     {
@@ -176,9 +161,6 @@ public sealed class RoadFixture
         piece.NextTrackRefPoint = next;
         return root;
     }
-
-    /// <summary>Runs frames; the first one runs every behaviour's start.</summary>
-    public void Frames(int n = 1) => Host.Run(n);
 
     /// <summary>Runs the starts, then sets the run going as the game flow manager would.</summary>
     public void StartPlaying()

@@ -319,4 +319,144 @@ public class JumpAndDeathTests
         Assert.Equal(backOn, obstacle.ActiveSelf);
         Assert.Equal(0, f.Runner.GetComponent<ClearedObstacles>()!.Count);
     }
+
+    [Fact]
+    public void AJumpKeepsTheRunnerRunningForward()
+    {
+        RoadFixture f = Road(r =>
+        {
+            r.Controls.SpeedDist.Clear();
+            r.Controls.SpeedDist.Add(new SpeedandDistance(0f, 10f));
+        });
+        f.StartPlaying();
+        f.Frames(30);
+        f.Input.Press(Key.UpArrow);
+        f.Frames(1);
+        Assert.True(f.Controls.jump);
+        float z = f.Runner.Position.Z;
+
+        // Ten physics steps of 0.02 s at speed 10, rising all the while.
+        f.Frames(10);
+        Assert.Equal(2f, f.Runner.Position.Z - z, 1);
+        Assert.True(f.Runner.Position.Y > 1.5f, $"did not rise: y {f.Runner.Position.Y}");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheJumpComesBackOnlyOnLanding(bool disableAnimations)
+    {
+        RoadFixture f = Road(r => r.Controls.DisableAnimations = disableAnimations);
+        f.StartPlaying();
+        f.Frames(30);
+        f.Input.Press(Key.UpArrow);
+        f.Frames(1);
+        Assert.False(f.Controls.CanJump);
+
+        // The runner's centre stands 1 above the ground; contact means less than 1.2 below it.
+        int airborne = 0;
+        int frames = 0;
+        bool riseEnded = false;
+        while (!f.Controls.CanJump)
+        {
+            if (frames % 5 == 0)
+            {
+                // A second jump in the air is refused.
+                f.Input.Press(Key.UpArrow);
+            }
+
+            f.Frames(1);
+            frames++;
+            Assert.True(frames < 200, "the runner never landed");
+            if (f.Controls.CanJump)
+            {
+                break;
+            }
+
+            riseEnded |= !f.Controls.jump;
+            Assert.False(riseEnded && f.Controls.jump, "a second jump started in the air");
+            if (f.Runner.Position.Y > 1.3f)
+            {
+                airborne++;
+            }
+        }
+
+        Assert.True(airborne > 10, $"only {airborne} frames in the air");
+        Assert.True(f.Runner.Position.Y < 1.2f, $"the jump came back at height {f.Runner.Position.Y}");
+        Assert.False(f.Animator.GetBool("Jump"));
+    }
+
+    [Fact]
+    public void RevivalGivesBackTheLanesAndTheGameplayCamera()
+    {
+        SceneObject? playerCam = null;
+        SceneObject? deathCam = null;
+        var f = new RoadFixture(r =>
+        {
+            playerCam = r.Scene.CreateObject("PlayerCamera");
+            deathCam = r.Scene.CreateObject("DeathCamera");
+            deathCam.SetActive(false);
+            r.Gui.PlayerCamera = playerCam;
+            r.Gui._DeathCamera = deathCam;
+        });
+        f.StartPlaying();
+        f.Frames(10);
+
+        // It dies in the right lane inside a junction volume, where lane changes are held back.
+        f.Controls.CurrentSlot = 1;
+        f.Controls.canChangeSlot = false;
+        f.Gui.FncCheckDie();
+        Assert.True(deathCam!.ActiveSelf);
+        f.Frames(30);
+        playerCam!.SetActive(false);
+
+        f.Controls.Respawn();
+        Assert.True(playerCam.ActiveSelf);
+        Assert.False(deathCam.ActiveSelf);
+        f.Frames(60);
+        Assert.Equal(0f, f.Runner.Position.X, 1);
+
+        float z = f.Runner.Position.Z;
+        f.Input.Press(Key.LeftArrow);
+        f.Frames(60);
+        Assert.Equal(-1, f.Controls.CurrentSlot);
+        Assert.Equal(-RoadFixture.LaneOffset, f.Runner.Position.X, 1);
+        Assert.True(f.Runner.Position.Z - z > 5f);
+    }
+
+    [Theory]
+    [InlineData("Wall", 2.5f, true)]
+    [InlineData("Wall", 3.5f, false)]
+    [InlineData("Hit", 2.5f, false)]
+    [InlineData("Untagged", 2.5f, false)]
+    [InlineData("Player", 2.5f, false)]
+    public void OnlyAWallWithinReachKillsThroughTheWallProbe(string tag, float ahead, bool dies)
+    {
+        var f = new RoadFixture(r => r.Scene.CreateObject("WallProbe", r.Runner).AddComponent<Raycasting>());
+        f.Frames(1);
+
+        // The runner stands still (the run has not started), so nothing but the probe meets the box; its near face is `ahead` away.
+        Box(f, tag, f.Runner.Position + new Vec3(0f, 0f, ahead + 0.25f), new Vec3(4f, 0.4f, 0.5f));
+        f.Frames(3);
+        Assert.Equal(dies, f.Controls.dead);
+    }
+
+    [Theory]
+    [InlineData(0f, 4f, 0.5f, true)] // dead ahead
+    [InlineData(3f, 4f, 0.5f, true)] // ahead in the next lane
+    [InlineData(-3.5f, 8f, 0.5f, true)] // far ahead in the other lane
+    [InlineData(3.5f, 0f, 0.5f, true)] // right beside
+    [InlineData(-3f, 0.5f, 0.5f, true)]
+    [InlineData(0f, -3f, 7f, false)] // behind, reaching forward into the band
+    [InlineData(6f, 4f, 0.5f, false)] // off the road
+    [InlineData(0f, 12f, 0.5f, false)] // beyond reach
+    public void TheShieldClearsTheBandBesideAndAheadButNothingBehind(float dx, float dz, float depth, bool cleared)
+    {
+        // No hit detectors: only the shield's choice shows.
+        var f = new RoadFixture(r => r.Scene.CreateObject("Shield", r.Runner).AddComponent<InvincibilityShield>(), frameTime: 0.02f);
+        f.Frames(1);
+        SceneObject obstacle = Box(f, "Hit", f.Runner.Position + new Vec3(dx, 0f, dz), new Vec3(0.5f, 1f, depth));
+        f.Frames(3);
+        Assert.Equal(!cleared, obstacle.ActiveSelf);
+    }
 }

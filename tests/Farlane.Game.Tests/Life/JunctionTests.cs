@@ -17,8 +17,11 @@ public class JunctionTests
         public required SceneObject RightTarget { get; init; }
     }
 
-    /// <summary>A junction trigger around the runner's start, a little off to the side and raised, so the snap shows.</summary>
-    private static Junction Build(PlayerTurnTrigger.Type type, bool customTargets, bool rightTargetSet = true)
+    /// <summary>
+    /// A junction trigger around the runner's start (or <paramref name="ahead"/> units along the road), a little
+    /// off to the side and raised, so the snap shows.
+    /// </summary>
+    private static Junction Build(PlayerTurnTrigger.Type type, bool customTargets, bool rightTargetSet = true, float ahead = 1f)
     {
         PlayerTurnTrigger? trigger = null;
         SceneObject? left = null;
@@ -30,7 +33,7 @@ public class JunctionTests
             right = f.Scene.CreateObject("RightTarget");
             right.Rotation = Mathx.Euler(0f, 90f, 0f);
             SceneObject t = f.Scene.CreateObject("TurnTrigger");
-            t.Position = f.Runner.Position + new Vec3(0.4f, 3f, 1f);
+            t.Position = f.Runner.Position + new Vec3(0.4f, 3f, ahead);
             // The roads after the junction start at the junction point.
             left.Position = t.Position with { Y = 0f };
             right.Position = t.Position with { Y = 0f };
@@ -179,5 +182,87 @@ public class JunctionTests
         f.Frames(2);
         Assert.False(j.Trigger.canrotate);
         Assert.True(f.Controls.canChangeSlot);
+    }
+
+    [Theory]
+    [InlineData(Key.LeftArrow, -1)]
+    [InlineData(Key.RightArrow, 1)]
+    public void JunctionAheadTurnsNothingBeforeTheRunnerIsInside(Key key, int slot)
+    {
+        // 38 units ahead: the runner is far outside the volume, so the key is a lane change.
+        Junction j = Build(PlayerTurnTrigger.Type.Both, true, ahead: 38f);
+        RoadFixture f = j.Road;
+        f.StartPlaying();
+        f.Frames(2);
+        Assert.False(j.Trigger.canrotate);
+        Assert.True(f.Controls.canChangeSlot);
+        SceneObject? before = f.Stream.CurrentTarget;
+        float z = f.Runner.Position.Z;
+
+        f.Input.Press(key);
+        f.Frames(1);
+
+        Assert.False(f.Controls.isRotating);
+        Assert.Same(before, f.Stream.CurrentTarget);
+        Assert.True(f.Runner.Position.Z - z < 1f, $"the runner jumped from z {z} to {f.Runner.Position.Z}");
+        Assert.Equal(slot, f.Controls.CurrentSlot);
+        f.Frames(60);
+        Assert.Equal(slot * RoadFixture.LaneOffset, f.Runner.Position.X, 1);
+        Assert.True(Vec3.Dot(f.Runner.Forward, Vec3.UnitZ) > 0.99f);
+    }
+
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(5f)]
+    public void TurnEasesOnTheSpotAtTurnSpeedRefusesLanesAndEndsUnderOneDegree(float turnSpeed)
+    {
+        Junction j = Build(PlayerTurnTrigger.Type.Right, true);
+        RoadFixture f = j.Road;
+        f.StartPlaying();
+        f.Frames(2);
+        f.Controls.TurnSpeed = turnSpeed;
+        // The heading step would turn the runner too; with it still, the turn alone sets the rotation.
+        f.Controls.RotSpeed = 0f;
+
+        f.Input.Press(Key.RightArrow);
+        f.Frames(1);
+        Assert.True(f.Controls.isRotating);
+        Vec3 at = f.Runner.Position;
+        float expected = Mathx.Angle(f.Body.Rotation, f.Controls.rotateQuaternion);
+        Assert.Equal(90f, expected, 1);
+
+        int frames = 0;
+        while (f.Controls.isRotating)
+        {
+            if (frames == 2)
+            {
+                // Leaving the volume gives the lanes back, but not while the turn goes on.
+                j.Trigger.Owner.Position += new Vec3(0f, 100f, 0f);
+            }
+
+            if (frames == 6)
+            {
+                Assert.True(f.Controls.canChangeSlot);
+                f.Input.Press(Key.LeftArrow);
+            }
+
+            f.Frames(1);
+            frames++;
+            expected *= 1f - turnSpeed * f.Host.FrameTime;
+            float angle = Mathx.Angle(f.Body.Rotation, f.Controls.rotateQuaternion);
+            Assert.Equal(expected, angle, 0.05f);
+            Assert.Equal(expected >= 1f, f.Controls.isRotating);
+            // Only the lane pull acts, a fraction of the way to the old centre line; no forward run.
+            Assert.True(Vec3.Distance(at, f.Runner.Position) < 0.5f, $"moved from {at} to {f.Runner.Position} while turning");
+            Assert.True(frames < 300, "the turn never ended");
+        }
+
+        Assert.True(frames > 10, $"the turn took {frames} frames");
+        Assert.Equal(0, f.Controls.CurrentSlot);
+        Assert.False(f.Controls.ishaking);
+
+        // Turned, it runs on along the new direction.
+        f.Frames(30);
+        Assert.True(f.Runner.Position.X - at.X > 3f);
     }
 }

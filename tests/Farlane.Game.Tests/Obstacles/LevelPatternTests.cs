@@ -38,7 +38,7 @@ public class LevelPatternTests
 
     private static LevelMaker Maker(ObstacleScene w, params Levels[] levels)
     {
-        SceneObject o = w.S.CreateObject("levels");
+        SceneObject o = w.Scene.CreateObject("levels");
         o.Tag = "LevelMaker";
         LevelMaker maker = o.AddComponent<LevelMaker>(m => m.level.AddRange(levels));
         w.Frames(1);
@@ -69,10 +69,10 @@ public class LevelPatternTests
     public void PatternRowsEveryThirdRowInLanesZeroAndTwo()
     {
         var w = new ObstacleScene(strict: false);
-        w.Rng.Ints(1, 1, 1);
+        w.Random.Ints(1, 1, 1);
         LevelMaker maker = Maker(w, Level(Set(1f, Pattern("x.x", 1, 1))));
 
-        PointData data = maker.PopulateLevel(Rows(w.S, "a", 9));
+        PointData data = maker.PopulateLevel(Rows(w.Scene, "a", 9));
 
         Assert.Equal("a:r0c0 a:r0c2 a:r3c0 a:r3c2 a:r6c0 a:r6c2", Names(data.levelPoints));
         Assert.Empty(data.obstaclePoints);
@@ -82,11 +82,11 @@ public class LevelPatternTests
     public void PatternCutByThePieceEndResumesOnTheNextPiece()
     {
         var w = new ObstacleScene(strict: false);
-        w.Rng.Ints(3, 3);
+        w.Random.Ints(3, 3);
         LevelMaker maker = Maker(w, Level(Set(1f, Pattern("xxx", 3, 4, "x..", ".x.", "..x"))));
 
-        PointData a = maker.PopulateLevel(Rows(w.S, "a", 3));
-        PointData b = maker.PopulateLevel(Rows(w.S, "b", 3));
+        PointData a = maker.PopulateLevel(Rows(w.Scene, "a", 3));
+        PointData b = maker.PopulateLevel(Rows(w.Scene, "b", 3));
 
         Assert.Equal("a:r0c0 a:r0c1 a:r0c2", Names(a.levelPoints));
         Assert.Equal("a:r1c0 a:r2c1", Names(a.obstaclePoints));
@@ -100,10 +100,10 @@ public class LevelPatternTests
     public void OnlyTheFirstObstacleMaxPlusOneFollowUpRowsArePlayed()
     {
         var w = new ObstacleScene(strict: false);
-        w.Rng.Ints(1, 1);
+        w.Random.Ints(1, 1);
         LevelMaker maker = Maker(w, Level(Set(1f, Pattern("x..", 1, 5, "x..", ".x.", "..x", "xxx"))));
 
-        PointData data = maker.PopulateLevel(Rows(w.S, "a", 4));
+        PointData data = maker.PopulateLevel(Rows(w.Scene, "a", 4));
 
         Assert.Equal("a:r1c0 a:r2c1", Names(data.obstaclePoints));
         Assert.Equal("a:r0c0 a:r3c0", Names(data.levelPoints));
@@ -114,29 +114,29 @@ public class LevelPatternTests
     {
         // Start picks with 0 (set 0); the two later picks draw 0.9 (set 1) and 0.1 (set 0).
         var w = new ObstacleScene(strict: true).Draws(0f, 0.9f, 0.1f);
-        w.Rng.Ints(0, 0, 0, 0, 0, 0);
+        w.Random.Ints(0, 0, 0, 0, 0, 0);
         LevelMaker maker = Maker(w, Level(
             Set(1f, Pattern("x..", 0, 0), Pattern(".x.", 0, 0)),
             Set(1f, Pattern("..x", 0, 0))));
 
-        PointData data = maker.PopulateLevel(Rows(w.S, "a", 8));
+        PointData data = maker.PopulateLevel(Rows(w.Scene, "a", 8));
 
         Assert.Equal("a:r0c0 a:r2c1 a:r4c2 a:r6c0", Names(data.levelPoints));
-        Assert.Equal(0, w.Rng.FloatsLeft);
+        Assert.Equal(0, w.Random.FloatsLeft);
     }
 
     [Fact]
     public void LevelChangeKeepsTheStreamPositionAndTakesTheNewWeights()
     {
         var w = new ObstacleScene(strict: false);
-        w.Rng.Ints(2, 2);
+        w.Random.Ints(2, 2);
         LevelMaker maker = Maker(w,
             Level(Set(1f, Pattern("x..", 2, 2, "x..", "x..", "x.."))),
             Level(Set(4f, Pattern("..x", 2, 2, "..x", "..x", "..x")), Set(6f)));
 
-        PointData a = maker.PopulateLevel(Rows(w.S, "a", 2));
+        PointData a = maker.PopulateLevel(Rows(w.Scene, "a", 2));
         maker.SetLevel(1);
-        PointData b = maker.PopulateLevel(Rows(w.S, "b", 2));
+        PointData b = maker.PopulateLevel(Rows(w.Scene, "b", 2));
 
         Assert.Equal("a:r1c0", Names(a.obstaclePoints));
         Assert.Equal("b:r0c2 b:r1c2", Names(b.obstaclePoints));
@@ -167,7 +167,7 @@ public class LevelPatternTests
 
     private static LevelSequencer Sequencer(ObstacleScene w, out LevelMaker maker)
     {
-        SceneObject o = w.S.CreateObject("levels");
+        SceneObject o = w.Scene.CreateObject("levels");
         o.Tag = "LevelMaker";
         maker = o.AddComponent<LevelMaker>(m =>
         {
@@ -185,7 +185,7 @@ public class LevelPatternTests
 
     private static void RunAt(ObstacleScene w, float distance)
     {
-        w.Rt.Shared.Set(new PlayerScoreUGUI.RunDistance { Value = distance });
+        w.Runtime.Shared.Set(new PlayerScoreUGUI.RunDistance { Value = distance });
         w.Frames(1);
     }
 
@@ -231,7 +231,7 @@ public class LevelPatternTests
     public void SequencerWithoutASequenceReportsOnceAndStandsStill()
     {
         var w = new ObstacleScene(strict: false);
-        SceneObject o = w.S.CreateObject("levels");
+        SceneObject o = w.Scene.CreateObject("levels");
         o.AddComponent<LevelMaker>();
         LevelSequencer sequencer = o.AddComponent<LevelSequencer>(s => s.BaseLevel = 1);
 
@@ -246,7 +246,7 @@ public class LevelPatternTests
     private static LevelPopulator Populated(ObstacleScene w, int rows, bool withObstacles, out TrackObstacle design, out TrackObstacle? obstacles)
     {
         SceneObject piece = w.Piece();
-        PointSets grid = PointSetsTests.Grid(w.S, piece, rows, 3f, 3f, 3f);
+        PointSets grid = PointSetsTests.Grid(w.Scene, piece, rows, 3f, 3f, 3f);
         TrackObstacle d = w.PointSeeder(piece, new List<SceneObject>(), t => t.obstacles.Add(ObstacleScene.Kind(Cone, sepdist: 0f)));
         TrackObstacle? o = withObstacles ? w.PointSeeder(piece, new List<SceneObject>(), t => t.obstacles.Add(ObstacleScene.Kind(Cone, sepdist: 0f))) : null;
         design = d;
@@ -265,7 +265,7 @@ public class LevelPatternTests
     public void PopulatorSeedsPatternAndFollowUpPoints(bool withObstacles, int patternCopies, int obstacleCopies)
     {
         var w = new ObstacleScene(strict: false);
-        w.Rng.Ints(1, 1);
+        w.Random.Ints(1, 1);
         LevelMaker maker = Maker(w, Level(Set(1f, Pattern("x.x", 1, 1, ".x.", ".x."))));
         LevelPopulator populator = Populated(w, 3, withObstacles, out TrackObstacle design, out TrackObstacle? obstacles);
         w.Frames(1);
@@ -302,7 +302,7 @@ public class LevelPatternTests
     public void FailedPopulationIsLoggedWithTheFixedTextAndTheGameGoesOn(string fault, int obstacleProgressAfter)
     {
         var w = new ObstacleScene(strict: false);
-        w.Rng.Ints(1, 1, 1, 1);
+        w.Random.Ints(1, 1, 1, 1);
         LevelMaker? maker = null;
         if (fault != "no level maker")
         {
@@ -333,8 +333,8 @@ public class LevelPatternTests
         w.Frames(1);
 
         Assert.Equal(2, w.Errors);
-        Assert.All(w.Rt.Log.Entries.Where(e => e.Level == LogLevel.Error), e => Assert.StartsWith(LevelPopulator.PopulationError, e.Message));
-        Assert.All(w.Rt.Log.Entries.Where(e => e.Level == LogLevel.Error), e => Assert.True(e.Message.Length > LevelPopulator.PopulationError.Length));
+        Assert.All(w.Runtime.Log.Entries.Where(e => e.Level == LogLevel.Error), e => Assert.StartsWith(LevelPopulator.PopulationError, e.Message));
+        Assert.All(w.Runtime.Log.Entries.Where(e => e.Level == LogLevel.Error), e => Assert.True(e.Message.Length > LevelPopulator.PopulationError.Length));
         Assert.Empty(design.PlacedPositions);
         Assert.Equal(obstacleProgressAfter, maker?.obstacleProgress ?? -1);
     }
@@ -343,12 +343,12 @@ public class LevelPatternTests
     public void FaultyFollowUpRowStopsEveryLaterPopulationAtThatRow()
     {
         var w = new ObstacleScene(strict: false);
-        w.Rng.Ints(1, 1);
+        w.Random.Ints(1, 1);
         LevelMaker maker = Maker(w, Level(Set(1f, Pattern("x..", 1, 1, ".x"))));
 
-        Assert.ThrowsAny<Exception>(() => maker.PopulateLevel(Rows(w.S, "a", 3)));
+        Assert.ThrowsAny<Exception>(() => maker.PopulateLevel(Rows(w.Scene, "a", 3)));
         Assert.Equal(0, maker.obstacleProgress);
-        Assert.ThrowsAny<Exception>(() => maker.PopulateLevel(Rows(w.S, "b", 1)));
+        Assert.ThrowsAny<Exception>(() => maker.PopulateLevel(Rows(w.Scene, "b", 1)));
         Assert.Equal(0, maker.obstacleProgress);
     }
 }

@@ -1,27 +1,17 @@
 using Farlane.Engine;
 using Farlane.Game.Obstacles;
+using Farlane.Testing;
 using ObstacleKind = Farlane.Game.Obstacles.Obstacles;
 
 namespace Farlane.Game.Tests.Obstacles;
 
-/// <summary>A small scene for seeders: scripted draws, a pool manager, pieces with spawn points.</summary>
-internal sealed class ObstacleScene
+/// <summary>A small scene for seeders: scripted draws (strict unless asked), a pool manager, pieces with spawn points.</summary>
+internal sealed class ObstacleScene : TestGame
 {
     public ObstacleScene(bool strict = true, IRandom? random = null)
+        : base(random: new ScriptedRandom { Strict = strict }, randomSource: random)
     {
-        Rng = new ScriptedRandom { Strict = strict };
-        Rt = new Runtime(new RuntimeOptions { Random = random ?? Rng, RethrowBehaviourErrors = true });
-        S = Rt.NewEmptyScene();
-        Host = new HeadlessHost(Rt);
     }
-
-    public Runtime Rt { get; }
-
-    public Scene S { get; }
-
-    public ScriptedRandom Rng { get; }
-
-    public HeadlessHost Host { get; }
 
     public static Template Prop(string name) => new(name, s => s.CreateObject(name));
 
@@ -30,20 +20,20 @@ internal sealed class ObstacleScene
 
     public ObstacleScene Draws(params float[] values)
     {
-        Rng.Floats(values);
+        Random.Floats(values);
         return this;
     }
 
     public PropPoolManager PoolManager(params poolObstacle[] entries)
     {
-        SceneObject o = S.CreateObject("pools");
+        SceneObject o = Scene.CreateObject("pools");
         o.Tag = "PoolManager";
         return o.AddComponent<PropPoolManager>(p => p.pObstacle.AddRange(entries));
     }
 
     public SceneObject Piece(string name = "piece", Vec3 position = default, float yaw = 0f)
     {
-        SceneObject piece = S.CreateObject(name);
+        SceneObject piece = Scene.CreateObject(name);
         piece.Position = position;
         piece.Rotation = Mathx.Euler(0f, yaw, 0f);
         return piece;
@@ -55,7 +45,7 @@ internal sealed class ObstacleScene
         var list = new List<SceneObject>();
         foreach (Vec3 p in local)
         {
-            SceneObject s = S.CreateObject("spot", piece);
+            SceneObject s = Scene.CreateObject("spot", piece);
             s.LocalPosition = p;
             list.Add(s);
         }
@@ -68,7 +58,7 @@ internal sealed class ObstacleScene
     /// <summary>A spawn-point seeder on a child of the piece; <paramref name="configure"/> runs before it is created.</summary>
     public TrackObstacle PointSeeder(SceneObject piece, List<SceneObject> spots, Action<TrackObstacle> configure)
     {
-        SceneObject o = S.CreateObject("seeder", piece);
+        SceneObject o = Scene.CreateObject("seeder", piece);
         return o.AddComponent<TrackObstacle>(t =>
         {
             t.useCustomPoints = true;
@@ -114,10 +104,10 @@ internal sealed class ObstacleScene
     /// <summary>A spawn-mesh seeder whose <c>gam</c> is a child of the piece carrying the mesh.</summary>
     public TrackObstacle MeshSeeder(SceneObject piece, Mesh spawnMesh, Action<TrackObstacle> configure, out SceneObject gam)
     {
-        SceneObject g = S.CreateObject("spawnmesh", piece);
+        SceneObject g = Scene.CreateObject("spawnmesh", piece);
         g.AddComponent(new MeshRenderer { Mesh = spawnMesh, Enabled = false });
         gam = g;
-        SceneObject o = S.CreateObject("seeder", piece);
+        SceneObject o = Scene.CreateObject("seeder", piece);
         return o.AddComponent<TrackObstacle>(t =>
         {
             t.gam = g;
@@ -127,11 +117,5 @@ internal sealed class ObstacleScene
         });
     }
 
-    public void Frames(int n) => Host.Run(n);
-
     public static int Active(IEnumerable<SceneObject> copies) => copies.Count(c => c.ActiveInHierarchy);
-
-    public int Errors => Rt.Log.Count(LogLevel.Error);
-
-    public int Warnings => Rt.Log.Count(LogLevel.Warning);
 }

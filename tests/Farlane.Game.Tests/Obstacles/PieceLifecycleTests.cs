@@ -81,16 +81,16 @@ public class PieceLifecycleTests
     public void PooledPieceStartsEveryUseFromAnEmptyPiece()
     {
         var w = new ObstacleScene(strict: false);
-        w.Rng.Ints(1, 1, 1, 1, 1, 1);
+        w.Random.Ints(1, 1, 1, 1, 1, 1);
         var made = new Dictionary<SceneObject, Piece>();
         Template template = PieceTemplate(made);
 
         // The stream's pools are made before the level maker's first frame.
-        SceneObject copy = w.S.Instantiate(template);
+        SceneObject copy = w.Scene.Instantiate(template);
         copy.SetActive(false);
         var entry = new poolObstacle { obstacle = Cone, pooledAmount = 2f };
         w.PoolManager(entry);
-        SceneObject levels = w.S.CreateObject("levels");
+        SceneObject levels = w.Scene.CreateObject("levels");
         levels.Tag = "LevelMaker";
         LevelMaker maker = levels.AddComponent<LevelMaker>(m =>
         {

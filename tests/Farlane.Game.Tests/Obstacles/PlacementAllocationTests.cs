@@ -18,7 +18,7 @@ public class PlacementAllocationTests
         });
         w.PoolManager(new poolObstacle { obstacle = cone, pooledAmount = 4f });
 
-        SceneObject levels = w.S.CreateObject("levels");
+        SceneObject levels = w.Scene.CreateObject("levels");
         levels.Tag = "LevelMaker";
         levels.AddComponent<LevelMaker>(m =>
         {
@@ -55,7 +55,7 @@ public class PlacementAllocationTests
             t.staticSeperation = true;
             t.obstacles.Add(ObstacleScene.Kind(otherID: 0));
         });
-        PointSets grid = PointSetsTests.Grid(w.S, piece, 10, 3f, 3f, 3f);
+        PointSets grid = PointSetsTests.Grid(w.Scene, piece, 10, 3f, 3f, 3f);
         LevelPopulator populator = piece.AddComponent<LevelPopulator>(p =>
         {
             p.pointset = grid;

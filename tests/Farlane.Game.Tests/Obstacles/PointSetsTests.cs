@@ -26,7 +26,7 @@ public class PointSetsTests
     {
         var w = new ObstacleScene();
         SceneObject piece = w.Piece(position: new Vec3(0, 0, 100), yaw: 90f);
-        PointSets set = Grid(w.S, piece, 4, 2f, 2f, 3f);
+        PointSets set = Grid(w.Scene, piece, 4, 2f, 2f, 3f);
 
         List<SceneObject> all = set.returnPoints();
 
@@ -49,7 +49,7 @@ public class PointSetsTests
     {
         var w = new ObstacleScene();
         SceneObject piece = w.Piece();
-        PointSets set = Grid(w.S, piece, 4, 2f, 2f, 2f);
+        PointSets set = Grid(w.Scene, piece, 4, 2f, 2f, 2f);
         List<SceneObject> first = set.returnPoints();
 
         set.UpdatePoints();
@@ -63,7 +63,7 @@ public class PointSetsTests
     public void ZeroRowsClearTheGrid()
     {
         var w = new ObstacleScene();
-        PointSets set = Grid(w.S, w.Piece(), 3, 2f, 2f);
+        PointSets set = Grid(w.Scene, w.Piece(), 3, 2f, 2f);
         List<SceneObject> old = set.returnPoints();
 
         set.numpoints = 0;
@@ -77,10 +77,10 @@ public class PointSetsTests
     public void NegativeSpacingLaysRowsBehindTheMarkerAndNoColumnsGiveEmptyRows()
     {
         var w = new ObstacleScene();
-        PointSets behind = Grid(w.S, w.Piece(), 2, -3f);
+        PointSets behind = Grid(w.Scene, w.Piece(), 2, -3f);
         Assert.Equal(-6f, behind.Grid[1].points[0].Position.Z, 4);
 
-        PointSets empty = Grid(w.S, w.Piece(), 2);
+        PointSets empty = Grid(w.Scene, w.Piece(), 2);
         Assert.Equal(2, empty.Grid.Count);
         Assert.All(empty.Grid, r => Assert.Empty(r.points));
     }

@@ -57,7 +57,7 @@ public class PoolTests
 
         seeder.Recycle();
 
-        SceneObject manager = w.S.FindWithTag("PoolManager")!;
+        SceneObject manager = w.Scene.FindWithTag("PoolManager")!;
         Assert.Empty(seeder.obstacles[0].poolTrack);
         Assert.Empty(seeder.PlacedPositions);
         Assert.All(entry.pools, c => Assert.Equal(manager, c.Parent));
@@ -158,7 +158,7 @@ public class PoolTests
             t.staticSeperation = true;
             t.obstacles.Add(ObstacleScene.Kind(Cone, sepdist: 3f));
         });
-        SceneObject makerObject = w.S.CreateObject("maker");
+        SceneObject makerObject = w.Scene.CreateObject("maker");
         makerObject.Tag = "LevelMaker";
         LevelMaker maker = makerObject.AddComponent<LevelMaker>();
         w.Frames(1);
@@ -178,7 +178,7 @@ public class PoolTests
         Assert.Single(b.PlacedKinds);
     }
 
-    public static TheoryData<string> Misconfigurations => new() { "no pool manager", "index out of range", "no own template", "no shared template" };
+    public static TheoryData<string> Misconfigurations => new() { "no pool manager", "index out of range", "index at the end", "no own template", "no shared template" };
 
     [Theory]
     [MemberData(nameof(Misconfigurations))]
@@ -197,7 +197,7 @@ public class PoolTests
         TrackObstacle faulty = w.PointSeeder(piece, w.Spots(piece, ObstacleScene.AlongZ(0, 10, 20)), t =>
         {
             t.useother = shared;
-            ObstacleKind kind = ObstacleScene.Kind(null, otherID: fault == "index out of range" ? 7 : fault == "no shared template" ? 1 : 0);
+            ObstacleKind kind = ObstacleScene.Kind(null, otherID: fault switch { "index out of range" => 7, "index at the end" => 2, "no shared template" => 1, _ => 0 });
             kind.Name = "barrier";
             t.obstacles.Add(kind);
             t.obstacles.Add(ObstacleScene.Kind(Cone, probability: 0f));
@@ -214,7 +214,7 @@ public class PoolTests
         w.Frames(1);
 
         Assert.Equal(1, w.Errors);
-        string message = w.Rt.Log.Entries.Single(e => e.Level == LogLevel.Error).Message;
+        string message = w.Runtime.Log.Entries.Single(e => e.Level == LogLevel.Error).Message;
         Assert.Contains("'seeder' on 'piece'", message);
         Assert.Contains("kind 0 (barrier)", message);
         Assert.Empty(faulty.PlacedPositions);

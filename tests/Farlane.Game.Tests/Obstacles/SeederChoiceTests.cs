@@ -32,7 +32,7 @@ public class SeederChoiceTests
         TrackObstacle seeder = w.PointSeeder(w.Piece(), new List<SceneObject>(), _ => { });
 
         Assert.Equal(expected, seeder.Probability(new List<float>(weights), weights.Length));
-        Assert.Equal(1, w.Rng.FloatDraws);
+        Assert.Equal(1, w.Random.FloatDraws);
     }
 
     [Fact]
@@ -40,10 +40,10 @@ public class SeederChoiceTests
     {
         // The same draw as the seeder's (0, 1) case: the track pick chooses 1, the seeder 0.
         var w = new ObstacleScene().Draws(0f, 0f);
-        LevelMaker maker = w.S.CreateObject("maker").AddComponent<LevelMaker>();
+        LevelMaker maker = w.Scene.CreateObject("maker").AddComponent<LevelMaker>();
 
         Assert.Equal(1, maker.Probability(new List<float> { 0f, 1f }, 2));
         Assert.Equal(0, maker.Probability(new List<float> { 5f }, 0));
-        Assert.Equal(2, w.Rng.FloatDraws);
+        Assert.Equal(2, w.Random.FloatDraws);
     }
 }

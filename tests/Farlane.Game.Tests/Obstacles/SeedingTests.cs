@@ -46,7 +46,7 @@ public class SeedingTests
 
         Assert.False(seeder.Seeding);
         Assert.Empty(seeder.obstacles[0].poolTrack);
-        Assert.Equal(0, w.Rng.FloatDraws);
+        Assert.Equal(0, w.Random.FloatDraws);
     }
 
     [Fact]
@@ -60,7 +60,7 @@ public class SeedingTests
 
         Assert.False(seeder.Seeding);
         Assert.Empty(seeder.PlacedPositions);
-        Assert.Equal(1, w.Rng.FloatDraws);
+        Assert.Equal(1, w.Random.FloatDraws);
     }
 
     [Theory]
@@ -76,7 +76,7 @@ public class SeedingTests
         seeder.seedobstacle();
 
         Assert.Equal(placed, seeder.PlacedPositions.Count);
-        Assert.Equal(0, w.Rng.FloatsLeft);
+        Assert.Equal(0, w.Random.FloatsLeft);
     }
 
     // Weights (1, 1, 1): draws 0.1, 0.5 and 0.9 choose kinds 0, 1 and 2.
@@ -140,7 +140,7 @@ public class SeedingTests
 
         seeder.seedobstacle();
 
-        Assert.Equal(0, w.Rng.FloatsLeft);
+        Assert.Equal(0, w.Random.FloatsLeft);
         Assert.Equal(expectedCopies, seeder.obstacles[0].poolTrack.Count);
         if (expectedCopies > 0)
         {
@@ -196,9 +196,9 @@ public class SeedingTests
     {
         var w = new ObstacleScene().Draws(0f, 0f, 0.9f, 0f);
         SceneObject piece = w.Piece();
-        SceneObject reference = w.S.CreateObject("reference");
+        SceneObject reference = w.Scene.CreateObject("reference");
         reference.Rotation = Mathx.Euler(0, 90, 0);
-        SceneObject lookTarget = w.S.CreateObject("target");
+        SceneObject lookTarget = w.Scene.CreateObject("target");
         lookTarget.Position = new Vec3(-10, 0, 20);
         TrackObstacle seeder = w.PointSeeder(piece, w.Spots(piece, ObstacleScene.AlongZ(0, 20)), t =>
         {

@@ -32,14 +32,14 @@ public class SpawnMeshTests
         TrackObstacle seeder = Counting(w, spots, framesMod);
 
         var offered = new List<int>();
-        int before = w.Rng.FloatDraws;
+        int before = w.Random.FloatDraws;
         seeder.seedobstacle();
-        offered.Add((w.Rng.FloatDraws - before) / 2);
+        offered.Add((w.Random.FloatDraws - before) / 2);
         for (int pass = 0; pass < 10 && seeder.Seeding; pass++)
         {
-            before = w.Rng.FloatDraws;
+            before = w.Random.FloatDraws;
             w.Frames(1);
-            int n = (w.Rng.FloatDraws - before) / 2;
+            int n = (w.Random.FloatDraws - before) / 2;
             if (n > 0)
             {
                 offered.Add(n);
@@ -109,7 +109,7 @@ public class SpawnMeshTests
 
         Assert.False(seeder.Seeding);
         Assert.Equal(1, w.Warnings);
-        Assert.Equal(0, w.Rng.FloatDraws);
+        Assert.Equal(0, w.Random.FloatDraws);
     }
 
     [Fact]
@@ -120,18 +120,18 @@ public class SpawnMeshTests
         TrackObstacle seeder = Counting(w, 2, 1, extraIndices: 3);
 
         seeder.seedobstacle();
-        Assert.Equal(4, w.Rng.FloatDraws);
+        Assert.Equal(4, w.Random.FloatDraws);
         w.Frames(1);
 
         Assert.False(seeder.Seeding);
-        Assert.Equal(4, w.Rng.FloatDraws);
+        Assert.Equal(4, w.Random.FloatDraws);
     }
 
     [Fact]
     public void SeederWithoutMeshDoesNothing()
     {
         var w = new ObstacleScene(strict: false);
-        SceneObject o = w.S.CreateObject("seeder", w.Piece());
+        SceneObject o = w.Scene.CreateObject("seeder", w.Piece());
         TrackObstacle seeder = o.AddComponent<TrackObstacle>(t => t.obstacles.Add(ObstacleScene.Kind(Cone)));
 
         seeder.seedobstacle();
@@ -146,7 +146,7 @@ public class SpawnMeshTests
     public void MeshWithoutOwnerIsReportedAndPlacesNothing()
     {
         var w = new ObstacleScene(strict: false);
-        SceneObject o = w.S.CreateObject("seeder", w.Piece());
+        SceneObject o = w.Scene.CreateObject("seeder", w.Piece());
         TrackObstacle seeder = o.AddComponent<TrackObstacle>(t =>
         {
             t.mesh = ObstacleScene.SpotMesh(2);

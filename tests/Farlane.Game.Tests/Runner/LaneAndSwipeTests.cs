@@ -226,4 +226,41 @@ public class LaneAndSwipeTests
         road.Frames(1);
         Assert.Equal(0f, road.Controls.HorizontalMoveValue);
     }
+
+    [Theory]
+    [InlineData(0.25f, 1.5f)]
+    [InlineData(-0.25f, -1.5f)]
+    [InlineData(-0.9f, -3f)] // no farther than leftvalue
+    public void FreeModeTiltMovesTheRunnerTowardTheTilt(float tilt, float x)
+    {
+        var road = new RoadFixture(r => r.Controls.TrackType = PlayerControls.TrackTypeEnum.FreeHorizontalMovement);
+        road.StartPlaying();
+        road.Input.Acceleration = new Vec3(tilt, 0f, 0f);
+        float z = road.Runner.Position.Z;
+        road.Frames(90);
+        Assert.Equal(x, road.Runner.Position.X, 1);
+        Assert.True(road.Runner.Position.Z - z > 10f);
+    }
+
+    [Fact]
+    public void FreeModeBumpCostsALevelOfSpeed()
+    {
+        var road = new RoadFixture(r =>
+        {
+            r.Controls.TrackType = PlayerControls.TrackTypeEnum.FreeHorizontalMovement;
+            r.Controls.SpeedDist.Clear();
+            r.Controls.SpeedDist.Add(new SpeedandDistance(1f, 10f));
+            r.Controls.SpeedDist.Add(new SpeedandDistance(0f, 20f));
+        });
+        road.StartPlaying();
+        road.Frames(120);
+        Assert.Equal(1, road.Controls.CurrentCount);
+        Assert.True(road.Controls.speed > 19f);
+
+        road.Input.Press(Key.RightArrow);
+        road.Frames(1);
+        Assert.Equal(0, road.Controls.CurrentCount);
+        Assert.Equal(10f, road.Controls.TargetSpeed);
+        Assert.True(road.Controls.speed < 11f, $"speed {road.Controls.speed} after the bump");
+    }
 }

@@ -160,4 +160,29 @@ public class SpeedScheduleTests
         Assert.Equal(20f, road.Controls.TargetSpeed);
         Assert.Equal(0f, road.Controls.nextChangeDistance);
     }
+
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(12.5f)]
+    public void LevelHoldsUntilTheDistanceReachesItsEnd(float end)
+    {
+        RoadFixture road = Road((end, 10f), (0f, 30f));
+        road.StartPlaying();
+        PlayerControls c = road.Controls;
+        int frames = 0;
+        while (c.CurrentCount == 0)
+        {
+            Assert.True(c.Distance < end, $"still at level 0 with Distance {c.Distance}");
+            Assert.Equal(10f, c.TargetSpeed);
+            road.Frames(1);
+            frames++;
+            Assert.True(frames < 600, "the level never changed");
+        }
+
+        // The change came in the first frame that reached the end, not before.
+        Assert.True(c.Distance >= end);
+        Assert.True(c.Distance - c.speed * road.Host.FrameTime < end + 0.01f, $"changed late, at Distance {c.Distance}");
+        Assert.True(frames > 10, $"changed after {frames} frames");
+        Assert.Equal(30f, c.TargetSpeed);
+    }
 }

@@ -240,4 +240,40 @@ public class TrackObjectTests
         Assert.Equal(5f, exits[0].timer);
         Assert.Equal(LayerSet.IgnoreRaycastLayer, copy.FindChild("Exit")!.Layer);
     }
+
+    [Theory]
+    [InlineData("Untagged")]
+    [InlineData("Hit")]
+    [InlineData("Wall")]
+    public void OnlyTheRunnerTriggersAPiece(string tag)
+    {
+        RoadFixture road = OnePiece((_, p) =>
+        {
+            p.LimitSpeed = true;
+            p.LimitedSpeed = 7f;
+            p.yes = false;
+        });
+        TrackObject piece = road.ScenePieces[0];
+        SceneObject other = road.Scene.CreateObject("Other");
+        other.Tag = tag;
+        other.Position = new Vec3(0f, 1f, -10f);
+        other.AddComponent(new BoxCollider { Size = new Vec3(1f, 2f, 1f) });
+        other.AddComponent(new RigidBody { IsKinematic = true });
+        road.Frames(2);
+        SceneObject? target = road.Stream.CurrentTarget;
+
+        // Through the entry volume, along the piece and out through the exit volume.
+        foreach (float z in new[] { 1f, 10f, 19f, 25f })
+        {
+            other.Position = new Vec3(0f, 1f, z);
+            road.Frames(2);
+            Assert.False(piece.CurrentState);
+            Assert.False(road.Controls.isSpeedLimited);
+        }
+
+        road.Host.RunSeconds(piece.DestroyTimer + 1f);
+        Assert.Same(target, road.Stream.CurrentTarget);
+        Assert.True(piece.Owner.ActiveSelf);
+        Assert.False(piece.yes);
+    }
 }

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Testing;
 
 namespace Farlane.Game.Tests.World;
 
@@ -11,8 +12,8 @@ public class WaypointFollowerTests
     [InlineData(true, 4f, 8f, 0f, false)] // 48 units: a 40-unit lap and 8 more
     public void FollowerMovesAlongItsRouteAndResetRestartsIt(bool loop, float seconds, float x, float z, bool finished)
     {
-        var rt = new Runtime();
-        Scene s = rt.NewEmptyScene();
+        var game = new TestGame(1f / 30f);
+        Scene s = game.Scene;
         SceneObject mover = s.CreateObject("mover");
         var f = mover.AddComponent(new WaypointFollower { Speed = 12f, Loop = loop });
         foreach (Vec3 p in new[] { Vec3.Zero, new Vec3(10f, 0f, 0f), new Vec3(10f, 0f, 10f), new Vec3(0f, 0f, 10f) })
@@ -23,7 +24,7 @@ public class WaypointFollowerTests
         }
 
         f.Reset();
-        new HeadlessHost(rt, 1f / 30f).Run((int)MathF.Round(seconds * 30f));
+        game.Frames((int)MathF.Round(seconds * 30f));
         Assert.True(Vec3.Distance(new Vec3(x, 0f, z), mover.Position) < 0.05f, $"at {mover.Position}");
         Assert.Equal(finished, f.Finished);
 

@@ -2,6 +2,7 @@ using Farlane.Engine;
 using Farlane.Game.Score;
 using Farlane.Game.Tests.Fixtures;
 using Farlane.Game.World;
+using Farlane.Testing;
 using WorldData = Farlane.Game.World.World;
 
 namespace Farlane.Game.Tests.World;
@@ -23,8 +24,7 @@ public class WorldManagerTests
     public void WeightedPickDrawsOnceAndChoosesByRunningSums(float[] weights, int size, float draw, int expected)
     {
         var random = new ScriptedRandom { Strict = true }.Floats(draw);
-        var rt = new Runtime(new RuntimeOptions { Random = random });
-        WorldManager wm = rt.NewEmptyScene().CreateObject("gm").AddComponent<WorldManager>();
+        WorldManager wm = new TestGame(random: random).Scene.CreateObject("gm").AddComponent<WorldManager>();
 
         Assert.Equal(expected, wm.Probability(new List<float>(weights), size));
         Assert.Equal(1, random.FloatDraws);
@@ -230,6 +230,9 @@ public class WorldManagerTests
     [InlineData(200f, 1000f, 3f, 100f, 0f)]
     [InlineData(200f, 1000f, 3f, 600f, 3f)]
     [InlineData(200f, 1000f, 3f, 1001f, 0f)]
+    [InlineData(500f, -1f, 2f, 1000000f, 2f)] // no upper limit: open at any distance
+    [InlineData(0f, -1f, 3f, 50000000f, 3f)]
+    [InlineData(-5f, -1f, 3f, 50000000f, 3f)]
     public void DistanceWindowOpensAndClosesWorlds(float min, float max, float weight, float distance, float expected)
     {
         RoadFixture road = QuietRoad(r =>
@@ -267,6 +270,8 @@ public class WorldManagerTests
         { "world without templates", "WorldManager: world 0 has no track templates" },
         { "exclusion outside", "WorldManager: world 0: the excluded track index 4 is outside its 1 templates" },
         { "startWorld outside", "WorldManager: startWorld 3 is outside the 1 worlds; the first signal switches to a world by weight" },
+        { "startWorld at the end", "WorldManager: startWorld 1 is outside the 1 worlds; the first signal switches to a world by weight" },
+        { "exclusion at the end", "WorldManager: world 0: the excluded track index 1 is outside its 1 templates" },
         { "max below min", "WorldManager: world 0 has maxTracklength 2 below minTracklength 5" },
     };
 
@@ -283,6 +288,8 @@ public class WorldManagerTests
                 case "world without templates": w.tracks.Clear(); break;
                 case "exclusion outside": r.ScenePieces[^1].NextTrackException.Add(4); break;
                 case "startWorld outside": r.Stream.startWorld = 3; break;
+                case "startWorld at the end": r.Stream.startWorld = 1; break;
+                case "exclusion at the end": r.ScenePieces[^1].NextTrackException.Add(1); break;
                 case "max below min": w.minTracklength = 5; w.maxTracklength = 2; break;
             }
         });
@@ -292,11 +299,43 @@ public class WorldManagerTests
         Assert.True(road.Log.Contains(LogLevel.Error, message), string.Join("\n", road.Log.Entries));
         Assert.DoesNotContain(road.Log.Entries, e => e.Message.Contains("failed"));
         Assert.True(road.Controls.Distance > 50f);
-        if (fault == "startWorld outside")
+        if (fault.StartsWith("startWorld", StringComparison.Ordinal))
         {
             // The first signal switched into a real world and the road went on.
             Assert.Equal(0, road.Stream.currentWorld);
             Assert.True(road.LivePooledPieces() >= 2);
         }
+    }
+
+    [Fact]
+    public void AStartWorldAboveZeroIsTakenAsItIs()
+    {
+        Template other = RoadFixture.PieceTemplate("Other");
+        var road = new RoadFixture(r =>
+        {
+            r.Stream.Worlds.Add(RoadFixture.NewWorld(4, 5, other));
+            r.Stream.startWorld = 1;
+        });
+        road.StartPlaying();
+        Assert.Equal(1, road.Stream.currentWorld);
+        Assert.Equal(4, road.Stream.Tracklength);
+        road.Frames(60);
+
+        Assert.Equal(0, road.Log.ErrorCount);
+        Assert.Equal(1, road.Stream.currentWorld);
+        Assert.Contains(road.Stream.Worlds[1].tracks[0].pools, c => c.ActiveInHierarchy);
+        Assert.DoesNotContain(road.Stream.Worlds[0].tracks[0].pools, c => c.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(1, 0, "WorldManager: world 1 does not exist (there are 1)")]
+    [InlineData(0, 1, "WorldManager: world 0 has no track 1 (it has 1)")]
+    [InlineData(-1, 0, "WorldManager: world -1 does not exist (there are 1)")]
+    public void APoolIndexAtTheEndOfItsListIsReported(int world, int track, string message)
+    {
+        RoadFixture road = QuietRoad();
+        Assert.Null(road.Stream.CheckPool(world, track));
+        Assert.True(road.Log.Contains(LogLevel.Error, message), string.Join("\n", road.Log.Entries));
+        Assert.Equal(1, road.Log.ErrorCount);
     }
 }

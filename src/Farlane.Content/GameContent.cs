@@ -1,0 +1,40 @@
+using Farlane.Content.Scenes;
+using Farlane.Engine;
+using Farlane.Game.Flow;
+
+namespace Farlane.Content;
+
+/// <summary>
+/// The application's scene list: the one place that says what the game consists of.
+/// The first scene of the list is the one the game starts with.
+/// </summary>
+public static class GameContent
+{
+    /// <summary>
+    /// Fills the runtime's scene list. Call once, before loading scene 0. A scene makes its sound clips
+    /// when it is first built, so the clip table holds only what the scenes loaded so far use.
+    /// </summary>
+    public static void Register(Runtime runtime)
+    {
+        runtime.Scenes.Add(GameScene.Definition(runtime));
+    }
+
+    /// <summary>Input for --autoplay: the autopilot, pressing the player's keys on top of the real input.</summary>
+    public static IInputSource Autoplay(Runtime runtime, IInputSource? real, int seed) => new Autopilot(runtime, real, seed);
+
+    /// <summary>
+    /// Starts a run in the current scene as the Play button would (used by --autoplay), through the scene's
+    /// game flow manager. Returns false when the scene has none.
+    /// </summary>
+    public static bool StartRun(Runtime runtime)
+    {
+        GUIManagerUGUI? flow = GUIManagerUGUI._Instance(runtime);
+        if (flow == null || flow.IsDestroyed)
+        {
+            return false;
+        }
+
+        flow.hitMainMenuPlay();
+        return true;
+    }
+}

@@ -1,0 +1,44 @@
+using Farlane.Content.Art;
+using Farlane.Content.Figures;
+using Farlane.Content.Track;
+using Farlane.Engine;
+
+namespace Farlane.Content.Scenes;
+
+/// <summary>
+/// Everything the game scene is built from, made once per game: meshes (uploaded once by the renderer),
+/// animation controllers, templates and sound clips. Scene reloads reuse it.
+/// </summary>
+public sealed class GameLibrary
+{
+    public GameLibrary(Runtime runtime)
+    {
+        Clips = SoundBank.Ensure(runtime);
+        Runner = new FigureMeshes("runner", Palette.Shirt, Palette.Trousers, Palette.Skin, Palette.Hair, Palette.Shoe, cap: false);
+        Enemy = new FigureMeshes("enemy", Palette.EnemyCoat, Palette.EnemyCoat, Palette.Skin, Palette.EnemyCap, Palette.Post, cap: true);
+        RunnerController = RunnerAnimations.Create(TrackMetrics.RunnerOriginHeight);
+        EnemyController = EnemyAnimations.Create();
+        Props = new PropTemplates();
+        Obstacles = new ObstacleCatalogue(Props);
+        Tracks = new TrackTemplates(Props, Obstacles);
+        Pistol = new MeshBuilder().Box(new Vec3(0f, -0.62f, 0.1f), new Vec3(0.08f, 0.12f, 0.3f), Palette.Metal).Build("pistol");
+    }
+
+    public Dictionary<string, AudioClip> Clips { get; }
+
+    public FigureMeshes Runner { get; }
+
+    public FigureMeshes Enemy { get; }
+
+    public AnimatorController RunnerController { get; }
+
+    public AnimatorController EnemyController { get; }
+
+    public PropTemplates Props { get; }
+
+    public ObstacleCatalogue Obstacles { get; }
+
+    public TrackTemplates Tracks { get; }
+
+    public Mesh Pistol { get; }
+}

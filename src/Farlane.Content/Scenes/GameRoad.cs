@@ -1,0 +1,68 @@
+using Farlane.Content.Track;
+using Farlane.Engine;
+using Farlane.Game.Obstacles;
+using Farlane.Game.World;
+using M = Farlane.Content.Track.TrackMetrics;
+
+namespace Farlane.Content.Scenes;
+
+/// <summary>
+/// The road of the game scene: the pieces standing at the start, the shared obstacle pools, the level
+/// maker with its sequence, the track stream with one world and the world bending.
+/// </summary>
+public static class GameRoad
+{
+    /// <summary>
+    /// Pieces of road standing in the scene when it starts. The first is bare, the others are filled from
+    /// the patterns like the stream's straights: the first obstacles come some five seconds into the run.
+    /// </summary>
+    public const int StartPieces = 2;
+
+    public static void Build(Scene scene, GameLibrary lib)
+    {
+        SceneObject[] road = new SceneObject[StartPieces];
+        for (int i = 0; i < StartPieces; i++)
+        {
+            Template piece = i == 0 ? lib.Tracks.StartStraight : lib.Tracks.Straight;
+            road[i] = scene.Instantiate(piece, new Vec3(0f, 0f, i * M.StraightLength), Quat.Identity);
+
+            // Only the last piece lays the road on; the others already have theirs standing.
+            road[i].GetComponent<TrackObject>()!.yes = i == StartPieces - 1;
+        }
+
+        SceneObject poolManager = scene.CreateObject("PoolManager");
+        poolManager.Tag = "PoolManager";
+        poolManager.AddComponent(new PropPoolManager { pObstacle = lib.Obstacles.Pools(), Names = ObstacleCatalogue.PoolNames() });
+
+        SceneObject levelMaker = scene.CreateObject("LevelMaker");
+        levelMaker.Tag = "LevelMaker";
+        levelMaker.AddComponent(new LevelMaker { level = ObstacleCatalogue.Levels(), xyPoints = 3 });
+        levelMaker.AddComponent(new LevelSequencer { BaseLevels = ObstacleCatalogue.Sequence() });
+
+        SceneObject gameManager = scene.CreateObject("GameManager");
+        gameManager.Tag = "GameManager";
+        gameManager.AddComponent(new WorldManager
+        {
+            Worlds = { lib.Tracks.FirstWorld() },
+            PoolAmount = 3,
+            StartTarget = road[0].GetComponent<TrackObject>()!.target,
+        });
+        gameManager.AddComponent(new CurveManager
+        {
+            Distance = 50f,
+            QOffsetMin = new Vec4(-7f, -4f, 0f, 0f),
+            QOffsetMax = new Vec4(7f, -1f, 0f, 0f),
+            ChangeFrequencyMin = 6f,
+            ChangeFrequencyMax = 12f,
+            speed = 0.35f,
+        });
+
+        // Created after the pool manager and the level maker, so that it starts after them.
+        SceneObject startRoad = scene.CreateObject("StartRoad");
+        var fill = startRoad.AddComponent(new StartRoad());
+        foreach (SceneObject piece in road)
+        {
+            fill.Pieces.Add(piece.GetComponent<TrackObject>()!);
+        }
+    }
+}

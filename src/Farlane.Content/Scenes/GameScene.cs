@@ -1,0 +1,39 @@
+using Farlane.Engine;
+
+namespace Farlane.Content.Scenes;
+
+/// <summary>
+/// The "Game" scene: its light, the road (<see cref="GameRoad"/>), the runner with its cameras
+/// (<see cref="RunnerRig"/>), and what is shown over the run (<see cref="GameScreens"/>).
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+
+    /// <summary>The scene-list entry; the library is made once and kept for every reload.</summary>
+    public static SceneDefinition Definition(Runtime runtime)
+    {
+        GameLibrary? library = null;
+        return new SceneDefinition(Name, scene => Build(scene, library ??= new GameLibrary(runtime)));
+    }
+
+    public static void Build(Scene scene, GameLibrary lib)
+    {
+        Lighting(scene.Render);
+        GameRoad.Build(scene, lib);
+        RunnerRig runner = RunnerRig.Build(scene, lib);
+        GameScreens.Build(scene, lib, runner);
+    }
+
+    private static void Lighting(RenderSettings r)
+    {
+        r.Sky = new Color(0.52f, 0.74f, 0.96f);
+        r.Ambient = new Color(0.5f, 0.52f, 0.58f);
+        r.LightColor = new Color(1f, 0.95f, 0.85f);
+        r.LightDirection = Vec3.Normalize(new Vec3(-0.45f, -1f, 0.3f));
+        r.Fog = true;
+        r.FogColor = new Color(0.66f, 0.8f, 0.95f);
+        r.FogStart = 70f;
+        r.FogEnd = 200f;
+    }
+}

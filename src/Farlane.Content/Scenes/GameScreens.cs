@@ -1,0 +1,29 @@
+using Farlane.Content.Art;
+using Farlane.Engine;
+using Farlane.Game.Flow;
+
+namespace Farlane.Content.Scenes;
+
+/// <summary>
+/// What the game scene shows and how a run starts and ends: the game flow manager with its interface
+/// sounds, the HUD over the run, and the quick start that stands in for the menus.
+/// </summary>
+public static class GameScreens
+{
+    public static void Build(Scene scene, GameLibrary lib, RunnerRig runner)
+    {
+        SceneObject swipe = OneShotSound.Create(scene, "SwipeSound", null, lib.Clips[SoundBank.SwipeClip], 0.6f);
+        SceneObject flow = scene.CreateObject("GUIManager");
+        flow.AddComponent(new GUIManagerUGUI
+        {
+            p = runner.Controls,
+            PlayerCamera = runner.Camera,
+            _DeathCamera = runner.DeathCamera,
+            SwipSound = swipe,
+        });
+
+        Hud hud = Hud.Build(scene);
+        SceneObject quick = scene.CreateObject("QuickStart");
+        quick.AddComponent(new QuickStart { Runner = runner.Controls, Hud = hud });
+    }
+}

@@ -1,0 +1,149 @@
+using Farlane.Engine;
+using Farlane.Game.Flow;
+using Farlane.Game.Runner;
+using Farlane.Game.Score;
+using Farlane.Game.World;
+
+namespace Farlane.Content.Scenes;
+
+/// <summary>
+/// Starts and restarts runs until the menus exist: Enter starts the run, and a few seconds after a death
+/// the scene is loaded again. It shows the run's distance (kept by the score keeper) and speed.
+/// </summary>
+public sealed class QuickStart : Behaviour, IRunStats
+{
+    public const string StartText = "Press Enter to run";
+    public const string DeadText = "Crashed!";
+
+    public PlayerControls? Runner;
+    public Hud? Hud;
+
+    /// <summary>Seconds between a death and the reload.</summary>
+    public float ReloadDelay = 3f;
+
+    /// <summary>Seconds between two refreshes of the HUD numbers.</summary>
+    public float HudInterval = 0.2f;
+
+    private float _deadFor;
+    private bool _reloading;
+    private bool _started;
+    private float _hudTimer;
+    private int _shownDistance = -1;
+    private int _shownSpeed = -1;
+
+    protected override void Start()
+    {
+        Runner ??= Scene.FindWithTag("Player")?.GetComponent<PlayerControls>();
+        if (Hud != null)
+        {
+            Hud.Message.Value = StartText;
+        }
+    }
+
+    protected override void Update()
+    {
+        PlayerControls? p = Runner;
+        if (p == null)
+        {
+            return;
+        }
+
+        if (Input.GetKeyDown(Key.Enter))
+        {
+            FncStart();
+        }
+
+        if (!_started && p.CurrentGameState != PlayerControls.GameState.Stopped)
+        {
+            // However the run was started, the prompt goes.
+            _started = true;
+            if (Hud != null)
+            {
+                Hud.Message.Value = "";
+            }
+        }
+
+        if (p.dead)
+        {
+            _deadFor += Time.UnscaledDeltaTime;
+            if (Hud != null && _deadFor <= Time.UnscaledDeltaTime)
+            {
+                Hud.Message.Value = DeadText;
+            }
+
+            if (_deadFor >= ReloadDelay && !_reloading && Scene.Index >= 0)
+            {
+                _reloading = true;
+                Runtime.Scenes.LoadScene(Scene.Index);
+            }
+        }
+        else
+        {
+            _deadFor = 0f;
+        }
+
+        RefreshHud(p);
+    }
+
+    /// <summary>Starts the run through the flow manager, as the Play button does; nothing once it has started.</summary>
+    public void FncStart()
+    {
+        GUIManagerUGUI._Instance(Runtime)?.hitMainMenuPlay();
+    }
+
+    public string? RunState => Runner?.CurrentGameState.ToString();
+
+    public float? RunDistance => PlayerScoreUGUI.playerDistance(Runtime);
+
+    public int? Score => null;
+
+    public int? Coins => null;
+
+    /// <summary>Pieces of road that are switched on: the stream's copies and those standing in the scene from the start.</summary>
+    public int? LiveTrackPieces
+    {
+        get
+        {
+            int n = 0;
+            foreach (SceneObject root in Scene.Roots)
+            {
+                TrackObject? t = root.GetComponent<TrackObject>();
+                if (t != null && root.ActiveInHierarchy)
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
+    }
+
+    private void RefreshHud(PlayerControls p)
+    {
+        if (Hud == null)
+        {
+            return;
+        }
+
+        _hudTimer -= Time.UnscaledDeltaTime;
+        if (_hudTimer > 0f)
+        {
+            return;
+        }
+
+        _hudTimer = HudInterval;
+        int d = (int)PlayerScoreUGUI.playerDistance(Runtime);
+        if (d != _shownDistance)
+        {
+            _shownDistance = d;
+            Hud.Distance.Value = d + " m";
+        }
+
+        int s = (int)MathF.Round(p.speed);
+        if (s != _shownSpeed)
+        {
+            _shownSpeed = s;
+            Hud.Speed.Value = "speed " + s;
+        }
+    }
+}

@@ -1,0 +1,16 @@
+using Farlane.Engine;
+
+namespace Farlane.Game.Score;
+
+/// <summary>An enemy on the road that knows the runner and its power-up keeper; it has no effect on play.</summary>
+public class CollidableEnemyUGUI : Behaviour
+{
+    internal SceneObject? Player;
+    internal PlayerPoweUpsUGUI? pu;
+
+    protected override void Start()
+    {
+        Player = Scene.FindWithTag("Player");
+        pu = Player?.GetComponent<PlayerPoweUpsUGUI>();
+    }
+}

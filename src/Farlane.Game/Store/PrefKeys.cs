@@ -1,0 +1,63 @@
+using System.Globalization;
+
+namespace Farlane.Game.Store;
+
+/// <summary>
+/// Every value the game keeps between starts, with its type and the value a missing key reads as (always
+/// zero). Keys are case-sensitive. Keys formed from data are made by the functions at the end; they join
+/// their parts with no separator, numbers in plain invariant digits (a leading '-' when negative).
+/// </summary>
+public static class PrefKeys
+{
+    /// <summary>0 until the first-run settings have been written.</summary>
+    public static readonly FloatPref FirstTime = new("FirstTime", 0f);
+
+    /// <summary>The graphics-quality slider's value.</summary>
+    public static readonly FloatPref Graphics = new("Graphics", 0f);
+
+    public static readonly FloatPref Music = new("Music", 0f);
+
+    public static readonly IntPref Fog = new("Fog", 0);
+
+    public static readonly IntPref Effects = new("Effects", 0);
+
+    public static readonly IntPref ControlType = new("ControlType", 0);
+
+    /// <summary>0: music and button clicks on; anything else: off.</summary>
+    public static readonly IntPref Sound = new("Sound", 0);
+
+    /// <summary>Coins collected over all runs; only grows.</summary>
+    public static readonly IntPref TotalCoins = new("TotalCoins", 0);
+
+    /// <summary>Coins that can be spent in the store.</summary>
+    public static readonly FloatPref MoneyAvailable = new("MoneyAvailable", 0f);
+
+    /// <summary>Best run score.</summary>
+    public static readonly FloatPref Score = new("Score", 0f);
+
+    /// <summary>Most coins collected in one run.</summary>
+    public static readonly FloatPref Coin = new("Coin", 0f);
+
+    /// <summary>Longest run distance, a whole number of units.</summary>
+    public static readonly FloatPref Distance = new("Distance", 0f);
+
+    // What the first start writes (and applies none of).
+    public const float FirstTimeWritten = 1f;
+    public const float GraphicsFirstRun = 0.4f;
+    public const float MusicFirstRun = 1f;
+    public const int FogFirstRun = 0;
+    public const int EffectsFirstRun = 0;
+    public const int ControlTypeFirstRun = 1;
+
+    /// <summary>1 while a store item counts as bought (a one-off item owned, an exhaustible one full).</summary>
+    public static IntPref IsBought(int objectId) => new(Digits(objectId) + "isBought", 0);
+
+    /// <summary>Units held of an exhaustible store item.</summary>
+    public static IntPref UnitsBought(int objectId) => new(Digits(objectId) + "unitsBought", 0);
+
+    /// <summary>1 once the achievement at <paramref name="index"/> of the list is completed.</summary>
+    public static IntPref Achievement(string? title, int index) => new((title ?? "") + Digits(index), 0);
+
+    /// <summary>The decimal form of an integer, whatever the machine's locale.</summary>
+    public static string Digits(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,103 @@
+using Farlane.Desktop.Ui;
+using Farlane.Engine;
+using Raylib_cs;
+
+namespace Farlane.Desktop.Tests;
+
+/// <summary>Outlined numbers drawn from the glyph atlas, in a window of this process.</summary>
+[Collection("window")]
+public class NumberTextTests
+{
+    private static readonly Vec2 Screen = new(640f, 360f);
+
+    [WindowFact]
+    public void A_number_changing_every_frame_costs_no_texture_work_and_looks_like_the_string_drawn_straight()
+    {
+        WindowTests.OnWindowThread(Checks);
+    }
+
+    private static void Checks()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow((int)Screen.X, (int)Screen.Y, "Farlane test");
+        try
+        {
+            using UiFont font = UiFont.Load();
+            using var ui = new UiRenderer(font);
+            var rt = new Runtime();
+            Scene scene = rt.NewEmptyScene();
+            SceneObject canvas = scene.CreateObject("canvas");
+            canvas.AddComponent<Canvas>();
+            Text score = scene.CreateObject("score", canvas).AddComponent<Text>(x =>
+            {
+                x.FontSize = 48f;
+                x.Color = new Engine.Color(1f, 0.85f, 0.2f);
+            });
+            Text word = scene.CreateObject("word", canvas).AddComponent<Text>(x =>
+            {
+                x.Value = "Best";
+                x.Offset = new Vec2(0f, 80f);
+            });
+
+            score.Value = "1234.5 m";
+            byte[] atlas = WindowTests.UiPixels(rt, ui);
+            ui.DrawNumbersFromAtlas = false;
+            ui.CacheOutlinedText = false;
+            byte[] direct = WindowTests.UiPixels(rt, ui);
+            ui.CacheOutlinedText = true;
+            ui.DrawNumbersFromAtlas = true;
+            int differ = 0, drawn = 0;
+            for (int i = 0; i < atlas.Length; i += 4)
+            {
+                int d = 0;
+                for (int c = 0; c < 3; c++)
+                {
+                    d = Math.Max(d, Math.Abs(atlas[i + c] - direct[i + c]));
+                }
+
+                if (d > 60)
+                {
+                    differ++;
+                }
+
+                if (direct[i] != 200 || direct[i + 1] != 120 || direct[i + 2] != 60)
+                {
+                    drawn++;
+                }
+            }
+
+            Assert.True(drawn > 1000, $"the texts must be on screen ({drawn} pixels)");
+            Assert.True(differ < drawn / 20, $"{differ} of {drawn} drawn pixels differ from the string drawn straight");
+
+            // Every frame a new number: the atlas was baked once, no string is drawn into a texture again.
+            int renders = ui.SpriteRenders;
+            int bakes = ui.AtlasBakes;
+            Span<char> buffer = stackalloc char[16];
+            long before = 0;
+            for (int frame = 0; frame < 120; frame++)
+            {
+                if (frame == 60)
+                {
+                    before = GC.GetAllocatedBytesForCurrentThread();
+                }
+
+                frame.TryFormat(buffer, out int n);
+                score.SetChars(buffer[..n]);
+                ui.Prepare(rt, Screen);
+                Raylib.BeginDrawing();
+                ui.Draw(rt, Screen);
+                Raylib.EndDrawing();
+            }
+
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(renders, ui.SpriteRenders);
+            Assert.Equal(bakes, ui.AtlasBakes);
+            Assert.Equal(1, ui.Sprites); // "Best" only
+            Assert.True(bytes == 0, $"{bytes} bytes allocated in 60 frames");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+}

@@ -1,0 +1,152 @@
+using Farlane.Engine;
+
+namespace Farlane.Game.Tests.Flow;
+
+public class SettingsTests
+{
+    [Fact]
+    public void Two_presses_of_the_sound_toggle_leave_sound_as_it_was()
+    {
+        var g = new FlowGame();
+        g.Frames(1);
+        FlowGame.Parts s = g.Game;
+        Assert.True(g.Flow.IsOn);
+        Assert.True(s.Music.ActiveSelf);
+
+        g.Flow.FncSoundHandler();
+        Assert.Equal(1, g.Prefs.GetInt("Sound"));
+        Assert.False(g.Flow.IsOn);
+        Assert.False(s.Music.ActiveSelf);
+        Assert.False(s.ButtonSound.ActiveSelf);
+        Assert.False(s.SoundsButton[0].ActiveSelf);
+        Assert.True(s.SoundsButton[1].ActiveSelf);
+
+        g.Flow.FncSoundHandler();
+        Assert.Equal(0, g.Prefs.GetInt("Sound"));
+        Assert.True(g.Flow.IsOn);
+        Assert.True(s.Music.ActiveSelf);
+        Assert.True(s.ButtonSound.ActiveSelf);
+        Assert.True(s.SoundsButton[0].ActiveSelf);
+        Assert.False(s.SoundsButton[1].ActiveSelf);
+    }
+
+    [Fact]
+    public void A_start_with_sound_off_keeps_the_music_off_until_the_first_toggle_plays_the_click()
+    {
+        var g = new FlowGame();
+        g.Prefs.SetInt("Sound", 1);
+        g.Frames(1);
+        FlowGame.Parts s = g.Game;
+        Assert.False(g.Flow.IsOn);
+        Assert.False(s.Music.ActiveSelf);
+        Assert.False(s.SoundsButton[0].ActiveSelf);
+        Assert.True(s.SoundsButton[1].ActiveSelf);
+
+        // A button's click stays silent while sound is off.
+        g.Flow.FncButtonSound();
+        Assert.False(s.ButtonSound.ActiveSelf);
+
+        g.Flow.FncSoundHandler();
+        Assert.Equal(0, g.Prefs.GetInt("Sound"));
+        Assert.True(s.Music.ActiveSelf);
+        Assert.True(s.ButtonSound.ActiveSelf);
+
+        // The click object goes off after 1 s; the music plays on.
+        g.Frames(59);
+        Assert.True(s.ButtonSound.ActiveSelf);
+        g.Frames(1);
+        Assert.False(s.ButtonSound.ActiveSelf);
+        Assert.True(s.Music.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_swipe_sound_plays_for_half_a_second()
+    {
+        var g = new FlowGame();
+        g.Frames(1);
+        g.Flow.FncSwipSound();
+        Assert.True(g.Game.SwipSound.ActiveSelf);
+        g.Frames(29);
+        Assert.True(g.Game.SwipSound.ActiveSelf);
+        g.Frames(1);
+        Assert.False(g.Game.SwipSound.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(2f, 2f, 3)]
+    [InlineData(0f, 0f, 1)]
+    [InlineData(4f, 4f, 5)]
+    [InlineData(2.6f, 3f, 4)]
+    [InlineData(9f, 4f, 5)]
+    public void The_graphics_slider_moves_in_whole_steps_and_sets_its_level_in_the_same_frame(float moved, float value, int level)
+    {
+        var g = new FlowGame();
+        g.Frames(1);
+        g.Runtime.App.SetQualityLevel(0);
+
+        g.Game.GraphicsSlider.Value = moved;
+        g.Frames(1);
+        Assert.Equal(value, g.Game.GraphicsSlider.Value);
+        Assert.Equal(level, g.Runtime.App.QualityLevel);
+        Assert.Equal(value, g.Prefs.GetFloat("Graphics"));
+    }
+
+    [Fact]
+    public void A_start_puts_the_saved_graphics_step_on_the_slider_without_calling_its_handlers()
+    {
+        var g = new FlowGame();
+        g.Prefs.SetFloat("FirstTime", 1f);
+        g.Prefs.SetFloat("Graphics", 3f);
+        int calls = 0;
+        g.Game.GraphicsSlider.OnValueChanged.Add(_ => calls++);
+
+        g.Frames(2);
+        Assert.Equal(3f, g.Game.GraphicsSlider.Value);
+        Assert.Equal(4, g.Runtime.App.QualityLevel);
+        Assert.Equal(0, calls);
+    }
+
+    [Fact]
+    public void A_first_start_keeps_and_applies_the_slider_from_its_first_frame()
+    {
+        var g = new FlowGame();
+        g.Game.GraphicsSlider.Value = 1f;
+        g.Frames(1);
+        Assert.Equal(1f, g.Prefs.GetFloat("FirstTime"));
+        Assert.Equal(1f, g.Prefs.GetFloat("Graphics"));
+        Assert.Equal(2, g.Runtime.App.QualityLevel);
+    }
+
+    [Fact]
+    public void A_stored_fraction_stays_on_the_slider_and_keeps_its_level_until_the_slider_is_moved()
+    {
+        var g = new FlowGame();
+        g.Prefs.SetFloat("FirstTime", 1f);
+        g.Prefs.SetFloat("Graphics", 0.4f);
+        g.Frames(3);
+        Assert.Equal(0.4f, g.Game.GraphicsSlider.Value);
+        Assert.Equal(6, g.Runtime.App.QualityLevel);
+        Assert.Equal(0.4f, g.Prefs.GetFloat("Graphics"));
+
+        g.Game.GraphicsSlider.Value = 1.3f;
+        g.Frames(1);
+        Assert.Equal(1f, g.Prefs.GetFloat("Graphics"));
+        Assert.Equal(2, g.Runtime.App.QualityLevel);
+    }
+
+    [Fact]
+    public void A_reward_adds_100_to_the_best_score_and_shows_it_at_once()
+    {
+        var g = new FlowGame();
+        g.Prefs.SetFloat("Score", 50f);
+        g.Frames(1);
+
+        g.Flow.FncReward();
+        Assert.Equal(150f, g.Prefs.GetFloat("Score"));
+        Assert.All(g.Game.ScoreTexts, t => Assert.Equal("150", t.Value));
+
+        g.Flow.FncReward();
+        Assert.Equal(250f, g.Prefs.GetFloat("Score"));
+        Assert.All(g.Game.ScoreTexts, t => Assert.Equal("250", t.Value));
+    }
+}
