@@ -73,6 +73,11 @@ public static partial class GameProcess
             Thread.Sleep(20);
         }
 
+        if (!p.HasExited)
+        {
+            p.Kill(true);
+        }
+
         throw new TimeoutException("the game never set up its signal handlers");
     }
 
