@@ -80,7 +80,8 @@ public static partial class DisplayCheck
         }
         finally
         {
-            XCloseDisplay(d);
+            // The probe has learnt what it needed; what closing answers changes nothing.
+            _ = XCloseDisplay(d);
         }
     }
 

@@ -80,7 +80,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    private void DrawSky(RenderSettings rs, int w, int h)
+    private static void DrawSky(RenderSettings rs, int w, int h)
     {
         Raylib.ClearBackground(ToRaylib(rs.FogColor));
         // Deep sky colour at the top fading to the fog colour at the horizon.

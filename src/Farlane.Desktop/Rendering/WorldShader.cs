@@ -9,7 +9,7 @@ namespace Farlane.Desktop.Rendering;
 /// World bend (vertex shader): in view space (x right, y up, z ahead of the camera) every vertex moves by
 ///     offset = _QOffset.xyz * (z / _Dist)^2
 /// so the bend grows with the square of the distance ahead: x curves the road sideways, a negative y drops
-/// it over the horizon. _QOffset = 0 bends nothing; _Dist <= 0 switches the bend off instead of dividing
+/// it over the horizon. _QOffset = 0 bends nothing; _Dist &lt;= 0 switches the bend off instead of dividing
 /// by zero; _QOffset.w is not used. <see cref="ViewMath.Bend"/> is the same formula on the CPU.
 /// </summary>
 public sealed class WorldShader : IDisposable

@@ -20,6 +20,12 @@ public sealed unsafe class UiFont : IDisposable
         "C:\\Windows\\Fonts\\arialbd.ttf",
     };
 
+    /// <summary>Punctuation, arrows and signs the interface writes beyond the Latin letters.</summary>
+    private static readonly int[] Punctuation =
+    {
+        0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x00D7,
+    };
+
     private readonly bool _owned;
 
     private UiFont(Font font, bool owned, string source)
@@ -76,7 +82,7 @@ public sealed unsafe class UiFont : IDisposable
             list.Add(c);
         }
 
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x00D7 });
+        list.AddRange(Punctuation);
         return list.ToArray();
     }
 

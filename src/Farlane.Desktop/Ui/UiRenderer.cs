@@ -311,7 +311,7 @@ public sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    private void DrawSlider(Slider s, UiRect r, float scale)
+    private static void DrawSlider(Slider s, UiRect r, float scale)
     {
         float trackH = MathF.Max(4f, r.Height * 0.3f);
         var track = new Rectangle(r.X, r.Y + (r.Height - trackH) / 2f, r.Width, trackH);
