@@ -8,7 +8,7 @@ namespace Farlane.Content.Scenes;
 
 /// <summary>
 /// Starts and restarts runs until the menus exist: Enter starts the run, and a few seconds after a death
-/// the scene is loaded again. It tells the run report the run's state, score and coins.
+/// the scene is loaded again. It tells the run report the run's state and the road's live pieces.
 /// </summary>
 public sealed class QuickStart : Behaviour, IRunStats
 {
@@ -24,12 +24,10 @@ public sealed class QuickStart : Behaviour, IRunStats
     private float _deadFor;
     private bool _reloading;
     private bool _started;
-    private PlayerScoreUGUI? _score;
 
     protected override void Start()
     {
         Runner ??= Scene.FindWithTag("Player")?.GetComponent<PlayerControls>();
-        _score = Runner?.Owner.GetComponent<PlayerScoreUGUI>();
         if (Hud != null)
         {
             Hud.Message.Value = StartText;
@@ -89,9 +87,10 @@ public sealed class QuickStart : Behaviour, IRunStats
 
     public float? RunDistance => PlayerScoreUGUI.playerDistance(Runtime);
 
-    public int? Score => _score != null ? (int)_score.playerScore() : null;
+    // The run report reads the score and the coins from the score keeper itself.
+    public int? Score => null;
 
-    public int? Coins => _score != null ? (int)_score.playerCoin() : null;
+    public int? Coins => null;
 
     /// <summary>Pieces of road that are switched on: the stream's copies and those standing in the scene from the start.</summary>
     public int? LiveTrackPieces
