@@ -27,9 +27,13 @@ public sealed class PickupTemplates
     public static readonly Color MagnetColor = new(0.92f, 0.16f, 0.2f);
     public static readonly Color FastRunColor = new(0.55f, 1f, 0.2f);
     private static readonly Color Silver = new(0.9f, 0.92f, 0.96f);
+    private static readonly Color ShieldRing = new(0.1f, 0.4f, 0.95f);
 
     /// <summary>The glow under a pickup, see-through.</summary>
-    private static readonly Color GlowTint = new(1f, 1f, 1f, 0.45f);
+    private static readonly Color GlowTint = new(1f, 1f, 1f, 0.5f);
+
+    /// <summary>The column of light a pickup stands in, seen from far down the road; fainter than the glow.</summary>
+    private static readonly Color BeamTint = new(1f, 1f, 1f, 0.22f);
 
     /// <summary>The invincibility shell's tint, see-through so the runner shows inside.</summary>
     public static readonly Color ShellTint = new(1f, 1f, 1f, 0.32f);
@@ -40,13 +44,16 @@ public sealed class PickupTemplates
     private readonly Mesh _shieldGlow;
     private readonly Mesh _magnetGlow;
     private readonly Mesh _fastRunGlow;
+    private readonly Mesh _shieldBeam;
+    private readonly Mesh _magnetBeam;
+    private readonly Mesh _fastRunBeam;
 
     public PickupTemplates()
     {
-        // Invincibility: a bright ball in a white ring.
+        // Invincibility: a bright ball in a deep blue ring.
         _shieldPickup = new MeshBuilder()
-            .Sphere(Vec3.Zero, 0.45f, ShieldColor, 8, 12)
-            .Cylinder(new Vec3(0f, 0f, -0.05f), 0.62f, 0.1f, Silver, Mathx.Euler(90f, 0f, 0f), 16)
+            .Sphere(Vec3.Zero, 0.5f, ShieldColor, 8, 12)
+            .Cylinder(new Vec3(0f, 0f, -0.06f), 0.68f, 0.12f, ShieldRing, Mathx.Euler(90f, 0f, 0f), 16)
             .Build("pickup-invincible");
 
         // Coin magnet: a red horseshoe with silver tips, open side down.
@@ -71,6 +78,9 @@ public sealed class PickupTemplates
         _shieldGlow = Glow(ShieldColor, "glow-invincible");
         _magnetGlow = Glow(MagnetColor, "glow-magnet");
         _fastRunGlow = Glow(FastRunColor, "glow-fast-run");
+        _shieldBeam = Beam(ShieldColor, "beam-invincible");
+        _magnetBeam = Beam(MagnetColor, "beam-magnet");
+        _fastRunBeam = Beam(FastRunColor, "beam-fast-run");
 
         ShieldShell = new MeshBuilder()
             .Sphere(Vec3.Zero, 1.15f, ShieldColor, 10, 16)
@@ -87,9 +97,9 @@ public sealed class PickupTemplates
 
         MagnetRing = ring.Build("magnet-ring");
 
-        Invincible = new Template("InvinciblePickup", s => BuildPickup(s, "InvinciblePickup", PowerUp.Invincible, _shieldPickup, _shieldGlow));
-        CoinMagnet = new Template("CoinMagnetPickup", s => BuildPickup(s, "CoinMagnetPickup", PowerUp.CoinMagnet, _magnetPickup, _magnetGlow));
-        FastRun = new Template("FastRunPickup", s => BuildPickup(s, "FastRunPickup", PowerUp.FastRun, _fastRunPickup, _fastRunGlow));
+        Invincible = new Template("InvinciblePickup", s => BuildPickup(s, "InvinciblePickup", PowerUp.Invincible, _shieldPickup, _shieldGlow, _shieldBeam));
+        CoinMagnet = new Template("CoinMagnetPickup", s => BuildPickup(s, "CoinMagnetPickup", PowerUp.CoinMagnet, _magnetPickup, _magnetGlow, _magnetBeam));
+        FastRun = new Template("FastRunPickup", s => BuildPickup(s, "FastRunPickup", PowerUp.FastRun, _fastRunPickup, _fastRunGlow, _fastRunBeam));
     }
 
     public Template Invincible { get; }
@@ -151,10 +161,14 @@ public sealed class PickupTemplates
     /// </summary>
     public static BoxCollider CoinTrigger() => new() { IsTrigger = true, Center = new Vec3(0f, 0.6f, 0f), Size = new Vec3(1f, 1.8f, 1f) };
 
+    /// <summary>The spot on the road under a pickup, and the column of light over it, in the pickup's colour.</summary>
     private static Mesh Glow(Color color, string name) =>
         new MeshBuilder().Cylinder(Vec3.Zero, 0.85f, 0.03f, color, 20).Build(name);
 
-    private static SceneObject BuildPickup(Scene scene, string name, PowerUp kind, Mesh look, Mesh glow)
+    private static Mesh Beam(Color color, string name) =>
+        new MeshBuilder().Cylinder(Vec3.Zero, 0.55f, 2.8f, color, 16).Build(name);
+
+    private static SceneObject BuildPickup(Scene scene, string name, PowerUp kind, Mesh look, Mesh glow, Mesh beam)
     {
         SceneObject o = scene.CreateObject(name);
         o.Tag = PowerUpTag;
@@ -166,11 +180,15 @@ public sealed class PickupTemplates
         spot.Layer = Layers.IgnoreRaycast;
         spot.LocalPosition = new Vec3(0f, 0.03f, 0f);
         spot.AddComponent(new MeshRenderer { Mesh = glow, Unlit = true, Color = GlowTint });
+        SceneObject column = scene.CreateObject("Beam", spot);
+        column.Layer = Layers.IgnoreRaycast;
+        column.AddComponent(new MeshRenderer { Mesh = beam, Unlit = true, Color = BeamTint });
 
         SceneObject body = scene.CreateObject("Look", o);
         body.Layer = Layers.IgnoreRaycast;
         body.LocalPosition = new Vec3(0f, HoverHeight, 0f);
-        body.AddComponent(new MeshRenderer { Mesh = look, CastShadow = true });
+        // Unlit: the colours stay bright whichever way the pickup faces the light.
+        body.AddComponent(new MeshRenderer { Mesh = look, Unlit = true, CastShadow = true });
         body.AddComponent(new Spinner { DegreesPerSecond = 120f });
         return o;
     }
