@@ -10,8 +10,8 @@ namespace Farlane.Content.Scenes;
 /// </summary>
 public static class GameStore
 {
-    /// <summary>Price of one revival: the coins of a run or two.</summary>
-    public const float RevivalPrice = 150f;
+    /// <summary>Price of one revival: the coins of two or three good runs on today's road (some 30 to 60 coins per 1000 units).</summary>
+    public const float RevivalPrice = 100f;
 
     /// <summary>Most revivals held at once.</summary>
     public const float RevivalMaxUnits = 3f;
