@@ -65,6 +65,10 @@ public sealed class GameSession
     public bool Finish(TextWriter errors)
     {
         bool ok = true;
+
+        // Quitting ends the run in progress: its coins are credited and its best values kept before the last save.
+        Farlane.Content.Scenes.GameScene.EndRun(Runtime);
+
         PreferenceStore prefs = Runtime.Prefs;
         switch (prefs.Flush(PreferenceStore.ExitWait))
         {

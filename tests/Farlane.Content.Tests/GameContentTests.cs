@@ -34,7 +34,7 @@ public class GameContentTests
 
         rt.LoadNow(0);
         Assert.Equal(GameScene.Name, rt.Scene.Name);
-        string[] used = { SoundBank.Footsteps, SoundBank.JumpClip, SoundBank.SlideClip, SoundBank.SwipeClip, SoundBank.HitClip };
+        string[] used = { SoundBank.Footsteps, SoundBank.JumpClip, SoundBank.SlideClip, SoundBank.SwipeClip, SoundBank.HitClip, SoundBank.CoinClip, SoundBank.PowerUpClip, SoundBank.PurchaseClip };
         Assert.Equal(used.Order(), rt.Sound.Clips.Keys.Order());
     }
 

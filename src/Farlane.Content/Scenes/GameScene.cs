@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Score;
 
 namespace Farlane.Content.Scenes;
 
@@ -24,6 +25,13 @@ public static class GameScene
         RunnerRig runner = RunnerRig.Build(scene, lib);
         GameScreens.Build(scene, lib, runner);
     }
+
+    /// <summary>
+    /// Ends the run in progress as leaving it does (quitting the game): its coins not credited yet go to the
+    /// balance and its best values are recorded. Nothing more happens when the run was already ended.
+    /// </summary>
+    public static void EndRun(Runtime runtime) =>
+        runtime.Scene.FindWithTag("Player")?.GetComponent<PlayerScoreUGUI>()?.FncEndRun();
 
     private static void Lighting(RenderSettings r)
     {

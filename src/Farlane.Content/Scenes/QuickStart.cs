@@ -8,7 +8,7 @@ namespace Farlane.Content.Scenes;
 
 /// <summary>
 /// Starts and restarts runs until the menus exist: Enter starts the run, and a few seconds after a death
-/// the scene is loaded again. It shows the run's distance (kept by the score keeper) and speed.
+/// the scene is loaded again. It tells the run report the run's state and the road's live pieces.
 /// </summary>
 public sealed class QuickStart : Behaviour, IRunStats
 {
@@ -21,15 +21,9 @@ public sealed class QuickStart : Behaviour, IRunStats
     /// <summary>Seconds between a death and the reload.</summary>
     public float ReloadDelay = 3f;
 
-    /// <summary>Seconds between two refreshes of the HUD numbers.</summary>
-    public float HudInterval = 0.2f;
-
     private float _deadFor;
     private bool _reloading;
     private bool _started;
-    private float _hudTimer;
-    private int _shownDistance = -1;
-    private int _shownSpeed = -1;
 
     protected override void Start()
     {
@@ -81,8 +75,6 @@ public sealed class QuickStart : Behaviour, IRunStats
         {
             _deadFor = 0f;
         }
-
-        RefreshHud(p);
     }
 
     /// <summary>Starts the run through the flow manager, as the Play button does; nothing once it has started.</summary>
@@ -95,6 +87,7 @@ public sealed class QuickStart : Behaviour, IRunStats
 
     public float? RunDistance => PlayerScoreUGUI.playerDistance(Runtime);
 
+    // The run report reads the score and the coins from the score keeper itself.
     public int? Score => null;
 
     public int? Coins => null;
@@ -115,35 +108,6 @@ public sealed class QuickStart : Behaviour, IRunStats
             }
 
             return n;
-        }
-    }
-
-    private void RefreshHud(PlayerControls p)
-    {
-        if (Hud == null)
-        {
-            return;
-        }
-
-        _hudTimer -= Time.UnscaledDeltaTime;
-        if (_hudTimer > 0f)
-        {
-            return;
-        }
-
-        _hudTimer = HudInterval;
-        int d = (int)PlayerScoreUGUI.playerDistance(Runtime);
-        if (d != _shownDistance)
-        {
-            _shownDistance = d;
-            Hud.Distance.Value = d + " m";
-        }
-
-        int s = (int)MathF.Round(p.speed);
-        if (s != _shownSpeed)
-        {
-            _shownSpeed = s;
-            Hud.Speed.Value = "speed " + s;
         }
     }
 }

@@ -28,15 +28,16 @@ public sealed class ObstacleCatalogue
     }
 
     /// <summary>Pool manager entries, indexed by the pool numbers above.</summary>
-    public List<poolObstacle> Pools() => new()
-    {
+    public List<poolObstacle> Pools() =>
+    [
         new poolObstacle { obstacle = _props.Coin, pooledAmount = 60 },
         new poolObstacle { obstacle = _props.LowBarrier, pooledAmount = 10 },
         new poolObstacle { obstacle = _props.HighBar, pooledAmount = 10 },
         new poolObstacle { obstacle = _props.LaneBlocker, pooledAmount = 10 },
-    };
+        .. _props.Pickups.Pools(),
+    ];
 
-    public static List<string> PoolNames() => new() { "Coin", "LowBarrier", "HighBar", "LaneBlocker" };
+    public static List<string> PoolNames() => ["Coin", "LowBarrier", "HighBar", "LaneBlocker", .. PickupTemplates.PoolNames()];
 
     /// <summary>The seeder of the pattern rows: a coin on each marked cell.</summary>
     public TrackObstacle CoinSeeder() => new()
@@ -83,12 +84,12 @@ public sealed class ObstacleCatalogue
     /// </summary>
     public static float ClearDistance => TrackMetrics.MaxSpeed * (TrackMetrics.SlideTime + TrackMetrics.SlideClearance);
 
-    /// <summary>The three kinds with the spacing rules between jump and slide obstacles.</summary>
+    /// <summary>The three kinds with the spacing rules between jump and slide obstacles, then the pickups.</summary>
     private static List<Obstacles> Kinds(float sepdist)
     {
         float clear = ClearDistance;
-        return new List<Obstacles>
-        {
+        return
+        [
             new Obstacles
             {
                 Name = "LowBarrier", otherID = LowBarrierPool, probability = 1f, sepdist = sepdist,
@@ -104,7 +105,8 @@ public sealed class ObstacleCatalogue
                 },
             },
             new Obstacles { Name = "LaneBlocker", otherID = LaneBlockerPool, probability = 1.3f, sepdist = sepdist },
-        };
+            .. PickupTemplates.Kinds(LaneBlockerKind + 1, sepdist),
+        ];
     }
 
     /// <summary>Three levels of growing density; each holds three pattern sets so a level change never leaves the set index behind.</summary>

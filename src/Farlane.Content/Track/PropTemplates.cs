@@ -86,6 +86,9 @@ public sealed class PropTemplates
 
     public Template Tree { get; }
 
+    /// <summary>The power-up pickups and the looks of their effects.</summary>
+    public PickupTemplates Pickups { get; } = new();
+
     /// <summary>A few sparks flying apart, gone after a second.</summary>
     public Template DeathBurst { get; }
 
@@ -119,7 +122,8 @@ public sealed class PropTemplates
         SceneObject o = scene.CreateObject("Coin");
         o.Tag = CoinTag;
         o.Layer = Layers.IgnoreRaycast;
-        o.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vec3(0f, 1f, 0f), Size = new Vec3(0.9f, 0.9f, 0.9f) });
+        o.AddComponent(PickupTemplates.CoinTrigger());
+        o.AddComponent(PickupTemplates.CoinPickup());
         SceneObject disc = scene.CreateObject("Disc", o);
         disc.LocalPosition = new Vec3(0f, 1f, 0f);
         disc.Layer = Layers.IgnoreRaycast;
