@@ -5,8 +5,7 @@ using Farlane.Game.Flow;
 namespace Farlane.Content.Scenes;
 
 /// <summary>
-/// What the game scene shows and how a run starts and ends: the game flow manager with its interface
-/// sounds, the HUD over the run, and the quick start that stands in for the menus.
+/// What the game scene shows over a run: the game flow manager with its interface sounds and the HUD.
 /// </summary>
 public static class GameScreens
 {
@@ -23,7 +22,10 @@ public static class GameScreens
         });
 
         Hud hud = Hud.Build(scene);
-        SceneObject quick = scene.CreateObject("QuickStart");
-        quick.AddComponent(new QuickStart { Runner = runner.Controls, Hud = hud });
+
+        // The HUD shows only during a run; the menus (Screens.Menus) wire the rest of the flow manager.
+        flow.GetComponent<GUIManagerUGUI>()!.PlayTimeGUI = hud.Distance.Owner.Parent;
+        hud.Distance.Owner.Parent!.SetActive(false);
+        scene.CreateObject("RunStats").AddComponent(new RunStats());
     }
 }
