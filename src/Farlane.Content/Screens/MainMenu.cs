@@ -58,9 +58,9 @@ internal static class MainMenu
         var topRight = new Vec2(1f, 0f);
         SceneObject card = UiKit.CardAt(scene, "StatsCard", panel, topRight, new Vec2(-180f, 70f), new Vec2(300f, 100f));
         UiKit.Icon(scene, card, "CoinIcon", ImageShape.Coin, UiKit.Gold, new Vec2(-112f, -22f), 34f);
-        Text coins = UiKit.Label(scene, card, "CoinTotal", "0", new Vec2(20f, -22f), 32f, TextAlign.Left, 200f);
-        UiKit.Label(scene, card, "BestLabel", "BEST", new Vec2(-90f, 24f), 22f, TextAlign.Center, 80f, color: UiKit.Soft);
-        Text best = UiKit.Label(scene, card, "BestScore", "0", new Vec2(20f, 24f), 32f, TextAlign.Left, 200f);
+        Text coins = UiKit.Label(scene, card, "CoinTotal", "0", new Vec2(30f, -22f), 32f, TextAlign.Left, 200f);
+        UiKit.Label(scene, card, "BestLabel", "BEST", new Vec2(-108f, 24f), 20f, TextAlign.Center, 70f, color: UiKit.Soft);
+        Text best = UiKit.Label(scene, card, "BestScore", "0", new Vec2(30f, 24f), 32f, TextAlign.Left, 200f);
         m.MenuCoins = coins;
         m.MenuBest = best;
     }

@@ -28,10 +28,10 @@ internal sealed class MenuStage
     /// <summary>How far out to the sides of the road the menu's flags stand.</summary>
     private const float FlagSide = M.RoadHalfWidth + 1.2f;
 
-    // The menu camera's place and aim, from the runner's start: in front of it, a little to its left, so the
-    // runner stands to the right of the menu's buttons.
-    private static readonly Vec3 MenuEye = new(-2.4f, 1.25f, 5.6f);
-    private static readonly Vec3 MenuLook = new(-1.55f, 0.45f, 0f);
+    // The menu camera's place and aim, from the runner's start: in front of it and off to the side, so the
+    // runner stands to the right of the menu's buttons, facing the player.
+    private static readonly Vec3 MenuEye = new(2.7f, 1.2f, 5.4f);
+    private static readonly Vec3 MenuLook = new(1.35f, 0.55f, 0f);
 
     // Where the fly-in ends, from the runner: the gameplay camera's own place behind it.
     private static readonly Vec3 BehindEye = new(0f, 4.6f, -5.6f);

@@ -34,6 +34,8 @@ public static class Menus
             flow._Prisnor = chaser;
         }
 
+        // The gameplay camera waits for the end of the fly-in; the menu camera shows the menu.
+        runner.Camera.SetActive(false);
         MenuStage stage = MenuStage.Build(scene, art, runner);
         flow.MainMenuCamera = stage.Camera;
         flow._Door = stage.Doors;
