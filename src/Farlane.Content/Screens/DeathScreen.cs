@@ -24,7 +24,6 @@ internal static class DeathScreen
         m.DeathBest = Row(scene, card, "Best", "Best", -100f, 30f);
         Text coins = Row(scene, card, "Coins", "Coins", -58f, 30f);
         Text distance = Row(scene, card, "Distance", "Distance", -16f, 30f);
-        UiKit.Icon(scene, card, "CoinIcon", ImageShape.Coin, UiKit.Gold, new Vec2(4f, -58f), 24f);
 
         // The revival offer: shown by the flow manager while a revival is held.
         SceneObject revival = scene.CreateObject("RevivalButton", card);

@@ -14,9 +14,9 @@ internal static class SettingsPanel
     public const string SoundOffText = "Sound: Off";
 
     private const float CardHeight = 560f;
-    private const float LabelX = -150f;
-    private const float WidgetX = 110f;
-    private const float WidgetWidth = 300f;
+    private const float LabelX = -200f;
+    private const float WidgetX = 120f;
+    private const float WidgetWidth = 280f;
 
     public static SceneObject Build(MenuParts m)
     {
@@ -69,7 +69,7 @@ internal static class SettingsPanel
     }
 
     private static void RowLabel(Scene scene, SceneObject card, string text, float y) =>
-        UiKit.Label(scene, card, text + "Label", text, new Vec2(LabelX, y), UiKit.BodyFont, TextAlign.Right, 260f);
+        UiKit.Label(scene, card, text + "Label", text, new Vec2(LabelX, y), UiKit.BodyFont, TextAlign.Right, 240f);
 
     private static Slider SliderAt(Scene scene, SceneObject card, string name, float y, float min, float max, bool whole)
     {
