@@ -19,6 +19,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private UiRenderer? _ui;
     private bool _windowOpen;
     private int _appliedFps = -1;
+    private bool _hadFocus = true;
 
     public DesktopHost(LaunchOptions options, TextWriter console, TextWriter errors)
     {
@@ -76,6 +77,16 @@ public sealed unsafe class DesktopHost : IDisposable
             }
 
             HandleWindowKeys();
+
+            // Menus: a run pauses when the window loses the focus, as a press of its pause button.
+            bool focused = Raylib.IsWindowFocused();
+            if (_hadFocus && !focused)
+            {
+                Farlane.Content.GameContent.FocusLost(session.Runtime);
+            }
+
+            _hadFocus = focused;
+
             ApplyFrameRate(session.Runtime);
             float dt = session.FramesRun == 0 ? 1f / 60f : Raylib.GetFrameTime();
             session.Runtime.Ui.ScreenSize = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -70,7 +70,7 @@ public class AutopilotTests
     }
 
     [Fact]
-    public void EnterStartsTheRunAndADeathReloadsTheScene()
+    public void EnterPressesPlayAndADeathBringsTheDeathScreen()
     {
         var game = new TestGame(randomSource: new SeededRandom(4));
         ScriptedInput input = game.Input;
@@ -82,18 +82,18 @@ public class AutopilotTests
         PlayerControls p = first.FindWithTag("Player")!.GetComponent<PlayerControls>()!;
         Assert.Equal(PlayerControls.GameState.Stopped, p.CurrentGameState);
 
-        // Play starts the transition; the run itself begins two seconds later.
+        // Play has the focus; the run itself begins two seconds after it is pressed.
         input.Press(Key.Enter);
         host.RunSeconds(1.9f);
         Assert.Equal(PlayerControls.GameState.Stopped, p.CurrentGameState);
         host.RunSeconds(0.2f);
         Assert.Equal(PlayerControls.GameState.Playing, p.CurrentGameState);
 
-        // Nobody steers: the runner meets the first obstacles of the stream and dies.
+        // Nobody steers: the runner meets the first obstacles of the stream and dies; the death screen waits.
         host.RunSeconds(40f);
-        Assert.NotSame(first, rt.Scene);
-        Assert.Equal(GameScene.Name, rt.Scene.Name);
-        Assert.Equal(PlayerControls.GameState.Stopped, rt.Scene.FindWithTag("Player")!.GetComponent<PlayerControls>()!.CurrentGameState);
+        Assert.Same(first, rt.Scene);
+        Assert.Equal(PlayerControls.GameState.Dead, p.CurrentGameState);
+        Assert.True(first.FindComponent<Farlane.Game.Flow.GUIManagerUGUI>()!.DeathGUI!.ActiveInHierarchy);
         Assert.Equal(0, rt.Log.ErrorCount);
     }
 

@@ -1,5 +1,6 @@
 using Farlane.Content.Art;
 using Farlane.Content.Scenes;
+using Farlane.Content.Screens;
 using Farlane.Content.Track;
 using Farlane.Engine;
 using Farlane.Game.Score;
@@ -91,8 +92,8 @@ public sealed class ScoreInTheGameTests : IDisposable
         Assert.True(hud.Banner.ActiveInHierarchy, "the banner shows at 500");
         Assert.Equal("500 m", hud.BannerText.Value);
         Assert.True(hud.Toast.ActiveInHierarchy, "the distance achievement's toast shows");
-        Assert.Equal(AchievementToast.Unlocked + AchievementList.Titles[0], hud.ToastText.Value);
-        Assert.Equal(1, run.Runtime.Prefs.GetInt(AchievementList.Titles[0] + "0"));
+        Assert.Equal(AchievementToast.Unlocked + AchievementsPanel.List[0].Title, hud.ToastText.Value);
+        Assert.Equal(1, run.Runtime.Prefs.GetInt(AchievementsPanel.List[0].Title + "0"));
 
         run.Host.RunSeconds(PlayerScoreUGUI.BannerSeconds + 0.5f);
         Assert.False(hud.Banner.ActiveSelf);

@@ -28,19 +28,20 @@ public sealed class Autopilot : IInputSource
     private readonly List<Key> _pressed = new();
     private readonly Dictionary<PlayerTurnTrigger, int> _turnChoice = new();
     private readonly System.Random _choices;
+    private readonly AutopilotMenus _menus;
 
     private Scene? _scene;
     private PlayerControls? _runner;
     private int _expectedLane;
     private int _expectUntil = -1;
     private int _lastLanePress = -100;
-    private int _lastStartPress = -100;
 
     public Autopilot(Runtime runtime, IInputSource? inner = null, int seed = 1)
     {
         _runtime = runtime;
         _inner = inner;
         _choices = new System.Random(seed);
+        _menus = new AutopilotMenus(runtime);
     }
 
     private enum Kind
@@ -99,24 +100,15 @@ public sealed class Autopilot : IInputSource
         }
 
         PlayerControls? p = _runner;
-        if (p == null)
-        {
-            return;
-        }
 
-        if (p.CurrentGameState == PlayerControls.GameState.Stopped)
+        // Off the road (menus, death screen) the autopilot goes through the screens as a player does.
+        if (!_menus.Running(p, frame, out Key menuKey))
         {
-            if (frame - _lastStartPress >= 20)
+            if (menuKey != Key.None)
             {
-                _lastStartPress = frame;
-                Press(into, Key.Enter);
+                Press(into, menuKey);
             }
 
-            return;
-        }
-
-        if (p.CurrentGameState != PlayerControls.GameState.Playing || p.dead)
-        {
             return;
         }
 

@@ -6,13 +6,12 @@ using Farlane.Game.Score;
 namespace Farlane.Content.Scenes;
 
 /// <summary>
-/// What the game scene shows and how a run starts and ends: the game flow manager with its interface
-/// sounds, the HUD over the run wired to the runner's keepers, the achievements, the store, and the quick
-/// start that stands in for the menus.
+/// What the game scene shows over a run: the game flow manager with its interface sounds and the HUD.
 /// </summary>
 public static class GameScreens
 {
-    public static void Build(Scene scene, GameLibrary lib, RunnerRig runner)
+    /// <summary>Builds the flow manager and the HUD; returns the HUD for what the menus add to it.</summary>
+    public static Hud Build(Scene scene, GameLibrary lib, RunnerRig runner)
     {
         SceneObject swipe = OneShotSound.Create(scene, "SwipeSound", null, lib.Clips[SoundBank.SwipeClip], 0.6f);
         SceneObject flow = scene.CreateObject("GUIManager");
@@ -32,11 +31,10 @@ public static class GameScreens
         score.DistanceGUI = hud.BannerText;
         scene.CreateObject("HudMeters").AddComponent(new HudMeters { Hud = hud, PowerUps = runner.PowerUps });
 
-        AchivementsUGUI achievements = AchievementList.Build(scene, score);
-        scene.CreateObject("AchievementToast").AddComponent(new AchievementToast { List = achievements, Toast = hud.Toast, ToastText = hud.ToastText });
-        gm.Store = GameStore.Build(scene, lib);
-
-        SceneObject quick = scene.CreateObject("QuickStart");
-        quick.AddComponent(new QuickStart { Runner = runner.Controls, Hud = hud });
+        // The HUD shows only during a run; the menus (Screens.Menus) wire the rest of the flow manager.
+        gm.PlayTimeGUI = hud.Distance.Owner.Parent;
+        hud.Distance.Owner.Parent!.SetActive(false);
+        scene.CreateObject("RunStats").AddComponent(new RunStats());
+        return hud;
     }
 }
