@@ -18,8 +18,8 @@ public static class GameBench
     public static void Run(int measuredFrames, double warmUpSeconds, int seed)
     {
         var rt = new Runtime(new RuntimeOptions { Seed = seed });
-        Scenes.Register(rt);
-        rt.Input.Source = Scenes.Autoplay(rt, null, seed);
+        GameContent.Register(rt);
+        rt.Input.Source = GameContent.Autoplay(rt, null, seed);
         rt.LoadNow(0);
         int loads = 0;
         rt.SceneLoaded += _ => loads++;
