@@ -33,6 +33,10 @@ internal sealed class ColliderGrid
     // A collider over more cells than this (at the largest cells; more at smaller ones) is tested by every query instead.
     private const int MaxCellsPerCollider = 256;
 
+    // Room a new cell list starts with: more than a cell of the game's road holds, so that the lists, which
+    // go from cell to cell as pieces come and go, seldom have to grow.
+    private const int CellCapacity = 16;
+
     // An overlap query over more cells than this scans the cells that exist instead.
     private const long MaxCellsPerQuery = 4096;
 
@@ -227,7 +231,7 @@ internal sealed class ColliderGrid
                 long k = Key(x, z);
                 if (!_cells.TryGetValue(k, out List<GridEntry>? list))
                 {
-                    list = _freeCells.Count > 0 ? _freeCells.Pop() : new List<GridEntry>(4);
+                    list = _freeCells.Count > 0 ? _freeCells.Pop() : new List<GridEntry>(CellCapacity);
                     _cells[k] = list;
                 }
 

@@ -36,13 +36,7 @@ internal struct RayQuery
                 continue;
             }
 
-            float t = c.Raycast(Origin, Dir, MaxDistance, out Vec3 n);
-            if (t >= 0f && t < Best)
-            {
-                Best = t;
-                Hit = c;
-                Normal = n;
-            }
+            TestExactly(c);
         }
     }
 
@@ -127,13 +121,19 @@ internal struct RayQuery
                 continue;
             }
 
-            float t = c.Raycast(Origin, Dir, MaxDistance, out Vec3 normal);
-            if (t >= 0f && t < Best)
-            {
-                Best = t;
-                Hit = c;
-                Normal = normal;
-            }
+            TestExactly(c);
+        }
+    }
+
+    /// <summary>The exact test against the collider's shape, kept when it is the nearest hit so far.</summary>
+    private void TestExactly(Collider c)
+    {
+        float t = c.Raycast(Origin, Dir, MaxDistance, out Vec3 normal);
+        if (t >= 0f && t < Best)
+        {
+            Best = t;
+            Hit = c;
+            Normal = normal;
         }
     }
 
