@@ -1,5 +1,5 @@
-using System.Collections;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Flow;
 using Farlane.Game.Score;
 using Farlane.Game.World;
@@ -160,8 +160,12 @@ public class PlayerControls : Behaviour
 
     private SceneObject? Model => animator?.Owner;
 
+    // Made once: a bump or a death shakes the runner without allocating.
+    private Shaking? _shake;
+
     protected override void Awake()
     {
+        _shake = new Shaking(this);
         canChangeSlot = true;
         isSpeedLimited = false;
         Distance = 0f;
@@ -628,7 +632,7 @@ public class PlayerControls : Behaviour
         }
 
         ishaking = true;
-        StartRoutine(nameof(Shake));
+        StartShake();
         if (!DisableAnimations && animator != null)
         {
             animator.SetBool(DeadParameter, true);
@@ -843,18 +847,42 @@ public class PlayerControls : Behaviour
         canrot = false;
     }
 
-    /// <summary>Timed routine "Shake": holds <see cref="ishaking"/> for <see cref="ShakeDuration"/> seconds.</summary>
-    public IEnumerator Shake()
+    /// <summary>Starts the routine "Shake": <see cref="ishaking"/> holds for <see cref="ShakeDuration"/> seconds from now.</summary>
+    private void StartShake()
     {
-        ishaking = true;
-        float elapsed = 0f;
-        while (elapsed < ShakeDuration)
+        _shake ??= new Shaking(this);
+        _shake.Start(this);
+    }
+
+    /// <summary>The routine "Shake"; a new shake starts it over.</summary>
+    private sealed class Shaking : ReusableRoutine
+    {
+        private readonly PlayerControls _runner;
+        private float _elapsed;
+
+        public Shaking(PlayerControls runner)
         {
-            elapsed += Time.DeltaTime;
-            yield return null;
+            _runner = runner;
         }
 
-        ishaking = false;
+        protected override bool Step(int step, out object? wait)
+        {
+            wait = null;
+            if (step == 0)
+            {
+                _runner.ishaking = true;
+                _elapsed = 0f;
+            }
+
+            if (_elapsed < _runner.ShakeDuration)
+            {
+                _elapsed += _runner.Time.DeltaTime;
+                return true;
+            }
+
+            _runner.ishaking = false;
+            return false;
+        }
     }
 
     // ---- lanes and swipes -------------------------------------------------------------------
@@ -976,7 +1004,7 @@ public class PlayerControls : Behaviour
     private void Bump()
     {
         ishaking = true;
-        StartRoutine(nameof(Shake));
+        StartShake();
         ReduceSpeed();
         isStumbling = true;
     }
@@ -985,7 +1013,7 @@ public class PlayerControls : Behaviour
     {
         ishaking = true;
         HorizontalMoveValue = offset;
-        StartRoutine(nameof(Shake));
+        StartShake();
         ReduceSpeed();
         isStumbling = true;
     }
