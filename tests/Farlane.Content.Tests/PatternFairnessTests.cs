@@ -179,7 +179,6 @@ public class PatternFairnessTests
             audits[i] = audit;
         });
 
-        Console.WriteLine($"runs {audits.Sum(a => a.Runs)} obstacles {audits.Sum(a => a.Obstacles)} across {audits.Sum(a => a.AcrossPieces)} coins {audits.Sum(a => a.Coins)}");
         var breaches = audits.SelectMany((a, i) => a.Breaches.Select(b => $"seed {100 + i}: {b}")).ToList();
         Assert.True(breaches.Count == 0, $"{breaches.Count} breaches:\n" + string.Join("\n", breaches.Take(30)));
         Assert.True(audits.Sum(a => a.Obstacles) > 5000, $"only {audits.Sum(a => a.Obstacles)} obstacles were met");
@@ -235,6 +234,42 @@ public class PatternFairnessTests
 
     /// <summary>Seconds of play per seed in the long measurement.</summary>
     private const float AuditSeconds = 300f;
+
+    [Fact]
+    public void ALaneChangeTakesTheTimeTheRoadIsSpacedFor()
+    {
+        var input = new ScriptedInput();
+        var rt = new Runtime(new RuntimeOptions { Seed = 4, Input = input, RethrowBehaviourErrors = true });
+        rt.Scenes.Add(Scenes.GameScene.Definition(rt));
+        rt.LoadNow(Scenes.GameScene.Name);
+        var host = new HeadlessHost(rt);
+        host.Run(5);
+        input.Press(Key.Enter);
+        host.Run(2);
+
+        // The start road is bare: run up to speed in the centre lane, then change lane to the right.
+        host.RunSeconds(2f);
+        PlayerControls p = rt.Scene.FindWithTag("Player")!.GetComponent<PlayerControls>()!;
+        float Lateral() => Vec3.Dot(p.Owner.Position - p.Target!.Position, p.Target.Right);
+        Assert.InRange(Lateral(), -0.01f, 0.01f);
+        input.Press(Key.RightArrow);
+        host.Run(1);
+        float seconds = host.FrameTime;
+        float clearOfOldLane = 0f;
+        while (MathF.Abs(Lateral() - M.LaneWidth) > 0.08f && seconds < 2f)
+        {
+            if (clearOfOldLane == 0f && Lateral() >= (M.ObstacleWidth + M.RunnerColliderSize.X) / 2)
+            {
+                clearOfOldLane = seconds;
+            }
+
+            host.Run(1);
+            seconds += host.FrameTime;
+        }
+
+        Assert.InRange(seconds, M.LaneChangeTime - 0.05f, M.LaneChangeTime + 0.02f);
+        Assert.InRange(clearOfOldLane, 0.05f, 0.15f);
+    }
 
     [Fact]
     public void ObstacleGeometryFitsTheRunnersProbes()
