@@ -265,26 +265,22 @@ public sealed class PropTemplates
         return o;
     }
 
-    private SceneObject BuildWindmill(Scene scene)
-    {
-        SceneObject o = Decor(scene, "Windmill", _windmillTower);
-        SceneObject sails = scene.CreateObject("Sails", o);
-        sails.Layer = Layers.IgnoreRaycast;
-        sails.LocalPosition = new Vec3(0f, 6.4f, 1.5f);
-        sails.AddComponent(new MeshRenderer { Mesh = _windmillSails });
-        sails.AddComponent(new RollStone { IsRotate = true, ZAxis = WindmillDegreesPerFrame });
-        return o;
-    }
+    private SceneObject BuildWindmill(Scene scene) =>
+        WithSpinningPart(scene, Decor(scene, "Windmill", _windmillTower), new Vec3(0f, 6.4f, 1.5f), _windmillSails,
+            new RollStone { IsRotate = true, ZAxis = WindmillDegreesPerFrame });
 
-    private SceneObject BuildWindPump(Scene scene)
+    private SceneObject BuildWindPump(Scene scene) =>
+        WithSpinningPart(scene, Decor(scene, "WindPump", _windPump), new Vec3(0f, 5.2f, 0.5f), _windWheel, new ROtate());
+
+    /// <summary>Adds the part of a prop that turns (sails, a wheel), turned by <paramref name="spin"/>.</summary>
+    private static SceneObject WithSpinningPart(Scene scene, SceneObject prop, Vec3 at, Mesh mesh, Behaviour spin)
     {
-        SceneObject o = Decor(scene, "WindPump", _windPump);
-        SceneObject wheel = scene.CreateObject("Wheel", o);
-        wheel.Layer = Layers.IgnoreRaycast;
-        wheel.LocalPosition = new Vec3(0f, 5.2f, 0.5f);
-        wheel.AddComponent(new MeshRenderer { Mesh = _windWheel });
-        wheel.AddComponent(new ROtate());
-        return o;
+        SceneObject part = scene.CreateObject("Spinning", prop);
+        part.Layer = Layers.IgnoreRaycast;
+        part.LocalPosition = at;
+        part.AddComponent(new MeshRenderer { Mesh = mesh });
+        part.AddComponent(spin);
+        return prop;
     }
 
     /// <summary>Turn of the windmill's sails per frame, degrees.</summary>

@@ -186,8 +186,11 @@ public sealed class TrackTemplates
 
     // ---- straights --------------------------------------------------------------------------
 
-    /// <summary>The parts every straight has: ground and walls, target, entry and exit, the next piece's place.</summary>
-    private static (SceneObject Root, TrackObject Track) StraightBase(Scene scene, string name, Mesh mesh)
+    /// <summary>
+    /// The parts every straight has: ground and walls, target, entry and exit, the next piece's place; and,
+    /// as asked, the pattern populator and the world's props beside the road.
+    /// </summary>
+    private (SceneObject Root, TrackObject Track) StraightBase(Scene scene, string name, Mesh mesh, bool populated, bool verge)
     {
         float len = M.StraightLength;
         SceneObject root = scene.CreateObject(name);
@@ -198,26 +201,35 @@ public sealed class TrackTemplates
         track.EnterTrigger = Trigger(scene, root, "Enter", new Vec3(0f, 0f, 1f), new Vec3(2 * M.RoadHalfWidth, 3f, 2f));
         track.ExitTrigger = Trigger(scene, root, "Exit", new Vec3(0f, 0f, len - 1f), new Vec3(2 * M.RoadHalfWidth, 3f, 2f));
         track.NextTrackRefPoint = Point(scene, root, "Next", new Vec3(0f, 0f, len), 0f);
-        return (root, track);
-    }
-
-    private SceneObject BuildStraight(Scene scene, string name, bool populated)
-    {
-        (SceneObject root, TrackObject track) = StraightBase(scene, name, _meshes.Straight);
         if (populated)
         {
             track.LevelPopulators.Add(Populator(scene, root));
         }
 
-        track.TrackObstacles.Add(VergeProps(scene, root));
+        if (verge)
+        {
+            track.TrackObstacles.Add(VergeProps(scene, root));
+        }
+
+        return (root, track);
+    }
+
+    /// <summary>Puts the piece's TrackObject on last, after every part it refers to.</summary>
+    private static SceneObject Done(SceneObject root, TrackObject track)
+    {
         root.AddComponent(track);
         return root;
     }
 
+    private SceneObject BuildStraight(Scene scene, string name, bool populated)
+    {
+        (SceneObject root, TrackObject track) = StraightBase(scene, name, _meshes.Straight, populated, verge: true);
+        return Done(root, track);
+    }
+
     private SceneObject BuildSpinnerStraight(Scene scene)
     {
-        (SceneObject root, TrackObject track) = StraightBase(scene, "SpinnerStraight", _meshes.Straight);
-        track.LevelPopulators.Add(Populator(scene, root));
+        (SceneObject root, TrackObject track) = StraightBase(scene, "SpinnerStraight", _meshes.Straight, populated: true, verge: true);
         SceneObject at = scene.CreateObject("Spinners", root);
         var seeder = new TrackObstacle { useCustomPoints = true, mainprobab = 1f };
         seeder.points.Add(Point(scene, at, "SpinnerSpot", new Vec3(-12f, 0f, 14f), 0f));
@@ -230,26 +242,20 @@ public sealed class TrackTemplates
             procedures = { new Procedures { id = 1, rot = new Vec3(0f, 180f, 0f) } },
         });
         track.TrackObstacles.Add(at.AddComponent(seeder));
-        track.TrackObstacles.Add(VergeProps(scene, root));
-        root.AddComponent(track);
-        return root;
+        return Done(root, track);
     }
 
     private SceneObject BuildBridge(Scene scene)
     {
-        (SceneObject root, TrackObject track) = StraightBase(scene, "Bridge", _meshes.Bridge);
+        (SceneObject root, TrackObject track) = StraightBase(scene, "Bridge", _meshes.Bridge, populated: true, verge: false);
         track.LimitSpeed = true;
         track.LimitedSpeed = BridgeSpeed;
-        track.LevelPopulators.Add(Populator(scene, root));
-        root.AddComponent(track);
-        return root;
+        return Done(root, track);
     }
 
     private SceneObject BuildVanStraight(Scene scene)
     {
-        (SceneObject root, TrackObject track) = StraightBase(scene, "VanStraight", _meshes.Straight);
-        track.LevelPopulators.Add(Populator(scene, root));
-        track.TrackObstacles.Add(VergeProps(scene, root));
+        (SceneObject root, TrackObject track) = StraightBase(scene, "VanStraight", _meshes.Straight, populated: true, verge: true);
 
         SceneObject van = scene.Instantiate(_props.Van, Vec3.Zero, Quat.Identity);
         van.SetParent(root, false);
@@ -264,32 +270,27 @@ public sealed class TrackTemplates
         van.AddComponent(route);
         track.UseWaypoint = true;
         track.WaypointProgress = route;
-        root.AddComponent(track);
-        return root;
+        return Done(root, track);
     }
 
     /// <summary>A straight with one walker or attacker in a lane chosen as the piece is laid, and coins well before it.</summary>
     private SceneObject BuildEnemyStraight(Scene scene, string name, int pool, float at)
     {
-        (SceneObject root, TrackObject track) = StraightBase(scene, name, _meshes.Straight);
+        (SceneObject root, TrackObject track) = StraightBase(scene, name, _meshes.Straight, populated: false, verge: true);
         SceneObject enemyAt = scene.CreateObject("Enemy", root);
         TrackObstacle enemy = _catalogue.EnemySeeder(pool);
         enemy.points.Add(Point(scene, enemyAt, "EnemySpot", new Vec3(0f, 0f, at), 0f));
         track.TrackObstacles.Add(enemyAt.AddComponent(enemy));
         track.TrackObstacles.Add(LaneCoins(scene, root, EnemyPieceCoinsAt));
-        track.TrackObstacles.Add(VergeProps(scene, root));
-        root.AddComponent(track);
-        return root;
+        return Done(root, track);
     }
 
     private SceneObject BuildBranchStraight(Scene scene)
     {
-        (SceneObject root, TrackObject track) = StraightBase(scene, "BranchStraight", _meshes.Straight);
+        (SceneObject root, TrackObject track) = StraightBase(scene, "BranchStraight", _meshes.Straight, populated: false, verge: true);
         track.TrackObstacles.Add(Rows(scene, root));
         track.TrackObstacles.Add(LaneCoins(scene, root, BranchCoinsAt));
-        track.TrackObstacles.Add(VergeProps(scene, root));
-        root.AddComponent(track);
-        return root;
+        return Done(root, track);
     }
 
     /// <summary>The 3-lane spawn grid, the pattern populator and its two seeders (coins on pattern rows, obstacles on follow-up rows).</summary>
