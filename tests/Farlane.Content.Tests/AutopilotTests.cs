@@ -31,7 +31,8 @@ public class AutopilotTests
             wasDead = dead;
         };
 
-        run.Host.RunSeconds(60f);
+        // Play's transition takes two seconds before the run begins.
+        run.Host.RunSeconds(62f);
 
         Assert.Equal(0, run.Runtime.Log.ErrorCount);
         Assert.Equal(0, deaths);
@@ -67,6 +68,48 @@ public class AutopilotTests
         }
 
         Assert.True(survived >= seeds.Length - 1, $"{survived} of {seeds.Length} runs passed 1000 units");
+    }
+
+    [Fact]
+    public void SurvivesFiveThousandUnitsOfTheFullRoadInNineSeedsOfTen()
+    {
+        const int seeds = 10;
+        const float goal = 5000f;
+        var results = new string?[seeds];
+        Parallel.For(0, seeds, i =>
+        {
+            var run = new GameRun(1000 + i);
+            var travel = new Travel(run);
+            var met = new HashSet<string>();
+            while (run.Distance < goal && !run.Runner.dead && run.Runtime.Time.FrameCount < 60 * 400)
+            {
+                run.Host.Run(1);
+                travel.Step();
+                SceneObject? piece = run.Runner.Target?.Parent;
+                if (piece != null)
+                {
+                    met.Add(piece.Name);
+                }
+            }
+
+            // Stuck in a turn, the runner would keep its speed (and the run distance growing) without moving.
+            bool survived = run.Distance >= goal && travel.Length > 0.97f * goal;
+            results[i] = survived ? null : $"seed {1000 + i} ended at {run.Distance:0} ({travel.Length:0} travelled): {run.Autopilot.DescribeLanes()}";
+            if (survived)
+            {
+                // The full road: turns, branches, the bridge, walkers and attackers were on the way.
+                foreach (string name in new[] { "TurnLeft", "Junction", "Bridge", "WalkerStraight", "AttackerStraight", "BranchStraight" })
+                {
+                    if (!met.Contains(name))
+                    {
+                        results[i] = $"seed {1000 + i} met no {name}";
+                    }
+                }
+            }
+        });
+
+        string[] failed = results.Where(r => r != null).Select(r => r!).ToArray();
+        Assert.True(failed.Length <= 1, string.Join("\n", failed));
     }
 
     [Fact]

@@ -54,6 +54,8 @@ public sealed class ScoreInTheGameTests : IDisposable
         run.Host.RunSeconds(4f);
         Assert.Equal(money, run.Runtime.Prefs.GetFloat("MoneyAvailable"));
 
+        // The next start reads the file: the writer has put the newest values there first, as it does when the game ends.
+        Assert.Equal(FlushResult.Saved, run.Runtime.Prefs.Flush());
         var next = new TestGame(prefsFolder: _prefs);
         Assert.Equal(money, next.Runtime.Prefs.GetFloat("MoneyAvailable"));
         Assert.Equal(score, next.Runtime.Prefs.GetFloat("Score"));

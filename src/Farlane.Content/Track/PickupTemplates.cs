@@ -16,7 +16,7 @@ public sealed class PickupTemplates
     public const string PowerUpTag = "PowerUp";
 
     /// <summary>Pool numbers of the pickups, after the obstacle pools.</summary>
-    public const int InvinciblePool = ObstacleCatalogue.LaneBlockerPool + 1;
+    public const int InvinciblePool = ObstacleCatalogue.AttackerPool + 1;
     public const int CoinMagnetPool = InvinciblePool + 1;
     public const int FastRunPool = InvinciblePool + 2;
 
