@@ -20,6 +20,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private bool _windowOpen;
     private int _appliedFps = -1;
     private bool _hadFocus = true;
+    private ScreenAwake? _awake;
 
     public DesktopHost(LaunchOptions options, TextWriter console, TextWriter errors)
     {
@@ -88,6 +89,8 @@ public sealed unsafe class DesktopHost : IDisposable
             _hadFocus = focused;
 
             ApplyFrameRate(session.Runtime);
+            _awake ??= ScreenAwake.ForThisDesktop();
+            _awake.Update(session.Runtime.App.ScreenSleepAllowed, TimeSpan.FromSeconds(Raylib.GetTime()));
             float dt = session.FramesRun == 0 ? 1f / 60f : Raylib.GetFrameTime();
             session.Runtime.Ui.ScreenSize = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             session.Frame(dt);
@@ -258,6 +261,7 @@ public sealed unsafe class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _awake?.Dispose();
         _ui?.Dispose();
         _font?.Dispose();
         _world?.Dispose();
