@@ -1,6 +1,7 @@
 using Farlane.Content.Art;
 using Farlane.Engine;
 using Farlane.Game.Flow;
+using Farlane.Game.History;
 
 namespace Farlane.Content.Scenes;
 
@@ -25,5 +26,10 @@ public static class GameScreens
         Hud hud = Hud.Build(scene);
         SceneObject quick = scene.CreateObject("QuickStart");
         quick.AddComponent(new QuickStart { Runner = runner.Controls, Hud = hud });
+
+        // Each finished run is kept with its replay; the daily run starts itself in its own scene.
+        SceneObject history = scene.CreateObject("RunHistory");
+        history.AddComponent(new RunHistoryKeeper { Runner = runner.Controls });
+        history.AddComponent<DailyRun>();
     }
 }
