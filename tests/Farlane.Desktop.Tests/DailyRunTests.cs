@@ -25,17 +25,17 @@ public class DailyRunTests
     [Fact]
     public void The_daily_button_reloads_the_scene_with_the_days_seed_and_the_run_starts_by_itself_and_replays()
     {
-        var game = new ReplayRoad(seed: 2);
+        // Nobody presses a key: only the daily run's own start sets the runner going.
+        var game = new ReplayRoad(seed: 2, autopilot: false);
         game.Record(60);
-        Assert.Equal(PlayerControls.GameState.Stopped, game.Runtime.Scene.FindWithTag("Player")!.GetComponent<PlayerControls>()!.CurrentGameState);
+        Assert.Equal(PlayerControls.GameState.Stopped, Runner(game).CurrentGameState);
 
         Assert.Equal("2025-03-01", DailyRun.Start(game.Runtime, Noon));
         game.Record(1);
         Assert.Equal(DailyRun.Seed("2025-03-01"), game.Runtime.SceneSeed);
-        game.Record(60 * 60);
+        game.Record(30 * 60);
 
-        // The first run of the minute is the daily one; a crash ends it and the reload starts an ordinary run.
-        RunRecord run = game.History.History.Runs.Single(r => r.Daily != null);
+        RunRecord run = Assert.Single(game.History.History.Runs);
         Assert.Equal("2025-03-01", run.Daily);
         Assert.Equal(DailyRun.Seed("2025-03-01"), run.Seed);
         Assert.Same(run, DailyRun.BestOfDay(game.Runtime, Noon.AddHours(5)));
@@ -47,4 +47,6 @@ public class DailyRunTests
         Assert.Equal(run.Distance, again.History.Last.Distance);
         Assert.Equal(run.Score, again.History.Last.Score);
     }
+
+    private static PlayerControls Runner(ReplayRoad game) => game.Runtime.Scene.FindWithTag("Player")!.GetComponent<PlayerControls>()!;
 }

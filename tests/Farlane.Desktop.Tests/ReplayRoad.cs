@@ -17,7 +17,7 @@ internal sealed class ReplayRoad
 {
     public const int Revivals = 3;
 
-    public ReplayRoad(int seed, Replay? replay = null)
+    public ReplayRoad(int seed, Replay? replay = null, bool autopilot = true)
     {
         Runtime = new Runtime(new RuntimeOptions { Seed = seed, SeedEachScene = true, RethrowBehaviourErrors = true });
         GameLibrary? library = null;
@@ -32,7 +32,7 @@ internal sealed class ReplayRoad
         Runtime.Recorder = new ReplayRecorder();
         Runtime.Prefs.SetInt(PrefKeys.IsBought(StoreManager.RevivalId).Key, 0);
         Runtime.Prefs.SetInt(PrefKeys.UnitsBought(StoreManager.RevivalId).Key, Revivals);
-        Runtime.Input.Source = new Saboteur(Runtime, new Autopilot(Runtime, null, seed));
+        Runtime.Input.Source = autopilot ? new Saboteur(Runtime, new Autopilot(Runtime, null, seed)) : null;
         Runtime.LoadNow(0);
     }
 
