@@ -28,4 +28,17 @@ internal static class ReplayFrames
 
     public static byte PointerFlags(InputSnapshot s) =>
         (byte)((s.PointerDown ? PointerDownBit : 0) | (s.PointerPressed ? PointerPressedBit : 0) | (s.PointerReleased ? PointerReleasedBit : 0));
+
+    /// <summary>What a frame holds besides its touches; the recorder keeps the frame before, the player the frame ahead.</summary>
+    public struct State
+    {
+        public int Time;
+        public ulong Down;
+        public ulong Held;
+        public ulong Up;
+        public Vec3 Tilt;
+        public Vec2 Pointer;
+        public byte Buttons;
+        public Vec2 Screen;
+    }
 }

@@ -18,14 +18,7 @@ public sealed class ReplayPlayer : IInputSource
     private bool _staged;
 
     // The frame read ahead, applied in the next poll.
-    private int _time;
-    private ulong _down;
-    private ulong _held;
-    private ulong _up;
-    private Vec3 _tilt;
-    private Vec2 _pointer;
-    private byte _buttons;
-    private Vec2 _screen;
+    private ReplayFrames.State _next;
     private readonly List<Touch> _touches = new();
 
     public ReplayPlayer(Runtime runtime, Replay replay)
@@ -96,7 +89,7 @@ public sealed class ReplayPlayer : IInputSource
         get
         {
             Stage();
-            return _staged ? ReplayFrames.Float(_time) : 0f;
+            return _staged ? ReplayFrames.Float(_next.Time) : 0f;
         }
     }
 
@@ -112,15 +105,15 @@ public sealed class ReplayPlayer : IInputSource
 
         _staged = false;
         _played++;
-        into.SetKeyMasks(_down, _held, _up);
+        into.SetKeyMasks(_next.Down, _next.Held, _next.Up);
         into.Touches.Clear();
         into.Touches.AddRange(_touches);
-        into.Acceleration = _tilt;
-        into.Pointer = _pointer;
-        into.PointerDown = (_buttons & ReplayFrames.PointerDownBit) != 0;
-        into.PointerPressed = (_buttons & ReplayFrames.PointerPressedBit) != 0;
-        into.PointerReleased = (_buttons & ReplayFrames.PointerReleasedBit) != 0;
-        _runtime.Ui.ScreenSize = _screen;
+        into.Acceleration = _next.Tilt;
+        into.Pointer = _next.Pointer;
+        into.PointerDown = (_next.Buttons & ReplayFrames.PointerDownBit) != 0;
+        into.PointerPressed = (_next.Buttons & ReplayFrames.PointerPressedBit) != 0;
+        into.PointerReleased = (_next.Buttons & ReplayFrames.PointerReleasedBit) != 0;
+        _runtime.Ui.ScreenSize = _next.Screen;
     }
 
     /// <summary>Reads the next frame ahead, unless one is waiting or the replay is done.</summary>
@@ -163,14 +156,14 @@ public sealed class ReplayPlayer : IInputSource
     {
         if ((flags & ReplayFrames.FrameTime) != 0)
         {
-            _time = ReadInt();
+            _next.Time = ReadInt();
         }
 
         if ((flags & ReplayFrames.Keys) != 0)
         {
-            _down = ReadVar();
-            _held = ReadVar();
-            _up = ReadVar();
+            _next.Down = ReadVar();
+            _next.Held = ReadVar();
+            _next.Up = ReadVar();
         }
 
         if ((flags & ReplayFrames.Touches) != 0)
@@ -186,22 +179,22 @@ public sealed class ReplayPlayer : IInputSource
 
         if ((flags & ReplayFrames.Tilt) != 0)
         {
-            _tilt = new Vec3(ReadFloat(), ReadFloat(), ReadFloat());
+            _next.Tilt = new Vec3(ReadFloat(), ReadFloat(), ReadFloat());
         }
 
         if ((flags & ReplayFrames.PointerAt) != 0)
         {
-            _pointer = new Vec2(ReadFloat(), ReadFloat());
+            _next.Pointer = new Vec2(ReadFloat(), ReadFloat());
         }
 
         if ((flags & ReplayFrames.PointerButtons) != 0)
         {
-            _buttons = _data[_at++];
+            _next.Buttons = _data[_at++];
         }
 
         if ((flags & ReplayFrames.Screen) != 0)
         {
-            _screen = new Vec2(ReadFloat(), ReadFloat());
+            _next.Screen = new Vec2(ReadFloat(), ReadFloat());
         }
     }
 

@@ -16,14 +16,7 @@ public sealed class ReplayRecorder
     private Replay _start = new();
 
     // The frame before, against which each frame writes only what changed.
-    private int _time;
-    private ulong _down;
-    private ulong _held;
-    private ulong _up;
-    private Vec3 _tilt;
-    private Vec2 _pointer;
-    private byte _buttons;
-    private Vec2 _screen;
+    private ReplayFrames.State _prev;
 
     /// <summary>Frames recorded since the current scene was loaded.</summary>
     public int Frames => _frames;
@@ -63,12 +56,7 @@ public sealed class ReplayRecorder
         _length = 0;
         _repeat = 0;
         _frames = 0;
-        _time = 0;
-        _down = _held = _up = 0;
-        _tilt = default;
-        _pointer = default;
-        _buttons = 0;
-        _screen = default;
+        _prev = default;
     }
 
     /// <summary>One frame's input, as the sources left it, and its frame time.</summary>
@@ -81,13 +69,13 @@ public sealed class ReplayRecorder
         Vec3 tilt = s.Acceleration;
         Vec2 pointer = s.Pointer;
         byte flags = 0;
-        flags |= time != _time ? ReplayFrames.FrameTime : (byte)0;
-        flags |= down != _down || held != _held || up != _up ? ReplayFrames.Keys : (byte)0;
+        flags |= time != _prev.Time ? ReplayFrames.FrameTime : (byte)0;
+        flags |= down != _prev.Down || held != _prev.Held || up != _prev.Up ? ReplayFrames.Keys : (byte)0;
         flags |= s.Touches.Count > 0 ? ReplayFrames.Touches : (byte)0;
-        flags |= !Same(tilt, _tilt) ? ReplayFrames.Tilt : (byte)0;
-        flags |= !Same(pointer, _pointer) ? ReplayFrames.PointerAt : (byte)0;
-        flags |= buttons != _buttons ? ReplayFrames.PointerButtons : (byte)0;
-        flags |= !Same(screen, _screen) ? ReplayFrames.Screen : (byte)0;
+        flags |= !Same(tilt, _prev.Tilt) ? ReplayFrames.Tilt : (byte)0;
+        flags |= !Same(pointer, _prev.Pointer) ? ReplayFrames.PointerAt : (byte)0;
+        flags |= buttons != _prev.Buttons ? ReplayFrames.PointerButtons : (byte)0;
+        flags |= !Same(screen, _prev.Screen) ? ReplayFrames.Screen : (byte)0;
         if (flags == 0)
         {
             _repeat++;
@@ -100,7 +88,7 @@ public sealed class ReplayRecorder
         if ((flags & ReplayFrames.FrameTime) != 0)
         {
             WriteInt(time);
-            _time = time;
+            _prev.Time = time;
         }
 
         if ((flags & ReplayFrames.Keys) != 0)
@@ -108,9 +96,9 @@ public sealed class ReplayRecorder
             WriteVar(down);
             WriteVar(held);
             WriteVar(up);
-            _down = down;
-            _held = held;
-            _up = up;
+            _prev.Down = down;
+            _prev.Held = held;
+            _prev.Up = up;
         }
 
         if ((flags & ReplayFrames.Touches) != 0)
@@ -131,27 +119,27 @@ public sealed class ReplayRecorder
             WriteFloat(tilt.X);
             WriteFloat(tilt.Y);
             WriteFloat(tilt.Z);
-            _tilt = tilt;
+            _prev.Tilt = tilt;
         }
 
         if ((flags & ReplayFrames.PointerAt) != 0)
         {
             WriteFloat(pointer.X);
             WriteFloat(pointer.Y);
-            _pointer = pointer;
+            _prev.Pointer = pointer;
         }
 
         if ((flags & ReplayFrames.PointerButtons) != 0)
         {
             _buffer[_length++] = buttons;
-            _buttons = buttons;
+            _prev.Buttons = buttons;
         }
 
         if ((flags & ReplayFrames.Screen) != 0)
         {
             WriteFloat(screen.X);
             WriteFloat(screen.Y);
-            _screen = screen;
+            _prev.Screen = screen;
         }
     }
 
