@@ -20,6 +20,9 @@ public sealed class RunReport
     /// <summary>The largest absolute coordinate of the runner seen in any frame (the origin shift keeps it under 9000 plus a frame's run).</summary>
     public float? LargestRunnerCoordinate { get; set; }
 
+    /// <summary>With --replay: the recorded figures against the replayed ones; null otherwise.</summary>
+    public ReplayCheck? Replay { get; set; }
+
     public List<string> Errors { get; } = new();
 
     public List<string> Warnings { get; } = new();

@@ -19,6 +19,7 @@ public static class CommandLine
           --width N          window width in pixels (default 1280)
           --height N         window height in pixels (default 720)
           --fullscreen       start in fullscreen
+          --replay FILE      play a recorded run back (with --headless --report: check it)
 
         Each option may be given once. Values follow the option or an '=' (--frames 60, --frames=60);
         switches take no value. --help wins over everything else on the line.
@@ -136,6 +137,20 @@ public static class CommandLine
 
                     options.PrefsFolder = folder;
                     break;
+                case "--replay":
+                    if (!Value(name, ref i, inline, args, out string file, out error))
+                    {
+                        return false;
+                    }
+
+                    options.ReplayFile = file;
+                    options.Replay = Engine.Replay.Load(Path.GetFullPath(file), out error);
+                    if (options.Replay == null)
+                    {
+                        return false;
+                    }
+
+                    break;
                 default:
                     error = a.StartsWith('-') ? $"unknown option '{a}' (see --help)" : $"unexpected argument '{a}' (see --help)";
                     return false;
@@ -145,6 +160,12 @@ public static class CommandLine
         if (options.Headless && options.Screenshot != null)
         {
             error = "--screenshot needs the window; it cannot be combined with --headless";
+            return false;
+        }
+
+        if (options.Replay != null && (options.Autoplay || options.Seed != null))
+        {
+            error = $"--replay plays the run with its own seed and input; it cannot be combined with {(options.Autoplay ? "--autoplay" : "--seed")}";
             return false;
         }
 

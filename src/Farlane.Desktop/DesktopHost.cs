@@ -138,6 +138,7 @@ public sealed unsafe class DesktopHost : IDisposable
         }
 
         _windowOpen = true;
+        WindowIcon.Apply();
         int maxTexture = WindowSize.MaxTextureSize();
         if (FitWindow(maxTexture, maxTexture, "the graphics card's texture limit"))
         {

@@ -1,18 +1,30 @@
 using Farlane.Content;
 using Farlane.Engine;
+using Farlane.Game.History;
+using Farlane.Game.Score;
 
 namespace Farlane.Desktop;
 
-/// <summary>One game as the command line asked for it: the runtime with its scenes loaded, the report, the autopilot.</summary>
+/// <summary>
+/// One game as the command line asked for it: the runtime with its scenes loaded, the report, the autoplay
+/// start. Every scene starts from a seed of its own and is recorded, so each run can be kept with its
+/// replay. With --replay the session plays a recorded run instead, on preferences in memory only.
+/// </summary>
 public sealed class GameSession
 {
+    /// <summary>Steps per second the window's frame times are rounded to.</summary>
+    private const float FrameTimeSteps = 10000f;
+
     public GameSession(LaunchOptions options, IInputSource? input, ISoundDevice? sound, TextWriter? console)
     {
         Options = options;
+        Replay? replay = options.Replay;
         Runtime = new Runtime(new RuntimeOptions
         {
-            PrefsFolder = options.PrefsFolder ?? PreferenceStore.DefaultFolder(),
+            // A replay never touches the player's preferences or history.
+            PrefsFolder = replay != null ? null : options.PrefsFolder ?? PreferenceStore.DefaultFolder(),
             Seed = options.Seed ?? Environment.TickCount,
+            SeedEachScene = true,
             Input = input,
             Sound = sound,
             // Attached before the preferences load, so a warning about a damaged file reaches the player.
@@ -25,10 +37,31 @@ public sealed class GameSession
         }
 
         GameContent.Register(Runtime);
-        Runtime.LoadNow(0);
+        if (replay == null)
+        {
+            Runtime.Recorder = new ReplayRecorder();
+            Runtime.LoadNow(0);
+            return;
+        }
+
+        Player = new ReplayPlayer(Runtime, replay);
+        if (!Player.Begin(out string? refused))
+        {
+            StartError = $"the replay '{options.ReplayFile}' is not played: {refused}";
+            Runtime.App.Quit();
+        }
     }
 
     public LaunchOptions Options { get; }
+
+    /// <summary>The replay being played, or null in an ordinary game.</summary>
+    public ReplayPlayer? Player { get; }
+
+    /// <summary>Frames of the replay run per frame of the host: 0 holds it, 2 plays it at double speed.</summary>
+    public int ReplaySpeed { get; set; } = 1;
+
+    /// <summary>Why the session could not start (a replay this game cannot play), or null.</summary>
+    public string? StartError { get; }
 
     public Runtime Runtime { get; }
 
@@ -37,10 +70,29 @@ public sealed class GameSession
     public int FramesRun { get; private set; }
 
     /// <summary>Whether the frame budget of --frames is spent or the game asked to quit.</summary>
-    public bool Finished => Runtime.App.QuitRequested || (Options.Frames is int n && FramesRun >= n);
+    public bool Finished => Runtime.App.QuitRequested || (Options.Frames is int n && FramesRun >= n) || (Player?.Done ?? false);
 
     public void Frame(float realDelta)
     {
+        if (Player != null)
+        {
+            // The recorded frame times, whatever the host's own: the run plays out as it was.
+            for (int i = 0; i < ReplaySpeed && !Finished; i++)
+            {
+                Runtime.Frame(Player.NextFrameTime);
+                FramesRun++;
+                Reporter.Observe(Runtime);
+            }
+
+            return;
+        }
+
+        if (!Options.Headless)
+        {
+            // The window's frame times to a tenth of a millisecond: the replay's frame times then pack small.
+            realDelta = MathF.Round(realDelta * FrameTimeSteps) / FrameTimeSteps;
+        }
+
         Runtime.Frame(realDelta);
         FramesRun++;
         Reporter.Observe(Runtime);
@@ -53,9 +105,21 @@ public sealed class GameSession
     public bool Finish(TextWriter errors)
     {
         bool ok = true;
+        if (StartError != null)
+        {
+            errors.WriteLine($"farlane: {StartError}");
+            ok = false;
+        }
 
-        // Quitting ends the run in progress: its coins are credited and its best values kept before the last save.
+        // Quitting ends the run as leaving it does: its coins are credited and it is kept, before the last save.
         Farlane.Content.Scenes.GameScene.EndRun(Runtime);
+        RunHistoryKeeper.EndRun(Runtime);
+        string? historyError = RunHistoryStore.For(Runtime).LastError;
+        if (historyError != null)
+        {
+            errors.WriteLine($"farlane: the run history could not be saved: {historyError}");
+            ok = false;
+        }
 
         PreferenceStore prefs = Runtime.Prefs;
         switch (prefs.Flush(PreferenceStore.ExitWait))
@@ -83,7 +147,9 @@ public sealed class GameSession
             {
                 try
                 {
-                    ReportWriter.Write(Reporter.Build(Runtime, FramesRun), Options.Report);
+                    RunReport report = Reporter.Build(Runtime, FramesRun);
+                    report.Replay = Player == null ? null : CheckReplay(Player);
+                    ReportWriter.Write(report, Options.Report);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -94,5 +160,24 @@ public sealed class GameSession
         }
 
         return ok;
+    }
+
+    /// <summary>The replay's recorded figures next to the ones this session's run reached.</summary>
+    private ReplayCheck CheckReplay(ReplayPlayer player)
+    {
+        Replay r = player.Replay;
+        RunRecord? run = RunHistoryStore.For(Runtime).Last;
+        return new ReplayCheck
+        {
+            FramesRecorded = r.FrameCount,
+            FramesPlayed = player.FramesPlayed,
+            Damaged = player.Damaged,
+            RecordedDistance = r.Fact(RunHistoryKeeper.DistanceFact),
+            RecordedScore = r.Fact(RunHistoryKeeper.ScoreFact),
+            RecordedCoins = r.Fact(RunHistoryKeeper.CoinsFact),
+            ReplayedDistance = run?.Distance,
+            ReplayedScore = run?.Score,
+            ReplayedCoins = run?.Coins,
+        };
     }
 }

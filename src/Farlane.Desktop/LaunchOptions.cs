@@ -25,4 +25,10 @@ public sealed class LaunchOptions
     public int Height { get; set; } = 720;
 
     public bool Fullscreen { get; set; }
+
+    /// <summary>The --replay file, as given.</summary>
+    public string? ReplayFile { get; set; }
+
+    /// <summary>The run --replay plays back, read and checked when the command line was read.</summary>
+    public Engine.Replay? Replay { get; set; }
 }

@@ -18,7 +18,8 @@ public static class Program
             return 0;
         }
 
-        if (options.PrefsFolder == null)
+        // A replay plays on preferences in memory; it needs no folder of its own.
+        if (options.PrefsFolder == null && options.Replay == null)
         {
             // The default folder gets the same check as --prefs: progress that cannot be saved is found now.
             error = PathCheck.PrefsFolder("the preferences folder", PreferenceStore.DefaultFolder());

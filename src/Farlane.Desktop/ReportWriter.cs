@@ -20,6 +20,7 @@ public static class ReportWriter
             WriteOrNull(w, "coins", r.Coins);
             WriteOrNull(w, "liveTrackPieces", r.LiveTrackPieces);
             WriteOrNull(w, "largestRunnerCoordinate", r.LargestRunnerCoordinate);
+            WriteReplay(w, r.Replay);
             w.WriteStartArray("errors");
             foreach (string e in r.Errors)
             {
@@ -52,6 +53,41 @@ public static class ReportWriter
         }
 
         File.Move(tmp, path, true);
+    }
+
+    /// <summary>The replay's figures exactly (not rounded), so that a match can be seen in the file.</summary>
+    private static void WriteReplay(Utf8JsonWriter w, ReplayCheck? c)
+    {
+        if (c == null)
+        {
+            w.WriteNull("replay");
+            return;
+        }
+
+        w.WriteStartObject("replay");
+        w.WriteBoolean("matches", c.Matches);
+        w.WriteNumber("framesRecorded", c.FramesRecorded);
+        w.WriteNumber("framesPlayed", c.FramesPlayed);
+        w.WriteBoolean("damaged", c.Damaged);
+        WriteExact(w, "recordedDistance", c.RecordedDistance);
+        WriteExact(w, "replayedDistance", c.ReplayedDistance);
+        WriteExact(w, "recordedScore", c.RecordedScore);
+        WriteExact(w, "replayedScore", c.ReplayedScore);
+        WriteExact(w, "recordedCoins", c.RecordedCoins);
+        WriteExact(w, "replayedCoins", c.ReplayedCoins);
+        w.WriteEndObject();
+    }
+
+    private static void WriteExact(Utf8JsonWriter w, string name, float? v)
+    {
+        if (v is float f && float.IsFinite(f))
+        {
+            w.WriteNumber(name, f);
+        }
+        else
+        {
+            w.WriteNull(name);
+        }
     }
 
     private static void WriteOrNull(Utf8JsonWriter w, string name, string? v)

@@ -2,6 +2,7 @@ using Farlane.Content.Art;
 using Farlane.Engine;
 using Farlane.Game.Flow;
 using Farlane.Game.Score;
+using Farlane.Game.History;
 
 namespace Farlane.Content.Scenes;
 
@@ -35,6 +36,11 @@ public static class GameScreens
         gm.PlayTimeGUI = hud.Distance.Owner.Parent;
         hud.Distance.Owner.Parent!.SetActive(false);
         scene.CreateObject("RunStats").AddComponent(new RunStats());
+
+        // Each finished run is kept with its replay; the daily run starts itself in its own scene.
+        SceneObject history = scene.CreateObject("RunHistory");
+        history.AddComponent(new RunHistoryKeeper { Runner = runner.Controls });
+        history.AddComponent<DailyRun>();
         return hud;
     }
 }

@@ -30,6 +30,13 @@ public sealed class Runtime
         Physics = new PhysicsWorld();
         Routines = new RoutineRunner(Log);
         RethrowBehaviourErrors = options.RethrowBehaviourErrors;
+        SeedEachScene = options.SeedEachScene;
+        SceneSeed = options.Seed;
+        if (SeedEachScene)
+        {
+            NextSceneSeed = options.Seed;
+        }
+
         _scene = new Scene(this, "(empty)", -1);
     }
 
@@ -60,6 +67,27 @@ public sealed class Runtime
 
     /// <summary>Class-wide values of the game's behaviours, for this runtime only; emptied by each scene load.</summary>
     public SharedState Shared { get; } = new();
+
+    /// <summary>Values kept for the whole game, through every scene load (the run history, say).</summary>
+    public SharedState Services { get; } = new();
+
+    /// <summary>Whether every scene load starts the random source afresh (see <see cref="RuntimeOptions.SeedEachScene"/>).</summary>
+    public bool SeedEachScene { get; set; }
+
+    /// <summary>The seed the current scene's random source started from, when a load seeded it.</summary>
+    public int SceneSeed { get; private set; }
+
+    /// <summary>The seed the next scene load starts the random source from (used once); null draws one when every scene is seeded.</summary>
+    public int? NextSceneSeed { get; set; }
+
+    /// <summary>A word the current scene was loaded with (the daily run says so); it goes into the scene's replay.</summary>
+    public string? SceneArgument { get; private set; }
+
+    /// <summary>The word the next scene load hands to its scene (used once).</summary>
+    public string? NextSceneArgument { get; set; }
+
+    /// <summary>Records each scene's frames so that its run can be played again; null records nothing.</summary>
+    public ReplayRecorder? Recorder { get; set; }
 
     public Scene Scene => _scene;
 
@@ -100,6 +128,17 @@ public sealed class Runtime
         Physics.Clear();
         Ui.Reset();
         _physicsDebt = 0f;
+        if (NextSceneSeed.HasValue || SeedEachScene)
+        {
+            // Drawn from the old source when none was asked for, so one seed still repeats a whole session.
+            SceneSeed = NextSceneSeed ?? Random.Range(int.MinValue, int.MaxValue);
+            Random = new SeededRandom(SceneSeed);
+        }
+
+        NextSceneSeed = null;
+        SceneArgument = NextSceneArgument;
+        NextSceneArgument = null;
+        Recorder?.BeginScene(this, index);
         _scene = new Scene(this, def.Name, index);
         _scene.BeginBuild();
         try
@@ -124,12 +163,14 @@ public sealed class Runtime
         int frame = Time.FrameCount;
         Routines.Frame = frame;
 
+        float real = float.IsNaN(realDelta) || realDelta < 0f ? 0f : MathF.Min(realDelta, TimeState.MaxFrameTime);
+
         // 1. Input.
         Input.BeginFrame(frame);
+        Recorder?.Capture(Input.Snapshot, real, Ui.ScreenSize);
         Ui.Process(_scene, Input);
 
         // 2. Time.
-        float real = float.IsNaN(realDelta) || realDelta < 0f ? 0f : MathF.Min(realDelta, TimeState.MaxFrameTime);
         float scaled = real * Time.TimeScale;
         Time.UnscaledDeltaTime = real;
         Time.UnscaledTimeSinceStart += real;

@@ -10,6 +10,13 @@ public sealed class RuntimeOptions
 
     public int Seed { get; init; } = Environment.TickCount;
 
+    /// <summary>
+    /// Every scene load starts the random source afresh from a seed of its own: the first from
+    /// <see cref="Seed"/>, the next from <see cref="Runtime.NextSceneSeed"/> or a draw of the old source. A
+    /// run then depends only on its seed, its input and its frame times, and can be played again.
+    /// </summary>
+    public bool SeedEachScene { get; init; }
+
     /// <summary>Replaces the seeded random source (tests script it draw by draw).</summary>
     public IRandom? Random { get; init; }
 

@@ -57,6 +57,39 @@ public sealed class InputSnapshot
 
     public bool WentUp(Key key) => _up[(int)key];
 
+    /// <summary>The keys that went down, are held and came up, one bit per key (replays keep them so).</summary>
+    internal void GetKeyMasks(out ulong down, out ulong held, out ulong up)
+    {
+        down = Mask(_down);
+        held = Mask(_held);
+        up = Mask(_up);
+    }
+
+    internal void SetKeyMasks(ulong down, ulong held, ulong up)
+    {
+        for (int k = 0; k < KeyCount; k++)
+        {
+            ulong bit = 1UL << k;
+            _down[k] = (down & bit) != 0;
+            _held[k] = (held & bit) != 0;
+            _up[k] = (up & bit) != 0;
+        }
+    }
+
+    private static ulong Mask(bool[] keys)
+    {
+        ulong m = 0;
+        for (int k = 0; k < KeyCount; k++)
+        {
+            if (keys[k])
+            {
+                m |= 1UL << k;
+            }
+        }
+
+        return m;
+    }
+
     internal void CopyFrom(InputSnapshot other)
     {
         Array.Copy(other._down, _down, KeyCount);

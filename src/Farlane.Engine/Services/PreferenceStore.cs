@@ -167,6 +167,9 @@ public sealed class PreferenceStore
         return _writer.WaitFor(_version, timeout ?? ExitWait);
     }
 
+    /// <summary>Copies every value into <paramref name="into"/> (a replay keeps the values its run started from).</summary>
+    internal void CopyTo(PreferenceSnapshot into) => into.Fill(_ints, _floats, _version);
+
     private void Changed(bool changed)
     {
         if (changed)
@@ -189,7 +192,7 @@ public sealed class PreferenceStore
     private void Load()
     {
         string path = FilePath!;
-        if (!PreferenceFile.Exists(path))
+        if (!SafeFile.Exists(path))
         {
             return;
         }
@@ -198,7 +201,7 @@ public sealed class PreferenceStore
         var parser = new PreferenceParser(_ints, _floats);
         try
         {
-            byte[]? bytes = PreferenceFile.Read(path, out problem);
+            byte[]? bytes = SafeFile.Read(path, out problem);
             if (bytes != null)
             {
                 parser.Parse(bytes);
@@ -218,7 +221,7 @@ public sealed class PreferenceStore
             return;
         }
 
-        string aside = PreferenceFile.KeepAside(path);
+        string aside = SafeFile.KeepAside(path);
         var text = new System.Text.StringBuilder($"preferences file {path} is damaged");
         if (problem != null)
         {

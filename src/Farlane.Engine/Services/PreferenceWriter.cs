@@ -121,7 +121,7 @@ internal sealed class PreferenceWriter : IThreadPoolWorkItem
             {
                 BeforeWrite?.Invoke();
                 Directory.CreateDirectory(_folder);
-                PreferenceFile.WriteSafely(_path, Serialize(_writing));
+                SafeFile.WriteSafely(_path, Serialize(_writing));
             }
             catch (Exception e)
             {

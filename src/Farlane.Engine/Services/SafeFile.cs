@@ -3,10 +3,10 @@ using System.Globalization;
 namespace Farlane.Engine;
 
 /// <summary>
-/// The preference file on disk: where its content really lives, reading it only when it is a plain file of
-/// a sane size, writing it safely, and keeping a bad one aside.
+/// A file the game keeps (the preferences, the run history): where its content really lives, reading it
+/// only when it is a plain file of a sane size, writing it safely, and keeping a bad one aside.
 /// </summary>
-internal static class PreferenceFile
+public static class SafeFile
 {
     /// <summary>Far above anything the game writes (a few kilobytes), far below what would stall a start.</summary>
     public const int MaxBytes = 4 * 1024 * 1024;
@@ -41,9 +41,10 @@ internal static class PreferenceFile
 
     /// <summary>
     /// Reads the content, or says in <paramref name="problem"/> why it is not read. Only a plain file with
-    /// something in it is opened: pipes and devices report no size, and opening a pipe would wait for ever.
+    /// something in it, of at most <paramref name="maxBytes"/>, is opened: pipes and devices report no size,
+    /// and opening a pipe would wait for ever.
     /// </summary>
-    public static byte[]? Read(string path, out string? problem)
+    public static byte[]? Read(string path, out string? problem, int maxBytes = MaxBytes)
     {
         problem = null;
         if (Directory.Exists(path))
@@ -68,9 +69,9 @@ internal static class PreferenceFile
                 return null;
             }
 
-            if (length > MaxBytes)
+            if (length > maxBytes)
             {
-                problem = $"{length} bytes, more than the {MaxBytes} a preference file may have";
+                problem = $"{length} bytes, more than the {maxBytes} such a file may have";
                 return null;
             }
 

@@ -1,0 +1,189 @@
+using Farlane.Engine;
+
+namespace Farlane.Game.History;
+
+/// <summary>
+/// The run history of the game, kept beside the preferences: "runs.json" and, in "replays", one replay
+/// file per kept run. Files are written with the safe write (temporary file, flush, rename) when a run
+/// ends, which is when the scene is left or the game quits. A history file that cannot be read or is
+/// damaged is kept aside with a warning; its sound runs are kept and the game goes on. A store with no
+/// folder (tests, replays being watched) keeps everything in memory only.
+/// </summary>
+public sealed class RunHistoryStore
+{
+    public const string FileName = "runs.json";
+    public const string ReplayFolderName = "replays";
+
+    /// <summary>Far above 510 runs of a few hundred bytes each.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
+    private readonly Log? _log;
+    private readonly Dictionary<long, Replay> _inMemory = new();
+
+    /// <summary>A history in memory only.</summary>
+    public RunHistoryStore()
+    {
+    }
+
+    /// <summary>The history in <paramref name="folder"/>, loaded now.</summary>
+    public RunHistoryStore(string folder, Log? log)
+    {
+        Folder = folder;
+        _log = log;
+        Load();
+    }
+
+    public string? Folder { get; }
+
+    public string? FilePath => Folder == null ? null : Path.Combine(Folder, FileName);
+
+    public RunHistory History { get; } = new();
+
+    /// <summary>The run recorded last in this game, or null.</summary>
+    public RunRecord? Last { get; private set; }
+
+    /// <summary>Why the last write failed, or null.</summary>
+    public string? LastError { get; private set; }
+
+    /// <summary>The game's history: the one kept in the runtime's services, made beside the preferences the first time it is asked for.</summary>
+    public static RunHistoryStore For(Runtime runtime)
+    {
+        RunHistoryStore? store = runtime.Services.Get<RunHistoryStore>();
+        if (store == null)
+        {
+            string? folder = runtime.Prefs.Folder;
+            store = folder == null ? new RunHistoryStore() : new RunHistoryStore(folder, runtime.Log);
+            runtime.Services.Set(store);
+        }
+
+        return store;
+    }
+
+    /// <summary>
+    /// Keeps a finished run and its replay (when there is one): the replay first, then the history, and the
+    /// replays of runs the caps dropped go. A failed write is logged; the run stays in memory.
+    /// </summary>
+    public void Record(RunRecord run, Replay? replay)
+    {
+        var dropped = new List<RunRecord>();
+        History.Add(run, dropped);
+        Last = run;
+        if (replay != null)
+        {
+            run.Replay = RunHistoryFile.ReplayName(run.Id);
+            if (Folder == null)
+            {
+                _inMemory[run.Id] = replay;
+            }
+            else if (!TryWrite(ReplayPath(run)!, replay.ToBytes(), "replay"))
+            {
+                run.Replay = null;
+            }
+        }
+
+        foreach (RunRecord gone in dropped)
+        {
+            Forget(gone);
+        }
+
+        if (Folder != null)
+        {
+            TryWrite(FilePath!, RunHistoryFile.Write(History), "run history");
+        }
+    }
+
+    /// <summary>Where a run's replay file is, or null when it has none on disk.</summary>
+    public string? ReplayPath(RunRecord run) =>
+        Folder == null || run.Replay == null ? null : Path.Combine(Folder, ReplayFolderName, run.Replay);
+
+    /// <summary>A kept run's replay, read back (the Watch button); null with the reason when it cannot be played.</summary>
+    public Replay? LoadReplay(RunRecord run, out string? error)
+    {
+        error = null;
+        if (Folder == null)
+        {
+            if (_inMemory.TryGetValue(run.Id, out Replay? kept))
+            {
+                return kept;
+            }
+
+            error = "this run kept no replay";
+            return null;
+        }
+
+        string? path = ReplayPath(run);
+        if (path == null)
+        {
+            error = "this run kept no replay";
+            return null;
+        }
+
+        return Replay.Load(path, out error);
+    }
+
+    private void Forget(RunRecord run)
+    {
+        _inMemory.Remove(run.Id);
+        string? path = ReplayPath(run);
+        if (path == null)
+        {
+            return;
+        }
+
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Warning($"could not remove the old replay {path}: {e.Message}");
+        }
+    }
+
+    private bool TryWrite(string path, byte[] bytes, string what)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            SafeFile.WriteSafely(path, bytes);
+            LastError = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LastError = e.Message;
+            _log?.Error($"the {what} could not be saved to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    private void Load()
+    {
+        string path = FilePath!;
+        if (!SafeFile.Exists(path))
+        {
+            return;
+        }
+
+        string? problem;
+        byte[]? bytes = SafeFile.Read(path, out problem, MaxFileBytes);
+        if (bytes != null)
+        {
+            problem = RunHistoryFile.Read(bytes, History);
+        }
+
+        if (problem == null)
+        {
+            return;
+        }
+
+        string aside = SafeFile.KeepAside(path);
+        int kept = History.Count;
+        _log?.Warning($"run history {path} is damaged ({problem}); kept it as {aside}; " +
+            (kept == 0 ? "started a new history" : $"kept {kept} sound run{(kept == 1 ? "" : "s")}"));
+        if (kept > 0)
+        {
+            TryWrite(path, RunHistoryFile.Write(History), "run history");
+        }
+    }
+}

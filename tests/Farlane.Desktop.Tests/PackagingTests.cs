@@ -1,0 +1,41 @@
+namespace Farlane.Desktop.Tests;
+
+public class PackagingTests
+{
+    private static string Repo([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", ".."));
+
+    /// <summary>The desktop entry's PNG is the window's icon; FARLANE_WRITE_ICON=1 writes it again after the picture changed.</summary>
+    [Fact]
+    public void The_desktop_entry_icon_is_the_picture_the_window_gets()
+    {
+        string png = Path.Combine(Repo(), "packaging", "linux", "farlane.png");
+        if (Environment.GetEnvironmentVariable("FARLANE_WRITE_ICON") == "1")
+        {
+            File.WriteAllBytes(png, WindowIcon.Png());
+        }
+
+        Assert.Equal(WindowIcon.Png(), File.ReadAllBytes(png));
+    }
+
+    [Fact]
+    public void The_icon_is_an_opaque_picture_with_rounded_corners()
+    {
+        byte[] rgba = WindowIcon.Pixels();
+        Assert.Equal(WindowIcon.Size * WindowIcon.Size * 4, rgba.Length);
+        Assert.Equal(0, rgba[3]);
+        int centre = ((WindowIcon.Size / 2 * WindowIcon.Size) + (WindowIcon.Size / 2)) * 4;
+        Assert.Equal(255, rgba[centre + 3]);
+        Assert.True(rgba.Where((_, i) => i % 4 == 0).Distinct().Count() >= 4, "a picture, not a plain square");
+    }
+
+    [Fact]
+    public void The_desktop_entry_starts_the_game_with_its_icon()
+    {
+        string[] lines = File.ReadAllLines(Path.Combine(Repo(), "packaging", "linux", "farlane.desktop"));
+        Assert.Equal("[Desktop Entry]", lines[0]);
+        Assert.Contains("Type=Application", lines);
+        Assert.Contains("Exec=farlane", lines);
+        Assert.Contains("Icon=farlane", lines);
+    }
+}

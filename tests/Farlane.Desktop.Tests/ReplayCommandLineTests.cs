@@ -1,0 +1,81 @@
+using System.Text.Json;
+using Farlane.Engine;
+using Farlane.Game.History;
+
+namespace Farlane.Desktop.Tests;
+
+public class ReplayCommandLineTests
+{
+    /// <summary>A headless game keeps its run with a replay; --replay --headless --report plays it and shows the figures matching.</summary>
+    [Fact]
+    public void A_kept_run_replays_from_its_file_and_the_report_shows_it_matching()
+    {
+        string dir = Directory.CreateTempSubdirectory("farlane-replay").FullName;
+        string prefs = Path.Combine(dir, "prefs");
+        Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "900", "--seed", "4", "--autoplay", "--prefs", prefs }));
+        string replay = Path.Combine(prefs, RunHistoryStore.ReplayFolderName, RunHistoryFile.ReplayName(1));
+        Assert.True(File.Exists(replay));
+        string prefsBefore = File.ReadAllText(Path.Combine(prefs, "prefs.json"));
+        string runsBefore = File.ReadAllText(Path.Combine(prefs, RunHistoryStore.FileName));
+
+        string report = Path.Combine(dir, "report.json");
+        Assert.Equal(0, Program.Main(new[] { "--headless", "--replay", replay, "--report", report, "--prefs", prefs }));
+
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(report));
+        JsonElement r = doc.RootElement.GetProperty("replay");
+        Assert.True(r.GetProperty("matches").GetBoolean(), r.ToString());
+        // The game's run is recorded from its scene's load, after the loading screen: all of its frames play.
+        Replay? kept = Replay.Load(replay, out string? loadError);
+        Assert.True(kept != null, loadError);
+        Assert.InRange(kept.FrameCount, 600, 899);
+        Assert.Equal(kept.FrameCount, r.GetProperty("framesPlayed").GetInt32());
+        Assert.True(r.GetProperty("recordedDistance").GetSingle() > 10f);
+        Assert.Equal(r.GetProperty("recordedScore").GetSingle(), r.GetProperty("replayedScore").GetSingle());
+        Assert.Equal(r.GetProperty("recordedCoins").GetSingle(), r.GetProperty("replayedCoins").GetSingle());
+        // Watching a run changes nothing the player has.
+        Assert.Equal(prefsBefore, File.ReadAllText(Path.Combine(prefs, "prefs.json")));
+        Assert.Equal(runsBefore, File.ReadAllText(Path.Combine(prefs, RunHistoryStore.FileName)));
+    }
+
+    [Theory]
+    [InlineData("missing", "cannot be read")]
+    [InlineData("text", "is not a replay file")]
+    [InlineData("version", "is of replay format 2; this version of the game plays format 1 only")]
+    [InlineData("cut", "is damaged")]
+    public void A_replay_the_game_cannot_play_is_refused_with_one_line(string kind, string expected)
+    {
+        string dir = Directory.CreateTempSubdirectory("farlane-replay").FullName;
+        string file = Path.Combine(dir, "run.replay");
+        byte[] good = new Replay { FrameCount = 1, FrameData = new byte[] { 1, 0, 0, 0, 0 } }.ToBytes();
+        switch (kind)
+        {
+            case "text":
+                File.WriteAllText(file, "hello");
+                break;
+            case "version":
+                good[4] = 2;
+                File.WriteAllBytes(file, good);
+                break;
+            case "cut":
+                File.WriteAllBytes(file, good[..(good.Length - 3)]);
+                break;
+        }
+
+        Assert.False(CommandLine.TryParse(new[] { "--headless", "--replay", file }, out _, out string? error));
+        Assert.Contains(expected, error);
+        Assert.Contains(file, error);
+        Assert.DoesNotContain("\n", error!);
+    }
+
+    [Theory]
+    [InlineData("--autoplay")]
+    [InlineData("--seed 3")]
+    public void A_replay_plays_its_own_input_and_seed(string other)
+    {
+        string file = Path.Combine(Directory.CreateTempSubdirectory("farlane-replay").FullName, "run.replay");
+        File.WriteAllBytes(file, new Replay().ToBytes());
+        string[] args = new[] { "--replay", file }.Concat(other.Split(' ')).ToArray();
+        Assert.False(CommandLine.TryParse(args, out _, out string? error));
+        Assert.Contains("cannot be combined with " + other.Split(' ')[0], error);
+    }
+}
