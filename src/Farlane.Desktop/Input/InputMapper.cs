@@ -5,8 +5,8 @@ namespace Farlane.Desktop.Input;
 /// <summary>
 /// Turns the desktop's devices into what the game reads on a phone: keys (keyboard, and the gamepad's
 /// D-pad and left stick as the arrow keys, B as the back key Escape, Start and A as themselves), the left
-/// mouse button as a finger on the touch screen, and a tilt from A/D or the mouse's horizontal position,
-/// whichever the player touched last. It also tells which device the player used last (a key, a click or
+/// mouse button as a finger on the touch screen, and a tilt from A/D, the mouse's horizontal position or the
+/// pad's left stick, whichever the player touched last. It also tells which device the player used last (a key, a click or
 /// a moved mouse against a gamepad button or a tilted stick), for prompts that name that device's keys.
 /// </summary>
 public sealed class InputMapper
@@ -35,6 +35,7 @@ public sealed class InputMapper
         None,
         Keys,
         Mouse,
+        Stick,
     }
 
     public void Map(RawInput raw, InputSnapshot into)
@@ -164,6 +165,10 @@ public sealed class InputMapper
         {
             _tilt = TiltSource.Mouse;
         }
+        else if (MathF.Abs(raw.Stick.X) > StickOff)
+        {
+            _tilt = TiltSource.Stick;
+        }
 
         // While the keys steer, the mouse must move a few pixels away from where it rested to take over.
         if (_lastMouse == null || _tilt == TiltSource.Mouse)
@@ -175,6 +180,7 @@ public sealed class InputMapper
         {
             TiltSource.Keys => (d ? 1f : 0f) - (a ? 1f : 0f),
             TiltSource.Mouse when raw.Screen.X > 0f => Math.Clamp(raw.Mouse.X / raw.Screen.X * 2f - 1f, -1f, 1f),
+            TiltSource.Stick => Math.Clamp(raw.Stick.X, -1f, 1f),
             _ => 0f,
         };
         into.Acceleration = new Vec3(x, 0f, 0f);
