@@ -27,18 +27,16 @@ public class HandheldWindowTests
 
     public HandheldWindowTests(ITestOutputHelper output) => _out = output;
 
-    /// <summary>Where the screenshots go: the repository's docs/screenshots, found from the test's folder.</summary>
+    /// <summary>
+    /// Where the screenshots go: the folder FARLANE_SCREENSHOTS names (docs/screenshots when the pictures in
+    /// the docs are refreshed), else a fresh temporary folder, so a plain test run changes no tracked file.
+    /// </summary>
     private static string ShotsFolder()
     {
-        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            if (File.Exists(Path.Combine(d.FullName, "Farlane.slnx")))
-            {
-                return Directory.CreateDirectory(Path.Combine(d.FullName, "docs", "screenshots")).FullName;
-            }
-        }
-
-        return Directory.CreateTempSubdirectory("farlane-shots").FullName;
+        string? asked = Environment.GetEnvironmentVariable("FARLANE_SCREENSHOTS");
+        return string.IsNullOrEmpty(asked)
+            ? Directory.CreateTempSubdirectory("farlane-shots").FullName
+            : Directory.CreateDirectory(asked).FullName;
     }
 
     [WindowFact]
