@@ -132,7 +132,6 @@ public class HandheldTests
         g.Frames(1);
         Assert.Equal(MainMenu.GamepadHint, hints.Value);
         Assert.DoesNotContain("Enter", hints.Value, StringComparison.Ordinal);
-        g.Flow.GetType(); // the settings panel's switch follows when it is shown
         g.Input.Use(InputDevice.Keyboard);
         g.Frames(1);
         Assert.Equal(MainMenu.KeyboardHint, hints.Value);
