@@ -125,4 +125,40 @@ public class InputMapperTests
         Frame(r => r.Mouse = new Vec2(-50f, 250f)); // outside the window: clamped
         Assert.Equal(-1f, _snap.Acceleration.X);
     }
+
+    /// <summary>Prompts follow the device used last: each row is one frame's input and the device it leaves.</summary>
+    [Fact]
+    public void The_last_device_is_the_one_pressed_last_and_a_held_pad_button_does_not_take_it_back()
+    {
+        var rows = new (Action<RawInput> Set, InputDevice Expected)[]
+        {
+            (r => { }, InputDevice.Keyboard), // nothing used yet: the keyboard
+            (r => r.PadA = true, InputDevice.Gamepad),
+            (r => { }, InputDevice.Gamepad), // A still held, nothing else: stays
+            (r => r.Key(Key.Enter, true, true, false), InputDevice.Keyboard),
+            (r => { }, InputDevice.Keyboard), // A is still held: it went down before, so the keyboard keeps it
+            (r => r.PadA = false, InputDevice.Keyboard),
+            (r => r.Stick = new Vec2(0f, 0.9f), InputDevice.Gamepad),
+            (r => r.Mouse = new Vec2(200f, 200f), InputDevice.Keyboard), // the mouse moved
+            (r => { r.Stick = Vec2.Zero; r.PadBack = true; }, InputDevice.Gamepad),
+            (r => r.MousePressed = true, InputDevice.Keyboard),
+        };
+        Frame(r => r.Mouse = new Vec2(100f, 100f));
+        for (int i = 0; i < rows.Length; i++)
+        {
+            Frame(rows[i].Set);
+            Assert.True(rows[i].Expected == _snap.LastDevice, $"row {i}: {_snap.LastDevice}");
+        }
+    }
+
+    [Fact]
+    public void The_pads_back_button_is_the_back_key_as_B_is()
+    {
+        Frame(r => r.PadBack = true);
+        Assert.True(_snap.WentDown(Key.Escape));
+        _raw.PadBack = false;
+        Frame();
+        Frame(r => r.PadB = true);
+        Assert.True(_snap.WentDown(Key.Escape));
+    }
 }

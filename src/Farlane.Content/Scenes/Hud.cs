@@ -19,6 +19,12 @@ public sealed class Hud
 
     private static readonly Color BannerColor = new(1f, 0.9f, 0.3f);
 
+    public const string KeyboardControls = "Arrows: steer, jump, slide    P: pause";
+    public const string GamepadControls = "D-pad: steer, jump, slide    Start: pause";
+
+    /// <summary>The controls hint, bottom left below the toast and clear of the runner in the middle.</summary>
+    private const float HintFont = 20f;
+
     public Text Distance { get; init; } = null!;
 
     public Text Score { get; init; } = null!;
@@ -98,6 +104,9 @@ public sealed class Hud
         });
         Text toastText = Line(scene, toast, "Text", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(24f, 0f), new Vec2(640f, 44f), 30f, TextAlign.Center);
         toast.SetActive(false);
+
+        Text controls = Line(scene, canvas, "Controls", new Vec2(0f, 1f), new Vec2(0f, 1f), new Vec2(Margin, -6f), new Vec2(460f, HintFont * 1.35f), HintFont, TextAlign.Left);
+        controls.Owner.AddComponent(new Farlane.Content.Screens.InputPrompt { Target = controls, Keyboard = KeyboardControls, Gamepad = GamepadControls });
 
         return new Hud
         {

@@ -38,7 +38,7 @@ internal static class AchievementsPanel
             Image check = UiKit.Icon(scene, box.Owner, "Check", ImageShape.Check, UiKit.PlayHighlight, Vec2.Zero, 40f);
             check.Owner.SetActive(false);
             UiKit.Label(scene, row, "Name", List[i].Title, new Vec2(0f, -14f), 28f, TextAlign.Left, 480f);
-            UiKit.Label(scene, row, "Goal", List[i].Goal, new Vec2(0f, 18f), 18f, TextAlign.Left, 480f, color: UiKit.Soft);
+            UiKit.Label(scene, row, "Goal", List[i].Goal, new Vec2(0f, 18f), UiKit.SmallFont, TextAlign.Left, 480f, color: UiKit.Soft);
             list.achivements.Add(new Achivement(List[i].Title, check));
             y += RowHeight;
         }

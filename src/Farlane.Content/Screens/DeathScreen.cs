@@ -31,7 +31,7 @@ internal static class DeathScreen
         m.Revive = UiKit.Button(scene, revival, "Revive", ReviveLabel, new Vec2(0f, -18f), 360f, 70f, 34f).Green().Clicks(m.Flow);
         m.Revive.OnClick.Add(m.Flow, "FncRevive");
         UiKit.Icon(scene, m.Revive.Owner, "Heart", ImageShape.Heart, UiKit.DangerHighlight, new Vec2(-130f, -2f), 34f);
-        Text revivals = UiKit.Label(scene, revival, "RevivalText", "", new Vec2(0f, 38f), 22f, color: UiKit.Soft);
+        Text revivals = UiKit.Label(scene, revival, "RevivalText", "", new Vec2(0f, 38f), UiKit.SmallFont + 2f, color: UiKit.Soft);
 
         m.DeathMainMenu = UiKit.Button(scene, card, "MainMenu", "Main menu", new Vec2(0f, 222f), 360f).Clicks(m.Flow);
         m.DeathMainMenu.OnClick.Add(m.Flow, "hitGamePlayMainMenu");

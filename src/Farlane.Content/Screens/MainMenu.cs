@@ -27,7 +27,7 @@ internal static class MainMenu
         var left = new Vec2(0f, 0.5f);
         SceneObject card = UiKit.CardAt(scene, "MenuCard", panel, left, new Vec2(ColumnX, 40f), new Vec2(ColumnWidth + 60f, 600f));
         UiKit.Label(scene, card, "Title", Title, new Vec2(0f, -238f), UiKit.TitleFont, width: ColumnWidth + 40f, color: UiKit.Gold);
-        UiKit.Label(scene, card, "Tagline", Tagline, new Vec2(0f, -190f), 22f, width: ColumnWidth, color: UiKit.Soft);
+        UiKit.Label(scene, card, "Tagline", Tagline, new Vec2(0f, -190f), UiKit.SmallFont + 2f, width: ColumnWidth, color: UiKit.Soft);
 
         m.Play = UiKit.Button(scene, card, "Play", "PLAY", new Vec2(0f, -112f), ColumnWidth, 78f, 40f).Green().Clicks(m.Flow);
         m.Play.OnClick.Add(m.Flow, "hitMainMenuPlay");
@@ -45,11 +45,20 @@ internal static class MainMenu
         exit.OnClick.Add(m.Flow, "hitMainMenuExit");
 
         Stats(m, panel);
+        MenuHints(m);
         MenuParts.FocusOrder(panel, m.Play);
 
         // The panels the buttons open are built next to the main menu's; the buttons are wired once they exist.
         m.MenuButtons = (store, settings, achievements);
     }
+
+    public const string KeyboardHint = "Arrows: move    Enter: select    Esc: back";
+    public const string GamepadHint = "D-pad: move    A: select    B: back";
+
+    /// <summary>What moves, presses and goes back, bottom right of every menu panel, clear of the button column.</summary>
+    private static void MenuHints(MenuParts m) =>
+        UiKit.Prompt(m.Scene, m.MainMenuGUI, "MenuHints", KeyboardHint, GamepadHint, new Vec2(-UiKit.EdgeMargin, -UiKit.EdgeMargin / 2f),
+            TextAlign.Right, 620f, new Vec2(1f, 1f));
 
     /// <summary>Coin total and best score, top right.</summary>
     private static void Stats(MenuParts m, SceneObject panel)
@@ -59,7 +68,7 @@ internal static class MainMenu
         SceneObject card = UiKit.CardAt(scene, "StatsCard", panel, topRight, new Vec2(-180f, 70f), new Vec2(300f, 100f));
         UiKit.Icon(scene, card, "CoinIcon", ImageShape.Coin, UiKit.Gold, new Vec2(-112f, -22f), 34f);
         Text coins = UiKit.Label(scene, card, "CoinTotal", "0", new Vec2(30f, -22f), 32f, TextAlign.Left, 200f);
-        UiKit.Label(scene, card, "BestLabel", "BEST", new Vec2(-108f, 24f), 20f, TextAlign.Center, 70f, color: UiKit.Soft);
+        UiKit.Label(scene, card, "BestLabel", "BEST", new Vec2(-108f, 24f), UiKit.SmallFont, TextAlign.Center, 70f, color: UiKit.Soft);
         Text best = UiKit.Label(scene, card, "BestScore", "0", new Vec2(30f, 24f), 32f, TextAlign.Left, 200f);
         m.MenuCoins = coins;
         m.MenuBest = best;

@@ -16,7 +16,7 @@ internal static class QuitPanel
         UiKit.Shade(scene, panel);
         SceneObject card = UiKit.CardAt(scene, "QuitCard", panel, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(520f, 300f));
         UiKit.Label(scene, card, "Title", "Leave the game?", new Vec2(0f, -82f), UiKit.HeadingFont, width: 500f);
-        UiKit.Label(scene, card, "Hint", "Your coins and progress are saved.", new Vec2(0f, -30f), 22f, width: 500f, color: UiKit.Soft);
+        UiKit.Label(scene, card, "Hint", "Your coins and progress are saved.", new Vec2(0f, -30f), UiKit.SmallFont, width: 500f, color: UiKit.Soft);
         Button yes = UiKit.Button(scene, card, "Yes", "Quit", new Vec2(-115f, 60f), 200f).Red().Clicks(m.Flow);
         yes.OnClick.Add(m.Flow, "QuitYes");
         Button no = UiKit.Button(scene, card, "No", "Stay", new Vec2(115f, 60f), 200f).Green().Clicks(m.Flow);

@@ -13,6 +13,9 @@ internal static class SettingsPanel
     public const string SoundOnText = "Sound: On";
     public const string SoundOffText = "Sound: Off";
 
+    public const string TiltKeyboard = "Steer by tilting (A/D or mouse)";
+    public const string TiltGamepad = "Steer by tilting (left stick)";
+
     private const float CardHeight = 560f;
     private const float LabelX = -200f;
     private const float WidgetX = 120f;
@@ -37,7 +40,7 @@ internal static class SettingsPanel
         y += step;
         RowLabel(scene, card, "Graphics", y - 12f);
         Slider graphics = SliderAt(scene, card, "GraphicsSlider", y - 12f, 0f, GUIManagerUGUI.GraphicsSliderMax, whole: true);
-        Text graphicsName = UiKit.Label(scene, card, "GraphicsName", "", new Vec2(WidgetX, y + 22f), 20f, width: WidgetWidth, color: UiKit.Soft);
+        Text graphicsName = UiKit.Label(scene, card, "GraphicsName", "", new Vec2(WidgetX, y + 22f), UiKit.SmallFont, width: WidgetWidth, color: UiKit.Soft);
 
         y += step;
         RowLabel(scene, card, "Music volume", y);
@@ -47,7 +50,8 @@ internal static class SettingsPanel
         Toggle fog = ToggleAt(scene, card, "FogToggle", "Fog", y);
 
         y += step;
-        Toggle tilt = ToggleAt(scene, card, "TiltToggle", "Steer by tilting (A/D or mouse)", y);
+        Toggle tilt = ToggleAt(scene, card, "TiltToggle", TiltKeyboard, y);
+        tilt.Owner.AddComponent(new InputPrompt { ToggleTarget = tilt, Keyboard = TiltKeyboard, Gamepad = TiltGamepad });
 
         Button back = m.Back(card, CardHeight);
         MenuParts.FocusOrder(panel, sound, graphics, music, fog, tilt, back);

@@ -44,7 +44,7 @@ internal static class StorePanel
         SceneObject row = Row(scene, card, "RevivalRow", y);
         UiKit.Icon(scene, row, "Heart", ImageShape.Heart, UiKit.DangerHighlight, new Vec2(-318f, 0f), 40f);
         Describe(scene, row, revival.Name, revival.Description!);
-        UiKit.Label(scene, row, "HeldLabel", "held", new Vec2(90f, 14f), 18f, TextAlign.Center, 80f, color: UiKit.Soft);
+        UiKit.Label(scene, row, "HeldLabel", "held", new Vec2(90f, 14f), UiKit.SmallFont, TextAlign.Center, 80f, color: UiKit.Soft);
         revival.AvailableUnits = UiKit.Label(scene, row, "Held", "0", new Vec2(90f, -12f), 30f, TextAlign.Center, 80f);
         Button buyRevival = BuyButton(m, row, revival);
         revival.UI = buyRevival.Owner;
@@ -89,7 +89,7 @@ internal static class StorePanel
     private static void Describe(Scene scene, SceneObject row, string name, string description)
     {
         UiKit.Label(scene, row, "Name", name, new Vec2(-130f, -14f), 28f, TextAlign.Left, 320f);
-        UiKit.Label(scene, row, "Description", description, new Vec2(-130f, 18f), 17f, TextAlign.Left, 320f, color: UiKit.Soft);
+        UiKit.Label(scene, row, "Description", description, new Vec2(-130f, 18f), UiKit.SmallFont, TextAlign.Left, 320f, color: UiKit.Soft);
     }
 
     /// <summary>The buy button of an item, its price on it.</summary>

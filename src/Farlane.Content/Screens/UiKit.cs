@@ -4,7 +4,8 @@ namespace Farlane.Content.Screens;
 
 /// <summary>
 /// The look shared by every screen: colours, sizes and the few widget shapes the screens are made of.
-/// Everything is in reference pixels (1280×720); the renderer scales it to the window.
+/// Everything is in reference pixels (1280×720); the renderer scales it to the window, at 1 for 1280×720
+/// and 1280×800 alike.
 /// </summary>
 internal static class UiKit
 {
@@ -28,6 +29,21 @@ internal static class UiKit
     public const float TitleFont = 64f;
     public const float HeadingFont = 44f;
     public const float BodyFont = 28f;
+
+    /// <summary>The smallest labels (hints, captions, descriptions): letters 14 px high at 1280×800.</summary>
+    public const float SmallFont = 20f;
+
+    /// <summary>A capital letter's height as a share of the font size, for the interface font.</summary>
+    public const float CapHeightRatio = 0.7f;
+
+    /// <summary>No capital letter is drawn lower than this many pixels on a 1280×800 screen.</summary>
+    public const float MinCapHeight = 12f;
+
+    /// <summary>The smallest font size that keeps <see cref="MinCapHeight"/> (12 / 0.7, rounded up to a whole pixel).</summary>
+    public const float MinFont = 18f;
+
+    /// <summary>Distance of screen-edge hints from the window's edge.</summary>
+    public const float EdgeMargin = 24f;
 
     /// <summary>A canvas at the top of the scene, drawn above those of lower <paramref name="order"/>.</summary>
     public static SceneObject Canvas(Scene scene, string name, int order, bool active = true)
@@ -120,6 +136,23 @@ internal static class UiKit
     {
         SceneObject o = scene.CreateObject(name, parent);
         return o.AddComponent(new Image { Shape = shape, Color = color, Anchor = anchor ?? new Vec2(0.5f, 0.5f), Offset = offset, Size = new Vec2(size, size) });
+    }
+
+    /// <summary>
+    /// A hint naming the keys of the device in use: <paramref name="keyboard"/>'s wording while the keyboard
+    /// or mouse was used last, <paramref name="gamepad"/>'s while the pad was.
+    /// </summary>
+    public static Text Prompt(Scene scene, SceneObject parent, string name, string keyboard, string gamepad, Vec2 offset,
+        TextAlign align = TextAlign.Center, float width = 560f, Vec2? anchor = null)
+    {
+        Text t = Label(scene, parent, name, keyboard, offset, SmallFont, align, width, anchor, Soft);
+        if (anchor is Vec2 a)
+        {
+            t.Pivot = a;
+        }
+
+        t.Owner.AddComponent(new InputPrompt { Target = t, Keyboard = keyboard, Gamepad = gamepad });
+        return t;
     }
 
     /// <summary>Every click of <paramref name="b"/> also makes the interface click (when sound is on).</summary>

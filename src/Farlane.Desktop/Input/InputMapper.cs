@@ -5,8 +5,9 @@ namespace Farlane.Desktop.Input;
 /// <summary>
 /// Turns the desktop's devices into what the game reads on a phone: keys (keyboard, and the gamepad's
 /// D-pad and left stick as the arrow keys, B as the back key Escape, Start and A as themselves), the left
-/// mouse button as a finger on the touch screen, and a tilt from A/D or the mouse's horizontal position,
-/// whichever the player touched last.
+/// mouse button as a finger on the touch screen, and a tilt from A/D, the mouse's horizontal position or the
+/// pad's left stick, whichever the player touched last. It also tells which device the player used last (a key, a click or
+/// a moved mouse against a gamepad button or a tilted stick), for prompts that name that device's keys.
 /// </summary>
 public sealed class InputMapper
 {
@@ -25,6 +26,8 @@ public sealed class InputMapper
     private bool _endPending;
     private Vec2 _lastFinger;
     private Vec2? _lastMouse;
+    private Vec2? _lastPointer;
+    private bool _padPressed;
     private TiltSource _tilt = TiltSource.None;
 
     private enum TiltSource
@@ -32,6 +35,7 @@ public sealed class InputMapper
         None,
         Keys,
         Mouse,
+        Stick,
     }
 
     public void Map(RawInput raw, InputSnapshot into)
@@ -39,6 +43,32 @@ public sealed class InputMapper
         MapKeys(raw, into);
         MapPointer(raw, into);
         MapTilt(raw, into);
+        MapDevice(raw, into);
+    }
+
+    private void MapDevice(RawInput raw, InputSnapshot into)
+    {
+        bool pointerMoved = _lastPointer is Vec2 last && Vec2.Distance(last, raw.Mouse) >= MouseMoveForTilt;
+        if (_lastPointer == null || pointerMoved)
+        {
+            _lastPointer = raw.Mouse;
+        }
+
+        bool keyboard = pointerMoved || raw.MousePressed;
+        for (int k = 1; k < RawInput.KeyCount && !keyboard; k++)
+        {
+            keyboard = raw.KeyPressed[k];
+        }
+
+        // Both in one frame: the keyboard wins; a pad button counts when it goes down, not while it is held.
+        if (keyboard)
+        {
+            into.LastDevice = InputDevice.Keyboard;
+        }
+        else if (_padPressed)
+        {
+            into.LastDevice = InputDevice.Gamepad;
+        }
     }
 
     private void MapKeys(RawInput raw, InputSnapshot into)
@@ -57,12 +87,14 @@ public sealed class InputMapper
         _padHeld[(int)Key.PadA] = raw.PadA;
         _padHeld[(int)Key.PadB] = raw.PadB;
 
-        // The gamepad's B is the back key, as Escape is.
-        _padHeld[(int)Key.Escape] = raw.PadB;
+        // The gamepad's B and its back button are the back key, as Escape is.
+        _padHeld[(int)Key.Escape] = raw.PadB || raw.PadBack;
 
+        _padPressed = false;
         for (int k = 1; k < RawInput.KeyCount; k++)
         {
             bool padEdge = _padHeld[k] && !_prevPadHeld[k];
+            _padPressed |= padEdge;
             bool held = raw.KeyHeld[k] || _padHeld[k];
             bool down = raw.KeyPressed[k] || padEdge;
             var key = (Key)k;
@@ -133,6 +165,10 @@ public sealed class InputMapper
         {
             _tilt = TiltSource.Mouse;
         }
+        else if (MathF.Abs(raw.Stick.X) > StickOff)
+        {
+            _tilt = TiltSource.Stick;
+        }
 
         // While the keys steer, the mouse must move a few pixels away from where it rested to take over.
         if (_lastMouse == null || _tilt == TiltSource.Mouse)
@@ -144,6 +180,7 @@ public sealed class InputMapper
         {
             TiltSource.Keys => (d ? 1f : 0f) - (a ? 1f : 0f),
             TiltSource.Mouse when raw.Screen.X > 0f => Math.Clamp(raw.Mouse.X / raw.Screen.X * 2f - 1f, -1f, 1f),
+            TiltSource.Stick => Math.Clamp(raw.Stick.X, -1f, 1f),
             _ => 0f,
         };
         into.Acceleration = new Vec3(x, 0f, 0f);

@@ -39,6 +39,9 @@ public sealed class RawInput
 
     public bool PadB { get; set; }
 
+    /// <summary>The pad's back (view, select) button, left of the middle: back, as B.</summary>
+    public bool PadBack { get; set; }
+
     /// <summary>The gamepad's left stick, x right and y down, each −1…1.</summary>
     public Vec2 Stick { get; set; }
 

@@ -37,6 +37,12 @@ public sealed class RaylibInput : IInputSource
     private readonly RawInput _raw = new();
     private readonly InputMapper _mapper = new();
 
+    /// <summary>
+    /// Changes what the devices said before it is mapped: the window tests hold a gamepad's buttons through
+    /// it, which no display server can fake. Null in play.
+    /// </summary>
+    public Action<RawInput>? Override { get; set; }
+
     public void Poll(InputSnapshot into, int frame)
     {
         _raw.ClearKeys();
@@ -61,15 +67,17 @@ public sealed class RaylibInput : IInputSource
             _raw.PadStart = Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight);
             _raw.PadA = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown);
             _raw.PadB = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight);
+            _raw.PadBack = Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleLeft);
             _raw.Stick = new Vec2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
         }
         else
         {
             _raw.PadUp = _raw.PadDown = _raw.PadLeft = _raw.PadRight = false;
-            _raw.PadStart = _raw.PadA = _raw.PadB = false;
+            _raw.PadStart = _raw.PadA = _raw.PadB = _raw.PadBack = false;
             _raw.Stick = Vec2.Zero;
         }
 
+        Override?.Invoke(_raw);
         _mapper.Map(_raw, into);
     }
 

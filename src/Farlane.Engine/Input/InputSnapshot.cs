@@ -23,6 +23,9 @@ public sealed class InputSnapshot
 
     public bool PointerReleased { get; set; }
 
+    /// <summary>The device the player used last; it stays until another is used, so it is not cleared per frame.</summary>
+    public InputDevice LastDevice { get; set; }
+
     public void Clear()
     {
         Array.Clear(_down);
@@ -102,5 +105,6 @@ public sealed class InputSnapshot
         PointerDown = other.PointerDown;
         PointerPressed = other.PointerPressed;
         PointerReleased = other.PointerReleased;
+        LastDevice = other.LastDevice;
     }
 }

@@ -29,6 +29,9 @@ public sealed class InputState
 
     public bool PointerReleased => Snapshot.PointerReleased;
 
+    /// <summary>The keyboard or the gamepad, whichever the player used last: prompts name its keys.</summary>
+    public InputDevice LastDevice => Snapshot.LastDevice;
+
     private readonly List<Key> _injected = new();
 
     /// <summary>Presses a key for this frame from inside the game (the autopilot plays through this); it comes up in the next.</summary>

@@ -43,6 +43,9 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput Click(Vec2 at, int framesFromNow = 0) =>
         PointerPress(at, framesFromNow).PointerRelease(at, framesFromNow + 1);
 
+    /// <summary>From the next polled frame (or the given offset) on, the player is on <paramref name="device"/>.</summary>
+    public ScriptedInput Use(InputDevice device, int framesFromNow = 0) => At(framesFromNow, s => s.LastDevice = device);
+
     public ScriptedInput At(int framesFromNow, Action<InputSnapshot> apply)
     {
         _events.Add((_lastFrame + 1 + framesFromNow, apply));

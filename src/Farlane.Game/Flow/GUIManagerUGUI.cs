@@ -203,7 +203,8 @@ public class GUIManagerUGUI : Behaviour
         ShowCoinTotal();
         if (Input.GetKeyDown(Key.Escape))
         {
-            OpenPanel(Quit);
+            // On a panel opened from the main menu the back key goes back to the main menu; elsewhere it asks to quit.
+            OpenPanel(OnSubPanel() ? MainMenu : Quit);
         }
 
         ShowRevivals();
@@ -548,6 +549,19 @@ public class GUIManagerUGUI : Behaviour
         {
             _revivals.Write(_oneText, n, PrefKeys.Digits(n) + RevivalsSuffix);
         }
+    }
+
+    /// <summary>Whether the open panel is one the main menu opened (store, settings, achievements): not the menu itself nor the quit panel.</summary>
+    private bool OnSubPanel()
+    {
+        Animator? open = _PanelSwitcher?.Open;
+        if (open == null || MainMenu == null || !open.Owner.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        SceneObject o = open.Owner;
+        return o != MainMenu && o != Quit && o.Parent == MainMenu.Parent;
     }
 
     private void OpenPanel(SceneObject? panel)

@@ -1,0 +1,194 @@
+using Farlane.Content.Scenes;
+using Farlane.Content.Screens;
+using Farlane.Engine;
+using Farlane.Game.Flow;
+using Farlane.Testing;
+
+namespace Farlane.Content.Tests;
+
+/// <summary>The game on a 1280×800 handheld, played with a gamepad: legible text, pad prompts, back by B.</summary>
+public class HandheldTests
+{
+    private static readonly Vec2 Handheld = new(1280f, 800f);
+
+    private sealed class Game : TestGame
+    {
+        public Game()
+            : base(randomSource: new SeededRandom(5))
+        {
+            GameContent.Register(Runtime);
+            Runtime.Ui.ScreenSize = Handheld;
+            Runtime.LoadNow(0);
+        }
+
+        public GUIManagerUGUI Flow => Scene.FindComponent<GUIManagerUGUI>()!;
+
+        public Selectable? Focused => Runtime.Ui.Focused;
+
+        public void Key(Key key, int settle = 1)
+        {
+            Input.Press(key);
+            Frames(settle);
+        }
+
+        public void ReachMainMenu()
+        {
+            for (int i = 0; i < 400 && Scene.Name != GameScene.Name; i++)
+            {
+                Frames(1);
+            }
+
+            Frames(2);
+            Assert.Equal(GameScene.Name, Scene.Name);
+        }
+
+        public static List<T> All<T>(Scene scene) where T : class
+        {
+            var all = new List<T>();
+            foreach (SceneObject root in scene.Roots)
+            {
+                root.GetComponentsInChildren(all, includeInactive: true);
+            }
+
+            return all;
+        }
+    }
+
+    [Fact]
+    public void The_smallest_font_keeps_capitals_12_px_high()
+    {
+        Assert.True(UiKit.MinFont * UiKit.CapHeightRatio >= UiKit.MinCapHeight);
+        Assert.True(UiKit.SmallFont >= UiKit.MinFont);
+    }
+
+    /// <summary>Every text and button label of the loading and game scenes, shown or not, at 1280×800.</summary>
+    [Fact]
+    public void No_text_in_the_loading_or_game_scene_is_smaller_than_the_legible_minimum_at_1280x800()
+    {
+        var g = new Game();
+        g.Frames(1);
+        Assert.Equal(LoadingScreen.Name, g.Scene.Name);
+        var small = new List<string>();
+        void Check(Scene scene)
+        {
+            float scale = UiSystem.Scale(Handheld);
+            foreach (Text t in Game.All<Text>(scene))
+            {
+                if (t.FontSize * scale < UiKit.MinFont)
+                {
+                    small.Add($"{scene.Name}/{t.Owner.Name} \"{t.Value}\" {t.FontSize}");
+                }
+            }
+
+            foreach (Button b in Game.All<Button>(scene))
+            {
+                if (b.Label.Length > 0 && b.FontSize * scale < UiKit.MinFont)
+                {
+                    small.Add($"{scene.Name}/{b.Owner.Name} button \"{b.Label}\" {b.FontSize}");
+                }
+            }
+        }
+
+        Check(g.Scene);
+        g.ReachMainMenu();
+        Check(g.Scene);
+        Assert.Empty(small);
+        Assert.True(Game.All<Text>(g.Scene).Count > 30);
+    }
+
+    /// <summary>At 1280×800 and 1280×720 every widget the screens build lies inside the window.</summary>
+    [Theory]
+    [InlineData(1280f, 800f)]
+    [InlineData(1280f, 720f)]
+    [InlineData(1920f, 1200f)]
+    public void Every_widget_of_the_game_scene_fits_the_window(float w, float h)
+    {
+        var g = new Game();
+        g.ReachMainMenu();
+        var screen = new Vec2(w, h);
+        var outside = new List<string>();
+        foreach (UiElement e in Game.All<UiElement>(g.Scene))
+        {
+            UiRect r = e.ScreenRect(screen);
+            if (r.X < -0.5f || r.Y < -0.5f || r.X + r.Width > w + 0.5f || r.Y + r.Height > h + 0.5f)
+            {
+                outside.Add($"{e.Owner.Name} {r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0}");
+            }
+        }
+
+        Assert.Empty(outside);
+    }
+
+    [Fact]
+    public void Prompts_name_the_pads_buttons_once_the_pad_is_used_and_the_keys_again_after_a_key()
+    {
+        var g = new Game();
+        g.ReachMainMenu();
+        Text hints = g.Scene.Find("MenuHints")!.GetComponent<Text>()!;
+        Toggle tilt = g.Scene.FindComponent<GameSettings>()!.TiltToggle!;
+        Assert.Equal(MainMenu.KeyboardHint, hints.Value);
+
+        g.Input.Use(InputDevice.Gamepad);
+        g.Frames(1);
+        Assert.Equal(MainMenu.GamepadHint, hints.Value);
+        Assert.DoesNotContain("Enter", hints.Value, StringComparison.Ordinal);
+        g.Input.Use(InputDevice.Keyboard);
+        g.Frames(1);
+        Assert.Equal(MainMenu.KeyboardHint, hints.Value);
+        Assert.Equal(SettingsPanel.TiltKeyboard, tilt.Label);
+    }
+
+    /// <summary>
+    /// The pad alone through the settings: A opens them, the D-pad moves the focus and steps the graphics
+    /// slider, A flips a switch, B goes back to the main menu (not to the quit panel), and B there asks to quit.
+    /// </summary>
+    [Fact]
+    public void Settings_by_pad_alone_and_B_goes_back_to_the_main_menu_then_to_the_quit_panel()
+    {
+        var g = new Game();
+        g.ReachMainMenu();
+        g.Input.Use(InputDevice.Gamepad);
+        g.Frames(1);
+        Assert.Equal("Play", g.Focused?.Owner.Name);
+        g.Key(Key.DownArrow);
+        g.Key(Key.DownArrow);
+        Assert.Equal("SettingsButton", g.Focused?.Owner.Name);
+        g.Key(Key.PadA, 30);
+        SceneObject settings = g.Scene.Find("Settings")!;
+        Assert.True(settings.ActiveInHierarchy);
+        Assert.Equal("SoundButton", g.Focused?.Owner.Name);
+        Toggle tilt = g.Scene.FindComponent<GameSettings>()!.TiltToggle!;
+        Assert.Equal(SettingsPanel.TiltGamepad, tilt.Label);
+
+        g.Key(Key.DownArrow);
+        Slider graphics = g.Flow.GraphicsSlider!;
+        Assert.Same(graphics, g.Focused);
+        float before = graphics.Value;
+        g.Key(Key.LeftArrow);
+        Assert.Equal(Math.Max(0f, MathF.Round(before) - 1f), graphics.Value);
+        g.Key(Key.RightArrow);
+        g.Key(Key.RightArrow);
+        Assert.Equal(Math.Min(GUIManagerUGUI.GraphicsSliderMax, MathF.Max(0f, MathF.Round(before) - 1f) + 2f), graphics.Value);
+        Assert.Same(graphics, g.Focused); // left and right stepped the slider, not the focus
+
+        g.Key(Key.DownArrow);
+        g.Key(Key.DownArrow);
+        Toggle fog = g.Scene.FindComponent<GameSettings>()!.FogToggle!;
+        Assert.Same(fog, g.Focused);
+        bool fogWas = fog.IsOn;
+        g.Key(Key.PadA);
+        Assert.NotEqual(fogWas, fog.IsOn);
+
+        // B is the back key: on the settings it goes back to the main menu, not to the quit panel.
+        g.Key(Key.Escape, 30);
+        Assert.False(g.Flow.Quit!.ActiveInHierarchy);
+        Assert.True(g.Flow.MainMenu!.ActiveInHierarchy);
+        Assert.False(settings.ActiveInHierarchy);
+        Assert.Equal("Play", g.Focused?.Owner.Name);
+
+        // On the main menu itself it asks to quit.
+        g.Key(Key.Escape, 30);
+        Assert.True(g.Flow.Quit.ActiveInHierarchy);
+        Assert.Equal(0, g.Errors);
+    }
+}
