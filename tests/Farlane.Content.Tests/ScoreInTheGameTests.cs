@@ -12,19 +12,33 @@ namespace Farlane.Content.Tests;
 public sealed class ScoreInTheGameTests : IDisposable
 {
     private readonly string _prefs = Path.Combine(Path.GetTempPath(), "farlane-score-" + Guid.NewGuid().ToString("N"));
+    private readonly List<TestGame> _games = new();
 
     public void Dispose()
     {
+        // The preference writer works off the game thread: let it finish before its folder goes.
+        foreach (TestGame g in _games)
+        {
+            g.Runtime.Prefs.Flush();
+        }
+
         if (Directory.Exists(_prefs))
         {
             Directory.Delete(_prefs, recursive: true);
         }
     }
 
+    private T Kept<T>(T game)
+        where T : TestGame
+    {
+        _games.Add(game);
+        return game;
+    }
+
     [Fact]
     public void CoinsAreTakenWithASoundAndADeathCreditsThemAndRaisesTheBestsWhichSurviveARestart()
     {
-        var run = new GameRun(2, prefsFolder: _prefs);
+        var run = Kept(new GameRun(2, prefsFolder: _prefs));
         Assert.True(run.RunUntil(() => run.Keeper.playerCoin() >= 3f, 90f), "the autopilot takes coins on the real road");
         PlayerScoreUGUI keeper = run.Keeper;
         run.Host.Run(1);
@@ -56,7 +70,7 @@ public sealed class ScoreInTheGameTests : IDisposable
 
         // The next start reads the file: the writer has put the newest values there first, as it does when the game ends.
         Assert.Equal(FlushResult.Saved, run.Runtime.Prefs.Flush());
-        var next = new TestGame(prefsFolder: _prefs);
+        var next = Kept(new TestGame(prefsFolder: _prefs));
         Assert.Equal(money, next.Runtime.Prefs.GetFloat("MoneyAvailable"));
         Assert.Equal(score, next.Runtime.Prefs.GetFloat("Score"));
         Assert.Equal(distance, next.Runtime.Prefs.GetFloat("Distance"));
@@ -66,7 +80,7 @@ public sealed class ScoreInTheGameTests : IDisposable
     [Fact]
     public void QuittingDuringARunCreditsItsCoinsOnceAndTheReportCarriesTheKeepersNumbers()
     {
-        var run = new GameRun(5, prefsFolder: _prefs);
+        var run = Kept(new GameRun(5, prefsFolder: _prefs));
         Assert.True(run.RunUntil(() => run.Keeper.playerCoin() >= 2f, 90f));
         PlayerScoreUGUI keeper = run.Keeper;
 
@@ -83,7 +97,7 @@ public sealed class ScoreInTheGameTests : IDisposable
     [Fact]
     public void TheHudShowsTheFiveHundredBannerAndTheAchievementWhoseCheckMarkShowsAtTheNextStart()
     {
-        var run = new GameRun(3, prefsFolder: _prefs);
+        var run = Kept(new GameRun(3, prefsFolder: _prefs));
         Hud hud = run.Runtime.Scene.FindComponent<HudMeters>()!.Hud!;
         Assert.True(run.RunUntil(() => run.Distance > 300f, 60f));
         Assert.False(hud.Banner.ActiveSelf);
