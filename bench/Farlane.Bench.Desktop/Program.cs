@@ -29,6 +29,16 @@ public static class Program
             return 2;
         }
 
+        if (args.Length > 0 && args[0] == BareWindow.Mode)
+        {
+            return BareWindow.Run();
+        }
+
+        if (args.Length > 0 && args[0] == StartupBench.Mode)
+        {
+            return StartupBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 15);
+        }
+
         float warmup = args.Length > 0 ? float.Parse(args[0], CultureInfo.InvariantCulture) : 5f;
         float timed = args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 5f;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -228,6 +228,21 @@ public class WindowTests
             }
 
             Assert.True(dark > 100, $"the rim must be on screen ({dark} dark pixels)");
+
+            // With a budget, the first frame makes no text texture and draws the texts straight; each
+            // later frame makes one more until every text has its own.
+            using var budgeted = new UiRenderer(font) { TexturesPerFrame = 1 };
+            byte[] first = UiPixels(rt, budgeted);
+            Assert.Equal(0, budgeted.SpriteRenders);
+            Assert.Equal(direct, first);
+            int[] made = new int[3];
+            for (int i = 0; i < made.Length; i++)
+            {
+                UiPixels(rt, budgeted);
+                made[i] = budgeted.SpriteRenders;
+            }
+
+            Assert.Equal(new[] { 1, 2, 2 }, made);
         }
         finally
         {
