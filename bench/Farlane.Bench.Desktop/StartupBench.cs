@@ -41,12 +41,34 @@ internal static class StartupBench
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"start-up to the first frame, {runs} alternating runs: bare raylib window median {Median(bare):F3} s (min {bare.Min():F3}), game median {Median(host):F3} s (min {host.Min():F3}), median ratio {Median(ratios):F2}"));
+            for (int i = 0; i < ColdRuns; i++)
+            {
+                Console.WriteLine(ColdFramesOnce(bench));
+            }
+
             return 0;
         }
         finally
         {
             Directory.Delete(prefs, recursive: true);
         }
+    }
+
+    /// <summary>Fresh processes whose first frames are timed.</summary>
+    private const int ColdRuns = 3;
+
+    /// <summary>The cold-frames line of a fresh process.</summary>
+    private static string ColdFramesOnce(string bench)
+    {
+        var psi = new ProcessStartInfo(bench) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(ColdFrames.Mode);
+        using Process p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {bench}");
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output.Split('\n').FirstOrDefault(l => l.StartsWith(ColdFrames.Prefix, StringComparison.Ordinal))
+            ?? $"cold frames: the process ended with {p.ExitCode} and no figures";
     }
 
     /// <summary>Seconds from starting the program to its first-frame line; the process is then left to end on its own.</summary>

@@ -136,6 +136,9 @@ internal sealed unsafe class InstanceBatches : IDisposable
         }
     }
 
+    /// <summary>The model matrix of a copy in the instance buffer, as written by the last <see cref="Upload"/>.</summary>
+    public Matrix4x4 Model(int copy) => _data[2 * copy];
+
     public void Dispose()
     {
         if (_buffer != 0)

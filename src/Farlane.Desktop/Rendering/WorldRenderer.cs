@@ -32,6 +32,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     private RenderTexture2D _target;
     private bool _hasTarget;
     private Vec3 _lightDir = -Vec3.UnitY;
+    private ShaderMode _drawMode;
+    private bool _blending;
 
     public WorldRenderer(WorldShader shader)
     {
@@ -57,8 +59,17 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Whether repeated meshes are drawn instanced (when the instanced shader could be made).</summary>
     public bool Instancing { get; set; } = true;
 
+    /// <summary>When set, every mesh drawn (each instanced copy too) is added to it, in drawing order.</summary>
+    internal List<DrawnMesh>? Capture { get; set; }
+
+    /// <summary>The last frame's view and projection matrices, in raylib's layout.</summary>
+    internal (Matrix4x4 View, Matrix4x4 Projection) LastMatrices { get; private set; }
+
     /// <summary>Instanced calls in the last frame.</summary>
     public int InstancedCalls { get; private set; }
+
+    /// <summary>Meshes drawn by the instanced calls of the last frame.</summary>
+    public int InstancedCopies { get; private set; }
 
     public int Drawn { get; private set; }
 
@@ -93,6 +104,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         DrawSky(rs, w, h);
         Drawn = 0;
         InstancedCalls = 0;
+        InstancedCopies = 0;
         Culled = 0;
         ShadowsDrawn = 0;
         Engine.Camera? cam = Engine.Camera.Main(scene);
@@ -140,6 +152,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Matrix4x4 projRl = ViewMath.ToRaylib(proj);
         Rlgl.SetMatrixProjection(projRl);
         Rlgl.SetMatrixModelView(viewRl);
+        LastMatrices = (viewRl, projRl);
         Rlgl.SetCullFace(CullFront);
 
         // The shader stays bound for the whole pass and everything that is the same for every mesh is
@@ -211,6 +224,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         // Shadows and see-through objects blend over the opaque world without writing depth.
         Rlgl.DisableDepthMask();
+        _blending = true;
         if (_shadowCasters.Count > 0)
         {
             SetMode(ref mode, ShaderMode.BlobShadow);
@@ -230,6 +244,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
+        _blending = false;
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
     }
@@ -274,6 +289,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
             int m = (int)b.Mode;
             Rlgl.SetUniform(inst.LocMode, &m, (int)ShaderUniformDataType.Int, 1);
+            _drawMode = b.Mode;
             DrawInstanced(inst, _meshes.Get(b.Mesh), b.First, b.Models.Count, b.Color);
         }
 
@@ -327,6 +343,15 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         Drawn += count;
         InstancedCalls++;
+        InstancedCopies += count;
+        if (Capture != null)
+        {
+            // Read back from the batch, in the order the copies were added.
+            for (int i = 0; i < count; i++)
+            {
+                Capture.Add(new DrawnMesh(mesh, _batches.Model(first + i), color, _drawMode, _blending));
+            }
+        }
     }
 
     private static void SetInstanceAttribute(uint location, int offset)
@@ -338,6 +363,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private void SetMode(ref ShaderMode? current, ShaderMode mode)
     {
+        _drawMode = mode;
         if (current != mode)
         {
             current = mode;
@@ -372,6 +398,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             Rlgl.DrawVertexArray(0, mesh.VertexCount);
         }
+
+        Capture?.Add(new DrawnMesh(mesh, model, color, _drawMode, _blending));
     }
 
     private static void SetFloat(int loc, float v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1);
