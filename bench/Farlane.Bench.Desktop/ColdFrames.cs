@@ -47,7 +47,7 @@ internal static class ColdFrames
             double[] after = times[1..].Order().ToArray();
             int over = after.Count(t => t > 1000.0 / 60.0);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{Prefix} first {times[0]:F1} ms; the {Count} after it: worst {after[^1]:F1} ms, median {after[Count / 2]:F1} ms, {over} over 16.7 ms"));
+                $"{Prefix} first {times[0]:F1} ms; the {Count} after it: worst {after[^1]:F1} ms, median {after[Count / 2]:F1} ms, {over} over 16.7 ms; frames 2-9: {string.Join(' ', times[1..9].Select(t => t.ToString("F1", CultureInfo.InvariantCulture)))} ms"));
             session.Finish(Console.Error);
             return 0;
         }
