@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Farlane.Content;
 using Farlane.Engine;
+using Farlane.Game.World;
 
 namespace Farlane.Bench;
 
@@ -10,23 +11,33 @@ namespace Farlane.Bench;
 /// optimised the code, so the warm-up plays in real time, as a player's first seconds would: the code
 /// is measured as optimised as it is in the window by then, at the same point of a run.
 /// </summary>
+/// <remarks>
+/// Three parts: the steady state (frame times and bytes, with the frames that reload the scene or grow a
+/// pool counted apart), scene reloads in the warm process (bytes and the worst frame after each), and the
+/// frame cost with the road's look-ahead at 50, 100 and 200 units against the pieces it keeps live.
+/// </remarks>
 public static class GameBench
 {
     private const float FrameTime = 1f / 60f;
     private const int FramesPerMinute = 3600;
 
-    public static void Run(int measuredFrames, double warmUpSeconds, int seed)
+    /// <summary>Frames after a reload whose worst time is reported with it: the new scene's first second.</summary>
+    private const int FramesAfterReload = 60;
+
+    private static readonly float[] LookAheads = { 50f, 100f, 200f };
+
+    public static void Run(GameBenchOptions o)
     {
-        var rt = new Runtime(new RuntimeOptions { Seed = seed });
+        var rt = new Runtime(new RuntimeOptions { Seed = o.Seed });
         GameContent.Register(rt);
-        rt.Input.Source = GameContent.Autoplay(rt, null, seed);
+        rt.Input.Source = GameContent.Autoplay(rt, null, o.Seed);
         rt.LoadNow(0);
         int loads = 0;
         rt.SceneLoaded += _ => loads++;
 
         var warm = Stopwatch.StartNew();
         int warmFrames = 0;
-        while (warm.Elapsed.TotalSeconds < warmUpSeconds)
+        while (warm.Elapsed.TotalSeconds < o.WarmUpSeconds)
         {
             rt.Frame(FrameTime);
             warmFrames++;
@@ -36,39 +47,229 @@ public static class GameBench
             }
         }
 
-        Console.WriteLine($"game scene \"{rt.Scene.Name}\" played by the autopilot, seed {seed}: {warmFrames} warm-up frames in {warm.Elapsed.TotalSeconds:F0} s, {measuredFrames} measured frames");
-        int loadsBefore = loads;
+        Console.WriteLine($"game scene \"{rt.Scene.Name}\" played by the autopilot, seed {o.Seed}: {warmFrames} warm-up frames in {warm.Elapsed.TotalSeconds:F0} s, {o.Frames} measured frames");
+        SteadyState(rt, o.Frames, () => loads, o.Where);
+        if (o.Where)
+        {
+            AllocationFinder.Run(o.Seed, o.Frames, maxFrames: 40);
+        }
+
+        Reloads(rt, o.Reloads, o.Where);
+        LookAhead(o.Frames, o.Seed);
+    }
+
+    private static void SteadyState(Runtime rt, int measuredFrames, Func<int> loads, bool where)
+    {
+        int loadsBefore = loads();
         int errorsBefore = rt.Log.ErrorCount;
         var times = new double[measuredFrames];
-        int allocatingFrames = 0;
-        long largest = 0;
+        var steady = new FrameBytes();
+        var reload = new FrameBytes();
+        var growth = new FrameBytes();
         int gc0 = GC.CollectionCount(0);
         int gc1 = GC.CollectionCount(1);
         int gc2 = GC.CollectionCount(2);
-        long start = GC.GetAllocatedBytesForCurrentThread();
+        var sizes = new SortedDictionary<long, (int Count, int First)>();
         for (int i = 0; i < measuredFrames; i++)
         {
+            int loadsAt = loads();
+            int size = SceneSize.Count(rt.Scene);
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            rt.Frame(FrameTime);
+            long t1 = Stopwatch.GetTimestamp();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            times[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+            bool reloaded = loads() != loadsAt;
+            bool grew = !reloaded && SceneSize.Count(rt.Scene) != size;
+            (reloaded ? reload : grew ? growth : steady).Add(bytes);
+            if (bytes != 0 && !reloaded && !grew)
+            {
+                (int count, int first) = sizes.GetValueOrDefault(bytes, (0, rt.Time.FrameCount - 1));
+                sizes[bytes] = (count + 1, first);
+            }
+        }
+
+        if (where)
+        {
+            Console.WriteLine("  steady frames that allocate, by size: bytes x frames (first frame)");
+            foreach (KeyValuePair<long, (int Count, int First)> kv in sizes)
+            {
+                Console.WriteLine($"    {kv.Key,7} B x {kv.Value.Count,5}   (frame {kv.Value.First})");
+            }
+        }
+
+        double minutes = measuredFrames / (double)FramesPerMinute;
+        Array.Sort(times);
+        Console.WriteLine($"  median frame  {times[times.Length / 2]:F3} ms   (95th percentile {times[(int)(times.Length * 0.95)]:F3} ms, worst {times[^1]:F3} ms)");
+        Console.WriteLine($"  steady state  {steady.PerFrame:F1} bytes per frame ({steady.Describe()})");
+        Console.WriteLine($"  pool growth   {growth.Describe()} (frames in which a pool made a new copy)");
+        Console.WriteLine($"  scene reloads {reload.Describe()}");
+        Console.WriteLine($"  collections   {(GC.CollectionCount(0) - gc0) / minutes:F1} / {(GC.CollectionCount(1) - gc1) / minutes:F1} / {(GC.CollectionCount(2) - gc2) / minutes:F1} per minute of play (generations 0 / 1 / 2)");
+        IRunStats? stats = rt.Scene.FindComponent<IRunStats>();
+        Console.WriteLine($"  run           state {stats?.RunState ?? "?"}, distance {stats?.RunDistance ?? 0:F0}, {LivePieces(rt.Scene)} live pieces, {rt.Scene.BehaviourCount} behaviours");
+        Console.WriteLine($"  run           {loads() - loadsBefore} scene reloads (deaths) while measuring, {rt.Log.ErrorCount - errorsBefore} errors logged");
+    }
+
+    /// <summary>Reloads the scene as a death does, in the warm process: the bytes and the worst frame after each.</summary>
+    private static void Reloads(Runtime rt, int count, bool where)
+    {
+        if (count <= 0)
+        {
+            return;
+        }
+
+        using AllocationSampler? sampler = where ? new AllocationSampler() : null;
+        var reloadBytes = new long[count];
+        var afterBytes = new long[count];
+        var reloadMs = new double[count];
+        var worstAfter = new double[count];
+        for (int k = 0; k < count; k++)
+        {
+            // Half a minute of play between reloads, so every reload starts from a run in full swing.
+            for (int i = 0; i < 30 * 60; i++)
+            {
+                rt.Frame(FrameTime);
+            }
+
+            rt.Scenes.LoadScene(rt.Scene.Index);
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             rt.Frame(FrameTime);
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
-            times[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-            if (a1 != a0)
+            reloadBytes[k] = a1 - a0;
+            reloadMs[k] = Ms(t1 - t0);
+            for (int i = 0; i < FramesAfterReload; i++)
             {
-                allocatingFrames++;
-                largest = Math.Max(largest, a1 - a0);
+                long s = Stopwatch.GetTimestamp();
+                rt.Frame(FrameTime);
+                worstAfter[k] = Math.Max(worstAfter[k], Ms(Stopwatch.GetTimestamp() - s));
+            }
+
+            afterBytes[k] = GC.GetAllocatedBytesForCurrentThread() - a1;
+        }
+
+        Array.Sort(reloadBytes);
+        Array.Sort(reloadMs);
+        Array.Sort(worstAfter);
+        Array.Sort(afterBytes);
+        Console.WriteLine();
+        Console.WriteLine($"scene reload in the warm process ({count} reloads, each after 30 s of play; medians, worst in brackets)");
+        Console.WriteLine($"  reload frame  {reloadMs[count / 2]:F2} ms ({reloadMs[^1]:F2}), {reloadBytes[count / 2] / 1024.0:F0} KB allocated ({reloadBytes[^1] / 1024.0:F0})");
+        Console.WriteLine($"  next {FramesAfterReload} frames worst {worstAfter[count / 2]:F2} ms ({worstAfter[^1]:F2}), {afterBytes[count / 2] / 1024.0:F1} KB allocated ({afterBytes[^1] / 1024.0:F1})");
+        Console.WriteLine($"  worst frame of a reload: {Math.Max(reloadMs[^1], worstAfter[^1]):F2} ms (target under 4 ms)");
+        if (sampler != null)
+        {
+            // The ticks arrive on the listener's own thread, a little later.
+            Thread.Sleep(1500);
+            sampler.Report(Console.Out);
+        }
+    }
+
+    /// <summary>Frame cost with the road's look-ahead at 50, 100 and 200 units, against the pieces live.</summary>
+    private static void LookAhead(int measuredFrames, int seed)
+    {
+        Console.WriteLine();
+        Console.WriteLine($"road look-ahead (the distance at which a piece asks for the next one; {measuredFrames} frames each, warm)");
+        Console.WriteLine("  look-ahead   live pieces   colliders   median frame   mean frame   mean per live piece");
+        double baseCost = 0;
+        double basePieces = 0;
+        foreach (float ahead in LookAheads)
+        {
+            var rt = new Runtime(new RuntimeOptions { Seed = seed });
+            GameContent.Register(rt);
+            rt.Input.Source = GameContent.Autoplay(rt, null, seed);
+            rt.LoadNow(0);
+            for (int i = 0; i < 60 * 60; i++)
+            {
+                SetLookAhead(rt.Scene, ahead);
+                rt.Frame(FrameTime);
+            }
+
+            var times = new double[measuredFrames];
+            double total = 0;
+            long pieces = 0;
+            long colliders = 0;
+            for (int i = 0; i < measuredFrames; i++)
+            {
+                SetLookAhead(rt.Scene, ahead);
+                long t0 = Stopwatch.GetTimestamp();
+                rt.Frame(FrameTime);
+                times[i] = Ms(Stopwatch.GetTimestamp() - t0);
+                total += times[i];
+                pieces += LivePieces(rt.Scene);
+                colliders += rt.Physics.ColliderCount;
+            }
+
+            Array.Sort(times);
+            double mean = total / measuredFrames;
+            double live = pieces / (double)measuredFrames;
+            Console.WriteLine($"  {ahead,10:F0}   {live,11:F1}   {colliders / (double)measuredFrames,9:F0}   {times[measuredFrames / 2],9:F4} ms   {mean,7:F4} ms   {mean / live * 1000,10:F2} us");
+            if (baseCost == 0)
+            {
+                baseCost = mean;
+                basePieces = live;
+            }
+            else
+            {
+                Console.WriteLine($"               {live / basePieces:F2}x the live pieces of look-ahead {LookAheads[0]:F0} cost {mean / baseCost:F2}x per frame (linear or better: at most {live / basePieces:F2}x)");
+            }
+        }
+    }
+
+    /// <summary>Every track piece in the scene, pooled or live, signals for the next piece at this distance.</summary>
+    private static void SetLookAhead(Scene scene, float distance)
+    {
+        IReadOnlyList<SceneObject> roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            TrackObject? t = roots[i].GetComponent<TrackObject>();
+            if (t != null)
+            {
+                t.SignalDistance = distance;
+            }
+        }
+    }
+
+    private static int LivePieces(Scene scene)
+    {
+        int n = 0;
+        IReadOnlyList<SceneObject> roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].ActiveInHierarchy && roots[i].GetComponent<TrackObject>() != null)
+            {
+                n++;
             }
         }
 
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
-        double minutes = measuredFrames / (double)FramesPerMinute;
-        Array.Sort(times);
-        Console.WriteLine($"  median frame  {times[times.Length / 2]:F3} ms   (95th percentile {times[(int)(times.Length * 0.95)]:F3} ms, worst {times[^1]:F3} ms)");
-        Console.WriteLine($"  allocated     {bytes / (double)measuredFrames:F1} bytes per frame ({bytes} bytes in {allocatingFrames} of {measuredFrames} frames, at most {largest} in one)");
-        Console.WriteLine($"  collections   {(GC.CollectionCount(0) - gc0) / minutes:F1} / {(GC.CollectionCount(1) - gc1) / minutes:F1} / {(GC.CollectionCount(2) - gc2) / minutes:F1} per minute of play (generations 0 / 1 / 2)");
-        IRunStats? stats = rt.Scene.FindComponent<IRunStats>();
-        Console.WriteLine($"  run           state {stats?.RunState ?? "?"}, distance {stats?.RunDistance ?? 0:F0}, {stats?.LiveTrackPieces ?? 0} live pieces, {rt.Scene.BehaviourCount} behaviours");
-        Console.WriteLine($"  run           {loads - loadsBefore} scene reloads (deaths) while measuring, {rt.Log.ErrorCount - errorsBefore} errors logged");
+        return n;
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Bytes allocated by a class of frames.</summary>
+    private sealed class FrameBytes
+    {
+        public long Frames;
+        public long Bytes;
+        public long Allocating;
+        public long Largest;
+
+        public double PerFrame => Frames == 0 ? 0 : Bytes / (double)Frames;
+
+        public void Add(long bytes)
+        {
+            Frames++;
+            Bytes += bytes;
+            if (bytes != 0)
+            {
+                Allocating++;
+                Largest = Math.Max(Largest, bytes);
+            }
+        }
+
+        public string Describe() => $"{Bytes} bytes in {Allocating} of {Frames} frames, at most {Largest} in one";
     }
 }

@@ -3,7 +3,8 @@ namespace Farlane.Bench;
 /// <summary>
 /// Benchmarks. The first argument picks them: "all" (default), "obstacles" [placements],
 /// "engine" [--frames N] [--quick] (the busy-scene frame loop and the ray casts),
-/// "game" [--frames N] [--warmup SECONDS] [--seed N] [--quick] (the real game scene with the autopilot),
+/// "game" [--frames N] [--warmup SECONDS] [--seed N] [--reloads N] [--where] [--quick] (the real game scene with
+/// the autopilot: steady state, scene reloads, road look-ahead; --where names what allocates),
 /// "prefs" [frames] (a frame that saves the preferences against one that does not).
 /// </summary>
 public static class Program
@@ -72,40 +73,48 @@ public static class Program
 
     private static int RunGame(string[] args)
     {
-        int frames = 3 * 3600;
-        double warmUp = 25;
-        int seed = 1;
+        var o = new GameBenchOptions();
         for (int i = 1; i < args.Length; i++)
         {
             bool hasValue = i + 1 < args.Length;
             if (args[i] == "--frames" && hasValue && int.TryParse(args[i + 1], out int f) && f > 0)
             {
-                frames = f;
+                o.Frames = f;
                 i++;
             }
             else if (args[i] == "--warmup" && hasValue && double.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out double w) && w >= 0)
             {
-                warmUp = w;
+                o.WarmUpSeconds = w;
                 i++;
             }
             else if (args[i] == "--seed" && hasValue && int.TryParse(args[i + 1], out int s))
             {
-                seed = s;
+                o.Seed = s;
                 i++;
+            }
+            else if (args[i] == "--reloads" && hasValue && int.TryParse(args[i + 1], out int r) && r >= 0)
+            {
+                o.Reloads = r;
+                i++;
+            }
+            else if (args[i] == "--where")
+            {
+                o.Where = true;
             }
             else if (args[i] == "--quick")
             {
-                frames = 600;
-                warmUp = 3;
+                o.Frames = 600;
+                o.WarmUpSeconds = 3;
+                o.Reloads = 3;
             }
             else
             {
-                Console.Error.WriteLine($"unknown option \"{args[i]}\"; options: --frames N, --warmup SECONDS, --seed N, --quick");
+                Console.Error.WriteLine($"unknown option \"{args[i]}\"; options: --frames N, --warmup SECONDS, --seed N, --reloads N, --where, --quick");
                 return 2;
             }
         }
 
-        GameBench.Run(frames, warmUp, seed);
+        GameBench.Run(o);
         return 0;
     }
 }

@@ -1,12 +1,13 @@
 using Farlane.Content.Scenes;
+using Farlane.Content.Screens;
 using Farlane.Engine;
 using Farlane.Game.Flow;
 
 namespace Farlane.Content;
 
 /// <summary>
-/// The application's scene list: the one place that says what the game consists of.
-/// The first scene of the list is the one the game starts with.
+/// The application's scene list: the one place that says what the game consists of. The game starts
+/// with the first, the loading screen, which leads to the game scene.
 /// </summary>
 public static class GameContent
 {
@@ -16,6 +17,7 @@ public static class GameContent
     /// </summary>
     public static void Register(Runtime runtime)
     {
+        runtime.Scenes.Add(LoadingScreen.Definition());
         runtime.Scenes.Add(GameScene.Definition(runtime));
     }
 
@@ -37,4 +39,7 @@ public static class GameContent
         flow.hitMainMenuPlay();
         return true;
     }
+
+    /// <summary>The window lost the focus (the desktop host tells): a run being played pauses, as its pause button would.</summary>
+    public static void FocusLost(Runtime runtime) => GameMenus.Of(runtime)?.FocusLost();
 }

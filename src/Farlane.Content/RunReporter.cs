@@ -77,9 +77,12 @@ public class RunReporter
             report.RunState = controls.CurrentGameState.ToString();
         }
 
-        if (runner?.GetComponent<PlayerScoreUGUI>() != null)
+        PlayerScoreUGUI? keeper = runner?.GetComponent<PlayerScoreUGUI>();
+        if (keeper != null)
         {
             report.RunDistance = PlayerScoreUGUI.playerDistance(runtime);
+            report.Score = (int)keeper.playerScore();
+            report.Coins = (int)keeper.playerCoin();
         }
     }
 }

@@ -19,6 +19,8 @@ public sealed unsafe class DesktopHost : IDisposable
     private UiRenderer? _ui;
     private bool _windowOpen;
     private int _appliedFps = -1;
+    private bool _hadFocus = true;
+    private ScreenAwake? _awake;
 
     /// <summary>Logged once the first frame is on the screen.</summary>
     public const string FirstFrameMessage = "first frame drawn";
@@ -79,7 +81,19 @@ public sealed unsafe class DesktopHost : IDisposable
             }
 
             HandleWindowKeys();
+
+            // Menus: a run pauses when the window loses the focus, as a press of its pause button.
+            bool focused = Raylib.IsWindowFocused();
+            if (_hadFocus && !focused)
+            {
+                Farlane.Content.GameContent.FocusLost(session.Runtime);
+            }
+
+            _hadFocus = focused;
+
             ApplyFrameRate(session.Runtime);
+            _awake ??= ScreenAwake.ForThisDesktop();
+            _awake.Update(session.Runtime.App.ScreenSleepAllowed, TimeSpan.FromSeconds(Raylib.GetTime()));
             float dt = session.FramesRun == 0 ? 1f / 60f : Raylib.GetFrameTime();
             session.Runtime.Ui.ScreenSize = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             session.Frame(dt);
@@ -291,6 +305,7 @@ public sealed unsafe class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _awake?.Dispose();
         _ui?.Dispose();
         _font?.Dispose();
         _world?.Dispose();

@@ -3,11 +3,9 @@ using Farlane.Engine;
 
 namespace Farlane.Desktop;
 
-/// <summary>One game as the command line asked for it: the runtime with its scenes loaded, the report, the autoplay start.</summary>
+/// <summary>One game as the command line asked for it: the runtime with its scenes loaded, the report, the autopilot.</summary>
 public sealed class GameSession
 {
-    private bool _autoplayDone;
-
     public GameSession(LaunchOptions options, IInputSource? input, ISoundDevice? sound, TextWriter? console)
     {
         Options = options;
@@ -45,16 +43,6 @@ public sealed class GameSession
     {
         Runtime.Frame(realDelta);
         FramesRun++;
-        if (Options.Autoplay && !_autoplayDone)
-        {
-            // After the first frame every behaviour of the scene has started.
-            _autoplayDone = true;
-            if (!GameContent.StartRun(Runtime))
-            {
-                Runtime.Log.Warning("--autoplay: this scene has nothing that starts a run");
-            }
-        }
-
         Reporter.Observe(Runtime);
     }
 
@@ -65,6 +53,10 @@ public sealed class GameSession
     public bool Finish(TextWriter errors)
     {
         bool ok = true;
+
+        // Quitting ends the run in progress: its coins are credited and its best values kept before the last save.
+        Farlane.Content.Scenes.GameScene.EndRun(Runtime);
+
         PreferenceStore prefs = Runtime.Prefs;
         switch (prefs.Flush(PreferenceStore.ExitWait))
         {

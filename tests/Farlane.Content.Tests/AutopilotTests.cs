@@ -31,7 +31,8 @@ public class AutopilotTests
             wasDead = dead;
         };
 
-        run.Host.RunSeconds(60f);
+        // Play's transition takes two seconds before the run begins.
+        run.Host.RunSeconds(62f);
 
         Assert.Equal(0, run.Runtime.Log.ErrorCount);
         Assert.Equal(0, deaths);
@@ -70,7 +71,49 @@ public class AutopilotTests
     }
 
     [Fact]
-    public void EnterStartsTheRunAndADeathReloadsTheScene()
+    public void SurvivesFiveThousandUnitsOfTheFullRoadInNineSeedsOfTen()
+    {
+        const int seeds = 10;
+        const float goal = 5000f;
+        var results = new string?[seeds];
+        Parallel.For(0, seeds, i =>
+        {
+            var run = new GameRun(1000 + i);
+            var travel = new Travel(run);
+            var met = new HashSet<string>();
+            while (run.Distance < goal && !run.Runner.dead && run.Runtime.Time.FrameCount < 60 * 400)
+            {
+                run.Host.Run(1);
+                travel.Step();
+                SceneObject? piece = run.Runner.Target?.Parent;
+                if (piece != null)
+                {
+                    met.Add(piece.Name);
+                }
+            }
+
+            // Stuck in a turn, the runner would keep its speed (and the run distance growing) without moving.
+            bool survived = run.Distance >= goal && travel.Length > 0.97f * goal;
+            results[i] = survived ? null : $"seed {1000 + i} ended at {run.Distance:0} ({travel.Length:0} travelled): {run.Autopilot.DescribeLanes()}";
+            if (survived)
+            {
+                // The full road: turns, branches, the bridge, walkers and attackers were on the way.
+                foreach (string name in new[] { "TurnLeft", "Junction", "Bridge", "WalkerStraight", "AttackerStraight", "BranchStraight" })
+                {
+                    if (!met.Contains(name))
+                    {
+                        results[i] = $"seed {1000 + i} met no {name}";
+                    }
+                }
+            }
+        });
+
+        string[] failed = results.Where(r => r != null).Select(r => r!).ToArray();
+        Assert.True(failed.Length <= 1, string.Join("\n", failed));
+    }
+
+    [Fact]
+    public void EnterPressesPlayAndADeathBringsTheDeathScreen()
     {
         var game = new TestGame(randomSource: new SeededRandom(4));
         ScriptedInput input = game.Input;
@@ -82,18 +125,18 @@ public class AutopilotTests
         PlayerControls p = first.FindWithTag("Player")!.GetComponent<PlayerControls>()!;
         Assert.Equal(PlayerControls.GameState.Stopped, p.CurrentGameState);
 
-        // Play starts the transition; the run itself begins two seconds later.
+        // Play has the focus; the run itself begins two seconds after it is pressed.
         input.Press(Key.Enter);
         host.RunSeconds(1.9f);
         Assert.Equal(PlayerControls.GameState.Stopped, p.CurrentGameState);
         host.RunSeconds(0.2f);
         Assert.Equal(PlayerControls.GameState.Playing, p.CurrentGameState);
 
-        // Nobody steers: the runner meets the first obstacles of the stream and dies.
+        // Nobody steers: the runner meets the first obstacles of the stream and dies; the death screen waits.
         host.RunSeconds(40f);
-        Assert.NotSame(first, rt.Scene);
-        Assert.Equal(GameScene.Name, rt.Scene.Name);
-        Assert.Equal(PlayerControls.GameState.Stopped, rt.Scene.FindWithTag("Player")!.GetComponent<PlayerControls>()!.CurrentGameState);
+        Assert.Same(first, rt.Scene);
+        Assert.Equal(PlayerControls.GameState.Dead, p.CurrentGameState);
+        Assert.True(first.FindComponent<Farlane.Game.Flow.GUIManagerUGUI>()!.DeathGUI!.ActiveInHierarchy);
         Assert.Equal(0, rt.Log.ErrorCount);
     }
 

@@ -1,6 +1,8 @@
 using Farlane.Content.Art;
 using Farlane.Content.Scenes;
+using Farlane.Content.Screens;
 using Farlane.Engine;
+using Farlane.Game.Flow;
 using Farlane.Game.Runner;
 
 namespace Farlane.Content.Tests;
@@ -8,20 +10,20 @@ namespace Farlane.Content.Tests;
 public class GameContentTests
 {
     [Fact]
-    public void StartRunStartsTheGameScenesRunAndThePromptGoes()
+    public void StartRunStartsTheGameScenesRunAndTheMenuGoes()
     {
         var rt = new Runtime(new RuntimeOptions { Seed = 2, RethrowBehaviourErrors = true });
         GameContent.Register(rt);
-        rt.LoadNow(0);
+        rt.LoadNow(GameScene.Name);
         var host = new HeadlessHost(rt);
         host.Run(1);
-        Hud hud = rt.Scene.FindComponent<QuickStart>()!.Hud!;
-        Assert.Equal(QuickStart.StartText, hud.Message.Value);
+        SceneObject menu = rt.Scene.FindComponent<GUIManagerUGUI>()!.MainMenuGUI!;
+        Assert.True(menu.ActiveInHierarchy);
 
         Assert.True(GameContent.StartRun(rt));
         host.Run(150);
         Assert.Equal(PlayerControls.GameState.Playing, rt.Scene.FindWithTag("Player")!.GetComponent<PlayerControls>()!.CurrentGameState);
-        Assert.Equal("", hud.Message.Value);
+        Assert.False(menu.ActiveInHierarchy);
     }
 
     [Fact]
@@ -29,12 +31,20 @@ public class GameContentTests
     {
         var rt = new Runtime(new RuntimeOptions { Seed = 2 });
         GameContent.Register(rt);
-        Assert.Single(rt.Scenes.Scenes);
+        Assert.Equal(new[] { LoadingScreen.Name, GameScene.Name }, rt.Scenes.Scenes.Select(s => s.Name));
         Assert.Empty(rt.Sound.Clips);
 
+        // The loading screen makes no sound.
         rt.LoadNow(0);
-        Assert.Equal(GameScene.Name, rt.Scene.Name);
-        string[] used = { SoundBank.Footsteps, SoundBank.JumpClip, SoundBank.SlideClip, SoundBank.SwipeClip, SoundBank.HitClip };
+        Assert.Empty(rt.Sound.Clips);
+
+        rt.LoadNow(GameScene.Name);
+        string[] used =
+        {
+            SoundBank.Footsteps, SoundBank.JumpClip, SoundBank.SlideClip, SoundBank.SwipeClip, SoundBank.HitClip,
+            SoundBank.CoinClip, SoundBank.PowerUpClip, SoundBank.PurchaseClip,
+            MenuSounds.Click, MenuSounds.Stopped, MenuSounds.Music, MenuSounds.Wind,
+        };
         Assert.Equal(used.Order(), rt.Sound.Clips.Keys.Order());
     }
 

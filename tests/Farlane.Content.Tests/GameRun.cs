@@ -9,8 +9,8 @@ namespace Farlane.Content.Tests;
 /// <summary>A headless game on the "Game" scene, played by the autopilot.</summary>
 internal sealed class GameRun : TestGame
 {
-    public GameRun(int seed, bool rethrow = true)
-        : base(randomSource: new SeededRandom(seed), rethrow: rethrow)
+    public GameRun(int seed, bool rethrow = true, string? prefsFolder = null)
+        : base(randomSource: new SeededRandom(seed), prefsFolder: prefsFolder, rethrow: rethrow)
     {
         Autopilot = new Autopilot(Runtime, null, seed);
         Runtime.Input.Source = Autopilot;
@@ -23,4 +23,28 @@ internal sealed class GameRun : TestGame
     public PlayerControls Runner => Runtime.Scene.FindWithTag("Player")!.GetComponent<PlayerControls>()!;
 
     public float Distance => PlayerScoreUGUI.playerDistance(Runtime);
+
+    public PlayerScoreUGUI Keeper => Runtime.Scene.FindWithTag("Player")!.GetComponent<PlayerScoreUGUI>()!;
+
+    public PlayerPoweUpsUGUI PowerUps => Runtime.Scene.FindWithTag("Player")!.GetComponent<PlayerPoweUpsUGUI>()!;
+
+    /// <summary>Nobody steers from now on: the runner keeps its lane until it meets something.</summary>
+    public void StopSteering() => Runtime.Input.Source = Input;
+
+    /// <summary>Runs frames until <paramref name="done"/> holds or <paramref name="seconds"/> of game time have gone; whether it held.</summary>
+    public bool RunUntil(Func<bool> done, float seconds)
+    {
+        int frames = (int)(seconds / DefaultFrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            if (done())
+            {
+                return true;
+            }
+
+            Host.Run(1);
+        }
+
+        return done();
+    }
 }

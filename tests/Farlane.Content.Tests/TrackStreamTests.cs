@@ -23,22 +23,25 @@ public class TrackStreamTests
         return w;
     }
 
-    [Fact]
-    public void BranchesGetTheBranchStraightAndNothingElseDoes()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void BranchesGetTheBranchStraightAndNothingElseDoes(int w)
     {
         var rt = new Runtime(new RuntimeOptions { Seed = 1 });
         var lib = new GameLibrary(rt);
-        World world = lib.Tracks.FirstWorld();
-        int branch = lib.Tracks.BranchStraightIndex;
-        Assert.Same(lib.Tracks.BranchStraight, world.tracks[branch].track);
+        TrackTemplates t = lib.Tracks.All[w];
+        World world = lib.Tracks.Worlds()[w];
+        int branch = t.BranchStraightIndex;
+        Assert.Same(t.BranchStraight, world.tracks[branch].track);
         Assert.Equal(branch, world.tracks.Count - 1);
         Assert.Equal(0f, world.tracks[branch].probability);
 
         Scene scene = rt.NewEmptyScene();
         var random = new ScriptedRandom();
-        foreach (Tracks t in world.tracks)
+        foreach (Tracks entry in world.tracks)
         {
-            TrackObject piece = scene.Instantiate(t.track!, Vec3.Zero, Quat.Identity).GetComponent<TrackObject>()!;
+            TrackObject piece = scene.Instantiate(entry.track!, Vec3.Zero, Quat.Identity).GetComponent<TrackObject>()!;
             List<float> weights = Weights(world, piece.NextTrackException);
             if (piece.UseMultipleRefPoints)
             {
@@ -68,30 +71,36 @@ public class TrackStreamTests
     public void ExclusionsFollowTheWorldsOrderSoReorderingKeepsTheRoad(bool reorder)
     {
         var rt = new Runtime(new RuntimeOptions { Seed = 1 });
-        TrackTemplates t = new GameLibrary(rt).Tracks;
+        TrackTemplates t = new GameLibrary(rt).Tracks.Canyon;
         if (reorder)
         {
             t.WorldOrder.Reverse();
         }
 
-        World world = t.FirstWorld();
+        World world = t.World(1, 2, 0f, -1f, 1f);
         Assert.Equal(t.WorldOrder.Count + 1, world.tracks.Count);
         Assert.Same(t.BranchStraight, world.tracks[^1].track);
-        Assert.Same(t.ForkRight, world.tracks[reorder ? 0 : 5].track);
+        Assert.Same(t.ForkRight, world.tracks[reorder ? 0 : t.WorldOrder.Count - 1].track);
 
-        // What may follow each piece, by template rather than by position.
-        var straights = new[] { t.Straight, t.BranchStraight };
+        // What may follow each piece, by template rather than by position: after a turn any straight,
+        // after a junction or a fork only the branch straight, after a straight anything.
+        Template[] all = world.tracks.Select(x => x.track!).ToArray();
+        Template[] straights = all.Where(x => !t.Turning.Contains(x)).ToArray();
         var branchOnly = new[] { t.BranchStraight };
         var expected = new Dictionary<Template, Template[]>
         {
-            [t.Straight] = world.tracks.Select(x => x.track!).ToArray(),
-            [t.BranchStraight] = world.tracks.Select(x => x.track!).ToArray(),
             [t.TurnLeft] = straights,
             [t.TurnRight] = straights,
             [t.Junction] = branchOnly,
             [t.ForkLeft] = branchOnly,
             [t.ForkRight] = branchOnly,
         };
+        foreach (Template straight in straights)
+        {
+            expected[straight] = all;
+        }
+
+        Assert.Equal(7, straights.Length);
         Scene scene = rt.NewEmptyScene();
         foreach (Tracks entry in world.tracks)
         {
@@ -109,7 +118,7 @@ public class TrackStreamTests
     {
         // With neighbours apart, a row leaves the centre or both outer lanes free: one lane change at most.
         Assert.InRange(ObstacleCatalogue.RowSeparation, M.LaneWidth + 0.01f, 2 * M.LaneWidth - 0.01f);
-        float needed = M.MaxSpeed * (M.ReactionTime + M.LaneChangeTime);
+        float needed = M.LeastGap(1) + M.DeepestObstacle;
         for (int i = 1; i < M.BranchRows.Length; i++)
         {
             Assert.True(M.BranchRows[i] - M.BranchRows[i - 1] >= needed);
@@ -118,6 +127,13 @@ public class TrackStreamTests
         // The next piece's first pattern row is one row spacing past its start.
         Assert.True(M.StraightLength + M.RowSpacing - M.BranchRows[^1] >= needed);
         Assert.True(M.BranchRows[0] + M.TurnExit >= needed, "the first row comes late enough after a turn");
+
+        // The coin lines lie between the rows, clear of the obstacles' faces.
+        float reach = PropTemplates.LineCoins[^1].Z + M.DeepestObstacle / 2 + 0.5f;
+        foreach (float c in TrackTemplates.BranchCoinsAt)
+        {
+            Assert.All(M.BranchRows, r => Assert.True(MathF.Abs(c - r) >= reach, $"coins at {c} and a row at {r}"));
+        }
     }
 
     [Fact]
@@ -125,7 +141,7 @@ public class TrackStreamTests
     {
         // A press anywhere in the zone sets the runner onto the junction point.
         Assert.True(M.TurnZoneBefore <= 7f, "the step onto the junction point stays small");
-        Assert.True((M.TurnZoneBefore + M.TurnZoneAfter) / M.MaxSpeed >= M.ReactionTime, "the zone lasts over a third of a second at the highest speed");
+        Assert.True((M.TurnZoneBefore + M.TurnZoneAfter) / M.MaxSpeed >= M.TurnWindowTime, "the zone lasts over a third of a second at the highest speed");
         Assert.True(M.TurnZoneAfter + M.ProbeReach <= M.EndWallDistance, "the end wall is out of the probe's reach inside the zone");
     }
 
@@ -153,5 +169,17 @@ public class TrackStreamTests
 
         // The start road has its trees as the rest of the road does.
         Assert.Contains(run.Runtime.Scene.Roots, r => r.Name == "StartStraight" && r.FindDescendant("Tree") != null);
+    }
+
+    [Fact]
+    public void TheWorldsSwitchByRunDistance()
+    {
+        var rt = new Runtime(new RuntimeOptions { Seed = 1 });
+        List<World> worlds = new GameLibrary(rt).Tracks.Worlds();
+        Assert.Equal(2, worlds.Count);
+        Assert.True(worlds[0].minAppearLimit <= 0f, "the run starts in the meadow");
+        Assert.True(worlds[1].minAppearLimit > 0f, "the canyon comes later");
+        Assert.True(worlds[0].maxAppearLimit > worlds[1].minAppearLimit, "the two worlds overlap for a while");
+        Assert.Equal(-1f, worlds[1].maxAppearLimit);
     }
 }

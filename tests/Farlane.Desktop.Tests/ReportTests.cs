@@ -17,7 +17,7 @@ public class ReportTests
     {
         string dir = Directory.CreateTempSubdirectory("farlane-report").FullName;
         string report = Path.Combine(dir, "report.json");
-        int code = Program.Main(new[] { "--headless", "--frames", "300", "--seed", "3", "--autoplay", "--report", report, "--prefs", Path.Combine(dir, "prefs") });
+        int code = Program.Main(new[] { "--headless", "--frames", "480", "--seed", "3", "--autoplay", "--report", report, "--prefs", Path.Combine(dir, "prefs") });
         Assert.Equal(0, code);
 
         using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(report));
@@ -27,10 +27,11 @@ public class ReportTests
             Assert.True(root.TryGetProperty(f, out _), $"report lacks {f}");
         }
 
-        Assert.Equal(300, root.GetProperty("frames").GetInt32());
+        Assert.Equal(480, root.GetProperty("frames").GetInt32());
         Assert.Equal("Playing", root.GetProperty("runState").GetString());
-        // Play's transition takes two seconds, then about three seconds of running, easing from 10 to 13 units a second.
-        Assert.InRange(root.GetProperty("runDistance").GetSingle(), 30f, 45f);
+        // Two seconds of loading screen, the autopilot's press of Play, the two-second transition, then about
+        // four seconds of running, easing from 10 to 13 units a second.
+        Assert.InRange(root.GetProperty("runDistance").GetSingle(), 40f, 60f);
         Assert.True(root.GetProperty("liveTrackPieces").GetInt32() > 0);
         Assert.True(root.GetProperty("largestRunnerCoordinate").GetSingle() >= root.GetProperty("runDistance").GetSingle() - 0.01f);
         Assert.Equal(0, root.GetProperty("errors").GetArrayLength());

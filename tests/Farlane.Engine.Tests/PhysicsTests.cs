@@ -165,6 +165,69 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void OnADenseRoadTheCellsShrinkRaysStillAgreeWithTestingEveryColliderAndTheCellsGrowBackWhenItThins()
+    {
+        var f = new Fixture();
+        var rng = new SeededRandom(11);
+        var all = new List<BoxCollider>();
+        for (int i = 0; i < 3000; i++)
+        {
+            var pos = new Vec3(rng.Range(-8f, 8f), rng.Range(0f, 3f), rng.Range(0f, 80f));
+            var size = new Vec3(rng.Range(0.3f, 3f), rng.Range(0.3f, 2f), rng.Range(0.3f, 4f));
+            all.Add(Box(f, "b" + i, pos, size, layer: i % 7 == 0 ? LayerSet.IgnoreRaycastLayer : 0, yaw: i % 4 == 0 ? rng.Range(0f, 90f) : 0f));
+        }
+
+        PhysicsWorld physics = f.Runtime.Physics;
+        Assert.True(physics.CellSize < 4f, $"cells of {physics.CellSize}");
+        for (int r = 0; r < 400; r++)
+        {
+            // Origins inside and outside boxes, rays along the road, across it and straight down.
+            var origin = new Vec3(rng.Range(-10f, 10f), rng.Range(-0.5f, 3.5f), rng.Range(-5f, 85f));
+            Vec3 dir = (r % 3) switch
+            {
+                0 => -Vec3.UnitY,
+                1 => new Vec3(rng.Range(-0.2f, 0.2f), rng.Range(-0.1f, 0.1f), 1f),
+                _ => new Vec3(rng.Range(-1f, 1f), rng.Range(-0.3f, 0.3f), rng.Range(-1f, 1f)),
+            };
+            float max = rng.Range(0.5f, 60f);
+            bool got = physics.Raycast(origin, dir, out RaycastHit hit, max);
+
+            float best = float.MaxValue;
+            Vec3 bestNormal = default;
+            Vec3 unit = Vec3.Normalize(dir);
+            foreach (BoxCollider c in all)
+            {
+                if (c.Owner.Layer == LayerSet.IgnoreRaycastLayer)
+                {
+                    continue;
+                }
+
+                float t = c.Raycast(origin, unit, max, out Vec3 n);
+                if (t >= 0f && t < best)
+                {
+                    best = t;
+                    bestNormal = n;
+                }
+            }
+
+            Assert.Equal(best != float.MaxValue, got);
+            if (got)
+            {
+                Assert.Equal(best, hit.Distance, 3);
+                Assert.True(Vec3.Distance(bestNormal, hit.Normal) < 1e-3f, $"normal {hit.Normal} instead of {bestNormal}");
+            }
+        }
+
+        for (int i = 0; i < all.Count - 20; i++)
+        {
+            all[i].Owner.SetActive(false);
+        }
+
+        Assert.Equal(8f, physics.CellSize);
+        Assert.Equal(20, physics.ColliderCount);
+    }
+
+    [Fact]
     public void FallingBodyComesToRestOnABox()
     {
         var f = new Fixture();

@@ -35,4 +35,48 @@ public static class Palette
     public static readonly Color Trunk = new(0.45f, 0.30f, 0.18f);
     public static readonly Color Leaves = new(0.22f, 0.50f, 0.24f);
     public static readonly Color Spark = new(1f, 0.55f, 0.15f);
+
+    public static readonly Color Windmill = new(0.93f, 0.91f, 0.86f);
+    public static readonly Color Sail = new(0.85f, 0.28f, 0.22f);
+    public static readonly Color Rock = new(0.66f, 0.40f, 0.28f);
+    public static readonly Color RockDark = new(0.52f, 0.30f, 0.22f);
+    public static readonly Color Cactus = new(0.30f, 0.55f, 0.30f);
+    public static readonly Color VanBody = new(0.20f, 0.62f, 0.68f);
+    public static readonly Color VanWindow = new(0.16f, 0.20f, 0.28f);
+    public static readonly Color Tyre = new(0.12f, 0.12f, 0.13f);
+    public static readonly Color Bridge = new(0.58f, 0.42f, 0.28f);
+    public static readonly Color BridgeRail = new(0.40f, 0.28f, 0.18f);
+    public static readonly Color Water = new(0.22f, 0.48f, 0.72f);
+    public static readonly Color WalkerCoat = new(0.55f, 0.16f, 0.18f);
+    public static readonly Color AttackerCoat = new(0.34f, 0.18f, 0.46f);
+    public static readonly Color Warning = new(1f, 0.25f, 0.15f);
+    public static readonly Color Stone = new(0.55f, 0.55f, 0.58f);
+
+    /// <summary>The first world: green meadows under a clear sky.</summary>
+    public static readonly WorldLook Meadow = new(
+        "Meadow",
+        Road: Road,
+        LaneLine: LaneLine,
+        Curb: Curb,
+        Ground: Grass,
+        GroundFar: new Color(0.32f, 0.56f, 0.27f),
+        EndWall: EndWall,
+        Sky: new Color(0.52f, 0.74f, 0.96f),
+        Fog: new Color(0.66f, 0.8f, 0.95f),
+        Ambient: new Color(0.5f, 0.52f, 0.58f),
+        Light: new Color(1f, 0.95f, 0.85f));
+
+    /// <summary>The second world: a red-rock canyon in the evening sun.</summary>
+    public static readonly WorldLook Canyon = new(
+        "Canyon",
+        Road: new Color(0.42f, 0.36f, 0.33f),
+        LaneLine: new Color(0.98f, 0.90f, 0.70f),
+        Curb: new Color(0.74f, 0.52f, 0.36f),
+        Ground: new Color(0.86f, 0.64f, 0.40f),
+        GroundFar: new Color(0.80f, 0.56f, 0.34f),
+        EndWall: new Color(0.30f, 0.36f, 0.62f),
+        Sky: new Color(0.96f, 0.70f, 0.48f),
+        Fog: new Color(0.96f, 0.78f, 0.60f),
+        Ambient: new Color(0.58f, 0.48f, 0.44f),
+        Light: new Color(1f, 0.86f, 0.68f));
 }

@@ -12,6 +12,9 @@ public static class SoundBank
     public const string SlideClip = "slide";
     public const string SwipeClip = "swipe";
     public const string HitClip = "hit";
+    public const string CoinClip = "coin";
+    public const string PowerUpClip = "power-up";
+    public const string PurchaseClip = "purchase";
 
     /// <summary>Makes every clip once for this runtime and returns the runtime's clip table.</summary>
     public static Dictionary<string, AudioClip> Ensure(Runtime runtime)
@@ -22,6 +25,9 @@ public static class SoundBank
         Add(clips, SlideClip, MakeSlide);
         Add(clips, SwipeClip, MakeSwipe);
         Add(clips, HitClip, MakeHit);
+        Add(clips, CoinClip, MakeCoin);
+        Add(clips, PowerUpClip, MakePowerUp);
+        Add(clips, PurchaseClip, MakePurchase);
         return clips;
     }
 
@@ -143,6 +149,44 @@ public static class SoundBank
             lp += (noise.Next() - lp) * 0.3f;
             float env = MathF.Exp(-t * 6f);
             s[i] = Math.Clamp(((float)Math.Sin(phase) * 0.7f + lp * 0.8f) * env, -1f, 1f) * 0.7f;
+        }
+
+        return s;
+    }
+
+    /// <summary>A bright two-note ping, short enough for a row of coins taken one after another.</summary>
+    public static float[] MakeCoin() => Notes(0.07f, 0.22f, 0.3f, 1320f, 1760f);
+
+    /// <summary>A quick rising arpeggio with a shimmer on top.</summary>
+    public static float[] MakePowerUp() => Notes(0.08f, 0.5f, 0.32f, 523f, 659f, 784f, 1047f);
+
+    /// <summary>A till's ding: two bell-like notes.</summary>
+    public static float[] MakePurchase() => Notes(0.12f, 0.6f, 0.35f, 988f, 1480f);
+
+    /// <summary>
+    /// Notes of <paramref name="step"/> seconds each, one after another, every one ringing on with its
+    /// octave over the clip's <paramref name="length"/> seconds.
+    /// </summary>
+    private static float[] Notes(float step, float length, float volume, params float[] frequencies)
+    {
+        int n = (int)(SampleRate * length);
+        var s = new float[n];
+        for (int k = 0; k < frequencies.Length; k++)
+        {
+            int start = (int)(SampleRate * step * k);
+            float f = frequencies[k];
+            for (int i = start; i < n; i++)
+            {
+                float t = (i - start) / (float)SampleRate;
+                float env = MathF.Min(1f, t * 400f) * MathF.Exp(-t * 9f);
+                float tone = MathF.Sin(MathF.Tau * f * t) + 0.3f * MathF.Sin(MathF.Tau * 2f * f * t);
+                s[i] += tone * env * volume;
+            }
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            s[i] = Math.Clamp(s[i], -1f, 1f);
         }
 
         return s;

@@ -28,19 +28,20 @@ public sealed class Autopilot : IInputSource
     private readonly List<Key> _pressed = new();
     private readonly Dictionary<PlayerTurnTrigger, int> _turnChoice = new();
     private readonly System.Random _choices;
+    private readonly AutopilotMenus _menus;
 
     private Scene? _scene;
     private PlayerControls? _runner;
     private int _expectedLane;
     private int _expectUntil = -1;
     private int _lastLanePress = -100;
-    private int _lastStartPress = -100;
 
     public Autopilot(Runtime runtime, IInputSource? inner = null, int seed = 1)
     {
         _runtime = runtime;
         _inner = inner;
         _choices = new System.Random(seed);
+        _menus = new AutopilotMenus(runtime);
     }
 
     private enum Kind
@@ -99,24 +100,15 @@ public sealed class Autopilot : IInputSource
         }
 
         PlayerControls? p = _runner;
-        if (p == null)
-        {
-            return;
-        }
 
-        if (p.CurrentGameState == PlayerControls.GameState.Stopped)
+        // Off the road (menus, death screen) the autopilot goes through the screens as a player does.
+        if (!_menus.Running(p, frame, out Key menuKey))
         {
-            if (frame - _lastStartPress >= 20)
+            if (menuKey != Key.None)
             {
-                _lastStartPress = frame;
-                Press(into, Key.Enter);
+                Press(into, menuKey);
             }
 
-            return;
-        }
-
-        if (p.CurrentGameState != PlayerControls.GameState.Playing || p.dead)
-        {
             return;
         }
 
@@ -145,7 +137,7 @@ public sealed class Autopilot : IInputSource
         }
 
         float v = MathF.Max(p.speed, 1f);
-        Scan(pos, f, r, target.Position, out PlayerTurnTrigger? zone, out float zoneAlong);
+        Scan(pos, f, r, target.Position, v, out PlayerTurnTrigger? zone, out float zoneAlong);
 
         if (zone != null && zone.canrotate)
         {
@@ -167,6 +159,25 @@ public sealed class Autopilot : IInputSource
         Act(into, p, lane, v);
     }
 
+    /// <summary>Speed at which an obstacle comes toward the runner: a thrown spear, or a walker once it walks.</summary>
+    private float Closing(SceneObject o, Vec3 runner)
+    {
+        ThrowWeapon? spear = o.GetComponent<ThrowWeapon>();
+        if (spear != null)
+        {
+            float dt = _runtime.Time.DeltaTime;
+            return spear.isThrow && dt > 0f ? spear._Speed / dt : 0f;
+        }
+
+        EnemyMovement? walker = o.GetComponent<EnemyMovement>();
+        if (walker != null && Vec3.Distance(o.Position, runner) < walker.SignalDistance + 2f)
+        {
+            return walker.Speed;
+        }
+
+        return 0f;
+    }
+
     private static Vec3 Flat(Vec3 v)
     {
         v.Y = 0f;
@@ -175,7 +186,7 @@ public sealed class Autopilot : IInputSource
     }
 
     /// <summary>Sorts what lies ahead into the three lanes: nearest obstacle of any kind and nearest blocker per lane.</summary>
-    private void Scan(Vec3 pos, Vec3 f, Vec3 r, Vec3 centre, out PlayerTurnTrigger? zone, out float zoneAlong)
+    private void Scan(Vec3 pos, Vec3 f, Vec3 r, Vec3 centre, float v, out PlayerTurnTrigger? zone, out float zoneAlong)
     {
         for (int i = 0; i < Lanes; i++)
         {
@@ -229,6 +240,15 @@ public sealed class Autopilot : IInputSource
             float halfDepth = 0.5f * (MathF.Abs(f.X) * size.X + MathF.Abs(f.Z) * size.Z);
             float near = along - halfDepth;
             float far = along + halfDepth;
+
+            // Something coming toward the runner arrives sooner: it is counted at the distance the runner
+            // alone would cover in the time it takes to meet it.
+            float closing = Closing(o, pos);
+            if (closing > 0f && near > 0f)
+            {
+                near *= v / (v + closing);
+                far = near + 2f * halfDepth;
+            }
             int l = (int)MathF.Round(Vec3.Dot(mid - centre, r) / M.LaneWidth);
             if (l < -1 || l > 1)
             {
@@ -239,14 +259,15 @@ public sealed class Autopilot : IInputSource
             Kind k = bb.Min.Y > M.RunnerColliderCenter.Y + M.RunnerColliderSize.Y / 2 + M.RunnerOriginHeight - 0.05f ? Kind.Slide
                 : bb.Max.Y < M.RunnerOriginHeight + M.RunnerColliderCenter.Y - M.RunnerColliderSize.Y / 2 + M.LowBarrierHeight + 0.3f ? Kind.Jump
                 : Kind.Block;
-            if (far < -0.6f)
+            // Passed: the runner's body (half its depth behind its centre) is clear of it.
+            if (far < -M.RunnerColliderSize.Z / 2 - 0.2f)
             {
                 continue;
             }
 
             if (near < 1f)
             {
-                // Beside or just ahead: going into this lane now would run into it.
+                // Beside or just ahead: going into this lane now would run into it or bump it.
                 _beside[li] = MathF.Min(_beside[li], near);
             }
 
@@ -265,10 +286,14 @@ public sealed class Autopilot : IInputSource
         _found.Clear();
     }
 
-    /// <summary>The lane to head for: stay while the lane is clear enough, else the clearest lane that can be reached.</summary>
+    /// <summary>
+    /// The lane to head for: stay while the lane stays clear long enough, else the clearest lane whose way
+    /// there is clear for as long as the runner takes to get there. The decision is made early, well
+    /// before the obstacle, so there is time to wait for a neighbouring lane to clear.
+    /// </summary>
     private int ChooseLane(int lane, float v, bool airborne)
     {
-        float horizon = MathF.Max(14f, v * 1.15f);
+        float horizon = MathF.Max(DecideAhead, v * DecideSeconds);
         int li = lane + 1;
         if (_firstAny[li] >= horizon)
         {
@@ -279,12 +304,7 @@ public sealed class Autopilot : IInputSource
         float bestScore = Score(li, v, airborne);
         for (int cand = -1; cand <= 1; cand++)
         {
-            if (cand == lane)
-            {
-                continue;
-            }
-
-            if (!Reachable(lane, cand, v))
+            if (cand == lane || !WayClear(lane, cand, v))
             {
                 continue;
             }
@@ -298,6 +318,50 @@ public sealed class Autopilot : IInputSource
         }
 
         return best;
+    }
+
+    /// <summary>Seconds ahead at which the autopilot starts to choose its lane for what comes.</summary>
+    private const float DecideSeconds = 1.5f;
+
+    private const float DecideAhead = 16f;
+
+    /// <summary>Seconds the runner's body stays in a lane it crosses on its way to the next one.</summary>
+    private const float CrossingSeconds = 0.35f;
+
+    /// <summary>
+    /// Whether the lanes between <paramref name="from"/> and <paramref name="to"/> and the lane itself can be
+    /// entered now: nothing beside the runner there, nothing in a crossed lane before the runner is through
+    /// it, and nothing in the new lane before the runner has settled in it and can still jump, slide or
+    /// keep the forward probe clear.
+    /// </summary>
+    private bool WayClear(int from, int to, float v)
+    {
+        int step = Math.Sign(to - from);
+        int moves = 0;
+        for (int l = from + step; ; l += step)
+        {
+            moves++;
+            int li = l + 1;
+            if (_beside[li] < float.MaxValue)
+            {
+                return false;
+            }
+
+            // Crossed lanes (and the new lane, while the runner is moving into it) must be empty until the runner is through.
+            float through = v * CrossingSeconds * moves + M.RunnerColliderSize.Z + 0.5f;
+            if (_firstAny[li] < through)
+            {
+                return false;
+            }
+
+            if (l == to)
+            {
+                // Settled in the new lane: a jump or a slide still needs its run-up, and a blocker stays out of the probe's reach.
+                float settled = v * M.LaneChangeTime * moves;
+                float handle = _firstKind[li] == Kind.Jump ? settled + 0.37f * v : settled + M.ProbeReach + 1.5f;
+                return _firstAny[li] >= handle || _firstKind[li] == Kind.None;
+            }
+        }
     }
 
     /// <summary>How good a lane is: the distance it stays free, with jump and slide obstacles counted as half a problem.</summary>
@@ -321,31 +385,6 @@ public sealed class Autopilot : IInputSource
             Kind.Slide when airborne && any < 0.9f * v => any,
             _ => MathF.Min(block, any + v * 0.6f),
         };
-    }
-
-    private bool Reachable(int from, int to, float v)
-    {
-        int step = Math.Sign(to - from);
-        for (int l = from + step; ; l += step)
-        {
-            // Something beside the runner bumps the change or is run into; a blocker not far ahead is
-            // inside the forward probe's reach before the change is done.
-            int li = l + 1;
-            if (_beside[li] < 1f && _beside[li] > -M.BlockerDepth - 1f)
-            {
-                return false;
-            }
-
-            if (_firstBlock[li] < M.ProbeReach + 1.5f + 0.2f * v)
-            {
-                return false;
-            }
-
-            if (l == to)
-            {
-                return true;
-            }
-        }
     }
 
     /// <summary>Jumps or slides for what comes in the runner's own lane.</summary>

@@ -20,7 +20,7 @@ public sealed class GameLibrary
         EnemyController = EnemyAnimations.Create();
         Props = new PropTemplates();
         Obstacles = new ObstacleCatalogue(Props);
-        Tracks = new TrackTemplates(Props, Obstacles);
+        Tracks = new RoadWorlds(Props, Obstacles);
         Pistol = new MeshBuilder().Box(new Vec3(0f, -0.62f, 0.1f), new Vec3(0.08f, 0.12f, 0.3f), Palette.Metal).Build("pistol");
     }
 
@@ -38,7 +38,7 @@ public sealed class GameLibrary
 
     public ObstacleCatalogue Obstacles { get; }
 
-    public TrackTemplates Tracks { get; }
+    public RoadWorlds Tracks { get; }
 
     public Mesh Pistol { get; }
 }

@@ -8,7 +8,7 @@ namespace Farlane.Content.Scenes;
 
 /// <summary>
 /// The road of the game scene: the pieces standing at the start, the shared obstacle pools, the level
-/// maker with its sequence, the track stream with one world and the world bending.
+/// maker with its sequence, the track stream with its worlds, the worlds' sky and fog, and the world bending.
 /// </summary>
 public static class GameRoad
 {
@@ -18,12 +18,15 @@ public static class GameRoad
     /// </summary>
     public const int StartPieces = 2;
 
+    /// <summary>Copies of each template made before the run; a pool grows when all its copies are in use.</summary>
+    public const int PoolAmount = 2;
+
     public static void Build(Scene scene, GameLibrary lib)
     {
         SceneObject[] road = new SceneObject[StartPieces];
         for (int i = 0; i < StartPieces; i++)
         {
-            Template piece = i == 0 ? lib.Tracks.StartStraight : lib.Tracks.Straight;
+            Template piece = i == 0 ? lib.Tracks.Meadow.StartStraight : lib.Tracks.Meadow.Straight;
             road[i] = scene.Instantiate(piece, new Vec3(0f, 0f, i * M.StraightLength), Quat.Identity);
 
             // Only the last piece lays the road on; the others already have theirs standing.
@@ -43,10 +46,17 @@ public static class GameRoad
         gameManager.Tag = "GameManager";
         gameManager.AddComponent(new WorldManager
         {
-            Worlds = { lib.Tracks.FirstWorld() },
-            PoolAmount = 3,
+            Worlds = lib.Tracks.Worlds(),
+            PoolAmount = PoolAmount,
             StartTarget = road[0].GetComponent<TrackObject>()!.target,
         });
+        var looks = new List<Art.WorldLook>();
+        foreach (TrackTemplates world in lib.Tracks.All)
+        {
+            looks.Add(world.Look);
+        }
+
+        gameManager.AddComponent(new WorldAtmosphere { Looks = looks });
         gameManager.AddComponent(new CurveManager
         {
             Distance = 50f,

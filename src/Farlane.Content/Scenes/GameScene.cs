@@ -1,10 +1,14 @@
+using Farlane.Content.Screens;
 using Farlane.Engine;
+using Farlane.Game.Score;
+using Farlane.Game.Flow;
 
 namespace Farlane.Content.Scenes;
 
 /// <summary>
 /// The "Game" scene: its light, the road (<see cref="GameRoad"/>), the runner with its cameras
-/// (<see cref="RunnerRig"/>), and what is shown over the run (<see cref="GameScreens"/>).
+/// (<see cref="RunnerRig"/>), what is shown over the run (<see cref="GameScreens"/>), and the menus with
+/// their 3D stage (<see cref="Menus"/>).
 /// </summary>
 public static class GameScene
 {
@@ -14,16 +18,31 @@ public static class GameScene
     public static SceneDefinition Definition(Runtime runtime)
     {
         GameLibrary? library = null;
-        return new SceneDefinition(Name, scene => Build(scene, library ??= new GameLibrary(runtime)));
+        MenuArt? menus = null;
+        return new SceneDefinition(Name, scene => Build(scene, library ??= new GameLibrary(runtime), menus ??= new MenuArt(runtime)));
     }
 
-    public static void Build(Scene scene, GameLibrary lib)
+    public static void Build(Scene scene, GameLibrary lib, MenuArt menus)
     {
         Lighting(scene.Render);
         GameRoad.Build(scene, lib);
         RunnerRig runner = RunnerRig.Build(scene, lib);
-        GameScreens.Build(scene, lib, runner);
+        Hud hud = GameScreens.Build(scene, lib, runner);
+        Menus.Build(scene, menus, runner, scene.FindComponent<GUIManagerUGUI>()!);
+        scene.CreateObject("AchievementToast").AddComponent(new AchievementToast
+        {
+            List = scene.FindComponent<AchivementsUGUI>(),
+            Toast = hud.Toast,
+            ToastText = hud.ToastText,
+        });
     }
+
+    /// <summary>
+    /// Ends the run in progress as leaving it does (quitting the game): its coins not credited yet go to the
+    /// balance and its best values are recorded. Nothing more happens when the run was already ended.
+    /// </summary>
+    public static void EndRun(Runtime runtime) =>
+        runtime.Scene.FindWithTag("Player")?.GetComponent<PlayerScoreUGUI>()?.FncEndRun();
 
     private static void Lighting(RenderSettings r)
     {

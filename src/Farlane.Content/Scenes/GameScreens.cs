@@ -1,20 +1,21 @@
 using Farlane.Content.Art;
 using Farlane.Engine;
 using Farlane.Game.Flow;
+using Farlane.Game.Score;
 
 namespace Farlane.Content.Scenes;
 
 /// <summary>
-/// What the game scene shows and how a run starts and ends: the game flow manager with its interface
-/// sounds, the HUD over the run, and the quick start that stands in for the menus.
+/// What the game scene shows over a run: the game flow manager with its interface sounds and the HUD.
 /// </summary>
 public static class GameScreens
 {
-    public static void Build(Scene scene, GameLibrary lib, RunnerRig runner)
+    /// <summary>Builds the flow manager and the HUD; returns the HUD for what the menus add to it.</summary>
+    public static Hud Build(Scene scene, GameLibrary lib, RunnerRig runner)
     {
         SceneObject swipe = OneShotSound.Create(scene, "SwipeSound", null, lib.Clips[SoundBank.SwipeClip], 0.6f);
         SceneObject flow = scene.CreateObject("GUIManager");
-        flow.AddComponent(new GUIManagerUGUI
+        GUIManagerUGUI gm = flow.AddComponent(new GUIManagerUGUI
         {
             p = runner.Controls,
             PlayerCamera = runner.Camera,
@@ -23,7 +24,17 @@ public static class GameScreens
         });
 
         Hud hud = Hud.Build(scene);
-        SceneObject quick = scene.CreateObject("QuickStart");
-        quick.AddComponent(new QuickStart { Runner = runner.Controls, Hud = hud });
+        PlayerScoreUGUI score = runner.Score;
+        score.PlayerScoreGUI = hud.Score;
+        score.PlayerCoinGUI = hud.Coins;
+        score.DistanceGUIObject = hud.Banner;
+        score.DistanceGUI = hud.BannerText;
+        scene.CreateObject("HudMeters").AddComponent(new HudMeters { Hud = hud, PowerUps = runner.PowerUps });
+
+        // The HUD shows only during a run; the menus (Screens.Menus) wire the rest of the flow manager.
+        gm.PlayTimeGUI = hud.Distance.Owner.Parent;
+        hud.Distance.Owner.Parent!.SetActive(false);
+        scene.CreateObject("RunStats").AddComponent(new RunStats());
+        return hud;
     }
 }

@@ -1,32 +1,128 @@
+using Farlane.Content.Art;
 using Farlane.Engine;
 
 namespace Farlane.Content.Scenes;
 
-/// <summary>The few text lines shown over the run until the real menus and score display arrive.</summary>
+/// <summary>
+/// What is shown over the run: the distance top left with the active power-up and its time left under it,
+/// the score and the run's coins top right, the milestone banner ("500 m") at the top, a message in the
+/// middle and the "achievement unlocked" toast at the bottom. Sized for 1280×720 and scaled with the window.
+/// </summary>
 public sealed class Hud
 {
+    private const float Margin = 28f;
+
+    /// <summary>Dark, see-through backing of the panels, so their text reads over a bright sky.</summary>
+    private static readonly Color PanelBacking = new(0.05f, 0.07f, 0.12f, 0.55f);
+
+    private static readonly Color BarBacking = new(1f, 1f, 1f, 0.2f);
+
+    private static readonly Color BannerColor = new(1f, 0.9f, 0.3f);
+
     public Text Distance { get; init; } = null!;
 
-    public Text Speed { get; init; } = null!;
+    public Text Score { get; init; } = null!;
+
+    public Text Coins { get; init; } = null!;
+
+    /// <summary>The milestone banner, switched off between milestones; the score keeper shows it.</summary>
+    public SceneObject Banner { get; init; } = null!;
+
+    public Text BannerText { get; init; } = null!;
+
+    /// <summary>The active power-up's panel, switched off while none is active.</summary>
+    public SceneObject PowerUp { get; init; } = null!;
+
+    public Text PowerUpName { get; init; } = null!;
+
+    public Text PowerUpTime { get; init; } = null!;
+
+    /// <summary>The share of the power-up's time that is left.</summary>
+    public Image PowerUpBar { get; init; } = null!;
 
     public Text Message { get; init; } = null!;
 
-    /// <summary>The HUD's canvas and lines: distance top left, speed top right, a message in the middle.</summary>
+    /// <summary>The "achievement unlocked" toast, switched off until one is completed.</summary>
+    public SceneObject Toast { get; init; } = null!;
+
+    public Text ToastText { get; init; } = null!;
+
     public static Hud Build(Scene scene)
     {
         SceneObject canvas = scene.CreateObject("HUD");
         canvas.AddComponent(new Canvas());
-        Text Line(string name, Vec2 anchor, Vec2 pivot, Vec2 offset, float size, TextAlign align)
+
+        SceneObject banner = scene.CreateObject("DistanceBanner", canvas);
+        Text bannerText = banner.AddComponent(new Text
         {
-            SceneObject o = scene.CreateObject(name, canvas);
-            return o.AddComponent(new Text { Anchor = anchor, Pivot = pivot, Offset = offset, Size = new Vec2(600f, size * 1.4f), FontSize = size, Align = align });
-        }
+            Anchor = new Vec2(0.5f, 0.2f), Size = new Vec2(640f, 100f), FontSize = 76f, Color = BannerColor,
+        });
+        banner.SetActive(false);
+
+        SceneObject power = scene.CreateObject("PowerUp", canvas);
+        power.AddComponent(new Image
+        {
+            Anchor = Vec2.Zero, Pivot = Vec2.Zero, Offset = new Vec2(Margin, 84f), Size = new Vec2(300f, 74f),
+            Shape = ImageShape.Rounded, Color = PanelBacking,
+        });
+        Text powerName = Line(scene, power, "Name", new Vec2(0f, 0f), new Vec2(0f, 0f), new Vec2(14f, 6f), new Vec2(200f, 34f), 26f, TextAlign.Left);
+        Text powerTime = Line(scene, power, "Time", new Vec2(1f, 0f), new Vec2(1f, 0f), new Vec2(-14f, 6f), new Vec2(80f, 34f), 26f, TextAlign.Right);
+        SceneObject barAt = scene.CreateObject("Bar", power);
+        barAt.AddComponent(new Image
+        {
+            Anchor = new Vec2(0.5f, 1f), Pivot = new Vec2(0.5f, 1f), Offset = new Vec2(0f, -12f), Size = new Vec2(272f, 14f),
+            Shape = ImageShape.Rounded, Color = BarBacking,
+        });
+        SceneObject fillAt = scene.CreateObject("Fill", barAt);
+        Image bar = fillAt.AddComponent(new Image { Stretch = true, Shape = ImageShape.Rounded, Color = Color.White });
+        power.SetActive(false);
+
+        SceneObject coinIcon = scene.CreateObject("CoinIcon", canvas);
+        coinIcon.AddComponent(new Image
+        {
+            Anchor = new Vec2(1f, 0f), Pivot = new Vec2(1f, 0f), Offset = new Vec2(-Margin, 82f), Size = new Vec2(40f, 40f),
+            Shape = ImageShape.Coin, Color = Palette.Coin,
+        });
+
+        SceneObject toast = scene.CreateObject("AchievementToast", canvas);
+        toast.AddComponent(new Image
+        {
+            Anchor = new Vec2(0.5f, 1f), Pivot = new Vec2(0.5f, 1f), Offset = new Vec2(0f, -40f), Size = new Vec2(720f, 64f),
+            Shape = ImageShape.Rounded, Color = PanelBacking,
+        });
+        SceneObject tick = scene.CreateObject("Check", toast);
+        tick.AddComponent(new Image
+        {
+            Anchor = new Vec2(0f, 0.5f), Pivot = new Vec2(0f, 0.5f), Offset = new Vec2(16f, 0f), Size = new Vec2(40f, 40f),
+            Shape = ImageShape.Check, Color = BannerColor,
+        });
+        Text toastText = Line(scene, toast, "Text", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(24f, 0f), new Vec2(640f, 44f), 30f, TextAlign.Center);
+        toast.SetActive(false);
 
         return new Hud
         {
-            Distance = Line("Distance", new Vec2(0f, 0f), new Vec2(0f, 0f), new Vec2(24f, 18f), 34f, TextAlign.Left),
-            Speed = Line("Speed", new Vec2(1f, 0f), new Vec2(1f, 0f), new Vec2(-24f, 18f), 26f, TextAlign.Right),
-            Message = Line("Message", new Vec2(0.5f, 0.42f), new Vec2(0.5f, 0.5f), Vec2.Zero, 44f, TextAlign.Center),
+            Distance = Line(scene, canvas, "Distance", Vec2.Zero, Vec2.Zero, new Vec2(Margin, 16f), new Vec2(420f, 60f), 44f, TextAlign.Left),
+            Score = Line(scene, canvas, "Score", new Vec2(1f, 0f), new Vec2(1f, 0f), new Vec2(-Margin, 16f), new Vec2(420f, 60f), 44f, TextAlign.Right),
+            Coins = Line(scene, canvas, "Coins", new Vec2(1f, 0f), new Vec2(1f, 0f), new Vec2(-Margin - 52f, 78f), new Vec2(300f, 48f), 38f, TextAlign.Right, Palette.Coin),
+            Banner = banner,
+            BannerText = bannerText,
+            PowerUp = power,
+            PowerUpName = powerName,
+            PowerUpTime = powerTime,
+            PowerUpBar = bar,
+            Message = Line(scene, canvas, "Message", new Vec2(0.5f, 0.42f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(700f, 62f), 44f, TextAlign.Center),
+            Toast = toast,
+            ToastText = toastText,
         };
+    }
+
+    private static Text Line(Scene scene, SceneObject parent, string name, Vec2 anchor, Vec2 pivot, Vec2 offset, Vec2 size, float fontSize, TextAlign align, Color? color = null)
+    {
+        SceneObject o = scene.CreateObject(name, parent);
+        return o.AddComponent(new Text
+        {
+            Anchor = anchor, Pivot = pivot, Offset = offset, Size = size, FontSize = fontSize, Align = align,
+            Color = color ?? Color.White,
+        });
     }
 }

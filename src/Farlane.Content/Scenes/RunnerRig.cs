@@ -1,5 +1,6 @@
 using Farlane.Content.Art;
 using Farlane.Content.Figures;
+using Farlane.Content.Track;
 using Farlane.Engine;
 using Farlane.Game.Runner;
 using Farlane.Game.Score;
@@ -9,18 +10,24 @@ using M = Farlane.Content.Track.TrackMetrics;
 namespace Farlane.Content.Scenes;
 
 /// <summary>
-/// The runner of the game scene: the object tagged "Player" with its controller, score keeper, collider,
-/// animated model, chasing enemy, probes and sounds, and the cameras that watch it (gameplay and death).
+/// The runner of the game scene: the object tagged "Player" with its controller, score keeper, power-up
+/// keeper and their effects, collider, animated model, chasing enemy, probes and sounds, and the cameras
+/// that watch it (gameplay and death).
 /// </summary>
 public sealed class RunnerRig
 {
     /// <summary>Where the runner stands at the start, on the first piece.</summary>
     public static readonly Vec3 StartPosition = new(0f, M.RunnerOriginHeight, 4f);
 
-    private RunnerRig(SceneObject root, PlayerControls controls, SceneObject camera, SceneObject deathCamera)
+    /// <summary>Where the middle of the runner's body is, relative to its origin: the centre of the effects.</summary>
+    private static readonly Vec3 BodyMiddle = new(0f, -0.2f, 0f);
+
+    private RunnerRig(SceneObject root, PlayerControls controls, PlayerScoreUGUI score, PlayerPoweUpsUGUI powerUps, SceneObject camera, SceneObject deathCamera)
     {
         Root = root;
         Controls = controls;
+        Score = score;
+        PowerUps = powerUps;
         Camera = camera;
         DeathCamera = deathCamera;
     }
@@ -28,6 +35,11 @@ public sealed class RunnerRig
     public SceneObject Root { get; }
 
     public PlayerControls Controls { get; }
+
+    /// <summary>The run's score, coins and distance; the screens wire its texts.</summary>
+    public PlayerScoreUGUI Score { get; }
+
+    public PlayerPoweUpsUGUI PowerUps { get; }
 
     /// <summary>The gameplay camera, following the runner.</summary>
     public SceneObject Camera { get; }
@@ -109,7 +121,11 @@ public sealed class RunnerRig
             SpeedDist = M.SpeedSchedule(),
         };
         root.AddComponent(controls);
-        root.AddComponent<PlayerScoreUGUI>();
+
+        // The coin and power-up sounds play on the runner's own source.
+        root.AddComponent(new SoundSource());
+        var score = root.AddComponent(new PlayerScoreUGUI { CoinCollectSound = lib.Clips[SoundBank.CoinClip] });
+        var powerUps = root.AddComponent(BuildPowerUps(scene, lib, root));
         root.AddComponent<OnCollisionDetection>();
         model.AddComponent(new PlayerController { _PlayerControls = controls });
 
@@ -124,6 +140,39 @@ public sealed class RunnerRig
             smoothedFollow = true,
             smoothSpeed = 7f,
         });
-        return new RunnerRig(root, controls, camera, deathCamera);
+        return new RunnerRig(root, controls, score, powerUps, camera, deathCamera);
+    }
+
+    /// <summary>The power-up keeper with its tuning, and the effects it shows: switched off until a power-up starts.</summary>
+    private static PlayerPoweUpsUGUI BuildPowerUps(Scene scene, GameLibrary lib, SceneObject root)
+    {
+        PickupTemplates looks = lib.Props.Pickups;
+        SceneObject invincible = scene.CreateObject("InvincibleEffect", root);
+        invincible.Layer = Layers.IgnoreRaycast;
+        invincible.LocalPosition = BodyMiddle;
+        invincible.AddComponent(new MeshRenderer { Mesh = looks.ShieldShell, Unlit = true, Color = PickupTemplates.ShellTint });
+        invincible.AddComponent(new InvincibilityShield { Reach = PickupTuning.ShieldReach, HalfWidth = PickupTuning.ShieldHalfWidth });
+        invincible.SetActive(false);
+
+        SceneObject magnet = scene.CreateObject("MagnetEffect", root);
+        magnet.Layer = Layers.IgnoreRaycast;
+        magnet.LocalPosition = BodyMiddle;
+        magnet.AddComponent(new MeshRenderer { Mesh = looks.MagnetRing, Unlit = true });
+        magnet.AddComponent(new Spinner { DegreesPerSecond = 240f });
+        magnet.SetActive(false);
+
+        return new PlayerPoweUpsUGUI
+        {
+            InvincibleDuration = PickupTuning.InvincibleDuration,
+            InvincibleScore = PickupTuning.InvincibleScore,
+            InvincibleParticles = invincible,
+            FastRunDuration = PickupTuning.FastRunDuration,
+            FastRunSpeed = PickupTuning.FastRunSpeed,
+            FastRunScore = PickupTuning.FastRunScore,
+            CoinMagnetDuration = PickupTuning.CoinMagnetDuration,
+            CoinMagnetParticle = magnet,
+            CoinMagnetScore = PickupTuning.CoinMagnetScore,
+            PowerUpSound = lib.Clips[SoundBank.PowerUpClip],
+        };
     }
 }

@@ -1,12 +1,14 @@
 using Farlane.Content.Art;
 using Farlane.Engine;
+using Farlane.Game.Runner;
 using M = Farlane.Content.Track.TrackMetrics;
 
 namespace Farlane.Content.Track;
 
 /// <summary>
-/// Templates of the things placed on the road: the three obstacle kinds (all tagged "Hit"), coins and
-/// roadside trees. Every template's origin is on the road surface, in the middle of its lane.
+/// Templates of the things placed on the road: the obstacle kinds (all tagged "Hit"), coins, lines and
+/// arcs of coins, and the roadside props of both worlds. Every template's origin is on the road surface,
+/// in the middle of its lane.
 /// </summary>
 public sealed class PropTemplates
 {
@@ -19,6 +21,13 @@ public sealed class PropTemplates
     private readonly Mesh _coin;
     private readonly Mesh _tree;
     private readonly Mesh _spark;
+    private readonly Mesh _rock;
+    private readonly Mesh _cactus;
+    private readonly Mesh _windmillTower;
+    private readonly Mesh _windmillSails;
+    private readonly Mesh _windPump;
+    private readonly Mesh _windWheel;
+    private readonly Mesh _van;
 
     public PropTemplates()
     {
@@ -68,13 +77,104 @@ public sealed class PropTemplates
 
         _spark = new MeshBuilder().Box(Vec3.Zero, new Vec3(0.25f), Palette.Spark).Build("spark");
 
+        _rock = new MeshBuilder()
+            .Sphere(new Vec3(0f, 0.6f, 0f), 1.1f, Palette.Rock, 5, 7)
+            .Sphere(new Vec3(0.8f, 0.9f, 0.3f), 0.8f, Palette.RockDark, 5, 7)
+            .Box(new Vec3(-0.3f, 1.9f, 0f), new Vec3(1.2f, 1.2f, 1.1f), Palette.Rock, Mathx.Euler(10f, 25f, 8f))
+            .Build("rock");
+        _cactus = new MeshBuilder()
+            .Cylinder(Vec3.Zero, 0.28f, 2.6f, Palette.Cactus, 8)
+            .Cylinder(new Vec3(0.55f, 1.1f, 0f), 0.18f, 1.0f, Palette.Cactus, 8)
+            .Box(new Vec3(0.3f, 1.1f, 0f), new Vec3(0.5f, 0.3f, 0.3f), Palette.Cactus)
+            .Cylinder(new Vec3(-0.5f, 1.5f, 0f), 0.16f, 0.8f, Palette.Cactus, 8)
+            .Box(new Vec3(-0.28f, 1.5f, 0f), new Vec3(0.45f, 0.26f, 0.26f), Palette.Cactus)
+            .Build("cactus");
+        _windmillTower = new MeshBuilder()
+            .Cylinder(Vec3.Zero, 1.3f, 6f, Palette.Windmill, 10)
+            .Cylinder(new Vec3(0f, 6f, 0f), 1.4f, 1.6f, Palette.Sail, 10)
+            .Box(new Vec3(0f, 1.0f, 1.25f), new Vec3(0.8f, 1.6f, 0.2f), Palette.Trunk)
+            .Build("windmill-tower");
+        var sails = new MeshBuilder().Cylinder(new Vec3(0f, 0f, -0.2f), 0.35f, 0.5f, Palette.Post, Mathx.Euler(90f, 0f, 0f), 8);
+        for (int i = 0; i < 4; i++)
+        {
+            Quat q = Mathx.Euler(0f, 0f, i * 90f);
+            sails.Box(Vec3.Transform(new Vec3(0f, 2.4f, 0.3f), q), new Vec3(0.9f, 4.2f, 0.08f), i % 2 == 0 ? Palette.Windmill : Palette.Sail, q);
+        }
+
+        _windmillSails = sails.Build("windmill-sails");
+        _windPump = new MeshBuilder()
+            .Box(new Vec3(-0.6f, 2.5f, 0f), new Vec3(0.14f, 5f, 0.14f), Palette.Metal, Mathx.Euler(0f, 0f, -5f))
+            .Box(new Vec3(0.6f, 2.5f, 0f), new Vec3(0.14f, 5f, 0.14f), Palette.Metal, Mathx.Euler(0f, 0f, 5f))
+            .Box(new Vec3(0f, 5.1f, 0f), new Vec3(0.5f, 0.4f, 0.9f), Palette.Post)
+            .Box(new Vec3(0f, 5.2f, -1.1f), new Vec3(0.06f, 0.8f, 1.4f), Palette.Stripe)
+            .Build("wind-pump");
+        var wheel = new MeshBuilder();
+        for (int i = 0; i < 8; i++)
+        {
+            Quat q = Mathx.Euler(0f, 0f, i * 45f);
+            wheel.Box(Vec3.Transform(new Vec3(0f, 0.9f, 0f), q), new Vec3(0.36f, 1.5f, 0.05f), i % 2 == 0 ? Palette.Metal : Palette.Warning, q);
+        }
+
+        _windWheel = wheel.Build("wind-wheel");
+        _van = new MeshBuilder()
+            .Box(new Vec3(0f, 1.35f, 0f), new Vec3(2.1f, 1.9f, 4.6f), Palette.VanBody)
+            .Box(new Vec3(0f, 1.75f, 2.31f), new Vec3(1.8f, 0.8f, 0.04f), Palette.VanWindow)
+            .Box(new Vec3(0f, 0.55f, 2.32f), new Vec3(2.0f, 0.3f, 0.06f), Palette.Metal)
+            .Box(new Vec3(0f, 2.34f, 0f), new Vec3(1.9f, 0.1f, 3.6f), Palette.BlockerTrim)
+            .Cylinder(new Vec3(-1.06f, 0.45f, 1.5f), 0.45f, 0.3f, Palette.Tyre, Mathx.Euler(0f, 0f, 90f), 10)
+            .Cylinder(new Vec3(1.36f, 0.45f, 1.5f), 0.45f, 0.3f, Palette.Tyre, Mathx.Euler(0f, 0f, 90f), 10)
+            .Cylinder(new Vec3(-1.06f, 0.45f, -1.5f), 0.45f, 0.3f, Palette.Tyre, Mathx.Euler(0f, 0f, 90f), 10)
+            .Cylinder(new Vec3(1.36f, 0.45f, -1.5f), 0.45f, 0.3f, Palette.Tyre, Mathx.Euler(0f, 0f, 90f), 10)
+            .Build("van");
+
         LowBarrier = new Template("LowBarrier", BuildLowBarrier);
         HighBar = new Template("HighBar", BuildHighBar);
         LaneBlocker = new Template("LaneBlocker", BuildBlocker);
         Coin = new Template("Coin", BuildCoin);
         Tree = new Template("Tree", BuildTree);
         DeathBurst = new Template("DeathBurst", BuildBurst);
+        CoinLine = new Template("CoinLine", s => CoinGroup(s, "CoinLine", LineCoins));
+        ArcBarrier = new Template("ArcBarrier", BuildArcBarrier);
+        Rock = new Template("Rock", s => Decor(s, "Rock", _rock));
+        Cactus = new Template("Cactus", s => Decor(s, "Cactus", _cactus));
+        Windmill = new Template("Windmill", BuildWindmill);
+        WindPump = new Template("WindPump", BuildWindPump);
+        Van = new Template("Van", s => Decor(s, "Van", _van));
     }
+
+    /// <summary>Where the coins of a line stand along the lane, about its centre.</summary>
+    public static readonly Vec3[] LineCoins =
+    {
+        new(0f, 0f, -2.25f), new(0f, 0f, -0.75f), new(0f, 0f, 0.75f), new(0f, 0f, 2.25f),
+    };
+
+    /// <summary>
+    /// The coins of an arc over a low barrier, about the barrier: they follow a jump made some eight units
+    /// before it, so a runner who jumps in good time takes them all.
+    /// </summary>
+    public static readonly Vec3[] ArcCoins =
+    {
+        new(0f, 1.2f, -4f), new(0f, 2.3f, -2f), new(0f, 2.7f, 0f), new(0f, 2.3f, 2f), new(0f, 1.2f, 4f),
+    };
+
+    /// <summary>A line of coins along a lane.</summary>
+    public Template CoinLine { get; }
+
+    /// <summary>A low barrier with an arc of coins over it.</summary>
+    public Template ArcBarrier { get; }
+
+    public Template Rock { get; }
+
+    public Template Cactus { get; }
+
+    /// <summary>A windmill whose sails turn a little every frame.</summary>
+    public Template Windmill { get; }
+
+    /// <summary>A wind pump whose wheel turns slowly, stopping while the game is paused.</summary>
+    public Template WindPump { get; }
+
+    /// <summary>The delivery van that drives along the verge.</summary>
+    public Template Van { get; }
 
     public Template LowBarrier { get; }
 
@@ -85,6 +185,9 @@ public sealed class PropTemplates
     public Template Coin { get; }
 
     public Template Tree { get; }
+
+    /// <summary>The power-up pickups and the looks of their effects.</summary>
+    public PickupTemplates Pickups { get; } = new();
 
     /// <summary>A few sparks flying apart, gone after a second.</summary>
     public Template DeathBurst { get; }
@@ -119,7 +222,8 @@ public sealed class PropTemplates
         SceneObject o = scene.CreateObject("Coin");
         o.Tag = CoinTag;
         o.Layer = Layers.IgnoreRaycast;
-        o.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vec3(0f, 1f, 0f), Size = new Vec3(0.9f, 0.9f, 0.9f) });
+        o.AddComponent(PickupTemplates.CoinTrigger());
+        o.AddComponent(PickupTemplates.CoinPickup());
         SceneObject disc = scene.CreateObject("Disc", o);
         disc.LocalPosition = new Vec3(0f, 1f, 0f);
         disc.Layer = Layers.IgnoreRaycast;
@@ -127,6 +231,64 @@ public sealed class PropTemplates
         disc.AddComponent(new Spinner { DegreesPerSecond = 180f });
         return o;
     }
+
+    private SceneObject CoinGroup(Scene scene, string name, Vec3[] at)
+    {
+        SceneObject o = scene.CreateObject(name);
+        o.Layer = Layers.IgnoreRaycast;
+        AddCoins(scene, o, at);
+        return o;
+    }
+
+    private void AddCoins(Scene scene, SceneObject parent, Vec3[] at)
+    {
+        for (int i = 0; i < at.Length; i++)
+        {
+            SceneObject coin = BuildCoin(scene);
+            coin.SetParent(parent, false);
+            coin.LocalPosition = at[i];
+        }
+    }
+
+    private SceneObject BuildArcBarrier(Scene scene)
+    {
+        SceneObject o = BuildLowBarrier(scene);
+        o.Name = "ArcBarrier";
+        SceneObject arc = scene.CreateObject("Arc", o);
+        arc.Layer = Layers.IgnoreRaycast;
+        AddCoins(scene, arc, ArcCoins);
+        return o;
+    }
+
+    /// <summary>A roadside prop: seen, never touched.</summary>
+    private static SceneObject Decor(Scene scene, string name, Mesh mesh)
+    {
+        SceneObject o = scene.CreateObject(name);
+        o.Layer = Layers.IgnoreRaycast;
+        o.AddComponent(new MeshRenderer { Mesh = mesh, CastShadow = true });
+        return o;
+    }
+
+    private SceneObject BuildWindmill(Scene scene) =>
+        WithSpinningPart(scene, Decor(scene, "Windmill", _windmillTower), new Vec3(0f, 6.4f, 1.5f), _windmillSails,
+            new RollStone { IsRotate = true, ZAxis = WindmillDegreesPerFrame });
+
+    private SceneObject BuildWindPump(Scene scene) =>
+        WithSpinningPart(scene, Decor(scene, "WindPump", _windPump), new Vec3(0f, 5.2f, 0.5f), _windWheel, new ROtate());
+
+    /// <summary>Adds the part of a prop that turns (sails, a wheel), turned by <paramref name="spin"/>.</summary>
+    private static SceneObject WithSpinningPart(Scene scene, SceneObject prop, Vec3 at, Mesh mesh, Behaviour spin)
+    {
+        SceneObject part = scene.CreateObject("Spinning", prop);
+        part.Layer = Layers.IgnoreRaycast;
+        part.LocalPosition = at;
+        part.AddComponent(new MeshRenderer { Mesh = mesh });
+        part.AddComponent(spin);
+        return prop;
+    }
+
+    /// <summary>Turn of the windmill's sails per frame, degrees.</summary>
+    public const float WindmillDegreesPerFrame = 1.2f;
 
     private SceneObject BuildTree(Scene scene)
     {

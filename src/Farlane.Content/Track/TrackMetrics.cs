@@ -31,19 +31,27 @@ public static class TrackMetrics
     public static readonly float TopSpeed = HighestScheduled();
 
     /// <summary>
-    /// Goal speed of the fast-run power-up. The road is fair up to about 22.8 (the turn zone lasts a third
-    /// of a second, two lane changes fit between pattern rows three apart): a faster run needs both respaced.
+    /// Goal speed of the fast-run power-up. The road is spaced for it: obstacle rows
+    /// <see cref="ObstacleRowsApart"/> apart leave reaction and a lane change at this speed, and the turn
+    /// zone lasts <see cref="TurnWindowTime"/>. A faster run needs both respaced.
     /// </summary>
     public const float FastRunSpeed = 22f;
 
     /// <summary>The highest speed the runner can reach, fast run included: obstacles must be reachable in time at it.</summary>
     public static readonly float MaxSpeed = MathF.Max(TopSpeed, FastRunSpeed);
 
-    /// <summary>Seconds a player needs to see a row of obstacles and react.</summary>
-    public const float ReactionTime = 0.35f;
+    /// <summary>Seconds a player needs to see what comes next in the lane and react.</summary>
+    public const float ReactionTime = 0.6f;
 
-    /// <summary>Seconds one lane change takes.</summary>
-    public const float LaneChangeTime = 0.15f;
+    /// <summary>
+    /// Seconds one lane change takes until the runner has settled in the new lane: the runner closes a fifth
+    /// of the gap to the lane's centre each physics step, and is within a few hundredths of it after 16
+    /// steps. (It is out of the old lane's way after about 0.12 s.)
+    /// </summary>
+    public const float LaneChangeTime = 0.32f;
+
+    /// <summary>Shortest press window of a turn zone at the highest speed.</summary>
+    public const float TurnWindowTime = 1f / 3f;
 
     /// <summary>Seconds a slide (or a jump) must have been over before the next bar that has to be slid under.</summary>
     public const float SlideClearance = 0.2f;
@@ -97,10 +105,32 @@ public static class TrackMetrics
     /// <summary>Distance between spawn grid rows along the road.</summary>
     public const float RowSpacing = 5f;
 
+    /// <summary>
+    /// The least free road between an obstacle and the next one in the same lane, or between two rows
+    /// that ask for <paramref name="moves"/> lane changes, from the far face of the first to the near face
+    /// of the second: at the highest speed, the runner's body clears the first, the player reacts and
+    /// the lane changes are made. The next obstacle in a lane may ask for a lane change, so even a lane
+    /// that stays put is given one.
+    /// </summary>
+    public static float LeastGap(int moves) =>
+        MaxSpeed * (ReactionTime + Math.Max(1, moves) * LaneChangeTime) + RunnerColliderSize.Z;
+
+    /// <summary>Depth of the deepest obstacle kind: the face-to-face gap of two rows is their spacing less this.</summary>
+    public const float DeepestObstacle = BlockerDepth;
+
+    /// <summary>
+    /// Grid rows between two obstacle rows, the least that leaves <see cref="LeastGap"/> for one lane
+    /// change between the deepest obstacles. Rows that ask for two lane changes never follow each other.
+    /// </summary>
+    public static readonly int ObstacleRowsApart = (int)MathF.Ceiling((LeastGap(1) + DeepestObstacle) / RowSpacing);
+
     public const float StraightLength = 60f;
 
-    /// <summary>Where the obstacle rows of a branch straight stand along it: on the grid rows, 15 apart, 15 or more from the next piece's first row.</summary>
-    public static readonly float[] BranchRows = { 5f, 20f, 35f, 50f };
+    /// <summary>
+    /// Where the obstacle rows of a branch straight stand along it: on the grid rows, as far apart as
+    /// pattern rows, and as far from the next piece's first row.
+    /// </summary>
+    public static readonly float[] BranchRows = { 15f, 40f };
 
     /// <summary>Distance from the start of a turn piece to its junction point.</summary>
     public const float TurnApproach = 24f;

@@ -3,94 +3,143 @@ using Farlane.Engine;
 using Farlane.Game.Obstacles;
 using Farlane.Game.Runner;
 using Farlane.Game.World;
+using static Farlane.Content.Track.PieceParts;
 using M = Farlane.Content.Track.TrackMetrics;
 
 namespace Farlane.Content.Track;
 
 /// <summary>
-/// The track piece templates of the first world. Every piece starts at its root's origin, runs along its
-/// +z, has its ground on the ground layer, low side walls tagged "Wall" on the blocking layer and its
-/// trigger volumes on layer 2. Turning pieces have no entry volume: the road before them already runs
-/// their way, and their own target is the direction after the turn.
+/// The track piece templates of one world. Every piece starts at its root's origin, runs along its +z,
+/// has its ground on the ground layer, low side walls tagged "Wall" on the blocking layer and its trigger
+/// volumes on layer 2. Turning pieces have no entry volume: the road before them already runs their way,
+/// and their own target is the direction after the turn. Every world lists its templates in the same
+/// order, so an exclusion list means the same pieces in each.
 /// </summary>
 public sealed class TrackTemplates
 {
-    public const string WallTag = "Wall";
+    public const string WallTag = PieceParts.WallTag;
 
+    /// <summary>Goal speed on a bridge: the runner slows down while it crosses.</summary>
+    public const float BridgeSpeed = 14f;
+
+    /// <summary>Where the walker and the attacker stand along their pieces, and where their pieces' coins are.</summary>
+    public const float WalkerAt = 40f;
+    public const float AttackerAt = 42f;
+    public const float EnemyPieceCoinsAt = 12f;
+
+    /// <summary>Where the coin lines of a branch straight lie: between its obstacle rows and after the last.</summary>
+    public static readonly float[] BranchCoinsAt = { 27.5f, 52f };
+
+    /// <summary>The van's route along the verge, against the running direction, and its speed.</summary>
+    public static readonly Vec3[] VanRoute = { new(8.5f, 0f, 80f), new(8.5f, 0f, -20f) };
+    public const float VanSpeed = 12f;
+
+    private readonly WorldStyle _style;
     private readonly PropTemplates _props;
     private readonly ObstacleCatalogue _catalogue;
-    private readonly Mesh _straight;
-    private readonly Mesh _turnLeft;
-    private readonly Mesh _turnRight;
-    private readonly Mesh _junction;
-    private readonly Mesh _forkLeft;
-    private readonly Mesh _forkRight;
+    private readonly RoadMeshes _meshes;
 
-    public TrackTemplates(PropTemplates props, ObstacleCatalogue catalogue)
+    public TrackTemplates(WorldStyle style, PropTemplates props, ObstacleCatalogue catalogue)
     {
+        _style = style;
         _props = props;
         _catalogue = catalogue;
-        _straight = StraightMesh(M.StraightLength, "straight");
-        _turnLeft = TurnMesh(-1, false, "turn-left");
-        _turnRight = TurnMesh(1, false, "turn-right");
-        _junction = TurnMesh(0, false, "junction");
-        _forkLeft = TurnMesh(-1, true, "fork-left");
-        _forkRight = TurnMesh(1, true, "fork-right");
+        _meshes = new RoadMeshes(style.Look);
+        string w = style.Look.Name;
 
-        Straight = new Template("Straight", s => BuildStraight(s, "Straight", populated: true, rows: false));
-        StartStraight = new Template("StartStraight", s => BuildStraight(s, "StartStraight", populated: false, rows: false));
-        BranchStraight = new Template("BranchStraight", s => BuildStraight(s, "BranchStraight", populated: false, rows: true));
-        TurnLeft = new Template("TurnLeft", s => BuildTurn(s, -1));
-        TurnRight = new Template("TurnRight", s => BuildTurn(s, 1));
-        Junction = new Template("Junction", BuildJunction);
-        ForkLeft = new Template("ForkLeft", s => BuildFork(s, -1));
-        ForkRight = new Template("ForkRight", s => BuildFork(s, 1));
+        Straight = new Template(w + "Straight", s => BuildStraight(s, "Straight", populated: true));
+        StartStraight = new Template(w + "StartStraight", s => BuildStraight(s, "StartStraight", populated: false));
+        SpinnerStraight = new Template(w + "SpinnerStraight", BuildSpinnerStraight);
+        Bridge = new Template(w + "Bridge", BuildBridge);
+        VanStraight = new Template(w + "VanStraight", BuildVanStraight);
+        WalkerStraight = new Template(w + "WalkerStraight", s => BuildEnemyStraight(s, "WalkerStraight", ObstacleCatalogue.WalkerPool, WalkerAt));
+        AttackerStraight = new Template(w + "AttackerStraight", s => BuildEnemyStraight(s, "AttackerStraight", ObstacleCatalogue.AttackerPool, AttackerAt));
+        BranchStraight = new Template(w + "BranchStraight", BuildBranchStraight);
+        TurnLeft = new Template(w + "TurnLeft", s => BuildTurn(s, -1));
+        TurnRight = new Template(w + "TurnRight", s => BuildTurn(s, 1));
+        Junction = new Template(w + "Junction", BuildJunction);
+        ForkLeft = new Template(w + "ForkLeft", s => BuildFork(s, -1));
+        ForkRight = new Template(w + "ForkRight", s => BuildFork(s, 1));
 
         WorldOrder = new List<(Template Template, float Weight)>
         {
-            (Straight, 6f),
+            (Straight, 4f),
+            (SpinnerStraight, 1.2f),
+            (Bridge, 0.7f),
+            (VanStraight, 0.8f),
+            (WalkerStraight, 0.6f),
+            (AttackerStraight, 0.6f),
             (TurnLeft, 1f),
             (TurnRight, 1f),
             (Junction, 0.8f),
             (ForkLeft, 0.6f),
             (ForkRight, 0.6f),
         };
+        Turning = new[] { TurnLeft, TurnRight, Junction, ForkLeft, ForkRight };
     }
 
+    public WorldLook Look => _style.Look;
+
     /// <summary>
-    /// The templates the first world picks by weight, in the world's order: mostly straights, now and then a
-    /// turn, a T junction or a side exit. The pieces' exclusions ("no turn after a turn") are positions in
-    /// the world, worked out from this list when a piece is built, so reordering it cannot change the road.
+    /// The templates the world picks by weight, in the world's order: mostly straights of several kinds,
+    /// now and then a turn, a T junction or a side exit. The first is the plain straight, laid when the road
+    /// enters the world. The pieces' exclusions ("no turn after a turn") are positions in the world, worked
+    /// out from this list when a piece is built, so reordering it cannot change the road.
     /// </summary>
     public List<(Template Template, float Weight)> WorldOrder { get; }
+
+    /// <summary>The pieces that end in a turn or a branch: none of them follows another.</summary>
+    public IReadOnlyList<Template> Turning { get; }
 
     /// <summary>Position of the branch straight in the world: last, after <see cref="WorldOrder"/>.</summary>
     public int BranchStraightIndex => WorldOrder.Count;
 
     /// <summary>
-    /// The first world, a list of its own for each scene. The branch straight comes last with weight 0: it is
+    /// The world, a record of its own for each scene. The branch straight comes last with weight 0: it is
     /// never picked by weight, only when every other template is excluded, as the branches of junctions and
     /// forks do.
     /// </summary>
-    public World FirstWorld()
+    public World World(int minLength, int maxLength, float minAppear, float maxAppear, float weight)
     {
-        var world = new World { minTracklength = 1000, maxTracklength = 1001 };
-        foreach ((Template template, float weight) in WorldOrder)
+        var world = new World
         {
-            world.tracks.Add(new Tracks { track = template, probability = weight });
+            minTracklength = minLength,
+            maxTracklength = maxLength,
+            minAppearLimit = minAppear,
+            maxAppearLimit = maxAppear,
+            probability = weight,
+        };
+        foreach ((Template template, float w) in WorldOrder)
+        {
+            world.tracks.Add(new Tracks { track = template, probability = w });
         }
 
         world.tracks.Add(new Tracks { track = BranchStraight, probability = 0f });
         return world;
     }
 
-    /// <summary>A straight filled from the level patterns, with trees beside it.</summary>
+    /// <summary>A straight filled from the level patterns, with props beside it.</summary>
     public Template Straight { get; }
 
     /// <summary>The same straight without patterns, for the road standing in the scene at the start.</summary>
     public Template StartStraight { get; }
 
-    /// <summary>A straight with fixed obstacle rows of its own: the road after a junction or a fork, which no pattern fills.</summary>
+    /// <summary>A pattern straight with spinning props beside it.</summary>
+    public Template SpinnerStraight { get; }
+
+    /// <summary>A pattern straight over water, on which the runner's speed is limited.</summary>
+    public Template Bridge { get; }
+
+    /// <summary>A pattern straight along which a van drives on the verge, restarted when the runner enters.</summary>
+    public Template VanStraight { get; }
+
+    /// <summary>A straight with a walker coming down one lane.</summary>
+    public Template WalkerStraight { get; }
+
+    /// <summary>A straight with an attacker in one lane who throws a spear down it.</summary>
+    public Template AttackerStraight { get; }
+
+    /// <summary>A straight with fixed obstacle rows and coins of its own: the road after a junction or a fork, which no pattern fills.</summary>
     public Template BranchStraight { get; }
 
     public Template TurnLeft { get; }
@@ -111,7 +160,7 @@ public sealed class TrackTemplates
         var excluded = new List<int>();
         for (int i = 0; i < WorldOrder.Count; i++)
         {
-            if (WorldOrder[i].Template != Straight)
+            if (Array.IndexOf((Template[])Turning, WorldOrder[i].Template) >= 0)
             {
                 excluded.Add(i);
             }
@@ -122,7 +171,7 @@ public sealed class TrackTemplates
 
     /// <summary>
     /// The branches of a junction or a fork are laid without patterns, so they exclude every template but
-    /// the branch straight, which brings its own obstacle rows.
+    /// the branch straight, which brings its own obstacle rows and coins.
     /// </summary>
     private List<int> OnlyBranchStraight()
     {
@@ -135,43 +184,120 @@ public sealed class TrackTemplates
         return excluded;
     }
 
-    // ---- straight ---------------------------------------------------------------------------
+    // ---- straights --------------------------------------------------------------------------
 
-    private SceneObject BuildStraight(Scene scene, string name, bool populated, bool rows)
+    /// <summary>
+    /// The parts every straight has: ground and walls, target, entry and exit, the next piece's place; and,
+    /// as asked, the pattern populator and the world's props beside the road.
+    /// </summary>
+    private (SceneObject Root, TrackObject Track) StraightBase(Scene scene, string name, Mesh mesh, bool populated, bool verge)
     {
         float len = M.StraightLength;
         SceneObject root = scene.CreateObject(name);
         var track = new TrackObject();
-        root.AddComponent(new MeshRenderer { Mesh = _straight });
-        Ground(scene, root, new Vec3(0f, 0f, len / 2), new Vec3(2 * M.RoadHalfWidth + 2 * M.SideWallThickness, M.GroundThickness, len));
-        SideWall(scene, root, -1, 0f, len);
-        SideWall(scene, root, 1, 0f, len);
-
+        root.AddComponent(new MeshRenderer { Mesh = mesh });
+        StraightGround(scene, root, len);
         track.target = Point(scene, root, "Target", Vec3.Zero, 0f);
         track.EnterTrigger = Trigger(scene, root, "Enter", new Vec3(0f, 0f, 1f), new Vec3(2 * M.RoadHalfWidth, 3f, 2f));
         track.ExitTrigger = Trigger(scene, root, "Exit", new Vec3(0f, 0f, len - 1f), new Vec3(2 * M.RoadHalfWidth, 3f, 2f));
         track.NextTrackRefPoint = Point(scene, root, "Next", new Vec3(0f, 0f, len), 0f);
-
         if (populated)
         {
-            track.LevelPopulators.Add(Populator(scene, root, len));
+            track.LevelPopulators.Add(Populator(scene, root));
         }
 
-        if (rows)
+        if (verge)
         {
-            track.TrackObstacles.Add(Rows(scene, root));
+            track.TrackObstacles.Add(VergeProps(scene, root));
         }
 
-        track.TrackObstacles.Add(Trees(scene, root, len));
+        return (root, track);
+    }
+
+    /// <summary>Puts the piece's TrackObject on last, after every part it refers to.</summary>
+    private static SceneObject Done(SceneObject root, TrackObject track)
+    {
         root.AddComponent(track);
         return root;
     }
 
+    private SceneObject BuildStraight(Scene scene, string name, bool populated)
+    {
+        (SceneObject root, TrackObject track) = StraightBase(scene, name, _meshes.Straight, populated, verge: true);
+        return Done(root, track);
+    }
+
+    private SceneObject BuildSpinnerStraight(Scene scene)
+    {
+        (SceneObject root, TrackObject track) = StraightBase(scene, "SpinnerStraight", _meshes.Straight, populated: true, verge: true);
+        SceneObject at = scene.CreateObject("Spinners", root);
+        var seeder = new TrackObstacle { useCustomPoints = true, mainprobab = 1f };
+        seeder.points.Add(Point(scene, at, "SpinnerSpot", new Vec3(-12f, 0f, 14f), 0f));
+        seeder.points.Add(Point(scene, at, "SpinnerSpot", new Vec3(12.5f, 0f, 40f), 0f));
+        seeder.obstacles.Add(new Obstacles
+        {
+            Name = "SpinningProp",
+            obstacle = _style.SpinningProp,
+            sepdist = 3f,
+            procedures = { new Procedures { id = 1, rot = new Vec3(0f, 180f, 0f) } },
+        });
+        track.TrackObstacles.Add(at.AddComponent(seeder));
+        return Done(root, track);
+    }
+
+    private SceneObject BuildBridge(Scene scene)
+    {
+        (SceneObject root, TrackObject track) = StraightBase(scene, "Bridge", _meshes.Bridge, populated: true, verge: false);
+        track.LimitSpeed = true;
+        track.LimitedSpeed = BridgeSpeed;
+        return Done(root, track);
+    }
+
+    private SceneObject BuildVanStraight(Scene scene)
+    {
+        (SceneObject root, TrackObject track) = StraightBase(scene, "VanStraight", _meshes.Straight, populated: true, verge: true);
+
+        SceneObject van = scene.Instantiate(_props.Van, Vec3.Zero, Quat.Identity);
+        van.SetParent(root, false);
+        van.LocalPosition = VanRoute[0];
+        van.LocalRotation = Mathx.Euler(0f, 180f, 0f);
+        var route = new WaypointFollower { Speed = VanSpeed, FaceMovement = true };
+        for (int i = 0; i < VanRoute.Length; i++)
+        {
+            route.Waypoints.Add(Point(scene, root, "VanWaypoint", VanRoute[i], 0f));
+        }
+
+        van.AddComponent(route);
+        track.UseWaypoint = true;
+        track.WaypointProgress = route;
+        return Done(root, track);
+    }
+
+    /// <summary>A straight with one walker or attacker in a lane chosen as the piece is laid, and coins well before it.</summary>
+    private SceneObject BuildEnemyStraight(Scene scene, string name, int pool, float at)
+    {
+        (SceneObject root, TrackObject track) = StraightBase(scene, name, _meshes.Straight, populated: false, verge: true);
+        SceneObject enemyAt = scene.CreateObject("Enemy", root);
+        TrackObstacle enemy = _catalogue.EnemySeeder(pool);
+        enemy.points.Add(Point(scene, enemyAt, "EnemySpot", new Vec3(0f, 0f, at), 0f));
+        track.TrackObstacles.Add(enemyAt.AddComponent(enemy));
+        track.TrackObstacles.Add(LaneCoins(scene, root, EnemyPieceCoinsAt));
+        return Done(root, track);
+    }
+
+    private SceneObject BuildBranchStraight(Scene scene)
+    {
+        (SceneObject root, TrackObject track) = StraightBase(scene, "BranchStraight", _meshes.Straight, populated: false, verge: true);
+        track.TrackObstacles.Add(Rows(scene, root));
+        track.TrackObstacles.Add(LaneCoins(scene, root, BranchCoinsAt));
+        return Done(root, track);
+    }
+
     /// <summary>The 3-lane spawn grid, the pattern populator and its two seeders (coins on pattern rows, obstacles on follow-up rows).</summary>
-    private LevelPopulator Populator(Scene scene, SceneObject root, float len)
+    private LevelPopulator Populator(Scene scene, SceneObject root)
     {
         SceneObject grid = scene.CreateObject("Patterns", root);
-        var points = new PointSets { numpoints = (int)(len / M.RowSpacing) - 1 };
+        var points = new PointSets { numpoints = (int)(M.StraightLength / M.RowSpacing) - 1 };
         for (int lane = -1; lane <= 1; lane++)
         {
             SceneObject marker = Point(scene, grid, "Lane" + (lane + 1), new Vec3(lane * M.LaneWidth, 0f, 0f), 0f);
@@ -189,9 +315,9 @@ public sealed class TrackTemplates
     }
 
     /// <summary>
-    /// The fixed obstacle rows of a branch straight, three rows (15 units) apart and clear of the piece's
-    /// ends by more than that, so the pattern rows of the pieces around it keep their spacing. The lanes
-    /// are visited from alternate sides, row by row, so neither outer lane is favoured.
+    /// The fixed obstacle rows of a branch straight, as far apart as pattern rows and as far from the next
+    /// piece's first row. The lanes are visited from alternate sides, row by row, so neither outer lane is
+    /// favoured.
     /// </summary>
     private TrackObstacle Rows(Scene scene, SceneObject root)
     {
@@ -209,28 +335,46 @@ public sealed class TrackTemplates
         return at.AddComponent(seeder);
     }
 
-    /// <summary>Trees beside the road, off the running line and without colliders.</summary>
-    private TrackObstacle Trees(Scene scene, SceneObject root, float len)
+    /// <summary>A line of coins at each of the given places along the piece, each in a lane of its own choosing.</summary>
+    private TrackObstacle LaneCoins(Scene scene, SceneObject root, params float[] along)
     {
-        SceneObject at = scene.CreateObject("Trees", root);
-        var seeder = new TrackObstacle { useCustomPoints = true, mainprobab = 0.55f };
-        for (float z = 4f; z < len; z += 9f)
+        SceneObject at = scene.CreateObject("LaneCoins", root);
+        TrackObstacle seeder = _catalogue.LaneCoinSeeder();
+        foreach (float z in along)
         {
-            seeder.points.Add(Point(scene, at, "TreeSpot", new Vec3(-9.5f, 0f, z), 0f));
-            seeder.points.Add(Point(scene, at, "TreeSpot", new Vec3(9.5f, 0f, z + 4.5f), 0f));
+            seeder.points.Add(Point(scene, at, "CoinSpot", new Vec3(0f, 0f, z), 0f));
         }
 
-        seeder.obstacles.Add(new Obstacles
+        return at.AddComponent(seeder);
+    }
+
+    /// <summary>The world's props beside the road, off the running line and without colliders.</summary>
+    private TrackObstacle VergeProps(Scene scene, SceneObject root)
+    {
+        SceneObject at = scene.CreateObject("Verge", root);
+        var seeder = new TrackObstacle { useCustomPoints = true, mainprobab = 0.55f };
+        for (float z = 4f; z < M.StraightLength; z += 9f)
         {
-            Name = "Tree",
-            obstacle = _props.Tree,
-            sepdist = 3f,
-            procedures =
+            seeder.points.Add(Point(scene, at, "PropSpot", new Vec3(-9.5f, 0f, z), 0f));
+            seeder.points.Add(Point(scene, at, "PropSpot", new Vec3(9.5f, 0f, z + 4.5f), 0f));
+        }
+
+        foreach ((Template prop, float weight) in _style.VergeProps)
+        {
+            seeder.obstacles.Add(new Obstacles
             {
-                new Procedures { id = 3, RandomRotmin = Vec3.Zero, RandomRotmax = new Vec3(0f, 360f, 0f) },
-                new Procedures { id = 4, RandomPosmin = new Vec3(-2f, 0f, -2f), RandomPosmax = new Vec3(2f, 0f, 2f) },
-            },
-        });
+                Name = prop.Name,
+                obstacle = prop,
+                probability = weight,
+                sepdist = 3f,
+                procedures =
+                {
+                    new Procedures { id = 3, RandomRotmin = Vec3.Zero, RandomRotmax = new Vec3(0f, 360f, 0f) },
+                    new Procedures { id = 4, RandomPosmin = new Vec3(-2f, 0f, -2f), RandomPosmax = new Vec3(2f, 0f, 2f) },
+                },
+            });
+        }
+
         return at.AddComponent(seeder);
     }
 
@@ -240,7 +384,7 @@ public sealed class TrackTemplates
     private SceneObject BuildTurn(Scene scene, int side)
     {
         SceneObject root = scene.CreateObject(side < 0 ? "TurnLeft" : "TurnRight");
-        root.AddComponent(new MeshRenderer { Mesh = side < 0 ? _turnLeft : _turnRight });
+        root.AddComponent(new MeshRenderer { Mesh = side < 0 ? _meshes.TurnLeft : _meshes.TurnRight });
         var track = new TrackObject { HasTurns = true };
         JunctionGround(scene, root, side < 0, side > 0);
         JunctionWalls(scene, root, side < 0, side > 0);
@@ -261,7 +405,7 @@ public sealed class TrackTemplates
     private SceneObject BuildJunction(Scene scene)
     {
         SceneObject root = scene.CreateObject("Junction");
-        root.AddComponent(new MeshRenderer { Mesh = _junction });
+        root.AddComponent(new MeshRenderer { Mesh = _meshes.Junction });
         var track = new TrackObject { HasTurns = true, UseMultipleRefPoints = true, numPoints = 2 };
         JunctionGround(scene, root, true, true);
         JunctionWalls(scene, root, true, true);
@@ -286,7 +430,7 @@ public sealed class TrackTemplates
     private SceneObject BuildFork(Scene scene, int side)
     {
         SceneObject root = scene.CreateObject(side < 0 ? "ForkLeft" : "ForkRight");
-        root.AddComponent(new MeshRenderer { Mesh = side < 0 ? _forkLeft : _forkRight });
+        root.AddComponent(new MeshRenderer { Mesh = side < 0 ? _meshes.ForkLeft : _meshes.ForkRight });
         var track = new TrackObject { UseMultipleRefPoints = true, numPoints = 2 };
         float len = M.ForkLength;
         float jz = M.ForkJunction;
@@ -385,195 +529,5 @@ public sealed class TrackTemplates
             RightTarget = right,
             CreateNextTrackDistanceCheck = M.TurnLookAhead,
         });
-    }
-
-    // ---- parts ------------------------------------------------------------------------------
-
-    private static SceneObject Point(Scene scene, SceneObject parent, string name, Vec3 at, float yaw)
-    {
-        SceneObject o = scene.CreateObject(name, parent);
-        o.LocalPosition = at;
-        o.LocalRotation = Mathx.Euler(0f, yaw, 0f);
-        return o;
-    }
-
-    /// <summary>A ground slab whose top is at height 0; <paramref name="at"/> is the centre of its top.</summary>
-    private static void Ground(Scene scene, SceneObject root, Vec3 at, Vec3 size)
-    {
-        SceneObject o = scene.CreateObject("Ground", root);
-        o.Layer = Layers.Ground;
-        o.LocalPosition = at;
-        o.AddComponent(new BoxCollider { Center = new Vec3(0f, -size.Y / 2, 0f), Size = size });
-    }
-
-    /// <summary>A low side wall along the piece on one side, from <paramref name="z0"/> to <paramref name="z1"/>.</summary>
-    private static void SideWall(Scene scene, SceneObject root, int side, float z0, float z1)
-    {
-        float x = side * (M.RoadHalfWidth + M.SideWallThickness / 2);
-        Wall(scene, root, "SideWall", new Vec3(x, M.SideWallHeight / 2, (z0 + z1) / 2), new Vec3(M.SideWallThickness, M.SideWallHeight, z1 - z0));
-    }
-
-    /// <summary>A wall across the piece's x axis at <paramref name="z"/>, from x0 to x1.</summary>
-    private static void CrossWall(Scene scene, SceneObject root, float z, float x0, float x1, float height)
-    {
-        Wall(scene, root, "SideWall", new Vec3((x0 + x1) / 2, height / 2, z), new Vec3(MathF.Abs(x1 - x0), height, M.SideWallThickness));
-    }
-
-    private static SceneObject Wall(Scene scene, SceneObject root, string name, Vec3 center, Vec3 size)
-    {
-        SceneObject o = scene.CreateObject(name, root);
-        o.Tag = WallTag;
-        o.Layer = Layers.Blocking;
-        o.LocalPosition = center;
-        o.AddComponent(new BoxCollider { Size = size });
-        return o;
-    }
-
-    private static SceneObject Trigger(Scene scene, SceneObject root, string name, Vec3 at, Vec3 size)
-    {
-        SceneObject o = scene.CreateObject(name, root);
-        o.Layer = Layers.IgnoreRaycast;
-        o.LocalPosition = at;
-        o.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vec3(0f, size.Y / 2, 0f), Size = size });
-        return o;
-    }
-
-    // ---- looks ------------------------------------------------------------------------------
-
-    private static Mesh StraightMesh(float len, string name)
-    {
-        var b = new MeshBuilder();
-        Road(b, new Vec3(0f, 0f, len / 2), 2 * M.RoadHalfWidth, len, true);
-        Curb(b, -1, 0f, len);
-        Curb(b, 1, 0f, len);
-        Verge(b, -1, 0f, len);
-        Verge(b, 1, 0f, len);
-        return b.Build(name);
-    }
-
-    /// <summary>A junction piece: a turn to one side, a T (<paramref name="side"/> 0), or a fork that also goes straight on.</summary>
-    private static Mesh TurnMesh(int side, bool fork, string name)
-    {
-        var b = new MeshBuilder();
-        float half = M.RoadHalfWidth;
-        float t = M.SideWallThickness;
-        float a = fork ? M.ForkJunction : M.TurnApproach;
-        float f = M.EndWallDistance;
-        bool left = side <= 0;
-        bool right = side >= 0;
-        float mainLen = fork ? M.ForkLength : a + f;
-        if (fork)
-        {
-            Road(b, new Vec3(0f, 0f, mainLen / 2), 2 * half, mainLen, true);
-        }
-        else
-        {
-            Road(b, new Vec3(0f, 0f, (a - half) / 2), 2 * half, a - half, true);
-            Road(b, new Vec3(0f, 0f, (a - half + mainLen) / 2), 2 * half, mainLen - (a - half), false);
-        }
-
-        float exitWidth = fork ? 2 * half : half + f;
-        float exitZ = fork ? a : a + (f - half) / 2;
-        float exitLen = M.TurnExit - half;
-        for (int s = -1; s <= 1; s += 2)
-        {
-            if ((s < 0 && !left) || (s > 0 && !right))
-            {
-                Curb(b, s, 0f, mainLen);
-                Verge(b, s, 0f, mainLen);
-                continue;
-            }
-
-            float cx = s * (half + M.TurnExit) / 2;
-            b.Box(new Vec3(cx, -0.5f, exitZ), new Vec3(exitLen, 1f, exitWidth), Palette.Road);
-            Curb(b, s, 0f, a - half);
-            Verge(b, s, 0f, a - half);
-            b.Box(new Vec3(cx, M.SideWallHeight / 2, a - half - t / 2), new Vec3(exitLen, M.SideWallHeight, t), Palette.Curb);
-            if (fork)
-            {
-                Curb(b, s, a + half, mainLen);
-                Verge(b, s, a + half, mainLen);
-                b.Box(new Vec3(cx, M.SideWallHeight / 2, a + half + t / 2), new Vec3(exitLen, M.SideWallHeight, t), Palette.Curb);
-            }
-            else
-            {
-                b.Box(new Vec3(s * (M.TurnExit - t / 2), M.SideWallHeight / 2, a + (half + f) / 2), new Vec3(t, M.SideWallHeight, f - half), Palette.Curb);
-            }
-
-            // Chevrons lead up to the turn zone and through it, pointing the way.
-            for (int k = 0; k < 4; k++)
-            {
-                float z = a - M.TurnZoneBefore - 6f + 1.5f + k * 3f;
-                float x = s * 1.8f;
-                b.Box(new Vec3(x, 0.02f, z), new Vec3(1.6f, 0.04f, 0.35f), Palette.Arrow, Mathx.Euler(0f, s * 35f, 0f));
-                b.Box(new Vec3(x, 0.02f, z - 0.9f), new Vec3(1.6f, 0.04f, 0.35f), Palette.Arrow, Mathx.Euler(0f, -s * 35f, 0f));
-            }
-        }
-
-        // The turn zone, tinted so that the place to turn reads from afar.
-        b.Box(new Vec3(0f, 0.005f, a - (M.TurnZoneBefore - M.TurnZoneAfter) / 2), new Vec3(2 * half - 0.2f, 0.01f, M.TurnZoneBefore + M.TurnZoneAfter), Palette.TurnZone);
-        if (!fork)
-        {
-            float x0 = left ? -M.TurnExit : -(half + t);
-            float x1 = right ? M.TurnExit : half + t;
-            float w = x1 - x0;
-            float z = a + f + t / 2;
-            b.Box(new Vec3((x0 + x1) / 2, M.EndWallHeight / 2, z), new Vec3(w, M.EndWallHeight, t), Palette.EndWall);
-            int stripes = (int)(w / 1.5f);
-            for (int i = 0; i < stripes; i++)
-            {
-                float sx = x0 + (i + 0.5f) * w / stripes;
-                b.Box(new Vec3(sx, M.EndWallHeight * 0.55f, z - t / 2 - 0.02f), new Vec3(0.5f, M.EndWallHeight * 0.8f, 0.04f), Palette.Stripe, Mathx.Euler(0f, 0f, 30f));
-            }
-
-            Verge(b, 0, a + f + t, a + f + t + 6f, x0 - 6f, x1 + 6f);
-        }
-
-        return b.Build(name);
-    }
-
-    private static void Road(MeshBuilder b, Vec3 center, float width, float len, bool lanes)
-    {
-        b.Box(center - new Vec3(0f, 0.5f, 0f), new Vec3(width, 1f, len), Palette.Road);
-        if (!lanes)
-        {
-            return;
-        }
-
-        float z0 = center.Z - len / 2;
-        for (float z = z0 + 1f; z + 2f <= z0 + len; z += 4f)
-        {
-            b.Box(new Vec3(-M.LaneWidth / 2, 0.01f, z + 1f), new Vec3(0.14f, 0.02f, 2f), Palette.LaneLine);
-            b.Box(new Vec3(M.LaneWidth / 2, 0.01f, z + 1f), new Vec3(0.14f, 0.02f, 2f), Palette.LaneLine);
-        }
-    }
-
-    private static void Curb(MeshBuilder b, int side, float z0, float z1)
-    {
-        if (z1 <= z0)
-        {
-            return;
-        }
-
-        float x = side * (M.RoadHalfWidth + M.SideWallThickness / 2);
-        b.Box(new Vec3(x, M.SideWallHeight / 2, (z0 + z1) / 2), new Vec3(M.SideWallThickness, M.SideWallHeight, z1 - z0), Palette.Curb);
-        b.Box(new Vec3(side * (M.RoadHalfWidth - 0.2f), 0.01f, (z0 + z1) / 2), new Vec3(0.14f, 0.02f, z1 - z0), Palette.LaneLine);
-    }
-
-    private static void Verge(MeshBuilder b, int side, float z0, float z1)
-    {
-        float inner = M.RoadHalfWidth + M.SideWallThickness;
-        Verge(b, side, z0, z1, side < 0 ? -inner - 9f : inner, side < 0 ? -inner : inner + 9f);
-    }
-
-    private static void Verge(MeshBuilder b, int side, float z0, float z1, float x0, float x1)
-    {
-        _ = side;
-        if (z1 <= z0)
-        {
-            return;
-        }
-
-        b.Box(new Vec3((x0 + x1) / 2, -0.6f, (z0 + z1) / 2), new Vec3(x1 - x0, 1f, z1 - z0), Palette.Grass);
     }
 }

@@ -4,8 +4,9 @@ namespace Farlane.Desktop.Input;
 
 /// <summary>
 /// Turns the desktop's devices into what the game reads on a phone: keys (keyboard, and the gamepad's
-/// D-pad and left stick as the arrow keys), the left mouse button as a finger on the touch screen, and a
-/// tilt from A/D or the mouse's horizontal position, whichever the player touched last.
+/// D-pad and left stick as the arrow keys, B as the back key Escape, Start and A as themselves), the left
+/// mouse button as a finger on the touch screen, and a tilt from A/D or the mouse's horizontal position,
+/// whichever the player touched last.
 /// </summary>
 public sealed class InputMapper
 {
@@ -55,6 +56,9 @@ public sealed class InputMapper
         _padHeld[(int)Key.PadStart] = raw.PadStart;
         _padHeld[(int)Key.PadA] = raw.PadA;
         _padHeld[(int)Key.PadB] = raw.PadB;
+
+        // The gamepad's B is the back key, as Escape is.
+        _padHeld[(int)Key.Escape] = raw.PadB;
 
         for (int k = 1; k < RawInput.KeyCount; k++)
         {

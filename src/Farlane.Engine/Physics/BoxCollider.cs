@@ -12,6 +12,7 @@ public sealed class BoxCollider : Collider
     private Matrix4x4 _worldToLocal;
     private bool _hasWorldToLocal;
     private int _worldToLocalVersion = -1;
+    private bool _axisAligned;
 
     /// <summary>Centre of the box in the owner's local space; changing it refreshes the bounds (a sliding runner shrinks its box).</summary>
     public Vec3 Center
@@ -46,8 +47,12 @@ public sealed class BoxCollider : Collider
             MathF.Abs(m.M11 * h.X) + MathF.Abs(m.M21 * h.Y) + MathF.Abs(m.M31 * h.Z),
             MathF.Abs(m.M12 * h.X) + MathF.Abs(m.M22 * h.Y) + MathF.Abs(m.M32 * h.Z),
             MathF.Abs(m.M13 * h.X) + MathF.Abs(m.M23 * h.Y) + MathF.Abs(m.M33 * h.Z));
+        // Not turned (scaled at most): the bounds are the box.
+        _axisAligned = _hasWorldToLocal && m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f;
         return new Aabb(c - ex, c + ex);
     }
+
+    internal override bool BoundsAreShape => _axisAligned;
 
     internal override float Raycast(Vec3 origin, Vec3 dir, float maxDistance, out Vec3 normal)
     {

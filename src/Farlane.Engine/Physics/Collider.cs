@@ -35,6 +35,9 @@ public abstract class Collider : Component
 
     internal bool InOversize { get; set; }
 
+    /// <summary>Place in the grid's list of every collider filed; -1 when not filed.</summary>
+    internal int GridIndex { get; set; } = -1;
+
     /// <summary>
     /// The notice handed to whoever collides with this collider, made once and reused: a road piece
     /// that the runner lands on again and again costs no allocation.
@@ -42,6 +45,9 @@ public abstract class Collider : Component
     internal Collision? Notice { get; set; }
 
     internal abstract Aabb ComputeBounds();
+
+    /// <summary>Whether the bounds last computed are the shape itself, so that a ray test on them is exact.</summary>
+    internal virtual bool BoundsAreShape => false;
 
     /// <summary>The shape changed in place: the world bounds are refreshed before the next query.</summary>
     protected void ShapeChanged()

@@ -8,6 +8,7 @@ public sealed partial class PhysicsWorld
     {
         FlushMoved();
         LastCandidates = _grid.Overlap(box, into);
+        LastCells = 0;
     }
 
     /// <summary>The nearest hit within <paramref name="maxDistance"/> against the default layers (all but layer 2).</summary>
@@ -24,6 +25,7 @@ public sealed partial class PhysicsWorld
         }
 
         LastCandidates = ray.Candidates;
+        LastCells = ray.Cells;
         if (ray.Hit == null)
         {
             return false;
@@ -61,10 +63,12 @@ public sealed partial class PhysicsWorld
         }
 
         FlushMoved();
+        Vec3 dir = direction / len;
         ray = new RayQuery
         {
             Origin = origin,
-            Dir = direction / len,
+            Dir = dir,
+            InvDir = new Vec3(1f / dir.X, 1f / dir.Y, 1f / dir.Z),
             MaxDistance = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance,
             Layers = layers,
             Stamp = _grid.NextStamp(),

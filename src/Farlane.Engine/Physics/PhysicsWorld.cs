@@ -10,8 +10,11 @@ namespace Farlane.Engine;
 /// </remarks>
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Side of a grid cell in world units (x and z).</summary>
-    public const float CellSize = ColliderGrid.CellSize;
+    /// <summary>Side of a grid cell in world units (x and z): smaller where the colliders are dense.</summary>
+    public float CellSize => _grid.CellSize;
+
+    /// <summary>Times the grid was filed again with another cell size since the scene began.</summary>
+    public int GridRefilings => _grid.Refilings;
 
     private readonly ColliderGrid _grid = new();
     private readonly List<Collider> _moved = new();
@@ -29,6 +32,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Colliders tested by the last ray cast or overlap query (after the grid's narrowing).</summary>
     public int LastCandidates { get; private set; }
+
+    /// <summary>Grid cells the last ray cast visited (0 after an overlap query).</summary>
+    public int LastCells { get; private set; }
 
     internal void Register(Collider c)
     {

@@ -47,6 +47,28 @@ public class LevelMaker : Behaviour
         return holder.Positions;
     }
 
+    /// <summary>
+    /// Kind number of each entry of the shared position list, kept by the seeders that add to it. A specific
+    /// separation rule of a shared-separation seeder then applies to the copy the position belongs to, on
+    /// whatever piece it stands: the rules hold across piece boundaries. Seeders sharing the list share one
+    /// numbering of kinds.
+    /// </summary>
+    public static List<int> SharedKinds(Runtime runtime)
+    {
+        SharedPositions(runtime);
+        return runtime.Shared.Get<SharedPositionList>()!.Kinds;
+    }
+
+    /// <summary>Moves the shared positions with the road when the world is shifted back to the origin.</summary>
+    public static void ShiftShared(Runtime runtime, Vec3 by)
+    {
+        List<Vec3> shared = SharedPositions(runtime);
+        for (int i = 0; i < shared.Count; i++)
+        {
+            shared[i] += by;
+        }
+    }
+
     protected override void Awake()
     {
         _shared = SharedPositions(Runtime);
@@ -79,6 +101,13 @@ public class LevelMaker : Behaviour
         if (shared.Count > SharedPositionsKept)
         {
             shared.RemoveRange(0, shared.Count - SharedPositionsKept);
+        }
+
+        // The kinds are trimmed to the same newest entries, so the two lists stay paired from their ends.
+        List<int> kinds = SharedKinds(Runtime);
+        if (kinds.Count > SharedPositionsKept)
+        {
+            kinds.RemoveRange(0, kinds.Count - SharedPositionsKept);
         }
     }
 
@@ -184,5 +213,8 @@ public class LevelMaker : Behaviour
     public sealed class SharedPositionList
     {
         public List<Vec3> Positions { get; } = new();
+
+        /// <summary>Kind of each position, paired from the end of the two lists.</summary>
+        public List<int> Kinds { get; } = new();
     }
 }

@@ -63,6 +63,9 @@ public class TrackObstacle : Behaviour
     private List<Vec3> previouspoint = new();
     private readonly List<int> obstacleIndex = new();
 
+    // With shared separation: the kinds of the shared positions (the seeder's own kinds otherwise).
+    private List<int>? _placedKinds;
+
     private HashSet<(int Kind, int Problem)>? _reported;
     private int _kindInProgress = -1;
 
@@ -98,6 +101,7 @@ public class TrackObstacle : Behaviour
         // The shared list is the scene's, whoever asks first makes it, so seeders and the level maker
         // agree on it whatever order they are created in.
         previouspoint = staticSeperation ? LevelMaker.SharedPositions(Runtime) : new List<Vec3>();
+        _placedKinds = staticSeperation ? LevelMaker.SharedKinds(Runtime) : obstacleIndex;
 
         if (!useother)
         {
@@ -374,6 +378,10 @@ public class TrackObstacle : Behaviour
         c.Rotation = scratch.Rotation;
         previouspoint.Add(c.Position);
         obstacleIndex.Add(k);
+        if (_placedKinds != null && _placedKinds != obstacleIndex)
+        {
+            _placedKinds.Add(k);
+        }
         c.SetActive(true);
         c.SetParent(Owner);
         if (useother)
@@ -640,15 +648,19 @@ public class TrackObstacle : Behaviour
     private bool TooClose(Vec3 q, Obstacles kind)
     {
         List<Specific_Seperation> rules = kind.SpecificSeperation;
+        List<int> kinds = _placedKinds ?? obstacleIndex;
+
+        // Positions and kinds are paired from their ends; a position with no kind (put on the shared list
+        // by someone else) gets only the default distance.
+        int offset = kinds.Count - previouspoint.Count;
         for (int j = 0; j < previouspoint.Count; j++)
         {
             float dist = Vec3.Distance(q, previouspoint[j]);
             bool matched = false;
-
-            // The shared list can hold positions this seeder has no kind for; only the default distance applies to them.
-            if (j < obstacleIndex.Count)
+            int kj = j + offset;
+            if (kj >= 0 && kj < kinds.Count)
             {
-                int earlierKind = obstacleIndex[j];
+                int earlierKind = kinds[kj];
                 for (int s = 0; s < rules.Count; s++)
                 {
                     if (rules[s].index == earlierKind)

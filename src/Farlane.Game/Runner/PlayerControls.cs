@@ -1,5 +1,5 @@
-using System.Collections;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Flow;
 using Farlane.Game.Score;
 using Farlane.Game.World;
@@ -160,8 +160,12 @@ public class PlayerControls : Behaviour
 
     private SceneObject? Model => animator?.Owner;
 
+    // Made once: a bump or a death shakes the runner without allocating.
+    private Shaking? _shake;
+
     protected override void Awake()
     {
+        _shake = new Shaking(this);
         canChangeSlot = true;
         isSpeedLimited = false;
         Distance = 0f;
@@ -628,7 +632,7 @@ public class PlayerControls : Behaviour
         }
 
         ishaking = true;
-        StartRoutine(nameof(Shake));
+        StartShake();
         if (!DisableAnimations && animator != null)
         {
             animator.SetBool(DeadParameter, true);
@@ -678,7 +682,69 @@ public class PlayerControls : Behaviour
             _body.Velocity = Vec3.Zero;
         }
 
+        TakeMissedTurn();
         SafeStart(gm);
+    }
+
+    /// <summary>
+    /// A runner killed by the wall at the end of a junction (a missed turn) is set back only a little, still
+    /// within the wall probe's reach, and would die again at once. If a wall is that close ahead and the
+    /// runner still stands in the junction it did not take, the revival takes the turn for it, at once: the
+    /// revived runner then faces the road ahead as a runner who turned does.
+    /// </summary>
+    private void TakeMissedTurn()
+    {
+        Raycasting? probe = Owner.GetComponentInChildren<Raycasting>();
+        SceneObject eye = probe?.Owner ?? Owner;
+        float reach = Raycasting.ProbeDistance + BackUpOnRevivalDistance;
+        if (!Physics.Raycast(eye.Position, eye.Forward, out RaycastHit hit, reach) || hit.Object.Tag != "Wall")
+        {
+            return;
+        }
+
+        PlayerTurnTrigger? junction = MissedJunction();
+        if (junction == null)
+        {
+            Log.Warning($"PlayerControls on '{Owner.Name}': revived facing a wall with no junction to turn at");
+            return;
+        }
+
+        // The turn the player would have made: a one-sided junction's own side, the left of a two-sided one.
+        bool custom = junction.UseCustomTargets || junction.type == PlayerTurnTrigger.Type.Both;
+        SceneObject? target = junction.type switch
+        {
+            PlayerTurnTrigger.Type.Right => custom ? junction.RightTarget : junction.TrackObjectScript?.target,
+            _ => custom ? junction.LeftTarget : junction.TrackObjectScript?.target,
+        };
+        int side = junction.type == PlayerTurnTrigger.Type.Right ? TurnCode.Right : TurnCode.Left;
+        bool auto = AutoTurn;
+        AutoTurn = true;
+        Rotate(junction.Owner.Position, ref junction.canrotate, side, target, null);
+        AutoTurn = auto;
+        if (isRotating)
+        {
+            // Turned on the spot: easing round would keep the wall in front of the probe a while longer.
+            Owner.Rotation = rotateQuaternion;
+            isRotating = false;
+        }
+    }
+
+    /// <summary>The junction trigger the runner stands in without having turned there, or null.</summary>
+    private PlayerTurnTrigger? MissedJunction()
+    {
+        Vec3 at = Owner.Position;
+        var near = new List<Collider>();
+        Physics.Overlap(new Aabb(at - new Vec3(0.5f, 0.5f, 0.5f), at + new Vec3(0.5f, 0.5f, 0.5f)), near);
+        foreach (Collider c in near)
+        {
+            PlayerTurnTrigger? t = c.IsTrigger ? c.Owner.GetComponent<PlayerTurnTrigger>() : null;
+            if (t != null && t.canrotate)
+            {
+                return t;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>
@@ -781,18 +847,42 @@ public class PlayerControls : Behaviour
         canrot = false;
     }
 
-    /// <summary>Timed routine "Shake": holds <see cref="ishaking"/> for <see cref="ShakeDuration"/> seconds.</summary>
-    public IEnumerator Shake()
+    /// <summary>Starts the routine "Shake": <see cref="ishaking"/> holds for <see cref="ShakeDuration"/> seconds from now.</summary>
+    private void StartShake()
     {
-        ishaking = true;
-        float elapsed = 0f;
-        while (elapsed < ShakeDuration)
+        _shake ??= new Shaking(this);
+        _shake.Start(this);
+    }
+
+    /// <summary>The routine "Shake"; a new shake starts it over.</summary>
+    private sealed class Shaking : ReusableRoutine
+    {
+        private readonly PlayerControls _runner;
+        private float _elapsed;
+
+        public Shaking(PlayerControls runner)
         {
-            elapsed += Time.DeltaTime;
-            yield return null;
+            _runner = runner;
         }
 
-        ishaking = false;
+        protected override bool Step(int step, out object? wait)
+        {
+            wait = null;
+            if (step == 0)
+            {
+                _runner.ishaking = true;
+                _elapsed = 0f;
+            }
+
+            if (_elapsed < _runner.ShakeDuration)
+            {
+                _elapsed += _runner.Time.DeltaTime;
+                return true;
+            }
+
+            _runner.ishaking = false;
+            return false;
+        }
     }
 
     // ---- lanes and swipes -------------------------------------------------------------------
@@ -914,7 +1004,7 @@ public class PlayerControls : Behaviour
     private void Bump()
     {
         ishaking = true;
-        StartRoutine(nameof(Shake));
+        StartShake();
         ReduceSpeed();
         isStumbling = true;
     }
@@ -923,7 +1013,7 @@ public class PlayerControls : Behaviour
     {
         ishaking = true;
         HorizontalMoveValue = offset;
-        StartRoutine(nameof(Shake));
+        StartShake();
         ReduceSpeed();
         isStumbling = true;
     }

@@ -71,6 +71,9 @@ public class PlayerPoweUpsUGUI : Behaviour
         (CurrentPowerState == State.Invincible || CurrentPowerState == State.FastRun)
         && pc != null && pc.CurrentGameState == PlayerControls.GameState.Playing;
 
+    /// <summary>Seconds of play the active power-up has left (for the HUD); 0 when none is active.</summary>
+    public float TimeLeft => CurrentPowerState == State.None ? 0f : MathF.Max(0f, t - timer);
+
     /// <summary>Starts a power-up, if the run is being played and none is active.</summary>
     public void ActivateState(State state)
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using Farlane.Engine;
 using Farlane.Game.Common;
 using Farlane.Game.Flow;
@@ -58,6 +57,9 @@ public partial class PlayerScoreUGUI : Behaviour
 
     private SoundSource? source;
 
+    // Made once: a milestone shows its banner without allocating.
+    private DistanceShow? _banner;
+
     /// <summary>Distance of the current run, shared by the whole class (per game).</summary>
     public static float playerDistance(Runtime runtime) => runtime.Shared.Get<RunDistance>()?.Value ?? 0f;
 
@@ -115,6 +117,7 @@ public partial class PlayerScoreUGUI : Behaviour
 
     protected override void Start()
     {
+        _banner ??= new DistanceShow(this);
         CoinParticleCounter = 0f;
         hasSetMoney = false;
         creditedCoin = 0f;
@@ -145,7 +148,8 @@ public partial class PlayerScoreUGUI : Behaviour
             if (Distance > UpdateDistance)
             {
                 UpdateDistance += MilestoneInterval;
-                StartRoutine(nameof(DistanceShow));
+                _banner ??= new DistanceShow(this);
+                _banner.Start(this);
             }
         }
 
@@ -163,20 +167,35 @@ public partial class PlayerScoreUGUI : Behaviour
     /// <summary>Leaving the scene (back to the main menu reloads it) ends the run as well.</summary>
     protected override void OnDestroy() => FncEndRun();
 
-    /// <summary>The milestone banner: up for <see cref="BannerSeconds"/> of play, naming the latest milestone.</summary>
-    private IEnumerator DistanceShow()
+    /// <summary>The routine "DistanceShow", the milestone banner: up for <see cref="BannerSeconds"/> of play, naming the latest milestone.</summary>
+    private sealed class DistanceShow : ReusableRoutine
     {
-        DistanceGUIObject?.SetActive(true);
-        float elapsed = 0f;
-        do
-        {
-            TextNumbers.Show(DistanceGUI, UpdateDistance - MilestoneInterval, " m");
-            elapsed += Time.DeltaTime;
-            yield return null;
-        }
-        while (elapsed < BannerSeconds);
+        private readonly PlayerScoreUGUI _score;
+        private float _elapsed;
 
-        DistanceGUIObject?.SetActive(false);
+        public DistanceShow(PlayerScoreUGUI score)
+        {
+            _score = score;
+        }
+
+        protected override bool Step(int step, out object? wait)
+        {
+            wait = null;
+            if (step == 0)
+            {
+                _score.DistanceGUIObject?.SetActive(true);
+                _elapsed = 0f;
+            }
+            else if (_elapsed >= BannerSeconds)
+            {
+                _score.DistanceGUIObject?.SetActive(false);
+                return false;
+            }
+
+            TextNumbers.Show(_score.DistanceGUI, _score.UpdateDistance - MilestoneInterval, " m");
+            _elapsed += _score.Time.DeltaTime;
+            return true;
+        }
     }
 
     /// <summary>Credits the coins taken since the last credit.</summary>

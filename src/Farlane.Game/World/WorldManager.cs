@@ -145,6 +145,9 @@ public class WorldManager : Behaviour
         ReparentLiveCopies(me);
         me.Position = Vec3.Zero;
         ShiftTotal -= p;
+
+        // The recent placements that later seeders keep their distance from move with the road.
+        LevelMaker.ShiftShared(Runtime, -p);
         player.SetParent(null, true);
         ReparentLiveCopies(null);
     }

@@ -1,5 +1,5 @@
-using System.Collections;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Runner;
 
 namespace Farlane.Game.World;
@@ -16,6 +16,14 @@ public class destroyself : Behaviour
     public int id;
     public TrackObject? t;
 
+    // Made with the behaviour, so leaving the piece allocates nothing.
+    private MyLoadLevel? _recycle;
+
+    protected override void Awake()
+    {
+        _recycle = new MyLoadLevel(this);
+    }
+
     protected override void Start()
     {
         player = Scene.FindWithTag("Player");
@@ -28,7 +36,14 @@ public class destroyself : Behaviour
             return;
         }
 
-        StartRoutine(MyLoadLevel(timer));
+        // The first exit's wait stands: leaving the volume again before it is over changes nothing.
+        _recycle ??= new MyLoadLevel(this);
+        if (!_recycle.Running)
+        {
+            _recycle.Wait = timer;
+            _recycle.Start(this);
+        }
+
         if (t.UseMultipleRefPoints)
         {
             t.destroyOtherTracks(id);
@@ -44,18 +59,43 @@ public class destroyself : Behaviour
         }
     }
 
-    /// <summary>Waits, then recycles the piece, unless the runner lies dead: then the piece stays where it is.</summary>
-    public IEnumerator MyLoadLevel(float timer)
+    /// <summary>Recycles the piece, unless the runner lies dead: then the piece stays where it is.</summary>
+    private void Recycle()
     {
-        yield return WaitSeconds(timer);
         if (t == null || (player != null && player.GetComponent<PlayerControls>()?.dead == true))
         {
-            yield break;
+            return;
         }
 
         t.yes = true;
         t.canCreate = false;
         t.reseed();
         t.Owner.SetActive(false);
+    }
+
+    /// <summary>The routine "MyLoadLevel": waits <see cref="Wait"/> scaled seconds, then recycles the piece.</summary>
+    private sealed class MyLoadLevel : ReusableRoutine
+    {
+        private readonly destroyself _exit;
+
+        public MyLoadLevel(destroyself exit)
+        {
+            _exit = exit;
+        }
+
+        public float Wait { get; set; }
+
+        protected override bool Step(int step, out object? wait)
+        {
+            wait = null;
+            if (step == 0)
+            {
+                wait = _exit.WaitSeconds(Wait);
+                return true;
+            }
+
+            _exit.Recycle();
+            return false;
+        }
     }
 }

@@ -19,8 +19,12 @@ internal sealed class FlowGame
     public const int GroundLayer = 8;
     public const float InvincibleSeconds = 5f;
 
-    public FlowGame(string? loadingTarget = GameScene, bool startOnLoadingScreen = false)
+    private readonly Action<Scene, Parts>? _extra;
+
+    /// <param name="extra">Builds more of the game scene, after the rest.</param>
+    public FlowGame(string? loadingTarget = GameScene, bool startOnLoadingScreen = false, Action<Scene, Parts>? extra = null)
     {
+        _extra = extra;
         Input = new ScriptedInput();
         Runtime = new Runtime(new RuntimeOptions { Input = Input, Random = new ScriptedRandom(), RethrowBehaviourErrors = true });
         Host = new HeadlessHost(Runtime);
@@ -178,6 +182,7 @@ internal sealed class FlowGame
             _PanelSwitcher = parts.Switcher,
         });
         Game = parts;
+        _extra?.Invoke(scene, parts);
     }
 
     private static SceneObject Inactive(Scene scene, string name)

@@ -181,7 +181,9 @@ public class JumpAndDeathTests
         f.Runner.LocalPosition += new Vec3(0f, 1f, 0f);
         f.Gui.FncCheckDie();
 
-        Assert.Equal(before + 2, f.Runtime.Routines.RunningCount);
+        // The second death starts the runner's one shake over instead of running a second one.
+        Assert.Equal(before + 1, f.Runtime.Routines.RunningCount);
+        Assert.True(f.Controls.ishaking);
         Assert.Equal(2f, f.Runner.LocalPosition.Y);
         Assert.True(f.Animator.GetBool("Dead"));
         Assert.False(f.Animator.GetBool("GameStart"));

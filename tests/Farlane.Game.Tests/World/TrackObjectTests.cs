@@ -153,6 +153,29 @@ public class TrackObjectTests
     }
 
     [Fact]
+    public void LeavingThePieceAgainDuringTheWaitKeepsTheFirstWait()
+    {
+        RoadFixture road = OnePiece(runnerAt: new Vec3(0f, 1f, 19f));
+        TrackObject piece = road.ScenePieces[0];
+        road.Frames(2);
+        road.Runner.Position = new Vec3(0f, 1f, 25f);
+        road.Frames(2);
+
+        // Back into the exit volume and out again two seconds later.
+        road.Frames(116);
+        road.Runner.Position = new Vec3(0f, 1f, 19f);
+        road.Frames(2);
+        road.Runner.Position = new Vec3(0f, 1f, 25f);
+        road.Frames(2);
+        Assert.True(piece.Owner.ActiveSelf);
+
+        // Five seconds after the first exit the piece is back in its pool.
+        road.Frames(182);
+        Assert.False(piece.Owner.ActiveSelf);
+        Assert.True(piece.yes);
+    }
+
+    [Fact]
     public void SpeedLimitIsSetOnEntryAgainOnLeavingTheEntryAndClearedAtTheExit()
     {
         RoadFixture road = OnePiece((_, p) =>

@@ -1,0 +1,51 @@
+using Farlane.Engine;
+
+namespace Farlane.Content.Screens;
+
+/// <summary>
+/// The death screen (DeathGUI): this run's score, coins and distance, the best score, the revival offer
+/// with the number of revivals held, and the way back to the main menu. It starts switched off; the flow
+/// manager shows it 3 s after the crash.
+/// </summary>
+internal static class DeathScreen
+{
+    public const string Heading = "Crashed!";
+    public const string ReviveLabel = "Revive";
+
+    public static (SceneObject Gui, SceneObject RevivalButton, Text RevivalText, Text Score) Build(MenuParts m)
+    {
+        Scene scene = m.Scene;
+        SceneObject gui = UiKit.Canvas(scene, "DeathGUI", 20);
+        UiKit.Shade(scene, gui);
+        SceneObject card = UiKit.CardAt(scene, "DeathCard", gui, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(560f, 560f));
+        UiKit.Label(scene, card, "Title", Heading, new Vec2(0f, -228f), UiKit.TitleFont, color: UiKit.DangerHighlight);
+
+        Text score = Row(scene, card, "Score", "Score", -148f, 40f);
+        m.DeathBest = Row(scene, card, "Best", "Best", -100f, 30f);
+        Text coins = Row(scene, card, "Coins", "Coins", -58f, 30f);
+        Text distance = Row(scene, card, "Distance", "Distance", -16f, 30f);
+
+        // The revival offer: shown by the flow manager while a revival is held.
+        SceneObject revival = scene.CreateObject("RevivalButton", card);
+        revival.AddComponent(new Image { Color = Color.Clear, Offset = new Vec2(0f, 84f), Size = new Vec2(420f, 110f) });
+        m.Revive = UiKit.Button(scene, revival, "Revive", ReviveLabel, new Vec2(0f, -18f), 360f, 70f, 34f).Green().Clicks(m.Flow);
+        m.Revive.OnClick.Add(m.Flow, "FncRevive");
+        UiKit.Icon(scene, m.Revive.Owner, "Heart", ImageShape.Heart, UiKit.DangerHighlight, new Vec2(-130f, -2f), 34f);
+        Text revivals = UiKit.Label(scene, revival, "RevivalText", "", new Vec2(0f, 38f), 22f, color: UiKit.Soft);
+
+        m.DeathMainMenu = UiKit.Button(scene, card, "MainMenu", "Main menu", new Vec2(0f, 222f), 360f).Clicks(m.Flow);
+        m.DeathMainMenu.OnClick.Add(m.Flow, "hitGamePlayMainMenu");
+        MenuParts.FocusOrder(gui, m.Revive, m.DeathMainMenu);
+
+        gui.AddComponent(new DeathStats { Score = m.Runner.Root.GetComponent<Farlane.Game.Score.PlayerScoreUGUI>(), Coins = coins, Distance = distance });
+        gui.SetActive(false);
+        return (gui, revival, revivals, score);
+    }
+
+    /// <summary>A line of the results: the name on the left half, the value on the right half.</summary>
+    private static Text Row(Scene scene, SceneObject card, string name, string label, float y, float size)
+    {
+        UiKit.Label(scene, card, name + "Label", label, new Vec2(-120f, y), size * 0.8f, TextAlign.Right, 220f, color: UiKit.Soft);
+        return UiKit.Label(scene, card, name + "Value", "0", new Vec2(130f, y), size, TextAlign.Left, 220f);
+    }
+}

@@ -1,0 +1,67 @@
+using Farlane.Engine;
+
+namespace Farlane.Content.Screens;
+
+/// <summary>
+/// The main menu: the game's name, a column of buttons on the left (Play, Store, Settings, Achievements,
+/// then Rate us, More games and Exit), and the coin total and best score at the top right. The runner
+/// stands to the right, seen by the menu camera.
+/// </summary>
+internal static class MainMenu
+{
+    public const string Title = "FARLANE";
+    public const string Tagline = "run the endless road";
+
+    private const float ColumnX = 250f;
+    private const float ColumnWidth = 360f;
+    private const float Gap = 74f;
+
+    /// <summary>Builds the menu canvas (MainMenuGUI) and its own panel; the panels it opens are added by their builders.</summary>
+    public static void Build(MenuParts m)
+    {
+        Scene scene = m.Scene;
+        m.MainMenuGUI = UiKit.Canvas(scene, "MainMenuGUI", 10);
+        SceneObject panel = UiKit.Panel(scene, "MainMenu", m.MainMenuGUI);
+        m.MainMenu = panel;
+
+        var left = new Vec2(0f, 0.5f);
+        SceneObject card = UiKit.CardAt(scene, "MenuCard", panel, left, new Vec2(ColumnX, 40f), new Vec2(ColumnWidth + 60f, 600f));
+        UiKit.Label(scene, card, "Title", Title, new Vec2(0f, -238f), UiKit.TitleFont, width: ColumnWidth + 40f, color: UiKit.Gold);
+        UiKit.Label(scene, card, "Tagline", Tagline, new Vec2(0f, -190f), 22f, width: ColumnWidth, color: UiKit.Soft);
+
+        m.Play = UiKit.Button(scene, card, "Play", "PLAY", new Vec2(0f, -112f), ColumnWidth, 78f, 40f).Green().Clicks(m.Flow);
+        m.Play.OnClick.Add(m.Flow, "hitMainMenuPlay");
+        float y = -112f + 48f + Gap * 0.5f + 10f;
+        Button store = UiKit.Button(scene, card, "StoreButton", "Store", new Vec2(0f, y), ColumnWidth);
+        Button settings = UiKit.Button(scene, card, "SettingsButton", "Settings", new Vec2(0f, y + Gap), ColumnWidth);
+        Button achievements = UiKit.Button(scene, card, "AchievementsButton", "Achievements", new Vec2(0f, y + Gap * 2f), ColumnWidth);
+        float small = (ColumnWidth - 12f) / 2f;
+        float rowY = y + Gap * 3f + 4f;
+        Button rate = UiKit.Button(scene, card, "RateUs", "Rate us", new Vec2(-small / 2f - 6f, rowY), small, UiKit.SmallButtonHeight, UiKit.SmallButtonFont).Clicks(m.Flow);
+        rate.OnClick.Add(m.Flow, "FncRateUs");
+        Button more = UiKit.Button(scene, card, "MoreGames", "More games", new Vec2(small / 2f + 6f, rowY), small, UiKit.SmallButtonHeight, UiKit.SmallButtonFont).Clicks(m.Flow);
+        more.OnClick.Add(m.Flow, "FncMoreGame");
+        Button exit = UiKit.Button(scene, card, "Exit", "Exit", new Vec2(0f, rowY + 64f), ColumnWidth, UiKit.SmallButtonHeight, UiKit.SmallButtonFont).Red().Clicks(m.Flow);
+        exit.OnClick.Add(m.Flow, "hitMainMenuExit");
+
+        Stats(m, panel);
+        MenuParts.FocusOrder(panel, m.Play);
+
+        // The panels the buttons open are built next to the main menu's; the buttons are wired once they exist.
+        m.MenuButtons = (store, settings, achievements);
+    }
+
+    /// <summary>Coin total and best score, top right.</summary>
+    private static void Stats(MenuParts m, SceneObject panel)
+    {
+        Scene scene = m.Scene;
+        var topRight = new Vec2(1f, 0f);
+        SceneObject card = UiKit.CardAt(scene, "StatsCard", panel, topRight, new Vec2(-180f, 70f), new Vec2(300f, 100f));
+        UiKit.Icon(scene, card, "CoinIcon", ImageShape.Coin, UiKit.Gold, new Vec2(-112f, -22f), 34f);
+        Text coins = UiKit.Label(scene, card, "CoinTotal", "0", new Vec2(30f, -22f), 32f, TextAlign.Left, 200f);
+        UiKit.Label(scene, card, "BestLabel", "BEST", new Vec2(-108f, 24f), 20f, TextAlign.Center, 70f, color: UiKit.Soft);
+        Text best = UiKit.Label(scene, card, "BestScore", "0", new Vec2(30f, 24f), 32f, TextAlign.Left, 200f);
+        m.MenuCoins = coins;
+        m.MenuBest = best;
+    }
+}

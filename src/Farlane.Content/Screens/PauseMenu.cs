@@ -1,0 +1,35 @@
+using Farlane.Engine;
+
+namespace Farlane.Content.Screens;
+
+/// <summary>
+/// The pause button shown over a run (PauseGUI), and the pause menu (PauseMenuGUI) with resume and main
+/// menu. Both start switched off: the flow manager shows them.
+/// </summary>
+internal static class PauseMenu
+{
+    public const float PauseButtonSize = 76f;
+
+    public static (SceneObject PauseGui, SceneObject PauseMenuGui) Build(MenuParts m)
+    {
+        Scene scene = m.Scene;
+        SceneObject pauseGui = UiKit.Canvas(scene, "PauseGUI", 5);
+        m.Pause = UiKit.Button(scene, pauseGui, "PauseButton", "", new Vec2(-70f, 150f), PauseButtonSize, PauseButtonSize, anchor: new Vec2(1f, 0f));
+        m.Pause.Icon = ImageShape.Pause;
+        m.Pause.Clicks(m.Flow).OnClick.Add(m.Flow, "hitGamePlayPause");
+        pauseGui.SetActive(false);
+
+        SceneObject menuGui = UiKit.Canvas(scene, "PauseMenuGUI", 20);
+        UiKit.Shade(scene, menuGui);
+        SceneObject card = UiKit.CardAt(scene, "PauseCard", menuGui, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(440f, 340f));
+        UiKit.Label(scene, card, "Title", "Paused", new Vec2(0f, -110f), UiKit.HeadingFont);
+        UiKit.Label(scene, card, "Hint", "P or Start to resume", new Vec2(0f, -62f), 20f, color: UiKit.Soft);
+        m.Resume = UiKit.Button(scene, card, "Resume", "Resume", new Vec2(0f, 10f), 320f).Green().Clicks(m.Flow);
+        m.Resume.OnClick.Add(m.Flow, "hitGamePlayResume");
+        Button menu = UiKit.Button(scene, card, "MainMenu", "Main menu", new Vec2(0f, 92f), 320f).Clicks(m.Flow);
+        menu.OnClick.Add(m.Flow, "hitGamePlayMainMenu");
+        MenuParts.FocusOrder(menuGui, m.Resume, menu);
+        menuGui.SetActive(false);
+        return (pauseGui, menuGui);
+    }
+}

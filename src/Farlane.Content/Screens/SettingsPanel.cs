@@ -1,0 +1,85 @@
+using Farlane.Engine;
+using Farlane.Game.Flow;
+
+namespace Farlane.Content.Screens;
+
+/// <summary>
+/// The settings panel, opened from the main menu: the sound switch, the graphics slider (five whole steps),
+/// the music volume, fog, and steering by tilt instead of the three lanes. <see cref="GameSettings"/> reads
+/// and applies the saved values.
+/// </summary>
+internal static class SettingsPanel
+{
+    public const string SoundOnText = "Sound: On";
+    public const string SoundOffText = "Sound: Off";
+
+    private const float CardHeight = 560f;
+    private const float LabelX = -200f;
+    private const float WidgetX = 120f;
+    private const float WidgetWidth = 280f;
+
+    public static SceneObject Build(MenuParts m)
+    {
+        Scene scene = m.Scene;
+        SceneObject panel = UiKit.Panel(scene, "Settings", m.MainMenuGUI, active: false);
+        SceneObject card = UiKit.CardAt(scene, "SettingsCard", panel, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(680f, CardHeight));
+        UiKit.Label(scene, card, "Title", "Settings", new Vec2(0f, -CardHeight / 2f + 46f), UiKit.HeadingFont);
+
+        float y = -170f;
+        const float step = 72f;
+        RowLabel(scene, card, "Sound", y);
+        Button sound = UiKit.Button(scene, card, "SoundButton", "", new Vec2(WidgetX, y), WidgetWidth, UiKit.SmallButtonHeight);
+        sound.OnClick.Add(m.Flow, nameof(GUIManagerUGUI.FncSoundHandler));
+        SceneObject on = UiKit.Label(scene, sound.Owner, "SoundOn", SoundOnText, Vec2.Zero, UiKit.SmallButtonFont, width: WidgetWidth).Owner;
+        SceneObject off = UiKit.Label(scene, sound.Owner, "SoundOff", SoundOffText, Vec2.Zero, UiKit.SmallButtonFont, width: WidgetWidth).Owner;
+        m.Flow.SoundsButton = new[] { on, off };
+
+        y += step;
+        RowLabel(scene, card, "Graphics", y - 12f);
+        Slider graphics = SliderAt(scene, card, "GraphicsSlider", y - 12f, 0f, GUIManagerUGUI.GraphicsSliderMax, whole: true);
+        Text graphicsName = UiKit.Label(scene, card, "GraphicsName", "", new Vec2(WidgetX, y + 22f), 20f, width: WidgetWidth, color: UiKit.Soft);
+
+        y += step;
+        RowLabel(scene, card, "Music volume", y);
+        Slider music = SliderAt(scene, card, "MusicSlider", y, 0f, 1f, whole: false);
+
+        y += step;
+        Toggle fog = ToggleAt(scene, card, "FogToggle", "Fog", y);
+
+        y += step;
+        Toggle tilt = ToggleAt(scene, card, "TiltToggle", "Steer by tilting (A/D or mouse)", y);
+
+        Button back = m.Back(card, CardHeight);
+        MenuParts.FocusOrder(panel, sound, graphics, music, fog, tilt, back);
+
+        m.Flow.GraphicsSlider = graphics;
+        m.Flow.MusicSlider = music;
+        m.Flow.Fog = fog;
+        m.Flow.ControlsTypeToggle = tilt;
+        scene.CreateObject("GameSettings").AddComponent(new GameSettings
+        {
+            GraphicsName = graphicsName,
+            MusicSlider = music,
+            FogToggle = fog,
+            TiltToggle = tilt,
+            Music = m.Flow.Music,
+            Runner = m.Runner.Controls,
+        });
+        return panel;
+    }
+
+    private static void RowLabel(Scene scene, SceneObject card, string text, float y) =>
+        UiKit.Label(scene, card, text + "Label", text, new Vec2(LabelX, y), UiKit.BodyFont, TextAlign.Right, 240f);
+
+    private static Slider SliderAt(Scene scene, SceneObject card, string name, float y, float min, float max, bool whole)
+    {
+        SceneObject o = scene.CreateObject(name, card);
+        return o.AddComponent(new Slider { Min = min, Max = max, WholeNumbers = whole, Offset = new Vec2(WidgetX, y), Size = new Vec2(WidgetWidth - 20f, 30f) });
+    }
+
+    private static Toggle ToggleAt(Scene scene, SceneObject card, string name, string label, float y)
+    {
+        SceneObject o = scene.CreateObject(name, card);
+        return o.AddComponent(new Toggle { Label = label, Offset = new Vec2(-20f, y), Size = new Vec2(520f, 42f) });
+    }
+}

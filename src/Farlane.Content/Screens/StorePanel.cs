@@ -1,0 +1,102 @@
+using Farlane.Content.Art;
+using Farlane.Content.Figures;
+using Farlane.Engine;
+using Farlane.Game.Store;
+
+namespace Farlane.Content.Screens;
+
+/// <summary>
+/// The store panel, opened from the main menu, and the store itself: the revival pack (item 100, a few held
+/// at most, used up one per revival) and the runner's outfits (bought once, worn from then on). Coins to
+/// spend show at the top; a bought item's buy button goes, an outfit's wear button comes.
+/// </summary>
+internal static class StorePanel
+{
+    public const string RevivalName = "Revival";
+
+    private const float CardHeight = 600f;
+    private const float RowHeight = 92f;
+
+    public static SceneObject Build(MenuParts m)
+    {
+        Scene scene = m.Scene;
+        SceneObject panel = UiKit.Panel(scene, "Store", m.MainMenuGUI, active: false);
+        SceneObject card = UiKit.CardAt(scene, "StoreCard", panel, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(760f, CardHeight));
+        UiKit.Label(scene, card, "Title", "Store", new Vec2(-200f, -CardHeight / 2f + 46f), UiKit.HeadingFont, width: 300f);
+        UiKit.Icon(scene, card, "CoinIcon", ImageShape.Coin, UiKit.Gold, new Vec2(150f, -CardHeight / 2f + 46f), 36f);
+        Text money = UiKit.Label(scene, card, "Money", "0", new Vec2(270f, -CardHeight / 2f + 46f), 34f, TextAlign.Left, 200f);
+
+        SceneObject storeObject = scene.CreateObject("Store");
+        storeObject.AddComponent(new SoundSource());
+        var store = storeObject.AddComponent(new StoreManager { UpdateUI = true, AvaiableMoney = money, BuySound = m.Art.Clips[SoundBank.PurchaseClip] });
+        m.Store = store;
+
+        float y = -CardHeight / 2f + 130f;
+        var revival = new StoreObject
+        {
+            Name = RevivalName,
+            ObjectId = StoreManager.RevivalId,
+            Description = "Carry on a run after a crash",
+            price = RunnerOutfits.RevivalPrice,
+            ExhaustibleType = true,
+            MaxUnitPurchase = RunnerOutfits.RevivalsHeld,
+        };
+        SceneObject row = Row(scene, card, "RevivalRow", y);
+        UiKit.Icon(scene, row, "Heart", ImageShape.Heart, UiKit.DangerHighlight, new Vec2(-318f, 0f), 40f);
+        Describe(scene, row, revival.Name, revival.Description!);
+        UiKit.Label(scene, row, "HeldLabel", "held", new Vec2(90f, 14f), 18f, TextAlign.Center, 80f, color: UiKit.Soft);
+        revival.AvailableUnits = UiKit.Label(scene, row, "Held", "0", new Vec2(90f, -12f), 30f, TextAlign.Center, 80f);
+        Button buyRevival = BuyButton(m, row, revival);
+        revival.UI = buyRevival.Owner;
+        store.Items.Add(revival);
+        var focus = new List<Selectable> { buyRevival };
+
+        var wardrobe = new OutfitWardrobe { Rig = m.Runner.Root.GetComponentInChildren<FigureRig>(), Runner = m.Runner.Controls, Outfits = m.Art.Outfits };
+        foreach (RunnerOutfits.Outfit outfit in RunnerOutfits.All)
+        {
+            y += RowHeight;
+            var item = new StoreObject { Name = outfit.Name, ObjectId = outfit.Id, Description = "Outfit", price = outfit.Price };
+            row = Row(scene, card, "OutfitRow" + outfit.Id, y);
+            UiKit.Icon(scene, row, "Swatch", ImageShape.Rounded, outfit.Shirt, new Vec2(-318f, -8f), 40f);
+            UiKit.Icon(scene, row, "SwatchLegs", ImageShape.Rounded, outfit.Trousers, new Vec2(-318f, 18f), 24f);
+            Describe(scene, row, outfit.Name, "Runner outfit: worn from the next run on");
+            Button buy = BuyButton(m, row, item);
+            item.UI = buy.Owner;
+            store.Items.Add(item);
+
+            Button wear = UiKit.Button(scene, row, "Wear", OutfitWardrobe.WearLabel, new Vec2(260f, 0f), 180f, UiKit.SmallButtonHeight, UiKit.SmallButtonFont).Green().Clicks(m.Flow);
+            wear.OnClick.Add(wardrobe, nameof(OutfitWardrobe.Wear), outfit.Id);
+            wear.Owner.SetActive(false);
+            wardrobe.WearButtons[outfit.Id] = wear;
+            focus.Add(buy);
+            focus.Add(wear);
+        }
+
+        storeObject.AddComponent(wardrobe);
+        Button back = m.Back(card, CardHeight);
+        focus.Add(back);
+        MenuParts.FocusOrder(panel, focus.ToArray());
+        return panel;
+    }
+
+    private static SceneObject Row(Scene scene, SceneObject card, string name, float y)
+    {
+        SceneObject row = scene.CreateObject(name, card);
+        row.AddComponent(new Image { Color = new Color(1f, 1f, 1f, 0.06f), Shape = ImageShape.Rounded, Offset = new Vec2(0f, y), Size = new Vec2(720f, RowHeight - 10f) });
+        return row;
+    }
+
+    private static void Describe(Scene scene, SceneObject row, string name, string description)
+    {
+        UiKit.Label(scene, row, "Name", name, new Vec2(-130f, -14f), 28f, TextAlign.Left, 320f);
+        UiKit.Label(scene, row, "Description", description, new Vec2(-130f, 18f), 17f, TextAlign.Left, 320f, color: UiKit.Soft);
+    }
+
+    /// <summary>The buy button of an item, its price on it.</summary>
+    private static Button BuyButton(MenuParts m, SceneObject row, StoreObject item)
+    {
+        Button b = UiKit.Button(m.Scene, row, "Buy", "Buy  " + Farlane.Game.Common.TextNumbers.Format(item.price), new Vec2(260f, 0f), 180f, UiKit.SmallButtonHeight, UiKit.SmallButtonFont).Clicks(m.Flow);
+        b.OnClick.Add(m.Store, nameof(StoreManager.BuyItem), item.ObjectId);
+        return b;
+    }
+}

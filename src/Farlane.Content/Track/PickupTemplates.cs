@@ -1,0 +1,195 @@
+using Farlane.Content.Art;
+using Farlane.Engine;
+using Farlane.Game.Obstacles;
+using Farlane.Game.Score;
+using PowerUp = Farlane.Game.Score.PlayerPoweUpsUGUI.State;
+
+namespace Farlane.Content.Track;
+
+/// <summary>
+/// The three power-up pickups (each its own shape and colour, hovering and spinning over a glowing spot on
+/// the road), their shared pools and seeder kinds, the coin's pickup behaviour, and the looks of the effects
+/// the runner wears while a power-up lasts: a bright shell for invincibility, a ring of magnets for the magnet.
+/// </summary>
+public sealed class PickupTemplates
+{
+    public const string PowerUpTag = "PowerUp";
+
+    /// <summary>Pool numbers of the pickups, after the obstacle pools.</summary>
+    public const int InvinciblePool = ObstacleCatalogue.AttackerPool + 1;
+    public const int CoinMagnetPool = InvinciblePool + 1;
+    public const int FastRunPool = InvinciblePool + 2;
+
+    /// <summary>Height of a pickup's middle above the road: where the runner's body is.</summary>
+    public const float HoverHeight = 1.1f;
+
+    public static readonly Color ShieldColor = new(0.35f, 0.85f, 1f);
+    public static readonly Color MagnetColor = new(0.92f, 0.16f, 0.2f);
+    public static readonly Color FastRunColor = new(0.55f, 1f, 0.2f);
+    private static readonly Color Silver = new(0.9f, 0.92f, 0.96f);
+    private static readonly Color ShieldRing = new(0.1f, 0.4f, 0.95f);
+
+    /// <summary>The glow under a pickup, see-through.</summary>
+    private static readonly Color GlowTint = new(1f, 1f, 1f, 0.5f);
+
+    /// <summary>The column of light a pickup stands in, seen from far down the road; fainter than the glow.</summary>
+    private static readonly Color BeamTint = new(1f, 1f, 1f, 0.22f);
+
+    /// <summary>The invincibility shell's tint, see-through so the runner shows inside.</summary>
+    public static readonly Color ShellTint = new(1f, 1f, 1f, 0.32f);
+
+    private readonly Mesh _shieldPickup;
+    private readonly Mesh _magnetPickup;
+    private readonly Mesh _fastRunPickup;
+    private readonly Mesh _shieldGlow;
+    private readonly Mesh _magnetGlow;
+    private readonly Mesh _fastRunGlow;
+    private readonly Mesh _shieldBeam;
+    private readonly Mesh _magnetBeam;
+    private readonly Mesh _fastRunBeam;
+
+    public PickupTemplates()
+    {
+        // Invincibility: a bright ball in a deep blue ring.
+        _shieldPickup = new MeshBuilder()
+            .Sphere(Vec3.Zero, 0.5f, ShieldColor, 8, 12)
+            .Cylinder(new Vec3(0f, 0f, -0.06f), 0.68f, 0.12f, ShieldRing, Mathx.Euler(90f, 0f, 0f), 16)
+            .Build("pickup-invincible");
+
+        // Coin magnet: a red horseshoe with silver tips, open side down.
+        _magnetPickup = new MeshBuilder()
+            .Box(new Vec3(-0.3f, -0.05f, 0f), new Vec3(0.22f, 0.7f, 0.22f), MagnetColor)
+            .Box(new Vec3(0.3f, -0.05f, 0f), new Vec3(0.22f, 0.7f, 0.22f), MagnetColor)
+            .Box(new Vec3(0f, 0.36f, 0f), new Vec3(0.82f, 0.22f, 0.22f), MagnetColor)
+            .Box(new Vec3(-0.3f, -0.5f, 0f), new Vec3(0.23f, 0.2f, 0.23f), Silver)
+            .Box(new Vec3(0.3f, -0.5f, 0f), new Vec3(0.23f, 0.2f, 0.23f), Silver)
+            .Build("pickup-magnet");
+
+        // Fast run: two chevrons pointing ahead.
+        var chevrons = new MeshBuilder();
+        for (int i = 0; i < 2; i++)
+        {
+            float z = 0.25f - i * 0.45f;
+            chevrons.Box(new Vec3(-0.2f, 0f, z - 0.24f), new Vec3(0.16f, 0.5f, 0.62f), FastRunColor, Mathx.Euler(0f, 40f, 0f))
+                .Box(new Vec3(0.2f, 0f, z - 0.24f), new Vec3(0.16f, 0.5f, 0.62f), FastRunColor, Mathx.Euler(0f, -40f, 0f));
+        }
+
+        _fastRunPickup = chevrons.Build("pickup-fast-run");
+        _shieldGlow = Glow(ShieldColor, "glow-invincible");
+        _magnetGlow = Glow(MagnetColor, "glow-magnet");
+        _fastRunGlow = Glow(FastRunColor, "glow-fast-run");
+        _shieldBeam = Beam(ShieldColor, "beam-invincible");
+        _magnetBeam = Beam(MagnetColor, "beam-magnet");
+        _fastRunBeam = Beam(FastRunColor, "beam-fast-run");
+
+        ShieldShell = new MeshBuilder()
+            .Sphere(Vec3.Zero, 1.15f, ShieldColor, 10, 16)
+            .Build("shield-shell");
+        var ring = new MeshBuilder();
+        const int magnets = 10;
+        for (int i = 0; i < magnets; i++)
+        {
+            float a = 360f * i / magnets;
+            Quat r = Mathx.Euler(0f, a, 0f);
+            Vec3 at = Mathx.Rotate(r, new Vec3(0f, 0f, 1.15f));
+            ring.Box(at, new Vec3(0.3f, 0.16f, 0.16f), i % 2 == 0 ? MagnetColor : Silver, r);
+        }
+
+        MagnetRing = ring.Build("magnet-ring");
+
+        Invincible = new Template("InvinciblePickup", s => BuildPickup(s, "InvinciblePickup", PowerUp.Invincible, _shieldPickup, _shieldGlow, _shieldBeam));
+        CoinMagnet = new Template("CoinMagnetPickup", s => BuildPickup(s, "CoinMagnetPickup", PowerUp.CoinMagnet, _magnetPickup, _magnetGlow, _magnetBeam));
+        FastRun = new Template("FastRunPickup", s => BuildPickup(s, "FastRunPickup", PowerUp.FastRun, _fastRunPickup, _fastRunGlow, _fastRunBeam));
+    }
+
+    public Template Invincible { get; }
+
+    public Template CoinMagnet { get; }
+
+    public Template FastRun { get; }
+
+    /// <summary>The invincibility effect's shell, round the runner's body.</summary>
+    public Mesh ShieldShell { get; }
+
+    /// <summary>The magnet effect's ring of small magnets round the runner's waist.</summary>
+    public Mesh MagnetRing { get; }
+
+    /// <summary>The pool manager's entries of the pickups, in pool-number order.</summary>
+    public List<poolObstacle> Pools() =>
+    [
+        new poolObstacle { obstacle = Invincible, pooledAmount = PickupTuning.PickupsPooled },
+        new poolObstacle { obstacle = CoinMagnet, pooledAmount = PickupTuning.PickupsPooled },
+        new poolObstacle { obstacle = FastRun, pooledAmount = PickupTuning.PickupsPooled },
+    ];
+
+    public static List<string> PoolNames() => ["InvinciblePickup", "CoinMagnetPickup", "FastRunPickup"];
+
+    /// <summary>
+    /// The pickups as kinds of an obstacle seeder whose own kinds come first, numbered from
+    /// <paramref name="firstKind"/>: a pickup takes the place of an obstacle now and then, and one seeder
+    /// lays no two pickups near each other.
+    /// </summary>
+    public static List<Obstacles> Kinds(int firstKind, float sepdist)
+    {
+        var kinds = new List<Obstacles>(3);
+        (string Name, int Pool)[] pickups = { ("InvinciblePickup", InvinciblePool), ("CoinMagnetPickup", CoinMagnetPool), ("FastRunPickup", FastRunPool) };
+        foreach ((string name, int pool) in pickups)
+        {
+            var kind = new Obstacles { Name = name, otherID = pool, probability = PickupTuning.PickupWeight, sepdist = sepdist };
+            for (int k = 0; k < pickups.Length; k++)
+            {
+                kind.SpecificSeperation.Add(new Specific_Seperation { index = firstKind + k, sepDist = PickupTuning.PickupSeparation });
+            }
+
+            kinds.Add(kind);
+        }
+
+        return kinds;
+    }
+
+    /// <summary>What makes a coin a coin to the runner, with its values.</summary>
+    public static CoinObjectUGUI CoinPickup() => new()
+    {
+        CoinValue = PickupTuning.CoinValue,
+        ScoreValue = PickupTuning.CoinScore,
+        CoinMagnetRadius = PickupTuning.CoinMagnetRadius,
+    };
+
+    /// <summary>
+    /// A coin's trigger, relative to its origin on the road: from just below the road to over the runner's
+    /// head, so the runner takes it running by and also when the magnet has pulled it up to the runner's middle.
+    /// </summary>
+    public static BoxCollider CoinTrigger() => new() { IsTrigger = true, Center = new Vec3(0f, 0.6f, 0f), Size = new Vec3(1f, 1.8f, 1f) };
+
+    /// <summary>The spot on the road under a pickup, and the column of light over it, in the pickup's colour.</summary>
+    private static Mesh Glow(Color color, string name) =>
+        new MeshBuilder().Cylinder(Vec3.Zero, 0.85f, 0.03f, color, 20).Build(name);
+
+    private static Mesh Beam(Color color, string name) =>
+        new MeshBuilder().Cylinder(Vec3.Zero, 0.55f, 2.8f, color, 16).Build(name);
+
+    private static SceneObject BuildPickup(Scene scene, string name, PowerUp kind, Mesh look, Mesh glow, Mesh beam)
+    {
+        SceneObject o = scene.CreateObject(name);
+        o.Tag = PowerUpTag;
+        o.Layer = Layers.IgnoreRaycast;
+        o.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vec3(0f, HoverHeight, 0f), Size = new Vec3(1.4f, 1.6f, 1.4f) });
+        o.AddComponent(new PowerUpObjectUGUI { PowerUpType = kind });
+
+        SceneObject spot = scene.CreateObject("Glow", o);
+        spot.Layer = Layers.IgnoreRaycast;
+        spot.LocalPosition = new Vec3(0f, 0.03f, 0f);
+        spot.AddComponent(new MeshRenderer { Mesh = glow, Unlit = true, Color = GlowTint });
+        SceneObject column = scene.CreateObject("Beam", spot);
+        column.Layer = Layers.IgnoreRaycast;
+        column.AddComponent(new MeshRenderer { Mesh = beam, Unlit = true, Color = BeamTint });
+
+        SceneObject body = scene.CreateObject("Look", o);
+        body.Layer = Layers.IgnoreRaycast;
+        body.LocalPosition = new Vec3(0f, HoverHeight, 0f);
+        // Unlit: the colours stay bright whichever way the pickup faces the light.
+        body.AddComponent(new MeshRenderer { Mesh = look, Unlit = true, CastShadow = true });
+        body.AddComponent(new Spinner { DegreesPerSecond = 120f });
+        return o;
+    }
+}

@@ -1,0 +1,75 @@
+using Farlane.Content.Scenes;
+using Farlane.Engine;
+using Farlane.Game.Flow;
+using Farlane.Game.Runner;
+using Farlane.Game.Store;
+using Farlane.Testing;
+using GameState = Farlane.Game.Runner.PlayerControls.GameState;
+
+namespace Farlane.Content.Tests;
+
+public class AutopilotMenusTests
+{
+    private sealed class AutoGame : TestGame
+    {
+        public AutoGame(int revivals)
+            : base(randomSource: new SeededRandom(9))
+        {
+            Runtime.Input.Source = new Autopilot(Runtime, null, 9);
+            Runtime.Prefs.SetInt(PrefKeys.IsBought(StoreManager.RevivalId).Key, 0);
+            Runtime.Prefs.SetInt(PrefKeys.UnitsBought(StoreManager.RevivalId).Key, revivals);
+            GameContent.Register(Runtime);
+            Runtime.LoadNow(0);
+        }
+
+        public PlayerControls? Runner => Scene.FindWithTag("Player")?.GetComponent<PlayerControls>();
+
+        public GameState? State => Runner?.CurrentGameState;
+
+        public bool RunUntil(Func<bool> done, float seconds)
+        {
+            for (int i = 0; i < seconds * 60f; i++)
+            {
+                if (done())
+                {
+                    return true;
+                }
+
+                Frames(1);
+            }
+
+            return done();
+        }
+    }
+
+    [Fact]
+    public void From_the_loading_screen_it_presses_play_and_runs()
+    {
+        var g = new AutoGame(0);
+        Assert.True(g.RunUntil(() => g.State == GameState.Playing, 8f));
+        Assert.Equal(GameScene.Name, g.Scene.Name);
+        Assert.False(g.Scene.FindComponent<GUIManagerUGUI>()!.MainMenuGUI!.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void After_a_death_it_revives_when_it_holds_a_revival_else_plays_again_from_the_menu(int revivals, bool revives)
+    {
+        var g = new AutoGame(revivals);
+        Assert.True(g.RunUntil(() => g.State == GameState.Playing, 8f));
+        Scene run = g.Scene;
+        g.Scene.FindComponent<GUIManagerUGUI>()!.FncCheckDie();
+        Assert.True(g.RunUntil(() => g.State == GameState.Playing || g.Scene != run, 6f));
+        if (revives)
+        {
+            Assert.Same(run, g.Scene);
+            Assert.Equal(0, g.Runtime.Prefs.GetInt(PrefKeys.UnitsBought(StoreManager.RevivalId).Key));
+            return;
+        }
+
+        Assert.NotSame(run, g.Scene);
+        Assert.True(g.RunUntil(() => g.Scene.Name == GameScene.Name && g.State == GameState.Playing, 10f));
+        Assert.Equal(0, g.Errors);
+    }
+}

@@ -1,0 +1,248 @@
+using Farlane.Content.Scenes;
+using Farlane.Content.Screens;
+using Farlane.Engine;
+using Farlane.Game.Flow;
+using Farlane.Game.Runner;
+using Farlane.Game.Store;
+using Farlane.Testing;
+using GameState = Farlane.Game.Runner.PlayerControls.GameState;
+
+namespace Farlane.Content.Tests;
+
+/// <summary>The real game, headless, played through its screens with the keys a player presses.</summary>
+public class MenuFlowTests
+{
+    private sealed class Game : TestGame
+    {
+        public Game()
+            : base(randomSource: new SeededRandom(5))
+        {
+            GameContent.Register(Runtime);
+            Runtime.LoadNow(0);
+        }
+
+        public PlayerControls Runner => Scene.FindWithTag("Player")!.GetComponent<PlayerControls>()!;
+
+        public GameState State => Runner.CurrentGameState;
+
+        public GameMenus Menus => Scene.FindComponent<GameMenus>()!;
+
+        public GUIManagerUGUI Flow => Scene.FindComponent<GUIManagerUGUI>()!;
+
+        public Selectable? Focused => Runtime.Ui.Focused;
+
+        public void Key(Key key)
+        {
+            Input.Press(key);
+            Frames(1);
+        }
+
+        /// <summary>Runs until the game scene's main menu is up, past the loading screen.</summary>
+        public void ReachMainMenu()
+        {
+            for (int i = 0; i < 400 && Scene.Name != GameScene.Name; i++)
+            {
+                Frames(1);
+            }
+
+            // The scene's first frame starts its behaviours.
+            Frames(2);
+
+            Assert.Equal(GameScene.Name, Scene.Name);
+            Assert.Same(Menus.Play, Focused);
+        }
+
+        /// <summary>Dies on the spot, as the probes report a fatal hit, and waits for the death screen.</summary>
+        public void Crash()
+        {
+            Flow.FncCheckDie();
+            Seconds(GUIManagerUGUI.DeathScreenDelay + 0.2f);
+            Assert.Equal(GameState.Dead, State);
+            Assert.True(Flow.DeathGUI!.ActiveInHierarchy);
+        }
+    }
+
+    [Fact]
+    public void The_game_starts_on_the_loading_screen_then_waits_on_the_main_menu()
+    {
+        var g = new Game();
+        g.Frames(1);
+        Assert.Equal(LoadingScreen.Name, g.Scene.Name);
+        g.Seconds(1.5f);
+        Assert.Equal(LoadingScreen.Name, g.Scene.Name);
+
+        g.ReachMainMenu();
+        Assert.True(g.Flow.MainMenuGUI!.ActiveInHierarchy);
+
+        // Left alone, the game stays there.
+        g.Seconds(10f);
+        Assert.Equal(GameState.Stopped, g.State);
+        Assert.True(g.Flow.MainMenuGUI.ActiveInHierarchy);
+        Assert.Equal(0, g.Errors);
+    }
+
+    [Fact]
+    public void A_whole_game_through_the_screens_with_keys()
+    {
+        var g = new Game();
+        g.Runtime.Prefs.SetFloat(PrefKeys.MoneyAvailable.Key, 1000f);
+        g.ReachMainMenu();
+
+        // Enter presses Play: the menu goes, the run starts two seconds later.
+        g.Key(Key.Enter);
+        Assert.False(g.Flow.MainMenuGUI!.ActiveInHierarchy);
+        g.Seconds(GUIManagerUGUI.StartGameDelay + 0.1f);
+        Assert.Equal(GameState.Playing, g.State);
+        g.Seconds(2f);
+        Assert.False(g.Runtime.Ui.KeyboardNavigation);
+        Assert.True(g.Flow.PlayerCamera!.ActiveInHierarchy);
+
+        // P pauses, and on the pause menu P resumes.
+        g.Key(Key.P);
+        Assert.Equal(GameState.Pause, g.State);
+        Assert.True(g.Flow.PauseMenuGUI!.ActiveInHierarchy);
+        Assert.Same(g.Menus.Resume, g.Focused);
+        g.Frames(30);
+        g.Key(Key.P);
+        Assert.Equal(GameState.Playing, g.State);
+        Assert.False(g.Flow.PauseMenuGUI.ActiveInHierarchy);
+
+        // The gamepad's Start does the same, and Enter on the focused Resume resumes too.
+        g.Key(Key.PadStart);
+        Assert.Equal(GameState.Pause, g.State);
+        g.Frames(1);
+        g.Key(Key.Enter);
+        Assert.Equal(GameState.Playing, g.State);
+
+        // A crash with no revival held: the death screen, focus on the main menu button.
+        g.Crash();
+        Assert.False(g.Flow.RevivalButton!.ActiveInHierarchy);
+        Assert.Same(g.Menus.DeathMainMenu, g.Focused);
+
+        // A revival bought in the store shows the offer above; up and Enter revive.
+        g.Flow.Store!.BuyItem(StoreManager.RevivalId);
+        g.Frames(1);
+        Assert.True(g.Flow.RevivalButton.ActiveInHierarchy);
+        Assert.Equal("1" + GUIManagerUGUI.RevivalsSuffix, g.Flow.RevivalText!.Value);
+        g.Key(Key.UpArrow);
+        Assert.Same(g.Menus.Revive, g.Focused);
+        g.Key(Key.Enter);
+        Assert.Equal(GameState.Playing, g.State);
+        Assert.False(g.Flow.DeathGUI!.ActiveInHierarchy);
+        Assert.Equal(0, g.Runtime.Prefs.GetInt(PrefKeys.UnitsBought(StoreManager.RevivalId).Key));
+        g.Seconds(1f);
+        Assert.Equal(GameState.Playing, g.State);
+
+        // A second crash in the same run brings the screen up again; Enter on Main menu goes back through the loading screen.
+        g.Crash();
+        Assert.Same(g.Menus.DeathMainMenu, g.Focused);
+        Scene run = g.Scene;
+        g.Key(Key.Enter);
+        g.Frames(2);
+        Assert.Equal(LoadingScreen.Name, g.Scene.Name);
+        g.ReachMainMenu();
+        Assert.NotSame(run, g.Scene);
+        Assert.Equal(GameState.Stopped, g.State);
+
+        // The back key brings up the quit panel with the focus on staying; Enter there keeps the game, then quitting ends it.
+        g.Key(Key.Escape);
+        g.Frames(30);
+        Assert.True(g.Flow.Quit!.ActiveInHierarchy);
+        Assert.Equal("No", g.Focused?.Owner.Name);
+        g.Key(Key.Enter);
+        g.Frames(30);
+        Assert.False(g.Flow.Quit.ActiveInHierarchy);
+        Assert.False(g.Runtime.App.QuitRequested);
+        g.Key(Key.Escape);
+        g.Frames(30);
+        g.Key(Key.LeftArrow);
+        Assert.Equal("Yes", g.Focused?.Owner.Name);
+        g.Key(Key.Enter);
+        Assert.True(g.Runtime.App.QuitRequested);
+        Assert.Equal(0, g.Errors);
+    }
+
+    [Fact]
+    public void Losing_the_window_focus_pauses_a_run_and_nothing_else()
+    {
+        var g = new Game();
+        g.ReachMainMenu();
+        GameContent.FocusLost(g.Runtime);
+        g.Frames(1);
+        Assert.Equal(GameState.Stopped, g.State);
+
+        g.Key(Key.Enter);
+        g.Seconds(GUIManagerUGUI.StartGameDelay + 0.5f);
+        GameContent.FocusLost(g.Runtime);
+        g.Frames(1);
+        Assert.Equal(GameState.Pause, g.State);
+        Assert.True(g.Flow.PauseMenuGUI!.ActiveInHierarchy);
+
+        // Losing it again while paused leaves the pause as it is.
+        GameContent.FocusLost(g.Runtime);
+        g.Frames(1);
+        Assert.Equal(GameState.Pause, g.State);
+    }
+
+    [Fact]
+    public void The_settings_panel_applies_and_keeps_fog_music_and_control_type()
+    {
+        var g = new Game();
+        g.ReachMainMenu();
+        var settings = g.Scene.FindComponent<GameSettings>()!;
+        Assert.True(settings.FogToggle!.IsOn);
+        Assert.False(settings.TiltToggle!.IsOn);
+        Assert.Equal(1f, settings.MusicSlider!.Value);
+
+        settings.FogToggle.IsOn = false;
+        settings.TiltToggle.IsOn = true;
+        settings.MusicSlider.Value = 0.3f;
+        g.Frames(1);
+        Assert.False(g.Scene.Render.Fog);
+        Assert.Equal(PlayerControls.TrackTypeEnum.FreeHorizontalMovement, g.Runner.TrackType);
+        Assert.Equal(0.3f, g.Flow.Music!.GetComponent<SoundSource>()!.Volume);
+        Assert.Equal(GameSettings.FogOff, PrefKeys.Fog.Read(g.Runtime.Prefs));
+        Assert.Equal(GameSettings.TiltControl, PrefKeys.ControlType.Read(g.Runtime.Prefs));
+        Assert.Equal(0.3f, PrefKeys.Music.Read(g.Runtime.Prefs));
+
+        // The next game scene starts with them.
+        g.Runtime.Scenes.LoadScene(GameScene.Name);
+        g.Frames(2);
+        Assert.False(g.Scene.Render.Fog);
+        Assert.Equal(PlayerControls.TrackTypeEnum.FreeHorizontalMovement, g.Runner.TrackType);
+        Assert.Equal(0.3f, g.Scene.FindComponent<GameSettings>()!.MusicSlider!.Value);
+    }
+
+    [Fact]
+    public void An_outfit_bought_in_the_store_is_worn_and_kept()
+    {
+        var g = new Game();
+        g.Runtime.Prefs.SetFloat(PrefKeys.MoneyAvailable.Key, 2000f);
+        g.ReachMainMenu();
+        RunnerOutfits.Outfit outfit = RunnerOutfits.All[0];
+        var wardrobe = g.Scene.FindComponent<OutfitWardrobe>()!;
+        Mesh? own = Torso(g);
+        Assert.False(wardrobe.WearButtons[outfit.Id].Owner.ActiveSelf);
+
+        // Not bought: wearing it does nothing.
+        wardrobe.Wear(outfit.Id);
+        g.Frames(1);
+        Assert.Same(own, Torso(g));
+
+        g.Flow.Store!.BuyItem(outfit.Id);
+        wardrobe.Wear(outfit.Id);
+        g.Frames(1);
+        Assert.NotSame(own, Torso(g));
+        Assert.True(wardrobe.WearButtons[outfit.Id].Owner.ActiveSelf);
+        Assert.Equal(OutfitWardrobe.WearingLabel, wardrobe.WearButtons[outfit.Id].Label);
+        Assert.Equal(2000f - outfit.Price, StoreManager.ReadBalance(g.Runtime.Prefs));
+
+        Mesh? worn = Torso(g);
+        g.Runtime.Scenes.LoadScene(GameScene.Name);
+        g.Frames(2);
+        Assert.Same(worn, Torso(g));
+    }
+
+    private static Mesh? Torso(Game g) =>
+        g.Scene.FindWithTag("Player")!.GetComponentInChildren<Figures.FigureRig>()!.Torso.GetComponent<MeshRenderer>()!.Mesh;
+}

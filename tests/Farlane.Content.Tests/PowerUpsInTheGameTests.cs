@@ -1,0 +1,136 @@
+using Farlane.Content.Scenes;
+using Farlane.Content.Track;
+using Farlane.Engine;
+using Farlane.Game.Obstacles;
+using Farlane.Game.Score;
+using PowerUp = Farlane.Game.Score.PlayerPoweUpsUGUI.State;
+
+namespace Farlane.Content.Tests;
+
+/// <summary>Pickups and power-ups in the real game scene: laid on the road, taken, shown, and doing what they say.</summary>
+public class PowerUpsInTheGameTests
+{
+    [Theory]
+    [InlineData(PickupTemplates.InvinciblePool, PowerUp.Invincible, "InvincibleEffect", HudMeters.InvincibleName)]
+    [InlineData(PickupTemplates.CoinMagnetPool, PowerUp.CoinMagnet, "MagnetEffect", HudMeters.CoinMagnetName)]
+    [InlineData(PickupTemplates.FastRunPool, PowerUp.FastRun, "InvincibleEffect", HudMeters.FastRunName)]
+    public void APickupOnTheRoadStartsItsPowerUpWithItsEffectAndTheHudShowsItsTimeLeft(int pool, PowerUp kind, string effect, string name)
+    {
+        GameRun run = RunningOnTheBareStart(4);
+        PlayerPoweUpsUGUI keeper = run.PowerUps;
+        float scoreBefore = run.Keeper.playerScore();
+        SceneObject pickup = Lay(run, pool, ahead: 6f, lane: 0);
+        Vec3 laidAt = pickup.Position;
+
+        Assert.True(run.RunUntil(() => keeper.CurrentPowerState == kind, 2f), $"the runner takes the {kind} pickup");
+        run.Host.Run(1);
+        SceneObject runner = run.Runner.Owner;
+        Assert.True(runner.FindChild(effect)!.ActiveSelf, $"{effect} shows");
+        Assert.True(pickup.Position.Y < laidAt.Y - 1f, "the pickup drops out of sight");
+        Assert.True(run.Keeper.playerScore() > scoreBefore + 50f, "the power-up's bonus");
+        Assert.Contains(((RecordingSoundDevice)run.Runtime.Sound.Device).Played, p => p.Clip == Art.SoundBank.PowerUpClip);
+
+        Hud hud = run.Runtime.Scene.FindComponent<HudMeters>()!.Hud!;
+        Assert.True(hud.PowerUp.ActiveInHierarchy);
+        Assert.Equal(name, hud.PowerUpName.Value);
+        float duration = kind switch
+        {
+            PowerUp.Invincible => PickupTuning.InvincibleDuration,
+            PowerUp.CoinMagnet => PickupTuning.CoinMagnetDuration,
+            _ => PickupTuning.FastRunDuration,
+        };
+        Assert.Equal((int)MathF.Ceiling(keeper.TimeLeft) + " s", hud.PowerUpTime.Value);
+        Assert.InRange(hud.PowerUpBar.Fill, 0.8f, 1f);
+        if (kind == PowerUp.FastRun)
+        {
+            Assert.Equal(PickupTuning.FastRunSpeed, run.Runner.TargetSpeed);
+        }
+
+        // Until its end, then the panel and the effect go.
+        run.Host.RunSeconds(duration - 1f);
+        Assert.InRange(hud.PowerUpBar.Fill, 0f, 0.2f);
+        Assert.True(run.RunUntil(() => keeper.CurrentPowerState == PowerUp.None, 2f));
+        run.Host.Run(1);
+        Assert.False(hud.PowerUp.ActiveSelf);
+        Assert.False(runner.FindChild(effect)!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheMagnetPullsTheCoinsOfAnotherLaneIntoTheRunnerWhoTakesThem()
+    {
+        GameRun run = RunningOnTheBareStart(6);
+        run.StopSteering();
+        run.PowerUps.ActivateState(PowerUp.CoinMagnet);
+        float coinsBefore = run.Keeper.playerCoin();
+        for (int i = 0; i < 3; i++)
+        {
+            Lay(run, ObstacleCatalogue.CoinPool, ahead: 4f + 2f * i, lane: -1);
+        }
+
+        run.Host.RunSeconds(1.5f);
+        Assert.Equal(coinsBefore + 3f, run.Keeper.playerCoin());
+    }
+
+    [Fact]
+    public void PickupsOfEveryKindStandOnTheRoadNowAndThenAndNeverWhereAnObstacleStands()
+    {
+        var run = new GameRun(11);
+        PropPoolManager pools = run.Runtime.Scene.FindWithTag("PoolManager")!.GetComponent<PropPoolManager>()!;
+        var seen = new HashSet<(SceneObject, Vec3)>();
+        var kinds = new HashSet<int>();
+        run.Host.AfterFrame = _ =>
+        {
+            if (run.Runtime.Time.FrameCount % 30 != 0)
+            {
+                return;
+            }
+
+            for (int pool = PickupTemplates.InvinciblePool; pool <= PickupTemplates.FastRunPool; pool++)
+            {
+                foreach (SceneObject p in pools.pObstacle[pool].pools)
+                {
+                    if (!p.ActiveInHierarchy || p.Parent == null)
+                    {
+                        continue;
+                    }
+
+                    if (seen.Add((p.Parent, p.LocalPosition)))
+                    {
+                        kinds.Add(pool);
+                        for (int o = ObstacleCatalogue.LowBarrierPool; o <= ObstacleCatalogue.LaneBlockerPool; o++)
+                        {
+                            Assert.DoesNotContain(pools.pObstacle[o].pools, x => x.ActiveInHierarchy && Vec3.Distance(x.Position, p.Position) < 1f);
+                        }
+                    }
+                }
+            }
+        };
+
+        run.Host.RunSeconds(240f);
+        float perThousand = seen.Count * 1000f / run.Distance;
+        Assert.True(perThousand is > 1f and < 8f, $"{seen.Count} pickups in {run.Distance} units");
+        Assert.True(kinds.Count == 3, $"{seen.Count} pickups in {run.Distance} units, kinds {string.Join(",", kinds)}");
+    }
+
+    /// <summary>A run of the real scene a second and a half in, on the bare first piece of road.</summary>
+    private static GameRun RunningOnTheBareStart(int seed)
+    {
+        var run = new GameRun(seed);
+        Assert.True(run.RunUntil(() => run.Runner.CurrentGameState == Game.Runner.PlayerControls.GameState.Playing, 5f));
+        run.Host.RunSeconds(1.5f);
+        return run;
+    }
+
+    /// <summary>A free copy of the pool laid on the road <paramref name="ahead"/> units before the runner, <paramref name="lane"/> lanes aside.</summary>
+    private static SceneObject Lay(GameRun run, int pool, float ahead, int lane)
+    {
+        PropPoolManager pools = run.Runtime.Scene.FindWithTag("PoolManager")!.GetComponent<PropPoolManager>()!;
+        SceneObject copy = pools.pObstacle[pool].pools.First(p => !p.ActiveInHierarchy);
+        SceneObject runner = run.Runner.Owner;
+        Vec3 road = runner.Position - new Vec3(0f, TrackMetrics.RunnerOriginHeight, 0f);
+        copy.Position = road + runner.Forward * ahead + runner.Right * (lane * TrackMetrics.LaneWidth);
+        copy.Rotation = runner.Rotation;
+        copy.SetActive(true);
+        return copy;
+    }
+}

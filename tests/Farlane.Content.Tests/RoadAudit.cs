@@ -1,0 +1,307 @@
+using Farlane.Content.Track;
+using Farlane.Engine;
+using Farlane.Game.Obstacles;
+using M = Farlane.Content.Track.TrackMetrics;
+
+namespace Farlane.Content.Tests;
+
+/// <summary>
+/// Watches the road of a headless game as the runner meets it: every obstacle is put on one line, the
+/// distance along the runner's path, in its lane, the moment it comes in sight; coins and pickups are
+/// checked where they stand. Then the fairness rules are checked over the whole line, piece boundaries
+/// and turns included, and every breach is written down.
+/// </summary>
+internal sealed class RoadAudit
+{
+    /// <summary>Obstacles are put on the line this far ahead, when the road to them is already laid.</summary>
+    private const float SightDistance = 32f;
+
+    private readonly GameRun _run;
+    private PropPoolManager _pools;
+    private readonly HashSet<(SceneObject, Vec3)> _seen = new();
+    private readonly List<Seen> _line = new();
+    private readonly List<Collider> _found = new();
+    private readonly List<Collider> _colliders = new();
+    private Scene _scene;
+    private Vec3 _last;
+    private float _travel;
+
+    public RoadAudit(GameRun run)
+    {
+        _run = run;
+        _scene = run.Runtime.Scene;
+        _pools = _scene.FindWithTag("PoolManager")!.GetComponent<PropPoolManager>()!;
+        _last = run.Runner.Owner.Position;
+    }
+
+    /// <summary>What one obstacle was, where it stood on the line (its near and far faces) and in which lane, and its piece.</summary>
+    public readonly record struct Seen(int Pool, int Lane, float Near, float Far, float Along, SceneObject Piece);
+
+    public List<string> Breaches { get; } = new();
+
+    public int Obstacles { get; private set; }
+
+    /// <summary>Pairs of obstacles in a row of the line that stand on different pieces.</summary>
+    public int AcrossPieces { get; private set; }
+
+    public int Coins { get; private set; }
+
+    public int Runs { get; private set; } = 1;
+
+    /// <summary>Looks at the road; call after every frame.</summary>
+    public void Step()
+    {
+        Runtime rt = _run.Runtime;
+        if (rt.Scene != _scene)
+        {
+            Check();
+            _scene = rt.Scene;
+            _pools = _scene.FindWithTag("PoolManager")!.GetComponent<PropPoolManager>()!;
+            _seen.Clear();
+            _line.Clear();
+            _travel = 0f;
+            _last = _run.Runner.Owner.Position;
+            Runs++;
+        }
+
+        var p = _run.Runner;
+        Vec3 pos = p.Owner.Position;
+        Vec3 d = pos - _last;
+        d.Y = 0f;
+        _last = pos;
+        if (d.Length() < 5f)
+        {
+            _travel += d.Length();
+        }
+
+        if (p.dead || p.Target == null || rt.Time.FrameCount % 6 != 0)
+        {
+            return;
+        }
+
+        SceneObject target = p.Target;
+        Vec3 f = Flat(target.Forward);
+        var r = new Vec3(f.Z, 0f, -f.X);
+        for (int pool = 0; pool < _pools.pObstacle.Count; pool++)
+        {
+            bool obstacle = IsObstaclePool(pool);
+            foreach (SceneObject o in _pools.pObstacle[pool].pools)
+            {
+                if (!o.ActiveInHierarchy || o.Parent == null)
+                {
+                    continue;
+                }
+
+                SceneObject piece = Root(o);
+                if (Vec3.Dot(Flat(piece.Forward), f) < 0.99f)
+                {
+                    continue;
+                }
+
+                float ahead = Vec3.Dot(o.Position - pos, f);
+                float lateral = Vec3.Dot(o.Position - target.Position, r);
+                if (ahead < 0f || ahead > SightDistance || MathF.Abs(lateral) > M.RoadHalfWidth || !_seen.Add((o, piece.Position)))
+                {
+                    continue;
+                }
+
+                if (obstacle)
+                {
+                    Record(pool, o, piece, pos, f, lateral);
+                }
+
+                CheckPickups(o, target.Position, r);
+            }
+        }
+    }
+
+    private void Record(int pool, SceneObject o, SceneObject piece, Vec3 pos, Vec3 f, float lateral)
+    {
+        Aabb b = o.GetComponent<BoxCollider>()!.Bounds;
+        float half = 0.5f * (MathF.Abs(f.X) * b.Size.X + MathF.Abs(f.Z) * b.Size.Z);
+        float along = _travel + Vec3.Dot(b.Center - pos, f);
+        int lane = (int)MathF.Round(lateral / M.LaneWidth);
+        if (MathF.Abs(lateral - lane * M.LaneWidth) > 0.05f)
+        {
+            Breaches.Add($"{Name(pool)} on {piece.Name} stands {lateral} off the road's centre, not on a lane");
+        }
+
+        _line.Add(new Seen(pool, lane + 1, along - half, along + half, along, piece));
+        Obstacles++;
+    }
+
+    /// <summary>Every coin or pickup under a placed copy: on a lane, within a jump's reach, and inside no obstacle.</summary>
+    private void CheckPickups(SceneObject o, Vec3 centre, Vec3 r)
+    {
+        _colliders.Clear();
+        o.GetComponentsInChildren(_colliders);
+        foreach (Collider c in _colliders)
+        {
+            if (!c.IsTrigger || !c.Owner.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            Coins++;
+            Aabb b = c.Bounds;
+            float lateral = Vec3.Dot(b.Center - centre, r);
+            float off = MathF.Abs(lateral - MathF.Round(lateral / M.LaneWidth) * M.LaneWidth);
+            if (off > 0.05f || MathF.Abs(lateral) > M.LaneWidth + 0.05f)
+            {
+                Breaches.Add($"a pickup of {o.Name} is {lateral} off the centre, not on a lane");
+            }
+
+            // The runner's box reaches from its feet to 1.5 above them, its feet up to the jump's height.
+            if (b.Min.Y > M.JumpHeight + M.RunnerColliderSize.Y - 0.1f)
+            {
+                Breaches.Add($"a pickup of {o.Name} at height {b.Min.Y} is out of a jump's reach");
+            }
+
+            _found.Clear();
+            _run.Runtime.Physics.Overlap(b, _found);
+            foreach (Collider other in _found)
+            {
+                if (!other.IsTrigger && other.Owner.Tag == PropTemplates.HitTag && other.Owner.ActiveInHierarchy)
+                {
+                    Breaches.Add($"a pickup of {o.Name} at {b.Center} is inside {other.Owner.Name}");
+                }
+            }
+        }
+    }
+
+    /// <summary>Checks the line of the run under way (and of every run before, as they end).</summary>
+    public void Check()
+    {
+        _line.Sort((a, b) => a.Along.CompareTo(b.Along));
+        var rows = new List<List<Seen>>();
+        foreach (Seen s in _line)
+        {
+            if (rows.Count > 0 && MathF.Abs(rows[^1][0].Along - s.Along) < 1f)
+            {
+                rows[^1].Add(s);
+            }
+            else
+            {
+                rows.Add(new List<Seen> { s });
+            }
+        }
+
+        float clear = ObstacleCatalogue.ClearDistance;
+        var lastInLane = new Seen?[3];
+        List<Seen>? previous = null;
+        foreach (List<Seen> row in rows)
+        {
+            bool[] taken = new bool[3];
+            foreach (Seen s in row)
+            {
+                if (taken[s.Lane])
+                {
+                    Breaches.Add($"two obstacles in lane {s.Lane} at {s.Along}");
+                }
+
+                taken[s.Lane] = true;
+
+                // The next obstacle in a lane: time to react and change lane at the highest speed.
+                if (lastInLane[s.Lane] is Seen before)
+                {
+                    float gap = s.Near - before.Far;
+                    if (gap < M.LeastGap(0) - 0.05f)
+                    {
+                        Breaches.Add($"lane {s.Lane}: {Name(before.Pool)} on {before.Piece.Name} and {Name(s.Pool)} on {s.Piece.Name} leave {gap:0.0} of road, under {M.LeastGap(0):0.0}");
+                    }
+
+                    if (before.Piece != s.Piece)
+                    {
+                        AcrossPieces++;
+                    }
+                }
+
+                lastInLane[s.Lane] = s;
+            }
+
+            if (!taken.Contains(false))
+            {
+                Breaches.Add($"a row at {row[0].Along} blocks all three lanes");
+            }
+
+            if (previous != null)
+            {
+                int moves = Moves(previous, taken);
+                float gap = row.Min(s => s.Near) - previous.Max(s => s.Far);
+                if (gap < M.LeastGap(moves) - 0.05f)
+                {
+                    Breaches.Add($"rows at {previous[0].Along:0.0} ({Describe(previous)}) and {row[0].Along:0.0} ({Describe(row)}) ask for {moves} lane changes in {gap:0.0}, under {M.LeastGap(moves):0.0}");
+                }
+
+                // A slide or a jump is over before the next bar, and one jump clears two barriers or lands before the second.
+                foreach (Seen a in previous)
+                {
+                    foreach (Seen b in row)
+                    {
+                        bool trap = (b.Pool == ObstacleCatalogue.HighBarPool && (IsJump(a.Pool) || a.Pool == ObstacleCatalogue.HighBarPool))
+                            || (IsJump(a.Pool) && IsJump(b.Pool));
+                        float dist = MathF.Sqrt(MathF.Pow(b.Along - a.Along, 2) + MathF.Pow((b.Lane - a.Lane) * M.LaneWidth, 2));
+                        if (trap && dist < clear - 0.05f)
+                        {
+                            Breaches.Add($"{Name(a.Pool)} on {a.Piece.Name} and {Name(b.Pool)} on {b.Piece.Name} are {dist:0.0} apart, under {clear:0.0}");
+                        }
+                    }
+                }
+            }
+
+            previous = row;
+        }
+
+        _line.Clear();
+    }
+
+    private static string Describe(List<Seen> row) => string.Join(", ", row.Select(s => $"{Name(s.Pool)} in lane {s.Lane} on {s.Piece.Name}"));
+
+    private static bool IsJump(int pool) => pool == ObstacleCatalogue.LowBarrierPool || pool == ObstacleCatalogue.ArcBarrierPool;
+
+    private static bool IsObstaclePool(int pool) => pool is ObstacleCatalogue.LowBarrierPool or ObstacleCatalogue.HighBarPool
+        or ObstacleCatalogue.LaneBlockerPool or ObstacleCatalogue.ArcBarrierPool or ObstacleCatalogue.WalkerPool or ObstacleCatalogue.AttackerPool;
+
+    private static string Name(int pool) => ObstacleCatalogue.PoolNames()[pool];
+
+    /// <summary>Fewest lane changes from a free lane of one row to a free lane of the next.</summary>
+    private static int Moves(List<Seen> from, bool[] to)
+    {
+        bool[] a = new bool[3];
+        foreach (Seen s in from)
+        {
+            a[s.Lane] = true;
+        }
+
+        int best = 3;
+        for (int i = 0; i < 3; i++)
+        {
+            for (int j = 0; j < 3; j++)
+            {
+                if (!a[i] && !to[j])
+                {
+                    best = Math.Min(best, Math.Abs(i - j));
+                }
+            }
+        }
+
+        return best;
+    }
+
+    private static SceneObject Root(SceneObject o)
+    {
+        while (o.Parent != null)
+        {
+            o = o.Parent;
+        }
+
+        return o;
+    }
+
+    private static Vec3 Flat(Vec3 v)
+    {
+        v.Y = 0f;
+        float l = v.Length();
+        return l < 1e-6f ? Vec3.UnitZ : v / l;
+    }
+}

@@ -1,0 +1,87 @@
+using Farlane.Engine;
+using Farlane.Game.Runner;
+using GameState = Farlane.Game.Runner.PlayerControls.GameState;
+
+namespace Farlane.Game.Tests.Flow;
+
+public class RevivalAtAWallTests
+{
+    private const float WallZ = 20f;
+
+    /// <summary>
+    /// The flow game's runner with its wall probe, running at a wall across the road; a junction in front of
+    /// the wall turns left (or right), and the runner does not take it.
+    /// </summary>
+    private static FlowGame AtAJunction(PlayerTurnTrigger.Type side, bool junction = true) => new(extra: (scene, parts) =>
+    {
+        SceneObject probe = scene.CreateObject("Probe", parts.Controls.Owner);
+        probe.AddComponent<Raycasting>();
+        SceneObject wall = scene.CreateObject("Wall");
+        wall.Tag = "Wall";
+        wall.AddComponent(new BoxCollider { Center = new Vec3(0f, 2f, WallZ), Size = new Vec3(20f, 4f, 1f) });
+        if (!junction)
+        {
+            return;
+        }
+
+        SceneObject zone = scene.CreateObject("Junction");
+        zone.Position = new Vec3(0f, 1f, WallZ - 4f);
+        zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vec3(8f, 6f, 8f) });
+        SceneObject left = scene.CreateObject("LeftRoad");
+        left.Rotation = Mathx.Euler(0f, -90f, 0f);
+        SceneObject right = scene.CreateObject("RightRoad");
+        right.Rotation = Mathx.Euler(0f, 90f, 0f);
+        // The junction's piece stays switched off: the trigger only reads it.
+        SceneObject piece = scene.CreateObject("Piece");
+        piece.SetActive(false);
+        zone.AddComponent(new PlayerTurnTrigger
+        {
+            TrackObjectScript = piece.AddComponent<Farlane.Game.World.TrackObject>(),
+            type = side,
+            UseCustomTargets = true,
+            LeftTarget = left,
+            RightTarget = right,
+            CreateNextTrackDistanceCheck = 0f,
+        });
+    });
+
+    [Theory]
+    [InlineData(PlayerTurnTrigger.Type.Left, -1f)]
+    [InlineData(PlayerTurnTrigger.Type.Right, 1f)]
+    [InlineData(PlayerTurnTrigger.Type.Both, -1f)]
+    public void A_runner_revived_at_the_wall_of_a_missed_turn_takes_the_turn_and_runs_on(PlayerTurnTrigger.Type side, float towardX)
+    {
+        FlowGame g = AtAJunction(side);
+        g.GiveRevivals(2);
+        g.PlayUntilRunning();
+        g.Seconds(2.5f);
+        Assert.Equal(GameState.Dead, g.State);
+        Assert.True(g.Controls.Owner.Position.Z > WallZ - 4f, "the runner ran into the junction's wall");
+
+        g.Seconds(3.2f);
+        g.Flow.FncRevive();
+        Assert.Equal(GameState.Playing, g.State);
+        Vec3 forward = g.Controls.Owner.Forward;
+        Assert.Equal(towardX, forward.X, 0.01f);
+
+        // A revived run plays like a fresh one: off along the new road, with no second death.
+        float x = g.Controls.Owner.Position.X;
+        g.Seconds(1.5f);
+        Assert.Equal(GameState.Playing, g.State);
+        Assert.Equal(1, g.Revivals);
+        Assert.True((g.Controls.Owner.Position.X - x) * towardX > 8f, "the runner ran along the road it turned onto");
+    }
+
+    [Fact]
+    public void A_wall_with_no_junction_is_reported_and_the_runner_left_facing_it()
+    {
+        FlowGame g = AtAJunction(PlayerTurnTrigger.Type.Left, junction: false);
+        g.GiveRevivals(1);
+        g.PlayUntilRunning();
+        g.Seconds(2.5f);
+        g.Seconds(3.2f);
+        g.Flow.FncRevive();
+        Assert.Equal(Vec3.UnitZ, g.Controls.Owner.Forward);
+        Assert.Contains(g.Log.Entries, e => e.Message.Contains("no junction to turn at"));
+    }
+}
