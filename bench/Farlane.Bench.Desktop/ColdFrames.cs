@@ -9,14 +9,18 @@ namespace Farlane.Bench.Desktop;
 /// <summary>
 /// The first frames of a freshly started game, in a process of their own so that nothing is compiled or
 /// uploaded yet: the desktop host opens as the game does, then each frame (game, interface, world, present)
-/// is timed. Prints the first frame and the worst and median of the frames after it.
+/// is timed at a fixed 1/60 s of game time. Prints the first frame, the loading screen's frames, the frame
+/// that loads the game scene and the game's first frames.
 /// </summary>
 internal static class ColdFrames
 {
     public const string Mode = "cold-frames";
 
-    /// <summary>Frames timed after the first.</summary>
+    /// <summary>Frames of the game scene timed after the loading screen.</summary>
     public const int Count = 120;
+
+    /// <summary>Frames after which the measurement ends even if the game scene never came.</summary>
+    public const int MaxFrames = 1200;
 
     /// <summary>The line's start, which the start-up benchmark looks for.</summary>
     public const string Prefix = "cold frames:";
@@ -30,8 +34,12 @@ internal static class ColdFrames
             using var host = new DesktopHost(options, TextWriter.Null, Console.Error);
             host.Open();
             GameSession session = host.Session!;
-            var times = new double[Count + 1];
-            for (int i = 0; i <= Count; i++)
+            // Raised inside the frame that loads, before the session counts it: the frame's index.
+            int loadedAt = -1;
+            session.Runtime.SceneLoaded += _ => loadedAt = session.FramesRun;
+            var times = new List<double>();
+            // The loading screen's frames, the one that loads the game, then the game's.
+            while (times.Count < MaxFrames && (loadedAt < 0 || times.Count <= loadedAt + Count))
             {
                 long start = Stopwatch.GetTimestamp();
                 var screen = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -41,13 +49,12 @@ internal static class ColdFrames
                 Raylib.BeginDrawing();
                 host.DrawFrame(session.Runtime);
                 Raylib.EndDrawing();
-                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
 
-            double[] after = times[1..].Order().ToArray();
-            int over = after.Count(t => t > 1000.0 / 60.0);
+            int load = loadedAt < 0 ? times.Count : loadedAt;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{Prefix} first {times[0]:F1} ms; the {Count} after it: worst {after[^1]:F1} ms, median {after[Count / 2]:F1} ms, {over} over 16.7 ms; frames 2-9: {string.Join(' ', times[1..9].Select(t => t.ToString("F1", CultureInfo.InvariantCulture)))} ms"));
+                $"{Prefix} first {times[0]:F1} ms; {Summary(times, 1, load)}; the frame that loads the game scene {(loadedAt < 0 ? "never came" : times[load].ToString("F1", CultureInfo.InvariantCulture) + " ms")}; {Summary(times, load + 1, times.Count)}"));
             session.Finish(Console.Error);
             return 0;
         }
@@ -55,5 +62,19 @@ internal static class ColdFrames
         {
             Directory.Delete(prefs, recursive: true);
         }
+    }
+
+    private static string Summary(List<double> times, int from, int to)
+    {
+        if (to <= from)
+        {
+            return "no frames";
+        }
+
+        double[] sorted = times.GetRange(from, to - from).Order().ToArray();
+        int over = sorted.Count(t => t > 1000.0 / 60.0);
+        string early = string.Join(' ', times.GetRange(from, Math.Min(6, to - from)).Select(t => t.ToString("F1", CultureInfo.InvariantCulture)));
+        return string.Create(CultureInfo.InvariantCulture,
+            $"frames {from + 1}-{to}: worst {sorted[^1]:F1} ms, median {sorted[sorted.Length / 2]:F1} ms, {over} over 16.7 ms (the first of them: {early})");
     }
 }
