@@ -69,30 +69,12 @@ public class InstancingTests
         }
     }
 
-    private static unsafe byte[] Pixels(Runtime rt, WorldRenderer renderer)
+    /// <summary>The world alone, drawn once; kept as a PNG too when FARLANE_TEST_SHOTS names a folder.</summary>
+    private static byte[] Pixels(Runtime rt, WorldRenderer renderer)
     {
         Raylib.BeginDrawing();
         renderer.Draw(rt, Width, Height);
-        Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Image img = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        try
-        {
-            string? keep = Environment.GetEnvironmentVariable("FARLANE_TEST_SHOTS");
-            if (keep != null)
-            {
-                Raylib.ExportImage(img, Path.Combine(keep, $"q{rt.App.QualityLevel}-{(renderer.Instancing ? "instanced" : "single")}.png"));
-            }
-
-            Raylib_cs.Color* px = Raylib.LoadImageColors(img);
-            var bytes = new byte[img.Width * img.Height * 4];
-            new ReadOnlySpan<byte>(px, bytes.Length).CopyTo(bytes);
-            Raylib.UnloadImageColors(px);
-            return bytes;
-        }
-        finally
-        {
-            Raylib.UnloadImage(img);
-        }
+        string? keep = Environment.GetEnvironmentVariable("FARLANE_TEST_SHOTS");
+        return WindowTests.EndFrameWithPixels(keep == null ? null : Path.Combine(keep, $"q{rt.App.QualityLevel}-{(renderer.Instancing ? "instanced" : "single")}.png"));
     }
 }

@@ -257,11 +257,25 @@ public class WindowTests
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(200, 120, 60, 255));
         ui.Draw(rt, new Vec2(640f, 360f));
+        return EndFrameWithPixels(null);
+    }
+
+    /// <summary>
+    /// Ends the frame being drawn and returns the screen's RGBA bytes as drawn, saving them as a PNG first
+    /// when <paramref name="png"/> is given.
+    /// </summary>
+    internal static unsafe byte[] EndFrameWithPixels(string? png)
+    {
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Image img = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
         try
         {
+            if (png != null)
+            {
+                Raylib.ExportImage(img, png);
+            }
+
             Raylib_cs.Color* px = Raylib.LoadImageColors(img);
             var bytes = new byte[img.Width * img.Height * 4];
             new ReadOnlySpan<byte>(px, bytes.Length).CopyTo(bytes);
