@@ -1,118 +1,153 @@
 using System.Numerics;
 using Farlane.Desktop.Rendering;
-using Farlane.Engine;
 using Raylib_cs;
 using RMesh = Raylib_cs.Mesh;
 
 namespace Farlane.Bench.Desktop;
 
 /// <summary>
-/// The scene's meshes in the plainest raylib loop: the same meshes, shader and per-object colour and model
-/// matrix as the host, from the camera's starting view, with no game frame, culling, sky, shadows or interface.
-/// Not <see cref="Lean"/>, it draws with raylib's DrawMesh (what a bare raylib program does); lean, it draws the way the
-/// host's renderer does (shader bound once, frame uniforms once), which shows what the host's own work costs.
+/// One frame of the host's drawing replayed in the plainest raylib loop: the same meshes, matrices, colours and
+/// shader, at the same 3D resolution, from the same view, with no game frame, culling, sky, interface or
+/// instancing. Not <see cref="Lean"/>, it draws with raylib's DrawMesh (what a bare raylib program does); lean,
+/// it draws the way the host's renderer draws a single mesh (shader bound once, frame uniforms once).
 /// </summary>
 internal sealed unsafe class BareLoop : IDisposable
 {
     private readonly WorldShader _shader;
-    private readonly MeshCache _cache = new();
-    private readonly RMesh[] _meshes;
-    private readonly Matrix4x4[] _models;
+    private readonly DrawnMesh[] _frame;
     private readonly Matrix4x4[] _normals;
-    private readonly Raylib_cs.Color[] _colors;
+    private readonly Matrix4x4[] _models;
     private readonly Matrix4x4 _view;
     private readonly Matrix4x4 _projection;
+    private readonly int _width;
+    private readonly int _height;
+    private readonly bool _scaled;
+    private RenderTexture2D _target;
     private Material _material;
 
-    public BareLoop(WorldShader shader, Runtime rt, bool lean)
+    public BareLoop(WorldShader shader, WorldRenderer host, List<DrawnMesh> frame, bool lean)
     {
         _shader = shader;
         Lean = lean;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader.Shader;
-        var meshes = new List<RMesh>();
-        var models = new List<Matrix4x4>();
-        var normals = new List<Matrix4x4>();
-        var colors = new List<Raylib_cs.Color>();
-        IReadOnlyList<MeshRenderer> renderers = rt.Scene.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
+        _frame = frame.ToArray();
+        _models = _frame.Select(d => ViewMath.ToRaylib(d.Model)).ToArray();
+        _normals = _frame.Select(d => Matrix4x4.Invert(d.Model, out Matrix4x4 n) ? n : Matrix4x4.Identity).ToArray();
+        (_view, _projection) = host.LastMatrices;
+        (_width, _height) = host.LastRenderSize;
+        _scaled = _width != Raylib.GetScreenWidth() || _height != Raylib.GetScreenHeight();
+        if (_scaled)
         {
-            MeshRenderer r = renderers[i];
-            if (r.Mesh != null)
-            {
-                Matrix4x4 model = r.Owner.LocalToWorld;
-                Matrix4x4.Invert(model, out Matrix4x4 normal);
-                meshes.Add(_cache.Get(r.Mesh));
-                models.Add(ViewMath.ToRaylib(model));
-                normals.Add(normal);
-                colors.Add(WorldRenderer.ToRaylib(r.Color));
-            }
+            _target = Raylib.LoadRenderTexture(_width, _height);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         }
-
-        _meshes = meshes.ToArray();
-        _models = models.ToArray();
-        _normals = normals.ToArray();
-        _colors = colors.ToArray();
-        Engine.Camera cam = Engine.Camera.Main(rt.Scene)!;
-        _view = ViewMath.ToRaylib(ViewMath.View(cam.Owner.Position, cam.Owner.Rotation));
-        _projection = ViewMath.ToRaylib(ViewMath.Projection(cam.FieldOfView, 1280f / 720f, cam.Near, cam.Far));
     }
 
     public bool Lean { get; }
 
-    public int Count => _meshes.Length;
+    public int Count => _frame.Length;
 
     public void Frame()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+        if (_scaled)
+        {
+            Raylib.BeginTextureMode(_target);
+        }
+
+        Raylib.ClearBackground(Color.SkyBlue);
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(_projection);
         Rlgl.SetMatrixModelView(_view);
         Rlgl.SetCullFace(0);
+        int mode = -1;
+        bool blended = false;
         if (Lean)
         {
             Rlgl.EnableShader(_shader.Shader.Id);
             Rlgl.SetUniformMatrix(_shader.LocView, _view);
             Rlgl.SetUniformMatrix(_shader.LocProjection, _projection);
-            for (int i = 0; i < _meshes.Length; i++)
+        }
+
+        for (int i = 0; i < _frame.Length; i++)
+        {
+            ref readonly DrawnMesh d = ref _frame[i];
+            if (d.Blended && !blended)
             {
-                Rlgl.SetUniformMatrix(_shader.LocModel, _models[i]);
-                Rlgl.SetUniformMatrix(_shader.LocNormal, _normals[i]);
-                Raylib_cs.Color c = _colors[i];
-                var v = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
-                Rlgl.SetUniform(_shader.LocColor, &v, (int)ShaderUniformDataType.Vec4, 1);
-                Rlgl.EnableVertexArray(_meshes[i].VaoId);
-                if (_meshes[i].Indices != null)
+                blended = true;
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+            }
+
+            if ((int)d.Mode != mode)
+            {
+                mode = (int)d.Mode;
+                if (Lean)
                 {
-                    Rlgl.DrawVertexArrayElements(0, _meshes[i].TriangleCount * 3, null);
+                    Rlgl.SetUniform(_shader.LocMode, &mode, (int)ShaderUniformDataType.Int, 1);
                 }
                 else
                 {
-                    Rlgl.DrawVertexArray(0, _meshes[i].VertexCount);
+                    Raylib.SetShaderValue(_shader.Shader, _shader.LocMode, &mode, ShaderUniformDataType.Int);
                 }
             }
 
-            Rlgl.DisableVertexArray();
-            Rlgl.DisableShader();
-        }
-        else
-        {
-            for (int i = 0; i < _meshes.Length; i++)
+            if (Lean)
             {
-                _material.Maps[0].Color = _colors[i];
-                Raylib.DrawMesh(_meshes[i], _material, _models[i]);
+                DrawLean(d.Mesh, i, d.Color);
+            }
+            else
+            {
+                _material.Maps[0].Color = d.Color;
+                Raylib.DrawMesh(d.Mesh, _material, _models[i]);
             }
         }
 
+        if (Lean)
+        {
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableShader();
+        }
+
+        Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
+        if (_scaled)
+        {
+            Raylib.EndTextureMode();
+            var src = new Rectangle(0, 0, _width, -_height);
+            var dst = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0f, Color.White);
+        }
+
         Raylib.EndDrawing();
+    }
+
+    private void DrawLean(RMesh mesh, int i, Color c)
+    {
+        Rlgl.SetUniformMatrix(_shader.LocModel, _models[i]);
+        Rlgl.SetUniformMatrix(_shader.LocNormal, _normals[i]);
+        var v = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        Rlgl.SetUniform(_shader.LocColor, &v, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        if (mesh.Indices != null)
+        {
+            Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        }
+        else
+        {
+            Rlgl.DrawVertexArray(0, mesh.VertexCount);
+        }
     }
 
     public void Dispose()
     {
-        _cache.Dispose();
+        if (_scaled)
+        {
+            Raylib.UnloadRenderTexture(_target);
+        }
+
         Raylib.MemFree(_material.Maps);
     }
 }

@@ -22,6 +22,9 @@ public sealed unsafe class DesktopHost : IDisposable
     private bool _hadFocus = true;
     private ScreenAwake? _awake;
 
+    /// <summary>Logged once the first frame is on the screen.</summary>
+    public const string FirstFrameMessage = "first frame drawn";
+
     public DesktopHost(LaunchOptions options, TextWriter console, TextWriter errors)
     {
         _options = options;
@@ -105,6 +108,11 @@ public sealed unsafe class DesktopHost : IDisposable
             }
 
             Raylib.EndDrawing();
+            if (session.FramesRun == 1)
+            {
+                // The start-up benchmark times the launch to this line.
+                session.Runtime.Log.Info(FirstFrameMessage);
+            }
         }
 
         int code = 0;
@@ -126,8 +134,61 @@ public sealed unsafe class DesktopHost : IDisposable
         return code != 0 ? code : Signals?.ExitCode(saved) ?? (saved ? 0 : 1);
     }
 
-    /// <summary>Window, shader, font, sound and the game itself.</summary>
+    /// <summary>
+    /// Sound, window, shader, font and the game itself. Opening the window is the slowest step of the start,
+    /// and neither the game nor the font's glyphs need it: both are made on other threads meanwhile (with a
+    /// rehearsal of the first frames, see <see cref="FirstFrameRehearsal"/>), and the game thread takes them
+    /// over once they are done.
+    /// </summary>
     public void Open()
+    {
+        _sound = RaylibSoundDevice.Open();
+        RaylibSoundDevice sound = _sound;
+        Task<GameSession> game = Task.Run(() => new GameSession(_options, new RaylibInput(), sound, Console));
+        Task<UiFont> font = Task.Run(UiFont.Rasterise);
+        // Not waited for: it only makes the first frame's code ready sooner.
+        _ = Task.Run(FirstFrameRehearsal.Run);
+        try
+        {
+            OpenWindow();
+            _shader = WorldShader.Load();
+        }
+        catch
+        {
+            // Nothing is left half made in the background: the game's first save is finished before the error goes up.
+            ((IAsyncResult)game).AsyncWaitHandle.WaitOne();
+            ((IAsyncResult)font).AsyncWaitHandle.WaitOne();
+            if (font.IsCompletedSuccessfully)
+            {
+                font.Result.Dispose();
+            }
+
+            if (game.IsCompletedSuccessfully)
+            {
+                game.Result.Runtime.Prefs.Flush(PreferenceStore.ExitWait);
+            }
+
+            throw;
+        }
+
+        _world = new WorldRenderer(_shader);
+        _font = font.GetAwaiter().GetResult();
+        _font.Upload();
+        _ui = new UiRenderer(_font) { TexturesPerFrame = 1 };
+        Session = game.GetAwaiter().GetResult();
+        Runtime rt = Session.Runtime;
+        rt.App.UrlOpener = UrlLauncher.Open;
+        rt.SceneLoaded += _ =>
+        {
+            _ui.Texts.Clear();
+            PreloadClips(rt);
+        };
+        PreloadClips(rt);
+
+        rt.Log.Info($"window {_options.Width}x{_options.Height}, interface font: {_font.Source}");
+    }
+
+    private void OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
@@ -150,23 +211,6 @@ public sealed unsafe class DesktopHost : IDisposable
         {
             ToggleFullscreen();
         }
-
-        _shader = WorldShader.Load();
-        _world = new WorldRenderer(_shader);
-        _font = UiFont.Load();
-        _ui = new UiRenderer(_font);
-        _sound = RaylibSoundDevice.Open();
-        Session = new GameSession(_options, new RaylibInput(), _sound, Console);
-        Runtime rt = Session.Runtime;
-        rt.App.UrlOpener = UrlLauncher.Open;
-        rt.SceneLoaded += _ =>
-        {
-            _ui.Texts.Clear();
-            PreloadClips(rt);
-        };
-        PreloadClips(rt);
-
-        rt.Log.Info($"window {_options.Width}x{_options.Height}, interface font: {_font.Source}");
     }
 
     /// <summary>

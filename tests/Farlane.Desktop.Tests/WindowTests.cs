@@ -228,6 +228,21 @@ public class WindowTests
             }
 
             Assert.True(dark > 100, $"the rim must be on screen ({dark} dark pixels)");
+
+            // With a budget, the first frame makes no text texture and draws the texts straight; each
+            // later frame makes one more until every text has its own.
+            using var budgeted = new UiRenderer(font) { TexturesPerFrame = 1 };
+            byte[] first = UiPixels(rt, budgeted);
+            Assert.Equal(0, budgeted.SpriteRenders);
+            Assert.Equal(direct, first);
+            int[] made = new int[3];
+            for (int i = 0; i < made.Length; i++)
+            {
+                UiPixels(rt, budgeted);
+                made[i] = budgeted.SpriteRenders;
+            }
+
+            Assert.Equal(new[] { 1, 2, 2 }, made);
         }
         finally
         {
@@ -242,11 +257,25 @@ public class WindowTests
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(200, 120, 60, 255));
         ui.Draw(rt, new Vec2(640f, 360f));
+        return EndFrameWithPixels(null);
+    }
+
+    /// <summary>
+    /// Ends the frame being drawn and returns the screen's RGBA bytes as drawn, saving them as a PNG first
+    /// when <paramref name="png"/> is given.
+    /// </summary>
+    internal static unsafe byte[] EndFrameWithPixels(string? png)
+    {
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Image img = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
         try
         {
+            if (png != null)
+            {
+                Raylib.ExportImage(img, png);
+            }
+
             Raylib_cs.Color* px = Raylib.LoadImageColors(img);
             var bytes = new byte[img.Width * img.Height * 4];
             new ReadOnlySpan<byte>(px, bytes.Length).CopyTo(bytes);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Farlane.Engine;
 
 namespace Farlane.Content.Art;
@@ -31,11 +32,18 @@ public static class SoundBank
         return clips;
     }
 
+    /// <summary>
+    /// Each clip's samples, made once per process on first use by whichever thread asks first and shared by
+    /// every runtime after: they never change, and a copy of the game rehearsing on another thread while the
+    /// window opens makes them there, so the frame that loads the game scene does not wait for them.
+    /// </summary>
+    private static readonly ConcurrentDictionary<string, Lazy<float[]>> Samples = new(StringComparer.Ordinal);
+
     private static void Add(Dictionary<string, AudioClip> clips, string name, Func<float[]> make)
     {
         if (!clips.ContainsKey(name))
         {
-            clips[name] = new AudioClip(name, make(), SampleRate);
+            clips[name] = new AudioClip(name, Samples.GetOrAdd(name, _ => new Lazy<float[]>(make)).Value, SampleRate);
         }
     }
 

@@ -10,14 +10,21 @@ namespace Farlane.Desktop.Rendering;
 
 /// <summary>
 /// Draws a scene's meshes from its main camera with the world shader: light, fog, bend, blob shadows,
-/// and the quality level's render scale and draw distance.
+/// and the quality level's render scale and draw distance. Opaque meshes that appear more than once in a
+/// frame in the same colour are drawn instanced, one call for all their copies.
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
+    private const int GlFloat = 0x1406;
+
+    /// <summary>Copies of a mesh from which it is drawn in one instanced call.</summary>
+    private const int InstancingMin = 2;
 
     private readonly WorldShader _shader;
+    private readonly WorldShader? _instancedShader;
+    private readonly InstanceBatches _batches = new();
     private readonly MeshCache _meshes = new();
     private readonly EMesh _shadowDisc = MakeShadowDisc(QualityProfile.ShadowDiscSegments);
     private readonly List<MeshRenderer> _transparent = new();
@@ -25,11 +32,44 @@ public sealed unsafe class WorldRenderer : IDisposable
     private RenderTexture2D _target;
     private bool _hasTarget;
     private Vec3 _lightDir = -Vec3.UnitY;
+    private ShaderMode _drawMode;
+    private bool _blending;
 
     public WorldRenderer(WorldShader shader)
     {
         _shader = shader;
+        try
+        {
+            WorldShader instanced = WorldShader.LoadInstanced();
+            if (instanced.Instanced)
+            {
+                _instancedShader = instanced;
+            }
+            else
+            {
+                instanced.Dispose();
+            }
+        }
+        catch (RendererException)
+        {
+            // Without the variant every copy is drawn on its own: slower, the same picture.
+        }
     }
+
+    /// <summary>Whether repeated meshes are drawn instanced (when the instanced shader could be made).</summary>
+    public bool Instancing { get; set; } = true;
+
+    /// <summary>When set, every mesh drawn (each instanced copy too) is added to it, in drawing order.</summary>
+    internal List<DrawnMesh>? Capture { get; set; }
+
+    /// <summary>The last frame's view and projection matrices, in raylib's layout.</summary>
+    internal (Matrix4x4 View, Matrix4x4 Projection) LastMatrices { get; private set; }
+
+    /// <summary>Instanced calls in the last frame.</summary>
+    public int InstancedCalls { get; private set; }
+
+    /// <summary>Meshes drawn by the instanced calls of the last frame.</summary>
+    public int InstancedCopies { get; private set; }
 
     public int Drawn { get; private set; }
 
@@ -63,6 +103,8 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         DrawSky(rs, w, h);
         Drawn = 0;
+        InstancedCalls = 0;
+        InstancedCopies = 0;
         Culled = 0;
         ShadowsDrawn = 0;
         Engine.Camera? cam = Engine.Camera.Main(scene);
@@ -110,24 +152,26 @@ public sealed unsafe class WorldRenderer : IDisposable
         Matrix4x4 projRl = ViewMath.ToRaylib(proj);
         Rlgl.SetMatrixProjection(projRl);
         Rlgl.SetMatrixModelView(viewRl);
+        LastMatrices = (viewRl, projRl);
         Rlgl.SetCullFace(CullFront);
 
         // The shader stays bound for the whole pass and everything that is the same for every mesh is
         // uploaded once here; each mesh then sets only its own model matrix, normal matrix and colour.
         // (Raylib's DrawMesh binds and unbinds the program, a texture and all matrices on every call.)
+        _lightDir = rs.LightDirection.LengthSquared() > 1e-8f ? Vec3.Normalize(rs.LightDirection) : -Vec3.UnitY;
+        var fogRange = new Vec3(fogStart, fogEnd, fogOn ? 1f : 0f);
+        bool instancing = Instancing && _instancedShader != null;
+        if (instancing)
+        {
+            // The instanced variant gets the same frame values; it is bound again once the batches are gathered.
+            Rlgl.EnableShader(_instancedShader!.Shader.Id);
+            SetFrameUniforms(_instancedShader, viewRl, projRl, dist, offset, rs, fogRange);
+            _batches.Clear();
+        }
+
         WorldShader sh = _shader;
         Rlgl.EnableShader(sh.Shader.Id);
-        Rlgl.SetUniformMatrix(sh.LocView, viewRl);
-        Rlgl.SetUniformMatrix(sh.LocProjection, projRl);
-        SetFloat(sh.LocDist, dist);
-        SetVec4(sh.LocOffset, offset);
-        _lightDir = rs.LightDirection.LengthSquared() > 1e-8f ? Vec3.Normalize(rs.LightDirection) : -Vec3.UnitY;
-        SetVec3(sh.LocLightDir, _lightDir);
-        SetVec3(sh.LocLightColor, Rgb(rs.LightColor));
-        SetVec3(sh.LocAmbient, Rgb(rs.Ambient));
-        SetVec3(sh.LocSky, Rgb(rs.Sky));
-        SetVec3(sh.LocFogColor, Rgb(rs.FogColor));
-        SetVec3(sh.LocFogRange, new Vec3(fogStart, fogEnd, fogOn ? 1f : 0f));
+        SetFrameUniforms(sh, viewRl, projRl, dist, offset, rs, fogRange);
 
         float tanY = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
         float tanX = tanY * aspect;
@@ -163,12 +207,24 @@ public sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
 
+            if (instancing)
+            {
+                _batches.Add(mesh, model, ToRaylib(r.Color), r.Unlit ? ShaderMode.Unlit : ShaderMode.Lit);
+                continue;
+            }
+
             SetMode(ref mode, r.Unlit ? ShaderMode.Unlit : ShaderMode.Lit);
             DrawOne(mesh, model, r.Color);
         }
 
+        if (instancing)
+        {
+            DrawBatches(ref mode);
+        }
+
         // Shadows and see-through objects blend over the opaque world without writing depth.
         Rlgl.DisableDepthMask();
+        _blending = true;
         if (_shadowCasters.Count > 0)
         {
             SetMode(ref mode, ShaderMode.BlobShadow);
@@ -188,12 +244,126 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
+        _blending = false;
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
     }
 
+    /// <summary>Everything that is the same for every mesh of the frame, into the shader bound now.</summary>
+    private void SetFrameUniforms(WorldShader sh, Matrix4x4 viewRl, Matrix4x4 projRl, float dist, Vec4 offset, RenderSettings rs, Vec3 fogRange)
+    {
+        Rlgl.SetUniformMatrix(sh.LocView, viewRl);
+        Rlgl.SetUniformMatrix(sh.LocProjection, projRl);
+        SetFloat(sh.LocDist, dist);
+        SetVec4(sh.LocOffset, offset);
+        SetVec3(sh.LocLightDir, _lightDir);
+        SetVec3(sh.LocLightColor, Rgb(rs.LightColor));
+        SetVec3(sh.LocAmbient, Rgb(rs.Ambient));
+        SetVec3(sh.LocSky, Rgb(rs.Sky));
+        SetVec3(sh.LocFogColor, Rgb(rs.FogColor));
+        SetVec3(sh.LocFogRange, fogRange);
+    }
+
+    /// <summary>
+    /// The gathered opaque meshes: those with several copies in one instanced call each with the instanced
+    /// variant, then the single ones with the plain shader, which stays bound for what follows.
+    /// </summary>
+    private void DrawBatches(ref ShaderMode? mode)
+    {
+        WorldShader inst = _instancedShader!;
+        _batches.Upload(InstancingMin);
+        bool bound = false;
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            InstanceBatches.Batch b = _batches[i];
+            if (b.First < 0)
+            {
+                continue;
+            }
+
+            if (!bound)
+            {
+                Rlgl.EnableShader(inst.Shader.Id);
+                bound = true;
+            }
+
+            int m = (int)b.Mode;
+            Rlgl.SetUniform(inst.LocMode, &m, (int)ShaderUniformDataType.Int, 1);
+            _drawMode = b.Mode;
+            DrawInstanced(inst, _meshes.Get(b.Mesh), b.First, b.Models.Count, b.Color);
+        }
+
+        if (bound)
+        {
+            Rlgl.DisableVertexArray();
+            Rlgl.EnableShader(_shader.Shader.Id);
+        }
+
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            InstanceBatches.Batch b = _batches[i];
+            if (b.First >= 0)
+            {
+                continue;
+            }
+
+            SetMode(ref mode, b.Mode);
+            RMesh mesh = _meshes.Get(b.Mesh);
+            for (int k = 0; k < b.Models.Count; k++)
+            {
+                DrawMesh(mesh, b.Models[k], b.Color);
+                Drawn++;
+            }
+        }
+    }
+
+    /// <summary>Copies <paramref name="first"/> to first + count − 1 of the instance buffer, in one call.</summary>
+    private void DrawInstanced(WorldShader sh, RMesh mesh, int first, int count, RColor color)
+    {
+        var c = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
+        Rlgl.SetUniform(sh.LocColor, &c, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.EnableVertexBuffer(_batches.Buffer);
+        int start = first * InstanceBatches.Stride;
+        for (int column = 0; column < 4; column++)
+        {
+            SetInstanceAttribute((uint)(sh.LocInstanceTransform + column), start + column * 16);
+            SetInstanceAttribute((uint)(sh.LocInstanceNormal + column), start + 64 + column * 16);
+        }
+
+        Rlgl.DisableVertexBuffer();
+        if (mesh.Indices != null)
+        {
+            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+        }
+        else
+        {
+            Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
+        }
+
+        Drawn += count;
+        InstancedCalls++;
+        InstancedCopies += count;
+        if (Capture != null)
+        {
+            // Read back from the batch, in the order the copies were added.
+            for (int i = 0; i < count; i++)
+            {
+                Capture.Add(new DrawnMesh(mesh, _batches.Model(first + i), color, _drawMode, _blending));
+            }
+        }
+    }
+
+    private static void SetInstanceAttribute(uint location, int offset)
+    {
+        Rlgl.EnableVertexAttribute(location);
+        Rlgl.SetVertexAttribute(location, 4, GlFloat, false, InstanceBatches.Stride, offset);
+        Rlgl.SetVertexAttributeDivisor(location, 1);
+    }
+
     private void SetMode(ref ShaderMode? current, ShaderMode mode)
     {
+        _drawMode = mode;
         if (current != mode)
         {
             current = mode;
@@ -228,6 +398,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             Rlgl.DrawVertexArray(0, mesh.VertexCount);
         }
+
+        Capture?.Add(new DrawnMesh(mesh, model, color, _drawMode, _blending));
     }
 
     private static void SetFloat(int loc, float v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1);
@@ -361,6 +533,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             _hasTarget = false;
         }
 
+        _batches.Dispose();
+        _instancedShader?.Dispose();
         _meshes.Dispose();
     }
 }

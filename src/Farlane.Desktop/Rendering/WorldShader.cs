@@ -19,10 +19,19 @@ public sealed class WorldShader : IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        in mat4 instanceNormal;
+        #define MODEL instanceTransform
+        #define NORMAL instanceNormal
+        #else
         uniform mat4 matModel;
+        uniform mat4 matNormal;
+        #define MODEL matModel
+        #define NORMAL matNormal
+        #endif
         uniform mat4 matView;
         uniform mat4 matProjection;
-        uniform mat4 matNormal;
         uniform float _Dist;
         uniform vec4 _QOffset;
         out vec3 fragNormal;
@@ -30,18 +39,25 @@ public sealed class WorldShader : IDisposable
         out float fragDistance;
         void main()
         {
-            vec4 view = matView * (matModel * vec4(vertexPosition, 1.0));
+            vec4 view = matView * (MODEL * vec4(vertexPosition, 1.0));
             if (_Dist > 0.0)
             {
                 float k = view.z / _Dist;
                 view.xyz += _QOffset.xyz * (k * k);
             }
             fragDistance = length(view.xyz);
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragNormal = normalize((NORMAL * vec4(vertexNormal, 0.0)).xyz);
             fragColor = vertexColor;
             gl_Position = matProjection * view;
         }
         """;
+
+    /// <summary>
+    /// The same vertex shader for instanced drawing: each copy's model and normal matrices come from the
+    /// instance attributes "instanceTransform" and "instanceNormal" instead of the uniforms, and everything
+    /// else (bend, fog distance, light) is worked out by the very same lines.
+    /// </summary>
+    public static readonly string InstancedVertexSource = VertexSource.Replace("#version 330\n", "#version 330\n#define INSTANCED\n", StringComparison.Ordinal);
 
     public static readonly string FragmentSource = $$"""
         #version 330
@@ -97,6 +113,8 @@ public sealed class WorldShader : IDisposable
         LocProjection = Raylib.GetShaderLocation(shader, "matProjection");
         LocNormal = Raylib.GetShaderLocation(shader, "matNormal");
         LocColor = Raylib.GetShaderLocation(shader, "colDiffuse");
+        LocInstanceTransform = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        LocInstanceNormal = Raylib.GetShaderLocationAttrib(shader, "instanceNormal");
     }
 
     public Shader Shader { get; }
@@ -129,7 +147,18 @@ public sealed class WorldShader : IDisposable
 
     public int LocColor { get; }
 
+    /// <summary>First of the four attribute locations of a copy's model matrix; −1 in the shader that is not instanced.</summary>
+    public int LocInstanceTransform { get; }
+
+    /// <summary>First of the four attribute locations of a copy's normal matrix; −1 in the shader that is not instanced.</summary>
+    public int LocInstanceNormal { get; }
+
+    public bool Instanced => LocInstanceTransform >= 0 && LocInstanceNormal >= 0;
+
     public static WorldShader Load() => Load(VertexSource, FragmentSource);
+
+    /// <summary>The variant that draws many copies of a mesh in one call.</summary>
+    public static WorldShader LoadInstanced() => Load(InstancedVertexSource, FragmentSource);
 
     /// <summary>
     /// Compiles the shader. Raylib answers a failed compile or link with an invalid shader or its own

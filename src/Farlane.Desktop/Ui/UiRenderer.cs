@@ -21,6 +21,8 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly Dictionary<float, GlyphAtlas> _atlases = new();
     private readonly List<float> _unusedAtlases = new();
     private int _draws;
+    private int _texturesLeft = int.MaxValue;
+    private bool _budgetSet;
 
     public UiRenderer(UiFont font)
     {
@@ -43,6 +45,13 @@ public sealed unsafe class UiRenderer : IDisposable
     /// </summary>
     public bool DrawNumbersFromAtlas { get; set; } = true;
 
+    /// <summary>
+    /// When set, at most this many text textures (string sprites and glyph atlases) are made a frame, and none
+    /// in the first: a text without its texture is drawn straight meanwhile, so the first frame reaches the
+    /// screen sooner and no early frame makes many. Unset, every texture is made when it is first needed.
+    /// </summary>
+    public int? TexturesPerFrame { get; set; }
+
     /// <summary>How many glyph atlases were baked.</summary>
     public int AtlasBakes { get; private set; }
 
@@ -59,6 +68,8 @@ public sealed unsafe class UiRenderer : IDisposable
     /// </summary>
     public void Prepare(Runtime runtime, Vec2 screen)
     {
+        ResetBudget();
+        _budgetSet = true;
         _order.Clear();
         runtime.Ui.DrawOrder(runtime.Scene, _order);
         PrepareSprites(screen);
@@ -86,6 +97,12 @@ public sealed unsafe class UiRenderer : IDisposable
 
     public void Draw(Runtime runtime, Vec2 screen)
     {
+        if (!_budgetSet)
+        {
+            ResetBudget();
+        }
+
+        _budgetSet = false;
         _draws++;
         _order.Clear();
         runtime.Ui.DrawOrder(runtime.Scene, _order);
@@ -130,6 +147,8 @@ public sealed unsafe class UiRenderer : IDisposable
             DropUnusedAtlases();
         }
     }
+
+    private void ResetBudget() => _texturesLeft = TexturesPerFrame is int n ? (_draws == 0 ? 0 : n) : int.MaxValue;
 
     /// <summary>The string a widget draws, at what size and colour, and whether with a dark rim.</summary>
     private bool TextOf(UiElement e, UiRect r, float scale, [NotNullWhen(true)] out TextCache.Entry? text, out float size, out EColor color, out bool outline)
@@ -180,6 +199,12 @@ public sealed unsafe class UiRenderer : IDisposable
         sprite.LastUsed = _draws;
         if (!sprite.Matches(text, size, color))
         {
+            if (_texturesLeft <= 0)
+            {
+                return null;
+            }
+
+            _texturesLeft--;
             Measure(text, size);
             sprite.Render(_font.Font, text, size, _font.Spacing(size), color, OutlineWidth(size));
             SpriteRenders++;
@@ -222,6 +247,12 @@ public sealed unsafe class UiRenderer : IDisposable
         atlas.LastUsed = _draws;
         if (!atlas.Baked)
         {
+            if (_texturesLeft <= 0)
+            {
+                return null;
+            }
+
+            _texturesLeft--;
             atlas.Bake(_font.Font, OutlineWidth(size));
             AtlasBakes++;
         }

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using System.Globalization;
+using Farlane.Desktop;
+using Farlane.Engine;
+using Raylib_cs;
+
+namespace Farlane.Bench.Desktop;
+
+/// <summary>
+/// The first frames of a freshly started game, in a process of their own so that nothing is compiled or
+/// uploaded yet: the desktop host opens as the game does, then each frame (game, interface, world, present)
+/// is timed at a fixed 1/60 s of game time. Prints the first frame, the loading screen's frames, the frame
+/// that loads the game scene and the game's first frames.
+/// </summary>
+internal static class ColdFrames
+{
+    public const string Mode = "cold-frames";
+
+    /// <summary>Frames of the game scene timed after the loading screen.</summary>
+    public const int Count = 120;
+
+    /// <summary>Frames after which the measurement ends even if the game scene never came.</summary>
+    public const int MaxFrames = 1200;
+
+    /// <summary>The line's start, which the start-up benchmark looks for.</summary>
+    public const string Prefix = "cold frames:";
+
+    public static int Run()
+    {
+        string prefs = Directory.CreateTempSubdirectory("farlane-cold").FullName;
+        var options = new LaunchOptions { PrefsFolder = prefs };
+        try
+        {
+            using var host = new DesktopHost(options, TextWriter.Null, Console.Error);
+            host.Open();
+            GameSession session = host.Session!;
+            // Raised inside the frame that loads, before the session counts it: the frame's index.
+            int loadedAt = -1;
+            session.Runtime.SceneLoaded += _ => loadedAt = session.FramesRun;
+            var times = new List<double>();
+            // The loading screen's frames, the one that loads the game, then the game's.
+            while (times.Count < MaxFrames && (loadedAt < 0 || times.Count <= loadedAt + Count))
+            {
+                long start = Stopwatch.GetTimestamp();
+                var screen = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                session.Runtime.Ui.ScreenSize = screen;
+                session.Frame(1f / 60f);
+                host.Interface!.Prepare(session.Runtime, screen);
+                Raylib.BeginDrawing();
+                host.DrawFrame(session.Runtime);
+                Raylib.EndDrawing();
+                times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+
+            int load = loadedAt < 0 ? times.Count : loadedAt;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{Prefix} first {times[0]:F1} ms; {Summary(times, 1, load)}; the frame that loads the game scene {(loadedAt < 0 ? "never came" : times[load].ToString("F1", CultureInfo.InvariantCulture) + " ms")}; {Summary(times, load + 1, times.Count)}"));
+            session.Finish(Console.Error);
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(prefs, recursive: true);
+        }
+    }
+
+    private static string Summary(List<double> times, int from, int to)
+    {
+        if (to <= from)
+        {
+            return "no frames";
+        }
+
+        double[] sorted = times.GetRange(from, to - from).Order().ToArray();
+        int over = sorted.Count(t => t > 1000.0 / 60.0);
+        string early = string.Join(' ', times.GetRange(from, Math.Min(6, to - from)).Select(t => t.ToString("F1", CultureInfo.InvariantCulture)));
+        return string.Create(CultureInfo.InvariantCulture,
+            $"frames {from + 1}-{to}: worst {sorted[^1]:F1} ms, median {sorted[sorted.Length / 2]:F1} ms, {over} over 16.7 ms (the first of them: {early})");
+    }
+}
