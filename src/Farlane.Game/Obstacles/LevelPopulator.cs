@@ -37,8 +37,8 @@ public class LevelPopulator : Behaviour
 
         _data.levelPoints.EnsureCapacity(cells);
         _data.obstaclePoints.EnsureCapacity(cells);
-        LevelDesign?.points.EnsureCapacity(cells);
-        Obstacles?.points.EnsureCapacity(cells);
+        LevelDesign?.MakeRoom(cells);
+        Obstacles?.MakeRoom(cells);
     }
 
     /// <summary>Fills the piece from the pattern stream. A failure is logged and ends the population; what was placed stays.</summary>
