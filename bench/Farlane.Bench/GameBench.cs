@@ -24,11 +24,15 @@ public static class GameBench
     /// <summary>Frames after a reload whose worst time is reported with it: the new scene's first second.</summary>
     private const int FramesAfterReload = 60;
 
+    /// <summary>Allocating steady frames printed one by one with their parts, with --where.</summary>
+    private const int MaxFramesDescribed = 40;
+
     private static readonly float[] LookAheads = { 50f, 100f, 200f };
 
     public static void Run(GameBenchOptions o)
     {
-        var rt = new Runtime(new RuntimeOptions { Seed = o.Seed });
+        // A silent device that keeps no record, as the window's has none: the headless one's list of plays is a test aid.
+        var rt = new Runtime(new RuntimeOptions { Seed = o.Seed, Sound = new RecordingSoundDevice { MaxPlaysKept = 0 } });
         GameContent.Register(rt);
         rt.Input.Source = GameContent.Autoplay(rt, null, o.Seed);
         rt.LoadNow(0);
@@ -70,10 +74,14 @@ public static class GameBench
         int gc1 = GC.CollectionCount(1);
         int gc2 = GC.CollectionCount(2);
         var sizes = new SortedDictionary<long, (int Count, int First)>();
+        AllocationProbe? probe = where ? new AllocationProbe() : null;
+        rt.Probe = probe;
+        int described = 0;
         for (int i = 0; i < measuredFrames; i++)
         {
             int loadsAt = loads();
             int size = SceneSize.Count(rt.Scene);
+            probe?.BeginFrame();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             rt.Frame(FrameTime);
@@ -87,8 +95,19 @@ public static class GameBench
             {
                 (int count, int first) = sizes.GetValueOrDefault(bytes, (0, rt.Time.FrameCount - 1));
                 sizes[bytes] = (count + 1, first);
+                if (probe != null)
+                {
+                    probe.KeepFrame();
+                    if (described++ < MaxFramesDescribed)
+                    {
+                        Console.WriteLine($"  frame {rt.Time.FrameCount - 1,6}: {bytes,6} B   {probe.DescribeFrame()}");
+                    }
+                }
             }
         }
+
+        rt.Probe = null;
+        probe?.Report(Console.Out);
 
         if (where)
         {

@@ -7,8 +7,12 @@ namespace Farlane.Engine;
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<string, float> _params = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+    // Room for a controller's parameters and triggers made with the animator, so that setting the first
+    // one, mid-run, allocates nothing.
+    private const int ParameterRoom = 8;
+
+    private readonly Dictionary<string, float> _params = new(ParameterRoom, StringComparer.Ordinal);
+    private readonly HashSet<string> _triggers = new(ParameterRoom, StringComparer.Ordinal);
     private AnimatorState? _state;
     private float _time;
 

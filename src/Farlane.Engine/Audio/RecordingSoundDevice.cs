@@ -8,11 +8,14 @@ public sealed class RecordingSoundDevice : ISoundDevice
 
     public List<(string Clip, float Volume, bool Loop)> Played { get; } = new();
 
+    /// <summary>The most plays <see cref="Played"/> keeps; 0 keeps none, for runs that must not allocate as they play.</summary>
+    public int MaxPlaysKept { get; init; } = 10_000;
+
     public bool Available => true;
 
     public int Play(AudioClip clip, float volume, bool loop)
     {
-        if (Played.Count < 10_000)
+        if (Played.Count < MaxPlaysKept)
         {
             Played.Add((clip.Name, volume, loop));
         }

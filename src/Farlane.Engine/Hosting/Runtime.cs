@@ -93,6 +93,9 @@ public sealed class Runtime
 
     public bool RethrowBehaviourErrors { get; set; }
 
+    /// <summary>Watches each part of each frame and each behaviour call (benchmarks only); null watches nothing.</summary>
+    public IFrameProbe? Probe { get; set; }
+
     /// <summary>Raised after a scene load put a new scene in place.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -169,6 +172,7 @@ public sealed class Runtime
         Input.BeginFrame(frame);
         Recorder?.Capture(Input.Snapshot, real, Ui.ScreenSize);
         Ui.Process(_scene, Input);
+        Probe?.PhaseEnded(FramePhase.Input);
 
         // 2. Time.
         float scaled = real * Time.TimeScale;
@@ -178,6 +182,7 @@ public sealed class Runtime
 
         // 3. Starts.
         _scene.RunStarts();
+        Probe?.PhaseEnded(FramePhase.Starts);
 
         // 4. Physics at a fixed step, as many as the scaled time owes.
         _physicsDebt += scaled;
@@ -199,27 +204,36 @@ public sealed class Runtime
             _physicsDebt = 0f;
         }
 
+        Probe?.PhaseEnded(FramePhase.Physics);
+
         // The time scale may have changed during the physics steps; per-frame steps see this frame's time.
         Time.DeltaTime = scaled;
         Time.TimeSinceStart += scaled;
 
         // 5. Per-frame steps.
         _scene.RunUpdates();
+        Probe?.PhaseEnded(FramePhase.Updates);
 
         // 6. Routines, delayed calls, then animation.
         Routines.Tick(scaled);
+        Probe?.PhaseEnded(FramePhase.Routines);
         HashSetList<Animator> animators = _scene.AnimatorsList;
         for (int i = 0; i < animators.Count; i++)
         {
             animators[i].Tick(scaled);
         }
 
+        Probe?.PhaseEnded(FramePhase.Animators);
+
         // 7. Late steps.
         _scene.RunLateUpdates();
+        Probe?.PhaseEnded(FramePhase.LateUpdates);
 
         // 8. End of frame.
         _scene.FlushDestroys();
+        Probe?.PhaseEnded(FramePhase.Destroys);
         Sound.Device.Update();
+        Probe?.PhaseEnded(FramePhase.Sound);
         SceneLoad? load = Scenes.TakeDue();
         if (load != null)
         {
@@ -228,7 +242,10 @@ public sealed class Runtime
             load.IsDone = true;
         }
 
+        Probe?.PhaseEnded(FramePhase.SceneLoad);
+
         Prefs.SaveIfDirty();
+        Probe?.PhaseEnded(FramePhase.Prefs);
         Time.FrameCount = frame + 1;
     }
 }

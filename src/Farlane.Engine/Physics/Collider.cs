@@ -3,6 +3,11 @@ namespace Farlane.Engine;
 /// <summary>A physics volume. Solid colliders block bodies and report collisions; triggers report entry and exit.</summary>
 public abstract class Collider : Component
 {
+    protected Collider()
+    {
+        Notice = new Collision(this, default);
+    }
+
     private bool _isTrigger;
 
     public bool IsTrigger
@@ -39,10 +44,10 @@ public abstract class Collider : Component
     internal int GridIndex { get; set; } = -1;
 
     /// <summary>
-    /// The notice handed to whoever collides with this collider, made once and reused: a road piece
-    /// that the runner lands on again and again costs no allocation.
+    /// The notice handed to whoever collides with this collider, made with the collider and reused: a
+    /// road piece that the runner touches for the first time, or again and again, costs no allocation.
     /// </summary>
-    internal Collision? Notice { get; set; }
+    internal Collision Notice { get; }
 
     internal abstract Aabb ComputeBounds();
 

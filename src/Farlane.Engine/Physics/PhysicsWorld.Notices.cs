@@ -71,7 +71,7 @@ public sealed partial class PhysicsWorld
     private static void NotifyCollision(Scene scene, Collider receiver, Collider other)
     {
         Vec3 point = (other.Bounds.Center + receiver.Bounds.Center) * 0.5f;
-        Collision collision = other.Notice ??= new Collision(other, point);
+        Collision collision = other.Notice;
         collision.Point = point;
         SceneObject o = receiver.Owner;
         SendCollision(scene, o, collision);

@@ -11,7 +11,6 @@ namespace Farlane.Engine;
 /// </summary>
 public abstract class Behaviour : Component
 {
-    private Dictionary<string, Action?>? _operations;
     private Dictionary<string, Func<IEnumerator>?>? _routineFactories;
 
     internal bool Awoken { get; private set; }
@@ -175,23 +174,16 @@ public abstract class Behaviour : Component
 
     public void CancelInvoke(string? operation = null) => Runtime.Routines.CancelInvokes(this, operation);
 
-    /// <summary>Runs the named parameterless operation if this behaviour has one; the delegate is cached per behaviour.</summary>
+    /// <summary>Runs the named parameterless operation if this behaviour has one; the lookup is made once per type and name.</summary>
     public bool TryInvoke(string operation)
     {
-        _operations ??= new Dictionary<string, Action?>();
-        if (!_operations.TryGetValue(operation, out Action? action))
-        {
-            MethodInfo? m = GetType().GetMethod(operation, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            action = m != null && m.ReturnType == typeof(void) ? (Action)Delegate.CreateDelegate(typeof(Action), this, m) : null;
-            _operations[operation] = action;
-        }
-
+        Action<Behaviour>? action = BehaviourOperations.Find(GetType(), operation);
         if (action == null)
         {
             return false;
         }
 
-        action();
+        action(this);
         return true;
     }
 

@@ -12,11 +12,16 @@ public sealed class RoutineRunner
     // Distinct wait lengths cached; a routine that waits a different length each time gets fresh waits beyond this.
     private const int MaxCachedWaits = 64;
 
-    private readonly List<RoutineRecord> _routines = new();
-    private readonly Stack<RoutineRecord> _free = new();
-    private readonly Dictionary<float, WaitForSeconds> _seconds = new();
-    private readonly Dictionary<int, WaitForFrames> _frames = new();
-    private readonly List<DelayedCall> _calls = new();
+    // Routines and delayed calls room is made for up front, with the runtime: a game that runs more of
+    // them at once than ever before (another piece of road left while the others still wait) then still
+    // allocates nothing. Past these the lists grow as usual.
+    private const int RoomAhead = 64;
+
+    private readonly List<RoutineRecord> _routines = new(RoomAhead);
+    private readonly Stack<RoutineRecord> _free = new(RoomAhead);
+    private readonly Dictionary<float, WaitForSeconds> _seconds = new(MaxCachedWaits);
+    private readonly Dictionary<int, WaitForFrames> _frames = new(MaxCachedWaits);
+    private readonly List<DelayedCall> _calls = new(RoomAhead);
     private readonly Log _log;
 
     // Frame times do not add up exactly in floats: a 1 s wait at 60 frames a second would otherwise
@@ -26,6 +31,10 @@ public sealed class RoutineRunner
     internal RoutineRunner(Log log)
     {
         _log = log;
+        for (int i = 0; i < RoomAhead; i++)
+        {
+            _free.Push(new RoutineRecord());
+        }
     }
 
     public int RunningCount

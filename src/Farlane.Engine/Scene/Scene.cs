@@ -460,6 +460,7 @@ public sealed class Scene
         try
         {
             call(b);
+            Runtime.Probe?.BehaviourCalled(b, phase);
         }
         catch (Exception e)
         {
@@ -477,6 +478,7 @@ public sealed class Scene
         try
         {
             call(b, arg);
+            Runtime.Probe?.BehaviourCalled(b, phase);
         }
         catch (Exception e)
         {

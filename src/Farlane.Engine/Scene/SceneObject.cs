@@ -93,6 +93,9 @@ public sealed class SceneObject
 
     public IReadOnlyList<SceneObject> Children => _children;
 
+    /// <summary>Makes room for this many children up front, for an object that is given copies to hold again and again.</summary>
+    public void MakeChildRoom(int children) => _children.EnsureCapacity(children);
+
     public IReadOnlyList<Component> Components => _components;
 
     public void SetActive(bool value)

@@ -507,7 +507,7 @@ public class GUIManagerUGUI : Behaviour
         int coins = PrefKeys.TotalCoins.Read(Prefs);
         if (_coinTotal.Stale(HighScoreCoin, coins))
         {
-            _coinTotal.Write(HighScoreCoin, coins, PrefKeys.Digits(coins));
+            _coinTotal.WriteNumber(HighScoreCoin, coins);
         }
     }
 
@@ -547,7 +547,7 @@ public class GUIManagerUGUI : Behaviour
         _oneText[0] = RevivalText;
         if (_revivals.Stale(_oneText, n))
         {
-            _revivals.Write(_oneText, n, PrefKeys.Digits(n) + RevivalsSuffix);
+            _revivals.WriteNumber(_oneText, n, RevivalsSuffix);
         }
     }
 

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 
 namespace Farlane.Game.Flow;
 
@@ -9,6 +10,9 @@ namespace Farlane.Game.Flow;
 /// </summary>
 internal sealed class ShownValue
 {
+    /// <summary>The most characters a whole number takes ("-2147483648").</summary>
+    private const int MaxDigits = 11;
+
     private readonly List<(Text Text, int Version)> _written = new();
     private double _value = double.NaN;
     private bool _any;
@@ -40,8 +44,17 @@ internal sealed class ShownValue
         return n != _written.Count;
     }
 
+    /// <summary>Writes the whole number <paramref name="value"/>, then <paramref name="suffix"/>, into every text, making no string.</summary>
+    public void WriteNumber(ReadOnlySpan<Text?> texts, int value, string suffix = "")
+    {
+        Span<char> shown = stackalloc char[MaxDigits + suffix.Length];
+        int n = TextNumbers.Write(value, shown);
+        suffix.AsSpan().CopyTo(shown[n..]);
+        Write(texts, value, shown[..(n + suffix.Length)]);
+    }
+
     /// <summary>Writes <paramref name="shown"/> into every text and notes it as showing <paramref name="value"/>.</summary>
-    public void Write(ReadOnlySpan<Text?> texts, double value, string shown)
+    public void Write(ReadOnlySpan<Text?> texts, double value, ReadOnlySpan<char> shown)
     {
         _written.Clear();
         foreach (Text? t in texts)
@@ -51,7 +64,7 @@ internal sealed class ShownValue
                 continue;
             }
 
-            t.Value = shown;
+            t.SetChars(shown);
             _written.Add((t, t.Version));
         }
 

@@ -12,6 +12,9 @@ public class LevelMaker : Behaviour
     /// <summary>Most recent placements kept in the shared position list after each frame.</summary>
     public const int SharedPositionsKept = 30;
 
+    // Room the shared lists start with: the kept placements and the few pieces laid in one frame on top.
+    private const int SharedRoom = SharedPositionsKept * 4;
+
     public PropPoolManager? poolManager;
     public int currentLevel;
     public List<Levels> level = new();
@@ -212,9 +215,9 @@ public class LevelMaker : Behaviour
     /// <summary>Holder of the scene's shared position list.</summary>
     public sealed class SharedPositionList
     {
-        public List<Vec3> Positions { get; } = new();
+        public List<Vec3> Positions { get; } = new(SharedRoom);
 
         /// <summary>Kind of each position, paired from the end of the two lists.</summary>
-        public List<int> Kinds { get; } = new();
+        public List<int> Kinds { get; } = new(SharedRoom);
     }
 }

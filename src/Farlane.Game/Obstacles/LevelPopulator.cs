@@ -26,6 +26,19 @@ public class LevelPopulator : Behaviour
     protected override void Start()
     {
         lvlmaker = FindLevelMaker();
+
+        // Room for every point of the piece up front: the lists never grow while the piece is laid again and again.
+        int cells = 0;
+        List<xyGrid> rows = pointset?.Grid ?? Grid;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            cells += rows[i].points.Count;
+        }
+
+        _data.levelPoints.EnsureCapacity(cells);
+        _data.obstaclePoints.EnsureCapacity(cells);
+        LevelDesign?.MakeRoom(cells);
+        Obstacles?.MakeRoom(cells);
     }
 
     /// <summary>Fills the piece from the pattern stream. A failure is logged and ends the population; what was placed stays.</summary>

@@ -102,6 +102,7 @@ public class TrackObstacle : Behaviour
         // agree on it whatever order they are created in.
         previouspoint = staticSeperation ? LevelMaker.SharedPositions(Runtime) : new List<Vec3>();
         _placedKinds = staticSeperation ? LevelMaker.SharedKinds(Runtime) : obstacleIndex;
+        MakeRoom(points.Count);
 
         if (!useother)
         {
@@ -418,6 +419,20 @@ public class TrackObstacle : Behaviour
     }
 
     /// <summary>Replaces the spawn points by the given ones, in order.</summary>
+    /// <summary>Makes room for a seeding over <paramref name="spots"/> spots up front, so that seeding the piece again never grows the seeder's lists.</summary>
+    public void MakeRoom(int spots)
+    {
+        points.EnsureCapacity(spots);
+        obstacleIndex.EnsureCapacity(spots);
+
+        // Each copy placed is parented to the seeder's object.
+        Owner.MakeChildRoom(Owner.Children.Count + spots);
+        if (!staticSeperation)
+        {
+            previouspoint.EnsureCapacity(spots);
+        }
+    }
+
     public void UpdatePoints(List<SceneObject> newPoints)
     {
         points.Clear();
