@@ -15,6 +15,7 @@ public sealed unsafe class UiRenderer : IDisposable
     private const int SpriteKeepDraws = 240;
 
     private readonly List<UiElement> _order = new();
+    private UiSystem? _ui;
     private readonly UiFont _font;
     private readonly Dictionary<TextCache.Entry, TextSprite> _sprites = new(ReferenceEqualityComparer.Instance);
     private readonly List<TextCache.Entry> _unused = new();
@@ -60,6 +61,7 @@ public sealed unsafe class UiRenderer : IDisposable
     public void Prepare(Runtime runtime, Vec2 screen)
     {
         _order.Clear();
+        _ui = runtime.Ui;
         runtime.Ui.DrawOrder(runtime.Scene, _order);
         PrepareSprites(screen);
     }
@@ -88,6 +90,7 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         _draws++;
         _order.Clear();
+        _ui = runtime.Ui;
         runtime.Ui.DrawOrder(runtime.Scene, _order);
         PrepareSprites(screen);
         float scale = UiSystem.Scale(screen);
@@ -138,13 +141,13 @@ public sealed unsafe class UiRenderer : IDisposable
         {
             case Text t:
                 text = Texts.For(t);
-                size = t.FontSize * scale;
+                size = FontSize(t.FontSize, t.Size.Y) * scale;
                 color = t.Color;
                 outline = t.Outline;
                 return true;
             case Button b when b.Icon == ImageShape.Rectangle && b.Label.Length > 0:
                 text = Texts.For(b, b.Label);
-                size = b.FontSize * scale;
+                size = FontSize(b.FontSize, b.Size.Y) * scale;
                 color = b.LabelColor;
                 outline = true;
                 return true;
@@ -265,6 +268,9 @@ public sealed unsafe class UiRenderer : IDisposable
             sprite?.Dispose();
         }
     }
+
+    /// <summary>The player's text size applied to an authored font size, within what its box holds.</summary>
+    private float FontSize(float authored, float boxHeight) => _ui?.FontSizeFor(authored, boxHeight) ?? authored;
 
     private static float OutlineWidth(float size) => MathF.Max(1f, MathF.Round(size / 16f));
 

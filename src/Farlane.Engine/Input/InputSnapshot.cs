@@ -7,9 +7,15 @@ public sealed class InputSnapshot
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _up = new bool[KeyCount];
 
-    internal const int KeyCount = 64;
+    internal const int KeyCount = 128;
 
     public List<Touch> Touches { get; } = new();
+
+    /// <summary>The keyboard's key bindings, which the host applies while it fills the snapshot.</summary>
+    public KeyBindings Bindings { get; } = new();
+
+    /// <summary>The first keyboard key that went down this frame, before the bindings; <see cref="Key.None"/> when none did.</summary>
+    public Key KeyboardKeyDown { get; set; }
 
     /// <summary>Device acceleration; x in −1…1 is the sideways tilt.</summary>
     public Vec3 Acceleration { get; set; }
@@ -28,6 +34,7 @@ public sealed class InputSnapshot
         Array.Clear(_down);
         Array.Clear(_up);
         Touches.Clear();
+        KeyboardKeyDown = Key.None;
         PointerPressed = false;
         PointerReleased = false;
     }
@@ -64,6 +71,7 @@ public sealed class InputSnapshot
         Array.Copy(other._up, _up, KeyCount);
         Touches.Clear();
         Touches.AddRange(other.Touches);
+        KeyboardKeyDown = other.KeyboardKeyDown;
         Acceleration = other.Acceleration;
         Pointer = other.Pointer;
         PointerDown = other.PointerDown;
