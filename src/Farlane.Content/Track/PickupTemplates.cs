@@ -60,9 +60,9 @@ public sealed class PickupTemplates
 
         MagnetRing = ring.Build("magnet-ring");
 
-        Invincible = new Template("InvinciblePickup", s => BuildPickup(s, "InvinciblePickup", PowerUp.Invincible, Looks(s).Shield));
-        CoinMagnet = new Template("CoinMagnetPickup", s => BuildPickup(s, "CoinMagnetPickup", PowerUp.CoinMagnet, Looks(s).Magnet));
-        FastRun = new Template("FastRunPickup", s => BuildPickup(s, "FastRunPickup", PowerUp.FastRun, Looks(s).FastRun));
+        Invincible = new Template("InvinciblePickup", s => BuildPickup(s, "InvinciblePickup", PowerUp.Invincible, _usual.Shield, _safe.Shield));
+        CoinMagnet = new Template("CoinMagnetPickup", s => BuildPickup(s, "CoinMagnetPickup", PowerUp.CoinMagnet, _usual.Magnet, _safe.Magnet));
+        FastRun = new Template("FastRunPickup", s => BuildPickup(s, "FastRunPickup", PowerUp.FastRun, _usual.FastRun, _safe.FastRun));
     }
 
     public Template Invincible { get; }
@@ -143,11 +143,9 @@ public sealed class PickupTemplates
         };
     }
 
-    private PickupLooks Looks(Scene scene) => Palette.SafeChosen(scene.Runtime.Prefs) ? _safe : _usual;
-
-    private static SceneObject BuildPickup(Scene scene, string name, PowerUp kind, (Mesh Look, Mesh Glow, Mesh Beam) meshes)
+    /// <summary>A pickup whose look, glow and beam take the palette picked each time it is laid.</summary>
+    private static SceneObject BuildPickup(Scene scene, string name, PowerUp kind, (Mesh Look, Mesh Glow, Mesh Beam) usual, (Mesh Look, Mesh Glow, Mesh Beam) safe)
     {
-        (Mesh look, Mesh glow, Mesh beam) = meshes;
         SceneObject o = scene.CreateObject(name);
         o.Tag = PowerUpTag;
         o.Layer = Layers.IgnoreRaycast;
@@ -157,16 +155,19 @@ public sealed class PickupTemplates
         SceneObject spot = scene.CreateObject("Glow", o);
         spot.Layer = Layers.IgnoreRaycast;
         spot.LocalPosition = new Vec3(0f, 0.03f, 0f);
-        spot.AddComponent(new MeshRenderer { Mesh = glow, Unlit = true, Color = GlowTint });
+        spot.AddComponent(new MeshRenderer { Unlit = true, Color = GlowTint });
+        PaletteLook.Add(spot, usual.Glow, safe.Glow);
         SceneObject column = scene.CreateObject("Beam", spot);
         column.Layer = Layers.IgnoreRaycast;
-        column.AddComponent(new MeshRenderer { Mesh = beam, Unlit = true, Color = BeamTint });
+        column.AddComponent(new MeshRenderer { Unlit = true, Color = BeamTint });
+        PaletteLook.Add(column, usual.Beam, safe.Beam);
 
         SceneObject body = scene.CreateObject("Look", o);
         body.Layer = Layers.IgnoreRaycast;
         body.LocalPosition = new Vec3(0f, HoverHeight, 0f);
         // Unlit: the colours stay bright whichever way the pickup faces the light.
-        body.AddComponent(new MeshRenderer { Mesh = look, Unlit = true, CastShadow = true });
+        body.AddComponent(new MeshRenderer { Unlit = true, CastShadow = true });
+        PaletteLook.Add(body, usual.Look, safe.Look);
         body.AddComponent(new Spinner { DegreesPerSecond = 120f });
         return o;
     }

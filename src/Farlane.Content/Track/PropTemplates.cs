@@ -156,21 +156,18 @@ public sealed class PropTemplates
     public Template DeathBurst { get; }
 
     private SceneObject BuildLowBarrier(Scene scene) =>
-        Obstacle(scene, "LowBarrier", Layers.Default, Looks(scene).LowBarrier,
+        Obstacle(scene, "LowBarrier", Layers.Default, l => l.LowBarrier,
             new Vec3(0f, M.LowBarrierHeight / 2, 0f), new Vec3(M.ObstacleWidth, M.LowBarrierHeight, M.LowBarrierDepth));
 
     // Only the bar is solid: its posts stand at the lane's edges and touch nobody.
     private SceneObject BuildHighBar(Scene scene) =>
-        Obstacle(scene, "HighBar", Layers.Default, Looks(scene).HighBar,
+        Obstacle(scene, "HighBar", Layers.Default, l => l.HighBar,
             new Vec3(0f, (M.HighBarBottom + M.HighBarTop) / 2, 0f), new Vec3(M.ObstacleWidth, M.HighBarTop - M.HighBarBottom, M.HighBarDepth));
 
     // On the lane-blocking layer, so that changing lane into its side bumps instead of killing.
     private SceneObject BuildBlocker(Scene scene) =>
-        Obstacle(scene, "LaneBlocker", Layers.Blocking, Looks(scene).Blocker,
+        Obstacle(scene, "LaneBlocker", Layers.Blocking, l => l.Blocker,
             new Vec3(0f, M.BlockerHeight / 2, 0f), new Vec3(M.BlockerWidth, M.BlockerHeight, M.BlockerDepth));
-
-    /// <summary>The obstacle and coin meshes of the palette the player picked; a scene built after a change takes the new one.</summary>
-    private ObstacleLooks Looks(Scene scene) => Palette.SafeChosen(scene.Runtime.Prefs) ? _safe : _usual;
 
     /// <summary>The meshes of the obstacles and coin in the usual colours or in the safe ones.</summary>
     public Mesh ObstacleMesh(string name, bool safe)
@@ -185,13 +182,14 @@ public sealed class PropTemplates
         };
     }
 
-    /// <summary>An obstacle tagged "Hit": its mesh and one solid box.</summary>
-    private static SceneObject Obstacle(Scene scene, string name, int layer, Mesh mesh, Vec3 center, Vec3 size)
+    /// <summary>An obstacle tagged "Hit": its mesh in the palette picked and one solid box.</summary>
+    private SceneObject Obstacle(Scene scene, string name, int layer, Func<ObstacleLooks, Mesh> mesh, Vec3 center, Vec3 size)
     {
         SceneObject o = scene.CreateObject(name);
         o.Tag = HitTag;
         o.Layer = layer;
-        o.AddComponent(new MeshRenderer { Mesh = mesh, CastShadow = true });
+        o.AddComponent(new MeshRenderer { CastShadow = true });
+        PaletteLook.Add(o, mesh(_usual), mesh(_safe));
         o.AddComponent(new BoxCollider { Center = center, Size = size });
         return o;
     }
@@ -206,7 +204,8 @@ public sealed class PropTemplates
         SceneObject disc = scene.CreateObject("Disc", o);
         disc.LocalPosition = new Vec3(0f, 1f, 0f);
         disc.Layer = Layers.IgnoreRaycast;
-        disc.AddComponent(new MeshRenderer { Mesh = Looks(scene).Coin });
+        disc.AddComponent(new MeshRenderer());
+        PaletteLook.Add(disc, _usual.Coin, _safe.Coin);
         disc.AddComponent(new Spinner { DegreesPerSecond = 180f });
         return o;
     }
