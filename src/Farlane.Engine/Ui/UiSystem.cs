@@ -37,8 +37,8 @@ public sealed class UiSystem
         return MathF.Min(scaled, room);
     }
 
-    /// <summary>The share of its box's height a scaled text may take: the rest keeps the letters off the edges.</summary>
-    public const float TextFill = 0.92f;
+    /// <summary>The share of its box's height a scaled text may take: a line as high as the box.</summary>
+    public const float TextFill = 1f;
 
     /// <summary>Reference pixels to screen pixels: the reference resolution fits inside the window.</summary>
     public static float Scale(Vec2 screen) => MathF.Min(screen.X / Canvas.ReferenceWidth, screen.Y / Canvas.ReferenceHeight);
