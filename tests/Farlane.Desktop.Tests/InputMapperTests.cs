@@ -170,5 +170,4 @@ public class InputMapperTests
         Assert.False(_snap.WentDown(Key.Enter));
         Assert.Equal(Key.Enter, _snap.KeyboardKeyDown);
     }
-
 }
