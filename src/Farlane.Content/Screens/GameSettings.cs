@@ -66,7 +66,9 @@ public sealed class GameSettings : Behaviour
 
     protected override void Awake()
     {
-        // Before any screen's first frame, so the keys and the text size hold from the start.
+        // Before any screen's first frame, so the keys and the text size hold from the start. A scene
+        // replaced while the controls screen waited for a key must not leave the keyboard switched off.
+        Runtime.Input.Bindings.Capturing = false;
         ControlBindings.Load(Prefs, Runtime.Input.Bindings, Log);
         ApplyTextSize(TextSize(Prefs));
     }

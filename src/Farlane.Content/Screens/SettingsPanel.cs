@@ -59,7 +59,7 @@ internal static class SettingsPanel
         y += step;
         Toggle safeColours = ToggleAt(scene, card, "SafeColoursToggle", "Colour-blind-safe colours", y, ComfortX, ComfortWidth);
         y += step;
-        Button textSize = UiKit.Button(scene, card, "TextSizeButton", "", new Vec2(ComfortX, y), ComfortWidth - 80f, UiKit.SmallButtonHeight, UiKit.SmallButtonFont);
+        Button textSize = UiKit.Button(scene, card, "TextSizeButton", "", new Vec2(ComfortX, y), ComfortWidth - 80f, UiKit.SmallButtonHeight, UiKit.SmallButtonFont).Clicks(m.Flow);
         y += step;
         Button controls = UiKit.Button(scene, card, "ControlsButton", "Controls", new Vec2(ComfortX, y), ComfortWidth - 80f, UiKit.SmallButtonHeight, UiKit.SmallButtonFont);
         m.Opens(controls, ControlsPanel.Build(m, panel));
