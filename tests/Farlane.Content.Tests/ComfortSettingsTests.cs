@@ -147,4 +147,38 @@ public sealed class ComfortSettingsTests : IDisposable
         Assert.Equal(1f, g.Runtime.Ui.TextScale);
         Assert.Equal(GameSettings.TextSizeLabels[0], g.Scene.FindComponent<GameSettings>()!.TextSizeButton!.Label);
     }
+
+    [Theory]
+    [InlineData("SettingsCardFace")]
+    [InlineData("ControlsCardFace")]
+    public void EveryWidgetOfTheSettingsAndControlsCardsSitsInsideItsCardAndClearOfTheOthers(string cardName)
+    {
+        TestGame g = Start();
+        SceneObject card = g.Scene.Find(cardName)!;
+        Vec2 screen = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        UiRect bounds = card.GetComponent<Image>()!.ScreenRect(screen);
+        var all = new List<UiElement>();
+        card.GetComponentsInChildren(all);
+
+        // A button's own label sits inside it; the rest stand on their own.
+        var widgets = all.Where(e => e.Owner != card && !(e.Owner.Parent?.GetComponent<Selectable>() != null)).ToList();
+        Assert.True(widgets.Count > 10);
+        foreach (UiElement w in widgets)
+        {
+            UiRect r = w.ScreenRect(screen);
+            Assert.True(r.X >= bounds.X && r.Y >= bounds.Y && r.X + r.Width <= bounds.X + bounds.Width && r.Y + r.Height <= bounds.Y + bounds.Height,
+                $"{w.Owner.Name} {r} leaves the card {bounds}");
+        }
+
+        for (int i = 0; i < widgets.Count; i++)
+        {
+            for (int j = i + 1; j < widgets.Count; j++)
+            {
+                UiRect a = widgets[i].ScreenRect(screen);
+                UiRect b = widgets[j].ScreenRect(screen);
+                bool overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+                Assert.False(overlap, $"{widgets[i].Owner.Name} {a} overlaps {widgets[j].Owner.Name} {b}");
+            }
+        }
+    }
 }

@@ -14,7 +14,7 @@ internal static class ControlsPanel
     private const float CardWidth = 760f;
     private const float RowStep = 56f;
     private const float FirstRow = -212f;
-    private const float LabelX = -200f;
+    private const float LabelX = -220f;
     private const float FirstKeyX = 20f;
     private const float SecondKeyX = 250f;
     private const float KeyWidth = 210f;
