@@ -161,4 +161,49 @@ public class InputMapperTests
         Frame(r => r.PadB = true);
         Assert.True(_snap.WentDown(Key.Escape));
     }
+
+    [Theory]
+    [InlineData(Key.UpArrow, Key.UpArrow)]
+    [InlineData(Key.W, Key.UpArrow)]
+    [InlineData(Key.DownArrow, Key.DownArrow)]
+    [InlineData(Key.S, Key.DownArrow)]
+    [InlineData(Key.LeftArrow, Key.LeftArrow)]
+    [InlineData(Key.A, Key.LeftArrow)]
+    [InlineData(Key.RightArrow, Key.RightArrow)]
+    [InlineData(Key.D, Key.RightArrow)]
+    [InlineData(Key.P, Key.P)]
+    [InlineData(Key.Escape, Key.Escape)]
+    [InlineData(Key.Enter, Key.Enter)]
+    [InlineData(Key.Space, Key.Enter)]
+    public void ByDefaultTheArrowsAndWasdBothSteer(Key pressed, Key read)
+    {
+        Content.Screens.ControlBindings.UseDefaults(_snap.Bindings);
+        Frame(r => r.Key(pressed, true, true, false));
+        Assert.True(_snap.WentDown(read) && _snap.IsHeld(read));
+        Assert.Equal(pressed, _snap.KeyboardKeyDown);
+    }
+
+    [Fact]
+    public void ARebindMovesTheKeyboardOnlyAndTheGamepadKeepsItsLayout()
+    {
+        Content.Screens.ControlBindings.UseDefaults(_snap.Bindings);
+        int jump = _snap.Bindings.IndexOf(Key.UpArrow);
+        _snap.Bindings.Bind(jump, 0, Key.J);
+
+        Frame(r => r.Key(Key.J, true, true, false));
+        Assert.True(_snap.WentDown(Key.UpArrow));
+        Frame();
+        Frame(r => r.Key(Key.UpArrow, true, true, false));
+        Assert.False(_snap.WentDown(Key.UpArrow)); // J took the arrow's place, and the arrow binds nothing now
+        Frame();
+        Frame(r => r.PadUp = true);
+        Assert.True(_snap.WentDown(Key.UpArrow));
+        Frame(r => r.PadUp = false);
+
+        // While the controls screen waits for a key, the keyboard moves nothing, but the key is reported.
+        _snap.Bindings.Capturing = true;
+        Frame(r => r.Key(Key.Enter, true, true, false));
+        Assert.False(_snap.WentDown(Key.Enter));
+        Assert.Equal(Key.Enter, _snap.KeyboardKeyDown);
+    }
 }

@@ -1,8 +1,13 @@
 using Farlane.Engine;
+using Farlane.Game.Store;
 
 namespace Farlane.Content.Art;
 
-/// <summary>The game's colours, chosen so that obstacles read at a glance against the road.</summary>
+/// <summary>
+/// The game's colours, chosen so that obstacles read at a glance against the road; and a colour-blind-safe
+/// set for the obstacles and pickups (orange, blue, yellow and sky blue, vermillion, bluish green, told apart
+/// by most kinds of colour blindness, with dark outlines and bands), which the player picks in the settings.
+/// </summary>
 public static class Palette
 {
     public static readonly Color Road = new(0.36f, 0.37f, 0.40f);
@@ -51,6 +56,38 @@ public static class Palette
     public static readonly Color AttackerCoat = new(0.34f, 0.18f, 0.46f);
     public static readonly Color Warning = new(1f, 0.25f, 0.15f);
     public static readonly Color Stone = new(0.55f, 0.55f, 0.58f);
+
+    public static readonly Color SafeOrange = new(0.90f, 0.60f, 0.00f);
+    public static readonly Color SafeSkyBlue = new(0.34f, 0.71f, 0.91f);
+    public static readonly Color SafeBlue = new(0.00f, 0.45f, 0.70f);
+    public static readonly Color SafeYellow = new(0.94f, 0.89f, 0.26f);
+    public static readonly Color SafeVermillion = new(0.84f, 0.37f, 0.00f);
+    public static readonly Color SafeBluishGreen = new(0.00f, 0.62f, 0.45f);
+    public static readonly Color SafeOutline = new(0.07f, 0.07f, 0.09f);
+    public static readonly Color SafeWhite = new(0.97f, 0.97f, 0.97f);
+
+    /// <summary>The obstacles' and coin's usual colours.</summary>
+    public static readonly ObstacleColours Obstacles = new(
+        "usual", LowBarrier, BlockerTrim, HighBar, Stripe, Blocker, BlockerTrim, Stripe, Coin, Outline: null);
+
+    /// <summary>
+    /// The colour-blind-safe obstacles: an orange low barrier in black hazard stripes, a blue high bar with a
+    /// yellow band between dark edges, a yellow lane blocker with black bands and rim; the coin rimmed dark.
+    /// </summary>
+    public static readonly ObstacleColours SafeObstacles = new(
+        "safe", SafeOrange, SafeOutline, SafeBlue, SafeYellow, SafeYellow, SafeOutline, SafeOutline, Coin, Outline: SafeOutline);
+
+    /// <summary>The pickups' usual colours: a blue shield, a red magnet, green chevrons.</summary>
+    public static readonly PickupColours Pickups = new(
+        "usual", new Color(0.35f, 0.85f, 1f), new Color(0.1f, 0.4f, 0.95f), new Color(0.92f, 0.16f, 0.2f), new Color(0.9f, 0.92f, 0.96f),
+        new Color(0.55f, 1f, 0.2f), Outline: null);
+
+    /// <summary>The colour-blind-safe pickups: sky blue shield, vermillion magnet, bluish green chevrons, rimmed dark.</summary>
+    public static readonly PickupColours SafePickups = new(
+        "safe", SafeSkyBlue, SafeBlue, SafeVermillion, SafeWhite, SafeBluishGreen, Outline: SafeOutline);
+
+    /// <summary>Whether the player picked the colour-blind-safe colours ("SafePalette"); read when a scene is built.</summary>
+    public static bool SafeChosen(PreferenceStore prefs) => PrefKeys.SafePalette.Read(prefs) != 0;
 
     /// <summary>The first world: green meadows under a clear sky.</summary>
     public static readonly WorldLook Meadow = new(

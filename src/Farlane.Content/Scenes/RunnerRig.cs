@@ -22,6 +22,9 @@ public sealed class RunnerRig
     /// <summary>Where the middle of the runner's body is, relative to its origin: the centre of the effects.</summary>
     private static readonly Vec3 BodyMiddle = new(0f, -0.2f, 0f);
 
+    /// <summary>Where the death camera looks, and swings round: the fallen runner, in the runner's space.</summary>
+    private static readonly Vec3 DeathCameraPivot = new(0f, -0.6f, 0f);
+
     private RunnerRig(SceneObject root, PlayerControls controls, PlayerScoreUGUI score, PlayerPoweUpsUGUI powerUps, SceneObject camera, SceneObject deathCamera)
     {
         Root = root;
@@ -88,8 +91,9 @@ public sealed class RunnerRig
         SceneObject deathCamera = scene.CreateObject("DeathCamera", root);
         Vec3 eye = new(3.5f, 2.2f, 6.5f);
         deathCamera.LocalPosition = eye;
-        deathCamera.LocalRotation = Mathx.LookRotation(new Vec3(0f, -0.6f, 0f) - eye, Vec3.UnitY);
+        deathCamera.LocalRotation = Mathx.LookRotation(DeathCameraPivot - eye, Vec3.UnitY);
         deathCamera.AddComponent(new Camera { FieldOfView = 55f, Depth = 1f, Far = 300f });
+        deathCamera.AddComponent(new DeathCameraSwing { Pivot = DeathCameraPivot });
         deathCamera.SetActive(false);
 
         var controls = new PlayerControls
@@ -139,6 +143,7 @@ public sealed class RunnerRig
             followHeight = 3.6f,
             smoothedFollow = true,
             smoothSpeed = 7f,
+            ShakeFrom = controls,
         });
         return new RunnerRig(root, controls, score, powerUps, camera, deathCamera);
     }

@@ -7,7 +7,9 @@ namespace Farlane.Content.Screens;
 /// <summary>
 /// The saved settings the flow manager leaves alone, read and applied: "Music" (a float, the music's
 /// volume 0 to 1), "Fog" (an int, 0 with fog, anything else without) and "ControlType" (an int, 1 the
-/// three lanes, 0 steering by tilt). It also names the quality level the graphics slider picked. It starts
+/// three lanes, 0 steering by tilt); and the comfort settings: "ReduceMotion" and "SafePalette" (ints, 1 on),
+/// "TextSize" (0 normal, 1 large, 2 larger; anything else reads as normal) and the key bindings
+/// (<see cref="ControlBindings"/>). It also names the quality level the graphics slider picked. It starts
 /// after the flow manager, so a first start's values are written by then.
 /// </summary>
 public sealed class GameSettings : Behaviour
@@ -17,10 +19,19 @@ public sealed class GameSettings : Behaviour
     public const int TiltControl = 0;
     public const int LaneControl = 1;
 
+    /// <summary>How much larger the interface text is drawn at each text size: normal, large, larger.</summary>
+    public static readonly float[] TextScales = [1f, 1.15f, 1.3f];
+
+    /// <summary>The text size button's label at each size.</summary>
+    public static readonly string[] TextSizeLabels = ["Text size: Normal", "Text size: Large", "Text size: Larger"];
+
     public Text? GraphicsName;
     public Slider? MusicSlider;
     public Toggle? FogToggle;
     public Toggle? TiltToggle;
+    public Toggle? ReduceMotionToggle;
+    public Toggle? SafeColoursToggle;
+    public Button? TextSizeButton;
     public SceneObject? Music;
     public PlayerControls? Runner;
 
@@ -38,6 +49,30 @@ public sealed class GameSettings : Behaviour
         return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
     }
 
+    /// <summary>The saved text size, 0 to 2; a value out of range reads as normal.</summary>
+    public static int TextSize(PreferenceStore prefs)
+    {
+        int size = PrefKeys.TextSize.Read(prefs);
+        return size >= 0 && size < TextScales.Length ? size : 0;
+    }
+
+    /// <summary>The text size button: the next size, round from larger back to normal, saved and applied at once.</summary>
+    public void FncTextSize()
+    {
+        int next = (TextSize(Prefs) + 1) % TextScales.Length;
+        PrefKeys.TextSize.Write(Prefs, next);
+        ApplyTextSize(next);
+    }
+
+    protected override void Awake()
+    {
+        // Before any screen's first frame, so the keys and the text size hold from the start. A scene
+        // replaced while the controls screen waited for a key must not leave the keyboard switched off.
+        Runtime.Input.Bindings.Capturing = false;
+        ControlBindings.Load(Prefs, Runtime.Input.Bindings, Log);
+        ApplyTextSize(TextSize(Prefs));
+    }
+
     protected override void Start()
     {
         float volume = MusicVolume(Prefs);
@@ -49,6 +84,9 @@ public sealed class GameSettings : Behaviour
         ApplyVolume(volume);
         ApplyFog(fog);
         ApplyControl(tilt);
+        ReduceMotionToggle?.SetIsOnWithoutNotify(PrefKeys.ReduceMotion.Read(Prefs) != 0);
+        SafeColoursToggle?.SetIsOnWithoutNotify(PrefKeys.SafePalette.Read(Prefs) != 0);
+        TextSizeButton?.OnClick.Add(FncTextSize);
 
         MusicSlider?.OnValueChanged.Add(v =>
         {
@@ -65,6 +103,12 @@ public sealed class GameSettings : Behaviour
             PrefKeys.ControlType.Write(Prefs, on ? TiltControl : LaneControl);
             ApplyControl(on);
         });
+
+        // The world bend, the camera and the death camera read reduce motion themselves, every frame.
+        ReduceMotionToggle?.OnValueChanged.Add(on => PrefKeys.ReduceMotion.Write(Prefs, on ? 1 : 0));
+
+        // Obstacles and pickups take the colours whenever they are laid (PaletteLook).
+        SafeColoursToggle?.OnValueChanged.Add(on => PrefKeys.SafePalette.Write(Prefs, on ? 1 : 0));
     }
 
     protected override void Update()
@@ -91,6 +135,15 @@ public sealed class GameSettings : Behaviour
         if (source.IsActiveAndEnabled)
         {
             source.Play();
+        }
+    }
+
+    private void ApplyTextSize(int size)
+    {
+        Runtime.Ui.TextScale = TextScales[size];
+        if (TextSizeButton != null)
+        {
+            TextSizeButton.Label = TextSizeLabels[size];
         }
     }
 

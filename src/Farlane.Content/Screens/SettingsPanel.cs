@@ -4,9 +4,10 @@ using Farlane.Game.Flow;
 namespace Farlane.Content.Screens;
 
 /// <summary>
-/// The settings panel, opened from the main menu: the sound switch, the graphics slider (five whole steps),
-/// the music volume, fog, and steering by tilt instead of the three lanes. <see cref="GameSettings"/> reads
-/// and applies the saved values.
+/// The settings panel, opened from the main menu: on the left the sound switch, the graphics slider (five
+/// whole steps), the music volume, fog, and steering by tilt instead of the three lanes; on the right the
+/// comfort settings: reduce motion, the colour-blind-safe colours, the text size, and the "Controls" panel
+/// for the keys. <see cref="GameSettings"/> reads and applies the saved values.
 /// </summary>
 internal static class SettingsPanel
 {
@@ -17,15 +18,19 @@ internal static class SettingsPanel
     public const string TiltGamepad = "Steer by tilting (left stick)";
 
     private const float CardHeight = 560f;
-    private const float LabelX = -200f;
-    private const float WidgetX = 120f;
+    private const float CardWidth = 1180f;
+    private const float LabelX = -460f;
+    private const float WidgetX = -160f;
     private const float WidgetWidth = 280f;
+    private const float ToggleX = -300f;
+    private const float ComfortX = 300f;
+    private const float ComfortWidth = 480f;
 
     public static SceneObject Build(MenuParts m)
     {
         Scene scene = m.Scene;
         SceneObject panel = UiKit.Panel(scene, "Settings", m.MainMenuGUI, active: false);
-        SceneObject card = UiKit.CardAt(scene, "SettingsCard", panel, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(680f, CardHeight));
+        SceneObject card = UiKit.CardAt(scene, "SettingsCard", panel, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(CardWidth, CardHeight));
         UiKit.Label(scene, card, "Title", "Settings", new Vec2(0f, -CardHeight / 2f + 46f), UiKit.HeadingFont);
 
         float y = -170f;
@@ -53,8 +58,18 @@ internal static class SettingsPanel
         Toggle tilt = ToggleAt(scene, card, "TiltToggle", TiltKeyboard, y);
         tilt.Owner.AddComponent(new InputPrompt { ToggleTarget = tilt, Keyboard = TiltKeyboard, Gamepad = TiltGamepad });
 
+        y = -170f;
+        Toggle reduceMotion = ToggleAt(scene, card, "ReduceMotionToggle", "Reduce motion", y, ComfortX, ComfortWidth);
+        y += step;
+        Toggle safeColours = ToggleAt(scene, card, "SafeColoursToggle", "Colour-blind-safe colours", y, ComfortX, ComfortWidth);
+        y += step;
+        Button textSize = UiKit.Button(scene, card, "TextSizeButton", "", new Vec2(ComfortX, y), ComfortWidth - 80f, UiKit.SmallButtonHeight, UiKit.SmallButtonFont).Clicks(m.Flow);
+        y += step;
+        Button controls = UiKit.Button(scene, card, "ControlsButton", "Controls", new Vec2(ComfortX, y), ComfortWidth - 80f, UiKit.SmallButtonHeight, UiKit.SmallButtonFont);
+        m.Opens(controls, ControlsPanel.Build(m, panel));
+
         Button back = m.Back(card, CardHeight);
-        MenuParts.FocusOrder(panel, sound, graphics, music, fog, tilt, back);
+        MenuParts.FocusOrder(panel, sound, graphics, music, fog, tilt, reduceMotion, safeColours, textSize, controls, back);
 
         m.Flow.GraphicsSlider = graphics;
         m.Flow.MusicSlider = music;
@@ -66,6 +81,9 @@ internal static class SettingsPanel
             MusicSlider = music,
             FogToggle = fog,
             TiltToggle = tilt,
+            ReduceMotionToggle = reduceMotion,
+            SafeColoursToggle = safeColours,
+            TextSizeButton = textSize,
             Music = m.Flow.Music,
             Runner = m.Runner.Controls,
         });
@@ -81,9 +99,9 @@ internal static class SettingsPanel
         return o.AddComponent(new Slider { Min = min, Max = max, WholeNumbers = whole, Offset = new Vec2(WidgetX, y), Size = new Vec2(WidgetWidth - 20f, 30f) });
     }
 
-    private static Toggle ToggleAt(Scene scene, SceneObject card, string name, string label, float y)
+    private static Toggle ToggleAt(Scene scene, SceneObject card, string name, string label, float y, float x = ToggleX, float width = 520f)
     {
         SceneObject o = scene.CreateObject(name, card);
-        return o.AddComponent(new Toggle { Label = label, Offset = new Vec2(-20f, y), Size = new Vec2(520f, 42f) });
+        return o.AddComponent(new Toggle { Label = label, Offset = new Vec2(x, y), Size = new Vec2(width, 42f) });
     }
 }

@@ -23,11 +23,10 @@ public sealed class PickupTemplates
     /// <summary>Height of a pickup's middle above the road: where the runner's body is.</summary>
     public const float HoverHeight = 1.1f;
 
-    public static readonly Color ShieldColor = new(0.35f, 0.85f, 1f);
-    public static readonly Color MagnetColor = new(0.92f, 0.16f, 0.2f);
-    public static readonly Color FastRunColor = new(0.55f, 1f, 0.2f);
-    private static readonly Color Silver = new(0.9f, 0.92f, 0.96f);
-    private static readonly Color ShieldRing = new(0.1f, 0.4f, 0.95f);
+    public static readonly Color ShieldColor = Palette.Pickups.Shield;
+    public static readonly Color MagnetColor = Palette.Pickups.Magnet;
+    public static readonly Color FastRunColor = Palette.Pickups.FastRun;
+    private static readonly Color Silver = Palette.Pickups.MagnetTips;
 
     /// <summary>The glow under a pickup, see-through.</summary>
     private static readonly Color GlowTint = new(1f, 1f, 1f, 0.5f);
@@ -38,49 +37,13 @@ public sealed class PickupTemplates
     /// <summary>The invincibility shell's tint, see-through so the runner shows inside.</summary>
     public static readonly Color ShellTint = new(1f, 1f, 1f, 0.32f);
 
-    private readonly Mesh _shieldPickup;
-    private readonly Mesh _magnetPickup;
-    private readonly Mesh _fastRunPickup;
-    private readonly Mesh _shieldGlow;
-    private readonly Mesh _magnetGlow;
-    private readonly Mesh _fastRunGlow;
-    private readonly Mesh _shieldBeam;
-    private readonly Mesh _magnetBeam;
-    private readonly Mesh _fastRunBeam;
+    private readonly PickupLooks _usual;
+    private readonly PickupLooks _safe;
 
     public PickupTemplates()
     {
-        // Invincibility: a bright ball in a deep blue ring.
-        _shieldPickup = new MeshBuilder()
-            .Sphere(Vec3.Zero, 0.5f, ShieldColor, 8, 12)
-            .Cylinder(new Vec3(0f, 0f, -0.06f), 0.68f, 0.12f, ShieldRing, Mathx.Euler(90f, 0f, 0f), 16)
-            .Build("pickup-invincible");
-
-        // Coin magnet: a red horseshoe with silver tips, open side down.
-        _magnetPickup = new MeshBuilder()
-            .Box(new Vec3(-0.3f, -0.05f, 0f), new Vec3(0.22f, 0.7f, 0.22f), MagnetColor)
-            .Box(new Vec3(0.3f, -0.05f, 0f), new Vec3(0.22f, 0.7f, 0.22f), MagnetColor)
-            .Box(new Vec3(0f, 0.36f, 0f), new Vec3(0.82f, 0.22f, 0.22f), MagnetColor)
-            .Box(new Vec3(-0.3f, -0.5f, 0f), new Vec3(0.23f, 0.2f, 0.23f), Silver)
-            .Box(new Vec3(0.3f, -0.5f, 0f), new Vec3(0.23f, 0.2f, 0.23f), Silver)
-            .Build("pickup-magnet");
-
-        // Fast run: two chevrons pointing ahead.
-        var chevrons = new MeshBuilder();
-        for (int i = 0; i < 2; i++)
-        {
-            float z = 0.25f - i * 0.45f;
-            chevrons.Box(new Vec3(-0.2f, 0f, z - 0.24f), new Vec3(0.16f, 0.5f, 0.62f), FastRunColor, Mathx.Euler(0f, 40f, 0f))
-                .Box(new Vec3(0.2f, 0f, z - 0.24f), new Vec3(0.16f, 0.5f, 0.62f), FastRunColor, Mathx.Euler(0f, -40f, 0f));
-        }
-
-        _fastRunPickup = chevrons.Build("pickup-fast-run");
-        _shieldGlow = Glow(ShieldColor, "glow-invincible");
-        _magnetGlow = Glow(MagnetColor, "glow-magnet");
-        _fastRunGlow = Glow(FastRunColor, "glow-fast-run");
-        _shieldBeam = Beam(ShieldColor, "beam-invincible");
-        _magnetBeam = Beam(MagnetColor, "beam-magnet");
-        _fastRunBeam = Beam(FastRunColor, "beam-fast-run");
+        _usual = PickupLooks.Make(Palette.Pickups);
+        _safe = PickupLooks.Make(Palette.SafePickups);
 
         ShieldShell = new MeshBuilder()
             .Sphere(Vec3.Zero, 1.15f, ShieldColor, 10, 16)
@@ -97,9 +60,9 @@ public sealed class PickupTemplates
 
         MagnetRing = ring.Build("magnet-ring");
 
-        Invincible = new Template("InvinciblePickup", s => BuildPickup(s, "InvinciblePickup", PowerUp.Invincible, _shieldPickup, _shieldGlow, _shieldBeam));
-        CoinMagnet = new Template("CoinMagnetPickup", s => BuildPickup(s, "CoinMagnetPickup", PowerUp.CoinMagnet, _magnetPickup, _magnetGlow, _magnetBeam));
-        FastRun = new Template("FastRunPickup", s => BuildPickup(s, "FastRunPickup", PowerUp.FastRun, _fastRunPickup, _fastRunGlow, _fastRunBeam));
+        Invincible = new Template("InvinciblePickup", s => BuildPickup(s, "InvinciblePickup", PowerUp.Invincible, _usual.Shield, _safe.Shield));
+        CoinMagnet = new Template("CoinMagnetPickup", s => BuildPickup(s, "CoinMagnetPickup", PowerUp.CoinMagnet, _usual.Magnet, _safe.Magnet));
+        FastRun = new Template("FastRunPickup", s => BuildPickup(s, "FastRunPickup", PowerUp.FastRun, _usual.FastRun, _safe.FastRun));
     }
 
     public Template Invincible { get; }
@@ -168,7 +131,20 @@ public sealed class PickupTemplates
     private static Mesh Beam(Color color, string name) =>
         new MeshBuilder().Cylinder(Vec3.Zero, 0.55f, 2.8f, color, 16).Build(name);
 
-    private static SceneObject BuildPickup(Scene scene, string name, PowerUp kind, Mesh look, Mesh glow, Mesh beam)
+    /// <summary>The pickup meshes in the usual colours or in the safe ones: the look, the glow under it and the beam over it.</summary>
+    public (Mesh Look, Mesh Glow, Mesh Beam) PickupMeshes(PowerUp kind, bool safe)
+    {
+        PickupLooks l = safe ? _safe : _usual;
+        return kind switch
+        {
+            PowerUp.Invincible => l.Shield,
+            PowerUp.CoinMagnet => l.Magnet,
+            _ => l.FastRun,
+        };
+    }
+
+    /// <summary>A pickup whose look, glow and beam take the palette picked each time it is laid.</summary>
+    private static SceneObject BuildPickup(Scene scene, string name, PowerUp kind, (Mesh Look, Mesh Glow, Mesh Beam) usual, (Mesh Look, Mesh Glow, Mesh Beam) safe)
     {
         SceneObject o = scene.CreateObject(name);
         o.Tag = PowerUpTag;
@@ -179,17 +155,80 @@ public sealed class PickupTemplates
         SceneObject spot = scene.CreateObject("Glow", o);
         spot.Layer = Layers.IgnoreRaycast;
         spot.LocalPosition = new Vec3(0f, 0.03f, 0f);
-        spot.AddComponent(new MeshRenderer { Mesh = glow, Unlit = true, Color = GlowTint });
+        spot.AddComponent(new MeshRenderer { Unlit = true, Color = GlowTint });
+        PaletteLook.Add(spot, usual.Glow, safe.Glow);
         SceneObject column = scene.CreateObject("Beam", spot);
         column.Layer = Layers.IgnoreRaycast;
-        column.AddComponent(new MeshRenderer { Mesh = beam, Unlit = true, Color = BeamTint });
+        column.AddComponent(new MeshRenderer { Unlit = true, Color = BeamTint });
+        PaletteLook.Add(column, usual.Beam, safe.Beam);
 
         SceneObject body = scene.CreateObject("Look", o);
         body.Layer = Layers.IgnoreRaycast;
         body.LocalPosition = new Vec3(0f, HoverHeight, 0f);
         // Unlit: the colours stay bright whichever way the pickup faces the light.
-        body.AddComponent(new MeshRenderer { Mesh = look, Unlit = true, CastShadow = true });
+        body.AddComponent(new MeshRenderer { Unlit = true, CastShadow = true });
+        PaletteLook.Add(body, usual.Look, safe.Look);
         body.AddComponent(new Spinner { DegreesPerSecond = 120f });
         return o;
+    }
+
+    /// <summary>
+    /// The three pickups in one set of colours. Their shapes differ whatever the colours: a ball in a ring
+    /// (invincibility), a horseshoe open side down (the magnet), two chevrons pointing ahead (fast run).
+    /// </summary>
+    private sealed class PickupLooks
+    {
+        private const float Rim = 0.05f;
+
+        public (Mesh Look, Mesh Glow, Mesh Beam) Shield;
+        public (Mesh Look, Mesh Glow, Mesh Beam) Magnet;
+        public (Mesh Look, Mesh Glow, Mesh Beam) FastRun;
+
+        public static PickupLooks Make(PickupColours c)
+        {
+            string suffix = c.Outline == null ? "" : "-" + c.Name;
+
+            // Invincibility: a bright ball in a deep ring.
+            var shield = new MeshBuilder()
+                .Sphere(Vec3.Zero, 0.5f, c.Shield, 8, 12)
+                .Cylinder(new Vec3(0f, 0f, -0.06f), 0.68f, 0.12f, c.ShieldRing, Mathx.Euler(90f, 0f, 0f), 16);
+
+            // Coin magnet: a horseshoe with light tips, open side down.
+            var magnet = new MeshBuilder()
+                .Box(new Vec3(-0.3f, -0.05f, 0f), new Vec3(0.22f, 0.7f, 0.22f), c.Magnet)
+                .Box(new Vec3(0.3f, -0.05f, 0f), new Vec3(0.22f, 0.7f, 0.22f), c.Magnet)
+                .Box(new Vec3(0f, 0.36f, 0f), new Vec3(0.82f, 0.22f, 0.22f), c.Magnet)
+                .Box(new Vec3(-0.3f, -0.5f, 0f), new Vec3(0.23f, 0.2f, 0.23f), c.MagnetTips)
+                .Box(new Vec3(0.3f, -0.5f, 0f), new Vec3(0.23f, 0.2f, 0.23f), c.MagnetTips);
+
+            // Fast run: two chevrons pointing ahead.
+            var chevrons = new MeshBuilder();
+            for (int i = 0; i < 2; i++)
+            {
+                float z = 0.25f - i * 0.45f;
+                chevrons.Box(new Vec3(-0.2f, 0f, z - 0.24f), new Vec3(0.16f, 0.5f, 0.62f), c.FastRun, Mathx.Euler(0f, 40f, 0f))
+                    .Box(new Vec3(0.2f, 0f, z - 0.24f), new Vec3(0.16f, 0.5f, 0.62f), c.FastRun, Mathx.Euler(0f, -40f, 0f));
+            }
+
+            if (c.Outline is Color rim)
+            {
+                // Dark rims: round the ring's edge, along the horseshoe's top, under the chevrons.
+                shield.Cylinder(new Vec3(0f, 0f, -0.05f), 0.68f + Rim, 0.1f, rim, Mathx.Euler(90f, 0f, 0f), 16);
+                magnet.Box(new Vec3(0f, 0.36f, 0f), new Vec3(0.82f + Rim * 2, 0.22f + Rim * 2, 0.18f), rim);
+                for (int i = 0; i < 2; i++)
+                {
+                    float z = 0.25f - i * 0.45f;
+                    chevrons.Box(new Vec3(-0.2f, -0.25f, z - 0.24f), new Vec3(0.16f + Rim * 2, Rim * 2, 0.62f + Rim * 2), rim, Mathx.Euler(0f, 40f, 0f))
+                        .Box(new Vec3(0.2f, -0.25f, z - 0.24f), new Vec3(0.16f + Rim * 2, Rim * 2, 0.62f + Rim * 2), rim, Mathx.Euler(0f, -40f, 0f));
+                }
+            }
+
+            return new PickupLooks
+            {
+                Shield = (shield.Build("pickup-invincible" + suffix), Glow(c.Shield, "glow-invincible" + suffix), Beam(c.Shield, "beam-invincible" + suffix)),
+                Magnet = (magnet.Build("pickup-magnet" + suffix), Glow(c.Magnet, "glow-magnet" + suffix), Beam(c.Magnet, "beam-magnet" + suffix)),
+                FastRun = (chevrons.Build("pickup-fast-run" + suffix), Glow(c.FastRun, "glow-fast-run" + suffix), Beam(c.FastRun, "beam-fast-run" + suffix)),
+            };
+        }
     }
 }

@@ -15,10 +15,8 @@ public sealed class PropTemplates
     public const string HitTag = "Hit";
     public const string CoinTag = "Coin";
 
-    private readonly Mesh _lowBarrier;
-    private readonly Mesh _highBar;
-    private readonly Mesh _blocker;
-    private readonly Mesh _coin;
+    private readonly ObstacleLooks _usual;
+    private readonly ObstacleLooks _safe;
     private readonly Mesh _tree;
     private readonly Mesh _spark;
     private readonly Mesh _rock;
@@ -31,43 +29,8 @@ public sealed class PropTemplates
 
     public PropTemplates()
     {
-        float w = M.ObstacleWidth;
-        var low = new MeshBuilder();
-        int stripes = 5;
-        for (int i = 0; i < stripes; i++)
-        {
-            float sw = w / stripes;
-            low.Box(new Vec3(-w / 2 + sw * (i + 0.5f), M.LowBarrierHeight - 0.25f, 0f), new Vec3(sw, 0.5f, M.LowBarrierDepth),
-                i % 2 == 0 ? Palette.LowBarrier : Palette.BlockerTrim);
-        }
-
-        low.Box(new Vec3(-w / 2 + 0.15f, (M.LowBarrierHeight - 0.5f) / 2, 0f), new Vec3(0.16f, M.LowBarrierHeight - 0.5f, 0.4f), Palette.Post)
-            .Box(new Vec3(w / 2 - 0.15f, (M.LowBarrierHeight - 0.5f) / 2, 0f), new Vec3(0.16f, M.LowBarrierHeight - 0.5f, 0.4f), Palette.Post)
-            .Box(new Vec3(0f, 0.04f, 0f), new Vec3(w, 0.08f, 0.8f), Palette.Post);
-        _lowBarrier = low.Build("low-barrier");
-
-        float barMid = (M.HighBarBottom + M.HighBarTop) / 2;
-        var high = new MeshBuilder()
-            .Box(new Vec3(0f, barMid, 0f), new Vec3(w, M.HighBarTop - M.HighBarBottom, M.HighBarDepth), Palette.HighBar)
-            .Box(new Vec3(0f, barMid, 0f), new Vec3(w * 0.55f, 0.3f, M.HighBarDepth + 0.04f), Palette.Stripe)
-            .Box(new Vec3(-w / 2 - 0.06f, M.HighBarTop / 2, 0f), new Vec3(0.12f, M.HighBarTop, 0.12f), Palette.Post)
-            .Box(new Vec3(w / 2 + 0.06f, M.HighBarTop / 2, 0f), new Vec3(0.12f, M.HighBarTop, 0.12f), Palette.Post);
-        _highBar = high.Build("high-bar");
-
-        float bw = M.BlockerWidth;
-        float bh = M.BlockerHeight;
-        float bd = M.BlockerDepth;
-        var block = new MeshBuilder()
-            .Box(new Vec3(0f, bh / 2 + 0.1f, 0f), new Vec3(bw, bh - 0.2f, bd), Palette.Blocker)
-            .Box(new Vec3(0f, 0.15f, 0f), new Vec3(bw - 0.1f, 0.3f, bd - 0.1f), Palette.Post)
-            .Box(new Vec3(0f, bh - 0.35f, bd / 2 + 0.01f), new Vec3(bw * 0.8f, 0.35f, 0.04f), Palette.BlockerTrim)
-            .Box(new Vec3(0f, 0.9f, bd / 2 + 0.01f), new Vec3(bw * 0.8f, 0.25f, 0.04f), Palette.Stripe)
-            .Box(new Vec3(0f, bh - 0.02f, 0f), new Vec3(bw + 0.06f, 0.08f, bd + 0.06f), Palette.BlockerTrim);
-        _blocker = block.Build("lane-blocker");
-
-        _coin = new MeshBuilder()
-            .Cylinder(new Vec3(0f, 0f, -0.06f), 0.42f, 0.12f, Palette.Coin, Mathx.Euler(90f, 0f, 0f), 16)
-            .Build("coin");
+        _usual = ObstacleLooks.Make(Palette.Obstacles);
+        _safe = ObstacleLooks.Make(Palette.SafeObstacles);
 
         _tree = new MeshBuilder()
             .Cylinder(Vec3.Zero, 0.22f, 1.6f, Palette.Trunk, 8)
@@ -193,26 +156,40 @@ public sealed class PropTemplates
     public Template DeathBurst { get; }
 
     private SceneObject BuildLowBarrier(Scene scene) =>
-        Obstacle(scene, "LowBarrier", Layers.Default, _lowBarrier,
+        Obstacle(scene, "LowBarrier", Layers.Default, l => l.LowBarrier,
             new Vec3(0f, M.LowBarrierHeight / 2, 0f), new Vec3(M.ObstacleWidth, M.LowBarrierHeight, M.LowBarrierDepth));
 
     // Only the bar is solid: its posts stand at the lane's edges and touch nobody.
     private SceneObject BuildHighBar(Scene scene) =>
-        Obstacle(scene, "HighBar", Layers.Default, _highBar,
+        Obstacle(scene, "HighBar", Layers.Default, l => l.HighBar,
             new Vec3(0f, (M.HighBarBottom + M.HighBarTop) / 2, 0f), new Vec3(M.ObstacleWidth, M.HighBarTop - M.HighBarBottom, M.HighBarDepth));
 
     // On the lane-blocking layer, so that changing lane into its side bumps instead of killing.
     private SceneObject BuildBlocker(Scene scene) =>
-        Obstacle(scene, "LaneBlocker", Layers.Blocking, _blocker,
+        Obstacle(scene, "LaneBlocker", Layers.Blocking, l => l.Blocker,
             new Vec3(0f, M.BlockerHeight / 2, 0f), new Vec3(M.BlockerWidth, M.BlockerHeight, M.BlockerDepth));
 
-    /// <summary>An obstacle tagged "Hit": its mesh and one solid box.</summary>
-    private static SceneObject Obstacle(Scene scene, string name, int layer, Mesh mesh, Vec3 center, Vec3 size)
+    /// <summary>The meshes of the obstacles and coin in the usual colours or in the safe ones.</summary>
+    public Mesh ObstacleMesh(string name, bool safe)
+    {
+        ObstacleLooks l = safe ? _safe : _usual;
+        return name switch
+        {
+            "LowBarrier" => l.LowBarrier,
+            "HighBar" => l.HighBar,
+            "LaneBlocker" => l.Blocker,
+            _ => l.Coin,
+        };
+    }
+
+    /// <summary>An obstacle tagged "Hit": its mesh in the palette picked and one solid box.</summary>
+    private SceneObject Obstacle(Scene scene, string name, int layer, Func<ObstacleLooks, Mesh> mesh, Vec3 center, Vec3 size)
     {
         SceneObject o = scene.CreateObject(name);
         o.Tag = HitTag;
         o.Layer = layer;
-        o.AddComponent(new MeshRenderer { Mesh = mesh, CastShadow = true });
+        o.AddComponent(new MeshRenderer { CastShadow = true });
+        PaletteLook.Add(o, mesh(_usual), mesh(_safe));
         o.AddComponent(new BoxCollider { Center = center, Size = size });
         return o;
     }
@@ -227,7 +204,8 @@ public sealed class PropTemplates
         SceneObject disc = scene.CreateObject("Disc", o);
         disc.LocalPosition = new Vec3(0f, 1f, 0f);
         disc.Layer = Layers.IgnoreRaycast;
-        disc.AddComponent(new MeshRenderer { Mesh = _coin });
+        disc.AddComponent(new MeshRenderer());
+        PaletteLook.Add(disc, _usual.Coin, _safe.Coin);
         disc.AddComponent(new Spinner { DegreesPerSecond = 180f });
         return o;
     }
@@ -313,5 +291,88 @@ public sealed class PropTemplates
         }
 
         return o;
+    }
+
+    /// <summary>
+    /// The three obstacles and the coin in one set of colours. Their shapes differ whatever the colours: a low
+    /// striped barrier on short posts (jump it), a bar overhead on tall posts with the way open beneath (slide
+    /// under it), a solid block as tall as the runner (change lane). Outlined sets add dark rims and bands.
+    /// </summary>
+    private sealed class ObstacleLooks
+    {
+        private const float Rim = 0.06f;
+
+        public Mesh LowBarrier = null!;
+        public Mesh HighBar = null!;
+        public Mesh Blocker = null!;
+        public Mesh Coin = null!;
+
+        public static ObstacleLooks Make(ObstacleColours c)
+        {
+            string suffix = c.Outline == null ? "" : "-" + c.Name;
+            float w = M.ObstacleWidth;
+            var low = new MeshBuilder();
+            int stripes = 5;
+            for (int i = 0; i < stripes; i++)
+            {
+                float sw = w / stripes;
+                low.Box(new Vec3(-w / 2 + sw * (i + 0.5f), M.LowBarrierHeight - 0.25f, 0f), new Vec3(sw, 0.5f, M.LowBarrierDepth),
+                    i % 2 == 0 ? c.LowBarrier : c.LowBarrierStripe);
+            }
+
+            low.Box(new Vec3(-w / 2 + 0.15f, (M.LowBarrierHeight - 0.5f) / 2, 0f), new Vec3(0.16f, M.LowBarrierHeight - 0.5f, 0.4f), Palette.Post)
+                .Box(new Vec3(w / 2 - 0.15f, (M.LowBarrierHeight - 0.5f) / 2, 0f), new Vec3(0.16f, M.LowBarrierHeight - 0.5f, 0.4f), Palette.Post)
+                .Box(new Vec3(0f, 0.04f, 0f), new Vec3(w, 0.08f, 0.8f), Palette.Post);
+            if (c.Outline is Color lowRim)
+            {
+                // A dark rail along the top and the bottom of the stripes.
+                low.Box(new Vec3(0f, M.LowBarrierHeight - Rim / 2, 0f), new Vec3(w + Rim, Rim, M.LowBarrierDepth + Rim), lowRim)
+                    .Box(new Vec3(0f, M.LowBarrierHeight - 0.5f, 0f), new Vec3(w + Rim, Rim, M.LowBarrierDepth + Rim), lowRim);
+            }
+
+            float barMid = (M.HighBarBottom + M.HighBarTop) / 2;
+            var high = new MeshBuilder()
+                .Box(new Vec3(0f, barMid, 0f), new Vec3(w, M.HighBarTop - M.HighBarBottom, M.HighBarDepth), c.HighBar)
+                .Box(new Vec3(0f, barMid, 0f), new Vec3(w * 0.55f, 0.3f, M.HighBarDepth + 0.04f), c.HighBarStripe)
+                .Box(new Vec3(-w / 2 - 0.06f, M.HighBarTop / 2, 0f), new Vec3(0.12f, M.HighBarTop, 0.12f), Palette.Post)
+                .Box(new Vec3(w / 2 + 0.06f, M.HighBarTop / 2, 0f), new Vec3(0.12f, M.HighBarTop, 0.12f), Palette.Post);
+            if (c.Outline is Color highRim)
+            {
+                // Dark edges above and below the bar: the gap to slide through reads against the road.
+                high.Box(new Vec3(0f, M.HighBarTop, 0f), new Vec3(w + Rim, Rim, M.HighBarDepth + Rim), highRim)
+                    .Box(new Vec3(0f, M.HighBarBottom, 0f), new Vec3(w + Rim, Rim, M.HighBarDepth + Rim), highRim);
+            }
+
+            float bw = M.BlockerWidth;
+            float bh = M.BlockerHeight;
+            float bd = M.BlockerDepth;
+            var block = new MeshBuilder()
+                .Box(new Vec3(0f, bh / 2 + 0.1f, 0f), new Vec3(bw, bh - 0.2f, bd), c.Blocker)
+                .Box(new Vec3(0f, 0.15f, 0f), new Vec3(bw - 0.1f, 0.3f, bd - 0.1f), Palette.Post)
+                .Box(new Vec3(0f, bh - 0.35f, bd / 2 + 0.01f), new Vec3(bw * 0.8f, 0.35f, 0.04f), c.BlockerTrim)
+                .Box(new Vec3(0f, 0.9f, bd / 2 + 0.01f), new Vec3(bw * 0.8f, 0.25f, 0.04f), c.BlockerBand)
+                .Box(new Vec3(0f, bh - 0.02f, 0f), new Vec3(bw + 0.06f, 0.08f, bd + 0.06f), c.BlockerTrim);
+            if (c.Outline is Color blockRim)
+            {
+                // Dark corners up the block's front: a solid wall, not a bar or a fence.
+                block.Box(new Vec3(-bw / 2, bh / 2, bd / 2), new Vec3(Rim * 2, bh, Rim * 2), blockRim)
+                    .Box(new Vec3(bw / 2, bh / 2, bd / 2), new Vec3(Rim * 2, bh, Rim * 2), blockRim);
+            }
+
+            var coin = new MeshBuilder()
+                .Cylinder(new Vec3(0f, 0f, -0.06f), 0.42f, 0.12f, c.Coin, Mathx.Euler(90f, 0f, 0f), 16);
+            if (c.Outline is Color coinRim)
+            {
+                coin.Cylinder(new Vec3(0f, 0f, -0.05f), 0.47f, 0.1f, coinRim, Mathx.Euler(90f, 0f, 0f), 16);
+            }
+
+            return new ObstacleLooks
+            {
+                LowBarrier = low.Build("low-barrier" + suffix),
+                HighBar = high.Build("high-bar" + suffix),
+                Blocker = block.Build("lane-blocker" + suffix),
+                Coin = coin.Build("coin" + suffix),
+            };
+        }
     }
 }

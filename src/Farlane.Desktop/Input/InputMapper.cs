@@ -3,7 +3,8 @@ using Farlane.Engine;
 namespace Farlane.Desktop.Input;
 
 /// <summary>
-/// Turns the desktop's devices into what the game reads on a phone: keys (keyboard, and the gamepad's
+/// Turns the desktop's devices into what the game reads on a phone: keys (the keyboard through the player's
+/// key bindings, and the gamepad's
 /// D-pad and left stick as the arrow keys, B as the back key Escape, Start and A as themselves), the left
 /// mouse button as a finger on the touch screen, and a tilt from A/D, the mouse's horizontal position or the
 /// pad's left stick, whichever the player touched last. It also tells which device the player used last (a key, a click or
@@ -18,6 +19,8 @@ public sealed class InputMapper
     private readonly bool[] _prevHeld = new bool[RawInput.KeyCount];
     private readonly bool[] _padHeld = new bool[RawInput.KeyCount];
     private readonly bool[] _prevPadHeld = new bool[RawInput.KeyCount];
+    private readonly bool[] _boundHeld = new bool[RawInput.KeyCount];
+    private readonly bool[] _boundPressed = new bool[RawInput.KeyCount];
     private bool _stickLeft;
     private bool _stickRight;
     private bool _stickUp;
@@ -91,12 +94,16 @@ public sealed class InputMapper
         _padHeld[(int)Key.Escape] = raw.PadB || raw.PadBack;
 
         _padPressed = false;
+
+        // The keyboard goes through the player's bindings; the gamepad keeps its own layout.
+        into.Bindings.Apply(raw.KeyHeld, raw.KeyPressed, _boundHeld, _boundPressed);
+        into.KeyboardKeyDown = FirstPressed(raw);
         for (int k = 1; k < RawInput.KeyCount; k++)
         {
             bool padEdge = _padHeld[k] && !_prevPadHeld[k];
             _padPressed |= padEdge;
-            bool held = raw.KeyHeld[k] || _padHeld[k];
-            bool down = raw.KeyPressed[k] || padEdge;
+            bool held = _boundHeld[k] || _padHeld[k];
+            bool down = _boundPressed[k] || padEdge;
             var key = (Key)k;
             if (down)
             {
@@ -112,6 +119,19 @@ public sealed class InputMapper
             _prevHeld[k] = held || down;
             _prevPadHeld[k] = _padHeld[k];
         }
+    }
+
+    private static Key FirstPressed(RawInput raw)
+    {
+        for (int k = 1; k < RawInput.KeyCount; k++)
+        {
+            if (raw.KeyPressed[k])
+            {
+                return (Key)k;
+            }
+        }
+
+        return Key.None;
     }
 
     private void MapPointer(RawInput raw, InputSnapshot into)

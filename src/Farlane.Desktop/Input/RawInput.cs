@@ -5,7 +5,7 @@ namespace Farlane.Desktop.Input;
 /// <summary>What the devices say in one frame, before it is mapped onto the engine's keys and touches.</summary>
 public sealed class RawInput
 {
-    internal const int KeyCount = 64;
+    internal const int KeyCount = 128;
 
     /// <summary>Keyboard state per engine key.</summary>
     public bool[] KeyHeld { get; } = new bool[KeyCount];

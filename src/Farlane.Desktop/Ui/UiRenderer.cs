@@ -15,6 +15,7 @@ public sealed unsafe class UiRenderer : IDisposable
     private const int SpriteKeepDraws = 240;
 
     private readonly List<UiElement> _order = new();
+    private UiSystem? _ui;
     private readonly UiFont _font;
     private readonly Dictionary<TextCache.Entry, TextSprite> _sprites = new(ReferenceEqualityComparer.Instance);
     private readonly List<TextCache.Entry> _unused = new();
@@ -71,6 +72,7 @@ public sealed unsafe class UiRenderer : IDisposable
         ResetBudget();
         _budgetSet = true;
         _order.Clear();
+        _ui = runtime.Ui;
         runtime.Ui.DrawOrder(runtime.Scene, _order);
         PrepareSprites(screen);
     }
@@ -105,6 +107,7 @@ public sealed unsafe class UiRenderer : IDisposable
         _budgetSet = false;
         _draws++;
         _order.Clear();
+        _ui = runtime.Ui;
         runtime.Ui.DrawOrder(runtime.Scene, _order);
         PrepareSprites(screen);
         float scale = UiSystem.Scale(screen);
@@ -157,13 +160,13 @@ public sealed unsafe class UiRenderer : IDisposable
         {
             case Text t:
                 text = Texts.For(t);
-                size = t.FontSize * scale;
+                size = FontSize(t.FontSize, t.Size.Y) * scale;
                 color = t.Color;
                 outline = t.Outline;
                 return true;
             case Button b when b.Icon == ImageShape.Rectangle && b.Label.Length > 0:
                 text = Texts.For(b, b.Label);
-                size = b.FontSize * scale;
+                size = FontSize(b.FontSize, b.Size.Y) * scale;
                 color = b.LabelColor;
                 outline = true;
                 return true;
@@ -296,6 +299,9 @@ public sealed unsafe class UiRenderer : IDisposable
             sprite?.Dispose();
         }
     }
+
+    /// <summary>The player's text size applied to an authored font size, within what its box holds.</summary>
+    private float FontSize(float authored, float boxHeight) => _ui?.FontSizeFor(authored, boxHeight) ?? authored;
 
     private static float OutlineWidth(float size) => MathF.Max(1f, MathF.Round(size / 16f));
 

@@ -7,9 +7,15 @@ public sealed class InputSnapshot
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _up = new bool[KeyCount];
 
-    internal const int KeyCount = 64;
+    internal const int KeyCount = 128;
 
     public List<Touch> Touches { get; } = new();
+
+    /// <summary>The keyboard's key bindings, which the host applies while it fills the snapshot.</summary>
+    public KeyBindings Bindings { get; } = new();
+
+    /// <summary>The first keyboard key that went down this frame, before the bindings; <see cref="Key.None"/> when none did.</summary>
+    public Key KeyboardKeyDown { get; set; }
 
     /// <summary>Device acceleration; x in −1…1 is the sideways tilt.</summary>
     public Vec3 Acceleration { get; set; }
@@ -31,6 +37,7 @@ public sealed class InputSnapshot
         Array.Clear(_down);
         Array.Clear(_up);
         Touches.Clear();
+        KeyboardKeyDown = Key.None;
         PointerPressed = false;
         PointerReleased = false;
     }
@@ -61,32 +68,32 @@ public sealed class InputSnapshot
     public bool WentUp(Key key) => _up[(int)key];
 
     /// <summary>The keys that went down, are held and came up, one bit per key (replays keep them so).</summary>
-    internal void GetKeyMasks(out ulong down, out ulong held, out ulong up)
+    internal void GetKeyMasks(out UInt128 down, out UInt128 held, out UInt128 up)
     {
         down = Mask(_down);
         held = Mask(_held);
         up = Mask(_up);
     }
 
-    internal void SetKeyMasks(ulong down, ulong held, ulong up)
+    internal void SetKeyMasks(UInt128 down, UInt128 held, UInt128 up)
     {
         for (int k = 0; k < KeyCount; k++)
         {
-            ulong bit = 1UL << k;
+            UInt128 bit = UInt128.One << k;
             _down[k] = (down & bit) != 0;
             _held[k] = (held & bit) != 0;
             _up[k] = (up & bit) != 0;
         }
     }
 
-    private static ulong Mask(bool[] keys)
+    private static UInt128 Mask(bool[] keys)
     {
-        ulong m = 0;
+        UInt128 m = UInt128.Zero;
         for (int k = 0; k < KeyCount; k++)
         {
             if (keys[k])
             {
-                m |= 1UL << k;
+                m |= UInt128.One << k;
             }
         }
 
@@ -100,6 +107,7 @@ public sealed class InputSnapshot
         Array.Copy(other._up, _up, KeyCount);
         Touches.Clear();
         Touches.AddRange(other.Touches);
+        KeyboardKeyDown = other.KeyboardKeyDown;
         Acceleration = other.Acceleration;
         Pointer = other.Pointer;
         PointerDown = other.PointerDown;

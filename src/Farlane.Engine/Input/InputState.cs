@@ -7,6 +7,12 @@ public sealed class InputState
 
     public IInputSource? Source { get; set; }
 
+    /// <summary>The keyboard's key bindings (applied by the desktop host; scripted input bypasses them).</summary>
+    public KeyBindings Bindings => Snapshot.Bindings;
+
+    /// <summary>The first keyboard key that went down this frame, before the bindings; <see cref="Key.None"/> when none did.</summary>
+    public Key KeyboardKeyDown => Snapshot.KeyboardKeyDown;
+
     public bool GetKeyDown(Key key) => Snapshot.WentDown(key);
 
     public bool GetKey(Key key) => Snapshot.IsHeld(key);

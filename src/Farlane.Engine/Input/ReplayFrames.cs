@@ -33,9 +33,9 @@ internal static class ReplayFrames
     public struct State
     {
         public int Time;
-        public ulong Down;
-        public ulong Held;
-        public ulong Up;
+        public UInt128 Down;
+        public UInt128 Held;
+        public UInt128 Up;
         public Vec3 Tilt;
         public Vec2 Pointer;
         public byte Buttons;

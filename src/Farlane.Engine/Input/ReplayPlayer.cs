@@ -161,9 +161,9 @@ public sealed class ReplayPlayer : IInputSource
 
         if ((flags & ReplayFrames.Keys) != 0)
         {
-            _next.Down = ReadVar();
-            _next.Held = ReadVar();
-            _next.Up = ReadVar();
+            _next.Down = ReadKeys();
+            _next.Held = ReadKeys();
+            _next.Up = ReadKeys();
         }
 
         if ((flags & ReplayFrames.Touches) != 0)
@@ -205,6 +205,13 @@ public sealed class ReplayPlayer : IInputSource
         int v = BinaryPrimitives.ReadInt32LittleEndian(_data.AsSpan(_at, 4));
         _at += 4;
         return v;
+    }
+
+    private UInt128 ReadKeys()
+    {
+        ulong low = ReadVar();
+        ulong high = ReadVar();
+        return ((UInt128)high << 64) | low;
     }
 
     private ulong ReadVar()

@@ -63,7 +63,7 @@ public sealed class ReplayRecorder
     internal void Capture(InputSnapshot s, float frameTime, Vec2 screen)
     {
         _frames++;
-        s.GetKeyMasks(out ulong down, out ulong held, out ulong up);
+        s.GetKeyMasks(out UInt128 down, out UInt128 held, out UInt128 up);
         int time = ReplayFrames.Bits(frameTime);
         byte buttons = ReplayFrames.PointerFlags(s);
         Vec3 tilt = s.Acceleration;
@@ -83,7 +83,7 @@ public sealed class ReplayRecorder
         }
 
         FlushRepeat();
-        Ensure(1 + 4 + 30 + 5 + (s.Touches.Count * 15) + 12 + 8 + 1 + 8);
+        Ensure(1 + 4 + 60 + 5 + (s.Touches.Count * 15) + 12 + 8 + 1 + 8);
         _buffer[_length++] = flags;
         if ((flags & ReplayFrames.FrameTime) != 0)
         {
@@ -93,9 +93,9 @@ public sealed class ReplayRecorder
 
         if ((flags & ReplayFrames.Keys) != 0)
         {
-            WriteVar(down);
-            WriteVar(held);
-            WriteVar(up);
+            WriteKeys(down);
+            WriteKeys(held);
+            WriteKeys(up);
             _prev.Down = down;
             _prev.Held = held;
             _prev.Up = up;
@@ -199,6 +199,13 @@ public sealed class ReplayRecorder
     }
 
     private void WriteVar(ulong v) => _length = Varint(_buffer, _length, v);
+
+    /// <summary>A key mask as two numbers: the first 64 keys, then the rest (nearly always 0, one byte).</summary>
+    private void WriteKeys(UInt128 keys)
+    {
+        WriteVar((ulong)keys);
+        WriteVar((ulong)(keys >> 64));
+    }
 
     private static int Varint(byte[] into, int at, ulong v)
     {

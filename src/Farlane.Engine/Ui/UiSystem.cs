@@ -22,6 +22,24 @@ public sealed class UiSystem
 
     public Selectable? Focused => _focused;
 
+    /// <summary>How much larger than authored every text is drawn (the player's text size); 1 as authored.</summary>
+    public float TextScale { get; set; } = 1f;
+
+    /// <summary>
+    /// The font size a text of <paramref name="fontSize"/> is drawn at in a box <paramref name="boxHeight"/> high:
+    /// scaled by <see cref="TextScale"/>, but never taller than the box holds (the authored size always stands),
+    /// so larger text fills its box instead of spilling over the widgets around it. Reference pixels.
+    /// </summary>
+    public float FontSizeFor(float fontSize, float boxHeight)
+    {
+        float scaled = fontSize * (float.IsFinite(TextScale) && TextScale > 0f ? TextScale : 1f);
+        float room = MathF.Max(fontSize, boxHeight * TextFill);
+        return MathF.Min(scaled, room);
+    }
+
+    /// <summary>The share of its box's height a scaled text may take: a line as high as the box.</summary>
+    public const float TextFill = 1f;
+
     /// <summary>Reference pixels to screen pixels: the reference resolution fits inside the window.</summary>
     public static float Scale(Vec2 screen) => MathF.Min(screen.X / Canvas.ReferenceWidth, screen.Y / Canvas.ReferenceHeight);
 

@@ -23,6 +23,15 @@ public static class PrefKeys
 
     public static readonly IntPref ControlType = new("ControlType", 0);
 
+    /// <summary>0: the world bends, the camera shakes and the death camera swings; 1 (reduce motion): none of them.</summary>
+    public static readonly IntPref ReduceMotion = new("ReduceMotion", 0);
+
+    /// <summary>0: the usual colours of obstacles and pickups; 1: the colour-blind-safe set.</summary>
+    public static readonly IntPref SafePalette = new("SafePalette", 0);
+
+    /// <summary>The interface text's size: 0 normal, 1 large, 2 larger.</summary>
+    public static readonly IntPref TextSize = new("TextSize", 0);
+
     /// <summary>0: music and button clicks on; anything else: off.</summary>
     public static readonly IntPref Sound = new("Sound", 0);
 
@@ -48,6 +57,12 @@ public static class PrefKeys
     public const int FogFirstRun = 0;
     public const int EffectsFirstRun = 0;
     public const int ControlTypeFirstRun = 1;
+
+    /// <summary>
+    /// The keyboard key (its number among the engine's keys) in a slot of an action's binding, such as
+    /// "Bind.Left" for the first key of "Left" and "Bind.Left.2" for its second; 0, missing, is the default key.
+    /// </summary>
+    public static IntPref Binding(string action, int slot) => new("Bind." + action + (slot == 0 ? "" : "." + Digits(slot + 1)), 0);
 
     /// <summary>1 while a store item counts as bought (a one-off item owned, an exhaustible one full).</summary>
     public static IntPref IsBought(int objectId) => new(Digits(objectId) + "isBought", 0);

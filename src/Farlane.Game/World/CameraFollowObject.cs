@@ -1,8 +1,14 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
+using Farlane.Game.Runner;
 
 namespace Farlane.Game.World;
 
-/// <summary>Keeps the camera a set distance from and height above a target and turns it to face the target.</summary>
+/// <summary>
+/// Keeps the camera a set distance from and height above a target and turns it to face the target. While
+/// the runner it watches shakes (a bump, a death) the camera trembles about its place, unless the player
+/// asked for reduced motion.
+/// </summary>
 public class CameraFollowObject : Behaviour
 {
     /// <summary>The object followed.</summary>
@@ -23,6 +29,19 @@ public class CameraFollowObject : Behaviour
     /// <summary>The fixed direction from camera to target.</summary>
     public Vec3 fixedLookDirection = new(1f, 1f, 1f);
 
+    /// <summary>The runner whose shakes tremble the camera; none, no trembling.</summary>
+    public PlayerControls? ShakeFrom;
+
+    /// <summary>How far, units, the camera trembles sideways and up at most while the runner shakes.</summary>
+    public float shakeAmount = 0.12f;
+
+    /// <summary>Trembles per second, sideways; the upward tremble runs at a different rate so the two never line up.</summary>
+    public float shakeRate = 23f;
+
+    private const float ShakeUpRate = 1.37f;
+
+    private Vec3 shakeApplied;
+    private float shakeTime;
     private bool warnedNoTarget;
     private OriginShiftFollower shift;
 
@@ -40,7 +59,9 @@ public class CameraFollowObject : Behaviour
         }
 
         Vec3 p = TargetObject.Position;
-        Owner.Position += shift.TakeShift(Scene);
+
+        // The tremble sits on top of the follow: take it off before following, put the new one on after.
+        Owner.Position += shift.TakeShift(Scene) - shakeApplied;
         Vec3 c = Owner.Position;
         Vec3 d = useFixedLookDirection ? fixedLookDirection : p - c;
 
@@ -62,5 +83,23 @@ public class CameraFollowObject : Behaviour
         {
             Owner.Forward = Vec3.Normalize(look);
         }
+
+        shakeApplied = Shake();
+        Owner.Position = next + shakeApplied;
+    }
+
+    /// <summary>This frame's tremble: a smooth wobble, not random draws, so shaking leaves the run's random numbers alone.</summary>
+    private Vec3 Shake()
+    {
+        if (ShakeFrom == null || !ShakeFrom.ishaking || Comfort.ReduceMotion(Prefs))
+        {
+            shakeTime = 0f;
+            return Vec3.Zero;
+        }
+
+        shakeTime += Time.DeltaTime;
+        float side = MathF.Sin(shakeTime * shakeRate * MathF.Tau);
+        float up = MathF.Sin(shakeTime * shakeRate * ShakeUpRate * MathF.Tau);
+        return (Owner.Right * side + Owner.Up * up) * shakeAmount;
     }
 }

@@ -1,11 +1,14 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Runner;
 
 namespace Farlane.Game.World;
 
 /// <summary>
 /// Drives the world bending: while the run is played it hands the shaders the distance "_Dist" and an
-/// offset "_QOffset" that drifts towards new random values at random intervals.
+/// offset "_QOffset" that drifts towards new random values at random intervals. With reduce motion on the
+/// offset handed over is zero (a straight world); the drift still runs, so a run draws the same random numbers
+/// either way.
 /// </summary>
 public class CurveManager : Behaviour
 {
@@ -56,6 +59,12 @@ public class CurveManager : Behaviour
 
     protected override void Update()
     {
+        bool still = Comfort.ReduceMotion(Prefs);
+        if (still)
+        {
+            Runtime.Shader.SetVector("_QOffset", Vec4.Zero);
+        }
+
         if (p == null || p.IsDestroyed)
         {
             if (!warnedNoRunner)
@@ -85,7 +94,7 @@ public class CurveManager : Behaviour
 
         currentOffset = Mathx.Lerp(currentOffset, nextOffset, speed * Time.DeltaTime);
         Runtime.Shader.SetFloat("_Dist", Distance);
-        Runtime.Shader.SetVector("_QOffset", currentOffset);
+        Runtime.Shader.SetVector("_QOffset", still ? Vec4.Zero : currentOffset);
     }
 
     // Drawn x, y, z, w in that order so a scripted draw sequence maps onto the components predictably.

@@ -1,0 +1,34 @@
+using Farlane.Engine;
+
+namespace Farlane.Content.Art;
+
+/// <summary>
+/// Gives its object's mesh renderer the usual mesh or the colour-blind-safe one, whichever the player
+/// picked, each time the object is switched on: a pooled obstacle or pickup takes the palette chosen last
+/// whenever it is laid on the road.
+/// </summary>
+public sealed class PaletteLook : Behaviour
+{
+    public Mesh? Usual;
+    public Mesh? Safe;
+
+    /// <summary>Adds the look to an object that already carries its mesh renderer, and shows the chosen mesh at once.</summary>
+    public static void Add(SceneObject o, Mesh usual, Mesh safe)
+    {
+        o.AddComponent(new PaletteLook { Usual = usual, Safe = safe });
+        MeshRenderer? r = o.GetComponent<MeshRenderer>();
+        if (r != null)
+        {
+            r.Mesh = Palette.SafeChosen(o.Scene.Runtime.Prefs) ? safe : usual;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        MeshRenderer? r = Owner.GetComponent<MeshRenderer>();
+        if (r != null)
+        {
+            r.Mesh = Palette.SafeChosen(Prefs) ? Safe : Usual;
+        }
+    }
+}

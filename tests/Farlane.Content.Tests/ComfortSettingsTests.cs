@@ -1,0 +1,184 @@
+using Farlane.Content.Scenes;
+using Farlane.Content.Screens;
+using Farlane.Engine;
+using Farlane.Game.Store;
+using Farlane.Testing;
+
+namespace Farlane.Content.Tests;
+
+/// <summary>The comfort settings and the key bindings, set on the settings screens and kept between starts.</summary>
+public sealed class ComfortSettingsTests : IDisposable
+{
+    private readonly string _prefs = Path.Combine(Path.GetTempPath(), "farlane-comfort-" + Guid.NewGuid().ToString("N"));
+
+    private readonly List<TestGame> _games = new();
+
+    public void Dispose()
+    {
+        // The preference writer may still be busy with the last frame's values: let it finish first.
+        foreach (TestGame g in _games)
+        {
+            g.Runtime.Prefs.Flush();
+        }
+
+        if (Directory.Exists(_prefs))
+        {
+            Directory.Delete(_prefs, recursive: true);
+        }
+    }
+
+    /// <summary>The game from its first scene, run until the game scene's menu is up.</summary>
+    private TestGame Start(Action<PreferenceStore>? before = null)
+    {
+        var g = new TestGame(randomSource: new SeededRandom(3), prefsFolder: _prefs);
+        _games.Add(g);
+        before?.Invoke(g.Runtime.Prefs);
+        GameContent.Register(g.Runtime);
+        g.Runtime.LoadNow(0);
+        for (int i = 0; i < 400 && g.Scene.Name != GameScene.Name; i++)
+        {
+            g.Frames(1);
+        }
+
+        g.Frames(2);
+        Assert.Equal(GameScene.Name, g.Scene.Name);
+        return g;
+    }
+
+    private static int Slot(string action, int slot) => Array.IndexOf(ControlBindings.Names, action) * KeyBindings.SlotsPerAction + slot;
+
+    [Fact]
+    public void EachComfortSettingAndARebindIsSavedAndReadAgainAtTheNextStart()
+    {
+        TestGame g = Start();
+        var settings = g.Scene.FindComponent<GameSettings>()!;
+        KeyBindings keys = g.Runtime.Input.Bindings;
+        Assert.False(settings.ReduceMotionToggle!.IsOn);
+        Assert.False(settings.SafeColoursToggle!.IsOn);
+        Assert.Equal(1f, g.Runtime.Ui.TextScale);
+        Assert.Equal(Key.W, keys.Get(2, 1));
+
+        settings.ReduceMotionToggle.IsOn = true;
+        settings.SafeColoursToggle.IsOn = true;
+        settings.FncTextSize();
+        settings.FncTextSize();
+        Assert.Equal(GameSettings.TextScales[2], g.Runtime.Ui.TextScale);
+        Assert.Equal("Text size: Larger", settings.TextSizeButton!.Label);
+
+        // Open the controls from the settings, press Jump's first key, then A: A leaves Left, which takes the up arrow.
+        g.Scene.Find("ControlsButton")!.GetComponent<Button>()!.OnClick.Invoke();
+        g.Seconds(0.5f);
+        var controls = g.Scene.FindComponent<ControlsScreen>()!;
+        Assert.True(controls.IsActiveAndEnabled);
+        Assert.Equal("Up", controls.Slots[Slot("Jump", 0)].Label);
+        controls.Slots[Slot("Jump", 0)].OnClick.Invoke();
+        Assert.True(keys.Capturing);
+        Assert.Equal(ControlsScreen.WaitingLabel, controls.Slots[Slot("Jump", 0)].Label);
+        g.Input.At(1, s => s.KeyboardKeyDown = Key.A);
+        g.Frames(2);
+        Assert.False(keys.Capturing);
+        Assert.Equal(Key.A, keys.Get(2, 0));
+        Assert.Equal(Key.UpArrow, keys.Get(0, 1));
+        Assert.Equal("A", controls.Slots[Slot("Jump", 0)].Label);
+        Assert.Equal("Up", controls.Slots[Slot("Left", 1)].Label);
+        Assert.Equal((int)Key.A, PrefKeys.Binding("Jump", 0).Read(g.Runtime.Prefs));
+        Assert.Equal((int)Key.UpArrow, PrefKeys.Binding("Left", 1).Read(g.Runtime.Prefs));
+
+        Assert.Equal(FlushResult.Saved, g.Runtime.Prefs.Flush());
+        TestGame next = Start();
+        settings = next.Scene.FindComponent<GameSettings>()!;
+        Assert.True(settings.ReduceMotionToggle!.IsOn);
+        Assert.True(settings.SafeColoursToggle!.IsOn);
+        Assert.Equal(GameSettings.TextScales[2], next.Runtime.Ui.TextScale);
+        Assert.Equal("Text size: Larger", settings.TextSizeButton!.Label);
+        keys = next.Runtime.Input.Bindings;
+        Assert.Equal(Key.A, keys.Get(2, 0));
+        Assert.Equal(Key.UpArrow, keys.Get(0, 1));
+        Assert.Equal(Key.LeftArrow, keys.Get(0, 0));
+        Assert.Equal(0, next.Warnings);
+
+        // Round from larger back to normal.
+        settings.FncTextSize();
+        Assert.Equal(1f, next.Runtime.Ui.TextScale);
+    }
+
+    [Fact]
+    public void WaitingForAKeyStopsWithAClickAndDefaultsPutEveryKeyBack()
+    {
+        TestGame g = Start();
+        KeyBindings keys = g.Runtime.Input.Bindings;
+        g.Scene.Find("ControlsButton")!.GetComponent<Button>()!.OnClick.Invoke();
+        g.Seconds(0.5f);
+        var controls = g.Scene.FindComponent<ControlsScreen>()!;
+
+        controls.BeginBind(Slot("Back", 1));
+        g.Input.At(1, s => s.PointerPressed = true);
+        g.Frames(2);
+        Assert.False(keys.Capturing);
+        Assert.Equal(-1, controls.Waiting);
+        Assert.Equal("Backspace", controls.Slots[Slot("Back", 1)].Label);
+
+        keys.Bind(0, 0, Key.K);
+        controls.FncDefaults();
+        Assert.Equal(ControlBindings.Defaults, Enumerable.Range(0, ControlBindings.Defaults.Length).Select(i => keys.Get(i / 2, i % 2)));
+        Assert.Equal((int)Key.LeftArrow, PrefKeys.Binding("Left", 0).Read(g.Runtime.Prefs));
+    }
+
+    [Theory]
+    [InlineData("Bind.Jump", 999)] // no such key
+    [InlineData("Bind.Left", (int)Key.W)] // W is Jump's second key by default: bound twice
+    [InlineData("Bind.Pause.2", (int)Key.PadStart)] // a gamepad button is no keyboard key
+    public void ASavedTableThatCannotBeUsedGivesTheDefaultsAWarningAndStaysAsSaved(string key, int value)
+    {
+        TestGame g = Start(prefs => prefs.SetInt(key, value));
+        KeyBindings keys = g.Runtime.Input.Bindings;
+        Assert.Equal(ControlBindings.Defaults, Enumerable.Range(0, ControlBindings.Defaults.Length).Select(i => keys.Get(i / 2, i % 2)));
+        Assert.Contains(g.Log.Entries, e => e.Message == ControlBindings.UnusableWarning);
+        Assert.Equal(value, g.Runtime.Prefs.GetInt(key));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(3)]
+    [InlineData(int.MaxValue)]
+    public void ATextSizeOutOfRangeReadsAsNormal(int saved)
+    {
+        TestGame g = Start(prefs => prefs.SetInt(PrefKeys.TextSize.Key, saved));
+        Assert.Equal(1f, g.Runtime.Ui.TextScale);
+        Assert.Equal(GameSettings.TextSizeLabels[0], g.Scene.FindComponent<GameSettings>()!.TextSizeButton!.Label);
+    }
+
+    [Theory]
+    [InlineData("SettingsCardFace")]
+    [InlineData("ControlsCardFace")]
+    public void EveryWidgetOfTheSettingsAndControlsCardsSitsInsideItsCardAndClearOfTheOthers(string cardName)
+    {
+        TestGame g = Start();
+        SceneObject card = g.Scene.Find(cardName)!;
+        Vec2 screen = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        UiRect bounds = card.GetComponent<Image>()!.ScreenRect(screen);
+        var all = new List<UiElement>();
+        card.GetComponentsInChildren(all);
+
+        // A button's own label sits inside it; the rest stand on their own.
+        var widgets = all.Where(e => e.Owner != card && !(e.Owner.Parent?.GetComponent<Selectable>() != null)).ToList();
+        Assert.True(widgets.Count > 10);
+        foreach (UiElement w in widgets)
+        {
+            UiRect r = w.ScreenRect(screen);
+            Assert.True(r.X >= bounds.X && r.Y >= bounds.Y && r.X + r.Width <= bounds.X + bounds.Width && r.Y + r.Height <= bounds.Y + bounds.Height,
+                $"{w.Owner.Name} {r} leaves the card {bounds}");
+        }
+
+        for (int i = 0; i < widgets.Count; i++)
+        {
+            for (int j = i + 1; j < widgets.Count; j++)
+            {
+                UiRect a = widgets[i].ScreenRect(screen);
+                UiRect b = widgets[j].ScreenRect(screen);
+                bool overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+                Assert.False(overlap, $"{widgets[i].Owner.Name} {a} overlaps {widgets[j].Owner.Name} {b}");
+            }
+        }
+    }
+}

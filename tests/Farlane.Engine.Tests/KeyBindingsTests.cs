@@ -1,0 +1,120 @@
+namespace Farlane.Engine.Tests;
+
+public class KeyBindingsTests
+{
+    // Two actions with two keys each: "left" (LeftArrow, A) and "jump" (UpArrow, W).
+    private static KeyBindings Table()
+    {
+        var t = new KeyBindings();
+        Assert.True(t.TrySet([Key.LeftArrow, Key.UpArrow], [Key.LeftArrow, Key.A, Key.UpArrow, Key.W]));
+        return t;
+    }
+
+    private static Key[] Slots(KeyBindings t) => [t.Get(0, 0), t.Get(0, 1), t.Get(1, 0), t.Get(1, 1)];
+
+    [Theory]
+    [InlineData(0, 0, Key.J, new[] { Key.J, Key.A, Key.UpArrow, Key.W })] // a free key just takes the slot
+    [InlineData(0, 0, Key.W, new[] { Key.W, Key.A, Key.UpArrow, Key.LeftArrow })] // another action's key swaps
+    [InlineData(0, 0, Key.A, new[] { Key.A, Key.LeftArrow, Key.UpArrow, Key.W })] // the action's own other slot swaps
+    [InlineData(1, 1, Key.W, new[] { Key.LeftArrow, Key.A, Key.UpArrow, Key.W })] // the slot's own key: nothing changes
+    [InlineData(1, 0, Key.LeftArrow, new[] { Key.UpArrow, Key.A, Key.LeftArrow, Key.W })]
+    public void BindingAKeyHeldElsewhereSwapsSoNoKeyIsLost(int action, int slot, Key key, Key[] expected)
+    {
+        KeyBindings t = Table();
+        var before = new HashSet<Key>(Slots(t));
+        Assert.True(t.Bind(action, slot, key));
+        Assert.Equal(expected, Slots(t));
+
+        // Every key bound before still is (unless the new one pushed a free key in), and none twice.
+        Key[] after = Slots(t);
+        Assert.Equal(after.Length, after.Distinct().Count());
+        before.ExceptWith(after);
+        Assert.True(before.Count <= 1 && (before.Count == 0 || !before.Contains(key)));
+    }
+
+    [Theory]
+    [InlineData(0, 0, Key.None)]
+    [InlineData(0, 0, Key.PadA)] // gamepad buttons keep their own layout
+    [InlineData(0, 2, Key.J)]
+    [InlineData(2, 0, Key.J)]
+    [InlineData(0, 0, (Key)500)]
+    public void KeysAndSlotsThatDoNotExistAreRefusedAndChangeNothing(int action, int slot, Key key)
+    {
+        KeyBindings t = Table();
+        int version = t.Version;
+        Assert.False(t.Bind(action, slot, key));
+        Assert.Equal(new[] { Key.LeftArrow, Key.A, Key.UpArrow, Key.W }, Slots(t));
+        Assert.Equal(version, t.Version);
+    }
+
+    [Theory]
+    [InlineData(new[] { Key.LeftArrow, Key.A, Key.UpArrow, Key.A })] // one key in two slots
+    [InlineData(new[] { Key.LeftArrow, Key.A, Key.UpArrow })] // a slot missing
+    [InlineData(new[] { Key.LeftArrow, Key.A, Key.UpArrow, (Key)999 })] // a key that does not exist
+    [InlineData(new[] { Key.LeftArrow, Key.A, Key.UpArrow, Key.None })]
+    public void AWholeTableThatClashesIsRefusedAndTheOldOneStays(Key[] slots)
+    {
+        KeyBindings t = Table();
+        Assert.False(t.TrySet([Key.LeftArrow, Key.UpArrow], slots));
+        Assert.Equal(new[] { Key.LeftArrow, Key.A, Key.UpArrow, Key.W }, Slots(t));
+    }
+
+    [Fact]
+    public void AnActionsKeyComesOnlyFromItsSlotsAndOtherKeysPassThrough()
+    {
+        KeyBindings t = Table();
+        t.Bind(0, 0, Key.J); // left is now J or A; the left arrow is free
+        var held = new bool[InputSnapshot.KeyCount];
+        var pressed = new bool[InputSnapshot.KeyCount];
+        var heldOut = new bool[InputSnapshot.KeyCount];
+        var pressedOut = new bool[InputSnapshot.KeyCount];
+
+        held[(int)Key.A] = pressed[(int)Key.A] = true;
+        held[(int)Key.LeftArrow] = true;
+        held[(int)Key.Q] = true;
+        t.Apply(held, pressed, heldOut, pressedOut);
+        Assert.True(heldOut[(int)Key.LeftArrow] && pressedOut[(int)Key.LeftArrow]); // from A
+        Assert.True(heldOut[(int)Key.A]); // A is still itself too (tilt reads it)
+        Assert.True(heldOut[(int)Key.Q]);
+        Assert.False(heldOut[(int)Key.UpArrow]);
+
+        // The left arrow alone no longer means left.
+        Array.Clear(held);
+        Array.Clear(pressed);
+        held[(int)Key.LeftArrow] = pressed[(int)Key.LeftArrow] = true;
+        t.Apply(held, pressed, heldOut, pressedOut);
+        Assert.False(heldOut[(int)Key.LeftArrow]);
+
+        // While a screen waits for a key to bind, nothing comes through.
+        t.Capturing = true;
+        held[(int)Key.Q] = pressed[(int)Key.Q] = true;
+        held[(int)Key.J] = true;
+        t.Apply(held, pressed, heldOut, pressedOut);
+        Assert.DoesNotContain(true, heldOut);
+        Assert.DoesNotContain(true, pressedOut);
+    }
+
+    [Fact]
+    public void AnEmptyTablePassesEveryKeyThrough()
+    {
+        var t = new KeyBindings();
+        var held = new bool[InputSnapshot.KeyCount];
+        var heldOut = new bool[InputSnapshot.KeyCount];
+        held[(int)Key.LeftArrow] = held[(int)Key.P] = true;
+        t.Apply(held, held, heldOut, new bool[InputSnapshot.KeyCount]);
+        Assert.Equal(held, heldOut);
+    }
+
+    [Theory]
+    [InlineData(1f, 28f, 37.8f, 28f)]
+    [InlineData(1.3f, 28f, 37.8f, 36.4f)] // fits the box: scaled in full
+    [InlineData(1.3f, 28f, 30f, 30f)] // the box holds less: as large as it holds
+    [InlineData(1.3f, 28f, 20f, 28f)] // a box smaller than the text: never below the authored size
+    [InlineData(float.NaN, 28f, 37.8f, 28f)]
+    [InlineData(0f, 28f, 37.8f, 28f)]
+    public void TextGrowsWithTheTextScaleUpToWhatItsBoxHolds(float scale, float font, float box, float expected)
+    {
+        var ui = new UiSystem { TextScale = scale };
+        Assert.Equal(expected, ui.FontSizeFor(font, box), 3);
+    }
+}

@@ -1,0 +1,117 @@
+using Farlane.Engine;
+using Farlane.Game.Runner;
+using Farlane.Game.Store;
+using Farlane.Game.World;
+
+namespace Farlane.Game.Tests.Camera;
+
+/// <summary>Reduce motion straightens the world, stills the camera's tremble and the death camera's swing.</summary>
+public class ReduceMotionTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheBendOffsetIsZeroWithReduceMotionAndTheRandomDrawsStayTheSame(bool reduce)
+    {
+        // Start: interval, then x, y, z, w; the script is strict, so a missing or extra draw fails.
+        var w = new CameraScene(0.25f, 0.5f, 1f, 0f, 0.5f, 0.25f);
+        PrefKeys.ReduceMotion.Write(w.Runtime.Prefs, reduce ? 1 : 0);
+        CurveManager m = w.Scene.CreateObject("curves").AddComponent(new CurveManager
+        {
+            QOffsetMin = new Vec4(-10f, -4f, 0f, 1f),
+            QOffsetMax = new Vec4(10f, 4f, 2f, 1f),
+            Distance = 80f,
+        });
+        w.Frames();
+        w.Controls.CurrentGameState = PlayerControls.GameState.Playing;
+        w.Frames(3);
+
+        Assert.NotEqual(Vec4.Zero, m.CurrentOffset);
+        Assert.Equal(80f, w.Runtime.Shader.GetFloat("_Dist"));
+        Vec4 handed = w.Runtime.Shader.GetVector("_QOffset");
+        if (reduce)
+        {
+            Assert.Equal(Vec4.Zero, handed);
+        }
+        else
+        {
+            VecAssert.Near(m.CurrentOffset, handed);
+        }
+
+        // Switched on mid-run, the next frame is straight.
+        PrefKeys.ReduceMotion.Write(w.Runtime.Prefs, 1);
+        w.Frames();
+        Assert.Equal(Vec4.Zero, w.Runtime.Shader.GetVector("_QOffset"));
+    }
+
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    public void TheCameraTremblesOnlyWhileTheRunnerShakesAndMotionIsNotReduced(bool shaking, bool reduce, bool trembles)
+    {
+        var w = new CameraScene();
+        w.Runner.Position = new Vec3(0f, 0f, 10f);
+        PrefKeys.ReduceMotion.Write(w.Runtime.Prefs, reduce ? 1 : 0);
+        SceneObject cam = w.Scene.CreateObject("camera");
+        cam.AddComponent(new CameraFollowObject
+        {
+            TargetObject = w.Runner,
+            ShakeFrom = w.Controls,
+            useFixedLookDirection = true,
+            fixedLookDirection = new Vec3(0f, 0f, 1f),
+        });
+        w.Controls.ishaking = shaking;
+
+        float furthest = 0f;
+        for (int i = 0; i < 10; i++)
+        {
+            w.Frames();
+            furthest = MathF.Max(furthest, Vec3.Distance(new Vec3(0f, 2f, 5f), cam.Position));
+        }
+
+        if (trembles)
+        {
+            Assert.InRange(furthest, 0.01f, 0.12f * MathF.Sqrt(2f) + 1e-4f);
+        }
+        else
+        {
+            Assert.True(furthest < 1e-4f, $"the camera left its place by {furthest}");
+        }
+
+        // The tremble never adds up: once the shake ends the camera is back where it follows from.
+        w.Controls.ishaking = false;
+        w.Frames();
+        VecAssert.Near(new Vec3(0f, 2f, 5f), cam.Position);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheDeathCameraSwingsRoundThePivotUnlessMotionIsReduced(bool reduce)
+    {
+        var w = new CameraScene();
+        PrefKeys.ReduceMotion.Write(w.Runtime.Prefs, reduce ? 1 : 0);
+        SceneObject cam = w.Scene.CreateObject("death camera", w.Runner);
+        var rest = new Vec3(3f, 2f, 6f);
+        cam.LocalPosition = rest;
+        cam.AddComponent(new DeathCameraSwing { Pivot = Vec3.Zero, SwingDegrees = 30f, SwingPeriod = 4f });
+        w.Seconds(1f);
+
+        if (reduce)
+        {
+            Assert.Equal(rest, cam.LocalPosition);
+            return;
+        }
+
+        // A quarter of the way through the period: the whole swing to one side, the same distance from the pivot.
+        Assert.True(Vec3.Distance(rest, cam.LocalPosition) > 1f);
+        Assert.Equal(rest.Length(), cam.LocalPosition.Length(), 3);
+        VecAssert.Faces(cam, w.Runner.Position);
+
+        // Switched off and on again, it starts from its resting place.
+        cam.SetActive(false);
+        cam.SetActive(true);
+        Assert.Equal(rest, cam.LocalPosition);
+    }
+}
