@@ -20,6 +20,12 @@ public sealed class RunReport
     /// <summary>The largest absolute coordinate of the runner seen in any frame (the origin shift keeps it under 9000 plus a frame's run).</summary>
     public float? LargestRunnerCoordinate { get; set; }
 
+    /// <summary>The runner's deaths since the program started, over every run.</summary>
+    public int Deaths { get; set; }
+
+    /// <summary>Every run since the program started, the one still going last.</summary>
+    public List<RunSummary> Runs { get; } = new();
+
     public List<string> Errors { get; } = new();
 
     public List<string> Warnings { get; } = new();
