@@ -23,6 +23,12 @@ public sealed class RunReport
     /// <summary>With --replay: the recorded figures against the replayed ones; null otherwise.</summary>
     public ReplayCheck? Replay { get; set; }
 
+    /// <summary>The runner's deaths since the program started, over every run.</summary>
+    public int Deaths { get; set; }
+
+    /// <summary>Every run since the program started, the one still going last.</summary>
+    public List<RunSummary> Runs { get; } = new();
+
     public List<string> Errors { get; } = new();
 
     public List<string> Warnings { get; } = new();

@@ -11,15 +11,34 @@ namespace Farlane.Content;
 public class RunReporter
 {
     private float _largest = float.NaN;
+    private readonly List<RunSummary> _runs = new();
+    private int _deaths;
+
+    // The run going on: its runner (a new scene brings a new one), the state last seen and its figures.
+    private SceneObject? _runRunner;
+    private PlayerControls.GameState _lastState;
+    private bool _runOpen;
+    private float _runDistance;
+    private int _runScore;
+    private int _runCoins;
 
     /// <summary>Call after every frame.</summary>
     public virtual void Observe(Runtime runtime)
     {
         SceneObject? runner = runtime.Scene.FindWithTag("Player");
+        if (runner != _runRunner)
+        {
+            CloseRun();
+            _runRunner = runner;
+            _lastState = PlayerControls.GameState.Stopped;
+        }
+
         if (runner == null)
         {
             return;
         }
+
+        WatchRun(runtime, runner);
 
         Vec3 p = runner.Position;
         float m = MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z)));
@@ -38,6 +57,13 @@ public class RunReporter
             LargestRunnerCoordinate = float.IsNaN(_largest) ? null : _largest,
         };
         ReadRun(runtime, report);
+        report.Deaths = _deaths;
+        report.Runs.AddRange(_runs);
+        if (_runOpen)
+        {
+            report.Runs.Add(new RunSummary(_runDistance, _runScore, _runCoins));
+        }
+
         foreach (LogEntry e in runtime.Log.Entries)
         {
             if (e.Level == LogLevel.Error)
@@ -51,6 +77,46 @@ public class RunReporter
         }
 
         return report;
+    }
+
+    /// <summary>Counts a death as the runner falls, and keeps the run's figures while it goes on.</summary>
+    private void WatchRun(Runtime runtime, SceneObject runner)
+    {
+        PlayerControls? controls = runner.GetComponent<PlayerControls>();
+        PlayerScoreUGUI? keeper = runner.GetComponent<PlayerScoreUGUI>();
+        if (controls == null || keeper == null || !keeper.CreditsRun)
+        {
+            // A demo behind the menu is no run of the player's.
+            return;
+        }
+
+        PlayerControls.GameState state = controls.CurrentGameState;
+        if (state == PlayerControls.GameState.Dead && _lastState != PlayerControls.GameState.Dead)
+        {
+            _deaths++;
+        }
+
+        _lastState = state;
+        if (state != PlayerControls.GameState.Stopped)
+        {
+            _runOpen = true;
+        }
+
+        if (_runOpen)
+        {
+            _runDistance = PlayerScoreUGUI.playerDistance(runtime);
+            _runScore = (int)keeper.playerScore();
+            _runCoins = (int)keeper.playerCoin();
+        }
+    }
+
+    private void CloseRun()
+    {
+        if (_runOpen)
+        {
+            _runs.Add(new RunSummary(_runDistance, _runScore, _runCoins));
+            _runOpen = false;
+        }
     }
 
     /// <summary>A message the log kept once for many repeats says how often it was written.</summary>

@@ -20,6 +20,18 @@ public static class ReportWriter
             WriteOrNull(w, "coins", r.Coins);
             WriteOrNull(w, "liveTrackPieces", r.LiveTrackPieces);
             WriteOrNull(w, "largestRunnerCoordinate", r.LargestRunnerCoordinate);
+            w.WriteNumber("deaths", r.Deaths);
+            w.WriteStartArray("runs");
+            foreach (RunSummary run in r.Runs)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("distance", run.Distance);
+                w.WriteNumber("score", run.Score);
+                w.WriteNumber("coins", run.Coins);
+                w.WriteEndObject();
+            }
+
+            w.WriteEndArray();
             WriteReplay(w, r.Replay);
             w.WriteStartArray("errors");
             foreach (string e in r.Errors)

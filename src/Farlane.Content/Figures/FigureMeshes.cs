@@ -21,7 +21,9 @@ public sealed class FigureMeshes
         }
         else
         {
-            head.Sphere(new Vec3(0f, 0.33f, -0.03f), 0.19f, hair, 6, 10);
+            // Hair a little larger than the head and set back: it covers the crown, the sides and the back
+            // (no scalp shows through it from any side) and comes down to the brows, leaving the face free.
+            head.Sphere(new Vec3(0f, 0.36f, -0.04f), 0.2f, hair, 8, 14);
         }
 
         Head = head.Box(new Vec3(0f, 0.29f, 0.19f), new Vec3(0.18f, 0.05f, 0.02f), new Color(0.15f, 0.15f, 0.18f)).Build(name + "-head");

@@ -35,6 +35,7 @@ public static class GameScene
             Toast = hud.Toast,
             ToastText = hud.ToastText,
         });
+        AttractMode.Build(scene);
     }
 
     /// <summary>

@@ -10,11 +10,14 @@ internal static class PauseMenu
 {
     public const float PauseButtonSize = 76f;
 
+    /// <summary>The pause button's centre below the top edge: under the HUD's coin row (which ends at 122), with a gap.</summary>
+    private const float PauseButtonDown = 174f;
+
     public static (SceneObject PauseGui, SceneObject PauseMenuGui) Build(MenuParts m)
     {
         Scene scene = m.Scene;
         SceneObject pauseGui = UiKit.Canvas(scene, "PauseGUI", 5);
-        m.Pause = UiKit.Button(scene, pauseGui, "PauseButton", "", new Vec2(-70f, 150f), PauseButtonSize, PauseButtonSize, anchor: new Vec2(1f, 0f));
+        m.Pause = UiKit.Button(scene, pauseGui, "PauseButton", "", new Vec2(-70f, PauseButtonDown), PauseButtonSize, PauseButtonSize, anchor: new Vec2(1f, 0f));
         m.Pause.Icon = ImageShape.Pause;
         m.Pause.Clicks(m.Flow).OnClick.Add(m.Flow, "hitGamePlayPause");
         pauseGui.SetActive(false);

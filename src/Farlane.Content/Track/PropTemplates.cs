@@ -1,6 +1,7 @@
 using Farlane.Content.Art;
 using Farlane.Engine;
 using Farlane.Game.Runner;
+using Farlane.Game.Score;
 using M = Farlane.Content.Track.TrackMetrics;
 
 namespace Farlane.Content.Track;
@@ -105,11 +106,16 @@ public sealed class PropTemplates
         Van = new Template("Van", s => Decor(s, "Van", _van));
     }
 
-    /// <summary>Where the coins of a line stand along the lane, about its centre.</summary>
-    public static readonly Vec3[] LineCoins =
-    {
-        new(0f, 0f, -2.25f), new(0f, 0f, -0.75f), new(0f, 0f, 0.75f), new(0f, 0f, 2.25f),
-    };
+    /// <summary>Coins in a line and the distance between two of them along the lane.</summary>
+    public const int CoinsInALine = 8;
+    public const float CoinLineSpacing = 1.5f;
+
+    /// <summary>
+    /// Where the coins of a line stand along the lane, about its centre: eight coins over 10.5 units, which
+    /// a pattern's coin row has free around it (the rows before it and the first row after it are clear in
+    /// its lane), and so do the coin places of the branch and enemy pieces.
+    /// </summary>
+    public static readonly Vec3[] LineCoins = Line(CoinsInALine, CoinLineSpacing);
 
     /// <summary>
     /// The coins of an arc over a low barrier, about the barrier: they follow a jump made some eight units
@@ -218,11 +224,24 @@ public sealed class PropTemplates
         return o;
     }
 
+    private static Vec3[] Line(int count, float spacing)
+    {
+        var at = new Vec3[count];
+        for (int i = 0; i < count; i++)
+        {
+            at[i] = new Vec3(0f, 0f, (i - (count - 1) * 0.5f) * spacing);
+        }
+
+        return at;
+    }
+
+    /// <summary>Coins of a group (a line, an arc): a taken one comes back to its place, so the group is whole when its pool lays it again.</summary>
     private void AddCoins(Scene scene, SceneObject parent, Vec3[] at)
     {
         for (int i = 0; i < at.Length; i++)
         {
             SceneObject coin = BuildCoin(scene);
+            coin.GetComponent<CoinObjectUGUI>()!.GroupCoin = true;
             coin.SetParent(parent, false);
             coin.LocalPosition = at[i];
         }

@@ -56,6 +56,9 @@ public class GUIManagerUGUI : Behaviour
     private bool startPlayTransition;
 #pragma warning restore CS0414
 
+    /// <summary>The graphics value last put on the slider or stored from it; the slider differing means the player moved it.</summary>
+    private float graphicsOnSlider;
+
     /// <summary>Kept for the scenes; nothing reads it.</summary>
     public float PlayTransitionSpeed = 5f;
 
@@ -181,6 +184,9 @@ public class GUIManagerUGUI : Behaviour
         if (PrefKeys.FirstTime.Read(Prefs) == 0f)
         {
             GamePreferencesCreate();
+
+            // The slider's own value is no move of the player's: the stored 0.4 stays, and so does the level.
+            graphicsOnSlider = GraphicsSlider?.Value ?? 0f;
         }
         else
         {
@@ -208,9 +214,11 @@ public class GUIManagerUGUI : Behaviour
         }
 
         ShowRevivals();
-        if (GraphicsSlider != null)
+        // Only a real move of the slider is stored: the value the reload put on it may be a fraction.
+        if (GraphicsSlider != null && !GraphicsSlider.Value.Equals(graphicsOnSlider))
         {
             float graphics = GraphicsSlider.Value;
+            graphicsOnSlider = graphics;
             PrefKeys.Graphics.Write(Prefs, graphics);
             Runtime.App.SetQualityLevel(QualityMapping.LevelFor(graphics));
         }
@@ -495,6 +503,7 @@ public class GUIManagerUGUI : Behaviour
             GraphicsSlider.WholeNumbers = false;
             GraphicsSlider.SetValueWithoutNotify(graphics);
             GraphicsSlider.WholeNumbers = whole;
+            graphicsOnSlider = GraphicsSlider.Value;
         }
 
         Runtime.App.SetQualityLevel(QualityMapping.LevelFor(graphics));

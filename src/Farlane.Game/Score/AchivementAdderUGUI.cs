@@ -31,7 +31,8 @@ public class AchivementAdderUGUI : Behaviour
 
     protected override void Update()
     {
-        if (achivementscript == null)
+        // A demo run behind the menu earns nothing.
+        if (achivementscript == null || playerScore?.CreditsRun == false)
         {
             return;
         }

@@ -60,6 +60,12 @@ public partial class PlayerScoreUGUI : Behaviour
     // Made once: a milestone shows its banner without allocating.
     private DistanceShow? _banner;
 
+    /// <summary>
+    /// Whether the run is the player's: off for a demo played behind the menu, which credits no coins,
+    /// records no best values and earns no achievements.
+    /// </summary>
+    public bool CreditsRun { get; set; } = true;
+
     /// <summary>Distance of the current run, shared by the whole class (per game).</summary>
     public static float playerDistance(Runtime runtime) => runtime.Shared.Get<RunDistance>()?.Value ?? 0f;
 
@@ -75,16 +81,9 @@ public partial class PlayerScoreUGUI : Behaviour
     {
         CurrentPlayerCoin += coin;
         hasSetMoney = false;
-        long total = (long)Prefs.GetInt(TotalCoinsKey) + (long)coin;
-        int stored = (int)Math.Clamp(total, int.MinValue, int.MaxValue);
-        Prefs.SetInt(TotalCoinsKey, stored);
-        Text[]? totals = GUIManagerUGUI._Instance(Runtime)?.HighScoreCoin;
-        if (totals != null)
+        if (CreditsRun)
         {
-            foreach (Text t in totals)
-            {
-                TextNumbers.Show(t, stored);
-            }
+            ShowTotalCoins(coin);
         }
 
         if (CoinCollectSound != null)
@@ -198,9 +197,30 @@ public partial class PlayerScoreUGUI : Behaviour
         }
     }
 
+    /// <summary>Adds to the all-time coin total and shows it.</summary>
+    private void ShowTotalCoins(float coin)
+    {
+        long total = (long)Prefs.GetInt(TotalCoinsKey) + (long)coin;
+        int stored = (int)Math.Clamp(total, int.MinValue, int.MaxValue);
+        Prefs.SetInt(TotalCoinsKey, stored);
+        Text[]? totals = GUIManagerUGUI._Instance(Runtime)?.HighScoreCoin;
+        if (totals != null)
+        {
+            foreach (Text t in totals)
+            {
+                TextNumbers.Show(t, stored);
+            }
+        }
+    }
+
     /// <summary>Credits the coins taken since the last credit.</summary>
     private void CreditCoins()
     {
+        if (!CreditsRun)
+        {
+            return;
+        }
+
         float balance = Prefs.GetFloat(MoneyAvailableKey);
         if (!float.IsFinite(balance) || balance < 0f)
         {
@@ -215,6 +235,11 @@ public partial class PlayerScoreUGUI : Behaviour
 
     private void RecordBest()
     {
+        if (!CreditsRun)
+        {
+            return;
+        }
+
         if (CurrentPlayerScore > Prefs.GetFloat(ScoreKey))
         {
             Prefs.SetFloat(ScoreKey, CurrentPlayerScore);

@@ -1,3 +1,4 @@
+using Farlane.Game.Store;
 using Farlane.Engine;
 
 namespace Farlane.Game.Tests.Flow;
@@ -80,7 +81,10 @@ public class SettingsTests
     [InlineData(9f, 4f, 5)]
     public void The_graphics_slider_moves_in_whole_steps_and_sets_its_level_in_the_same_frame(float moved, float value, int level)
     {
+        // A later start with the first start's fraction on the slider, so that every row is a real move.
         var g = new FlowGame();
+        g.Prefs.SetFloat("FirstTime", 1f);
+        g.Prefs.SetFloat("Graphics", 0.4f);
         g.Frames(1);
         g.Runtime.App.SetQualityLevel(0);
 
@@ -107,12 +111,18 @@ public class SettingsTests
     }
 
     [Fact]
-    public void A_first_start_keeps_and_applies_the_slider_from_its_first_frame()
+    public void A_first_start_keeps_the_stored_fraction_and_its_level_until_the_slider_is_really_moved()
     {
         var g = new FlowGame();
+        int level = g.Runtime.App.QualityLevel;
+        g.Frames(3);
+        Assert.Equal(1f, g.Prefs.GetFloat("FirstTime"));
+        Assert.Equal(0.4f, g.Prefs.GetFloat("Graphics"));
+        Assert.Equal(QualityMapping.LevelFor(0.4f), level);
+        Assert.Equal(level, g.Runtime.App.QualityLevel);
+
         g.Game.GraphicsSlider.Value = 1f;
         g.Frames(1);
-        Assert.Equal(1f, g.Prefs.GetFloat("FirstTime"));
         Assert.Equal(1f, g.Prefs.GetFloat("Graphics"));
         Assert.Equal(2, g.Runtime.App.QualityLevel);
     }

@@ -1,0 +1,115 @@
+using Farlane.Content.Screens;
+using Farlane.Engine;
+using Farlane.Game.Flow;
+using Farlane.Game.Runner;
+using Farlane.Game.Score;
+
+namespace Farlane.Content.Scenes;
+
+/// <summary>
+/// Left alone on the main menu for <see cref="IdleSeconds"/>, the game plays a demo run behind a "DEMO"
+/// label: the autopilot presses Play and drives. The first key, click, touch or gamepad button, or the
+/// demo runner's death, ends it and goes back to the main menu. The demo is no run of the player's: its
+/// keeper credits nothing (no coins, no best values, no achievements) and it never uses a revival.
+/// </summary>
+public sealed class AttractMode : Behaviour
+{
+    public const float IdleSeconds = 20f;
+
+    /// <summary>Above the HUD and the menus.</summary>
+    private const int DemoCanvasOrder = 50;
+
+    /// <summary>The label shown over the demo run.</summary>
+    public SceneObject? DemoLabel;
+
+    private AttractInput? _input;
+    private IInputSource? _before;
+    private PlayerControls? _runner;
+    private PlayerScoreUGUI? _keeper;
+    private float _idle;
+    private bool _leaving;
+
+    /// <summary>Whether a demo run is playing.</summary>
+    public bool Demo { get; private set; }
+
+    /// <summary>The attract mode of a scene, with its label: a band at the foot of the screen over everything else.</summary>
+    public static AttractMode Build(Scene scene)
+    {
+        SceneObject canvas = UiKit.Canvas(scene, "AttractMode", DemoCanvasOrder);
+        SceneObject band = UiKit.CardAt(scene, "DemoBand", canvas, new Vec2(0.5f, 1f), new Vec2(0f, -70f), new Vec2(620f, 96f));
+        UiKit.Label(scene, band, "Demo", "DEMO", new Vec2(0f, -20f), UiKit.HeadingFont, color: UiKit.Gold);
+        UiKit.Label(scene, band, "Hint", "Press any key to play", new Vec2(0f, 24f), UiKit.BodyFont, color: UiKit.Soft);
+        return scene.CreateObject("Attract").AddComponent(new AttractMode { DemoLabel = canvas });
+    }
+
+    protected override void Start()
+    {
+        SceneObject? player = Scene.FindWithTag("Player");
+        _runner = player?.GetComponent<PlayerControls>();
+        _keeper = player?.GetComponent<PlayerScoreUGUI>();
+        DemoLabel?.SetActive(false);
+
+        // With the autopilot already at the keys (--autoplay) there is nobody to attract.
+        IInputSource? source = Runtime.Input.Source;
+        if (source is Autopilot)
+        {
+            return;
+        }
+
+        _before = source is AttractInput earlier ? earlier.Inner : source;
+        _input = new AttractInput(_before);
+        Runtime.Input.Source = _input;
+    }
+
+    protected override void Update()
+    {
+        if (_input == null || _runner == null || _keeper == null || _leaving)
+        {
+            return;
+        }
+
+        if (Demo)
+        {
+            if (_input.Pressed || _runner.CurrentGameState == PlayerControls.GameState.Dead)
+            {
+                EndDemo();
+            }
+
+            return;
+        }
+
+        GameMenus? menus = GameMenus.Of(Runtime);
+        bool onMainMenu = _runner.CurrentGameState == PlayerControls.GameState.Stopped
+            && menus?.Play != null && menus.Play.IsActiveAndEnabled;
+        _idle = onMainMenu && !_input.Pressed ? _idle + Time.UnscaledDeltaTime : 0f;
+        if (_idle >= IdleSeconds)
+        {
+            StartDemo();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // The next scene starts with the player's own input.
+        if (_input != null && (Runtime.Input.Source == _input || Demo))
+        {
+            Runtime.Input.Source = _before;
+        }
+    }
+
+    private void StartDemo()
+    {
+        Demo = true;
+        _keeper!.CreditsRun = false;
+        Runtime.Input.Source = new Autopilot(Runtime, _input, Time.FrameCount);
+        DemoLabel?.SetActive(true);
+    }
+
+    /// <summary>Back to the main menu through the loading screen, as the menu button does; the keeper credits nothing.</summary>
+    private void EndDemo()
+    {
+        _leaving = true;
+        Runtime.Input.Source = _input;
+        GUIManagerUGUI._Instance(Runtime)?.hitGamePlayMainMenu();
+    }
+}

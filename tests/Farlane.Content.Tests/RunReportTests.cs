@@ -1,0 +1,59 @@
+using Farlane.Content.Scenes;
+using Farlane.Game.Runner;
+
+namespace Farlane.Content.Tests;
+
+/// <summary>The report's deaths and runs, counted over scene reloads as a long autoplay session makes them.</summary>
+public sealed class RunReportTests
+{
+    [Fact]
+    public void DeathsAndRunsAreCountedOverSceneReloadsAndTheRunStillGoingIsListedLast()
+    {
+        var run = new GameRun(4);
+        var reporter = new RunReporter();
+        var expected = new List<RunSummary>();
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.True(Play(run, reporter, () => run.Distance > 40f, 60f), "the autopilot starts a run");
+            run.StopSteering();
+            Assert.True(Play(run, reporter, () => run.Runner.CurrentGameState == PlayerControls.GameState.Dead, 120f), "an unsteered runner meets something");
+            Play(run, reporter, () => false, 0.5f);
+            expected.Add(new RunSummary(run.Distance, (int)run.Keeper.playerScore(), (int)run.Keeper.playerCoin()));
+            run.Runtime.Input.Source = run.Autopilot;
+            run.Runtime.LoadNow(GameScene.Name);
+            reporter.Observe(run.Runtime);
+        }
+
+        Assert.True(Play(run, reporter, () => run.Distance > 20f, 60f));
+        RunReport report = reporter.Build(run.Runtime, run.Runtime.Time.FrameCount);
+        Assert.Equal(2, report.Deaths);
+        Assert.Equal(3, report.Runs.Count);
+        Assert.Equal(expected, report.Runs.Take(2));
+        Assert.All(expected, r => Assert.True(r.Distance > 40f));
+        Assert.Equal(run.Distance, report.Runs[2].Distance);
+
+        // Building the report twice lists the same runs.
+        Assert.Equal(3, reporter.Build(run.Runtime, run.Runtime.Time.FrameCount).Runs.Count);
+    }
+
+    [Fact]
+    public void ADemoRunIsNoRunOfThePlayers()
+    {
+        var run = new GameRun(4);
+        var reporter = new RunReporter();
+        run.Keeper.CreditsRun = false;
+        Assert.True(Play(run, reporter, () => run.Distance > 20f, 60f));
+        run.StopSteering();
+        Assert.True(Play(run, reporter, () => run.Runner.CurrentGameState == PlayerControls.GameState.Dead, 120f));
+        RunReport report = reporter.Build(run.Runtime, run.Runtime.Time.FrameCount);
+        Assert.Equal(0, report.Deaths);
+        Assert.Empty(report.Runs);
+    }
+
+    private static bool Play(GameRun run, RunReporter reporter, Func<bool> done, float seconds) =>
+        run.RunUntil(() =>
+        {
+            reporter.Observe(run.Runtime);
+            return done();
+        }, seconds);
+}
