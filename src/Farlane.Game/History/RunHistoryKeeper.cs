@@ -72,7 +72,8 @@ public sealed class RunHistoryKeeper : Behaviour
     /// <summary>Records the run once, with the replay of its scene when the game records one.</summary>
     public void FncRecordRun()
     {
-        if (_recorded || !_played)
+        // A run that credits nothing (the menu's demo run) is no run of the player's.
+        if (_recorded || !_played || ScoreKeeper?.CreditsRun == false)
         {
             return;
         }

@@ -71,6 +71,19 @@ public class RunHistoryKeeperTests
     }
 
     [Fact]
+    public void A_demo_run_that_credits_nothing_is_not_kept_either()
+    {
+        FlowGame g = Game(out _);
+        g.Controls.Owner.GetComponent<PlayerScoreUGUI>()!.CreditsRun = false;
+        g.PlayUntilRunning();
+        g.Seconds(2f);
+        g.Flow.hitGamePlayMainMenu();
+        g.Frames(1);
+        RunHistoryKeeper.EndRun(g.Runtime);
+        Assert.Equal(0, RunHistoryStore.For(g.Runtime).History.Count);
+    }
+
+    [Fact]
     public void Revivals_continue_the_run_and_are_counted()
     {
         FlowGame g = Game(out RunHistoryKeeper keeper);
