@@ -67,8 +67,20 @@ key Left;  sleep 0.6; key Up;   sleep 0.8
 key Right; sleep 0.6; key Down; sleep 0.8
 key Right; sleep 0.6; key Up;   sleep 0.5
 shot run
-# Nobody steers now: the runner meets an obstacle within seconds.
-sleep 20; shot death
+# Nobody steers now: the runner meets an obstacle within seconds, and the picture stands still.
+wait_for_death() {
+  local still=$((1280 * 720 / 50)) n
+  for _ in $(seq 30); do
+    check_time
+    import -window root "$out/a.png"; sleep 1; import -window root "$out/b.png"
+    n="$(compare -metric AE -fuzz 8% "$out/a.png" "$out/b.png" null: 2>&1 | cut -d' ' -f1 || true)"
+    say "pixels changed in a second: $n"
+    [ "${n%%.*}" -lt "$still" ] 2>/dev/null && return 0
+  done
+  fail "the runner never stopped"
+}
+wait_for_death
+sleep 2; shot death                                # the death screen comes up a moment after the crash
 key Return                                         # Revive (focused on the death screen)
 sleep 3
 key p; sleep 1.5; shot pause                       # the pause menu
