@@ -10,7 +10,7 @@ namespace Farlane.Content.Tests;
 public class FuzzTests
 {
     /// <summary>Seeds run by the suite; "fuzz" in the bench runs 200 with the same code.</summary>
-    private const int Seeds = 40;
+    private const int Seeds = 24;
 
     private const int FramesPerSeed = 5000;
 

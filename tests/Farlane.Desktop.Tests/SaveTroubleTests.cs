@@ -10,7 +10,22 @@ public sealed class SaveTroubleTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("farlane-trouble").FullName;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    /// <summary>The store's writer may still be retrying and make its folder again while this one goes: try a few times.</summary>
+    public void Dispose()
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                Directory.Delete(_dir, recursive: true);
+                return;
+            }
+            catch (IOException) when (attempt < 20)
+            {
+                Thread.Sleep(50);
+            }
+        }
+    }
 
     [Theory]
     [InlineData("file")]
