@@ -53,36 +53,56 @@ dotnet "$game" --seed 1 --prefs "$out/prefs" --report "$out/report.json" --scree
 game_pid=$!
 
 shot() { import -window root "$out/$1.png"; say "screenshot $1"; }
-key() { check_time; kill -0 "$game_pid" 2>/dev/null || fail "the game ended early (see $out/game.err)"; xdotool key --delay 60 "$@"; }
+key() {
+  check_time
+  kill -0 "$game_pid" 2>/dev/null || fail "the game ended early (see $out/game.err)"
+  xdotool windowfocus "$wid" 2>/dev/null || true
+  xdotool key --delay 60 "$@"
+}
 
 wid="$(timeout 60 xdotool search --sync --name '^Farlane$' | head -1)" || fail "no game window appeared"
 say "window $wid"
 xdotool windowfocus --sync "$wid" 2>/dev/null || xdotool windowfocus "$wid"
 
+# How many pixels of the screen changed within a second.
+changed() {
+  import -window root "$out/a.png"; sleep 1; import -window root "$out/b.png"
+  compare -metric AE -fuzz 8% "$out/a.png" "$out/b.png" null: 2>&1 | cut -d' ' -f1 | cut -d. -f1 || true
+}
+still=$((1280 * 720 / 50))    # under 2 % of the pixels: the picture stands still
+moving=$((1280 * 720 / 10))   # over 10 %: the road goes by
+# Presses a key until the picture moves (a run starts or goes on), a few times at most.
+press_until_moving() {
+  local n
+  for _ in $(seq 8); do
+    key "$1"; sleep 2.5
+    n="$(changed)"; say "after $1: $n pixels changed in a second"
+    [ "${n:-0}" -gt "$moving" ] 2>/dev/null && return 0
+  done
+  fail "$2"
+}
+
 sleep 1.5; shot loading
 sleep 8;   shot menu                              # the loading screen has led to the main menu
-key Return                                         # Play (focused on the main menu)
-sleep 4                                            # the menu camera flies in and the run starts
+press_until_moving Return "Play did not start a run"   # Play is focused on the main menu
+sleep 1.5                                          # the menu camera has flown in
 key Left;  sleep 0.6; key Up;   sleep 0.8
 key Right; sleep 0.6; key Down; sleep 0.8
 key Right; sleep 0.6; key Up;   sleep 0.5
 shot run
 # Nobody steers now: the runner meets an obstacle within seconds, and the picture stands still.
 wait_for_death() {
-  local still=$((1280 * 720 / 50)) n
+  local n
   for _ in $(seq 30); do
     check_time
-    import -window root "$out/a.png"; sleep 1; import -window root "$out/b.png"
-    n="$(compare -metric AE -fuzz 8% "$out/a.png" "$out/b.png" null: 2>&1 | cut -d' ' -f1 || true)"
-    say "pixels changed in a second: $n"
-    [ "${n%%.*}" -lt "$still" ] 2>/dev/null && return 0
+    n="$(changed)"; say "running: $n pixels changed in a second"
+    [ "${n:-$still}" -lt "$still" ] 2>/dev/null && return 0
   done
   fail "the runner never stopped"
 }
 wait_for_death
 sleep 2; shot death                                # the death screen comes up a moment after the crash
-key Return                                         # Revive (focused on the death screen)
-sleep 3
+press_until_moving Return "Revive did not bring the runner back"   # Revive is focused on the death screen
 key p; sleep 1.5; shot pause                       # the pause menu
 key Down; sleep 0.5; key Return                    # Main menu
 sleep 6; shot back
