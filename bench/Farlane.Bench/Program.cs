@@ -5,17 +5,24 @@ namespace Farlane.Bench;
 /// "engine" [--frames N] [--quick] (the busy-scene frame loop and the ray casts),
 /// "game" [--frames N] [--warmup SECONDS] [--seed N] [--reloads N] [--where] [--quick] (the real game scene with
 /// the autopilot: steady state, scene reloads, road look-ahead; --where names what allocates),
-/// "prefs" [frames] (a frame that saves the preferences against one that does not).
+/// "prefs" [frames] (a frame that saves the preferences against one that does not),
+/// "soak" [--minutes N] [--seed N] (the whole game played for N minutes, 60 by default, with every check),
+/// "fuzz" [--seeds N] [--frames N] (random input on every screen, 200 seeds of 5,000 frames by default).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         string which = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "all";
-        if (which is not ("all" or "obstacles" or "engine" or "game" or "prefs"))
+        if (which is not ("all" or "obstacles" or "engine" or "game" or "prefs" or "soak" or "fuzz"))
         {
-            Console.Error.WriteLine($"unknown benchmark \"{which}\"; choose all, obstacles, engine, game or prefs");
+            Console.Error.WriteLine($"unknown benchmark \"{which}\"; choose all, obstacles, engine, game, prefs, soak or fuzz");
             return 2;
+        }
+
+        if (which is "soak" or "fuzz")
+        {
+            return RunQuality(which, args);
         }
 
         if (which == "game")
@@ -116,5 +123,45 @@ public static class Program
 
         GameBench.Run(o);
         return 0;
+    }
+
+    private static int RunQuality(string which, string[] args)
+    {
+        bool soak = which == "soak";
+        int minutes = 60;
+        int seed = 1;
+        int seeds = 200;
+        int frames = 5000;
+        for (int i = 1; i < args.Length; i++)
+        {
+            bool hasValue = i + 1 < args.Length;
+            int v = 0;
+            bool number = hasValue && int.TryParse(args[i + 1], out v) && v > 0;
+            if (soak && args[i] == "--minutes" && number)
+            {
+                minutes = v;
+            }
+            else if (soak && args[i] == "--seed" && number)
+            {
+                seed = v;
+            }
+            else if (!soak && args[i] == "--seeds" && number)
+            {
+                seeds = v;
+            }
+            else if (!soak && args[i] == "--frames" && number)
+            {
+                frames = v;
+            }
+            else
+            {
+                Console.Error.WriteLine($"unknown option \"{args[i]}\"; options: " + (soak ? "--minutes N, --seed N" : "--seeds N, --frames N"));
+                return 2;
+            }
+
+            i++;
+        }
+
+        return soak ? QualityBench.Soak(minutes, seed) : QualityBench.Fuzz(seeds, frames);
     }
 }

@@ -12,9 +12,13 @@ public sealed class Log
     public const int DefaultCapacity = 10_000;
 
     private readonly TimeState _time;
-    private readonly Dictionary<(LogLevel Level, string Message, object? Source), int> _slots = new();
+    // Sources are told apart by a number the log gives each; it holds them weakly, so a component that
+    // wrote a message does not keep its scene alive after the scene is gone.
+    private readonly Dictionary<(LogLevel Level, string Message, int Source), int> _slots = new();
     private readonly List<LogEntry> _items = new();
-    private readonly List<object?> _sources = new();
+    private readonly List<int> _sources = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, SourceId> _ids = new();
+    private int _lastId;
     private readonly EntryList _view;
 
     // Once the log is full, the slot of the oldest entry, which the next new entry overwrites.
@@ -43,7 +47,7 @@ public sealed class Log
             if (value < _items.Count)
             {
                 LogEntry[] newest = new LogEntry[value];
-                object?[] sources = new object?[value];
+                int[] sources = new int[value];
                 for (int i = 0; i < value; i++)
                 {
                     int slot = Slot(_items.Count - value + i);
@@ -57,7 +61,7 @@ public sealed class Log
             {
                 // Unroll the ring so the log can grow in order again.
                 LogEntry[] all = new LogEntry[_items.Count];
-                object?[] sources = new object?[_items.Count];
+                int[] sources = new int[_items.Count];
                 for (int i = 0; i < all.Length; i++)
                 {
                     all[i] = _items[Slot(i)];
@@ -101,8 +105,9 @@ public sealed class Log
         }
 
         int frame = _time.FrameCount;
+        int id = IdOf(source);
         LogEntry e;
-        if (_slots.TryGetValue((level, message, source), out int slot))
+        if (_slots.TryGetValue((level, message, id), out int slot))
         {
             e = _items[slot];
             e = e with { Count = e.Count + 1, LastFrame = frame };
@@ -111,7 +116,7 @@ public sealed class Log
         else
         {
             e = new LogEntry(level, message, frame, Describe(source), 1, frame);
-            Keep(e, source);
+            Keep(e, id);
         }
 
         Sink?.Invoke(e);
@@ -162,7 +167,24 @@ public sealed class Log
         _ => source.ToString(),
     };
 
-    private void Keep(LogEntry e, object? source)
+    /// <summary>The number standing for <paramref name="source"/> (0 for none).</summary>
+    private int IdOf(object? source)
+    {
+        if (source == null)
+        {
+            return 0;
+        }
+
+        SourceId s = _ids.GetOrCreateValue(source);
+        if (s.Id == 0)
+        {
+            s.Id = ++_lastId;
+        }
+
+        return s.Id;
+    }
+
+    private void Keep(LogEntry e, int source)
     {
         if (_items.Count < _capacity)
         {
@@ -184,7 +206,7 @@ public sealed class Log
     /// <summary>The slot of the i-th entry, oldest first.</summary>
     private int Slot(int i) => (_oldest + i) % _items.Count;
 
-    private void ResetSlots(LogEntry[] entries, object?[] sources)
+    private void ResetSlots(LogEntry[] entries, int[] sources)
     {
         _items.Clear();
         _sources.Clear();
@@ -229,5 +251,11 @@ public sealed class Log
         }
 
         System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    /// <summary>The number the log gave a source.</summary>
+    private sealed class SourceId
+    {
+        public int Id;
     }
 }

@@ -1,0 +1,68 @@
+using Farlane.Bench.Quality;
+using Farlane.Content.Scenes;
+using Farlane.Engine;
+using Farlane.Game.Runner;
+using GameState = Farlane.Game.Runner.PlayerControls.GameState;
+
+namespace Farlane.Content.Tests;
+
+/// <summary>Random input on every screen, and the checks the fuzz and the soak make after each frame.</summary>
+public class FuzzTests
+{
+    /// <summary>Seeds run by the suite; "fuzz" in the bench runs 200 with the same code.</summary>
+    private const int Seeds = 24;
+
+    private const int FramesPerSeed = 5000;
+
+    [Fact]
+    public void Random_input_on_every_screen_keeps_every_check_and_reaches_every_state()
+    {
+        // Half the processors, so the other test projects running beside this one keep theirs.
+        List<string> failures = Fuzz.Run(Seeds, FramesPerSeed, out int states, threads: Math.Max(2, Environment.ProcessorCount / 2));
+
+        Assert.Empty(failures);
+        foreach (GameState s in Enum.GetValues<GameState>())
+        {
+            Assert.True((states & (1 << (int)s)) != 0, $"no seed reached {s}");
+        }
+    }
+
+    [Theory]
+    [InlineData("1234", true)]
+    [InlineData("12.5", true)]
+    [InlineData("Play", true)]
+    [InlineData("", true)]
+    [InlineData("x2", true)]
+    [InlineData("NaN", false)]
+    [InlineData("Score NaN", false)]
+    [InlineData("-Infinity", false)]
+    [InlineData("∞", false)]
+    [InlineData("1e999", false)]
+    public void A_shown_figure_must_be_finite(string text, bool finite) =>
+        Assert.Equal(finite, PlayChecks.FiniteFigure(text));
+
+    [Theory]
+    [InlineData("speed")]
+    [InlineData("position")]
+    [InlineData("far")]
+    [InlineData("state")]
+    [InlineData("text")]
+    public void The_checks_catch_a_broken_runner_or_figure(string broken)
+    {
+        var g = new GameRun(3);
+        g.RunUntil(() => g.Runner.CurrentGameState == GameState.Playing, 8f);
+        Assert.Null(PlayChecks.Check(g.Runtime));
+
+        PlayerControls p = g.Runner;
+        switch (broken)
+        {
+            case "speed": p.speed = float.NaN; break;
+            case "position": p.Owner.Position = new Vec3(0f, float.NaN, 0f); break;
+            case "far": p.Owner.Position = new Vec3(0f, 0f, PlayChecks.MaxCoordinate + 1f); break;
+            case "state": p.CurrentGameState = (GameState)7; break;
+            default: g.Keeper.PlayerScoreGUI!.Value = "NaN"; break;
+        }
+
+        Assert.NotNull(PlayChecks.Check(g.Runtime));
+    }
+}

@@ -1,0 +1,77 @@
+using Farlane.Engine;
+
+namespace Farlane.Desktop.Tests;
+
+/// <summary>
+/// A save folder the game cannot write to, or a save folder that is a file: the game says so clearly,
+/// plays on with its values in memory, and the file in the way is never overwritten.
+/// </summary>
+public sealed class SaveTroubleTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("farlane-trouble").FullName;
+
+    /// <summary>The store's writer may still be retrying and make its folder again while this one goes: try a few times.</summary>
+    public void Dispose()
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                Directory.Delete(_dir, recursive: true);
+                return;
+            }
+            catch (IOException) when (attempt < 20)
+            {
+                Thread.Sleep(50);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("unwritable")]
+    public void The_game_warns_plays_on_and_overwrites_nothing(string kind)
+    {
+        string inTheWay = Path.Combine(_dir, "in-the-way");
+        File.WriteAllText(inTheWay, "keep me");
+        string folder = kind == "file" ? inTheWay : Unwritable();
+
+        var rt = new Runtime(new RuntimeOptions { Seed = 1, PrefsFolder = folder });
+        rt.NewEmptyScene();
+        rt.Prefs.SetInt("Coins", 5);
+        for (int i = 0; i < 10; i++)
+        {
+            rt.Frame(1f / 60f);
+        }
+
+        Assert.NotEqual(FlushResult.Saved, rt.Prefs.Flush(TimeSpan.FromSeconds(5)));
+        for (int i = 0; i < 10; i++)
+        {
+            rt.Frame(1f / 60f);
+        }
+
+        Assert.Equal(5, rt.Prefs.GetInt("Coins"));
+        LogEntry said = Assert.Single(rt.Log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Contains(folder, said.Message, StringComparison.Ordinal);
+        Assert.Equal("keep me", File.ReadAllText(inTheWay));
+        Assert.Equal(new[] { inTheWay }, Directory.GetFileSystemEntries(_dir));
+    }
+
+    /// <summary>A folder that takes no new files: one without write permission, or for root (whom permissions do not stop) a process folder.</summary>
+    private string Unwritable()
+    {
+        if (Environment.UserName == "root")
+        {
+            return "/proc/self";
+        }
+
+        string d = Path.Combine(_dir, "locked");
+        Directory.CreateDirectory(d);
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(d, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        }
+
+        return d;
+    }
+}
