@@ -13,13 +13,15 @@ game="src/Farlane.Desktop/bin/Release/net10.0/farlane.dll"
 [ -f "$game" ] || dotnet build src/Farlane.Desktop -c Release -v q -nologo >/dev/null
 
 # Coins to spare and one revival (store item 100) held, in the preference file's own format (the
-# store counts an item's units only once its "isBought" entry exists).
+# store counts an item's units only once its "isBought" entry exists). Reduce motion is on, so the
+# death camera holds still and a crash shows as a picture that stops.
 cat >"$out/prefs/prefs.json" <<'JSON'
 {
   "version": 1,
   "ints": {
     "100isBought": 0,
-    "100unitsBought": 1
+    "100unitsBought": 1,
+    "ReduceMotion": 1
   },
   "floats": {
     "MoneyAvailable": 5000
