@@ -108,10 +108,18 @@ press_until_moving Return "Revive did not bring the runner back"   # Revive is f
 key p; sleep 1.5; shot pause                       # the pause menu
 key Down; sleep 0.5; key Return                    # Main menu
 sleep 6; shot back
-key Escape; sleep 1                                # the quit panel, focus on "Stay"
-key Left; sleep 0.5; shot quit; key Return        # "Quit", left of "Stay"
-
-for _ in $(seq 100); do kill -0 "$game_pid" 2>/dev/null || break; sleep 0.2; done
+# The quit panel (Escape, focus on "Stay"), then "Quit", left of "Stay". A press can be lost while the
+# menu scene is still loading on a slow machine, so the whole sequence is tried again until the game ends.
+quit_shot=""
+for _ in $(seq 5); do
+  key Escape; sleep 1.5
+  key Left; sleep 0.7
+  [ -n "$quit_shot" ] || { shot quit; quit_shot=1; }
+  key Return
+  for _ in $(seq 40); do kill -0 "$game_pid" 2>/dev/null || break; sleep 0.2; done
+  kill -0 "$game_pid" 2>/dev/null || break
+  say "still running after the quit panel; again"
+done
 if kill -0 "$game_pid" 2>/dev/null; then fail "the game did not quit from its quit panel"; fi
 set +e; wait "$game_pid"; code=$?; set -e
 game_pid=""
