@@ -13,7 +13,7 @@ public class SteadyAllocationTests
     // Long enough for the loading screen, the menu, the Play transition and the first pool copies.
     private const int WarmUpFrames = 2400;
 
-    private const int MeasuredFrames = 900;
+    private const int MeasuredFrames = 5400;
 
     [Theory]
     [InlineData(1)]

@@ -20,13 +20,18 @@ public sealed class Autopilot : IInputSource
 
     private readonly Runtime _runtime;
     private readonly IInputSource? _inner;
-    private readonly List<Collider> _found = new();
+    // Room for more colliders than the look-ahead box holds on the busiest road, and for the choices of
+    // more junctions than are in sight at once, so reading the road never grows them.
+    private const int FoundRoom = 256;
+    private const int TurnChoiceRoom = 32;
+
+    private readonly List<Collider> _found = new(FoundRoom);
     private readonly float[] _firstAny = new float[Lanes];
     private readonly float[] _firstBlock = new float[Lanes];
     private readonly Kind[] _firstKind = new Kind[Lanes];
     private readonly float[] _beside = new float[Lanes];
     private readonly List<Key> _pressed = new();
-    private readonly Dictionary<PlayerTurnTrigger, int> _turnChoice = new();
+    private readonly Dictionary<PlayerTurnTrigger, int> _turnChoice = new(TurnChoiceRoom);
     private readonly System.Random _choices;
     private readonly AutopilotMenus _menus;
 

@@ -54,6 +54,9 @@ public sealed class Animator : Component
         }
     }
 
+    // Room in the scene's ticked list for every animator it holds, switched on or not.
+    protected override void OnAttached() => Scene.AnimatorsList.EnsureCapacity(++Scene.AnimatorsMade);
+
     protected override void OnBecameEffective() => Scene.AnimatorsList.Add(this);
 
     protected override void OnStoppedBeingEffective() => Scene.AnimatorsList.Remove(this);
@@ -73,6 +76,7 @@ public sealed class Animator : Component
                 return;
             }
 
+            LookUpEventOperations(Controller);
             Enter(first);
         }
 
@@ -160,6 +164,34 @@ public sealed class Animator : Component
         {
             FireEventsAtZero(s.Clip);
             s.Clip.Pose?.Invoke(Owner, 0f);
+        }
+    }
+
+    /// <summary>
+    /// Looks up, once when the animator starts, the operations its clips' events call on the behaviours
+    /// of its object, so that the first event fired mid-run finds them known instead of allocating.
+    /// </summary>
+    private void LookUpEventOperations(AnimatorController controller)
+    {
+        IReadOnlyList<Component> components = Owner.Components;
+        for (int s = 0; s < controller.States.Count; s++)
+        {
+            AnimationClip? clip = controller.States[s].Clip;
+            if (clip == null)
+            {
+                continue;
+            }
+
+            for (int e = 0; e < clip.Events.Count; e++)
+            {
+                for (int i = 0; i < components.Count; i++)
+                {
+                    if (components[i] is Behaviour b)
+                    {
+                        BehaviourOperations.Find(b.GetType(), clip.Events[e].Operation);
+                    }
+                }
+            }
         }
     }
 

@@ -37,12 +37,18 @@ internal sealed class ColliderGrid
     // go from cell to cell as pieces come and go, seldom have to grow.
     private const int CellCapacity = 16;
 
+    // Cell lists are made in batches, at least this many and half again as many as were made before, so
+    // that a road whose cells in use reach a new high (a long coin line switched on for the first time)
+    // finds lists ready instead of making them one by one for the rest of the run.
+    private const int CellListBatch = 16;
+
     // An overlap query over more cells than this scans the cells that exist instead.
     private const long MaxCellsPerQuery = 4096;
 
     private readonly Dictionary<long, List<GridEntry>> _cells = new(CellKeyComparer.Instance);
     private readonly List<Collider> _oversize = new();
     private readonly Stack<List<GridEntry>> _freeCells = new();
+    private int _cellListsMade;
 
     // Every collider filed, in cells or oversize, so that the grid can be refiled.
     private readonly List<Collider> _members = new();
@@ -231,7 +237,7 @@ internal sealed class ColliderGrid
                 long k = Key(x, z);
                 if (!_cells.TryGetValue(k, out List<GridEntry>? list))
                 {
-                    list = _freeCells.Count > 0 ? _freeCells.Pop() : new List<GridEntry>(CellCapacity);
+                    list = TakeCellList();
                     _cells[k] = list;
                 }
 
@@ -239,6 +245,24 @@ internal sealed class ColliderGrid
                 _entries++;
             }
         }
+    }
+
+    /// <summary>A free cell list; when none is left, a batch is made, with room for them all in the grid's tables.</summary>
+    private List<GridEntry> TakeCellList()
+    {
+        if (_freeCells.Count == 0)
+        {
+            int batch = Math.Max(CellListBatch, _cellListsMade / 2);
+            _cellListsMade += batch;
+            _freeCells.EnsureCapacity(_cellListsMade);
+            _cells.EnsureCapacity(_cellListsMade);
+            for (int i = 0; i < batch; i++)
+            {
+                _freeCells.Push(new List<GridEntry>(CellCapacity));
+            }
+        }
+
+        return _freeCells.Pop();
     }
 
     private void Unfile(Collider c)

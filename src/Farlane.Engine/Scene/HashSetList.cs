@@ -7,6 +7,7 @@ public sealed class HashSetList<T> : IReadOnlyList<T> where T : class
 {
     private readonly List<T> _items = new();
     private readonly Dictionary<T, int> _index = new(ReferenceEqualityComparer.Instance);
+    private int _room;
 
     public int Count => _items.Count;
 
@@ -44,6 +45,20 @@ public sealed class HashSetList<T> : IReadOnlyList<T> where T : class
     }
 
     public bool Contains(T item) => _index.ContainsKey(item);
+
+    /// <summary>Makes room for <paramref name="count"/> items, so adding up to that many allocates nothing.</summary>
+    /// <remarks>The room at least doubles when it grows, so asking for one more at a time stays cheap.</remarks>
+    public void EnsureCapacity(int count)
+    {
+        if (count <= _room)
+        {
+            return;
+        }
+
+        _room = Math.Max(count, _room * 2);
+        _items.EnsureCapacity(_room);
+        _index.EnsureCapacity(_room);
+    }
 
     public void Clear()
     {

@@ -54,6 +54,11 @@ public sealed class Scene
 
     internal HashSetList<Animator> AnimatorsList { get; } = new();
 
+    /// <summary>Mesh renderers and animators ever attached in this scene: the room their lists are given.</summary>
+    internal int RenderersMade { get; set; }
+
+    internal int AnimatorsMade { get; set; }
+
     internal List<Canvas> CanvasList { get; } = new();
 
     /// <summary>Interface canvases that are active, in the order they became so.</summary>

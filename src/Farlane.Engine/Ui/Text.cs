@@ -6,7 +6,10 @@ public sealed class Text : UiElement
     // The text is held either as a string or, when set from characters, in a buffer that the widget
     // keeps and reuses: a number that changes every frame then makes no string at all.
     private string? _value = "";
-    private char[] _chars = Array.Empty<char>();
+    // The buffer is made with the widget, so the first number shown (a milestone, say) allocates nothing.
+    private const int CharRoom = 16;
+
+    private char[] _chars = new char[CharRoom];
     private int _length;
 
     /// <summary>Bumped whenever the text changes, so a renderer re-encodes it only then.</summary>
@@ -40,7 +43,7 @@ public sealed class Text : UiElement
 
         if (_chars.Length < chars.Length)
         {
-            _chars = new char[Math.Max(16, chars.Length * 2)];
+            _chars = new char[Math.Max(CharRoom, chars.Length * 2)];
         }
 
         chars.CopyTo(_chars);

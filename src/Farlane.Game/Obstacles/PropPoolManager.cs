@@ -9,6 +9,8 @@ public class PropPoolManager : Behaviour
     public List<string> Names = new();
     public List<bool> foldout = new();
 
+    private int _copies;
+
     /// <summary>The pool manager of the current scene, or null when there is none.</summary>
     public static PropPoolManager? Find(Scene scene) => scene.FindWithTag("PoolManager")?.GetComponent<PropPoolManager>();
 
@@ -33,6 +35,10 @@ public class PropPoolManager : Behaviour
     /// <summary>A new switched-off copy of a shared pool's template, kept under the pool manager.</summary>
     internal SceneObject MakeCopy(Template template)
     {
+        // Room for every copy ever made: all of them come back here when their pieces are recycled, even
+        // those made while most were out, so a recycle never grows the pool manager's children.
+        _copies++;
+        Owner.MakeChildRoom(_copies);
         SceneObject copy = Scene.Instantiate(template, Vec3.Zero, Quat.Identity);
         copy.SetParent(Owner);
         copy.SetActive(false);

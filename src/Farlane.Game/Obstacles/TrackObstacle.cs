@@ -196,6 +196,9 @@ public class TrackObstacle : Behaviour
 
             verts = mesh.Vertices;
             indices = mesh.Indices;
+
+            // The spot count is known only now that the mesh is read.
+            MakeRoom(SpotsOffered(indices.Length));
         }
 
         poolManager = PropPoolManager.Find(Scene);
@@ -431,6 +434,40 @@ public class TrackObstacle : Behaviour
         {
             previouspoint.EnsureCapacity(spots);
         }
+
+        // Copies borrowed from the shared pools are listed by kind until they go back.
+        if (useother)
+        {
+            for (int k = 0; k < obstacles.Count; k++)
+            {
+                obstacles[k].poolTrack.EnsureCapacity(spots);
+            }
+        }
+    }
+
+    /// <summary>
+    /// How many spots a whole seeding over a spawn mesh of <paramref name="total"/> index entries offers:
+    /// each pass offers the spots up to its limit again, so this bounds the copies one seeding places.
+    /// </summary>
+    private int SpotsOffered(int total)
+    {
+        if (FramesMod < 1 || total / FramesMod == 0)
+        {
+            return 0;
+        }
+
+        int add = total / FramesMod;
+        int offered = 0;
+        for (int max = add; max <= total; max = max == total ? total + 1 : Math.Min(max + add, total))
+        {
+            int limit = Math.Min(max, total - IndicesPerSpot + 1);
+            if (limit > 0)
+            {
+                offered += (limit + IndicesPerSpot - 1) / IndicesPerSpot;
+            }
+        }
+
+        return offered;
     }
 
     public void UpdatePoints(List<SceneObject> newPoints)

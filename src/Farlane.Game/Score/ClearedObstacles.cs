@@ -9,7 +9,10 @@ namespace Farlane.Game.Score;
 /// </summary>
 public class ClearedObstacles : Behaviour
 {
-    private readonly List<(SceneObject Obj, SceneObject? Parent, float Behind)> _cleared = new();
+    // Room for more obstacles than a shield's run clears before they come back, so clearing never grows the list.
+    private const int ClearedRoom = 64;
+
+    private readonly List<(SceneObject Obj, SceneObject? Parent, float Behind)> _cleared = new(ClearedRoom);
 
     public int Count => _cleared.Count;
 

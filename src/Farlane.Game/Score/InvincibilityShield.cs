@@ -26,7 +26,10 @@ public class InvincibilityShield : Behaviour
 
     public int ClearedCount { get; private set; }
 
-    private readonly List<Collider> _found = new();
+    // Room for more contacts than a sweep of the cleared band meets, so sweeping never grows the list.
+    private const int ContactRoom = 64;
+
+    private readonly List<Collider> _found = new(ContactRoom);
     private SceneObject? _runner;
     private ClearedObstacles? _keeper;
     private PlayerControls? _controls;
