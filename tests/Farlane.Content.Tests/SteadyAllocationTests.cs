@@ -4,7 +4,8 @@ namespace Farlane.Content.Tests;
 
 /// <summary>
 /// The real game, from its first scene through the menus into a run, allocates nothing per frame once
-/// it is running: frames in which a pool made a new copy, or the scene was loaded, are left out.
+/// it is running: frames in which a pool made a new copy, the scene was loaded or the runtime compiled
+/// code are left out.
 /// </summary>
 public class SteadyAllocationTests
 {
@@ -52,10 +53,15 @@ public class SteadyAllocationTests
             int loadsAt = loads;
             int behaviours = rt.Scene.BehaviourCount;
             int colliders = rt.Physics.ColliderCount;
+            long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             long before = GC.GetAllocatedBytesForCurrentThread();
             rt.Frame(FrameTime);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (loads != loadsAt || rt.Scene.BehaviourCount != behaviours || rt.Physics.ColliderCount != colliders)
+
+            // A frame in which the runtime compiled code on this thread (late on a busy machine) allocates for
+            // the compiler, not for the game: it is left out like a pool's growth.
+            bool compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) != jitted;
+            if (compiled || loads != loadsAt || rt.Scene.BehaviourCount != behaviours || rt.Physics.ColliderCount != colliders)
             {
                 continue;
             }
