@@ -104,6 +104,11 @@ public class RunsMenuTests
         g.Press("RunsButton");
         RunsBoard board = g.Scene.Find("Runs")!.GetComponent<RunsBoard>()!;
         Assert.Empty(board.Shown);
+        // The keys reach every widget: along the tabs, and down to Back.
+        g.Key(Key.RightArrow);
+        Assert.Equal("BestByScore", g.Focused?.Owner.Name);
+        g.Key(Key.DownArrow);
+        Assert.Equal("Back", g.Focused?.Owner.Name);
         Assert.True(g.Scene.Find("NoRuns")!.ActiveInHierarchy);
         Assert.False(board.Rows[0].Owner.ActiveSelf);
 
