@@ -4,7 +4,7 @@ namespace Farlane.Content.Screens;
 
 /// <summary>
 /// The main menu: the game's name, a column of buttons on the left (Play, Store, Settings, Achievements,
-/// then Rate us, More games and Exit), and the coin total and best score at the top right. The runner
+/// Runs, the daily run, then Rate us, More games and Exit), and the coin total and best score at the top right. The runner
 /// stands to the right, seen by the menu camera.
 /// </summary>
 internal static class MainMenu
@@ -14,7 +14,11 @@ internal static class MainMenu
 
     private const float ColumnX = 250f;
     private const float ColumnWidth = 360f;
-    private const float Gap = 74f;
+    private const float Gap = 64f;
+    private const float ColumnButtonHeight = 56f;
+
+    /// <summary>Tall enough for the whole column, and inside a 1280×720 window with room to spare.</summary>
+    private const float CardHeight = 680f;
 
     /// <summary>Builds the menu canvas (MainMenuGUI) and its own panel; the panels it opens are added by their builders.</summary>
     public static void Build(MenuParts m)
@@ -25,23 +29,28 @@ internal static class MainMenu
         m.MainMenu = panel;
 
         var left = new Vec2(0f, 0.5f);
-        SceneObject card = UiKit.CardAt(scene, "MenuCard", panel, left, new Vec2(ColumnX, 40f), new Vec2(ColumnWidth + 60f, 600f));
-        UiKit.Label(scene, card, "Title", Title, new Vec2(0f, -238f), UiKit.TitleFont, width: ColumnWidth + 40f, color: UiKit.Gold);
-        UiKit.Label(scene, card, "Tagline", Tagline, new Vec2(0f, -190f), UiKit.SmallFont + 2f, width: ColumnWidth, color: UiKit.Soft);
+        SceneObject card = UiKit.CardAt(scene, "MenuCard", panel, left, new Vec2(ColumnX, 0f), new Vec2(ColumnWidth + 60f, CardHeight));
+        UiKit.Label(scene, card, "Title", Title, new Vec2(0f, -288f), UiKit.TitleFont, width: ColumnWidth + 40f, color: UiKit.Gold);
+        UiKit.Label(scene, card, "Tagline", Tagline, new Vec2(0f, -242f), UiKit.SmallFont + 2f, width: ColumnWidth, color: UiKit.Soft);
 
-        m.Play = UiKit.Button(scene, card, "Play", "PLAY", new Vec2(0f, -112f), ColumnWidth, 78f, 40f).Green().Clicks(m.Flow);
+        const float playY = -176f;
+        m.Play = UiKit.Button(scene, card, "Play", "PLAY", new Vec2(0f, playY), ColumnWidth, 78f, 40f).Green().Clicks(m.Flow);
         m.Play.OnClick.Add(m.Flow, "hitMainMenuPlay");
-        float y = -112f + 48f + Gap * 0.5f + 10f;
-        Button store = UiKit.Button(scene, card, "StoreButton", "Store", new Vec2(0f, y), ColumnWidth);
-        Button settings = UiKit.Button(scene, card, "SettingsButton", "Settings", new Vec2(0f, y + Gap), ColumnWidth);
-        Button achievements = UiKit.Button(scene, card, "AchievementsButton", "Achievements", new Vec2(0f, y + Gap * 2f), ColumnWidth);
+        float y = playY + 76f;
+        Button store = UiKit.Button(scene, card, "StoreButton", "Store", new Vec2(0f, y), ColumnWidth, ColumnButtonHeight);
+        Button settings = UiKit.Button(scene, card, "SettingsButton", "Settings", new Vec2(0f, y + Gap), ColumnWidth, ColumnButtonHeight);
+        Button achievements = UiKit.Button(scene, card, "AchievementsButton", "Achievements", new Vec2(0f, y + Gap * 2f), ColumnWidth, ColumnButtonHeight);
+        Button runs = UiKit.Button(scene, card, "RunsButton", "Runs", new Vec2(0f, y + Gap * 3f), ColumnWidth, ColumnButtonHeight);
+        Button daily = UiKit.Button(scene, card, "DailyButton", DailyButton.Label, new Vec2(0f, y + Gap * 4f), ColumnWidth, ColumnButtonHeight, UiKit.SmallButtonFont)
+            .Green().Clicks(m.Flow);
+        daily.Owner.AddComponent(new DailyButton { Button = daily });
         float small = (ColumnWidth - 12f) / 2f;
-        float rowY = y + Gap * 3f + 4f;
+        float rowY = y + Gap * 5f - 4f;
         Button rate = UiKit.Button(scene, card, "RateUs", "Rate us", new Vec2(-small / 2f - 6f, rowY), small, UiKit.SmallButtonHeight, UiKit.SmallButtonFont).Clicks(m.Flow);
         rate.OnClick.Add(m.Flow, "FncRateUs");
         Button more = UiKit.Button(scene, card, "MoreGames", "More games", new Vec2(small / 2f + 6f, rowY), small, UiKit.SmallButtonHeight, UiKit.SmallButtonFont).Clicks(m.Flow);
         more.OnClick.Add(m.Flow, "FncMoreGame");
-        Button exit = UiKit.Button(scene, card, "Exit", "Exit", new Vec2(0f, rowY + 64f), ColumnWidth, UiKit.SmallButtonHeight, UiKit.SmallButtonFont).Red().Clicks(m.Flow);
+        Button exit = UiKit.Button(scene, card, "Exit", "Exit", new Vec2(0f, rowY + 58f), ColumnWidth, UiKit.SmallButtonHeight, UiKit.SmallButtonFont).Red().Clicks(m.Flow);
         exit.OnClick.Add(m.Flow, "hitMainMenuExit");
 
         Stats(m, panel);
@@ -50,6 +59,7 @@ internal static class MainMenu
 
         // The panels the buttons open are built next to the main menu's; the buttons are wired once they exist.
         m.MenuButtons = (store, settings, achievements);
+        m.RunsButton = runs;
     }
 
     public const string KeyboardHint = "Arrows: move    Enter: select    Esc: back";

@@ -40,6 +40,9 @@ internal sealed class MenuParts
     /// <summary>The main menu's buttons that open the other panels.</summary>
     public (Button Store, Button Settings, Button Achievements) MenuButtons;
 
+    /// <summary>The main menu's button that opens the run history.</summary>
+    public Button RunsButton = null!;
+
     public Text MenuCoins = null!;
     public Text MenuBest = null!;
     public Text DeathBest = null!;

@@ -52,6 +52,7 @@ public static class Menus
         m.Opens(m.MenuButtons.Store, store);
         m.Opens(m.MenuButtons.Settings, settings);
         m.Opens(m.MenuButtons.Achievements, achievements);
+        m.Opens(m.RunsButton, RunsPanel.Build(m));
         (SceneObject pauseGui, SceneObject pauseMenuGui) = PauseMenu.Build(m);
         (SceneObject deathGui, SceneObject revival, Text revivalText, Text score) = DeathScreen.Build(m);
         SceneObject quit = QuitPanel.Build(m);

@@ -1,0 +1,125 @@
+using System.Globalization;
+using Farlane.Engine;
+using Farlane.Game.History;
+
+namespace Farlane.Content.Screens;
+
+/// <summary>
+/// Fills the Runs panel's rows from the run history: when the panel opens, and when one of its tabs picks
+/// the best runs by distance, the best by score or the latest runs. The player's best on the board shown
+/// (by distance for the latest runs) is drawn in gold and marked.
+/// </summary>
+public sealed class RunsBoard : Behaviour
+{
+    public static readonly Color RowColor = new(1f, 1f, 1f, 0.06f);
+    public static readonly Color BestRowColor = new(1f, 0.82f, 0.2f, 0.18f);
+
+    public Button? BestByDistance;
+    public Button? BestByScore;
+    public Button? Latest;
+    public Text? EmptyText;
+
+    /// <summary>One background per row, top to bottom.</summary>
+    public readonly List<Image> Rows = new();
+
+    /// <summary>Each row's texts, in the panel's column order.</summary>
+    public readonly List<Text[]> Cells = new();
+
+    private readonly List<RunRecord> _shown = new();
+    private Color _tabNormal;
+
+    /// <summary>Whether the latest runs are shown, rather than the best.</summary>
+    public bool ShowingLatest { get; private set; }
+
+    /// <summary>The board the best runs are sorted by, and the player's best is marked on.</summary>
+    public RunBoard Board { get; private set; } = RunBoard.Distance;
+
+    /// <summary>The runs in the rows, top first.</summary>
+    public IReadOnlyList<RunRecord> Shown => _shown;
+
+    public void ShowBest(RunBoard board)
+    {
+        ShowingLatest = false;
+        Board = board;
+        Refresh();
+    }
+
+    public void ShowLatest()
+    {
+        ShowingLatest = true;
+        Board = RunBoard.Distance;
+        Refresh();
+    }
+
+    /// <summary>Reads the history again and fills the rows.</summary>
+    public void Refresh()
+    {
+        RunHistory history = RunHistoryStore.For(Runtime).History;
+        _shown.Clear();
+        _shown.AddRange(ShowingLatest ? history.Latest() : history.Best(Board));
+        RunRecord? best = history.PlayersBest(Board);
+        for (int i = 0; i < Rows.Count; i++)
+        {
+            bool used = i < _shown.Count;
+            Rows[i].Owner.SetActive(used);
+            if (used)
+            {
+                Fill(i, _shown[i], ReferenceEquals(_shown[i], best));
+            }
+        }
+
+        EmptyText?.Owner.SetActive(_shown.Count == 0);
+        Mark(BestByDistance, !ShowingLatest && Board == RunBoard.Distance);
+        Mark(BestByScore, !ShowingLatest && Board == RunBoard.Score);
+        Mark(Latest, ShowingLatest);
+    }
+
+    /// <summary>Whether row <paramref name="row"/> carries the player's-best mark.</summary>
+    public bool IsMarked(int row) => row < Cells.Count && Cells[row][^1].Value == RunsPanel.BestMark && Rows[row].Owner.ActiveSelf;
+
+    /// <summary>A run's end, in the player's local time, to the minute ("2025-03-01 18:04").</summary>
+    public static string When(RunRecord run) =>
+        DateTime.TryParse(run.When, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out DateTime utc)
+            ? utc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)
+            : "-";
+
+    protected override void Awake()
+    {
+        _tabNormal = Latest?.Normal ?? default;
+        BestByDistance?.OnClick.Add(() => ShowBest(RunBoard.Distance));
+        BestByScore?.OnClick.Add(() => ShowBest(RunBoard.Score));
+        Latest?.OnClick.Add(ShowLatest);
+    }
+
+    protected override void OnEnable() => Refresh();
+
+    private void Fill(int i, RunRecord run, bool best)
+    {
+        Text[] c = Cells[i];
+        Color color = best ? UiKit.Gold : Color.White;
+        c[0].Value = Whole(i + 1);
+        c[1].Value = When(run);
+        c[2].Value = Whole(run.Distance) + " m";
+        c[3].Value = Whole(run.Score);
+        c[4].Value = Whole(run.Coins);
+        c[5].Value = Whole(run.World + 1);
+        c[6].Value = Whole(run.Revivals);
+        c[7].Value = best ? RunsPanel.BestMark : "";
+        foreach (Text t in c)
+        {
+            t.Color = color;
+        }
+
+        Rows[i].Color = best ? BestRowColor : RowColor;
+    }
+
+    private void Mark(Button? tab, bool on)
+    {
+        if (tab != null)
+        {
+            tab.Normal = on ? UiKit.PlayNormal : _tabNormal;
+        }
+    }
+
+    private static string Whole(float v) => Farlane.Game.Common.TextNumbers.Format((int)MathF.Floor(v));
+}

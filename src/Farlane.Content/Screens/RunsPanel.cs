@@ -1,0 +1,78 @@
+using Farlane.Engine;
+using Farlane.Game.History;
+
+namespace Farlane.Content.Screens;
+
+/// <summary>
+/// The Runs panel, opened from the main menu: the best ten runs by distance or by score, or the last ten,
+/// one row each (date, distance, score, coins, world, revivals), the player's best marked. The rows are
+/// filled by <see cref="RunsBoard"/> when the panel opens and when another list is chosen.
+/// </summary>
+internal static class RunsPanel
+{
+    public const string Empty = "No runs yet: every run you finish is kept here.";
+    public const string BestMark = "BEST";
+
+    private const float CardWidth = 1100f;
+    private const float CardHeight = 640f;
+    private const float TabWidth = 300f;
+    private const float FirstRowY = -136f;
+    private const float RowStep = 36f;
+    private const float RowFont = 22f;
+
+    /// <summary>Heading, centre and width of each column, left to right, in the order of <see cref="RunsBoard"/>'s cells.</summary>
+    public static readonly (string Heading, float X, float Width)[] Columns =
+    {
+        ("#", -505f, 50f),
+        ("Date", -355f, 230f),
+        ("Distance", -150f, 150f),
+        ("Score", 10f, 150f),
+        ("Coins", 150f, 110f),
+        ("World", 260f, 90f),
+        ("Revivals", 370f, 110f),
+        ("", 475f, 90f),
+    };
+
+    public static SceneObject Build(MenuParts m)
+    {
+        Scene scene = m.Scene;
+        SceneObject panel = UiKit.Panel(scene, "Runs", m.MainMenuGUI, active: false);
+        SceneObject card = UiKit.CardAt(scene, "RunsCard", panel, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(CardWidth, CardHeight));
+        UiKit.Label(scene, card, "Title", "Runs", new Vec2(0f, -CardHeight / 2f + 40f), UiKit.HeadingFont);
+
+        var board = new RunsBoard();
+        float tabY = -CardHeight / 2f + 100f;
+        board.BestByDistance = Tab(m, card, "BestByDistance", "Best by distance", -TabWidth - 20f, tabY);
+        board.BestByScore = Tab(m, card, "BestByScore", "Best by score", 0f, tabY);
+        board.Latest = Tab(m, card, "LatestRuns", "Latest", TabWidth + 20f, tabY);
+
+        for (int c = 0; c < Columns.Length; c++)
+        {
+            UiKit.Label(scene, card, "Heading" + c, Columns[c].Heading, new Vec2(Columns[c].X, FirstRowY - RowStep), UiKit.SmallFont,
+                TextAlign.Center, Columns[c].Width, color: UiKit.Soft);
+        }
+
+        for (int i = 0; i < RunHistory.Shown; i++)
+        {
+            float y = FirstRowY + i * RowStep;
+            SceneObject row = scene.CreateObject("Run" + i, card);
+            board.Rows.Add(row.AddComponent(new Image { Color = RunsBoard.RowColor, Shape = ImageShape.Rounded, Offset = new Vec2(0f, y), Size = new Vec2(CardWidth - 40f, RowStep - 4f) }));
+            var cells = new Text[Columns.Length];
+            for (int c = 0; c < Columns.Length; c++)
+            {
+                cells[c] = UiKit.Label(scene, row, "Cell" + c, "", new Vec2(Columns[c].X, 0f), RowFont, TextAlign.Center, Columns[c].Width);
+            }
+
+            board.Cells.Add(cells);
+        }
+
+        board.EmptyText = UiKit.Label(scene, card, "NoRuns", Empty, new Vec2(0f, FirstRowY + RowStep * 2f), UiKit.BodyFont, width: CardWidth - 80f, color: UiKit.Soft);
+        panel.AddComponent(board);
+        Button back = m.Back(card, CardHeight);
+        MenuParts.FocusOrder(panel, board.BestByDistance, back);
+        return panel;
+    }
+
+    private static Button Tab(MenuParts m, SceneObject card, string name, string label, float x, float y) =>
+        UiKit.Button(m.Scene, card, name, label, new Vec2(x, y), TabWidth, UiKit.SmallButtonHeight, UiKit.SmallButtonFont).Clicks(m.Flow);
+}

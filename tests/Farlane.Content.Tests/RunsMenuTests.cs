@@ -1,0 +1,156 @@
+using Farlane.Content.Scenes;
+using Farlane.Content.Screens;
+using Farlane.Engine;
+using Farlane.Game.Flow;
+using Farlane.Game.History;
+using Farlane.Testing;
+
+namespace Farlane.Content.Tests;
+
+/// <summary>The main menu's Runs panel and Daily button, in the real game scene, driven by keys.</summary>
+public class RunsMenuTests
+{
+    private sealed class Game : TestGame
+    {
+        public Game()
+            : base(randomSource: new SeededRandom(5))
+        {
+            GameContent.Register(Runtime);
+            Runtime.LoadNow(0);
+        }
+
+        public RunHistoryStore Store => RunHistoryStore.For(Runtime);
+
+        public GUIManagerUGUI Flow => Scene.FindComponent<GUIManagerUGUI>()!;
+
+        public Selectable? Focused => Runtime.Ui.Focused;
+
+        public void Key(Key key, int settle = 1)
+        {
+            Input.Press(key);
+            Frames(settle);
+        }
+
+        public void ReachMainMenu()
+        {
+            for (int i = 0; i < 400 && Scene.Name != GameScene.Name; i++)
+            {
+                Frames(1);
+            }
+
+            Frames(2);
+            Assert.Equal(GameScene.Name, Scene.Name);
+        }
+
+        /// <summary>Focuses a main-menu button by name and presses Enter on it.</summary>
+        public void Press(string button, int settle = 30)
+        {
+            Runtime.Ui.SetFocus(Scene.Find(button)!.GetComponent<Button>()!);
+            Key(Engine.Key.Enter, settle);
+        }
+    }
+
+    private static RunRecord Run(float distance, float score, string? daily = null) =>
+        new() { Distance = distance, Score = score, Coins = 7, World = 1, Revivals = 1, When = "2025-03-01T10:00:00Z", Daily = daily };
+
+    private static float[] Distances(RunsBoard b) => b.Shown.Select(r => r.Distance).ToArray();
+
+    [Fact]
+    public void The_runs_panel_lists_the_kept_runs_best_first_by_distance_and_by_score_and_the_latest_and_marks_the_best()
+    {
+        var g = new Game();
+        // Twelve runs: distance rises with the run's number, score falls, so each board puts a different run first.
+        for (int i = 1; i <= 12; i++)
+        {
+            g.Store.Record(Run(i * 100f, 5000f - i * 300f), null);
+        }
+
+        g.ReachMainMenu();
+        g.Press("RunsButton");
+        SceneObject panel = g.Scene.Find("Runs")!;
+        Assert.True(panel.ActiveInHierarchy);
+        RunsBoard board = panel.GetComponent<RunsBoard>()!;
+        Assert.Equal("BestByDistance", g.Focused?.Owner.Name);
+
+        Assert.Equal(new[] { 1200f, 1100f, 1000f, 900f, 800f, 700f, 600f, 500f, 400f, 300f }, Distances(board));
+        Assert.Equal("1200 m", board.Cells[0][2].Value);
+        Assert.Equal(new[] { true, false, false }, new[] { board.IsMarked(0), board.IsMarked(1), board.IsMarked(9) });
+        Assert.False(g.Scene.Find("NoRuns")!.ActiveInHierarchy);
+
+        g.Press("BestByScore", 1);
+        Assert.Equal(new[] { 100f, 200f, 300f, 400f, 500f, 600f, 700f, 800f, 900f, 1000f }, Distances(board));
+        Assert.Equal("4700", board.Cells[0][3].Value);
+        Assert.True(board.IsMarked(0));
+        Assert.False(board.IsMarked(1));
+
+        // The latest runs, newest first; the player's best by distance is the newest here.
+        g.Press("LatestRuns", 1);
+        Assert.Equal(new[] { 1200f, 1100f, 1000f, 900f, 800f, 700f, 600f, 500f, 400f, 300f }, Distances(board));
+        Assert.True(board.IsMarked(0));
+
+        // Escape goes back to the main menu, as from the other panels.
+        g.Key(Key.Escape, 30);
+        Assert.False(panel.ActiveInHierarchy);
+        Assert.True(g.Flow.MainMenu!.ActiveInHierarchy);
+        Assert.False(g.Flow.Quit!.ActiveInHierarchy);
+        Assert.Equal(0, g.Errors);
+    }
+
+    [Fact]
+    public void The_rows_are_read_again_each_time_the_panel_opens_and_with_no_runs_the_panel_says_so()
+    {
+        var g = new Game();
+        g.ReachMainMenu();
+        g.Press("RunsButton");
+        RunsBoard board = g.Scene.Find("Runs")!.GetComponent<RunsBoard>()!;
+        Assert.Empty(board.Shown);
+        // The keys reach every widget: along the tabs, and down to Back.
+        g.Key(Key.RightArrow);
+        Assert.Equal("BestByScore", g.Focused?.Owner.Name);
+        g.Key(Key.DownArrow);
+        Assert.Equal("Back", g.Focused?.Owner.Name);
+        Assert.True(g.Scene.Find("NoRuns")!.ActiveInHierarchy);
+        Assert.False(board.Rows[0].Owner.ActiveSelf);
+
+        g.Key(Key.Escape, 30);
+        g.Store.Record(Run(250f, 900f), null);
+        g.Press("RunsButton");
+        Assert.Equal(new[] { 250f }, Distances(board));
+        Assert.True(board.IsMarked(0));
+        Assert.False(board.Rows[1].Owner.ActiveSelf);
+        Assert.False(g.Scene.Find("NoRuns")!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_daily_button_names_the_days_best_and_starts_the_days_run_with_the_days_seed()
+    {
+        var g = new Game();
+        string today = DailyRun.Day(DateTime.UtcNow);
+        g.Store.Record(Run(1234.6f, 10f, today), null);
+        g.Store.Record(Run(5000f, 10f, "2000-01-01"), null);
+        g.ReachMainMenu();
+        Button daily = g.Scene.Find("DailyButton")!.GetComponent<Button>()!;
+        Assert.Equal("Daily run: best 1234 m", daily.Label);
+        Assert.False(g.Flow.GameStarted);
+
+        g.Press("DailyButton", 2);
+        Assert.Equal(DailyRun.Seed(today), g.Runtime.SceneSeed);
+        Assert.Equal(DailyRun.ArgumentPrefix + today, g.Runtime.SceneArgument);
+        // The reloaded scene starts the run by itself, as Play would: the menu goes and the run begins.
+        g.Frames(2);
+        Assert.False(g.Flow.MainMenuGUI!.ActiveSelf);
+        g.Seconds(GUIManagerUGUI.StartGameDelay + 0.5f);
+        Assert.True(g.Flow.GameStarted);
+        Assert.Equal(0, g.Errors);
+    }
+
+    [Fact]
+    public void The_daily_button_is_plain_before_the_days_run_is_played()
+    {
+        Assert.Equal(DailyButton.Label, DailyButton.LabelFor(null));
+        var g = new Game();
+        g.Store.Record(Run(800f, 10f, "2000-01-01"), null);
+        g.ReachMainMenu();
+        Assert.Equal(DailyButton.Label, g.Scene.Find("DailyButton")!.GetComponent<Button>()!.Label);
+    }
+}
