@@ -13,6 +13,12 @@ public class ExitTests
     [InlineData(1, 129)]
     public void A_signal_writes_the_report_and_exits_with_the_conventional_code(int signal, int code)
     {
+        if (GameProcess.IgnoredHere(signal))
+        {
+            // Started with the signal ignored (a background job and SIGINT): the game inherits that and is right not to hear it.
+            return;
+        }
+
         string dir = Directory.CreateTempSubdirectory("farlane-exit").FullName;
         string report = Path.Combine(dir, "report.json");
         using Process p = GameProcess.Start(null, "--headless", "--autoplay", "--report", report, "--prefs", Path.Combine(dir, "prefs"));

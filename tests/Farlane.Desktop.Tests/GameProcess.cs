@@ -55,6 +55,23 @@ public static partial class GameProcess
     /// Waits until the game has set up its signal handlers: the kernel lists SIGHUP (registered last) among
     /// the caught signals in /proc. A signal sent earlier would kill it before it could save anything.
     /// </summary>
+    /// <summary>
+    /// Whether this process was started with <paramref name="signal"/> ignored (a shell's background job
+    /// ignores SIGINT, for one). A child started from here inherits that, and rightly never hears it.
+    /// </summary>
+    public static bool IgnoredHere(int signal)
+    {
+        foreach (string line in File.ReadLines("/proc/self/status"))
+        {
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+            {
+                return (Convert.ToUInt64(line[7..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+            }
+        }
+
+        return false;
+    }
+
     public static void WaitForSignalHandlers(Process p)
     {
         const ulong HangUpBit = 1UL << 0;
