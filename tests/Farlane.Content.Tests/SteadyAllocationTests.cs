@@ -7,6 +7,7 @@ namespace Farlane.Content.Tests;
 /// it is running: frames in which a pool made a new copy, the scene was loaded or the runtime compiled
 /// code are left out.
 /// </summary>
+[Collection(Measured.Alone)]
 public class SteadyAllocationTests
 {
     private const float FrameTime = 1f / 60f;
