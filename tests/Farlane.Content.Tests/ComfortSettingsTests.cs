@@ -9,29 +9,16 @@ namespace Farlane.Content.Tests;
 /// <summary>The comfort settings and the key bindings, set on the settings screens and kept between starts.</summary>
 public sealed class ComfortSettingsTests : IDisposable
 {
-    private readonly string _prefs = Path.Combine(Path.GetTempPath(), "farlane-comfort-" + Guid.NewGuid().ToString("N"));
+    private readonly TempPrefs _temp = new("comfort");
 
-    private readonly List<TestGame> _games = new();
+    private string _prefs => _temp.Folder;
 
-    public void Dispose()
-    {
-        // The preference writer may still be busy with the last frame's values: let it finish first.
-        foreach (TestGame g in _games)
-        {
-            g.Runtime.Prefs.Flush();
-        }
-
-        if (Directory.Exists(_prefs))
-        {
-            Directory.Delete(_prefs, recursive: true);
-        }
-    }
+    public void Dispose() => _temp.Dispose();
 
     /// <summary>The game from its first scene, run until the game scene's menu is up.</summary>
     private TestGame Start(Action<PreferenceStore>? before = null)
     {
-        var g = new TestGame(randomSource: new SeededRandom(3), prefsFolder: _prefs);
-        _games.Add(g);
+        var g = _temp.Kept(new TestGame(randomSource: new SeededRandom(3), prefsFolder: _prefs));
         before?.Invoke(g.Runtime.Prefs);
         GameContent.Register(g.Runtime);
         g.Runtime.LoadNow(0);

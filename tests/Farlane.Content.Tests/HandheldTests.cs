@@ -11,35 +11,11 @@ public class HandheldTests
 {
     private static readonly Vec2 Handheld = new(1280f, 800f);
 
-    private sealed class Game : TestGame
+    private sealed class Game : MenuGame
     {
         public Game()
-            : base(randomSource: new SeededRandom(5))
+            : base(Handheld)
         {
-            GameContent.Register(Runtime);
-            Runtime.Ui.ScreenSize = Handheld;
-            Runtime.LoadNow(0);
-        }
-
-        public GUIManagerUGUI Flow => Scene.FindComponent<GUIManagerUGUI>()!;
-
-        public Selectable? Focused => Runtime.Ui.Focused;
-
-        public void Key(Key key, int settle = 1)
-        {
-            Input.Press(key);
-            Frames(settle);
-        }
-
-        public void ReachMainMenu()
-        {
-            for (int i = 0; i < 400 && Scene.Name != GameScene.Name; i++)
-            {
-                Frames(1);
-            }
-
-            Frames(2);
-            Assert.Equal(GameScene.Name, Scene.Name);
         }
 
         public static List<T> All<T>(Scene scene) where T : class

@@ -10,37 +10,9 @@ namespace Farlane.Content.Tests;
 /// <summary>The main menu's Runs panel and Daily button, in the real game scene, driven by keys.</summary>
 public class RunsMenuTests
 {
-    private sealed class Game : TestGame
+    private sealed class Game : MenuGame
     {
-        public Game()
-            : base(randomSource: new SeededRandom(5))
-        {
-            GameContent.Register(Runtime);
-            Runtime.LoadNow(0);
-        }
-
         public RunHistoryStore Store => RunHistoryStore.For(Runtime);
-
-        public GUIManagerUGUI Flow => Scene.FindComponent<GUIManagerUGUI>()!;
-
-        public Selectable? Focused => Runtime.Ui.Focused;
-
-        public void Key(Key key, int settle = 1)
-        {
-            Input.Press(key);
-            Frames(settle);
-        }
-
-        public void ReachMainMenu()
-        {
-            for (int i = 0; i < 400 && Scene.Name != GameScene.Name; i++)
-            {
-                Frames(1);
-            }
-
-            Frames(2);
-            Assert.Equal(GameScene.Name, Scene.Name);
-        }
 
         /// <summary>Focuses a main-menu button by name and presses Enter on it.</summary>
         public void Press(string button, int settle = 30)

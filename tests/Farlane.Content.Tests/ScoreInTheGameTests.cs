@@ -11,29 +11,14 @@ namespace Farlane.Content.Tests;
 /// <summary>The run's numbers in the real game scene: coins taken and counted, the HUD, the credit at a death and at quitting, kept over a restart.</summary>
 public sealed class ScoreInTheGameTests : IDisposable
 {
-    private readonly string _prefs = Path.Combine(Path.GetTempPath(), "farlane-score-" + Guid.NewGuid().ToString("N"));
-    private readonly List<TestGame> _games = new();
+    private readonly TempPrefs _temp = new("score");
 
-    public void Dispose()
-    {
-        // The preference writer works off the game thread: let it finish before its folder goes.
-        foreach (TestGame g in _games)
-        {
-            g.Runtime.Prefs.Flush();
-        }
+    private string _prefs => _temp.Folder;
 
-        if (Directory.Exists(_prefs))
-        {
-            Directory.Delete(_prefs, recursive: true);
-        }
-    }
+    public void Dispose() => _temp.Dispose();
 
     private T Kept<T>(T game)
-        where T : TestGame
-    {
-        _games.Add(game);
-        return game;
-    }
+        where T : TestGame => _temp.Kept(game);
 
     [Fact]
     public void CoinsAreTakenWithASoundAndADeathCreditsThemAndRaisesTheBestsWhichSurviveARestart()
