@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Farlane.Engine;
@@ -22,6 +23,11 @@ internal static class BehaviourOperations
             ? found
             : Operations.GetOrAdd((type, name), static key => Make(key.Type, key.Name));
 
+    // The installable build trims only the .NET libraries: the game's own assemblies, whose behaviours
+    // these operations belong to, are kept whole, so every method looked up here is there.
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Behaviour types live in assemblies the publish profile keeps whole.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2060", Justification = "Open<T> is instantiated over behaviour types from assemblies kept whole.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "The game is not compiled ahead of time.")]
     private static Action<Behaviour>? Make(Type type, string name)
     {
         MethodInfo? m = type.GetMethod(name, AnyInstance, Type.EmptyTypes);
