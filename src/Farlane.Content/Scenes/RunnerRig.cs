@@ -88,8 +88,10 @@ public sealed class RunnerRig
         SceneObject cameraTarget = scene.CreateObject("CameraTarget", root);
         cameraTarget.LocalPosition = new Vec3(0f, 1f, 6f);
 
+        // Behind the runner and above it, looking down past it at what it ran into: in front of the runner
+        // the camera would stand inside the obstacle that stopped it.
         SceneObject deathCamera = scene.CreateObject("DeathCamera", root);
-        Vec3 eye = new(3.5f, 2.2f, 6.5f);
+        Vec3 eye = new(2.8f, 3.6f, -5.5f);
         deathCamera.LocalPosition = eye;
         deathCamera.LocalRotation = Mathx.LookRotation(DeathCameraPivot - eye, Vec3.UnitY);
         deathCamera.AddComponent(new Camera { FieldOfView = 55f, Depth = 1f, Far = 300f });
