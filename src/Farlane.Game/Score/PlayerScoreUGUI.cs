@@ -2,6 +2,7 @@ using Farlane.Engine;
 using Farlane.Game.Common;
 using Farlane.Game.Flow;
 using Farlane.Game.Runner;
+using Farlane.Game.Store;
 
 namespace Farlane.Game.Score;
 
@@ -17,12 +18,6 @@ public partial class PlayerScoreUGUI : Behaviour
 
     /// <summary>Seconds of play a banner stays up.</summary>
     public const float BannerSeconds = 3f;
-
-    private const string TotalCoinsKey = "TotalCoins";
-    private const string MoneyAvailableKey = "MoneyAvailable";
-    private const string ScoreKey = "Score";
-    private const string CoinKey = "Coin";
-    private const string DistanceKey = "Distance";
 
     private float CurrentPlayerScore;
     public Text? PlayerScoreGUI;
@@ -200,9 +195,9 @@ public partial class PlayerScoreUGUI : Behaviour
     /// <summary>Adds to the all-time coin total and shows it.</summary>
     private void ShowTotalCoins(float coin)
     {
-        long total = (long)Prefs.GetInt(TotalCoinsKey) + (long)coin;
+        long total = (long)PrefKeys.TotalCoins.Read(Prefs) + (long)coin;
         int stored = (int)Math.Clamp(total, int.MinValue, int.MaxValue);
-        Prefs.SetInt(TotalCoinsKey, stored);
+        PrefKeys.TotalCoins.Write(Prefs, stored);
         Text[]? totals = GUIManagerUGUI._Instance(Runtime)?.HighScoreCoin;
         if (totals != null)
         {
@@ -221,14 +216,9 @@ public partial class PlayerScoreUGUI : Behaviour
             return;
         }
 
-        float balance = Prefs.GetFloat(MoneyAvailableKey);
-        if (!float.IsFinite(balance) || balance < 0f)
-        {
-            // A damaged balance would let every purchase through; the player keeps this run's coins.
-            balance = 0f;
-        }
-
-        Prefs.SetFloat(MoneyAvailableKey, balance + (CurrentPlayerCoin - creditedCoin));
+        // A damaged balance reads as 0 (it would let every purchase through); the player keeps this run's coins.
+        float balance = StoreManager.ReadBalance(Prefs);
+        PrefKeys.MoneyAvailable.Write(Prefs, balance + (CurrentPlayerCoin - creditedCoin));
         creditedCoin = CurrentPlayerCoin;
         hasSetMoney = true;
     }
@@ -240,20 +230,20 @@ public partial class PlayerScoreUGUI : Behaviour
             return;
         }
 
-        if (CurrentPlayerScore > Prefs.GetFloat(ScoreKey))
+        if (CurrentPlayerScore > PrefKeys.Score.Read(Prefs))
         {
-            Prefs.SetFloat(ScoreKey, CurrentPlayerScore);
+            PrefKeys.Score.Write(Prefs, CurrentPlayerScore);
         }
 
-        if (CurrentPlayerCoin > Prefs.GetFloat(CoinKey))
+        if (CurrentPlayerCoin > PrefKeys.Coin.Read(Prefs))
         {
-            Prefs.SetFloat(CoinKey, CurrentPlayerCoin);
+            PrefKeys.Coin.Write(Prefs, CurrentPlayerCoin);
         }
 
         float distance = Distance;
-        if (distance > Prefs.GetFloat(DistanceKey))
+        if (distance > PrefKeys.Distance.Read(Prefs))
         {
-            Prefs.SetFloat(DistanceKey, MathF.Truncate(distance));
+            PrefKeys.Distance.Write(Prefs, MathF.Truncate(distance));
         }
     }
 
