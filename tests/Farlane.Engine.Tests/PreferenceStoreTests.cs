@@ -157,6 +157,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("device", "not a regular file")]
     [InlineData("folder", "a folder")]
     [InlineData("dangling", "a link that leads to no file")]
+    [InlineData("folder link", "a folder")]
     [InlineData("huge", "more than the")]
     public async Task WhatIsNotARegularFileIsKeptAsideAndTheGameStartsAtOnce(string kind, string reason)
     {
@@ -178,6 +179,9 @@ public sealed class PreferenceStoreTests : IDisposable
                 break;
             case "dangling":
                 File.CreateSymbolicLink(FilePath, Path.Combine(_dir, "nowhere"));
+                break;
+            case "folder link":
+                Directory.CreateSymbolicLink(FilePath, Directory.CreateDirectory(Path.Combine(_dir, "elsewhere")).FullName);
                 break;
             case "huge":
                 using (var big = File.Create(FilePath))

@@ -134,7 +134,8 @@ public static class SafeFile
 
         try
         {
-            if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null)
+            // A folder, or a link to one (a file move would not find it): the rename moves the link itself.
+            if (Directory.Exists(path))
             {
                 Directory.Move(path, aside);
             }
