@@ -5,8 +5,10 @@ namespace Farlane.Game.History;
 /// <summary>
 /// The run history of the game, kept beside the preferences: "runs.json" and, in "replays", one replay
 /// file per kept run. Files are written with the safe write (temporary file, flush, rename) when a run
-/// ends, which is when the scene is left or the game quits. A history file that cannot be read or is
-/// damaged is kept aside with a warning; its sound runs are kept and the game goes on. A store with no
+/// ends, which is when the scene is left or the game quits; a kill at any moment leaves every run the
+/// file names with its whole replay, and what the killed write left is tidied at the next start. A
+/// history file that cannot be read or is damaged is kept aside with a warning; its sound runs are kept
+/// and the game goes on. A store with no
 /// folder (tests, replays being watched) keeps everything in memory only.
 /// </summary>
 public sealed class RunHistoryStore
