@@ -33,9 +33,7 @@ public sealed class SaveTroubleTests : IDisposable
     [InlineData("unwritable")]
     public void The_game_warns_plays_on_and_overwrites_nothing(string kind)
     {
-        string inTheWay = Path.Combine(_dir, "in-the-way");
-        File.WriteAllText(inTheWay, "keep me");
-        string folder = kind == "file" ? inTheWay : Unwritable();
+        (string inTheWay, string folder) = Trouble(kind);
 
         var rt = new Runtime(new RuntimeOptions { Seed = 1, PrefsFolder = folder });
         rt.NewEmptyScene();
@@ -64,9 +62,7 @@ public sealed class SaveTroubleTests : IDisposable
     [InlineData("unwritable")]
     public void The_history_warns_keeps_its_runs_in_memory_and_overwrites_nothing(string kind)
     {
-        string inTheWay = Path.Combine(_dir, "in-the-way");
-        File.WriteAllText(inTheWay, "keep me");
-        string folder = kind == "file" ? inTheWay : Unwritable();
+        (string inTheWay, string folder) = Trouble(kind);
         var rt = new Runtime(new RuntimeOptions { Seed = 1, PrefsFolder = folder });
         rt.NewEmptyScene();
         RunHistoryStore history = RunHistoryStore.For(rt);
@@ -80,6 +76,14 @@ public sealed class SaveTroubleTests : IDisposable
         Assert.All(rt.Log.Entries, e => Assert.Contains(folder, e.Message, StringComparison.Ordinal));
         Assert.Equal("keep me", File.ReadAllText(inTheWay));
         Assert.Equal(new[] { inTheWay }, Directory.GetFileSystemEntries(_dir).Where(e => !e.EndsWith("locked", StringComparison.Ordinal)));
+    }
+
+    /// <summary>A file that must stay as it is, and the save folder of <paramref name="kind"/>: that file itself, or a folder that cannot be written.</summary>
+    private (string InTheWay, string Folder) Trouble(string kind)
+    {
+        string inTheWay = Path.Combine(_dir, "in-the-way");
+        File.WriteAllText(inTheWay, "keep me");
+        return (inTheWay, kind == "file" ? inTheWay : Unwritable());
     }
 
     /// <summary>A folder that takes no new files: one without write permission, or for root (whom permissions do not stop) a process folder.</summary>

@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using Farlane.Engine;
 using Farlane.Game.History;
+using Farlane.Testing;
 
 namespace Farlane.Game.Tests.History;
 
@@ -32,33 +32,7 @@ public sealed class HistoryTroubleTests : IDisposable
     [InlineData("huge", "more than the")]
     public async Task A_history_that_is_no_plain_file_is_kept_aside_and_a_fresh_one_begins(string kind, string reason)
     {
-        switch (kind)
-        {
-            case "fifo":
-                using (Process mk = Process.Start("mkfifo", RunsPath))
-                {
-                    mk.WaitForExit();
-                }
-
-                break;
-            case "device":
-                File.CreateSymbolicLink(RunsPath, "/dev/zero");
-                break;
-            case "dangling":
-                File.CreateSymbolicLink(RunsPath, Path.Combine(_dir, "nowhere"));
-                break;
-            case "folder link":
-                Directory.CreateSymbolicLink(RunsPath, Directory.CreateDirectory(Path.Combine(_dir, "somewhere")).FullName);
-                break;
-            case "huge":
-                using (FileStream big = File.Create(RunsPath))
-                {
-                    big.SetLength(RunHistoryStore.MaxFileBytes + 1L);
-                }
-
-                break;
-        }
-
+        OddFile.Make(kind, RunsPath, RunHistoryStore.MaxFileBytes + 1L);
         Log log = new Runtime().Log;
         // Opening a pipe or reading a device would never return: the load must finish on its own.
         RunHistoryStore store = await Task.Run(() => new RunHistoryStore(_dir, log)).WaitAsync(TimeSpan.FromSeconds(30));
@@ -71,7 +45,7 @@ public sealed class HistoryTroubleTests : IDisposable
         Assert.Single(Directory.GetFileSystemEntries(_dir, RunHistoryStore.FileName + ".broken-*"));
         store.Record(Run(5f), null);
         // What a link led to is never written into.
-        string somewhere = Path.Combine(_dir, "somewhere");
+        string somewhere = Path.Combine(_dir, "elsewhere");
         Assert.Equal(kind == "folder link", Directory.Exists(somewhere) && Directory.GetFileSystemEntries(somewhere).Length == 0);
         Assert.True(File.Exists(RunsPath) && new FileInfo(RunsPath).LinkTarget == null);
         Assert.Equal(5f, Assert.Single(new RunHistoryStore(_dir, null).History.Runs).Distance);
