@@ -12,6 +12,7 @@ public sealed class Scene
     private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
     private readonly List<SceneObject> _pendingLive = new();
     private readonly List<SceneObject> _toDestroy = new();
+    private readonly List<AudioClip> _clips = new();
     private int _buildDepth;
     private int _nextObjectIndex;
     private int _nextBehaviourIndex;
@@ -69,6 +70,15 @@ public sealed class Scene
     public int BehaviourCount => _behaviours.Count;
 
     internal int NextObjectIndex() => _nextObjectIndex++;
+
+    /// <summary>Clips this scene plays; they join the runtime's clip table when the scene is put in place.</summary>
+    internal IReadOnlyList<AudioClip> Clips => _clips;
+
+    /// <summary>
+    /// Names the clips the scene plays. A build may run on a worker thread, where the runtime's clip table is not
+    /// to be touched: the clips join it when the scene is put in place, on the game thread.
+    /// </summary>
+    public void UseClips(IEnumerable<AudioClip> clips) => _clips.AddRange(clips);
 
     /// <summary>Creates an empty object. Inside a template build it joins the scene when the build ends.</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
