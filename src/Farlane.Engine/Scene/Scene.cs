@@ -13,6 +13,7 @@ public sealed class Scene
     private readonly List<SceneObject> _pendingLive = new();
     private readonly List<SceneObject> _toDestroy = new();
     private readonly List<AudioClip> _clips = new();
+    private readonly Dictionary<Template, Queue<PrebuiltCopy>> _prebuilt = new();
     private int _buildDepth;
     private int _nextObjectIndex;
     private int _nextBehaviourIndex;
@@ -112,7 +113,7 @@ public sealed class Scene
         SceneObject root;
         try
         {
-            root = template.Build(this);
+            root = TakePrebuilt(template) ?? template.Build(this);
             if (parent != null)
             {
                 root.SetParent(parent, false);
@@ -130,6 +131,79 @@ public sealed class Scene
     }
 
     public SceneObject Instantiate(Template template) => Instantiate(template, Vec3.Zero, Quat.Identity);
+
+    /// <summary>
+    /// Builds <paramref name="count"/> copies of a template ahead, asleep and outside the scene, for the copies
+    /// <see cref="Instantiate(Template, Vec3, Quat, SceneObject?)"/> will be asked for: each takes the oldest copy
+    /// made ahead and wakes it as a copy built then would. A template is a recipe that reads nothing of the scene,
+    /// so the copy is the same; the build of the scene (on a worker thread, where it can) pays for it instead of
+    /// the frame that asks for it, such as the first frame's pools.
+    /// </summary>
+    public void Prebuild(Template template, int count)
+    {
+        if (!_prebuilt.TryGetValue(template, out Queue<PrebuiltCopy>? copies))
+        {
+            copies = new Queue<PrebuiltCopy>(count);
+            _prebuilt[template] = copies;
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            int roots = _roots.Count;
+            int pending = _pendingLive.Count;
+            BeginBuild();
+            SceneObject root;
+            try
+            {
+                root = template.Build(this);
+            }
+            catch
+            {
+                // Nothing of a copy that failed is left to wake.
+                _roots.RemoveRange(roots, _roots.Count - roots);
+                _pendingLive.RemoveRange(pending, _pendingLive.Count - pending);
+                throw;
+            }
+            finally
+            {
+                _buildDepth--;
+            }
+
+            // Kept apart: neither a root of the scene nor woken by the build that is open.
+            var copy = new PrebuiltCopy(root, _roots.GetRange(roots, _roots.Count - roots), _pendingLive.GetRange(pending, _pendingLive.Count - pending));
+            _roots.RemoveRange(roots, _roots.Count - roots);
+            _pendingLive.RemoveRange(pending, _pendingLive.Count - pending);
+            copies.Enqueue(copy);
+        }
+    }
+
+    /// <summary>Copies made ahead and not taken yet, for all templates.</summary>
+    public int PrebuiltCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (Queue<PrebuiltCopy> q in _prebuilt.Values)
+            {
+                n += q.Count;
+            }
+
+            return n;
+        }
+    }
+
+    private SceneObject? TakePrebuilt(Template template)
+    {
+        if (_prebuilt.Count == 0 || !_prebuilt.TryGetValue(template, out Queue<PrebuiltCopy>? copies) || copies.Count == 0)
+        {
+            return null;
+        }
+
+        PrebuiltCopy copy = copies.Dequeue();
+        _roots.AddRange(copy.Roots);
+        _pendingLive.AddRange(copy.Pending);
+        return copy.Root;
+    }
 
     /// <summary>Opens a build: objects created until the matching <see cref="EndBuild"/> wake together.</summary>
     public void BeginBuild() => _buildDepth++;
