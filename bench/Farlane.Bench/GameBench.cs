@@ -246,7 +246,7 @@ public static class GameBench
         Array.Sort(gameBytes);
         Array.Sort(allBytes);
         Console.WriteLine($"back to the menu and into the game again ({count} times, each after 30 s of play; medians, worst in brackets)");
-        Console.WriteLine($"  worst frame {sorted[count / 2]:F2} ms ({sorted[^1]:F2}; it was {string.Join(", ", worstIndex.Distinct())}), target under 4 ms");
+        Console.WriteLine($"  worst frame {sorted[count / 2]:F2} ms ({sorted[^1]:F2}, {worstIndex[Array.IndexOf(worst, sorted[^1])]}; the worst of each: {string.Join(", ", worstIndex.Distinct())}), target under 4 ms");
         Console.WriteLine($"  bytes on the game thread {gameBytes[count / 2] / 1024.0:F0} KB ({gameBytes[^1] / 1024.0:F0}), the whole process {allBytes[count / 2] / 1024.0:F0} KB ({allBytes[^1] / 1024.0:F0})");
     }
 

@@ -125,12 +125,12 @@ public sealed class Runtime
 
     /// <summary>
     /// Puts scene <paramref name="index"/> in place of the current one: the scene <paramref name="built"/> asleep on
-    /// a worker thread, or one built here. Its preparation runs first (at once when it was done before), so a
-    /// preparation that fails leaves the current scene as it is.
+    /// a worker thread, or one built here. Its preparation runs first unless a worker did it
+    /// (<paramref name="prepared"/>), so a preparation that fails leaves the current scene as it is.
     /// </summary>
-    private Scene Replace(SceneDefinition def, int index, Scene? built = null)
+    private Scene Replace(SceneDefinition def, int index, Scene? built = null, bool prepared = false)
     {
-        if (built == null)
+        if (!prepared)
         {
             for (int i = 0; i < def.Preparation.Count; i++)
             {
@@ -265,7 +265,7 @@ public sealed class Runtime
         SceneLoad? load = Scenes.TakeDue();
         if (load != null)
         {
-            Replace(Scenes.Scenes[load.Index], load.Index, load.Built);
+            Replace(Scenes.Scenes[load.Index], load.Index, load.Built, load.Work != null);
             load.IsDone = true;
         }
 

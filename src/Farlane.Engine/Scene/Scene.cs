@@ -137,10 +137,16 @@ public sealed class Scene
     /// <see cref="Instantiate(Template, Vec3, Quat, SceneObject?)"/> will be asked for: each takes the oldest copy
     /// made ahead and wakes it as a copy built then would. A template is a recipe that reads nothing of the scene,
     /// so the copy is the same; the build of the scene (on a worker thread, where it can) pays for it instead of
-    /// the frame that asks for it, such as the first frame's pools.
+    /// the frame that asks for it, such as the first frame's pools. Only a build on a worker thread makes them: a
+    /// build on the game thread leaves each copy to be built when it is asked for, in a later frame than the build's.
     /// </summary>
     public void Prebuild(Template template, int count)
     {
+        if (!BuiltDetached)
+        {
+            return;
+        }
+
         if (!_prebuilt.TryGetValue(template, out Queue<PrebuiltCopy>? copies))
         {
             copies = new Queue<PrebuiltCopy>(count);
@@ -176,6 +182,9 @@ public sealed class Scene
             copies.Enqueue(copy);
         }
     }
+
+    /// <summary>Whether the scene is built on a worker thread, asleep, by an asynchronous load.</summary>
+    public bool BuiltDetached { get; internal set; }
 
     /// <summary>Copies made ahead and not taken yet, for all templates.</summary>
     public int PrebuiltCount

@@ -177,7 +177,7 @@ public sealed class SceneManager
 
             if (def.BuildsDetached && !load.Dropped)
             {
-                built = new Scene(_runtime, def.Name, load.Index);
+                built = new Scene(_runtime, def.Name, load.Index) { BuiltDetached = true };
                 built.BeginBuild();
                 def.Build(built);
                 load.StepDone();
