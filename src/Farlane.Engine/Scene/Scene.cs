@@ -183,6 +183,48 @@ public sealed class Scene
         }
     }
 
+    /// <summary>
+    /// Adds to <paramref name="into"/> each mesh the scene's renderers draw, asleep or awake, with those of the copies
+    /// built ahead, each once: what a renderer can make ready before the scene is put in place.
+    /// </summary>
+    public void CollectMeshes(List<Mesh> into)
+    {
+        var seen = new HashSet<Mesh>(into);
+        foreach (SceneObject r in _roots)
+        {
+            CollectMeshes(r, into, seen);
+        }
+
+        foreach (Queue<PrebuiltCopy> copies in _prebuilt.Values)
+        {
+            foreach (PrebuiltCopy copy in copies)
+            {
+                foreach (SceneObject r in copy.Roots)
+                {
+                    CollectMeshes(r, into, seen);
+                }
+            }
+        }
+    }
+
+    private static void CollectMeshes(SceneObject o, List<Mesh> into, HashSet<Mesh> seen)
+    {
+        IReadOnlyList<Component> comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is MeshRenderer { Mesh: { } mesh } && seen.Add(mesh))
+            {
+                into.Add(mesh);
+            }
+        }
+
+        IReadOnlyList<SceneObject> kids = o.Children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            CollectMeshes(kids[i], into, seen);
+        }
+    }
+
     /// <summary>Whether the scene is built on a worker thread, asleep, by an asynchronous load.</summary>
     public bool BuiltDetached { get; internal set; }
 
