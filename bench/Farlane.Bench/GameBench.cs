@@ -145,11 +145,7 @@ public static class GameBench
         var worstAfter = new double[count];
         for (int k = 0; k < count; k++)
         {
-            // Half a minute of play between reloads, so every reload starts from a run in full swing.
-            for (int i = 0; i < 30 * 60; i++)
-            {
-                rt.Frame(FrameTime);
-            }
+            PlayHalfAMinute(rt);
 
             rt.Scenes.LoadScene(rt.Scene.Index);
             long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -188,6 +184,15 @@ public static class GameBench
         BackToTheMenu(rt, count);
     }
 
+    /// <summary>Half a minute of play between reloads, so every reload starts from a run in full swing.</summary>
+    private static void PlayHalfAMinute(Runtime rt)
+    {
+        for (int i = 0; i < 30 * 60; i++)
+        {
+            rt.Frame(FrameTime);
+        }
+    }
+
     /// <summary>
     /// Returns to the menu as the pause menu's button does: the loading screen, whose build of the game scene runs
     /// on a worker thread behind it (the switch lets frames go on until the build is done, as in a window), then the
@@ -203,11 +208,7 @@ public static class GameBench
         var allBytes = new long[count];
         for (int k = 0; k < count; k++)
         {
-            for (int i = 0; i < 30 * 60; i++)
-            {
-                rt.Frame(FrameTime);
-            }
-
+            PlayHalfAMinute(rt);
             rt.Scenes.LoadScene(0);
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long all0 = GC.GetTotalAllocatedBytes(precise: true);
