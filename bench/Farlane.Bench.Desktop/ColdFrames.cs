@@ -36,8 +36,15 @@ internal static class ColdFrames
             GameSession session = host.Session!;
             // Raised inside the frame that loads, before the session counts it: the frame's index.
             int loadedAt = -1;
-            session.Runtime.SceneLoaded += _ => loadedAt = session.FramesRun;
+            int meshesAhead = 0;
+            session.Runtime.SceneLoaded += _ =>
+            {
+                loadedAt = session.FramesRun;
+                meshesAhead = host.World!.Meshes.Count;
+            };
             var times = new List<double>();
+            // Each frame's game step, interface preparation and drawing, for the frame that loads and the two after.
+            var parts = new List<(double Game, double Ui, double Draw)>();
             // The loading screen's frames, the one that loads the game, then the game's.
             while (times.Count < MaxFrames && (loadedAt < 0 || times.Count <= loadedAt + Count))
             {
@@ -45,16 +52,22 @@ internal static class ColdFrames
                 var screen = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 session.Runtime.Ui.ScreenSize = screen;
                 session.Frame(1f / 60f);
+                long game = Stopwatch.GetTimestamp();
                 host.Interface!.Prepare(session.Runtime, screen);
+                long ui = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
                 host.DrawFrame(session.Runtime);
                 Raylib.EndDrawing();
-                times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                long end = Stopwatch.GetTimestamp();
+                times.Add(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds);
+                parts.Add((Stopwatch.GetElapsedTime(start, game).TotalMilliseconds, Stopwatch.GetElapsedTime(game, ui).TotalMilliseconds, Stopwatch.GetElapsedTime(ui, end).TotalMilliseconds));
             }
 
             int load = loadedAt < 0 ? times.Count : loadedAt;
+            string split = loadedAt < 0 ? "" : $"; {meshesAhead} meshes uploaded before it, {host.World!.Meshes.Count} at the end; " + string.Join("; ", Enumerable.Range(loadedAt, 3).Where(i => i < parts.Count).Select(i => string.Create(CultureInfo.InvariantCulture,
+                $"frame {i + 1}: game {parts[i].Game:F1}, interface {parts[i].Ui:F1}, drawing {parts[i].Draw:F1} ms")));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{Prefix} first {times[0]:F1} ms; {Summary(times, 1, load)}; the frame that loads the game scene {(loadedAt < 0 ? "never came" : times[load].ToString("F1", CultureInfo.InvariantCulture) + " ms")}; {Summary(times, load + 1, times.Count)}"));
+                $"{Prefix} first {times[0]:F1} ms; {Summary(times, 1, load)}; the frame that loads the game scene {(loadedAt < 0 ? "never came" : times[load].ToString("F1", CultureInfo.InvariantCulture) + " ms")}; {Summary(times, load + 1, times.Count)}{split}"));
             session.Finish(Console.Error);
             return 0;
         }

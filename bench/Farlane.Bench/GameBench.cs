@@ -145,11 +145,7 @@ public static class GameBench
         var worstAfter = new double[count];
         for (int k = 0; k < count; k++)
         {
-            // Half a minute of play between reloads, so every reload starts from a run in full swing.
-            for (int i = 0; i < 30 * 60; i++)
-            {
-                rt.Frame(FrameTime);
-            }
+            PlayHalfAMinute(rt);
 
             rt.Scenes.LoadScene(rt.Scene.Index);
             long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -184,6 +180,75 @@ public static class GameBench
             Thread.Sleep(1500);
             sampler.Report(Console.Out);
         }
+
+        BackToTheMenu(rt, count);
+    }
+
+    /// <summary>Half a minute of play between reloads, so every reload starts from a run in full swing.</summary>
+    private static void PlayHalfAMinute(Runtime rt)
+    {
+        for (int i = 0; i < 30 * 60; i++)
+        {
+            rt.Frame(FrameTime);
+        }
+    }
+
+    /// <summary>
+    /// Returns to the menu as the pause menu's button does: the loading screen, whose build of the game scene runs
+    /// on a worker thread behind it (the switch lets frames go on until the build is done, as in a window), then the
+    /// game scene's first second. The worst frame of all of them, and the bytes: the game thread's and the whole process's.
+    /// </summary>
+    private static void BackToTheMenu(Runtime rt, int count)
+    {
+        int game = rt.Scene.Index;
+        rt.Scenes.WaitForBuilds = false;
+        var worst = new double[count];
+        var worstIndex = new string[count];
+        var gameBytes = new long[count];
+        var allBytes = new long[count];
+        for (int k = 0; k < count; k++)
+        {
+            PlayHalfAMinute(rt);
+            rt.Scenes.LoadScene(0);
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long all0 = GC.GetTotalAllocatedBytes(precise: true);
+            int frame = 0;
+            int after = -1;
+            while (after < FramesAfterReload && frame < 60 * 60)
+            {
+                long s = Stopwatch.GetTimestamp();
+                rt.Frame(FrameTime);
+                double ms = Ms(Stopwatch.GetTimestamp() - s);
+                if (ms > worst[k])
+                {
+                    worst[k] = ms;
+                    worstIndex[k] = after < 0 ? (frame == 0 ? "the return" : "a loading frame") : after == 0 ? "the switch" : $"game frame {after}";
+                }
+
+                frame++;
+                if (after >= 0 || rt.Scene.Index == game)
+                {
+                    after++;
+                }
+
+                // The loading screen's frames at the window's pace, so its worker has the time it has there.
+                if (after < 0)
+                {
+                    Thread.Sleep(1);
+                }
+            }
+
+            gameBytes[k] = GC.GetAllocatedBytesForCurrentThread() - a0;
+            allBytes[k] = GC.GetTotalAllocatedBytes(precise: true) - all0;
+        }
+
+        rt.Scenes.WaitForBuilds = true;
+        double[] sorted = worst.Order().ToArray();
+        Array.Sort(gameBytes);
+        Array.Sort(allBytes);
+        Console.WriteLine($"back to the menu and into the game again ({count} times, each after 30 s of play; medians, worst in brackets)");
+        Console.WriteLine($"  worst frame {sorted[count / 2]:F2} ms ({sorted[^1]:F2}, {worstIndex[Array.IndexOf(worst, sorted[^1])]}; the worst of each: {string.Join(", ", worstIndex.Distinct())}), target under 4 ms");
+        Console.WriteLine($"  bytes on the game thread {gameBytes[count / 2] / 1024.0:F0} KB ({gameBytes[^1] / 1024.0:F0}), the whole process {allBytes[count / 2] / 1024.0:F0} KB ({allBytes[^1] / 1024.0:F0})");
     }
 
     /// <summary>Frame cost with the road's look-ahead at 50, 100 and 200 units, against the pieces live.</summary>

@@ -18,7 +18,7 @@ public static class GameContent
     public static void Register(Runtime runtime)
     {
         runtime.Scenes.Add(LoadingScreen.Definition());
-        runtime.Scenes.Add(GameScene.Definition(runtime));
+        runtime.Scenes.Add(GameScene.Definition());
     }
 
     /// <summary>Input for --autoplay: the autopilot, pressing the player's keys on top of the real input.</summary>

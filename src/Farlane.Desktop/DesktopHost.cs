@@ -22,6 +22,9 @@ public sealed unsafe class DesktopHost : IDisposable
     private bool _hadFocus = true;
     private ScreenAwake? _awake;
 
+    /// <summary>Time a frame may spend uploading the meshes of a scene built in the background.</summary>
+    public static readonly TimeSpan UploadAheadBudget = TimeSpan.FromMilliseconds(4);
+
     /// <summary>Logged once the first frame is on the screen.</summary>
     public const string FirstFrameMessage = "first frame drawn";
 
@@ -229,6 +232,12 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         int w = Raylib.GetScreenWidth();
         int h = Raylib.GetScreenHeight();
+        if (runtime.Scenes.Background is { IsBuilt: true, Built: { } next })
+        {
+            // The next scene is built behind the loading screen: its meshes go up now, a little each frame.
+            _world!.Meshes.UploadAhead(next, UploadAheadBudget);
+        }
+
         _world!.Draw(runtime, w, h);
         _ui!.Draw(runtime, new Vec2(w, h));
     }

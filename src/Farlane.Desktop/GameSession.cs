@@ -37,6 +37,10 @@ public sealed class GameSession
         }
 
         GameContent.Register(Runtime);
+
+        // A window keeps drawing its loading screen until the scene behind it is built; headless games and
+        // replays wait for the build at the end of the countdown, so they play the same however fast it is.
+        Runtime.Scenes.WaitForBuilds = options.Headless || replay != null;
         if (replay == null)
         {
             Runtime.Recorder = new ReplayRecorder();

@@ -15,7 +15,7 @@ public sealed class AttractModeTests
 
     public AttractModeTests()
     {
-        _game.Runtime.Scenes.Add(GameScene.Definition(_game.Runtime));
+        _game.Runtime.Scenes.Add(GameScene.Definition());
         _game.Runtime.LoadNow(GameScene.Name);
     }
 

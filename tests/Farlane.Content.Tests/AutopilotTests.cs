@@ -118,7 +118,7 @@ public class AutopilotTests
         var game = new TestGame(randomSource: new SeededRandom(4));
         ScriptedInput input = game.Input;
         Runtime rt = game.Runtime;
-        rt.Scenes.Add(GameScene.Definition(rt));
+        rt.Scenes.Add(GameScene.Definition());
         Scene first = rt.LoadNow(GameScene.Name);
         HeadlessHost host = game.Host;
         host.Run(10);

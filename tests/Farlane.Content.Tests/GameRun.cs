@@ -14,7 +14,7 @@ internal sealed class GameRun : TestGame
     {
         Autopilot = new Autopilot(Runtime, null, seed);
         Runtime.Input.Source = Autopilot;
-        Runtime.Scenes.Add(GameScene.Definition(Runtime));
+        Runtime.Scenes.Add(GameScene.Definition());
         Runtime.LoadNow(GameScene.Name);
     }
 

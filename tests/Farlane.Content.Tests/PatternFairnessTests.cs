@@ -240,7 +240,7 @@ public class PatternFairnessTests
     {
         var input = new ScriptedInput();
         var rt = new Runtime(new RuntimeOptions { Seed = 4, Input = input, RethrowBehaviourErrors = true });
-        rt.Scenes.Add(Scenes.GameScene.Definition(rt));
+        rt.Scenes.Add(Scenes.GameScene.Definition());
         rt.LoadNow(Scenes.GameScene.Name);
         var host = new HeadlessHost(rt);
         host.Run(5);

@@ -29,7 +29,7 @@ public class TrackStreamTests
     public void BranchesGetTheBranchStraightAndNothingElseDoes(int w)
     {
         var rt = new Runtime(new RuntimeOptions { Seed = 1 });
-        var lib = new GameLibrary(rt);
+        var lib = new GameLibrary();
         TrackTemplates t = lib.Tracks.All[w];
         World world = lib.Tracks.Worlds()[w];
         int branch = t.BranchStraightIndex;
@@ -71,7 +71,7 @@ public class TrackStreamTests
     public void ExclusionsFollowTheWorldsOrderSoReorderingKeepsTheRoad(bool reorder)
     {
         var rt = new Runtime(new RuntimeOptions { Seed = 1 });
-        TrackTemplates t = new GameLibrary(rt).Tracks.Canyon;
+        TrackTemplates t = new GameLibrary().Tracks.Canyon;
         if (reorder)
         {
             t.WorldOrder.Reverse();
@@ -175,7 +175,7 @@ public class TrackStreamTests
     public void TheWorldsSwitchByRunDistance()
     {
         var rt = new Runtime(new RuntimeOptions { Seed = 1 });
-        List<World> worlds = new GameLibrary(rt).Tracks.Worlds();
+        List<World> worlds = new GameLibrary().Tracks.Worlds();
         Assert.Equal(2, worlds.Count);
         Assert.True(worlds[0].minAppearLimit <= 0f, "the run starts in the meadow");
         Assert.True(worlds[1].minAppearLimit > 0f, "the canyon comes later");

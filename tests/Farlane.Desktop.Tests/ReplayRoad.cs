@@ -20,7 +20,7 @@ internal sealed class ReplayRoad
     public ReplayRoad(int seed, Replay? replay = null, bool autopilot = true)
     {
         Runtime = new Runtime(new RuntimeOptions { Seed = seed, SeedEachScene = true, RethrowBehaviourErrors = true });
-        Runtime.Scenes.Add(GameScene.Definition(Runtime));
+        Runtime.Scenes.Add(GameScene.Definition());
         if (replay != null)
         {
             Player = new ReplayPlayer(Runtime, replay);

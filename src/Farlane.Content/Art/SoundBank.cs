@@ -17,10 +17,9 @@ public static class SoundBank
     public const string PowerUpClip = "power-up";
     public const string PurchaseClip = "purchase";
 
-    /// <summary>Makes every clip once for this runtime and returns the runtime's clip table.</summary>
-    public static Dictionary<string, AudioClip> Ensure(Runtime runtime)
+    /// <summary>Puts every clip in <paramref name="clips"/> (those it lacks) and returns the table.</summary>
+    public static Dictionary<string, AudioClip> Ensure(Dictionary<string, AudioClip> clips)
     {
-        Dictionary<string, AudioClip> clips = runtime.Sound.Clips;
         Add(clips, Footsteps, MakeFootsteps);
         Add(clips, JumpClip, MakeJump);
         Add(clips, SlideClip, MakeSlide);

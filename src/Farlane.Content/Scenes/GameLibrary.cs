@@ -7,13 +7,14 @@ namespace Farlane.Content.Scenes;
 
 /// <summary>
 /// Everything the game scene is built from, made once per game: meshes (uploaded once by the renderer),
-/// animation controllers, templates and sound clips. Scene reloads reuse it.
+/// animation controllers, templates and sound clips. Scene reloads reuse it. It is pure data and touches no
+/// runtime, so it can be made on a worker thread while the loading screen shows.
 /// </summary>
 public sealed class GameLibrary
 {
-    public GameLibrary(Runtime runtime)
+    public GameLibrary()
     {
-        Clips = SoundBank.Ensure(runtime);
+        Clips = SoundBank.Ensure(new Dictionary<string, AudioClip>(StringComparer.Ordinal));
         Runner = new FigureMeshes("runner", Palette.Shirt, Palette.Trousers, Palette.Skin, Palette.Hair, Palette.Shoe, cap: false);
         Enemy = new FigureMeshes("enemy", Palette.EnemyCoat, Palette.EnemyCoat, Palette.Skin, Palette.EnemyCap, Palette.Post, cap: true);
         RunnerController = RunnerAnimations.Create(TrackMetrics.RunnerOriginHeight);
@@ -24,6 +25,7 @@ public sealed class GameLibrary
         Pistol = new MeshBuilder().Box(new Vec3(0f, -0.62f, 0.1f), new Vec3(0.08f, 0.12f, 0.3f), Palette.Metal).Build("pistol");
     }
 
+    /// <summary>The game's clips by name; the menus' art adds theirs. The scene names them to the runtime when it is put in place.</summary>
     public Dictionary<string, AudioClip> Clips { get; }
 
     public FigureMeshes Runner { get; }

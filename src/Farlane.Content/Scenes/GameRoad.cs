@@ -35,7 +35,8 @@ public static class GameRoad
 
         SceneObject poolManager = scene.CreateObject("PoolManager");
         poolManager.Tag = "PoolManager";
-        poolManager.AddComponent(new PropPoolManager { pObstacle = lib.Obstacles.Pools(), Names = ObstacleCatalogue.PoolNames() });
+        List<poolObstacle> pools = lib.Obstacles.Pools();
+        poolManager.AddComponent(new PropPoolManager { pObstacle = pools, Names = ObstacleCatalogue.PoolNames() });
 
         SceneObject levelMaker = scene.CreateObject("LevelMaker");
         levelMaker.Tag = "LevelMaker";
@@ -44,9 +45,10 @@ public static class GameRoad
 
         SceneObject gameManager = scene.CreateObject("GameManager");
         gameManager.Tag = "GameManager";
+        List<World> worlds = lib.Tracks.Worlds();
         gameManager.AddComponent(new WorldManager
         {
-            Worlds = lib.Tracks.Worlds(),
+            Worlds = worlds,
             PoolAmount = PoolAmount,
             StartTarget = road[0].GetComponent<TrackObject>()!.target,
         });
@@ -67,12 +69,47 @@ public static class GameRoad
             speed = 0.35f,
         });
 
+        PrebuildPools(scene, pools, worlds);
+
         // Created after the pool manager and the level maker, so that it starts after them.
         SceneObject startRoad = scene.CreateObject("StartRoad");
         var fill = startRoad.AddComponent(new StartRoad());
         foreach (SceneObject piece in road)
         {
             fill.Pieces.Add(piece.GetComponent<TrackObject>()!);
+        }
+    }
+
+    /// <summary>
+    /// The copies the pool manager and the track stream make in their first frame, built with the scene instead
+    /// (on the loading screen's worker thread): the first frame then only wakes them.
+    /// </summary>
+    private static void PrebuildPools(Scene scene, List<poolObstacle> pools, List<World> worlds)
+    {
+        foreach (poolObstacle pool in pools)
+        {
+            if (pool.obstacle != null)
+            {
+                // As the pool manager counts them: the amount is a float, so 2.5 makes 3.
+                int count = 0;
+                while (pool.pooledAmount > count)
+                {
+                    count++;
+                }
+
+                scene.Prebuild(pool.obstacle, count);
+            }
+        }
+
+        foreach (World world in worlds)
+        {
+            foreach (Tracks track in world.tracks)
+            {
+                if (track.track != null)
+                {
+                    scene.Prebuild(track.track, PoolAmount);
+                }
+            }
         }
     }
 }

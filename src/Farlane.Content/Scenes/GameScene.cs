@@ -14,16 +14,25 @@ public static class GameScene
 {
     public const string Name = "Game";
 
-    /// <summary>The scene-list entry; the library is made once and kept for every reload.</summary>
-    public static SceneDefinition Definition(Runtime runtime)
+    /// <summary>
+    /// The scene-list entry; the library is made once and kept for every reload. Library and menus are prepared, and
+    /// the scene is built, on a worker thread by an asynchronous load (the loading screen's): the build reads no
+    /// service of the runtime.
+    /// </summary>
+    public static SceneDefinition Definition()
     {
-        GameLibrary? library = null;
-        MenuArt? menus = null;
-        return new SceneDefinition(Name, scene => Build(scene, library ??= new GameLibrary(runtime), menus ??= new MenuArt(runtime)));
+        var library = new Lazy<GameLibrary>(static () => new GameLibrary());
+        var menus = new Lazy<MenuArt>(() => new MenuArt(library.Value.Clips));
+        return new SceneDefinition(Name, scene => Build(scene, library.Value, menus.Value))
+        {
+            Preparation = [() => _ = library.Value, () => _ = menus.Value],
+            BuildsDetached = true,
+        };
     }
 
     public static void Build(Scene scene, GameLibrary lib, MenuArt menus)
     {
+        scene.UseClips(lib.Clips.Values);
         Lighting(scene.Render);
         GameRoad.Build(scene, lib);
         RunnerRig runner = RunnerRig.Build(scene, lib);

@@ -71,6 +71,9 @@ public sealed class GameSettings : Behaviour
         Runtime.Input.Bindings.Capturing = false;
         ControlBindings.Load(Prefs, Runtime.Input.Bindings, Log);
         ApplyTextSize(TextSize(Prefs));
+
+        // The scene may be built on a worker thread, which reads no preferences: the saved volume is set here.
+        ApplyVolume(MusicVolume(Prefs));
     }
 
     protected override void Start()

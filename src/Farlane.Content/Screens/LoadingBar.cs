@@ -2,7 +2,10 @@ using Farlane.Engine;
 
 namespace Farlane.Content.Screens;
 
-/// <summary>Fills the loading screen's bar over the seconds the screen waits, in the same scaled time.</summary>
+/// <summary>
+/// Fills the loading screen's bar over the seconds the screen waits, in the same scaled time, but never ahead of the
+/// next scene's build behind the screen: the bar is full when both are done.
+/// </summary>
 public sealed class LoadingBar : Behaviour
 {
     public Image? Bar;
@@ -17,7 +20,9 @@ public sealed class LoadingBar : Behaviour
         _elapsed += Time.DeltaTime;
         if (Bar != null)
         {
-            Bar.Fill = Seconds > 0f ? Mathx.Clamp01(_elapsed / Seconds) : 1f;
+            float waited = Seconds > 0f ? Mathx.Clamp01(_elapsed / Seconds) : 1f;
+            float built = Runtime.Scenes.Background?.BuildProgress ?? 1f;
+            Bar.Fill = MathF.Min(waited, built);
         }
     }
 }

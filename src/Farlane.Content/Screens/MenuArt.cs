@@ -16,9 +16,10 @@ public sealed class MenuArt
     /// <summary>Each door leaf spans half the road.</summary>
     public const float DoorWidth = M.RoadHalfWidth + 0.1f;
 
-    public MenuArt(Runtime runtime)
+    /// <summary>Adds the menus' clips to <paramref name="clips"/> (the game library's table, which the store's purchase sound comes from).</summary>
+    public MenuArt(Dictionary<string, AudioClip> clips)
     {
-        Clips = MenuSounds.Ensure(runtime);
+        Clips = MenuSounds.Ensure(clips);
         float half = M.RoadHalfWidth + 0.4f;
         Gate = new MeshBuilder()
             .Box(new Vec3(-half, GateHeight / 2f, 0f), new Vec3(0.6f, GateHeight, 0.6f), Palette.Post)

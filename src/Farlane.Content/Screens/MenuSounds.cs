@@ -19,10 +19,9 @@ public static class MenuSounds
     private static readonly int[] Bass = { 0, 0, 7, 7, 5, 5, 3, 3, 0, 0, 7, 7, 10, 10, 7, 7 };
     private static readonly int[] Tune = { 12, 15, 19, 15, 17, 15, 14, 10, 12, 15, 19, 22, 19, 17, 15, 14 };
 
-    /// <summary>Makes the clips once for this runtime and returns its clip table.</summary>
-    public static Dictionary<string, AudioClip> Ensure(Runtime runtime)
+    /// <summary>Puts the menus' clips in <paramref name="clips"/> (those it lacks) and returns the table.</summary>
+    public static Dictionary<string, AudioClip> Ensure(Dictionary<string, AudioClip> clips)
     {
-        Dictionary<string, AudioClip> clips = runtime.Sound.Clips;
         Add(clips, Click, MakeClick);
         Add(clips, Stopped, MakeStopped);
         Add(clips, Music, MakeMusic);

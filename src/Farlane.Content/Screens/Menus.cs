@@ -16,7 +16,7 @@ public static class Menus
         // Sound objects first: the screens wire some of them.
         Dictionary<string, AudioClip> clips = art.Clips;
         SceneObject music = scene.CreateObject("Music");
-        music.AddComponent(new SoundSource { Clip = clips[MenuSounds.Music], Loop = true, PlayOnEnable = true, Volume = GameSettings.MusicVolume(scene.Runtime.Prefs) });
+        music.AddComponent(new SoundSource { Clip = clips[MenuSounds.Music], Loop = true, PlayOnEnable = true, Volume = 1f });
         music.SetActive(false);
         flow.Music = music;
         flow.StoppedSound = OneShotSound.Create(scene, "StoppedSound", null, clips[MenuSounds.Stopped], 0.7f);

@@ -8,6 +8,9 @@ namespace Farlane.Desktop.Rendering;
 public sealed unsafe class MeshCache : IDisposable
 {
     private readonly Dictionary<int, RMesh> _uploaded = new();
+    private readonly List<Mesh> _ahead = new();
+    private WeakReference<Scene>? _aheadOf;
+    private int _aheadAt;
 
     public int Count => _uploaded.Count;
 
@@ -23,6 +26,36 @@ public sealed unsafe class MeshCache : IDisposable
     }
 
     public bool Contains(Mesh mesh) => _uploaded.ContainsKey(mesh.Id);
+
+    /// <summary>
+    /// Uploads the meshes of a scene built in the background, before it is put in place, for at most
+    /// <paramref name="budget"/> of this frame (at least one mesh a frame): the loading screen's frames pay for them
+    /// instead of the new scene's first. Returns how many meshes are left.
+    /// </summary>
+    public int UploadAhead(Scene scene, TimeSpan budget)
+    {
+        if (_aheadOf == null || !_aheadOf.TryGetTarget(out Scene? known) || !ReferenceEquals(known, scene))
+        {
+            _aheadOf = new WeakReference<Scene>(scene);
+            _ahead.Clear();
+            _aheadAt = 0;
+            scene.CollectMeshes(_ahead);
+        }
+
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool first = true;
+        while (_aheadAt < _ahead.Count && (first || System.Diagnostics.Stopwatch.GetElapsedTime(start) < budget))
+        {
+            Mesh mesh = _ahead[_aheadAt++];
+            if (!Contains(mesh))
+            {
+                Get(mesh);
+                first = false;
+            }
+        }
+
+        return _ahead.Count - _aheadAt;
+    }
 
     /// <summary>
     /// Copies the mesh into raylib's layout. Raylib's indices are 16-bit, so a mesh of more than 65,535

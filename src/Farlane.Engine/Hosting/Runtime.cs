@@ -25,7 +25,7 @@ public sealed class Runtime
 
         App = new AppControl(Log);
         Shader = new ShaderGlobals();
-        Scenes = new SceneManager(Log);
+        Scenes = new SceneManager(this, Log);
         Ui = new UiSystem();
         Physics = new PhysicsWorld();
         Routines = new RoutineRunner(Log);
@@ -123,8 +123,21 @@ public sealed class Runtime
         return Replace(new SceneDefinition(name, static _ => { }), -1);
     }
 
-    private Scene Replace(SceneDefinition def, int index)
+    /// <summary>
+    /// Puts scene <paramref name="index"/> in place of the current one: the scene <paramref name="built"/> asleep on
+    /// a worker thread, or one built here. Its preparation runs first unless a worker did it
+    /// (<paramref name="prepared"/>), so a preparation that fails leaves the current scene as it is.
+    /// </summary>
+    private Scene Replace(SceneDefinition def, int index, Scene? built = null, bool prepared = false)
     {
+        if (!prepared)
+        {
+            for (int i = 0; i < def.Preparation.Count; i++)
+            {
+                def.Preparation[i]();
+            }
+        }
+
         _scene.Unload();
         Shared.Clear();
         Routines.Clear();
@@ -142,17 +155,32 @@ public sealed class Runtime
         SceneArgument = NextSceneArgument;
         NextSceneArgument = null;
         Recorder?.BeginScene(this, index);
-        _scene = new Scene(this, def.Name, index);
-        _scene.BeginBuild();
-        try
+        if (built != null)
         {
-            def.Build(_scene);
+            _scene = built;
         }
-        finally
+        else
         {
-            _scene.EndBuild();
+            _scene = new Scene(this, def.Name, index);
+            _scene.BeginBuild();
+            try
+            {
+                def.Build(_scene);
+            }
+            catch
+            {
+                _scene.EndBuild();
+                throw;
+            }
         }
 
+        // The clip table is the game thread's: a scene built on a worker names its clips and they join here.
+        foreach (AudioClip clip in _scene.Clips)
+        {
+            Sound.Clips.TryAdd(clip.Name, clip);
+        }
+
+        _scene.EndBuild();
         SceneLoaded?.Invoke(_scene);
         return _scene;
     }
@@ -237,8 +265,7 @@ public sealed class Runtime
         SceneLoad? load = Scenes.TakeDue();
         if (load != null)
         {
-            Replace(Scenes.Scenes[load.Index], load.Index);
-            load.Progress = 1f;
+            Replace(Scenes.Scenes[load.Index], load.Index, load.Built, load.Work != null);
             load.IsDone = true;
         }
 

@@ -12,6 +12,8 @@ public sealed class Scene
     private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
     private readonly List<SceneObject> _pendingLive = new();
     private readonly List<SceneObject> _toDestroy = new();
+    private readonly List<AudioClip> _clips = new();
+    private readonly Dictionary<Template, Queue<PrebuiltCopy>> _prebuilt = new();
     private int _buildDepth;
     private int _nextObjectIndex;
     private int _nextBehaviourIndex;
@@ -70,6 +72,15 @@ public sealed class Scene
 
     internal int NextObjectIndex() => _nextObjectIndex++;
 
+    /// <summary>Clips this scene plays; they join the runtime's clip table when the scene is put in place.</summary>
+    internal IReadOnlyList<AudioClip> Clips => _clips;
+
+    /// <summary>
+    /// Names the clips the scene plays. A build may run on a worker thread, where the runtime's clip table is not
+    /// to be touched: the clips join it when the scene is put in place, on the game thread.
+    /// </summary>
+    public void UseClips(IEnumerable<AudioClip> clips) => _clips.AddRange(clips);
+
     /// <summary>Creates an empty object. Inside a template build it joins the scene when the build ends.</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
@@ -102,7 +113,7 @@ public sealed class Scene
         SceneObject root;
         try
         {
-            root = template.Build(this);
+            root = TakePrebuilt(template) ?? template.Build(this);
             if (parent != null)
             {
                 root.SetParent(parent, false);
@@ -120,6 +131,130 @@ public sealed class Scene
     }
 
     public SceneObject Instantiate(Template template) => Instantiate(template, Vec3.Zero, Quat.Identity);
+
+    /// <summary>
+    /// Builds <paramref name="count"/> copies of a template ahead, asleep and outside the scene, for the copies
+    /// <see cref="Instantiate(Template, Vec3, Quat, SceneObject?)"/> will be asked for: each takes the oldest copy
+    /// made ahead and wakes it as a copy built then would. A template is a recipe that reads nothing of the scene,
+    /// so the copy is the same; the build of the scene (on a worker thread, where it can) pays for it instead of
+    /// the frame that asks for it, such as the first frame's pools. Only a build on a worker thread makes them: a
+    /// build on the game thread leaves each copy to be built when it is asked for, in a later frame than the build's.
+    /// </summary>
+    public void Prebuild(Template template, int count)
+    {
+        if (!BuiltDetached)
+        {
+            return;
+        }
+
+        if (!_prebuilt.TryGetValue(template, out Queue<PrebuiltCopy>? copies))
+        {
+            copies = new Queue<PrebuiltCopy>(count);
+            _prebuilt[template] = copies;
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            int roots = _roots.Count;
+            int pending = _pendingLive.Count;
+            BeginBuild();
+            SceneObject root;
+            try
+            {
+                root = template.Build(this);
+            }
+            catch
+            {
+                // Nothing of a copy that failed is left to wake.
+                _roots.RemoveRange(roots, _roots.Count - roots);
+                _pendingLive.RemoveRange(pending, _pendingLive.Count - pending);
+                throw;
+            }
+            finally
+            {
+                _buildDepth--;
+            }
+
+            // Kept apart: neither a root of the scene nor woken by the build that is open.
+            var copy = new PrebuiltCopy(root, _roots.GetRange(roots, _roots.Count - roots), _pendingLive.GetRange(pending, _pendingLive.Count - pending));
+            _roots.RemoveRange(roots, _roots.Count - roots);
+            _pendingLive.RemoveRange(pending, _pendingLive.Count - pending);
+            copies.Enqueue(copy);
+        }
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> each mesh the scene's renderers draw, asleep or awake, with those of the copies
+    /// built ahead, each once: what a renderer can make ready before the scene is put in place.
+    /// </summary>
+    public void CollectMeshes(List<Mesh> into)
+    {
+        var seen = new HashSet<Mesh>(into);
+        foreach (SceneObject r in _roots)
+        {
+            CollectMeshes(r, into, seen);
+        }
+
+        foreach (Queue<PrebuiltCopy> copies in _prebuilt.Values)
+        {
+            foreach (PrebuiltCopy copy in copies)
+            {
+                foreach (SceneObject r in copy.Roots)
+                {
+                    CollectMeshes(r, into, seen);
+                }
+            }
+        }
+    }
+
+    private static void CollectMeshes(SceneObject o, List<Mesh> into, HashSet<Mesh> seen)
+    {
+        IReadOnlyList<Component> comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is MeshRenderer { Mesh: { } mesh } && seen.Add(mesh))
+            {
+                into.Add(mesh);
+            }
+        }
+
+        IReadOnlyList<SceneObject> kids = o.Children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            CollectMeshes(kids[i], into, seen);
+        }
+    }
+
+    /// <summary>Whether the scene is built on a worker thread, asleep, by an asynchronous load.</summary>
+    public bool BuiltDetached { get; internal set; }
+
+    /// <summary>Copies made ahead and not taken yet, for all templates.</summary>
+    public int PrebuiltCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (Queue<PrebuiltCopy> q in _prebuilt.Values)
+            {
+                n += q.Count;
+            }
+
+            return n;
+        }
+    }
+
+    private SceneObject? TakePrebuilt(Template template)
+    {
+        if (_prebuilt.Count == 0 || !_prebuilt.TryGetValue(template, out Queue<PrebuiltCopy>? copies) || copies.Count == 0)
+        {
+            return null;
+        }
+
+        PrebuiltCopy copy = copies.Dequeue();
+        _roots.AddRange(copy.Roots);
+        _pendingLive.AddRange(copy.Pending);
+        return copy.Root;
+    }
 
     /// <summary>Opens a build: objects created until the matching <see cref="EndBuild"/> wake together.</summary>
     public void BeginBuild() => _buildDepth++;

@@ -2,25 +2,44 @@ namespace Farlane.Engine;
 
 /// <summary>
 /// The application's scene list and loading. A load replaces every object and behaviour at the end of a
-/// frame; only the runtime's services carry over.
+/// frame; only the runtime's services carry over. An asynchronous load prepares (and where the scene allows
+/// it, builds) the new scene on a worker thread while the current scene goes on.
 /// </summary>
 public sealed class SceneManager
 {
     private readonly List<SceneDefinition> _scenes = new();
+    private readonly Runtime _runtime;
     private readonly Log _log;
     private SceneLoad? _pending;
+    private SceneLoad? _building;
 
-    internal SceneManager(Log log)
+    // Builds run one after the other: a build whose request was replaced finishes before the next starts,
+    // so two builds never make the same scene's data at once.
+    private Task _lastWork = Task.CompletedTask;
+
+    internal SceneManager(Runtime runtime, Log log)
     {
+        _runtime = runtime;
         _log = log;
     }
 
     public IReadOnlyList<SceneDefinition> Scenes => _scenes;
 
-    /// <summary>Frames an asynchronous load takes before the switch (a loading screen has something to show).</summary>
+    /// <summary>Frames an asynchronous load takes at least before the switch (a loading screen has something to show).</summary>
     public int AsyncLoadFrames { get; set; } = 2;
 
+    /// <summary>
+    /// Whether the switch waits for the worker once the countdown is done (true: the switch comes at the same frame
+    /// however fast the worker is, so headless games, tests and replays play the same each time), or lets the
+    /// current scene run more frames until the build is done (false: a window keeps drawing its loading screen).
+    /// </summary>
+    public bool WaitForBuilds { get; set; } = true;
+
+    /// <summary>The load whose switch was asked for, or null.</summary>
     public SceneLoad? Pending => _pending;
+
+    /// <summary>The asynchronous load being prepared or built, asked for or only begun ahead (<see cref="Preload"/>), or null.</summary>
+    public SceneLoad? Background => _pending ?? _building;
 
     public void Add(SceneDefinition scene)
     {
@@ -45,7 +64,10 @@ public sealed class SceneManager
         return -1;
     }
 
-    /// <summary>Replaces the current scene with scene <paramref name="index"/> at the end of this frame.</summary>
+    /// <summary>
+    /// Replaces the current scene with scene <paramref name="index"/> at the end of this frame, built on the game
+    /// thread. A background load in progress is dropped.
+    /// </summary>
     public SceneLoad? LoadScene(int index)
     {
         if (index < 0 || index >= _scenes.Count)
@@ -54,7 +76,9 @@ public sealed class SceneManager
             return null;
         }
 
-        _pending = new SceneLoad(index, _scenes[index].Name, 0);
+        DropBackground();
+        _pending = new SceneLoad(index, _scenes[index].Name, 0, 0) { Requested = true };
+        _pending.Finish(null, null);
         return _pending;
     }
 
@@ -70,7 +94,11 @@ public sealed class SceneManager
         return LoadScene(i);
     }
 
-    /// <summary>Loads the named scene in the background; it replaces the current scene a few frames later.</summary>
+    /// <summary>
+    /// Loads the named scene in the background: its preparation (and its build, where the scene builds detached)
+    /// runs on a worker thread, and it replaces the current scene at the end of the first frame after the build
+    /// and at least <see cref="AsyncLoadFrames"/> frames. A build begun ahead by <see cref="Preload"/> is used.
+    /// </summary>
     public SceneLoad? LoadSceneAsync(string name)
     {
         int i = IndexOf(name);
@@ -80,27 +108,154 @@ public sealed class SceneManager
             return null;
         }
 
-        _pending = new SceneLoad(i, name, Math.Max(1, AsyncLoadFrames));
-        return _pending;
+        if (_pending != null && _pending.Index == i && _pending.Work != null)
+        {
+            // Asked for again while it is on its way: the same load goes on.
+            return _pending;
+        }
+
+        SceneLoad load = _building != null && _building.Index == i ? _building : Begin(i);
+        _building = null;
+        if (_pending != null && _pending != load)
+        {
+            _pending.Drop();
+        }
+
+        load.Requested = true;
+        _pending = load;
+        return load;
+    }
+
+    /// <summary>
+    /// Begins preparing and building the named scene on a worker thread without asking for the switch, so that a
+    /// later <see cref="LoadSceneAsync"/> of it finds the work done (a loading screen starts it when it shows).
+    /// Returns the load, or null for a name that is not in the list (nothing is logged: the request that follows says so).
+    /// </summary>
+    public SceneLoad? Preload(string name)
+    {
+        int i = IndexOf(name);
+        if (i < 0)
+        {
+            return null;
+        }
+
+        if (_pending != null && _pending.Index == i && _pending.Requested && _pending.Work != null)
+        {
+            return _pending;
+        }
+
+        if (_building == null || _building.Index != i)
+        {
+            _building?.Drop();
+            _building = Begin(i);
+        }
+
+        return _building;
+    }
+
+    private SceneLoad Begin(int index)
+    {
+        SceneDefinition def = _scenes[index];
+        int steps = def.Preparation.Count + (def.BuildsDetached ? 1 : 0);
+        var load = new SceneLoad(index, def.Name, Math.Max(1, AsyncLoadFrames), steps);
+        load.Work = _lastWork = _lastWork.ContinueWith(_ => BuildDetached(load, def), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        return load;
+    }
+
+    /// <summary>On the worker thread: the preparation, then the build of a scene that builds detached (asleep).</summary>
+    private void BuildDetached(SceneLoad load, SceneDefinition def)
+    {
+        Scene? built = null;
+        string? error = null;
+        try
+        {
+            for (int i = 0; i < def.Preparation.Count && !load.Dropped; i++)
+            {
+                def.Preparation[i]();
+                load.StepDone();
+            }
+
+            if (def.BuildsDetached && !load.Dropped)
+            {
+                built = new Scene(_runtime, def.Name, load.Index) { BuiltDetached = true };
+                built.BeginBuild();
+                def.Build(built);
+                load.StepDone();
+            }
+        }
+        catch (Exception e)
+        {
+            built = null;
+            error = $"{e.GetType().Name}: {e.Message}";
+        }
+
+        load.Finish(built, error);
+    }
+
+    private void DropBackground()
+    {
+        _building?.Drop();
+        _building = null;
+        if (_pending != null && _pending.Work != null)
+        {
+            _pending.Drop();
+        }
     }
 
     /// <summary>End of frame: returns the load that is due now, if any.</summary>
     internal SceneLoad? TakeDue()
     {
-        if (_pending == null)
+        if (_building != null && ReportFailure(_building))
+        {
+            _building = null;
+        }
+
+        SceneLoad? load = _pending;
+        if (load == null)
         {
             return null;
         }
 
-        if (_pending.FramesLeft > 0)
+        if (load.FramesLeft > 0)
         {
-            _pending.FramesLeft--;
-            _pending.Progress = 0.9f * (1f - _pending.FramesLeft / (float)Math.Max(1, AsyncLoadFrames));
+            load.FramesLeft--;
             return null;
         }
 
-        SceneLoad due = _pending;
+        if (!load.Finished)
+        {
+            if (!WaitForBuilds)
+            {
+                return null;
+            }
+
+            load.Work!.Wait();
+        }
+
+        if (ReportFailure(load))
+        {
+            _pending = null;
+            return null;
+        }
+
         _pending = null;
-        return due;
+        return load;
+    }
+
+    /// <summary>A build that failed is logged once; the current scene goes on. Returns whether it failed.</summary>
+    private bool ReportFailure(SceneLoad load)
+    {
+        if (!load.Finished || load.Error == null)
+        {
+            return false;
+        }
+
+        if (!load.ErrorReported)
+        {
+            load.ErrorReported = true;
+            _log.Error($"scene \"{load.Name}\" could not be built: {load.Error}; the current scene goes on");
+        }
+
+        return true;
     }
 }

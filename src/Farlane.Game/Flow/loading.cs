@@ -19,14 +19,21 @@ public class loading : Behaviour
 
     public string? _scnname;
 
-    protected override void OnEnable() => StartRoutine(Load());
+    protected override void OnEnable()
+    {
+        // The next scene is prepared and built behind the screen while it shows, so the switch has little left to do.
+        Runtime.Scenes.Preload(CanLoad(_scnname) ? _scnname : GameSceneName);
+        StartRoutine(Load());
+    }
+
+    private bool CanLoad([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] string? name) => name != null && Runtime.Scenes.IndexOf(name) >= 0 && name != Scene.Name;
 
     private IEnumerator Load()
     {
         yield return new WaitForSeconds(ShowSeconds);
         SceneManager scenes = Runtime.Scenes;
         string? name = _scnname;
-        if (name == null || scenes.IndexOf(name) < 0 || name == Scene.Name)
+        if (!CanLoad(name))
         {
             Log.Error($"loading screen \"{Owner.Name}\": \"{name}\" is no scene it can load; loading \"{GameSceneName}\"");
             name = GameSceneName;
