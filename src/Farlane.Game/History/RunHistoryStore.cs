@@ -20,6 +20,9 @@ public sealed class RunHistoryStore
     private readonly Log? _log;
     private readonly Dictionary<long, Replay> _inMemory = new();
 
+    // Runs of a copy (see AsItWasBefore) whose replays the history it was copied from keeps.
+    private readonly HashSet<long> _keptElsewhere = new();
+
     /// <summary>A history in memory only.</summary>
     public RunHistoryStore()
     {
@@ -70,6 +73,7 @@ public sealed class RunHistoryStore
         Last = run;
         if (replay != null)
         {
+            replay.SetFact(RunHistoryKeeper.RunFact, run.Id);
             run.Replay = RunHistoryFile.ReplayName(run.Id);
             if (Folder == null)
             {
@@ -92,11 +96,59 @@ public sealed class RunHistoryStore
         }
     }
 
-    /// <summary>Where a run's replay file is, or null when it has none on disk.</summary>
-    public string? ReplayPath(RunRecord run) =>
-        Folder == null || run.Replay == null ? null : Path.Combine(Folder, ReplayFolderName, run.Replay);
+    /// <summary>
+    /// A history in memory only with the runs this one kept before run <paramref name="id"/>, as they stood
+    /// when that run's scene began: a replay of the run is watched with it, so the Runs panel lays out its
+    /// rows and Watch buttons (and the keys move the focus over them) as the recorded player saw them.
+    /// </summary>
+    public RunHistoryStore AsItWasBefore(long id)
+    {
+        var copy = new RunHistoryStore();
+        foreach (RunRecord r in History.Runs)
+        {
+            if (r.Id >= id)
+            {
+                continue;
+            }
 
-    /// <summary>A kept run's replay, read back (the Watch button); null with the reason when it cannot be played.</summary>
+            copy.History.Restore(new RunRecord
+            {
+                Id = r.Id, When = r.When, Distance = r.Distance, Score = r.Score, Coins = r.Coins, Seed = r.Seed,
+                World = r.World, Revivals = r.Revivals, Daily = r.Daily, Replay = r.Replay,
+            });
+            if (HasReplay(r))
+            {
+                copy._keptElsewhere.Add(r.Id);
+            }
+        }
+
+        copy.History.NextId = Math.Max(copy.History.NextId, id);
+        return copy;
+    }
+
+    /// <summary>Why a kept run's replay is not played, as the Runs panel says it.</summary>
+    public const string NoReplay = "this run kept no replay";
+    public const string ReplayMissing = "its file is missing";
+    public const string ReplayUnreadable = "its file cannot be read";
+    public const string ReplayDamaged = "its file is damaged";
+
+    /// <summary>
+    /// Where a run's replay file is, or null when it has none on disk. The path is made from the run's own
+    /// number only, so it is always a file of the history's replay folder, whatever the record was given.
+    /// </summary>
+    public string? ReplayPath(RunRecord run) =>
+        Folder == null || run.Replay == null || run.Replay != RunHistoryFile.ReplayName(run.Id)
+            ? null
+            : Path.Combine(Folder, ReplayFolderName, RunHistoryFile.ReplayName(run.Id));
+
+    /// <summary>Whether the run was kept with a replay (its file may still have gone since).</summary>
+    public bool HasReplay(RunRecord run) =>
+        Folder == null ? _inMemory.ContainsKey(run.Id) || _keptElsewhere.Contains(run.Id) : ReplayPath(run) != null;
+
+    /// <summary>
+    /// A kept run's replay, read back (the Watch button); null with a short reason for the player when it
+    /// cannot be played (the file missing, damaged, or of another format version), the details logged.
+    /// </summary>
     public Replay? LoadReplay(RunRecord run, out string? error)
     {
         error = null;
@@ -107,18 +159,41 @@ public sealed class RunHistoryStore
                 return kept;
             }
 
-            error = "this run kept no replay";
+            error = NoReplay;
             return null;
         }
 
         string? path = ReplayPath(run);
         if (path == null)
         {
-            error = "this run kept no replay";
+            error = NoReplay;
             return null;
         }
 
-        return Replay.Load(path, out error);
+        if (!SafeFile.Exists(path))
+        {
+            error = ReplayMissing;
+            _log?.Warning($"the replay {path} of run {run.Id} is not there");
+            return null;
+        }
+
+        byte[]? bytes = SafeFile.Read(path, out string? problem, Replay.MaxFileBytes);
+        if (bytes == null)
+        {
+            error = ReplayUnreadable;
+            _log?.Warning($"the replay {path} cannot be read: {problem}");
+            return null;
+        }
+
+        Replay? replay = Replay.Parse(bytes, out problem);
+        if (replay == null)
+        {
+            int? format = Replay.FormatOf(bytes);
+            error = format is int f && f != Replay.FormatVersion ? $"it is from another version of the game (replay format {f})" : ReplayDamaged;
+            _log?.Warning($"the replay {path} {problem}");
+        }
+
+        return replay;
     }
 
     private void Forget(RunRecord run)
