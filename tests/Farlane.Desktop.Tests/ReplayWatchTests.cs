@@ -104,6 +104,54 @@ public class ReplayWatchTests
         Assert.Equal(0, room.Runtime.Log.Count(LogLevel.Error));
     }
 
+    /// <summary>
+    /// The keys move the focus over the Runs panel's Watch buttons, which stand where the runs kept then
+    /// were: a replay of a scene in which the player browsed them is watched with the history as it was,
+    /// so every key lands where it did and the run plays out the same.
+    /// </summary>
+    [Fact]
+    public void A_run_whose_scene_began_with_the_keys_on_the_runs_panel_and_a_watch_plays_back_to_its_figures()
+    {
+        string dir = CopyOfRecorded();
+        var room = new WatchRoom(dir);
+        room.ReachMainMenu();
+        // Play, Store, Settings, Achievements, Runs; then the Latest tab and down to the row's Watch.
+        for (int i = 0; i < 4; i++)
+        {
+            room.Press(Key.DownArrow);
+        }
+
+        room.Press(Key.Enter, 30);
+        room.Press(Key.RightArrow);
+        room.Press(Key.RightArrow);
+        room.Press(Key.DownArrow);
+        Assert.Same(room.Board.WatchButtons[0], room.Runtime.Ui.Focused);
+        room.Press(Key.Enter, 20);
+        Assert.True(room.Watch.Watching);
+        room.Frames(1, WatchKeys.Leave);
+        room.Press(Key.Escape, 30);
+        room.Press(Key.Enter, 900);
+        Assert.True(Farlane.Game.Score.PlayerScoreUGUI.playerDistance(room.Runtime) > 0f);
+        Assert.True(room.Player.Finish(TextWriter.Null));
+        RunRecord second = RunHistoryStore.For(room.Runtime).History.Find(2)!;
+
+        var again = new WatchRoom(dir);
+        again.OpenRuns();
+        int row = again.Board.Shown.ToList().FindIndex(r => r.Id == 2);
+        again.PressWatch(row);
+        again.Frames(1);
+        ReplayPlayer played = again.Watch.Replay!.Player!;
+        for (int i = 0; i <= played.Replay.FrameCount && !again.Watch.Ended; i++)
+        {
+            again.Frames(1);
+        }
+
+        RunHistoryKeeper.EndRun(again.Watch.Replay!.Runtime);
+        RunRecord watched = RunHistoryStore.For(again.Watch.Replay!.Runtime).Last!;
+        Assert.Equal(2, watched.Id);
+        Assert.Equal((Bits(second.Distance), Bits(second.Score), Bits(second.Coins)), (Bits(watched.Distance), Bits(watched.Score), Bits(watched.Coins)));
+    }
+
     public static TheoryData<string, string> BadFiles => new()
     {
         { "missing", RunHistoryStore.ReplayMissing },

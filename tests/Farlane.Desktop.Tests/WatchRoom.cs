@@ -66,8 +66,8 @@ internal sealed class WatchRoom
         Frames(settle);
     }
 
-    /// <summary>From the loading screen to the main menu, then the Runs panel.</summary>
-    public void OpenRuns()
+    /// <summary>From the loading screen to the main menu.</summary>
+    public void ReachMainMenu()
     {
         for (int i = 0; i < 400 && Runtime.Scene.Name != GameScene.Name; i++)
         {
@@ -75,6 +75,13 @@ internal sealed class WatchRoom
         }
 
         Frames(2);
+        Assert.Equal(GameScene.Name, Runtime.Scene.Name);
+    }
+
+    /// <summary>From the loading screen to the main menu, then the Runs panel.</summary>
+    public void OpenRuns()
+    {
+        ReachMainMenu();
         Runtime.Ui.SetFocus(Runtime.Scene.Find("RunsButton")!.GetComponent<Button>());
         Press(Key.Enter, 30);
         Assert.True(Runtime.Scene.Find("Runs")!.ActiveInHierarchy);
