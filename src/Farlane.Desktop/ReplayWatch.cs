@@ -134,18 +134,10 @@ public sealed class ReplayWatch
         HostFrames++;
         if (_pending != null)
         {
-            Replay = _pending;
-            _replaySound = _pendingSound;
+            Show(_pending, _pendingSound);
             _pending = null;
             _pendingSound = null;
-            Paused = false;
-            Speed = 1;
-            if (_playerSound != null)
-            {
-                _playerSound.Muted = true;
-            }
-
-            Started?.Invoke(Replay);
+            Started?.Invoke(Replay!);
         }
 
         if (Replay == null)
@@ -214,16 +206,21 @@ public sealed class ReplayWatch
         }
 
         _replaySound?.StopAll();
-        _replaySound = null;
-        Replay = null;
+        Show(null, null);
+        Left?.Invoke(left);
+    }
+
+    /// <summary>Puts a replay on the screen at normal speed, or (null) the player's game back; the player's sound is silent while a replay shows.</summary>
+    private void Show(GameSession? replay, SoundGate? sound)
+    {
+        Replay = replay;
+        _replaySound = sound;
         Paused = false;
         Speed = 1;
         if (_playerSound != null)
         {
-            _playerSound.Muted = false;
+            _playerSound.Muted = replay != null;
         }
-
-        Left?.Invoke(left);
     }
 
     private static string Band(string format, int speed) =>
