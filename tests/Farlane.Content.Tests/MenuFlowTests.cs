@@ -117,12 +117,15 @@ public class MenuFlowTests
         // A crash with no revival held: the death screen, focus on the main menu button.
         g.Crash();
         Assert.False(g.Flow.RevivalButton!.ActiveInHierarchy);
+        SceneObject hint = g.Flow.DeathGUI!.FindDescendant("NoRevivalHint")!;
+        Assert.True(hint.ActiveInHierarchy);
         Assert.Same(g.Menus.DeathMainMenu, g.Focused);
 
         // A revival bought in the store shows the offer above; up and Enter revive.
         g.Flow.Store!.BuyItem(StoreManager.RevivalId);
         g.Frames(1);
         Assert.True(g.Flow.RevivalButton.ActiveInHierarchy);
+        Assert.False(hint.ActiveInHierarchy);
         Assert.Equal("1" + GUIManagerUGUI.RevivalsSuffix, g.Flow.RevivalText!.Value);
         g.Key(Key.UpArrow);
         Assert.Same(g.Menus.Revive, g.Focused);

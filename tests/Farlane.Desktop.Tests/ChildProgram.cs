@@ -1,10 +1,14 @@
 using Farlane.Engine;
+using Farlane.Game.History;
 
 namespace Farlane.Desktop.Tests;
 
 /// <summary>
-/// The test assembly as a program: "save-forever DIR" changes every preference every round and saves it,
-/// for the crash-safety test to kill at any moment. The test runner itself never calls this.
+/// The test assembly as a program: "save-forever DIR" saves every file the game keeps, round after round,
+/// through the game's own stores, for the crash-safety test to kill at any moment: it changes every
+/// preference and saves them, and it keeps a run with its replay in the run history (runs.json and
+/// replays/). Every value of a state is made from its round or its run's number, so a file that mixes two
+/// states, or holds half of one, shows at once. The test runner itself never calls this.
 /// </summary>
 public static class ChildProgram
 {
@@ -19,6 +23,7 @@ public static class ChildProgram
         }
 
         var store = new PreferenceStore(args[1], null);
+        var history = new RunHistoryStore(args[1], null);
         var keys = new string[Keys];
         for (int k = 0; k < Keys; k++)
         {
@@ -28,7 +33,6 @@ public static class ChildProgram
         bool told = false;
         for (int round = store.GetInt("Round") + 1; ; round++)
         {
-            // Every value of one state carries its round, so a mix of two states shows at once.
             store.SetInt("Round", round);
             store.SetFloat("Half", round * 0.5f);
             foreach (string key in keys)
@@ -37,11 +41,41 @@ public static class ChildProgram
             }
 
             store.SaveIfDirty();
+            long id = history.History.NextId;
+            history.Record(RunFor(id), ReplayFor(id));
             if (!told && store.SaveCount > 0)
             {
                 told = true;
                 Console.WriteLine("saving");
             }
         }
+    }
+
+    /// <summary>The run numbered <paramref name="id"/> as the child keeps it: every figure made from the number.</summary>
+    public static RunRecord RunFor(long id) => new()
+    {
+        When = "2026-12-23T10:00:00Z",
+        Distance = id,
+        Score = id * 2,
+        Coins = id % 100,
+        Seed = (int)id,
+        World = (int)(id % 2),
+        Revivals = (int)(id % 3),
+    };
+
+    /// <summary>The replay of run <paramref name="id"/>: a few hundred bytes to several kilobytes of frames that hardly compress, so its file takes more than one write.</summary>
+    public static Replay ReplayFor(long id)
+    {
+        var frames = new byte[256 + (int)(id % 13) * 1500];
+        uint x = (uint)id * 2654435761u;
+        for (int i = 0; i < frames.Length; i++)
+        {
+            x = x * 1664525u + 1013904223u;
+            frames[i] = (byte)(x >> 24);
+        }
+
+        var r = new Replay { Seed = (int)id, FrameCount = frames.Length, FrameData = frames };
+        r.SetFact(RunHistoryKeeper.DistanceFact, id);
+        return r;
     }
 }

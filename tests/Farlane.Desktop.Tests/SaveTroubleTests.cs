@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.History;
 
 namespace Farlane.Desktop.Tests;
 
@@ -32,9 +33,7 @@ public sealed class SaveTroubleTests : IDisposable
     [InlineData("unwritable")]
     public void The_game_warns_plays_on_and_overwrites_nothing(string kind)
     {
-        string inTheWay = Path.Combine(_dir, "in-the-way");
-        File.WriteAllText(inTheWay, "keep me");
-        string folder = kind == "file" ? inTheWay : Unwritable();
+        (string inTheWay, string folder) = Trouble(kind);
 
         var rt = new Runtime(new RuntimeOptions { Seed = 1, PrefsFolder = folder });
         rt.NewEmptyScene();
@@ -55,6 +54,36 @@ public sealed class SaveTroubleTests : IDisposable
         Assert.Contains(folder, said.Message, StringComparison.Ordinal);
         Assert.Equal("keep me", File.ReadAllText(inTheWay));
         Assert.Equal(new[] { inTheWay }, Directory.GetFileSystemEntries(_dir));
+    }
+
+    /// <summary>The run history in the same folder: each run is kept in memory, each failed write is said once, and nothing in the way is touched.</summary>
+    [Theory]
+    [InlineData("file")]
+    [InlineData("unwritable")]
+    public void The_history_warns_keeps_its_runs_in_memory_and_overwrites_nothing(string kind)
+    {
+        (string inTheWay, string folder) = Trouble(kind);
+        var rt = new Runtime(new RuntimeOptions { Seed = 1, PrefsFolder = folder });
+        rt.NewEmptyScene();
+        RunHistoryStore history = RunHistoryStore.For(rt);
+
+        history.Record(new RunRecord { Distance = 10f, When = "t" }, new Replay { FrameCount = 1, FrameData = new byte[] { 1, 0, 0, 0, 0 } });
+        history.Record(new RunRecord { Distance = 20f, When = "t" }, null);
+
+        Assert.Equal(new[] { 10f, 20f }, history.History.Runs.Select(r => r.Distance));
+        Assert.NotNull(history.LastError);
+        Assert.Equal(3, rt.Log.Count(LogLevel.Error));
+        Assert.All(rt.Log.Entries, e => Assert.Contains(folder, e.Message, StringComparison.Ordinal));
+        Assert.Equal("keep me", File.ReadAllText(inTheWay));
+        Assert.Equal(new[] { inTheWay }, Directory.GetFileSystemEntries(_dir).Where(e => !e.EndsWith("locked", StringComparison.Ordinal)));
+    }
+
+    /// <summary>A file that must stay as it is, and the save folder of <paramref name="kind"/>: that file itself, or a folder that cannot be written.</summary>
+    private (string InTheWay, string Folder) Trouble(string kind)
+    {
+        string inTheWay = Path.Combine(_dir, "in-the-way");
+        File.WriteAllText(inTheWay, "keep me");
+        return (inTheWay, kind == "file" ? inTheWay : Unwritable());
     }
 
     /// <summary>A folder that takes no new files: one without write permission, or for root (whom permissions do not stop) a process folder.</summary>

@@ -1,3 +1,5 @@
+using Farlane.Testing;
+
 namespace Farlane.Engine.Tests;
 
 public sealed class PreferenceStoreTests : IDisposable
@@ -157,36 +159,12 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("device", "not a regular file")]
     [InlineData("folder", "a folder")]
     [InlineData("dangling", "a link that leads to no file")]
+    [InlineData("folder link", "a folder")]
     [InlineData("huge", "more than the")]
     public async Task WhatIsNotARegularFileIsKeptAsideAndTheGameStartsAtOnce(string kind, string reason)
     {
         Directory.CreateDirectory(_dir);
-        switch (kind)
-        {
-            case "fifo":
-                using (var mk = System.Diagnostics.Process.Start("mkfifo", FilePath))
-                {
-                    mk.WaitForExit();
-                }
-
-                break;
-            case "device":
-                File.CreateSymbolicLink(FilePath, "/dev/zero");
-                break;
-            case "folder":
-                Directory.CreateDirectory(FilePath);
-                break;
-            case "dangling":
-                File.CreateSymbolicLink(FilePath, Path.Combine(_dir, "nowhere"));
-                break;
-            case "huge":
-                using (var big = File.Create(FilePath))
-                {
-                    big.SetLength(4L * 1024 * 1024 + 1);
-                }
-
-                break;
-        }
+        OddFile.Make(kind, FilePath, SafeFile.MaxBytes + 1L);
 
         // Opening a pipe or reading a device would never return: the load must finish on its own.
         Fixture f = await Task.Run(() => new Fixture(_dir)).WaitAsync(TimeSpan.FromSeconds(30));

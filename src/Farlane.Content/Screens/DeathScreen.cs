@@ -11,6 +11,7 @@ internal static class DeathScreen
 {
     public const string Heading = "Crashed!";
     public const string ReviveLabel = "Revive";
+    public const string NoRevivalHint = "No revival held: the store on the main menu sells them";
 
     public static (SceneObject Gui, SceneObject RevivalButton, Text RevivalText, Text Score) Build(MenuParts m)
     {
@@ -33,11 +34,14 @@ internal static class DeathScreen
         UiKit.Icon(scene, m.Revive.Owner, "Heart", ImageShape.Heart, UiKit.DangerHighlight, new Vec2(-130f, -2f), 34f);
         Text revivals = UiKit.Label(scene, revival, "RevivalText", "", new Vec2(0f, 38f), UiKit.SmallFont + 2f, color: UiKit.Soft);
 
+        // In the offer's place while none is held, so the card is not left with a gap.
+        Text hint = UiKit.Label(scene, card, "NoRevivalHint", NoRevivalHint, new Vec2(0f, 84f), UiKit.SmallFont + 2f, color: UiKit.Soft);
+
         m.DeathMainMenu = UiKit.Button(scene, card, "MainMenu", "Main menu", new Vec2(0f, 222f), 360f).Clicks(m.Flow);
         m.DeathMainMenu.OnClick.Add(m.Flow, "hitGamePlayMainMenu");
         MenuParts.FocusOrder(gui, m.Revive, m.DeathMainMenu);
 
-        gui.AddComponent(new DeathStats { Score = m.Runner.Root.GetComponent<Farlane.Game.Score.PlayerScoreUGUI>(), Coins = coins, Distance = distance });
+        gui.AddComponent(new DeathStats { Score = m.Runner.Root.GetComponent<Farlane.Game.Score.PlayerScoreUGUI>(), Coins = coins, Distance = distance, Revival = revival, NoRevivalHint = hint.Owner });
         gui.SetActive(false);
         return (gui, revival, revivals, score);
     }

@@ -4,7 +4,10 @@ using Farlane.Game.Score;
 
 namespace Farlane.Content.Screens;
 
-/// <summary>The death screen's coins and distance of the run just ended (the score keeper writes the score itself).</summary>
+/// <summary>
+/// The death screen's coins and distance of the run just ended (the score keeper writes the score itself),
+/// and the hint to the store in the revival's place while no revival is held.
+/// </summary>
 public sealed class DeathStats : Behaviour
 {
     public const string DistanceUnit = " m";
@@ -12,6 +15,12 @@ public sealed class DeathStats : Behaviour
     public PlayerScoreUGUI? Score;
     public Text? Coins;
     public Text? Distance;
+
+    /// <summary>The revival offer, which the flow manager shows while a revival is held.</summary>
+    public SceneObject? Revival;
+
+    /// <summary>Shown in the offer's place while it is hidden.</summary>
+    public SceneObject? NoRevivalHint;
 
     protected override void Update()
     {
@@ -21,5 +30,9 @@ public sealed class DeathStats : Behaviour
         }
 
         TextNumbers.Show(Distance, (int)PlayerScoreUGUI.playerDistance(Runtime), DistanceUnit);
+        if (Revival != null && NoRevivalHint != null && NoRevivalHint.ActiveSelf == Revival.ActiveSelf)
+        {
+            NoRevivalHint.SetActive(!Revival.ActiveSelf);
+        }
     }
 }

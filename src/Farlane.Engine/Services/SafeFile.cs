@@ -11,6 +11,9 @@ public static class SafeFile
     /// <summary>Far above anything the game writes (a few kilobytes), far below what would stall a start.</summary>
     public const int MaxBytes = 4 * 1024 * 1024;
 
+    /// <summary>What the safe write adds to a file's name for the file it writes before the rename.</summary>
+    public const string TemporarySuffix = ".tmp";
+
     /// <summary>
     /// The file that holds the content: the path itself, or the file a symbolic link leads to, so a save
     /// writes through the link rather than replacing it with a second, diverging copy. Null when the path
@@ -60,6 +63,12 @@ public static class SafeFile
             return null;
         }
 
+        if (!File.Exists(content))
+        {
+            problem = "there is no such file";
+            return null;
+        }
+
         try
         {
             long length = new FileInfo(content).Length;
@@ -101,7 +110,7 @@ public static class SafeFile
     {
         // A link to something that is not a file (a device, nothing) is replaced, not written through.
         string target = ContentPath(path) ?? path;
-        string tmp = target + ".tmp";
+        string tmp = target + TemporarySuffix;
         // Whatever a crash or someone else left there goes; a new file is made, never a link followed.
         File.Delete(tmp);
         using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))
@@ -125,7 +134,8 @@ public static class SafeFile
 
         try
         {
-            if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null)
+            // A folder, or a link to one (a file move would not find it): the rename moves the link itself.
+            if (Directory.Exists(path))
             {
                 Directory.Move(path, aside);
             }

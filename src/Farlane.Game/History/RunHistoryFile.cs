@@ -15,6 +15,21 @@ public static class RunHistoryFile
     /// <summary>The name a run's replay file has beside the history.</summary>
     public static string ReplayName(long id) => $"run-{id}.replay";
 
+    /// <summary>The run a replay file's name belongs to, or 0 when the name is not one the game writes.</summary>
+    public static long ReplayId(string name)
+    {
+        const string Before = "run-";
+        const string After = ".replay";
+        if (!name.StartsWith(Before, StringComparison.Ordinal) || !name.EndsWith(After, StringComparison.Ordinal)
+            || !long.TryParse(name.AsSpan(Before.Length, Math.Max(0, name.Length - Before.Length - After.Length)), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long id)
+            || id <= 0 || ReplayName(id) != name)
+        {
+            return 0;
+        }
+
+        return id;
+    }
+
     public static byte[] Write(RunHistory history)
     {
         var buffer = new ArrayBufferWriter<byte>(16 * 1024);

@@ -5,8 +5,10 @@ namespace Farlane.Game.History;
 /// <summary>
 /// The run history of the game, kept beside the preferences: "runs.json" and, in "replays", one replay
 /// file per kept run. Files are written with the safe write (temporary file, flush, rename) when a run
-/// ends, which is when the scene is left or the game quits. A history file that cannot be read or is
-/// damaged is kept aside with a warning; its sound runs are kept and the game goes on. A store with no
+/// ends, which is when the scene is left or the game quits; a kill at any moment leaves every run the
+/// file names with its whole replay, and what the killed write left is tidied at the next start. A
+/// history file that cannot be read or is damaged is kept aside with a warning; its sound runs are kept
+/// and the game goes on. A store with no
 /// folder (tests, replays being watched) keeps everything in memory only.
 /// </summary>
 public sealed class RunHistoryStore
@@ -22,6 +24,9 @@ public sealed class RunHistoryStore
 
     // Runs of a copy (see AsItWasBefore) whose replays the history it was copied from keeps.
     private readonly HashSet<long> _keptElsewhere = new();
+
+    /// <summary>Runs the caps dropped whose replays wait for the history file to stop naming them.</summary>
+    private readonly List<RunRecord> _unnamed = new();
 
     /// <summary>A history in memory only.</summary>
     public RunHistoryStore()
@@ -85,14 +90,27 @@ public sealed class RunHistoryStore
             }
         }
 
-        foreach (RunRecord gone in dropped)
+        if (Folder == null)
         {
-            Forget(gone);
+            foreach (RunRecord gone in dropped)
+            {
+                _inMemory.Remove(gone.Id);
+            }
+
+            return;
         }
 
-        if (Folder != null)
+        // The replays of dropped runs go only once the file on the disk no longer names them: a crash in
+        // between leaves a replay that no run names (tidied at the next start), never a run whose replay is gone.
+        _unnamed.AddRange(dropped);
+        if (TryWrite(FilePath!, RunHistoryFile.Write(History), "run history"))
         {
-            TryWrite(FilePath!, RunHistoryFile.Write(History), "run history");
+            foreach (RunRecord gone in _unnamed)
+            {
+                Forget(gone);
+            }
+
+            _unnamed.Clear();
         }
     }
 
@@ -198,7 +216,6 @@ public sealed class RunHistoryStore
 
     private void Forget(RunRecord run)
     {
-        _inMemory.Remove(run.Id);
         string? path = ReplayPath(run);
         if (path == null)
         {
@@ -232,11 +249,54 @@ public sealed class RunHistoryStore
         }
     }
 
+    /// <summary>
+    /// Removes what a game killed while it saved left in the replay folder, so that it never piles up: the
+    /// temporary files of the safe write and, when the history was read whole, the replays of runs it does
+    /// not name that are older than its next run (a dropped run's replay not yet removed, or one written
+    /// for a run the history never got). Only names the game writes are touched.
+    /// </summary>
+    private void Tidy(bool removeUnnamed)
+    {
+        string folder = Path.Combine(Folder!, ReplayFolderName);
+        if (!Directory.Exists(folder))
+        {
+            return;
+        }
+
+        var named = new HashSet<long>();
+        foreach (RunRecord r in History.Runs)
+        {
+            if (r.Replay != null)
+            {
+                named.Add(r.Id);
+            }
+        }
+
+        try
+        {
+            foreach (string file in Directory.EnumerateFiles(folder, "run-*"))
+            {
+                string name = Path.GetFileName(file);
+                long temporary = name.EndsWith(SafeFile.TemporarySuffix, StringComparison.Ordinal) ? RunHistoryFile.ReplayId(name[..^SafeFile.TemporarySuffix.Length]) : 0;
+                long id = RunHistoryFile.ReplayId(name);
+                if (temporary > 0 || (removeUnnamed && id > 0 && id < History.NextId && !named.Contains(id)))
+                {
+                    File.Delete(file);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Warning($"could not tidy the replays in {folder}: {e.Message}");
+        }
+    }
+
     private void Load()
     {
         string path = FilePath!;
         if (!SafeFile.Exists(path))
         {
+            Tidy(removeUnnamed: false);
             return;
         }
 
@@ -247,6 +307,8 @@ public sealed class RunHistoryStore
             problem = RunHistoryFile.Read(bytes, History);
         }
 
+        // A damaged file may still name replays its sound runs lost: those stay.
+        Tidy(removeUnnamed: problem == null);
         if (problem == null)
         {
             return;

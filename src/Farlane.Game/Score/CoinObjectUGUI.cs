@@ -96,7 +96,9 @@ public class CoinObjectUGUI : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Owner.Tag != "Player" || playerScore == null)
+        // A runner lying dead takes nothing: a group coin coming back into its place under the fallen
+        // runner would otherwise be taken again and again, raising the score and coins of a run that ended.
+        if (other.Owner.Tag != "Player" || playerScore == null || pc?.CurrentGameState == PlayerControls.GameState.Dead)
         {
             return;
         }

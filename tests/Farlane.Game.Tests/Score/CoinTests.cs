@@ -28,6 +28,31 @@ public class CoinTests
     }
 
     [Fact]
+    public void AGroupCoinComingBackUnderTheFallenRunnerIsNotTakenAgain()
+    {
+        var s = new ScoreScene();
+        Vec3 place = s.Runner.Position;
+        CoinObjectUGUI coin = s.AddCoin(place, c =>
+        {
+            c.GroupCoin = true;
+            c.CoinMagnetRadius = 3f;
+        });
+        s.Play();
+        s.Frames(1);
+        Assert.Equal(1f, s.Keeper.playerCoin());
+        float score = s.Keeper.playerScore();
+
+        // The runner falls where the coin was; 4 s later the coin is back in its place, inside the runner.
+        s.Die();
+        s.Frames((int)(CoinObjectUGUI.ReturnSeconds * 60f) + 30);
+        Assert.Equal(place, coin.Owner.Position);
+        Assert.True(Vec3.Distance(place, s.Runner.Position) < 0.5f);
+        Assert.Equal(1f, s.Keeper.playerCoin());
+        Assert.Equal(score, s.Keeper.playerScore());
+        Assert.Equal(1f, s.Prefs.GetFloat("MoneyAvailable"));
+    }
+
+    [Fact]
     public void OnlyThePlayerTakesACoin()
     {
         var s = new ScoreScene();
