@@ -68,7 +68,7 @@ public sealed class RunsBoard : Behaviour
         }
 
         RunRecord run = _shown[row];
-        Replay? replay = RunHistoryStore.For(Runtime).LoadReplay(run, out string? refused);
+        Replay? replay = RunHistoryStore.For(Runtime).LoadReplay(run, out string? error, out string? refused);
         if (replay != null && Runtime.App.WatchReplay(replay, out refused))
         {
             SetNotice("");
@@ -76,7 +76,7 @@ public sealed class RunsBoard : Behaviour
         }
 
         SetNotice(NoticeFor(refused));
-        Log.Warning($"the replay of run {run.Id} is not shown: {refused}");
+        Log.Warning($"the replay of run {run.Id} is not shown: {error ?? refused}");
         return false;
     }
 

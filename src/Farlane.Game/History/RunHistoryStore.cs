@@ -163,52 +163,44 @@ public sealed class RunHistoryStore
     public bool HasReplay(RunRecord run) =>
         Folder == null ? _inMemory.ContainsKey(run.Id) || _keptElsewhere.Contains(run.Id) : ReplayPath(run) != null;
 
+    /// <summary>A kept run's replay, read back; null, with what is wrong naming the file, when it cannot be played.</summary>
+    public Replay? LoadReplay(RunRecord run, out string? error) => LoadReplay(run, out error, out _);
+
     /// <summary>
-    /// A kept run's replay, read back (the Watch button); null with a short reason for the player when it
-    /// cannot be played (the file missing, damaged, or of another format version), the details logged.
+    /// A kept run's replay, read back (the Watch button); null when it cannot be played, with what is wrong
+    /// naming the file in <paramref name="error"/> (for the log) and in a few words for the player in
+    /// <paramref name="reason"/> (the file missing, damaged, or of another format version).
     /// </summary>
-    public Replay? LoadReplay(RunRecord run, out string? error)
+    public Replay? LoadReplay(RunRecord run, out string? error, out string? reason)
     {
         error = null;
-        if (Folder == null)
+        reason = null;
+        string? path = ReplayPath(run);
+        if (Folder == null ? !_inMemory.ContainsKey(run.Id) : path == null)
         {
-            if (_inMemory.TryGetValue(run.Id, out Replay? kept))
-            {
-                return kept;
-            }
-
-            error = NoReplay;
+            error = reason = NoReplay;
             return null;
         }
 
-        string? path = ReplayPath(run);
         if (path == null)
         {
-            error = NoReplay;
-            return null;
+            return _inMemory[run.Id];
         }
 
-        if (!SafeFile.Exists(path))
-        {
-            error = ReplayMissing;
-            _log?.Warning($"the replay {path} of run {run.Id} is not there");
-            return null;
-        }
-
+        // Read as Replay.Load reads it, with the file's format at hand to tell the player what is wrong.
         byte[]? bytes = SafeFile.Read(path, out string? problem, Replay.MaxFileBytes);
         if (bytes == null)
         {
-            error = ReplayUnreadable;
-            _log?.Warning($"the replay {path} cannot be read: {problem}");
+            error = $"the replay '{path}' cannot be read: {problem}";
+            reason = SafeFile.Exists(path) ? ReplayUnreadable : ReplayMissing;
             return null;
         }
 
         Replay? replay = Replay.Parse(bytes, out problem);
         if (replay == null)
         {
-            int? format = Replay.FormatOf(bytes);
-            error = format is int f && f != Replay.FormatVersion ? $"it is from another version of the game (replay format {f})" : ReplayDamaged;
-            _log?.Warning($"the replay {path} {problem}");
+            error = $"the replay '{path}' {problem}";
+            reason = Replay.FormatOf(bytes) is int f && f != Replay.FormatVersion ? $"it is from another version of the game (replay format {f})" : ReplayDamaged;
         }
 
         return replay;
