@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # The whole loop in a real window: the game runs on a virtual display and is played with xdotool as a
 # player would (loading screen, main menu, Play, lane changes, jumps and slides, a death, the revival
-# bought beforehand, the pause menu, back to the menu, quit). Screenshots of the menu, a run and the
+# bought beforehand, the pause menu, back to the menu, the kept run watched from the Runs panel, quit). Screenshots of the menu, a run and the
 # death screen and the game's report are then checked by WindowLoopOutputTests.
 # Usage: .ci/window-loop.sh [OUTPUT_DIR]  (needs Xvfb, xdotool and ImageMagick's import; the Release build)
 set -euo pipefail
@@ -108,6 +108,12 @@ press_until_moving Return "Revive did not bring the runner back"   # Revive is f
 key p; sleep 1.5; shot pause                       # the pause menu
 key Down; sleep 0.5; key Return                    # Main menu
 sleep 6; shot back
+# The Runs panel (four below Play), the Watch of the run just kept (the Latest tab, then down), a moment of
+# its replay under the band, then back: Escape leaves the replay for the panel, and the panel for the menu.
+key Down Down Down Down Return; sleep 1.5
+key Right Right Down Return; sleep 2.5; shot watch
+key Escape; sleep 1.5; shot watched
+key Escape; sleep 1.5
 # The quit panel (Escape, focus on "Stay"), then "Quit", left of "Stay". A press can be lost while the
 # menu scene is still loading on a slow machine, so the whole sequence is tried again until the game ends.
 quit_shot=""

@@ -21,6 +21,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private int _appliedFps = -1;
     private bool _hadFocus = true;
     private ScreenAwake? _awake;
+    private ReplayBand? _band;
 
     /// <summary>Time a frame may spend uploading the meshes of a scene built in the background.</summary>
     public static readonly TimeSpan UploadAheadBudget = TimeSpan.FromMilliseconds(4);
@@ -37,7 +38,11 @@ public sealed unsafe class DesktopHost : IDisposable
 
     public TextWriter Console { get; }
 
+    /// <summary>The player's game.</summary>
     public GameSession? Session { get; private set; }
+
+    /// <summary>The player's game and a replay watched from the Runs panel, and the keys between them.</summary>
+    public ReplayWatch? Watch { get; private set; }
 
     /// <summary>SIGINT, SIGTERM and SIGHUP end the loop as closing the window does; null handles none.</summary>
     public ExitSignals? Signals { get; init; }
@@ -75,8 +80,9 @@ public sealed unsafe class DesktopHost : IDisposable
         }
 
         GameSession session = Session!;
+        ReplayWatch watch = Watch!;
         bool shotTaken = false;
-        while (!session.Finished && (Signals?.Received ?? 0) == 0)
+        while (!watch.Finished && (Signals?.Received ?? 0) == 0)
         {
             if (Raylib.WindowShouldClose())
             {
@@ -89,23 +95,26 @@ public sealed unsafe class DesktopHost : IDisposable
             bool focused = Raylib.IsWindowFocused();
             if (_hadFocus && !focused)
             {
-                Farlane.Content.GameContent.FocusLost(session.Runtime);
+                watch.FocusLost();
             }
 
             _hadFocus = focused;
 
-            ApplyFrameRate(session.Runtime);
+            Runtime shown = watch.Current.Runtime;
+            ApplyFrameRate(shown);
             _awake ??= ScreenAwake.ForThisDesktop();
-            _awake.Update(session.Runtime.App.ScreenSleepAllowed, TimeSpan.FromSeconds(Raylib.GetTime()));
+            // A replay being watched keeps the screen awake while it plays, as a run does.
+            _awake.Update(shown.App.ScreenSleepAllowed && (!watch.Watching || watch.Paused || watch.Ended), TimeSpan.FromSeconds(Raylib.GetTime()));
             float dt = session.FramesRun == 0 ? 1f / 60f : Raylib.GetFrameTime();
-            session.Runtime.Ui.ScreenSize = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            session.Frame(dt);
+            shown.Ui.ScreenSize = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            watch.Frame(dt, watch.Watching ? ReplayBand.Keys() : WatchKeys.None);
+            shown = watch.Current.Runtime;
 
             // Interface textures are redrawn before the frame begins, not in the middle of it.
-            _ui!.Prepare(session.Runtime, new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            _ui!.Prepare(shown, new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             Raylib.BeginDrawing();
-            DrawFrame(session.Runtime);
-            if (_options.Screenshot != null && session.Finished)
+            DrawFrame(shown);
+            if (_options.Screenshot != null && watch.Finished)
             {
                 shotTaken = SaveScreenshot(_options.Screenshot);
             }
@@ -123,7 +132,7 @@ public sealed unsafe class DesktopHost : IDisposable
         {
             // Closed before the last frame: the screenshot is of the frame on screen now.
             Raylib.BeginDrawing();
-            DrawFrame(session.Runtime);
+            DrawFrame(watch.Current.Runtime);
             shotTaken = SaveScreenshot(_options.Screenshot);
             Raylib.EndDrawing();
         }
@@ -133,6 +142,8 @@ public sealed unsafe class DesktopHost : IDisposable
             code = 1;
         }
 
+        // A replay still on screen goes first: its sound stops, and nothing of it is kept.
+        watch.Leave();
         bool saved = session.Finish(_errors);
         return code != 0 ? code : Signals?.ExitCode(saved) ?? (saved ? 0 : 1);
     }
@@ -147,7 +158,10 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         _sound = RaylibSoundDevice.Open();
         RaylibSoundDevice sound = _sound;
-        Task<GameSession> game = Task.Run(() => new GameSession(_options, new RaylibInput(), sound, Console));
+        // The player's game reaches the device through a gate of its own, which a replay being watched silences.
+        var playerSound = new SoundGate(sound);
+        var input = new RaylibInput();
+        Task<GameSession> game = Task.Run(() => new GameSession(_options, input, playerSound, Console));
         Task<UiFont> font = Task.Run(UiFont.Rasterise);
         // Not waited for: it only makes the first frame's code ready sooner.
         _ = Task.Run(FirstFrameRehearsal.Run);
@@ -187,6 +201,9 @@ public sealed unsafe class DesktopHost : IDisposable
             PreloadClips(rt);
         };
         PreloadClips(rt);
+        Watch = new ReplayWatch(Session, playerSound, sound, Console) { PlayerInput = input };
+        Watch.Started += StartWatching;
+        Watch.Left += StopWatching;
 
         rt.Log.Info($"window {_options.Width}x{_options.Height}, interface font: {_font.Source}");
     }
@@ -240,6 +257,29 @@ public sealed unsafe class DesktopHost : IDisposable
 
         _world!.Draw(runtime, w, h);
         _ui!.Draw(runtime, new Vec2(w, h));
+        if (Watch?.BandText is string band && ReferenceEquals(runtime, Watch.Current.Runtime))
+        {
+            _band ??= new ReplayBand(_font!);
+            _band.Draw(band, w, h);
+        }
+    }
+
+    private void StartWatching(GameSession replay)
+    {
+        Runtime rt = replay.Runtime;
+        rt.SceneLoaded += _ => PreloadClips(rt);
+        PreloadClips(rt);
+        _ui!.Texts.Clear();
+    }
+
+    private void StopWatching(GameSession replay)
+    {
+        // The replay's texts and sounds go with it; the player's texts are made again as they are drawn.
+        _ui!.Texts.Clear();
+        foreach (AudioClip clip in replay.Runtime.Sound.Clips.Values)
+        {
+            _sound!.Unload(clip);
+        }
     }
 
     /// <summary>Writes the frame drawn so far (before the buffers swap) as a PNG, through an image export, which keeps folders in the path.</summary>

@@ -15,7 +15,12 @@ public sealed class GameSession
     /// <summary>Steps per second the window's frame times are rounded to.</summary>
     private const float FrameTimeSteps = 10000f;
 
-    public GameSession(LaunchOptions options, IInputSource? input, ISoundDevice? sound, TextWriter? console)
+    /// <param name="options">What the command line asked for.</param>
+    /// <param name="input">The player's devices, or null for none.</param>
+    /// <param name="sound">The sound device, or null for silence.</param>
+    /// <param name="console">Where the log's lines are written, or null.</param>
+    /// <param name="replayHistory">For a replay: the run history its game starts with (in memory), or null for none.</param>
+    public GameSession(LaunchOptions options, IInputSource? input, ISoundDevice? sound, TextWriter? console, RunHistoryStore? replayHistory = null)
     {
         Options = options;
         Replay? replay = options.Replay;
@@ -48,9 +53,15 @@ public sealed class GameSession
             return;
         }
 
+        if (replayHistory is { Folder: null })
+        {
+            Runtime.Services.Set(replayHistory);
+        }
+
         Player = new ReplayPlayer(Runtime, replay);
         if (!Player.Begin(out string? refused))
         {
+            ReplayRefused = refused;
             StartError = $"the replay '{options.ReplayFile}' is not played: {refused}";
             Runtime.App.Quit();
         }
@@ -63,6 +74,9 @@ public sealed class GameSession
 
     /// <summary>Frames of the replay run per frame of the host: 0 holds it, 2 plays it at double speed.</summary>
     public int ReplaySpeed { get; set; } = 1;
+
+    /// <summary>Why the replay is not played, in the replay player's words, or null.</summary>
+    public string? ReplayRefused { get; }
 
     /// <summary>Why the session could not start (a replay this game cannot play), or null.</summary>
     public string? StartError { get; }

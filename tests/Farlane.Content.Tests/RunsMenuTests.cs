@@ -125,4 +125,63 @@ public class RunsMenuTests
         g.ReachMainMenu();
         Assert.Equal(DailyButton.Label, g.Scene.Find("DailyButton")!.GetComponent<Button>()!.Label);
     }
+
+    private static Replay ReplayOf(int seed) => new() { Seed = seed, FrameCount = 1, FrameData = new byte[] { 1, 0, 0, 0x80, 0x3c } };
+
+    /// <summary>
+    /// Each row's Watch button: pressable with the keys on the runs that kept a replay, greyed on the others;
+    /// a press hands that run's own replay to the application, which shows it or says why not, and the panel
+    /// then names the reason.
+    /// </summary>
+    [Fact]
+    public void Watch_hands_the_rows_own_replay_to_the_application_and_the_panel_names_a_refusal()
+    {
+        var g = new Game();
+        Replay first = ReplayOf(11);
+        Replay third = ReplayOf(33);
+        g.Store.Record(Run(300f, 10f), first);
+        g.Store.Record(Run(200f, 10f), null);
+        g.Store.Record(Run(100f, 10f), third);
+        var asked = new List<Replay>();
+        string? answer = null;
+        g.Runtime.App.ReplayWatcher = r =>
+        {
+            asked.Add(r);
+            return answer;
+        };
+
+        g.ReachMainMenu();
+        g.Press("RunsButton");
+        RunsBoard board = g.Scene.Find("Runs")!.GetComponent<RunsBoard>()!;
+        Assert.Equal(new[] { true, false, true }, board.WatchButtons.Take(3).Select(b => b.Interactable));
+        Assert.All(board.WatchButtons, b => Assert.Equal(RunsPanel.WatchLabel, b.Label));
+
+        // The keys reach the Watch buttons from the Latest tab, and step over the greyed one.
+        g.Press("LatestRuns", 1);
+        g.Key(Key.DownArrow);
+        Assert.Same(board.WatchButtons[0], g.Focused);
+        g.Key(Key.DownArrow);
+        Assert.Same(board.WatchButtons[2], g.Focused);
+        g.Key(Key.Enter);
+        Assert.Same(first, Assert.Single(asked));
+        Assert.Equal("", board.Notice!.Value);
+
+        answer = "the replay is of scene 7, which this game does not have";
+        g.Key(Key.UpArrow);
+        g.Key(Key.Enter);
+        Assert.Same(third, asked[1]);
+        Assert.Equal(RunsBoard.NoticeFor(answer), board.Notice.Value);
+        Assert.True(board.Notice.Owner.ActiveInHierarchy);
+
+        // Without a window to show replays in, the panel says so; reopening the panel clears the line.
+        g.Runtime.App.ReplayWatcher = null;
+        Assert.False(board.Watch(0));
+        Assert.Equal(RunsBoard.NoticeFor(AppControl.NoReplayWatcher), board.Notice.Value);
+        g.Key(Key.Escape, 30);
+        g.Press("RunsButton");
+        Assert.Equal("", board.Notice.Value);
+        Assert.Equal(2, asked.Count);
+        Assert.Equal(3, g.Store.History.Count);
+        Assert.Equal(0, g.Errors);
+    }
 }

@@ -38,6 +38,33 @@ public class WindowLoopOutputTests
         }
     }
 
+    /// <summary>The kept run watched from the Runs panel: its replay under the band, then the panel again.</summary>
+    [WindowLoopFact]
+    public unsafe void The_kept_run_was_watched_under_the_replay_band_and_left_for_the_runs_panel()
+    {
+        string watch = Path.Combine(Dir, "watch.png");
+        string watched = Path.Combine(Dir, "watched.png");
+        SmokeCheck.AssertScreenshotHasContent(watch);
+        double d = DifferentShare(watch, watched);
+        Assert.True(d >= LeastDifference, $"the replay and the Runs panel differ in only {d:P1} of their pixels");
+
+        // The band's dark strip along the bottom, right of its text; on the panel the same spot is not dark.
+        Raylib_cs.Image img = Raylib.LoadImage(watch);
+        Raylib_cs.Image panel = Raylib.LoadImage(watched);
+        try
+        {
+            Raylib_cs.Color band = Raylib.GetImageColor(img, img.Width - 8, img.Height - 12);
+            Raylib_cs.Color there = Raylib.GetImageColor(panel, panel.Width - 8, panel.Height - 12);
+            Assert.True(band.R + band.G + band.B < 120, $"no replay band: {band.R},{band.G},{band.B}");
+            Assert.False(there.R + there.G + there.B < 120 && there.Equals(band), "the band stayed after leaving the replay");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+            Raylib.UnloadImage(panel);
+        }
+    }
+
     [WindowLoopFact]
     public void The_report_shows_a_clean_quit_from_the_menu_after_a_run()
     {

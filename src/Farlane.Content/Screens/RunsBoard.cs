@@ -7,7 +7,9 @@ namespace Farlane.Content.Screens;
 /// <summary>
 /// Fills the Runs panel's rows from the run history: when the panel opens, and when one of its tabs picks
 /// the best runs by distance, the best by score or the latest runs. The player's best on the board shown
-/// (by distance for the latest runs) is drawn in gold and marked.
+/// (by distance for the latest runs) is drawn in gold and marked. A row's Watch button (on the runs that
+/// kept a replay) reads that run's replay from the history and asks the application to show it; when it
+/// cannot be shown, the panel says why and the game goes on as it was.
 /// </summary>
 public sealed class RunsBoard : Behaviour
 {
@@ -18,6 +20,12 @@ public sealed class RunsBoard : Behaviour
     public Button? BestByScore;
     public Button? Latest;
     public Text? EmptyText;
+
+    /// <summary>The line that says why a replay could not be watched.</summary>
+    public Text? Notice;
+
+    /// <summary>Each row's Watch button, top to bottom.</summary>
+    public readonly List<Button> WatchButtons = new();
 
     /// <summary>One background per row, top to bottom.</summary>
     public readonly List<Image> Rows = new();
@@ -51,10 +59,36 @@ public sealed class RunsBoard : Behaviour
         Refresh();
     }
 
+    /// <summary>Plays row <paramref name="row"/>'s run back, through the application; false (and the panel says why) when it cannot be.</summary>
+    public bool Watch(int row)
+    {
+        if (row < 0 || row >= _shown.Count)
+        {
+            return false;
+        }
+
+        RunRecord run = _shown[row];
+        Replay? replay = RunHistoryStore.For(Runtime).LoadReplay(run, out string? error, out string? refused);
+        if (replay != null && Runtime.App.WatchReplay(replay, out refused))
+        {
+            SetNotice("");
+            return true;
+        }
+
+        SetNotice(NoticeFor(refused));
+        Log.Warning($"the replay of run {run.Id} is not shown: {error ?? refused}");
+        return false;
+    }
+
+    /// <summary>What the panel says when a replay cannot be watched.</summary>
+    public static string NoticeFor(string? reason) => $"This replay cannot be watched: {reason}.";
+
     /// <summary>Reads the history again and fills the rows.</summary>
     public void Refresh()
     {
-        RunHistory history = RunHistoryStore.For(Runtime).History;
+        SetNotice("");
+        RunHistoryStore store = RunHistoryStore.For(Runtime);
+        RunHistory history = store.History;
         _shown.Clear();
         _shown.AddRange(ShowingLatest ? history.Latest() : history.Best(Board));
         RunRecord? best = history.PlayersBest(Board);
@@ -65,6 +99,11 @@ public sealed class RunsBoard : Behaviour
             if (used)
             {
                 Fill(i, _shown[i], ReferenceEquals(_shown[i], best));
+                if (i < WatchButtons.Count)
+                {
+                    // A run without a replay shows its button greyed: nothing to press, the column stays in line.
+                    WatchButtons[i].Interactable = store.HasReplay(_shown[i]);
+                }
             }
         }
 
@@ -89,6 +128,11 @@ public sealed class RunsBoard : Behaviour
         BestByDistance?.OnClick.Add(() => ShowBest(RunBoard.Distance));
         BestByScore?.OnClick.Add(() => ShowBest(RunBoard.Score));
         Latest?.OnClick.Add(ShowLatest);
+        for (int i = 0; i < WatchButtons.Count; i++)
+        {
+            int row = i;
+            WatchButtons[i].OnClick.Add(() => Watch(row));
+        }
     }
 
     protected override void OnEnable() => Refresh();
@@ -111,6 +155,14 @@ public sealed class RunsBoard : Behaviour
         }
 
         Rows[i].Color = best ? BestRowColor : RowColor;
+    }
+
+    private void SetNotice(string text)
+    {
+        if (Notice != null && Notice.Value != text)
+        {
+            Notice.Value = text;
+        }
     }
 
     private void Mark(Button? tab, bool on)

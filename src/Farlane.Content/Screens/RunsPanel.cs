@@ -5,32 +5,38 @@ namespace Farlane.Content.Screens;
 
 /// <summary>
 /// The Runs panel, opened from the main menu: the best ten runs by distance or by score, or the last ten,
-/// one row each (date, distance, score, coins, world, revivals), the player's best marked. The rows are
-/// filled by <see cref="RunsBoard"/> when the panel opens and when another list is chosen.
+/// one row each (date, distance, score, coins, world, revivals), the player's best marked, and a Watch
+/// button on each row whose run kept a replay. The rows are filled by <see cref="RunsBoard"/> when the panel
+/// opens and when another list is chosen.
 /// </summary>
 internal static class RunsPanel
 {
     public const string Empty = "No runs yet: every run you finish is kept here.";
     public const string BestMark = "BEST";
+    public const string WatchLabel = "Watch";
 
-    private const float CardWidth = 1100f;
+    private const float CardWidth = 1200f;
     private const float CardHeight = 640f;
     private const float TabWidth = 300f;
     private const float FirstRowY = -136f;
     private const float RowStep = 36f;
     private const float RowFont = 22f;
+    private const float WatchX = 525f;
+    private const float WatchWidth = 100f;
+    private const float WatchHeight = RowStep - 6f;
+    private const float NoticeY = 228f;
 
     /// <summary>Heading, centre and width of each column, left to right, in the order of <see cref="RunsBoard"/>'s cells.</summary>
     public static readonly (string Heading, float X, float Width)[] Columns =
     {
-        ("#", -505f, 50f),
-        ("Date", -355f, 230f),
-        ("Distance", -150f, 150f),
-        ("Score", 10f, 150f),
-        ("Coins", 150f, 110f),
-        ("World", 260f, 90f),
-        ("Revivals", 370f, 110f),
-        ("", 475f, 90f),
+        ("#", -555f, 50f),
+        ("Date", -405f, 230f),
+        ("Distance", -200f, 150f),
+        ("Score", -40f, 150f),
+        ("Coins", 100f, 110f),
+        ("World", 210f, 90f),
+        ("Revivals", 320f, 110f),
+        ("", 425f, 90f),
     };
 
     public static SceneObject Build(MenuParts m)
@@ -64,9 +70,12 @@ internal static class RunsPanel
             }
 
             board.Cells.Add(cells);
+            Button watch = UiKit.Button(scene, row, "Watch", WatchLabel, new Vec2(WatchX, 0f), WatchWidth, WatchHeight, UiKit.SmallFont).Clicks(m.Flow);
+            board.WatchButtons.Add(watch);
         }
 
         board.EmptyText = UiKit.Label(scene, card, "NoRuns", Empty, new Vec2(0f, FirstRowY + RowStep * 2f), UiKit.BodyFont, width: CardWidth - 80f, color: UiKit.Soft);
+        board.Notice = UiKit.Label(scene, card, "RunsNotice", "", new Vec2(0f, NoticeY), UiKit.SmallFont, width: CardWidth - 60f, color: UiKit.Gold);
         panel.AddComponent(board);
         Button back = m.Back(card, CardHeight);
         MenuParts.FocusOrder(panel, board.BestByDistance, back);

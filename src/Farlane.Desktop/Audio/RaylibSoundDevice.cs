@@ -173,6 +173,50 @@ public sealed unsafe class RaylibSoundDevice : ISoundDevice, IDisposable
         }
     }
 
+    /// <summary>
+    /// Frees what a clip has on the device, once the game that made it is gone (a replay that was watched):
+    /// each game makes clips of its own, so they would otherwise pile up. Its voices stop first.
+    /// </summary>
+    public void Unload(AudioClip clip)
+    {
+        if (!_open)
+        {
+            return;
+        }
+
+        if (_oneShots.Remove(clip, out OneShot? o))
+        {
+            for (int i = o.Sounds.Length - 1; i >= 0; i--)
+            {
+                if (o.Owners[i] != 0)
+                {
+                    _voices.Remove(o.Owners[i]);
+                }
+
+                Raylib.StopSound(o.Sounds[i]);
+                if (i > 0)
+                {
+                    Raylib.UnloadSoundAlias(o.Sounds[i]);
+                }
+            }
+
+            Raylib.UnloadSound(o.Sounds[0]);
+        }
+
+        if (_loops.Remove(clip, out List<LoopVoice>? loops))
+        {
+            foreach (LoopVoice v in loops)
+            {
+                if (v.Id != 0)
+                {
+                    Stop(v.Id);
+                }
+
+                Raylib.UnloadMusicStream(v.Music);
+            }
+        }
+    }
+
     private OneShot OneShotFor(AudioClip clip)
     {
         if (_oneShots.TryGetValue(clip, out OneShot? o))

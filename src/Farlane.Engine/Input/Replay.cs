@@ -162,6 +162,10 @@ public sealed class Replay
         return r;
     }
 
+    /// <summary>The format version a replay file's bytes say they are of, or null when they are no replay at all.</summary>
+    public static int? FormatOf(ReadOnlySpan<byte> bytes) =>
+        bytes.Length < Magic.Length + 4 || !bytes[..Magic.Length].SequenceEqual(Magic) ? null : BitConverter.ToInt32(bytes.Slice(Magic.Length, 4));
+
     /// <summary>Reads a replay from its bytes; null with the reason (to follow the file's name) when it is not one this game plays.</summary>
     public static Replay? Parse(byte[] bytes, out string? error)
     {

@@ -1,6 +1,6 @@
 namespace Farlane.Engine;
 
-/// <summary>What the game asks of the application: quit, open an outside address, frame rate, screen sleep, quality.</summary>
+/// <summary>What the game asks of the application: quit, open an outside address, watch a replay, frame rate, screen sleep, quality.</summary>
 public sealed class AppControl
 {
     /// <summary>The quality presets, lowest first.</summary>
@@ -33,9 +33,28 @@ public sealed class AppControl
 
     public IReadOnlyList<string> OpenedUrls => _opened;
 
+    /// <summary>
+    /// Shows a kept run's replay in place of the game until the player leaves it; the desktop host sets it.
+    /// It returns null when the replay will be shown, or why it cannot be. Null: replays are not watched here.
+    /// </summary>
+    public Func<Replay, string?>? ReplayWatcher { get; set; }
+
+    /// <summary>Why a replay is refused where nothing shows one (a headless game, a test).</summary>
+    public const string NoReplayWatcher = "replays are watched in the game's window only";
+
     private readonly List<string> _opened = new();
 
     public void Quit() => QuitRequested = true;
+
+    /// <summary>
+    /// Asks the host to show <paramref name="replay"/>. The game hands over a replay it read itself, never a
+    /// path. Returns false with the reason when it will not be shown; the game then goes on as it was.
+    /// </summary>
+    public bool WatchReplay(Replay replay, out string? refused)
+    {
+        refused = ReplayWatcher == null ? NoReplayWatcher : ReplayWatcher(replay);
+        return refused == null;
+    }
 
     public void SetQualityLevel(int level)
     {

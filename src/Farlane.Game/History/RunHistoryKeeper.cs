@@ -20,6 +20,9 @@ public sealed class RunHistoryKeeper : Behaviour
     public const string ScoreFact = "score";
     public const string CoinsFact = "coins";
 
+    /// <summary>The run's number in the history, which a replay notes so that it can be watched with the history as it then was.</summary>
+    public const string RunFact = "run";
+
     public PlayerControls? Runner;
     public PlayerScoreUGUI? ScoreKeeper;
     public WorldManager? Stream;

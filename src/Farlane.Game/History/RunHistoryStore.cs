@@ -22,6 +22,9 @@ public sealed class RunHistoryStore
     private readonly Log? _log;
     private readonly Dictionary<long, Replay> _inMemory = new();
 
+    // Runs of a copy (see AsItWasBefore) whose replays the history it was copied from keeps.
+    private readonly HashSet<long> _keptElsewhere = new();
+
     /// <summary>Runs the caps dropped whose replays wait for the history file to stop naming them.</summary>
     private readonly List<RunRecord> _unnamed = new();
 
@@ -75,6 +78,7 @@ public sealed class RunHistoryStore
         Last = run;
         if (replay != null)
         {
+            replay.SetFact(RunHistoryKeeper.RunFact, run.Id);
             run.Replay = RunHistoryFile.ReplayName(run.Id);
             if (Folder == null)
             {
@@ -110,33 +114,96 @@ public sealed class RunHistoryStore
         }
     }
 
-    /// <summary>Where a run's replay file is, or null when it has none on disk.</summary>
-    public string? ReplayPath(RunRecord run) =>
-        Folder == null || run.Replay == null ? null : Path.Combine(Folder, ReplayFolderName, run.Replay);
-
-    /// <summary>A kept run's replay, read back (the Watch button); null with the reason when it cannot be played.</summary>
-    public Replay? LoadReplay(RunRecord run, out string? error)
+    /// <summary>
+    /// A history in memory only with the runs this one kept before run <paramref name="id"/>, as they stood
+    /// when that run's scene began: a replay of the run is watched with it, so the Runs panel lays out its
+    /// rows and Watch buttons (and the keys move the focus over them) as the recorded player saw them.
+    /// </summary>
+    public RunHistoryStore AsItWasBefore(long id)
     {
-        error = null;
-        if (Folder == null)
+        var copy = new RunHistoryStore();
+        foreach (RunRecord r in History.Runs)
         {
-            if (_inMemory.TryGetValue(run.Id, out Replay? kept))
+            if (r.Id >= id)
             {
-                return kept;
+                continue;
             }
 
-            error = "this run kept no replay";
+            copy.History.Restore(new RunRecord
+            {
+                Id = r.Id, When = r.When, Distance = r.Distance, Score = r.Score, Coins = r.Coins, Seed = r.Seed,
+                World = r.World, Revivals = r.Revivals, Daily = r.Daily, Replay = r.Replay,
+            });
+            if (HasReplay(r))
+            {
+                copy._keptElsewhere.Add(r.Id);
+            }
+        }
+
+        copy.History.NextId = Math.Max(copy.History.NextId, id);
+        return copy;
+    }
+
+    /// <summary>Why a kept run's replay is not played, as the Runs panel says it.</summary>
+    public const string NoReplay = "this run kept no replay";
+    public const string ReplayMissing = "its file is missing";
+    public const string ReplayUnreadable = "its file cannot be read";
+    public const string ReplayDamaged = "its file is damaged";
+
+    /// <summary>
+    /// Where a run's replay file is, or null when it has none on disk. The path is made from the run's own
+    /// number only, so it is always a file of the history's replay folder, whatever the record was given.
+    /// </summary>
+    public string? ReplayPath(RunRecord run) =>
+        Folder == null || run.Replay == null || run.Replay != RunHistoryFile.ReplayName(run.Id)
+            ? null
+            : Path.Combine(Folder, ReplayFolderName, RunHistoryFile.ReplayName(run.Id));
+
+    /// <summary>Whether the run was kept with a replay (its file may still have gone since).</summary>
+    public bool HasReplay(RunRecord run) =>
+        Folder == null ? _inMemory.ContainsKey(run.Id) || _keptElsewhere.Contains(run.Id) : ReplayPath(run) != null;
+
+    /// <summary>A kept run's replay, read back; null, with what is wrong naming the file, when it cannot be played.</summary>
+    public Replay? LoadReplay(RunRecord run, out string? error) => LoadReplay(run, out error, out _);
+
+    /// <summary>
+    /// A kept run's replay, read back (the Watch button); null when it cannot be played, with what is wrong
+    /// naming the file in <paramref name="error"/> (for the log) and in a few words for the player in
+    /// <paramref name="reason"/> (the file missing, damaged, or of another format version).
+    /// </summary>
+    public Replay? LoadReplay(RunRecord run, out string? error, out string? reason)
+    {
+        error = null;
+        reason = null;
+        string? path = ReplayPath(run);
+        if (Folder == null ? !_inMemory.ContainsKey(run.Id) : path == null)
+        {
+            error = reason = NoReplay;
             return null;
         }
 
-        string? path = ReplayPath(run);
         if (path == null)
         {
-            error = "this run kept no replay";
+            return _inMemory[run.Id];
+        }
+
+        // Read as Replay.Load reads it, with the file's format at hand to tell the player what is wrong.
+        byte[]? bytes = SafeFile.Read(path, out string? problem, Replay.MaxFileBytes);
+        if (bytes == null)
+        {
+            error = $"the replay '{path}' cannot be read: {problem}";
+            reason = SafeFile.Exists(path) ? ReplayUnreadable : ReplayMissing;
             return null;
         }
 
-        return Replay.Load(path, out error);
+        Replay? replay = Replay.Parse(bytes, out problem);
+        if (replay == null)
+        {
+            error = $"the replay '{path}' {problem}";
+            reason = Replay.FormatOf(bytes) is int f && f != Replay.FormatVersion ? $"it is from another version of the game (replay format {f})" : ReplayDamaged;
+        }
+
+        return replay;
     }
 
     private void Forget(RunRecord run)

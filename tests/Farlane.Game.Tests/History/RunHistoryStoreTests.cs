@@ -101,4 +101,52 @@ public class RunHistoryStoreTests
         Assert.Empty(Directory.GetFiles(replays));
         Assert.Equal(RunHistory.KeepLatest, new RunHistoryStore(dir, null).History.Count);
     }
+
+    /// <summary>
+    /// The Watch button reads a replay from its record: whatever name a record was given in memory, only the
+    /// file of the run's own number in the replay folder is ever opened or removed.
+    /// </summary>
+    [Theory]
+    [InlineData("../prefs.json")]
+    [InlineData("/etc/passwd")]
+    [InlineData("run-2.replay")]
+    [InlineData("")]
+    public void A_replay_is_read_only_from_the_runs_own_file_in_the_replay_folder(string name)
+    {
+        string dir = Folder();
+        var store = new RunHistoryStore(dir, null);
+        store.Record(Run(10f), SomeReplay());
+        RunRecord run = store.History.Runs[0];
+        Assert.Equal(Path.Combine(dir, RunHistoryStore.ReplayFolderName, "run-1.replay"), store.ReplayPath(run));
+        Assert.Equal(9, store.LoadReplay(run, out _)!.Seed);
+
+        run.Replay = name;
+        Assert.Null(store.ReplayPath(run));
+        Assert.False(store.HasReplay(run));
+        Assert.Null(store.LoadReplay(run, out string? error));
+        Assert.Equal(RunHistoryStore.NoReplay, error);
+    }
+
+    [Fact]
+    public void A_kept_replay_notes_its_run_and_the_history_as_it_was_before_the_run_can_be_had_in_memory()
+    {
+        string dir = Folder();
+        var store = new RunHistoryStore(dir, null);
+        store.Record(Run(10f), SomeReplay());
+        store.Record(Run(20f), null);
+        var third = SomeReplay();
+        store.Record(Run(30f), third);
+        Assert.Equal(3f, third.Fact(RunHistoryKeeper.RunFact));
+
+        RunHistoryStore before = store.AsItWasBefore(3);
+        Assert.Null(before.Folder);
+        Assert.Equal(new[] { 10f, 20f }, before.History.Runs.Select(r => r.Distance));
+        Assert.Equal(new[] { true, false }, before.History.Runs.Select(before.HasReplay));
+        Assert.Equal(3, before.History.NextId);
+        // A copy: what happens to it leaves the history it came from alone.
+        before.Record(Run(99f), null);
+        before.History.Runs[0].Distance = 1f;
+        Assert.Equal(new[] { 10f, 20f, 30f }, store.History.Runs.Select(r => r.Distance));
+        Assert.Equal(3, new RunHistoryStore(dir, null).History.Count);
+    }
 }

@@ -1,0 +1,200 @@
+using Farlane.Content.Screens;
+using Farlane.Engine;
+using Farlane.Game.History;
+
+namespace Farlane.Desktop.Tests;
+
+/// <summary>Watch on the Runs panel, as the window runs it: the swap to the replay, its keys, and the way back.</summary>
+public class ReplayWatchTests
+{
+    // One autopiloted run, recorded once; each test plays on a copy of its folder.
+    private static readonly Lazy<string> Recorded = new(() => WatchRoom.WithOneRun(seed: 3, frames: 1500));
+
+    private static string CopyOfRecorded()
+    {
+        string dir = Directory.CreateTempSubdirectory("farlane-watch-copy").FullName;
+        foreach (string file in Directory.GetFiles(Recorded.Value, "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(dir, Path.GetRelativePath(Recorded.Value, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+
+        return dir;
+    }
+
+    private static string ReplayFile(string dir) => Path.Combine(dir, RunHistoryStore.ReplayFolderName, RunHistoryFile.ReplayName(1));
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+
+    [Fact]
+    public void Watch_shows_the_replay_which_pauses_doubles_and_holds_at_its_end_and_leaving_gives_back_the_players_game_as_it_was()
+    {
+        string dir = CopyOfRecorded();
+        var room = new WatchRoom(dir);
+        room.OpenRuns();
+        RunHistoryStore history = RunHistoryStore.For(room.Runtime);
+        RunRecord recorded = Assert.Single(history.History.Runs);
+        Assert.True(room.Board.WatchButtons[0].Interactable);
+        room.Runtime.Prefs.Flush(PreferenceStore.ExitWait);
+        byte[] prefsBefore = File.ReadAllBytes(room.Runtime.Prefs.FilePath!);
+        byte[] runsBefore = File.ReadAllBytes(history.FilePath!);
+        Dictionary<int, float> playerVoices = room.Device.Live.ToDictionary(v => v.Key, v => v.Value.Volume);
+        Assert.NotEmpty(playerVoices);
+
+        // The press is the player's last frame; the replay comes on in the next.
+        room.PressWatch(0);
+        Selectable? focused = room.Runtime.Ui.Focused;
+        (int frames, int frameCount) player = (room.Player.FramesRun, room.Runtime.Time.FrameCount);
+        Assert.False(room.Watch.Watching);
+        room.Frames(1);
+        GameSession replay = room.Watch.Replay!;
+        Assert.Same(replay, room.Watch.Current);
+        Assert.Null(replay.Runtime.Prefs.Folder);
+        ReplayPlayer played = replay.Player!;
+        Assert.Equal(1, played.FramesPlayed);
+        Assert.Equal(string.Format(ReplayWatch.Playing, "1×", "2×"), room.Watch.BandText);
+        Assert.All(playerVoices, v => Assert.Equal(0f, room.Device.Live[v.Key].Volume));
+
+        room.Frames(9);
+        Assert.Equal(10, played.FramesPlayed);
+        room.Frames(20, WatchKeys.Pause);
+        Assert.Equal(10, played.FramesPlayed);
+        Assert.True(room.Watch.Paused);
+        Assert.StartsWith("REPLAY   PAUSED", room.Watch.BandText);
+        room.Frames(1, WatchKeys.Pause);
+        Assert.Equal(11, played.FramesPlayed);
+        room.Frames(10, WatchKeys.Speed);
+        Assert.Equal(31, played.FramesPlayed);
+        Assert.Equal(string.Format(ReplayWatch.Playing, "2×", "1×"), room.Watch.BandText);
+
+        // To its end, where it holds; the keys that pause it do nothing more there.
+        for (int i = 0; i <= played.Replay.FrameCount && !room.Watch.Ended; i++)
+        {
+            room.Frames(1);
+        }
+
+        room.Frames(30, WatchKeys.Pause);
+        Assert.Equal(played.Replay.FrameCount, played.FramesPlayed);
+        Assert.Equal(ReplayWatch.EndedBand, room.Watch.BandText);
+        Assert.Equal(player, (room.Player.FramesRun, room.Runtime.Time.FrameCount));
+
+        // The watched run reaches the recorded figures, and is kept by the replay's own history only.
+        RunHistoryKeeper.EndRun(replay.Runtime);
+        RunRecord watched = RunHistoryStore.For(replay.Runtime).Last!;
+        Assert.Equal((Bits(recorded.Distance), Bits(recorded.Score), Bits(recorded.Coins)), (Bits(watched.Distance), Bits(watched.Score), Bits(watched.Coins)));
+        Assert.True(recorded.Distance > 0f);
+        Assert.Single(history.History.Runs);
+
+        // Leaving: the replay's sound stops, the player's sounds as before, the leaving frame is nobody's.
+        room.Frames(1, WatchKeys.Leave);
+        Assert.False(room.Watch.Watching);
+        Assert.Same(room.Player, room.Watch.Current);
+        Assert.Equal(playerVoices, room.Device.Live.ToDictionary(v => v.Key, v => v.Value.Volume));
+        Assert.Equal(player, (room.Player.FramesRun, room.Runtime.Time.FrameCount));
+        room.Frames(1);
+        Assert.Equal(player.frames + 1, room.Player.FramesRun);
+        Assert.True(room.Runtime.Scene.Find("Runs")!.ActiveInHierarchy);
+        Assert.Same(focused, room.Runtime.Ui.Focused);
+        Assert.Equal("", room.Board.Notice!.Value);
+
+        room.Runtime.Prefs.Flush(PreferenceStore.ExitWait);
+        Assert.Equal(prefsBefore, File.ReadAllBytes(room.Runtime.Prefs.FilePath!));
+        Assert.Equal(runsBefore, File.ReadAllBytes(history.FilePath!));
+        Assert.Equal(0, room.Runtime.Log.Count(LogLevel.Error));
+    }
+
+    /// <summary>
+    /// The keys move the focus over the Runs panel's Watch buttons, which stand where the runs kept then
+    /// were: a replay of a scene in which the player browsed them is watched with the history as it was,
+    /// so every key lands where it did and the run plays out the same.
+    /// </summary>
+    [Fact]
+    public void A_run_whose_scene_began_with_the_keys_on_the_runs_panel_and_a_watch_plays_back_to_its_figures()
+    {
+        string dir = CopyOfRecorded();
+        var room = new WatchRoom(dir);
+        room.ReachMainMenu();
+        // Play, Store, Settings, Achievements, Runs; then the Latest tab and down to the row's Watch.
+        for (int i = 0; i < 4; i++)
+        {
+            room.Press(Key.DownArrow);
+        }
+
+        room.Press(Key.Enter, 30);
+        room.Press(Key.RightArrow);
+        room.Press(Key.RightArrow);
+        room.Press(Key.DownArrow);
+        Assert.Same(room.Board.WatchButtons[0], room.Runtime.Ui.Focused);
+        room.Press(Key.Enter, 20);
+        Assert.True(room.Watch.Watching);
+        room.Frames(1, WatchKeys.Leave);
+        room.Press(Key.Escape, 30);
+        room.Press(Key.Enter, 900);
+        Assert.True(Farlane.Game.Score.PlayerScoreUGUI.playerDistance(room.Runtime) > 0f);
+        Assert.True(room.Player.Finish(TextWriter.Null));
+        RunRecord second = RunHistoryStore.For(room.Runtime).History.Find(2)!;
+
+        var again = new WatchRoom(dir);
+        again.OpenRuns();
+        int row = again.Board.Shown.ToList().FindIndex(r => r.Id == 2);
+        again.PressWatch(row);
+        again.Frames(1);
+        ReplayPlayer played = again.Watch.Replay!.Player!;
+        for (int i = 0; i <= played.Replay.FrameCount && !again.Watch.Ended; i++)
+        {
+            again.Frames(1);
+        }
+
+        RunHistoryKeeper.EndRun(again.Watch.Replay!.Runtime);
+        RunRecord watched = RunHistoryStore.For(again.Watch.Replay!.Runtime).Last!;
+        Assert.Equal(2, watched.Id);
+        Assert.Equal((Bits(second.Distance), Bits(second.Score), Bits(second.Coins)), (Bits(watched.Distance), Bits(watched.Score), Bits(watched.Coins)));
+    }
+
+    public static TheoryData<string, string> BadFiles => new()
+    {
+        { "missing", RunHistoryStore.ReplayMissing },
+        { "damaged", RunHistoryStore.ReplayDamaged },
+        { "not a replay", RunHistoryStore.ReplayDamaged },
+        { "format 2", "it is from another version of the game (replay format 2)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_replay_file_that_cannot_be_played_is_named_on_the_panel_and_the_game_goes_on(string trouble, string reason)
+    {
+        string dir = CopyOfRecorded();
+        string file = ReplayFile(dir);
+        byte[] bytes = File.ReadAllBytes(file);
+        switch (trouble)
+        {
+            case "missing":
+                File.Delete(file);
+                break;
+            case "damaged":
+                Array.Fill(bytes, (byte)0x5A, 8, bytes.Length - 8);
+                File.WriteAllBytes(file, bytes);
+                break;
+            case "not a replay":
+                File.WriteAllText(file, "{ \"just\": \"text\" }");
+                break;
+            default:
+                BitConverter.GetBytes(2).CopyTo(bytes, 4);
+                File.WriteAllBytes(file, bytes);
+                break;
+        }
+
+        var room = new WatchRoom(dir);
+        room.OpenRuns();
+        int frames = room.Player.FramesRun;
+        room.PressWatch(0);
+        room.Frames(3);
+        Assert.False(room.Watch.Watching);
+        Assert.Equal(frames + 4, room.Player.FramesRun);
+        Assert.Equal(RunsBoard.NoticeFor(reason), room.Board.Notice!.Value);
+        Assert.Single(RunHistoryStore.For(room.Runtime).History.Runs);
+        Assert.False(room.PlayerSound.Muted);
+        Assert.Single(room.Runtime.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("is not shown", StringComparison.Ordinal));
+    }
+}
