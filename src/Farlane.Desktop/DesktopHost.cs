@@ -21,6 +21,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private int _appliedFps = -1;
     private bool _hadFocus = true;
     private ScreenAwake? _awake;
+    private int _meshesBeforeWatch;
     private ReplayBand? _band;
 
     /// <summary>Time a frame may spend uploading the meshes of a scene built in the background.</summary>
@@ -266,6 +267,7 @@ public sealed unsafe class DesktopHost : IDisposable
 
     private void StartWatching(GameSession replay)
     {
+        _meshesBeforeWatch = _world!.Meshes.Mark();
         Runtime rt = replay.Runtime;
         rt.SceneLoaded += _ => PreloadClips(rt);
         PreloadClips(rt);
@@ -280,6 +282,9 @@ public sealed unsafe class DesktopHost : IDisposable
         {
             _sound!.Unload(clip);
         }
+
+        // The replay's game made meshes of its own; the player's are not drawn while it shows, so all that went up since are its.
+        _world!.Meshes.ReleaseSince(_meshesBeforeWatch);
     }
 
     /// <summary>Writes the frame drawn so far (before the buffers swap) as a PNG, through an image export, which keeps folders in the path.</summary>

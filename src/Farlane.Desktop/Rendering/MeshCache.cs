@@ -8,6 +8,9 @@ namespace Farlane.Desktop.Rendering;
 public sealed unsafe class MeshCache : IDisposable
 {
     private readonly Dictionary<int, RMesh> _uploaded = new();
+
+    // The meshes' ids in the order they went up, so that those of a game that is over can go again.
+    private readonly List<int> _order = new();
     private readonly List<Mesh> _ahead = new();
     private WeakReference<Scene>? _aheadOf;
     private int _aheadAt;
@@ -20,12 +23,40 @@ public sealed unsafe class MeshCache : IDisposable
         {
             m = Upload(mesh);
             _uploaded[mesh.Id] = m;
+            _order.Add(mesh.Id);
         }
 
         return m;
     }
 
     public bool Contains(Mesh mesh) => _uploaded.ContainsKey(mesh.Id);
+
+    /// <summary>A mark of what is uploaded now, for <see cref="ReleaseSince"/>.</summary>
+    public int Mark() => _order.Count;
+
+    /// <summary>
+    /// Takes off the graphics card every mesh uploaded since <paramref name="mark"/>: those of a game that is over
+    /// (a watched replay has meshes of its own), which would otherwise stay up for the rest of the session. A mesh
+    /// that is drawn again later is simply uploaded again. Returns how many went.
+    /// </summary>
+    public int ReleaseSince(int mark)
+    {
+        int from = Math.Clamp(mark, 0, _order.Count);
+        int released = _order.Count - from;
+        for (int i = from; i < _order.Count; i++)
+        {
+            if (_uploaded.Remove(_order[i], out RMesh m))
+            {
+                Raylib_cs.Raylib.UnloadMesh(m);
+            }
+        }
+
+        _order.RemoveRange(from, released);
+        _aheadOf = null;
+        _ahead.Clear();
+        _aheadAt = 0;
+        return released;
+    }
 
     /// <summary>
     /// Uploads the meshes of a scene built in the background, before it is put in place, for at most
@@ -122,5 +153,6 @@ public sealed unsafe class MeshCache : IDisposable
         }
 
         _uploaded.Clear();
+        _order.Clear();
     }
 }
