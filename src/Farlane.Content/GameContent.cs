@@ -40,6 +40,13 @@ public static class GameContent
         return true;
     }
 
+    /// <summary>Whether the current scene's run was started with Play (false on the menus, and in a scene with no game flow).</summary>
+    public static bool PlayPressed(Runtime runtime)
+    {
+        GUIManagerUGUI? flow = GUIManagerUGUI._Instance(runtime);
+        return flow != null && !flow.IsDestroyed && flow.PlayPressed;
+    }
+
     /// <summary>The window lost the focus (the desktop host tells): a run being played pauses, as its pause button would.</summary>
     public static void FocusLost(Runtime runtime) => GameMenus.Of(runtime)?.FocusLost();
 }

@@ -19,7 +19,7 @@ public sealed unsafe class ReplayBand
     private const float Margin = 24f;
     private const float DotSize = 7f;
 
-    private static readonly Color Shade = new(10, 14, 28, 240);
+    private static readonly Color Shade = new(10, 14, 28, 255);
     private static readonly Color Dot = new(230, 60, 50, 255);
     private const int Pad = 0;
 

@@ -19,6 +19,13 @@ public sealed class ReplayWatch
     public const string Playing = "REPLAY   {0}   Space/Start: pause   2/Y: {1}   Esc/B: leave";
     public const string PausedBand = "REPLAY   PAUSED   Space/Start: resume   2/Y: {1}   Esc/B: leave";
     public const string EndedBand = "REPLAY ENDED   Esc/B: leave";
+    public const string SkippingBand = "REPLAY   on to the run   Space/Start: pause   Esc/B: leave";
+
+    /// <summary>
+    /// Frames of the replay per frame of the host while it is still on the menus, before Play: the time the
+    /// player spent in the store or the settings before the run goes by in a moment.
+    /// </summary>
+    public const int MenuSkipSpeed = 30;
 
     /// <summary>Why a second replay is refused while one is shown.</summary>
     public const string Busy = "a replay is being shown already";
@@ -84,7 +91,10 @@ public sealed class ReplayWatch
     public bool Finished => Player.Finished || (Player.Options.Frames is int n && HostFrames >= n);
 
     /// <summary>The band shown over a replay, or null while none is shown.</summary>
-    public string? BandText => Replay == null ? null : Ended ? EndedBand : Bands[Paused ? 1 : 0, Speed - 1];
+    public string? BandText => Replay == null ? null : Ended ? EndedBand : SkippingMenu && !Paused ? SkippingBand : Bands[Paused ? 1 : 0, Speed - 1];
+
+    /// <summary>The replay is still on the menus, before its run began, and goes by at <see cref="MenuSkipSpeed"/>.</summary>
+    public bool SkippingMenu => Replay != null && !Ended && !Farlane.Content.GameContent.PlayPressed(Replay.Runtime);
 
     /// <summary>A replay has come on screen.</summary>
     public event Action<GameSession>? Started;
@@ -169,9 +179,9 @@ public sealed class ReplayWatch
             Speed = Speed == 1 ? 2 : 1;
         }
 
-        Replay.ReplaySpeed = Paused ? 0 : Speed;
+        Replay.ReplaySpeed = Paused ? 0 : SkippingMenu ? MenuSkipSpeed : Speed;
         Replay.Frame(realDelta);
-        bool held = Paused || Ended;
+        bool held = Paused || Ended || SkippingMenu;
         if (_replaySound != null)
         {
             _replaySound.Muted = held;

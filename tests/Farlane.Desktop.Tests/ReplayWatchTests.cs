@@ -52,20 +52,33 @@ public class ReplayWatchTests
         Assert.Same(replay, room.Watch.Current);
         Assert.Null(replay.Runtime.Prefs.Folder);
         ReplayPlayer played = replay.Player!;
-        Assert.Equal(1, played.FramesPlayed);
-        Assert.Equal(string.Format(ReplayWatch.Playing, "1×", "2×"), room.Watch.BandText);
         Assert.All(playerVoices, v => Assert.Equal(0f, room.Device.Live[v.Key].Volume));
 
-        room.Frames(9);
-        Assert.Equal(10, played.FramesPlayed);
+        // The menu before Play goes by at the skipping speed (the autopilot pressed Play within the first
+        // host frame's steps), then the run plays at its own.
+        Assert.Equal(ReplayWatch.MenuSkipSpeed, played.FramesPlayed);
+        int skipped = 1;
+        while (room.Watch.SkippingMenu && skipped < 100)
+        {
+            room.Frames(1);
+            skipped++;
+        }
+
+        Assert.False(room.Watch.SkippingMenu);
+        Assert.Equal(skipped * ReplayWatch.MenuSkipSpeed, played.FramesPlayed);
+        Assert.Equal(string.Format(ReplayWatch.Playing, "1×", "2×"), room.Watch.BandText);
+        int at = played.FramesPlayed;
+
+        room.Frames(10);
+        Assert.Equal(at + 10, played.FramesPlayed);
         room.Frames(20, WatchKeys.Pause);
-        Assert.Equal(10, played.FramesPlayed);
+        Assert.Equal(at + 10, played.FramesPlayed);
         Assert.True(room.Watch.Paused);
         Assert.StartsWith("REPLAY   PAUSED", room.Watch.BandText);
         room.Frames(1, WatchKeys.Pause);
-        Assert.Equal(11, played.FramesPlayed);
+        Assert.Equal(at + 11, played.FramesPlayed);
         room.Frames(10, WatchKeys.Speed);
-        Assert.Equal(31, played.FramesPlayed);
+        Assert.Equal(at + 31, played.FramesPlayed);
         Assert.Equal(string.Format(ReplayWatch.Playing, "2×", "1×"), room.Watch.BandText);
 
         // To its end, where it holds; the keys that pause it do nothing more there.

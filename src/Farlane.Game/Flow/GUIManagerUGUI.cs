@@ -232,6 +232,9 @@ public class GUIManagerUGUI : Behaviour
 
     // ---- main menu and the transition into play ----------------------------------------------
 
+    /// <summary>Whether Play was pressed in this scene (the run is on its way or under way).</summary>
+    public bool PlayPressed => _playPressed;
+
     /// <summary>The Play button: the menu goes, the menu camera flies in, the doors open and the run starts at 2 s.</summary>
     public void hitMainMenuPlay()
     {
