@@ -160,7 +160,7 @@ public class HandheldTests
         Assert.False(g.Flow.Quit!.ActiveInHierarchy);
         Assert.True(g.Flow.MainMenu!.ActiveInHierarchy);
         Assert.False(settings.ActiveInHierarchy);
-        Assert.Equal("Play", g.Focused?.Owner.Name);
+        Assert.Equal("SettingsButton", g.Focused?.Owner.Name);
 
         // On the main menu itself it asks to quit.
         g.Key(Key.Escape, 30);

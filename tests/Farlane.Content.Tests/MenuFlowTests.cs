@@ -166,6 +166,36 @@ public class MenuFlowTests
     }
 
     [Fact]
+    public void Coming_back_from_a_panel_finds_the_button_that_opened_it()
+    {
+        var g = new Game();
+        g.ReachMainMenu();
+        g.Key(Key.DownArrow);
+        g.Key(Key.DownArrow);
+        Assert.Equal("SettingsButton", g.Focused?.Owner.Name);
+        g.Key(Key.Enter);
+        g.Frames(30);
+        Assert.True(g.Scene.Find("Settings")!.ActiveInHierarchy);
+
+        // Settings opens the controls; back from there lands on its Controls button, and back again on the menu's Settings.
+        Selectable controls = g.Scene.Find("Settings")!.FindDescendant("ControlsButton")!.GetComponent<Button>()!;
+        g.Runtime.Ui.SetFocus(controls);
+        g.Frames(1);
+        g.Key(Key.Enter);
+        g.Frames(30);
+        Assert.NotSame(controls, g.Focused);
+        g.Key(Key.Escape);
+        g.Frames(30);
+        Assert.True(g.Scene.Find("Settings")!.ActiveInHierarchy);
+        Assert.Same(controls, g.Focused);
+        g.Key(Key.Escape);
+        g.Frames(30);
+        Assert.True(g.Flow.MainMenuGUI!.ActiveInHierarchy);
+        Assert.Equal("SettingsButton", g.Focused?.Owner.Name);
+        Assert.Equal(0, g.Errors);
+    }
+
+    [Fact]
     public void Losing_the_window_focus_pauses_a_run_and_nothing_else()
     {
         var g = new Game();

@@ -128,6 +128,7 @@ public class HandheldWindowTests
         Action<RawInput> b = r => r.PadB = true;
         Action<RawInput> start = r => r.PadStart = true;
         Action<RawInput> down = r => r.PadDown = true;
+        Action<RawInput> up = r => r.PadUp = true;
         Action<RawInput> right = r => r.PadRight = true;
 
         Assert.Equal((Width, Height), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
@@ -151,6 +152,8 @@ public class HandheldWindowTests
         Tap(b);
         Assert.True(Flow().MainMenu!.ActiveInHierarchy);
         Assert.False(Flow().Quit!.ActiveInHierarchy);
+        Assert.Equal("StoreButton", Focused());
+        Tap(up, 1);
         Assert.Equal("Play", Focused());
 
         // Play; Start pauses a moment in, and A on the focused Resume resumes.
@@ -194,10 +197,9 @@ public class HandheldWindowTests
         Shot("handheld-settings");
         Tap(b);
         Assert.True(Flow().MainMenu!.ActiveInHierarchy);
+        Assert.Equal("SettingsButton", Focused());
 
         // The achievements, and B back; then B on the main menu asks to quit, focused on staying.
-        Tap(down, 1);
-        Tap(down, 1);
         Tap(down, 1);
         Assert.Equal("AchievementsButton", Focused());
         Tap(a);

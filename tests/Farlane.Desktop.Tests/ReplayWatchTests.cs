@@ -143,6 +143,12 @@ public class ReplayWatchTests
         Assert.True(room.Watch.Watching);
         room.Frames(1, WatchKeys.Leave);
         room.Press(Key.Escape, 30);
+        Assert.Equal("RunsButton", room.Runtime.Ui.Focused?.Owner.Name);
+        for (int i = 0; i < 4; i++)
+        {
+            room.Press(Key.UpArrow);
+        }
+
         room.Press(Key.Enter, 900);
         Assert.True(Farlane.Game.Score.PlayerScoreUGUI.playerDistance(room.Runtime) > 0f);
         Assert.True(room.Player.Finish(TextWriter.Null));

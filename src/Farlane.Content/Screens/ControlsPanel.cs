@@ -53,6 +53,7 @@ internal static class ControlsPanel
         defaults.Clicks(m.Flow);
         Button back = UiKit.Button(scene, card, "Back", "Back", new Vec2(140f, bottom), 240f, UiKit.SmallButtonHeight, UiKit.SmallButtonFont);
         m.Opens(back, settings);
+        panel.AddComponent(new Farlane.Game.Flow.BackKeyPanel { Target = settings });
         order.Add(defaults);
         order.Add(back);
         MenuParts.FocusOrder(panel, order.ToArray());

@@ -55,7 +55,7 @@ internal static class MainMenu
 
         Stats(m, panel);
         MenuHints(m);
-        MenuParts.FocusOrder(panel, m.Play);
+        MenuParts.FocusOrder(panel, m.Play).RememberFocus = true;
 
         // The panels the buttons open are built next to the main menu's; the buttons are wired once they exist.
         m.MenuButtons = (store, settings, achievements);

@@ -70,9 +70,10 @@ internal sealed class MenuParts
     }
 
     /// <summary>Makes <paramref name="panel"/> focus these widgets, best first, when it opens.</summary>
-    public static void FocusOrder(SceneObject panel, params Selectable[] order)
+    public static ScreenFocus FocusOrder(SceneObject panel, params Selectable[] order)
     {
         ScreenFocus f = panel.AddComponent(new ScreenFocus());
         f.Order.AddRange(order);
+        return f;
     }
 }

@@ -69,7 +69,7 @@ internal static class SettingsPanel
         m.Opens(controls, ControlsPanel.Build(m, panel));
 
         Button back = m.Back(card, CardHeight);
-        MenuParts.FocusOrder(panel, sound, graphics, music, fog, tilt, reduceMotion, safeColours, textSize, controls, back);
+        MenuParts.FocusOrder(panel, sound, graphics, music, fog, tilt, reduceMotion, safeColours, textSize, controls, back).RememberFocus = true;
 
         m.Flow.GraphicsSlider = graphics;
         m.Flow.MusicSlider = music;

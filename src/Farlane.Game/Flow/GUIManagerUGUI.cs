@@ -209,8 +209,9 @@ public class GUIManagerUGUI : Behaviour
         ShowCoinTotal();
         if (Input.GetKeyDown(Key.Escape))
         {
-            // On a panel opened from the main menu the back key goes back to the main menu; elsewhere it asks to quit.
-            OpenPanel(OnSubPanel() ? MainMenu : Quit);
+            // On a panel opened from the main menu the back key goes back to the main menu (or to the panel a
+            // nested one was opened from); elsewhere it asks to quit.
+            OpenPanel(OnSubPanel() ? _PanelSwitcher!.Open!.Owner.GetComponent<BackKeyPanel>()?.Target ?? MainMenu : Quit);
         }
 
         ShowRevivals();
