@@ -53,6 +53,9 @@ public sealed class GameSession
             return;
         }
 
+        // A replay file from a history's replays folder starts from that history as it was before its run, as a
+        // watch does: the Runs panel then lists what the recorded player saw, and keys move over it as they did.
+        replayHistory ??= HistoryBeside(options.ReplayFile, replay);
         if (replayHistory is { Folder: null })
         {
             Runtime.Services.Set(replayHistory);
@@ -178,6 +181,19 @@ public sealed class GameSession
         }
 
         return ok;
+    }
+
+    /// <summary>For a replay file in a "replays" folder beside a run history: that history before the replay's run, read only; else null.</summary>
+    private static RunHistoryStore? HistoryBeside(string? replayFile, Replay replay)
+    {
+        string? folder = replayFile == null ? null : Path.GetDirectoryName(Path.GetFullPath(replayFile));
+        if (folder == null || Path.GetFileName(folder) != RunHistoryStore.ReplayFolderName || replay.Fact(RunHistoryKeeper.RunFact) is not float run)
+        {
+            return null;
+        }
+
+        string? history = Path.GetDirectoryName(folder);
+        return history == null ? null : RunHistoryStore.ReadOnly(history)?.AsItWasBefore((long)run);
     }
 
     /// <summary>The replay's recorded figures next to the ones this session's run reached.</summary>

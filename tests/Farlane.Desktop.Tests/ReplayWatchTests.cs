@@ -169,6 +169,20 @@ public class ReplayWatchTests
         RunRecord watched = RunHistoryStore.For(again.Watch.Replay!.Runtime).Last!;
         Assert.Equal(2, watched.Id);
         Assert.Equal((Bits(second.Distance), Bits(second.Score), Bits(second.Coins)), (Bits(watched.Distance), Bits(watched.Score), Bits(watched.Coins)));
+
+        // --replay of the same file starts from the history beside it, read only, and reaches the same figures.
+        byte[] runsFile = File.ReadAllBytes(RunHistoryStore.For(again.Runtime).FilePath!);
+        string file = Path.Combine(dir, RunHistoryStore.ReplayFolderName, RunHistoryFile.ReplayName(2));
+        var command = new GameSession(new LaunchOptions { Headless = true, ReplayFile = file, Replay = Replay.Load(file, out _) }, null, null, null);
+        while (!command.Finished)
+        {
+            command.Frame(1f / 60f);
+        }
+
+        RunHistoryKeeper.EndRun(command.Runtime);
+        RunRecord replayed = RunHistoryStore.For(command.Runtime).Last!;
+        Assert.Equal((Bits(second.Distance), Bits(second.Score), Bits(second.Coins)), (Bits(replayed.Distance), Bits(replayed.Score), Bits(replayed.Coins)));
+        Assert.Equal(runsFile, File.ReadAllBytes(RunHistoryStore.For(again.Runtime).FilePath!));
     }
 
     public static TheoryData<string, string> BadFiles => new()

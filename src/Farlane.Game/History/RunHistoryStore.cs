@@ -144,6 +144,31 @@ public sealed class RunHistoryStore
         return copy;
     }
 
+    /// <summary>
+    /// The history kept in <paramref name="folder"/>, read into memory without touching anything there (nothing
+    /// tidied, set aside or written), or null when there is none or it cannot be read: a replay played from that
+    /// folder's replays starts from it (see <see cref="AsItWasBefore"/>).
+    /// </summary>
+    public static RunHistoryStore? ReadOnly(string folder)
+    {
+        byte[]? bytes = SafeFile.Read(Path.Combine(folder, FileName), out _, MaxFileBytes);
+        var store = new RunHistoryStore();
+        if (bytes == null || RunHistoryFile.Read(bytes, store.History) != null)
+        {
+            return null;
+        }
+
+        foreach (RunRecord r in store.History.Runs)
+        {
+            if (r.Replay == RunHistoryFile.ReplayName(r.Id))
+            {
+                store._keptElsewhere.Add(r.Id);
+            }
+        }
+
+        return store;
+    }
+
     /// <summary>Why a kept run's replay is not played, as the Runs panel says it.</summary>
     public const string NoReplay = "this run kept no replay";
     public const string ReplayMissing = "its file is missing";
