@@ -92,6 +92,9 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     public MeshCache Meshes => _meshes;
 
+    /// <summary>Grows with each piece of first-time work (a mesh uploaded, a batch made or grown): frames that raise it may allocate.</summary>
+    internal int FirstTimeWork => _meshes.Count + _batches.Growth + _transparent.Capacity + _shadowCasters.Capacity;
+
     /// <summary>The profile used by the last frame.</summary>
     public QualityProfile Profile { get; private set; } = QualityProfile.For(6);
 
