@@ -90,7 +90,7 @@ internal static class GameWindowBench
 
         Console.WriteLine($"(drawn: meshes in the frames the bare loop replays, the host's last before each turn, on average; calls: the host's draw calls for them, instanced ones counted once; scene reloads during the run: {loads})");
         Console.WriteLine($"(bytes: {BytesFrames} host frames after the timed turns at each level, each counted apart; renderer and game B/frame over the steady ones,");
-        Console.WriteLine(" first-time frames those in which a pool grew, the scene reloaded, or the renderer uploaded a mesh, grew a batch or made a text texture)");
+        Console.WriteLine(" first-time frames those in which a pool grew, the scene reloaded, or the renderer uploaded a mesh, grew a batch or made a text texture or atlas)");
     }
 
     /// <summary>What the host's frames allocate, the game's frame and the drawing apart, first-time work counted apart.</summary>
@@ -131,7 +131,7 @@ internal static class GameWindowBench
     }
 
     private static long RendererWork(WorldRenderer world, UiRenderer ui) =>
-        world.FirstTimeWork + ui.Texts.Count + ui.Sprites + ui.SpriteRenders + ui.AtlasBakes;
+        world.FirstTimeWork + ui.Texts.Count + ui.Sprites + ui.SpriteRenders + ui.Atlases + ui.AtlasBakes;
 
     private readonly record struct FrameBytes(double Renderer, double Game, int FirstTimeFrames, long FirstTimeBytes);
 }

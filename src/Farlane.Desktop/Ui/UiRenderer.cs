@@ -57,6 +57,9 @@ public sealed unsafe class UiRenderer : IDisposable
     /// <summary>How many glyph atlases were baked.</summary>
     public int AtlasBakes { get; private set; }
 
+    /// <summary>Font sizes that have a glyph atlas (baked or waiting for its turn).</summary>
+    public int Atlases => _atlases.Count;
+
     /// <summary>Outlined strings kept as textures.</summary>
     public int Sprites => _sprites.Count;
 
