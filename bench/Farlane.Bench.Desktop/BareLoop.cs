@@ -14,14 +14,15 @@ namespace Farlane.Bench.Desktop;
 internal sealed unsafe class BareLoop : IDisposable
 {
     private readonly WorldShader _shader;
-    private readonly DrawnMesh[] _frame;
-    private readonly Matrix4x4[] _normals;
-    private readonly Matrix4x4[] _models;
-    private readonly Matrix4x4 _view;
-    private readonly Matrix4x4 _projection;
-    private readonly int _width;
-    private readonly int _height;
-    private readonly bool _scaled;
+    private DrawnMesh[] _frame = [];
+    private Matrix4x4[] _normals = [];
+    private Matrix4x4[] _models = [];
+    private Matrix4x4 _view;
+    private Matrix4x4 _projection;
+    private int _width;
+    private int _height;
+    private bool _scaled;
+    private bool _hasTarget;
     private RenderTexture2D _target;
     private Material _material;
 
@@ -31,16 +32,30 @@ internal sealed unsafe class BareLoop : IDisposable
         Lean = lean;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader.Shader;
+        Replay(host, frame);
+    }
+
+    /// <summary>From now on replays this frame of the host's (its meshes, the host's last view and 3D resolution).</summary>
+    public void Replay(WorldRenderer host, List<DrawnMesh> frame)
+    {
         _frame = frame.ToArray();
         _models = _frame.Select(d => ViewMath.ToRaylib(d.Model)).ToArray();
         _normals = _frame.Select(d => Matrix4x4.Invert(d.Model, out Matrix4x4 n) ? n : Matrix4x4.Identity).ToArray();
         (_view, _projection) = host.LastMatrices;
-        (_width, _height) = host.LastRenderSize;
-        _scaled = _width != Raylib.GetScreenWidth() || _height != Raylib.GetScreenHeight();
-        if (_scaled)
+        (int width, int height) = host.LastRenderSize;
+        _scaled = width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight();
+        if (_hasTarget && (!_scaled || width != _width || height != _height))
+        {
+            Raylib.UnloadRenderTexture(_target);
+            _hasTarget = false;
+        }
+
+        (_width, _height) = (width, height);
+        if (_scaled && !_hasTarget)
         {
             _target = Raylib.LoadRenderTexture(_width, _height);
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            _hasTarget = true;
         }
     }
 
@@ -143,9 +158,10 @@ internal sealed unsafe class BareLoop : IDisposable
 
     public void Dispose()
     {
-        if (_scaled)
+        if (_hasTarget)
         {
             Raylib.UnloadRenderTexture(_target);
+            _hasTarget = false;
         }
 
         Raylib.MemFree(_material.Maps);

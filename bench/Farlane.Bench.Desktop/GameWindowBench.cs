@@ -10,13 +10,16 @@ namespace Farlane.Bench.Desktop;
 
 /// <summary>
 /// The real game in the window: the "Game" scene with the autopilot running, at each quality level, against
-/// the bare loop replaying one frame the host drew at that level (the same meshes, shader and resolution),
+/// the bare loop replaying, turn by turn, the last frame the host drew (the same meshes, shader and resolution),
 /// uncapped. The host's frame is all of it: the game's frame, the interface, the world and the present.
 /// </summary>
 internal static class GameWindowBench
 {
     /// <summary>Frames the run goes on before the first level is measured, so the road ahead is laid and moving.</summary>
     private const int RunInFrames = 240;
+
+    /// <summary>Frames after the timed turns whose bytes are counted, each apart, at each level.</summary>
+    private const int BytesFrames = 600;
 
     public static void Run(WorldShader shader, UiFont font, float warmup, float timed)
     {
@@ -39,8 +42,10 @@ internal static class GameWindowBench
 
         using var world = new WorldRenderer(shader);
         using var ui = new UiRenderer(font) { TexturesPerFrame = 1 };
+        var captured = new List<DrawnMesh>(1024);
         void HostFrame()
         {
+            captured.Clear();
             rt.Ui.ScreenSize = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             rt.Frame(1f / 60f);
             ui.Prepare(rt, rt.Ui.ScreenSize);
@@ -50,28 +55,83 @@ internal static class GameWindowBench
             Raylib.EndDrawing();
         }
 
-        Console.WriteLine("game scene: quality      drawn  calls  bare fps  host fps  ratio  lean bare fps  host bytes/frame  renderer bytes/frame");
+        Console.WriteLine("game scene: quality      drawn  calls  bare fps  host fps  ratio  lean bare fps  renderer B/frame  game B/frame  first-time frames (B)");
         for (int level = 0; level < QualityProfile.Count; level++)
         {
             rt.App.SetQualityLevel(level);
             HostFrame();
-            var captured = new List<DrawnMesh>();
             world.Capture = captured;
             HostFrame();
-            world.Capture = null;
-            int drawn = captured.Count;
-            int calls = captured.Count - world.InstancedCopies + world.InstancedCalls;
             using var bare = new BareLoop(shader, world, captured, lean: false);
             using var lean = new BareLoop(shader, world, captured, lean: true);
-            var loops = new[] { new TurnLoop(bare.Frame), new TurnLoop(HostFrame), new TurnLoop(lean.Frame) };
+            // The road changes as the run goes on, so each turn of the bare loops replays the host's last frame:
+            // both draw the same stretch of road, turn by turn.
+            long drawnSum = 0, callsSum = 0, turns = 0;
+            void Replay()
+            {
+                drawnSum += captured.Count;
+                callsSum += captured.Count - world.InstancedCopies + world.InstancedCalls;
+                turns++;
+                bare.Replay(world, captured);
+                lean.Replay(world, captured);
+            }
+
+            var loops = new[] { new TurnLoop(bare.Frame, Replay), new TurnLoop(HostFrame), new TurnLoop(lean.Frame) };
             TurnLoop host = loops[1];
-            TurnLoop.WarmAndTime(loops, warmup, timed);
-            long rendererBytes = DemoBench.RendererBytes(world, ui, rt);
+            TurnLoop.WarmAndTime(loops, warmup, timed, () => drawnSum = callsSum = turns = 0);
+            world.Capture = null;
+            long drawn = drawnSum / Math.Max(1, turns);
+            long calls = callsSum / Math.Max(1, turns);
+            FrameBytes bytes = CountBytes(rt, world, ui, () => loads);
             string name = AppControl.QualityNames[level];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{level + " " + name,20}  {drawn,9}  {calls,5}  {loops[0].Fps,8:F1}  {host.Fps,8:F1}  {host.Fps / loops[0].Fps,5:F2}  {loops[2].Fps,13:F1}  {host.BytesPerFrame,16:F1}  {rendererBytes / 60.0,20:F1}"));
+                $"{level + " " + name,20}  {drawn,9}  {calls,5}  {loops[0].Fps,8:F1}  {host.Fps,8:F1}  {host.Fps / loops[0].Fps,5:F2}  {loops[2].Fps,13:F1}  {bytes.Renderer,16:F1}  {bytes.Game,12:F1}  {bytes.FirstTimeFrames,6} ({bytes.FirstTimeBytes})"));
         }
 
-        Console.WriteLine($"(drawn: meshes in the frame the bare loop replays; calls: the host's draw calls for them, instanced ones counted once; scene reloads during the run: {loads})");
+        Console.WriteLine($"(drawn: meshes in the frames the bare loop replays, the host's last before each turn, on average; calls: the host's draw calls for them, instanced ones counted once; scene reloads during the run: {loads})");
+        Console.WriteLine($"(bytes: {BytesFrames} host frames after the timed turns at each level, each counted apart; renderer and game B/frame over the steady ones,");
+        Console.WriteLine(" first-time frames those in which a pool grew, the scene reloaded, or the renderer uploaded a mesh, grew a batch or made a text texture or atlas)");
     }
+
+    /// <summary>What the host's frames allocate, the game's frame and the drawing apart, first-time work counted apart.</summary>
+    private static FrameBytes CountBytes(Runtime rt, WorldRenderer world, UiRenderer ui, Func<int> loads)
+    {
+        long game = 0, renderer = 0, firstBytes = 0;
+        int steady = 0, first = 0;
+        for (int i = 0; i < BytesFrames; i++)
+        {
+            int loadsAt = loads();
+            int size = Farlane.Bench.SceneSize.Count(rt.Scene);
+            long work = RendererWork(world, ui);
+            rt.Ui.ScreenSize = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            rt.Frame(1f / 60f);
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            ui.Prepare(rt, rt.Ui.ScreenSize);
+            Raylib.BeginDrawing();
+            world.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            ui.Draw(rt, rt.Ui.ScreenSize);
+            Raylib.EndDrawing();
+            long a2 = GC.GetAllocatedBytesForCurrentThread();
+            bool firstTime = loads() != loadsAt || Farlane.Bench.SceneSize.Count(rt.Scene) != size || RendererWork(world, ui) != work;
+            if (firstTime)
+            {
+                first++;
+                firstBytes += a2 - a0;
+            }
+            else
+            {
+                steady++;
+                game += a1 - a0;
+                renderer += a2 - a1;
+            }
+        }
+
+        return new FrameBytes(renderer / (double)Math.Max(1, steady), game / (double)Math.Max(1, steady), first, firstBytes);
+    }
+
+    private static long RendererWork(WorldRenderer world, UiRenderer ui) =>
+        world.FirstTimeWork + ui.Texts.Count + ui.Sprites + ui.SpriteRenders + ui.Atlases + ui.AtlasBakes;
+
+    private readonly record struct FrameBytes(double Renderer, double Game, int FirstTimeFrames, long FirstTimeBytes);
 }

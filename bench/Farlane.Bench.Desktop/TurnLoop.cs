@@ -6,7 +6,7 @@ namespace Farlane.Bench.Desktop;
 /// A frame loop timed in slices. Loops take turns a slice each, so a busy machine (software GL shares the
 /// cores with everything else) slows them alike instead of whichever happened to run at the time.
 /// </summary>
-internal sealed class TurnLoop(Action frame)
+internal sealed class TurnLoop(Action frame, Action? beforeTurn = null)
 {
     public const double Slice = 0.5;
 
@@ -27,8 +27,10 @@ internal sealed class TurnLoop(Action frame)
         Bytes = 0;
     }
 
+    /// <summary>Runs frames for the time given; what is to be done before the turn (<c>beforeTurn</c>) is not timed.</summary>
     public void Run(double seconds)
     {
+        beforeTurn?.Invoke();
         long before = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         while (Stopwatch.GetElapsedTime(start).TotalSeconds < seconds)

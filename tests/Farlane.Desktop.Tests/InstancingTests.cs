@@ -6,7 +6,10 @@ using Raylib_cs;
 
 namespace Farlane.Desktop.Tests;
 
-/// <summary>The game's road drawn with repeated meshes instanced and copy by copy, in a window of this process.</summary>
+/// <summary>
+/// The game's road drawn the renderer's fast ways (repeated meshes instanced; the sky only where the world leaves
+/// it showing, opaque meshes without blending) and the plain ways, in a window of this process: the same picture.
+/// </summary>
 [Collection("window")]
 public class InstancingTests
 {
@@ -16,10 +19,56 @@ public class InstancingTests
     [WindowFact]
     public void The_game_scene_drawn_instanced_looks_the_same_as_drawn_copy_by_copy()
     {
-        WindowTests.OnWindowThread(Checks);
+        WindowTests.OnWindowThread(() => WithGameScene((rt, renderer) =>
+        {
+            foreach (int level in new[] { 0, 6 })
+            {
+                rt.App.SetQualityLevel(level);
+                renderer.Instancing = false;
+                byte[] single = Pixels(rt, renderer, "single");
+                Assert.Equal(0, renderer.InstancedCalls);
+                int drawn = renderer.Drawn;
+                renderer.Instancing = true;
+                byte[] instanced = Pixels(rt, renderer, "instanced");
+                Assert.True(renderer.InstancedCalls > 0, "the road's repeated meshes must be drawn instanced");
+                Assert.True(renderer.InstancedCalls * 2 <= renderer.Drawn);
+                Assert.Equal(drawn, renderer.Drawn);
+                AssertSamePicture(single, instanced, level);
+            }
+        }));
     }
 
-    private static void Checks()
+    [WindowFact]
+    public void The_sky_drawn_behind_the_world_looks_the_same_as_painted_first()
+    {
+        WindowTests.OnWindowThread(() => WithGameScene((rt, renderer) =>
+        {
+            // A scaled level (into the render target) and a full one (straight to the screen).
+            foreach (int level in new[] { 1, 6 })
+            {
+                rt.App.SetQualityLevel(level);
+                renderer.SaveFill = false;
+                byte[] plain = Pixels(rt, renderer, "plain");
+                renderer.SaveFill = true;
+                byte[] saving = Pixels(rt, renderer, "fill-saving");
+                int sky = 0;
+                Raylib_cs.Color top = WorldRenderer.ToRaylib(rt.Scene.Render.Sky);
+                for (int p = 0; p < plain.Length; p += 4)
+                {
+                    if (Math.Abs(plain[p] - top.R) + Math.Abs(plain[p + 1] - top.G) + Math.Abs(plain[p + 2] - top.B) <= 6)
+                    {
+                        sky++;
+                    }
+                }
+
+                Assert.True(sky > plain.Length / 4 / 100, $"quality {level}: the picture must show the deep sky ({sky} pixels)");
+                AssertSamePicture(plain, saving, level);
+            }
+        }));
+    }
+
+    /// <summary>The game scene 300 frames into an autopilot run, and a renderer in a window of this size.</summary>
+    private static void WithGameScene(Action<Runtime, WorldRenderer> checks)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(Width, Height, "Farlane test");
@@ -38,30 +87,7 @@ public class InstancingTests
                 rt.Frame(1f / 60f);
             }
 
-            foreach (int level in new[] { 0, 6 })
-            {
-                rt.App.SetQualityLevel(level);
-                renderer.Instancing = false;
-                byte[] single = Pixels(rt, renderer);
-                Assert.Equal(0, renderer.InstancedCalls);
-                int drawn = renderer.Drawn;
-                renderer.Instancing = true;
-                byte[] instanced = Pixels(rt, renderer);
-                Assert.True(renderer.InstancedCalls > 0, "the road's repeated meshes must be drawn instanced");
-                Assert.True(renderer.InstancedCalls * 2 <= renderer.Drawn);
-                Assert.Equal(drawn, renderer.Drawn);
-                int differ = 0;
-                for (int p = 0; p < single.Length; p += 4)
-                {
-                    if (Math.Abs(single[p] - instanced[p]) + Math.Abs(single[p + 1] - instanced[p + 1]) + Math.Abs(single[p + 2] - instanced[p + 2]) > 6)
-                    {
-                        differ++;
-                    }
-                }
-
-                // A handful of edge pixels may round the other way; the picture is the same.
-                Assert.True(differ <= single.Length / 4 / 1000, $"quality {level}: {differ} pixels differ");
-            }
+            checks(rt, renderer);
         }
         finally
         {
@@ -69,12 +95,27 @@ public class InstancingTests
         }
     }
 
+    /// <summary>A handful of edge pixels may round the other way; otherwise the pictures must match.</summary>
+    private static void AssertSamePicture(byte[] expected, byte[] actual, int level)
+    {
+        int differ = 0;
+        for (int p = 0; p < expected.Length; p += 4)
+        {
+            if (Math.Abs(expected[p] - actual[p]) + Math.Abs(expected[p + 1] - actual[p + 1]) + Math.Abs(expected[p + 2] - actual[p + 2]) > 6)
+            {
+                differ++;
+            }
+        }
+
+        Assert.True(differ <= expected.Length / 4 / 1000, $"quality {level}: {differ} pixels differ");
+    }
+
     /// <summary>The world alone, drawn once; kept as a PNG too when FARLANE_TEST_SHOTS names a folder.</summary>
-    private static byte[] Pixels(Runtime rt, WorldRenderer renderer)
+    private static byte[] Pixels(Runtime rt, WorldRenderer renderer, string how)
     {
         Raylib.BeginDrawing();
         renderer.Draw(rt, Width, Height);
         string? keep = Environment.GetEnvironmentVariable("FARLANE_TEST_SHOTS");
-        return WindowTests.EndFrameWithPixels(keep == null ? null : Path.Combine(keep, $"q{rt.App.QualityLevel}-{(renderer.Instancing ? "instanced" : "single")}.png"));
+        return WindowTests.EndFrameWithPixels(keep == null ? null : Path.Combine(keep, $"q{rt.App.QualityLevel}-{how}.png"));
     }
 }

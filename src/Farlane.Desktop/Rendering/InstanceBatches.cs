@@ -34,6 +34,9 @@ internal sealed unsafe class InstanceBatches : IDisposable
     /// <summary>The vertex buffer holding every copy of this frame (valid after <see cref="Upload"/>).</summary>
     public uint Buffer => _buffer;
 
+    /// <summary>Times a batch was made or a list or buffer grew: the first-time work the benchmark counts apart.</summary>
+    public int Growth { get; private set; }
+
     /// <summary>Starts a frame: the batches are emptied, and those not used for a while are let go.</summary>
     public void Clear()
     {
@@ -58,15 +61,16 @@ internal sealed unsafe class InstanceBatches : IDisposable
         {
             batch = new Batch(mesh, color, mode);
             _byKey[key] = batch;
+            Growth++;
         }
 
         if (batch.Frame != _frame)
         {
             batch.Frame = _frame;
-            _used.Add(batch);
+            Add(_used, batch);
         }
 
-        batch.Models.Add(model);
+        Add(batch.Models, model);
     }
 
     /// <summary>
@@ -94,6 +98,7 @@ internal sealed unsafe class InstanceBatches : IDisposable
         if (_data.Length < 2 * copies)
         {
             _data = new Matrix4x4[2 * Math.Max(copies, _data.Length)];
+            Growth++;
         }
 
         int n = 0;
@@ -134,6 +139,16 @@ internal sealed unsafe class InstanceBatches : IDisposable
                 Rlgl.UpdateVertexBuffer(_buffer, p, n * Stride, 0);
             }
         }
+    }
+
+    private void Add<T>(List<T> list, T item)
+    {
+        if (list.Count == list.Capacity)
+        {
+            Growth++;
+        }
+
+        list.Add(item);
     }
 
     /// <summary>The model matrix of a copy in the instance buffer, as written by the last <see cref="Upload"/>.</summary>

@@ -22,8 +22,13 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Copies of a mesh from which it is drawn in one instanced call.</summary>
     private const int InstancingMin = 2;
 
+    /// <summary>Part of the picture's height, from the top, over which the sky fades into the fog colour.</summary>
+    private const float SkyBand = 0.6f;
+
     private readonly WorldShader _shader;
     private readonly WorldShader? _instancedShader;
+    private readonly SkyShader? _sky;
+    private readonly DrawBatch _batch2D = new();
     private readonly InstanceBatches _batches = new();
     private readonly MeshCache _meshes = new();
     private readonly EMesh _shadowDisc = MakeShadowDisc(QualityProfile.ShadowDiscSegments);
@@ -38,6 +43,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     public WorldRenderer(WorldShader shader)
     {
         _shader = shader;
+        _sky = SkyShader.TryLoad();
         try
         {
             WorldShader instanced = WorldShader.LoadInstanced();
@@ -59,6 +65,13 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Whether repeated meshes are drawn instanced (when the instanced shader could be made).</summary>
     public bool Instancing { get; set; } = true;
 
+    /// <summary>
+    /// Whether the frame saves fill (the default): opaque meshes are written without blending and the sky is
+    /// drawn after them, only where they left it showing. Off, the sky is painted first over its whole band and
+    /// everything blends, the plain way; the picture is the same.
+    /// </summary>
+    internal bool SaveFill { get; set; } = true;
+
     /// <summary>When set, every mesh drawn (each instanced copy too) is added to it, in drawing order.</summary>
     internal List<DrawnMesh>? Capture { get; set; }
 
@@ -79,6 +92,9 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     public MeshCache Meshes => _meshes;
 
+    /// <summary>Grows with each piece of first-time work (a mesh uploaded, a batch made or grown): frames that raise it may allocate.</summary>
+    internal int FirstTimeWork => _meshes.Count + _batches.Growth + _transparent.Capacity + _shadowCasters.Capacity;
+
     /// <summary>The profile used by the last frame.</summary>
     public QualityProfile Profile { get; private set; } = QualityProfile.For(6);
 
@@ -95,22 +111,30 @@ public sealed unsafe class WorldRenderer : IDisposable
         int h = Math.Max(1, (int)(screenHeight * Profile.RenderScale));
         bool scaled = w != screenWidth || h != screenHeight;
         LastRenderSize = (w, h);
+        _batch2D.Begin();
         if (scaled)
         {
             EnsureTarget(w, h);
             Raylib.BeginTextureMode(_target);
         }
 
-        DrawSky(rs, w, h);
+        Engine.Camera? cam = Engine.Camera.Main(scene);
+        bool skyBehind = SaveFill && _sky != null && cam != null;
+        Raylib.ClearBackground(ToRaylib(rs.FogColor));
+        if (!skyBehind)
+        {
+            // Deep sky colour at the top fading to the fog colour at the horizon.
+            Raylib.DrawRectangleGradientV(0, 0, w, (int)(h * SkyBand), ToRaylib(rs.Sky), ToRaylib(rs.FogColor));
+        }
+
         Drawn = 0;
         InstancedCalls = 0;
         InstancedCopies = 0;
         Culled = 0;
         ShadowsDrawn = 0;
-        Engine.Camera? cam = Engine.Camera.Main(scene);
         if (cam != null)
         {
-            Draw3D(runtime, cam, w, h);
+            Draw3D(runtime, cam, w, h, skyBehind);
         }
 
         if (scaled)
@@ -120,16 +144,51 @@ public sealed unsafe class WorldRenderer : IDisposable
             var dst = new Rectangle(0, 0, screenWidth, screenHeight);
             Raylib.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0f, RColor.White);
         }
+
+        _batch2D.End();
     }
 
-    private static void DrawSky(RenderSettings rs, int w, int h)
+    /// <summary>
+    /// The sky's band, the same gradient as <see cref="Raylib.DrawRectangleGradientV"/> paints, at the far plane:
+    /// with the depth test on it lands only on pixels no opaque mesh covered. Leaves the world shader bound.
+    /// </summary>
+    private void DrawSkyBehind(RenderSettings rs, int h)
     {
-        Raylib.ClearBackground(ToRaylib(rs.FogColor));
-        // Deep sky colour at the top fading to the fog colour at the horizon.
-        Raylib.DrawRectangleGradientV(0, 0, w, (int)(h * 0.6f), ToRaylib(rs.Sky), ToRaylib(rs.FogColor));
+        RColor top = ToRaylib(rs.Sky);
+        RColor horizon = ToRaylib(rs.FogColor);
+        // Corners in clip space: the band's lower edge on the same pixel row as the plain gradient's.
+        float bottom = 1f - 2f * (int)(h * SkyBand) / h;
+        bool opaque = top.A == byte.MaxValue && horizon.A == byte.MaxValue;
+        if (!opaque)
+        {
+            Rlgl.EnableColorBlend();
+        }
+
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetShader(_sky!.Shader.Id, _sky.Shader.Locs);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex2f(-1f, 1f);
+        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, horizon.A);
+        Rlgl.Vertex2f(-1f, bottom);
+        Rlgl.Vertex2f(1f, bottom);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex2f(1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        if (!opaque)
+        {
+            Rlgl.DisableColorBlend();
+        }
+
+        // The batch unbinds its program when it draws.
+        Rlgl.EnableShader(_shader.Shader.Id);
     }
 
-    private void Draw3D(Runtime runtime, Engine.Camera cam, int w, int h)
+    private void Draw3D(Runtime runtime, Engine.Camera cam, int w, int h, bool skyBehind)
     {
         Scene scene = runtime.Scene;
         RenderSettings rs = scene.Render;
@@ -179,6 +238,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         _transparent.Clear();
         _shadowCasters.Clear();
         ShaderMode? mode = null;
+        if (SaveFill)
+        {
+            // Opaque meshes replace what is under them: blending would only read the screen back for nothing.
+            Rlgl.DisableColorBlend();
+        }
+
         IReadOnlyList<MeshRenderer> renderers = scene.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -220,6 +285,16 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (instancing)
         {
             DrawBatches(ref mode);
+        }
+
+        if (skyBehind)
+        {
+            DrawSkyBehind(rs, h);
+        }
+
+        if (SaveFill)
+        {
+            Rlgl.EnableColorBlend();
         }
 
         // Shadows and see-through objects blend over the opaque world without writing depth.
@@ -534,6 +609,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
 
         _batches.Dispose();
+        _batch2D.Dispose();
         _instancedShader?.Dispose();
         _meshes.Dispose();
     }

@@ -168,13 +168,16 @@ public sealed class WorldShader : IDisposable
     public static WorldShader Load(string vertex, string fragment)
     {
         Shader s = Raylib.LoadShaderFromMemory(vertex, fragment);
-        if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault() || !Raylib.IsShaderValid(s))
+        if (!Compiled(s))
         {
             throw new RendererException("the world shader did not compile or link (raylib's log above says why); the graphics driver needs OpenGL 3.3");
         }
 
         return new WorldShader(s);
     }
+
+    /// <summary>Whether raylib made the shader asked for, not an invalid one or its own default in its place.</summary>
+    internal static bool Compiled(Shader s) => s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault() && Raylib.IsShaderValid(s);
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }

@@ -21,6 +21,7 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly List<TextCache.Entry> _unused = new();
     private readonly Dictionary<float, GlyphAtlas> _atlases = new();
     private readonly List<float> _unusedAtlases = new();
+    private readonly DrawBatch _batch = new();
     private int _draws;
     private int _texturesLeft = int.MaxValue;
     private bool _budgetSet;
@@ -55,6 +56,9 @@ public sealed unsafe class UiRenderer : IDisposable
 
     /// <summary>How many glyph atlases were baked.</summary>
     public int AtlasBakes { get; private set; }
+
+    /// <summary>Font sizes that have a glyph atlas (baked or waiting for its turn).</summary>
+    public int Atlases => _atlases.Count;
 
     /// <summary>Outlined strings kept as textures.</summary>
     public int Sprites => _sprites.Count;
@@ -112,6 +116,7 @@ public sealed unsafe class UiRenderer : IDisposable
         PrepareSprites(screen);
         float scale = UiSystem.Scale(screen);
         WidgetsDrawn = 0;
+        _batch.Begin();
         for (int i = 0; i < _order.Count; i++)
         {
             UiElement e = _order[i];
@@ -143,6 +148,8 @@ public sealed unsafe class UiRenderer : IDisposable
 
             WidgetsDrawn++;
         }
+
+        _batch.End();
 
         if (_draws % 60 == 0)
         {
@@ -529,5 +536,6 @@ public sealed unsafe class UiRenderer : IDisposable
 
         _atlases.Clear();
         Texts.Clear();
+        _batch.Dispose();
     }
 }
