@@ -31,5 +31,32 @@ public static class FirstFrameRehearsal
             order.Clear();
             rt.Ui.DrawOrder(rt.Scene, order);
         }
+
+        CompileDrawing();
     }
+
+    /// <summary>
+    /// The drawing code runs only on the game thread, with the window, so the rehearsal cannot run it: it is
+    /// compiled here instead, so that the first frame that draws the world does not wait for the compiler.
+    /// </summary>
+    public static void CompileDrawing()
+    {
+        foreach (Type t in DrawingTypes)
+        {
+            foreach (System.Reflection.MethodInfo m in t.GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static
+                | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+            {
+                if (!m.IsAbstract && !m.ContainsGenericParameters)
+                {
+                    System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                }
+            }
+        }
+    }
+
+    private static readonly Type[] DrawingTypes =
+    [
+        typeof(Rendering.WorldRenderer), typeof(Rendering.InstanceBatches), typeof(Rendering.MeshCache), typeof(Rendering.ViewMath),
+        typeof(Rendering.QualityProfile), typeof(Ui.UiRenderer),
+    ];
 }
