@@ -57,6 +57,6 @@ public static class FirstFrameRehearsal
     private static readonly Type[] DrawingTypes =
     [
         typeof(Rendering.WorldRenderer), typeof(Rendering.InstanceBatches), typeof(Rendering.MeshCache), typeof(Rendering.ViewMath),
-        typeof(Rendering.QualityProfile), typeof(Ui.UiRenderer),
+        typeof(Rendering.QualityProfile), typeof(Rendering.DrawBatch), typeof(Ui.UiRenderer),
     ];
 }
