@@ -54,7 +54,8 @@ internal sealed unsafe class InstanceBatches : IDisposable
         }
     }
 
-    public void Add(EMesh mesh, Matrix4x4 model, RColor color, ShaderMode mode)
+    /// <summary>Adds a copy; <paramref name="nearest"/> is how far ahead of the camera the copy's nearest point may be.</summary>
+    public void Add(EMesh mesh, Matrix4x4 model, RColor color, ShaderMode mode, float nearest = 0f)
     {
         var key = new Key(mesh.Id, ((uint)color.R << 24) | ((uint)color.G << 16) | ((uint)color.B << 8) | color.A, mode);
         if (!_byKey.TryGetValue(key, out Batch? batch))
@@ -67,10 +68,35 @@ internal sealed unsafe class InstanceBatches : IDisposable
         if (batch.Frame != _frame)
         {
             batch.Frame = _frame;
+            batch.Nearest = nearest;
             Add(_used, batch);
+        }
+        else if (nearest < batch.Nearest)
+        {
+            batch.Nearest = nearest;
         }
 
         Add(batch.Models, model);
+    }
+
+    /// <summary>
+    /// Orders this frame's batches by their nearest copy, nearest first: an insertion sort, as a frame has a few
+    /// dozen batches, mostly in last frame's order already, and the library's sort makes a delegate each time.
+    /// </summary>
+    public void SortNearFirst()
+    {
+        for (int i = 1; i < _used.Count; i++)
+        {
+            Batch b = _used[i];
+            int j = i - 1;
+            while (j >= 0 && _used[j].Nearest > b.Nearest)
+            {
+                _used[j + 1] = _used[j];
+                j--;
+            }
+
+            _used[j + 1] = b;
+        }
     }
 
     /// <summary>
@@ -188,5 +214,8 @@ internal sealed unsafe class InstanceBatches : IDisposable
         public int First { get; set; } = -1;
 
         public int Frame { get; set; }
+
+        /// <summary>How far ahead of the camera this frame's nearest copy may reach.</summary>
+        public float Nearest { get; set; }
     }
 }

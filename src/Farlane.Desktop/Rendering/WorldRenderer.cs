@@ -255,7 +255,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             }
 
             Matrix4x4 model = r.Owner.LocalToWorld;
-            if (!Visible(mesh, model, r.Owner.LossyScale, view, near, drawDistance, tanX, tanY, dist, offset))
+            if (!Visible(mesh, model, r.Owner.LossyScale, view, near, drawDistance, tanX, tanY, dist, offset, out float nearest))
             {
                 Culled++;
                 continue;
@@ -274,7 +274,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
             if (instancing)
             {
-                _batches.Add(mesh, model, ToRaylib(r.Color), r.Unlit ? ShaderMode.Unlit : ShaderMode.Lit);
+                _batches.Add(mesh, model, ToRaylib(r.Color), r.Unlit ? ShaderMode.Unlit : ShaderMode.Lit, nearest);
                 continue;
             }
 
@@ -346,6 +346,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     private void DrawBatches(ref ShaderMode? mode)
     {
         WorldShader inst = _instancedShader!;
+        // Nearest first: the software renderer's depth test then skips shading what nearer meshes already cover.
+        _batches.SortNearFirst();
         _batches.Upload(InstancingMin);
         bool bound = false;
         for (int i = 0; i < _batches.Count; i++)
@@ -520,13 +522,14 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// Whether the mesh's bounding sphere, bent like its vertices, can be on screen within the draw distance.
     /// The bend moves the parts of a long object by different amounts, so the sphere grows by that spread.
     /// </summary>
-    private static bool Visible(EMesh mesh, Matrix4x4 model, Vec3 scale, Matrix4x4 view, float near, float drawDistance, float tanX, float tanY, float dist, Vec4 offset)
+    private static bool Visible(EMesh mesh, Matrix4x4 model, Vec3 scale, Matrix4x4 view, float near, float drawDistance, float tanX, float tanY, float dist, Vec4 offset, out float nearest)
     {
         Aabb b = mesh.Bounds;
         Vec3 localCenter = (b.Min + b.Max) * 0.5f;
         Vec3 a = Vec3.Abs(scale);
         float radius = ((b.Max - b.Min) * 0.5f).Length() * MathF.Max(a.X, MathF.Max(a.Y, a.Z));
         Vec3 c = Vector3.Transform(Vector3.Transform(localCenter, model), view);
+        nearest = c.Z - radius;
         if (c.Z + radius < near || c.Z - radius > drawDistance)
         {
             return false;
