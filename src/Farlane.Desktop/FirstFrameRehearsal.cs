@@ -41,22 +41,29 @@ public static class FirstFrameRehearsal
     /// </summary>
     public static void CompileDrawing()
     {
-        foreach (Type t in DrawingTypes)
+        // Each type named in the call, so that the installable build's trimming keeps the methods it compiles.
+        Compile(typeof(Rendering.WorldRenderer));
+        Compile(typeof(Rendering.InstanceBatches));
+        Compile(typeof(Rendering.MeshCache));
+        Compile(typeof(Rendering.ViewMath));
+        Compile(typeof(Rendering.QualityProfile));
+        Compile(typeof(Rendering.DrawBatch));
+        Compile(typeof(Ui.UiRenderer));
+    }
+
+    private const System.Reflection.BindingFlags Declared = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static
+        | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+
+    private static void Compile(
+        [System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods
+            | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
+    {
+        foreach (System.Reflection.MethodInfo m in type.GetMethods(Declared))
         {
-            foreach (System.Reflection.MethodInfo m in t.GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static
-                | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+            if (!m.IsAbstract && !m.ContainsGenericParameters)
             {
-                if (!m.IsAbstract && !m.ContainsGenericParameters)
-                {
-                    System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle);
-                }
+                System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle);
             }
         }
     }
-
-    private static readonly Type[] DrawingTypes =
-    [
-        typeof(Rendering.WorldRenderer), typeof(Rendering.InstanceBatches), typeof(Rendering.MeshCache), typeof(Rendering.ViewMath),
-        typeof(Rendering.QualityProfile), typeof(Rendering.DrawBatch), typeof(Ui.UiRenderer),
-    ];
 }
