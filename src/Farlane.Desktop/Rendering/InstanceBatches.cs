@@ -79,25 +79,8 @@ internal sealed unsafe class InstanceBatches : IDisposable
         Add(batch.Models, model);
     }
 
-    /// <summary>
-    /// Orders this frame's batches by their nearest copy, nearest first: an insertion sort, as a frame has a few
-    /// dozen batches, mostly in last frame's order already, and the library's sort makes a delegate each time.
-    /// </summary>
-    public void SortNearFirst()
-    {
-        for (int i = 1; i < _used.Count; i++)
-        {
-            Batch b = _used[i];
-            int j = i - 1;
-            while (j >= 0 && _used[j].Nearest > b.Nearest)
-            {
-                _used[j + 1] = _used[j];
-                j--;
-            }
-
-            _used[j + 1] = b;
-        }
-    }
+    /// <summary>Orders this frame's batches by their nearest copy, nearest first.</summary>
+    public void SortNearFirst() => StableSort.By(_used, static b => b.Nearest);
 
     /// <summary>
     /// Writes the matrices of the batches with at least <paramref name="min"/> copies into the instance

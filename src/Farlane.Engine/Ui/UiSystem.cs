@@ -49,18 +49,7 @@ public sealed class UiSystem
         _canvases.Clear();
         _canvases.AddRange(scene.Canvases);
         // Stable: equal orders keep the order the canvases became active in.
-        for (int i = 1; i < _canvases.Count; i++)
-        {
-            Canvas c = _canvases[i];
-            int j = i - 1;
-            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder)
-            {
-                _canvases[j + 1] = _canvases[j];
-                j--;
-            }
-
-            _canvases[j + 1] = c;
-        }
+        StableSort.By(_canvases, static c => c.SortOrder);
 
         foreach (Canvas c in _canvases)
         {
