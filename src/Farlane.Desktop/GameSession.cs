@@ -186,7 +186,7 @@ public sealed class GameSession
     /// <summary>For a replay file in a "replays" folder beside a run history: that history before the replay's run, read only; else null.</summary>
     private static RunHistoryStore? HistoryBeside(string? replayFile, Replay replay)
     {
-        string? folder = replayFile == null ? null : Path.GetDirectoryName(Path.GetFullPath(replayFile));
+        string? folder = replayFile == null || !File.Exists(replayFile) ? null : Path.GetDirectoryName(Path.GetFullPath(replayFile));
         if (folder == null || Path.GetFileName(folder) != RunHistoryStore.ReplayFolderName || replay.Fact(RunHistoryKeeper.RunFact) is not float run)
         {
             return null;
