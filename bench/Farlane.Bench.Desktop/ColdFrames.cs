@@ -43,7 +43,7 @@ internal static class ColdFrames
                 meshesAhead = host.World!.Meshes.Count;
             };
             var times = new List<double>();
-            // Each frame's game step, interface preparation and drawing, for the frame that loads and the two after.
+            // Each frame's game step, interface preparation and drawing, for the first three frames, the frame that loads and the two after.
             var parts = new List<(double Game, double Ui, double Draw)>();
             // The loading screen's frames, the one that loads the game, then the game's.
             while (times.Count < MaxFrames && (loadedAt < 0 || times.Count <= loadedAt + Count))
@@ -64,7 +64,7 @@ internal static class ColdFrames
             }
 
             int load = loadedAt < 0 ? times.Count : loadedAt;
-            string split = loadedAt < 0 ? "" : $"; {meshesAhead} meshes uploaded before it, {host.World!.Meshes.Count} at the end; " + string.Join("; ", Enumerable.Range(loadedAt, 3).Where(i => i < parts.Count).Select(i => string.Create(CultureInfo.InvariantCulture,
+            string split = loadedAt < 0 ? "" : $"; {meshesAhead} meshes uploaded before it, {host.World!.Meshes.Count} at the end; " + string.Join("; ", Enumerable.Range(0, 3).Concat(Enumerable.Range(loadedAt, 3)).Where(i => i < parts.Count).Select(i => string.Create(CultureInfo.InvariantCulture,
                 $"frame {i + 1}: game {parts[i].Game:F1}, interface {parts[i].Ui:F1}, drawing {parts[i].Draw:F1} ms")));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{Prefix} first {times[0]:F1} ms; {Summary(times, 1, load)}; the frame that loads the game scene {(loadedAt < 0 ? "never came" : times[load].ToString("F1", CultureInfo.InvariantCulture) + " ms")}; {Summary(times, load + 1, times.Count)}{split}"));
