@@ -21,7 +21,7 @@ internal static class RunsPanel
     private const float FirstRowY = -136f;
     private const float RowStep = 36f;
     private const float RowFont = 22f;
-    private const float WatchX = 525f;
+    private const float WatchX = 518f;
     private const float WatchWidth = 100f;
     private const float WatchHeight = RowStep - 6f;
     private const float NoticeY = 228f;
