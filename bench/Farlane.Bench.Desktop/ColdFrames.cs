@@ -25,8 +25,10 @@ internal static class ColdFrames
     /// <summary>The line's start, which the start-up benchmark looks for.</summary>
     public const string Prefix = "cold frames:";
 
-    public static int Run()
+    public static int Run(bool listCompiled = false)
     {
+        using JitWatch? jit = listCompiled ? new JitWatch() : null;
+        var starts = new List<DateTime>();
         string prefs = Directory.CreateTempSubdirectory("farlane-cold").FullName;
         var options = new LaunchOptions { PrefsFolder = prefs };
         try
@@ -44,11 +46,13 @@ internal static class ColdFrames
             };
             var times = new List<double>();
             // Each frame's game step, interface preparation and drawing, for the first three frames, the frame that loads and the two after.
-            var parts = new List<(double Game, double Ui, double Draw)>();
+            var parts = new List<(double Game, double Ui, double Draw, double Jit)>();
             // The loading screen's frames, the one that loads the game, then the game's.
             while (times.Count < MaxFrames && (loadedAt < 0 || times.Count <= loadedAt + Count))
             {
+                starts.Add(DateTime.UtcNow);
                 long start = Stopwatch.GetTimestamp();
+                TimeSpan compiling = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
                 var screen = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 session.Runtime.Ui.ScreenSize = screen;
                 session.Frame(1f / 60f);
@@ -60,14 +64,29 @@ internal static class ColdFrames
                 Raylib.EndDrawing();
                 long end = Stopwatch.GetTimestamp();
                 times.Add(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds);
-                parts.Add((Stopwatch.GetElapsedTime(start, game).TotalMilliseconds, Stopwatch.GetElapsedTime(game, ui).TotalMilliseconds, Stopwatch.GetElapsedTime(ui, end).TotalMilliseconds));
+                parts.Add((Stopwatch.GetElapsedTime(start, game).TotalMilliseconds, Stopwatch.GetElapsedTime(game, ui).TotalMilliseconds, Stopwatch.GetElapsedTime(ui, end).TotalMilliseconds, (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compiling).TotalMilliseconds));
             }
 
             int load = loadedAt < 0 ? times.Count : loadedAt;
             string split = loadedAt < 0 ? "" : $"; {meshesAhead} meshes uploaded before it, {host.World!.Meshes.Count} at the end; " + string.Join("; ", Enumerable.Range(0, 3).Concat(Enumerable.Range(loadedAt, 3)).Where(i => i < parts.Count).Select(i => string.Create(CultureInfo.InvariantCulture,
-                $"frame {i + 1}: game {parts[i].Game:F1}, interface {parts[i].Ui:F1}, drawing {parts[i].Draw:F1} ms")));
+                $"frame {i + 1}: game {parts[i].Game:F1}, interface {parts[i].Ui:F1}, drawing {parts[i].Draw:F1} ms ({parts[i].Jit:F1} ms of the frame compiling code)")));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{Prefix} first {times[0]:F1} ms; {Summary(times, 1, load)}; the frame that loads the game scene {(loadedAt < 0 ? "never came" : times[load].ToString("F1", CultureInfo.InvariantCulture) + " ms")}; {Summary(times, load + 1, times.Count)}{split}"));
+            if (jit != null)
+            {
+                starts.Add(DateTime.UtcNow);
+                // The runtime's events reach the listener a moment after they are raised.
+                Thread.Sleep(500);
+                foreach (int i in Enumerable.Range(0, 3).Concat(loadedAt < 0 ? [] : Enumerable.Range(loadedAt, 3)).Where(i => i < times.Count))
+                {
+                    Console.WriteLine($"compiled on the game thread in frame {i + 1}:");
+                    foreach (string m in jit.Between(starts[i], starts[i + 1]))
+                    {
+                        Console.WriteLine($"  {m}");
+                    }
+                }
+            }
+
             session.Finish(Console.Error);
             return 0;
         }

@@ -15,6 +15,7 @@ namespace Farlane.Bench.Desktop;
 ///   demo [warm-up s] [timed s]        the demo scene only
 ///   startup [runs]                    start-up to the first frame against a bare raylib window, and the cold frames after it
 ///   bare-window, cold-frames          the processes the start-up benchmark launches
+///   cold-frames --compiled            the cold frames, and the methods compiled on the game thread in the slow ones
 /// </summary>
 public static class Program
 {
@@ -34,7 +35,7 @@ public static class Program
             case BareWindow.Mode:
                 return BareWindow.Run();
             case ColdFrames.Mode:
-                return ColdFrames.Run();
+                return ColdFrames.Run(listCompiled: args.Contains("--compiled"));
             case StartupBench.Mode:
                 return StartupBench.Run((int)Number(0, 15));
             case "" or "game" or DemoBench.Mode:

@@ -1,5 +1,11 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Farlane.Content;
 using Farlane.Engine;
+using Farlane.Game.History;
+using Raylib_cs;
 
 namespace Farlane.Desktop;
 
@@ -15,8 +21,12 @@ public static class FirstFrameRehearsal
     /// <summary>Enough frames for every behaviour of a scene to start and take its first steps.</summary>
     public const int Frames = 3;
 
+    private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
     public static void Run()
     {
+        // The window's code alongside, on a thread of its own: the first frame needs some of it before the rehearsal is done.
+        _ = Task.Run(CompileWindowCode);
         var rt = new Runtime(new RuntimeOptions { Seed = 1 });
         GameContent.Register(rt);
         var order = new List<UiElement>();
@@ -31,38 +41,77 @@ public static class FirstFrameRehearsal
             order.Clear();
             rt.Ui.DrawOrder(rt.Scene, order);
         }
-
-        CompileDrawing();
     }
 
     /// <summary>
-    /// The drawing code runs only on the game thread, with the window, so the rehearsal cannot run it: it is
-    /// compiled here instead, so that the first frame that draws the world does not wait for the compiler.
+    /// The code that runs only on the game thread with the window (input, interface, drawing, and the engine
+    /// parts they read: cameras, widgets, render settings, the run history at a scene's start) never runs in the
+    /// rehearsal. Every method of the game's own assemblies is compiled here instead, and raylib's entry points
+    /// are bound (each one's first call otherwise compiles its marshalling stub on the spot), so that neither the
+    /// first frame nor the first frame that draws the world waits for the compiler. Compiling a method does not
+    /// compile what it calls: naming a few entry points left each small helper they call to the frame.
+    ///
+    /// Not covered, and compiled when first called as before: overridden and interface methods (the runtime
+    /// compiles those only when called while it tiers code), static constructors and generic code made for the
+    /// game's types.
     /// </summary>
-    public static void CompileDrawing()
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The game's own assemblies are not trimmed (TrimMode partial): every type listed is there.")]
+    public static void CompileWindowCode()
     {
-        // Each type named in the call, so that the installable build's trimming keeps the methods it compiles.
-        Compile(typeof(Rendering.WorldRenderer));
-        Compile(typeof(Rendering.InstanceBatches));
-        Compile(typeof(Rendering.MeshCache));
-        Compile(typeof(Rendering.ViewMath));
-        Compile(typeof(Rendering.QualityProfile));
-        Compile(typeof(Rendering.DrawBatch));
-        Compile(typeof(Ui.UiRenderer));
+        // In the order the frames need them: the window's code first.
+        Compile(typeof(DesktopHost).Assembly);
+        Compile(typeof(Runtime).Assembly);
+        Prelink(typeof(Rlgl));
+        Prelink(typeof(Raylib));
+        Compile(typeof(RunHistoryStore).Assembly);
+        Compile(typeof(GameContent).Assembly);
     }
 
-    private const System.Reflection.BindingFlags Declared = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static
-        | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
-
-    private static void Compile(
-        [System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods
-            | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
+    [RequiresUnreferencedCode("Lists every type of the assembly.")]
+    private static void Compile(Assembly assembly)
     {
-        foreach (System.Reflection.MethodInfo m in type.GetMethods(Declared))
+        foreach (Type type in assembly.GetTypes())
         {
-            if (!m.IsAbstract && !m.ContainsGenericParameters)
+            if (type.ContainsGenericParameters || type.IsInterface)
             {
-                System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                continue;
+            }
+
+            foreach (MethodBase m in type.GetMethods(Declared).Concat<MethodBase>(type.GetConstructors(Declared)))
+            {
+                if (m.IsAbstract || m.ContainsGenericParameters || (m.IsStatic && m.IsConstructor) || (m.Attributes & MethodAttributes.PinvokeImpl) != 0)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                }
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException)
+                {
+                    // One the runtime will not compile ahead: it is compiled when first called, as before.
+                }
+            }
+        }
+    }
+
+    private static void Prelink([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
+    {
+        foreach (MethodInfo m in type.GetMethods(Declared))
+        {
+            if ((m.Attributes & MethodAttributes.PinvokeImpl) == 0)
+            {
+                continue;
+            }
+
+            try
+            {
+                Marshal.Prelink(m);
+            }
+            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException or MarshalDirectiveException or TypeLoadException)
+            {
+                // Declared by the binding but not in this build of the native library: never called by the game.
             }
         }
     }

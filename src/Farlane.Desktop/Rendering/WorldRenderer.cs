@@ -13,7 +13,7 @@ namespace Farlane.Desktop.Rendering;
 /// and the quality level's render scale and draw distance. Opaque meshes that appear more than once in a
 /// frame in the same colour are drawn instanced, one call for all their copies.
 /// </summary>
-public sealed unsafe class WorldRenderer : IDisposable
+public sealed unsafe partial class WorldRenderer : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
@@ -136,6 +136,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             Draw3D(runtime, cam, w, h, skyBehind);
         }
+        else
+        {
+            RehearseStep(w, h, scaled);
+        }
 
         if (scaled)
         {
@@ -154,10 +158,13 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// </summary>
     private void DrawSkyBehind(RenderSettings rs, int h)
     {
-        RColor top = ToRaylib(rs.Sky);
-        RColor horizon = ToRaylib(rs.FogColor);
         // Corners in clip space: the band's lower edge on the same pixel row as the plain gradient's.
-        float bottom = 1f - 2f * (int)(h * SkyBand) / h;
+        DrawSkyBand(ToRaylib(rs.Sky), ToRaylib(rs.FogColor), 1f - 2f * (int)(h * SkyBand) / h);
+    }
+
+    /// <summary>The sky's quad from the top of the picture down to <paramref name="bottom"/> (clip space).</summary>
+    private void DrawSkyBand(RColor top, RColor horizon, float bottom)
+    {
         bool opaque = top.A == byte.MaxValue && horizon.A == byte.MaxValue;
         if (!opaque)
         {
