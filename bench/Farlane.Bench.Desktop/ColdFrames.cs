@@ -46,13 +46,15 @@ internal static class ColdFrames
             };
             var times = new List<double>();
             // Each frame's game step, interface preparation and drawing, for the first three frames, the frame that loads and the two after.
-            var parts = new List<(double Game, double Ui, double Draw, double Jit)>();
+            var parts = new List<(double Game, double Ui, double Draw, double Jit, int Collections, double Paused)>();
             // The loading screen's frames, the one that loads the game, then the game's.
             while (times.Count < MaxFrames && (loadedAt < 0 || times.Count <= loadedAt + Count))
             {
                 starts.Add(DateTime.UtcNow);
                 long start = Stopwatch.GetTimestamp();
                 TimeSpan compiling = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+                int collections = GC.CollectionCount(0);
+                TimeSpan paused = GC.GetTotalPauseDuration();
                 var screen = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 session.Runtime.Ui.ScreenSize = screen;
                 session.Frame(1f / 60f);
@@ -64,12 +66,13 @@ internal static class ColdFrames
                 Raylib.EndDrawing();
                 long end = Stopwatch.GetTimestamp();
                 times.Add(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds);
-                parts.Add((Stopwatch.GetElapsedTime(start, game).TotalMilliseconds, Stopwatch.GetElapsedTime(game, ui).TotalMilliseconds, Stopwatch.GetElapsedTime(ui, end).TotalMilliseconds, (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compiling).TotalMilliseconds));
+                parts.Add((Stopwatch.GetElapsedTime(start, game).TotalMilliseconds, Stopwatch.GetElapsedTime(game, ui).TotalMilliseconds, Stopwatch.GetElapsedTime(ui, end).TotalMilliseconds, (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compiling).TotalMilliseconds,
+                    GC.CollectionCount(0) - collections, (GC.GetTotalPauseDuration() - paused).TotalMilliseconds));
             }
 
             int load = loadedAt < 0 ? times.Count : loadedAt;
             string split = loadedAt < 0 ? "" : $"; {meshesAhead} meshes uploaded before it, {host.World!.Meshes.Count} at the end; " + string.Join("; ", Enumerable.Range(0, 3).Concat(Enumerable.Range(loadedAt, 3)).Where(i => i < parts.Count).Select(i => string.Create(CultureInfo.InvariantCulture,
-                $"frame {i + 1}: game {parts[i].Game:F1}, interface {parts[i].Ui:F1}, drawing {parts[i].Draw:F1} ms ({parts[i].Jit:F1} ms of the frame compiling code)")));
+                $"frame {i + 1}: game {parts[i].Game:F1}, interface {parts[i].Ui:F1}, drawing {parts[i].Draw:F1} ms ({parts[i].Jit:F1} ms of the frame compiling code, {parts[i].Collections} collections pausing it {parts[i].Paused:F1} ms)")));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{Prefix} first {times[0]:F1} ms; {Summary(times, 1, load)}; the frame that loads the game scene {(loadedAt < 0 ? "never came" : times[load].ToString("F1", CultureInfo.InvariantCulture) + " ms")}; {Summary(times, load + 1, times.Count)}{split}"));
             if (jit != null)
