@@ -250,9 +250,10 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         int w = Raylib.GetScreenWidth();
         int h = Raylib.GetScreenHeight();
-        if (runtime.Scenes.Background is { IsBuilt: true, Built: { } next })
+        if (runtime.Scenes.Background is { IsBuilt: true, Built: { } next } && !_world!.RehearsalPending)
         {
-            // The next scene is built behind the loading screen: its meshes go up now, a little each frame.
+            // The next scene is built behind the loading screen: its meshes go up now, a little each frame, once
+            // the loading frames have rehearsed the world's drawing (one piece of first-time work a frame).
             _world!.Meshes.UploadAhead(next, UploadAheadBudget);
         }
 

@@ -19,6 +19,7 @@ public sealed partial class WorldRenderer
     private static readonly Matrix4x4 BehindTheCamera = Matrix4x4.CreateTranslation(0f, 0f, -1000f);
 
     private int _cameralessFrames;
+    private bool _lastScaled;
 
     // The next state to rehearse in the window's own picture and in the smaller 3D image of the scaled levels.
     private RehearsalStep _rehearsedScreen;
@@ -34,12 +35,19 @@ public sealed partial class WorldRenderer
         Done,
     }
 
+    /// <summary>
+    /// Whether frames with no world still have states to rehearse for the picture the last frame drew into: other
+    /// first-time work of such frames (a waiting scene's meshes) waits for it, so no frame pays for both.
+    /// </summary>
+    internal bool RehearsalPending => Capture == null && !Rehearsed(_lastScaled);
+
     /// <summary>Whether every state of the 3D pass has been drawn once into the window (or into the smaller 3D image).</summary>
     internal bool Rehearsed(bool scaled) => (scaled ? _rehearsedScaled : _rehearsedScreen) == RehearsalStep.Done;
 
     /// <summary>In a frame with no 3D world, after the clear: the next state not yet rehearsed, if any.</summary>
     private void RehearseStep(int w, int h, bool scaled)
     {
+        _lastScaled = scaled;
         ref RehearsalStep step = ref scaled ? ref _rehearsedScaled : ref _rehearsedScreen;
         if (Capture != null || step == RehearsalStep.Done || ++_cameralessFrames <= RehearsalDelay)
         {
