@@ -21,7 +21,7 @@ internal static class GameWindowBench
     /// <summary>Frames after the timed turns whose bytes are counted, each apart, at each level.</summary>
     private const int BytesFrames = 600;
 
-    public static void Run(WorldShader shader, UiFont font, float warmup, float timed)
+    public static void Run(WorldShader shader, UiFont font, float warmup, float timed, bool where = false)
     {
         var rt = new Runtime(new RuntimeOptions { Seed = 1 });
         GameContent.Register(rt);
@@ -82,10 +82,12 @@ internal static class GameWindowBench
             world.Capture = null;
             long drawn = drawnSum / Math.Max(1, turns);
             long calls = callsSum / Math.Max(1, turns);
-            FrameBytes bytes = CountBytes(rt, world, ui, () => loads);
+            var probe = where ? new Farlane.Bench.AllocationProbe() : null;
+            FrameBytes bytes = CountBytes(rt, world, ui, () => loads, probe);
             string name = AppControl.QualityNames[level];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{level + " " + name,20}  {drawn,9}  {calls,5}  {loops[0].Fps,8:F1}  {host.Fps,8:F1}  {host.Fps / loops[0].Fps,5:F2}  {loops[2].Fps,13:F1}  {bytes.Renderer,16:F1}  {bytes.Game,12:F1}  {bytes.FirstTimeFrames,6} ({bytes.FirstTimeBytes})"));
+            probe?.Report(Console.Out);
         }
 
         Console.WriteLine($"(drawn: meshes in the frames the bare loop replays, the host's last before each turn, on average; calls: the host's draw calls for them, instanced ones counted once; scene reloads during the run: {loads})");
@@ -94,7 +96,7 @@ internal static class GameWindowBench
     }
 
     /// <summary>What the host's frames allocate, the game's frame and the drawing apart, first-time work counted apart.</summary>
-    private static FrameBytes CountBytes(Runtime rt, WorldRenderer world, UiRenderer ui, Func<int> loads)
+    private static FrameBytes CountBytes(Runtime rt, WorldRenderer world, UiRenderer ui, Func<int> loads, Farlane.Bench.AllocationProbe? probe)
     {
         long game = 0, renderer = 0, firstBytes = 0;
         int steady = 0, first = 0;
@@ -104,9 +106,12 @@ internal static class GameWindowBench
             int size = Farlane.Bench.SceneSize.Count(rt.Scene);
             long work = RendererWork(world, ui);
             rt.Ui.ScreenSize = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            rt.Probe = probe;
+            probe?.BeginFrame();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             rt.Frame(1f / 60f);
             long a1 = GC.GetAllocatedBytesForCurrentThread();
+            rt.Probe = null;
             ui.Prepare(rt, rt.Ui.ScreenSize);
             Raylib.BeginDrawing();
             world.Draw(rt, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -123,6 +128,10 @@ internal static class GameWindowBench
             {
                 steady++;
                 game += a1 - a0;
+                if (a1 != a0)
+                {
+                    probe?.KeepFrame();
+                }
                 renderer += a2 - a1;
             }
         }

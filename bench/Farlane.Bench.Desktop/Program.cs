@@ -12,6 +12,7 @@ namespace Farlane.Bench.Desktop;
 ///
 ///   (no mode) [warm-up s] [timed s]   the game scene at each quality level against a bare raylib loop, and the demo scene
 ///   game [warm-up s] [timed s]        the game scene only
+///   game ... --where                  and, at each level, what the game's steady frames allocated, by part of the frame
 ///   demo [warm-up s] [timed s]        the demo scene only
 ///   startup [runs]                    start-up to the first frame against a bare raylib window, and the cold frames after it
 ///   bare-window, cold-frames          the processes the start-up benchmark launches
@@ -28,7 +29,7 @@ public static class Program
         }
 
         string mode = args.Length > 0 && !char.IsDigit(args[0][0]) ? args[0] : "";
-        string[] numbers = mode.Length > 0 ? args[1..] : args;
+        string[] numbers = (mode.Length > 0 ? args[1..] : args).Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
         float Number(int i, float fallback) => numbers.Length > i ? float.Parse(numbers[i], CultureInfo.InvariantCulture) : fallback;
         switch (mode)
         {
@@ -39,7 +40,7 @@ public static class Program
             case StartupBench.Mode:
                 return StartupBench.Run((int)Number(0, 15));
             case "" or "game" or DemoBench.Mode:
-                return Frames(mode, Number(0, 2f), Number(1, 4f));
+                return Frames(mode, Number(0, 2f), Number(1, 4f), where: args.Contains("--where"));
             default:
                 Console.Error.WriteLine($"unknown mode '{mode}'");
                 return 2;
@@ -47,7 +48,7 @@ public static class Program
     }
 
     /// <summary>Frames per second, in one window, of the game scene and/or the demo scene.</summary>
-    private static int Frames(string mode, float warmup, float timed)
+    private static int Frames(string mode, float warmup, float timed, bool where)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
@@ -58,7 +59,7 @@ public static class Program
         Console.WriteLine($"renderer: {Rlgl.GetVersion()}, 1280x720, warm-up {warmup} s, timed {timed} s per loop, in {TurnLoop.Slice} s turns");
         if (mode != DemoBench.Mode)
         {
-            GameWindowBench.Run(shader, font, warmup, timed);
+            GameWindowBench.Run(shader, font, warmup, timed, where);
         }
 
         if (mode != "game")
