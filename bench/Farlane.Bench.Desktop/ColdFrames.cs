@@ -10,7 +10,8 @@ namespace Farlane.Bench.Desktop;
 /// The first frames of a freshly started game, in a process of their own so that nothing is compiled or
 /// uploaded yet: the desktop host opens as the game does, then each frame (game, interface, world, present)
 /// is timed at a fixed 1/60 s of game time. Prints the first frame, the loading screen's frames, the frame
-/// that loads the game scene and the game's first frames.
+/// that loads the game scene, the game's first frames, and the same number of the game's frames once warm:
+/// what they cost on this machine with nothing done for the first time, to tell cold work from the steady cost.
 /// </summary>
 internal static class ColdFrames
 {
@@ -18,6 +19,9 @@ internal static class ColdFrames
 
     /// <summary>Frames of the game scene timed after the loading screen.</summary>
     public const int Count = 120;
+
+    /// <summary>Frames of the game scene after its first ones before its frames are timed again, warm.</summary>
+    public const int WarmAfter = 600;
 
     /// <summary>Frames after which the measurement ends even if the game scene never came.</summary>
     public const int MaxFrames = 1200;
@@ -48,7 +52,7 @@ internal static class ColdFrames
             // Each frame's game step, interface preparation and drawing, for the first three frames, the frame that loads and the two after.
             var parts = new List<(double Game, double Ui, double Draw, double Jit, int Collections, double Paused)>();
             // The loading screen's frames, the one that loads the game, then the game's.
-            while (times.Count < MaxFrames && (loadedAt < 0 || times.Count <= loadedAt + Count))
+            void TimedFrame()
             {
                 starts.Add(DateTime.UtcNow);
                 long start = Stopwatch.GetTimestamp();
@@ -70,11 +74,23 @@ internal static class ColdFrames
                     GC.CollectionCount(0) - collections, (GC.GetTotalPauseDuration() - paused).TotalMilliseconds));
             }
 
+            while (times.Count < MaxFrames && (loadedAt < 0 || times.Count <= loadedAt + Count))
+            {
+                TimedFrame();
+            }
+
+            // The same scene once warm, for what its frames cost on this machine when nothing is done for the first time.
+            int warmFrom = times.Count + WarmAfter;
+            while (loadedAt >= 0 && times.Count < warmFrom + Count)
+            {
+                TimedFrame();
+            }
+
             int load = loadedAt < 0 ? times.Count : loadedAt;
             string split = loadedAt < 0 ? "" : $"; {meshesAhead} meshes uploaded before it, {host.World!.Meshes.Count} at the end; " + string.Join("; ", Enumerable.Range(0, 3).Concat(Enumerable.Range(loadedAt, 3)).Where(i => i < parts.Count).Select(i => string.Create(CultureInfo.InvariantCulture,
                 $"frame {i + 1}: game {parts[i].Game:F1}, interface {parts[i].Ui:F1}, drawing {parts[i].Draw:F1} ms ({parts[i].Jit:F1} ms of the frame compiling code, {parts[i].Collections} collections pausing it {parts[i].Paused:F1} ms)")));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{Prefix} first {times[0]:F1} ms; {Summary(times, 1, load)}; the frame that loads the game scene {(loadedAt < 0 ? "never came" : times[load].ToString("F1", CultureInfo.InvariantCulture) + " ms")}; {Summary(times, load + 1, times.Count)}{split}"));
+                $"{Prefix} first {times[0]:F1} ms; {Summary(times, 1, load)}; the frame that loads the game scene {(loadedAt < 0 ? "never came" : times[load].ToString("F1", CultureInfo.InvariantCulture) + " ms")}; {Summary(times, load + 1, load + 1 + Count)}; warm, {WarmAfter} frames later: {Summary(times, warmFrom, times.Count)}{split}"));
             if (jit != null)
             {
                 starts.Add(DateTime.UtcNow);
