@@ -172,6 +172,8 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         }
 
         Rlgl.DisableBackfaceCulling();
+        // The far plane's depth is what the clear left there: writing it again would only cost the writes.
+        Rlgl.DisableDepthMask();
         Rlgl.SetShader(_sky!.Shader.Id, _sky.Shader.Locs);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(top.R, top.G, top.B, top.A);
@@ -183,6 +185,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         Rlgl.Vertex2f(1f, 1f);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
