@@ -102,6 +102,7 @@ public static class FirstFramesBench
             }
 
             Console.WriteLine($"  {kind}: {m.Describe()}");
+
             Console.WriteLine(ResultPrefix + string.Join(' ', m.Times.Select(t => t.ToString("R", CultureInfo.InvariantCulture))));
             rt.Prefs.Flush(TimeSpan.FromSeconds(10));
             return 0;
@@ -236,11 +237,12 @@ public static class FirstFramesBench
                 }
 
                 probe.BeginFrame();
+                var before = new FrameCost();
                 long s = Stopwatch.GetTimestamp();
                 rt.Frame(FrameTime);
                 if (loaded > 0)
                 {
-                    m.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds, Split(probe));
+                    m.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds, before.Since() + Split(probe));
                     break;
                 }
 
@@ -253,9 +255,10 @@ public static class FirstFramesBench
             for (int i = 0; i < GameFrames; i++)
             {
                 probe.BeginFrame();
+                var before = new FrameCost();
                 long s = Stopwatch.GetTimestamp();
                 rt.Frame(FrameTime);
-                m.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds, i < FramesSplit ? Split(probe) : null);
+                m.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds, i < FramesSplit ? before.Since() + Split(probe) : null);
             }
 
             rt.Probe = null;
@@ -280,6 +283,21 @@ public static class FirstFramesBench
             double[] col = runs.Select(r => r[i]).Order().ToArray();
             return string.Create(CultureInfo.InvariantCulture, $"{(i == 0 ? "switch" : $"{i}:")} {col[col.Length / 2]:F2} ({col[^1]:F2})");
         }));
+    }
+
+    /// <summary>What a frame spent compiling code and collecting garbage on the game thread, read before and after it.</summary>
+    private readonly struct FrameCost
+    {
+        private readonly TimeSpan _compiling = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        private readonly int _collections = GC.CollectionCount(0);
+        private readonly long _bytes = GC.GetAllocatedBytesForCurrentThread();
+
+        public FrameCost()
+        {
+        }
+
+        public string Since() => string.Create(CultureInfo.InvariantCulture,
+            $"{(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - _compiling).TotalMilliseconds:F2} ms compiling, {GC.CollectionCount(0) - _collections} collections, {(GC.GetAllocatedBytesForCurrentThread() - _bytes) / 1024.0:F0} KB allocated; ");
     }
 
     /// <summary>The switch frame's time and the game frames' times, with the split of the first few.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Farlane.Engine;
 
 /// <summary>
@@ -36,6 +37,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Grid cells the last ray cast visited (0 after an overlap query).</summary>
     public int LastCells { get; private set; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Register(Collider c)
     {
         if (c.Registered)
@@ -47,10 +49,11 @@ public sealed partial class PhysicsWorld
         ColliderCount++;
         c.AttachedBody = c.Owner.GetComponentInParent<RigidBody>();
         c.AttachedBody?.Colliders.Add(c);
-        c.Bounds = c.ComputeBounds();
+        c.RefreshBounds();
         _grid.Insert(c);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Unregister(Collider c)
     {
         if (!c.Registered)
@@ -119,6 +122,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>An object with colliders moved: their bounds are refreshed before the next query.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void NoteMoved(SceneObject o)
     {
         IReadOnlyList<Component> comps = o.Components;
@@ -144,7 +148,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            c.Bounds = c.ComputeBounds();
+            c.RefreshBounds();
             _grid.Update(c);
         }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 using System.Reflection;
 
@@ -79,6 +80,7 @@ public abstract class Behaviour : Component
 
     internal void CallCollisionEnter(Collision c) => OnCollisionEnter(c);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override void ActivationChanged(bool active)
     {
         if (active && !Awoken)
@@ -101,6 +103,7 @@ public abstract class Behaviour : Component
         base.ActivationChanged(active);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override void EnabledChanged(bool effective)
     {
         if (!Awoken)

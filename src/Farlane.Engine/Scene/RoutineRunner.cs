@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 
 namespace Farlane.Engine;
@@ -136,6 +137,7 @@ public sealed class RoutineRunner
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void StopAll(Behaviour owner)
     {
         foreach (RoutineRecord r in _routines)
