@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+
 namespace Farlane.Engine;
 
 /// <summary>
@@ -81,7 +82,7 @@ internal sealed class ColliderGrid
     /// <summary>A fresh mark for one query, so a collider in several cells is tested once.</summary>
     public int NextStamp() => ++_stamp;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(WakePath.Compiled)]
     public void Insert(Collider c)
     {
         c.GridIndex = _members.Count;
@@ -90,7 +91,7 @@ internal sealed class ColliderGrid
         JudgeCellSize();
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(WakePath.Compiled)]
     public void Remove(Collider c)
     {
         Unfile(c);
@@ -138,7 +139,7 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>Halves the cells when they are crowded, doubles them when they are nearly empty; looked at only after the count moved by a quarter.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(WakePath.Compiled)]
     private void JudgeCellSize()
     {
         int n = _members.Count;
@@ -202,7 +203,7 @@ internal sealed class ColliderGrid
         Refilings++;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(WakePath.Compiled)]
     private void File(Collider c)
     {
         CellRange(c.Bounds, out int x0, out int z0, out int x1, out int z1);
@@ -270,7 +271,7 @@ internal sealed class ColliderGrid
         return _freeCells.Pop();
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(WakePath.Compiled)]
     private void Unfile(Collider c)
     {
         if (c.InOversize)
@@ -483,7 +484,7 @@ internal sealed class ColliderGrid
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(WakePath.Compiled)]
     private static bool RemoveEntry(List<GridEntry> list, Collider c)
     {
         // From the end: a collider is in a cell once, and the one leaving is most often one filed lately (a copy

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+
 namespace Farlane.Engine;
 
 /// <summary>
@@ -37,7 +38,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Grid cells the last ray cast visited (0 after an overlap query).</summary>
     public int LastCells { get; private set; }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(WakePath.Compiled)]
     internal void Register(Collider c)
     {
         if (c.Registered)
@@ -53,7 +54,7 @@ public sealed partial class PhysicsWorld
         _grid.Insert(c);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(WakePath.Compiled)]
     internal void Unregister(Collider c)
     {
         if (!c.Registered)
@@ -122,7 +123,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>An object with colliders moved: their bounds are refreshed before the next query.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(WakePath.Compiled)]
     internal void NoteMoved(SceneObject o)
     {
         IReadOnlyList<Component> comps = o.Components;

@@ -1,6 +1,6 @@
-using System.Runtime.CompilerServices;
 using System.Collections;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Farlane.Engine;
 
@@ -80,7 +80,7 @@ public abstract class Behaviour : Component
 
     internal void CallCollisionEnter(Collision c) => OnCollisionEnter(c);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(WakePath.Compiled)]
     internal override void ActivationChanged(bool active)
     {
         if (active && !Awoken)
@@ -103,7 +103,7 @@ public abstract class Behaviour : Component
         base.ActivationChanged(active);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(WakePath.Compiled)]
     internal override void EnabledChanged(bool effective)
     {
         if (!Awoken)

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+
 namespace Farlane.Engine;
 
 /// <summary>Something attached to a scene object. Engine components and game behaviours derive from it.</summary>
@@ -62,7 +63,7 @@ public abstract class Component
     }
 
     /// <summary>The owner became active or inactive in the scene (only once the owner is live).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(WakePath.Compiled)]
     internal virtual void ActivationChanged(bool active)
     {
         if (_enabled)
@@ -72,7 +73,7 @@ public abstract class Component
     }
 
     /// <summary>The component became effective (active and enabled) or stopped being so.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(WakePath.Compiled)]
     internal virtual void EnabledChanged(bool effective)
     {
         if (effective)

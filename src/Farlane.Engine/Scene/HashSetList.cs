@@ -1,5 +1,5 @@
-using System.Runtime.CompilerServices;
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Farlane.Engine;
 
@@ -14,7 +14,7 @@ public sealed class HashSetList<T> : IReadOnlyList<T> where T : class
 
     public T this[int index] => _items[index];
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(WakePath.Compiled)]
     public bool Add(T item)
     {
         if (_index.ContainsKey(item))
@@ -27,7 +27,7 @@ public sealed class HashSetList<T> : IReadOnlyList<T> where T : class
         return true;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(WakePath.Compiled)]
     public bool Remove(T item)
     {
         if (!_index.Remove(item, out int i))

@@ -1,5 +1,5 @@
-using System.Runtime.CompilerServices;
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Farlane.Engine;
 
@@ -137,7 +137,7 @@ public sealed class RoutineRunner
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(WakePath.Compiled)]
     internal void StopAll(Behaviour owner)
     {
         foreach (RoutineRecord r in _routines)

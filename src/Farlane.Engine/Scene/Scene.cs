@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+
 namespace Farlane.Engine;
 
 /// <summary>
@@ -108,7 +109,7 @@ public sealed class Scene
     /// Builds a fresh copy of a template and places it. Every behaviour of the copy wakes only after the
     /// whole tree is built, so behaviours can find their siblings and children when they wake.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(WakePath.Compiled)]
     public SceneObject Instantiate(Template template, Vec3 position, Quat rotation, SceneObject? parent = null)
     {
         BeginBuild();
@@ -251,7 +252,7 @@ public sealed class Scene
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(WakePath.Compiled)]
     private SceneObject? TakePrebuilt(Template template)
     {
         if (_prebuilt.Count == 0 || !_prebuilt.TryGetValue(template, out Queue<PrebuiltCopy>? copies) || copies.Count == 0)
@@ -268,7 +269,7 @@ public sealed class Scene
     /// <summary>Opens a build: objects created until the matching <see cref="EndBuild"/> wake together.</summary>
     public void BeginBuild() => _buildDepth++;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(WakePath.Compiled)]
     public void EndBuild()
     {
         if (_buildDepth == 0)
@@ -412,7 +413,7 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject o) => _roots.Add(o);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(WakePath.Compiled)]
     internal void RemoveRoot(SceneObject o)
     {
         // From the end: an object is a root once, and the one given a parent is most often one made lately.
@@ -438,7 +439,7 @@ public sealed class Scene
         AddToTagIndex(o, newTag);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(WakePath.Compiled)]
     private void AddToTagIndex(SceneObject o, string tag)
     {
         if (!_byTag.TryGetValue(tag, out List<SceneObject>? list))
@@ -450,14 +451,14 @@ public sealed class Scene
         list.Add(o);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(WakePath.Compiled)]
     internal int RegisterBehaviour(Behaviour b)
     {
         _behaviours.Add(b);
         return _nextBehaviourIndex++;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(WakePath.Compiled)]
     internal void QueueStart(Behaviour b) => _startQueue.Add(b);
 
     internal static void PropagateActivation(SceneObject o, bool active)
@@ -472,7 +473,7 @@ public sealed class Scene
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(WakePath.Compiled)]
     private static void ActivateComponents(SceneObject o)
     {
         IReadOnlyList<Component> comps = o.Components;
@@ -494,7 +495,7 @@ public sealed class Scene
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(WakePath.Compiled)]
     private static void DeactivateComponents(SceneObject o)
     {
         IReadOnlyList<Component> comps = o.Components;

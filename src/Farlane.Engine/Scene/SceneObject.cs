@@ -1,5 +1,5 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Farlane.Engine;
 
@@ -99,7 +99,7 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(WakePath.Compiled)]
     public void SetActive(bool value)
     {
         if (_activeSelf == value)
@@ -145,7 +145,7 @@ public sealed class SceneObject
         return AddComponent(c);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(WakePath.Compiled)]
     public T? GetComponent<T>() where T : class
     {
         foreach (Component c in _components)
@@ -210,7 +210,7 @@ public sealed class SceneObject
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(WakePath.Compiled)]
     public T? GetComponentInParent<T>() where T : class
     {
         for (SceneObject? o = this; o != null; o = o._parent)
@@ -287,7 +287,7 @@ public sealed class SceneObject
         return false;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(WakePath.Compiled)]
     public void SetParent(SceneObject? parent, bool keepWorld = true)
     {
         if (parent == _parent)
@@ -486,7 +486,7 @@ public sealed class SceneObject
     /// <summary>A local offset mapped to the world with rotation and scale but no translation.</summary>
     public Vec3 TransformVector(Vec3 localVec) => Vec3.TransformNormal(localVec, LocalToWorld);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(WakePath.Compiled)]
     public Vec3 InverseTransformPoint(Vec3 world)
     {
         Matrix4x4.Invert(LocalToWorld, out Matrix4x4 inv);
@@ -534,7 +534,7 @@ public sealed class SceneObject
         Position += space == Space.Self ? TransformDirection(offset) : offset;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(WakePath.Compiled)]
     internal void MarkDirty()
     {
         if (_dirty)
@@ -588,7 +588,7 @@ public sealed class SceneObject
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(WakePath.Compiled)]
     private void Refresh()
     {
         if (!_dirty)
