@@ -5,6 +5,8 @@ namespace Farlane.Bench;
 /// "engine" [--frames N] [--quick] (the busy-scene frame loop and the ray casts),
 /// "game" [--frames N] [--warmup SECONDS] [--seed N] [--reloads N] [--where] [--quick] (the real game scene with
 /// the autopilot: steady state, scene reloads, road look-ahead; --where names what allocates),
+/// "first-frames" [--runs N] [--warm N] (the game scene's first frames after the loading screen: cold, rehearsed as
+/// the window's start-up does, and warm, with the parts of each frame),
 /// "prefs" [frames] (a frame that saves the preferences against one that does not),
 /// "soak" [--minutes N] [--seed N] (the whole game played for N minutes, 60 by default, with every check),
 /// "fuzz" [--seeds N] [--frames N] (random input on every screen, 200 seeds of 5,000 frames by default).
@@ -14,10 +16,15 @@ public static class Program
     public static int Main(string[] args)
     {
         string which = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "all";
-        if (which is not ("all" or "obstacles" or "engine" or "game" or "prefs" or "soak" or "fuzz"))
+        if (which is not ("all" or "obstacles" or "engine" or "game" or FirstFramesBench.Mode or "prefs" or "soak" or "fuzz"))
         {
-            Console.Error.WriteLine($"unknown benchmark \"{which}\"; choose all, obstacles, engine, game, prefs, soak or fuzz");
+            Console.Error.WriteLine($"unknown benchmark \"{which}\"; choose all, obstacles, engine, game, {FirstFramesBench.Mode}, prefs, soak or fuzz");
             return 2;
+        }
+
+        if (which == FirstFramesBench.Mode)
+        {
+            return RunFirstFrames(args);
         }
 
         if (which is "soak" or "fuzz")
@@ -123,6 +130,38 @@ public static class Program
 
         GameBench.Run(o);
         return 0;
+    }
+
+    private static int RunFirstFrames(string[] args)
+    {
+        int runs = 3;
+        int warm = 10;
+        for (int i = 1; i < args.Length; i++)
+        {
+            bool hasValue = i + 1 < args.Length;
+            if (args[i] == FirstFramesBench.ChildOption && hasValue)
+            {
+                return FirstFramesBench.RunOne(args[i + 1]);
+            }
+
+            if (args[i] == "--runs" && hasValue && int.TryParse(args[i + 1], out int r) && r > 0)
+            {
+                runs = r;
+            }
+            else if (args[i] == "--warm" && hasValue && int.TryParse(args[i + 1], out int w) && w >= 0)
+            {
+                warm = w;
+            }
+            else
+            {
+                Console.Error.WriteLine($"unknown option \"{args[i]}\"; options: --runs N, --warm N");
+                return 2;
+            }
+
+            i++;
+        }
+
+        return FirstFramesBench.Run(runs, warm);
     }
 
     private static int RunQuality(string which, string[] args)

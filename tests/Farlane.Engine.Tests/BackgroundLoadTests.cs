@@ -262,4 +262,54 @@ public sealed class BackgroundLoadTests : IDisposable
         Assert.Equal(3, made.Count);
         Assert.Equal(0, f.Runtime.Scene.PrebuiltCount);
     }
+
+    [Fact]
+    public void Copies_built_ahead_are_placed_and_bounded_exactly_as_copies_built_when_asked_for()
+    {
+        var template = new Template("gate", s =>
+        {
+            SceneObject root = s.CreateObject("gate");
+            SceneObject beam = s.CreateObject("beam", root);
+            beam.LocalPosition = new Vec3(0.3f, 1.7f, -2.1f);
+            beam.LocalRotation = Mathx.Euler(10f, 33f, -7f);
+            beam.LocalScale = new Vec3(1.5f, 0.7f, 2f);
+            beam.AddComponent(new BoxCollider { Size = new Vec3(3f, 0.4f, 0.9f), Center = new Vec3(0.1f, 0f, 0.2f) });
+            return root;
+        });
+        var places = new (Vec3 At, Quat Turn)[] { (Vec3.Zero, Quat.Identity), (new Vec3(12.5f, 0f, -3.25f), Mathx.Euler(0f, 71f, 0f)), (Vec3.Zero, Quat.Identity) };
+        Action<Scene> build = s => s.Prebuild(template, places.Length);
+        Fixture f = Make(waitForBuilds: true, new SceneDefinition("Ahead", build) { BuildsDetached = true }, new SceneDefinition("Here", build));
+
+        List<(System.Numerics.Matrix4x4 Placement, Aabb Bounds, bool Hit, float Distance)> Copies(string scene)
+        {
+            if (scene == "Ahead")
+            {
+                f.Runtime.Scenes.LoadSceneAsync(scene);
+                f.Frames(f.Runtime.Scenes.AsyncLoadFrames + 1);
+                Assert.Equal(places.Length, f.Runtime.Scene.PrebuiltCount);
+            }
+            else
+            {
+                f.Runtime.LoadNow(scene);
+            }
+
+            var seen = new List<(System.Numerics.Matrix4x4, Aabb, bool, float)>();
+            foreach ((Vec3 at, Quat turn) in places)
+            {
+                SceneObject copy = f.Runtime.Scene.Instantiate(template, at, turn);
+                BoxCollider box = copy.FindChild("beam")!.GetComponent<BoxCollider>()!;
+                bool hit = f.Runtime.Physics.Raycast(box.Bounds.Center + new Vec3(0f, 10f, 0f), -Vec3.UnitY, out RaycastHit h, 20f);
+                seen.Add((box.Owner.LocalToWorld, box.Bounds, hit, h.Distance));
+                copy.SetActive(false);
+            }
+
+            return seen;
+        }
+
+        var ahead = Copies("Ahead");
+        var here = Copies("Here");
+        Assert.All(ahead, c => Assert.True(c.Hit));
+        Assert.Equal(here, ahead);
+        Assert.NotEqual(ahead[0].Bounds, ahead[1].Bounds);
+    }
 }

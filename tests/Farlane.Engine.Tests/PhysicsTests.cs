@@ -110,6 +110,39 @@ public class PhysicsTests
         Assert.Equal(0, physics.ColliderCount);
     }
 
+    [Theory]
+    [InlineData("resized", 85.5f)]
+    [InlineData("moved", 94.5f)]
+    [InlineData("parent moved", 89.5f)]
+    [InlineData("left alone", 99.5f)]
+    public void ACollidersBoundsAreWorkedOutAgainWhenItChangedWhileSwitchedOff(string change, float distance)
+    {
+        var f = new Fixture();
+        SceneObject holder = f.Object("holder");
+        BoxCollider box = Box(f, "box", new Vec3(100, 0, 100), Vec3.One);
+        box.Owner.SetParent(holder);
+        PhysicsWorld physics = f.Runtime.Physics;
+        Assert.True(physics.Raycast(new Vec3(100, 0, 0), Vec3.UnitZ, out _, 200f));
+
+        box.Owner.SetActive(false);
+        switch (change)
+        {
+            case "resized":
+                box.Size = new Vec3(1, 1, 29);
+                break;
+            case "moved":
+                box.Owner.Position = new Vec3(100, 0, 95);
+                break;
+            case "parent moved":
+                holder.Position = new Vec3(0, 0, -10);
+                break;
+        }
+
+        box.Owner.SetActive(true);
+        Assert.True(physics.Raycast(new Vec3(100, 0, 0), Vec3.UnitZ, out RaycastHit hit, 200f));
+        Assert.Equal(distance, hit.Distance, 3);
+    }
+
     [Fact]
     public void RaycastsAgreeWithTestingEveryColliderAndTestOnlyAFew()
     {

@@ -51,6 +51,45 @@ public class TransformTests
         Near(new Vec3(1, 1, 1), c.Position);
     }
 
+    [Theory]
+    [InlineData("position", false)]
+    [InlineData("rotation", false)]
+    [InlineData("scale", false)]
+    [InlineData("position", true)]
+    [InlineData("rotation", true)]
+    [InlineData("scale", true)]
+    [InlineData("negative zero", true)]
+    public void SettingThePlacementAnObjectHasLeavesItsWorldPlacementAsItWas(string what, bool change)
+    {
+        var f = new Fixture();
+        SceneObject a = f.Object("a", new Vec3(1, 2, 3));
+        a.LocalRotation = Mathx.Euler(0, 30, 0);
+        a.LocalScale = new Vec3(2, 2, 2);
+        SceneObject b = f.Object("b", new Vec3(0, 0, 1), a);
+        Vec3 before = b.Position;
+        int version = b.TransformVersion;
+        float d = change ? 1f : 0f;
+        switch (what)
+        {
+            case "position":
+                a.LocalPosition = new Vec3(1 + d, 2, 3);
+                break;
+            case "rotation":
+                a.LocalRotation = Mathx.Euler(0, 30 + d, 0);
+                break;
+            case "scale":
+                a.LocalScale = new Vec3(2, 2, 2 + d);
+                break;
+            case "negative zero":
+                // Equal, but not the same number: a change, as the sign of a zero can show in what follows.
+                b.LocalPosition = new Vec3(-0f, 0f, 1f);
+                break;
+        }
+
+        Assert.Equal(change, version != b.TransformVersion);
+        Assert.Equal(change && what != "negative zero", before != b.Position);
+    }
+
     public static TheoryData<Vec3, Vec3, float, Vec3, Vec3, float, Vec3, Vec3> Reparenting => new()
     {
         // parent pos, parent euler, parent scale, child pos, child euler, child scale (uniform), new parent pos, new parent euler

@@ -10,6 +10,9 @@ public abstract class Collider : Component
 
     private bool _isTrigger;
 
+    // The owner's placement (its transform version) the bounds were last worked out for; -1 when the shape changed since.
+    private int _boundsVersion = -1;
+
     public bool IsTrigger
     {
         get => _isTrigger;
@@ -51,12 +54,28 @@ public abstract class Collider : Component
 
     internal abstract Aabb ComputeBounds();
 
+    /// <summary>
+    /// Brings <see cref="Bounds"/> up to date with the owner's placement and the shape: worked out again only when
+    /// either changed since they were last (a copy made ahead has them from its build).
+    /// </summary>
+    internal void RefreshBounds()
+    {
+        if (_boundsVersion == Owner.TransformVersion && !Owner.IsTransformStale)
+        {
+            return;
+        }
+
+        Bounds = ComputeBounds();
+        _boundsVersion = Owner.TransformVersion;
+    }
+
     /// <summary>Whether the bounds last computed are the shape itself, so that a ray test on them is exact.</summary>
     internal virtual bool BoundsAreShape => false;
 
     /// <summary>The shape changed in place: the world bounds are refreshed before the next query.</summary>
     protected void ShapeChanged()
     {
+        _boundsVersion = -1;
         if (Registered)
         {
             Physics.NoteShapeChanged(this);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Farlane.Engine;
 
 /// <summary>
@@ -80,6 +82,7 @@ internal sealed class ColliderGrid
     /// <summary>A fresh mark for one query, so a collider in several cells is tested once.</summary>
     public int NextStamp() => ++_stamp;
 
+    [MethodImpl(WakePath.Compiled)]
     public void Insert(Collider c)
     {
         c.GridIndex = _members.Count;
@@ -88,6 +91,7 @@ internal sealed class ColliderGrid
         JudgeCellSize();
     }
 
+    [MethodImpl(WakePath.Compiled)]
     public void Remove(Collider c)
     {
         Unfile(c);
@@ -135,6 +139,7 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>Halves the cells when they are crowded, doubles them when they are nearly empty; looked at only after the count moved by a quarter.</summary>
+    [MethodImpl(WakePath.Compiled)]
     private void JudgeCellSize()
     {
         int n = _members.Count;
@@ -198,6 +203,7 @@ internal sealed class ColliderGrid
         Refilings++;
     }
 
+    [MethodImpl(WakePath.Compiled)]
     private void File(Collider c)
     {
         CellRange(c.Bounds, out int x0, out int z0, out int x1, out int z1);
@@ -265,6 +271,7 @@ internal sealed class ColliderGrid
         return _freeCells.Pop();
     }
 
+    [MethodImpl(WakePath.Compiled)]
     private void Unfile(Collider c)
     {
         if (c.InOversize)
@@ -477,9 +484,12 @@ internal sealed class ColliderGrid
         }
     }
 
+    [MethodImpl(WakePath.Compiled)]
     private static bool RemoveEntry(List<GridEntry> list, Collider c)
     {
-        for (int i = 0; i < list.Count; i++)
+        // From the end: a collider is in a cell once, and the one leaving is most often one filed lately (a copy
+        // switched off as soon as it woke, a piece recycled soon after it was laid).
+        for (int i = list.Count - 1; i >= 0; i--)
         {
             if (list[i].Collider == c)
             {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Farlane.Engine;
 
 /// <summary>
@@ -36,6 +38,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Grid cells the last ray cast visited (0 after an overlap query).</summary>
     public int LastCells { get; private set; }
 
+    [MethodImpl(WakePath.Compiled)]
     internal void Register(Collider c)
     {
         if (c.Registered)
@@ -47,10 +50,11 @@ public sealed partial class PhysicsWorld
         ColliderCount++;
         c.AttachedBody = c.Owner.GetComponentInParent<RigidBody>();
         c.AttachedBody?.Colliders.Add(c);
-        c.Bounds = c.ComputeBounds();
+        c.RefreshBounds();
         _grid.Insert(c);
     }
 
+    [MethodImpl(WakePath.Compiled)]
     internal void Unregister(Collider c)
     {
         if (!c.Registered)
@@ -119,6 +123,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>An object with colliders moved: their bounds are refreshed before the next query.</summary>
+    [MethodImpl(WakePath.Compiled)]
     internal void NoteMoved(SceneObject o)
     {
         IReadOnlyList<Component> comps = o.Components;
@@ -144,7 +149,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            c.Bounds = c.ComputeBounds();
+            c.RefreshBounds();
             _grid.Update(c);
         }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Farlane.Engine;
 
@@ -79,6 +80,7 @@ public abstract class Behaviour : Component
 
     internal void CallCollisionEnter(Collision c) => OnCollisionEnter(c);
 
+    [MethodImpl(WakePath.Compiled)]
     internal override void ActivationChanged(bool active)
     {
         if (active && !Awoken)
@@ -101,6 +103,7 @@ public abstract class Behaviour : Component
         base.ActivationChanged(active);
     }
 
+    [MethodImpl(WakePath.Compiled)]
     internal override void EnabledChanged(bool effective)
     {
         if (!Awoken)

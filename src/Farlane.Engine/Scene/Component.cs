@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Farlane.Engine;
 
 /// <summary>Something attached to a scene object. Engine components and game behaviours derive from it.</summary>
@@ -61,6 +63,7 @@ public abstract class Component
     }
 
     /// <summary>The owner became active or inactive in the scene (only once the owner is live).</summary>
+    [MethodImpl(WakePath.Compiled)]
     internal virtual void ActivationChanged(bool active)
     {
         if (_enabled)
@@ -70,6 +73,7 @@ public abstract class Component
     }
 
     /// <summary>The component became effective (active and enabled) or stopped being so.</summary>
+    [MethodImpl(WakePath.Compiled)]
     internal virtual void EnabledChanged(bool effective)
     {
         if (effective)

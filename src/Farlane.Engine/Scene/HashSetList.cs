@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Farlane.Engine;
 
@@ -13,6 +14,7 @@ public sealed class HashSetList<T> : IReadOnlyList<T> where T : class
 
     public T this[int index] => _items[index];
 
+    [MethodImpl(WakePath.Compiled)]
     public bool Add(T item)
     {
         if (_index.ContainsKey(item))
@@ -25,6 +27,7 @@ public sealed class HashSetList<T> : IReadOnlyList<T> where T : class
         return true;
     }
 
+    [MethodImpl(WakePath.Compiled)]
     public bool Remove(T item)
     {
         if (!_index.Remove(item, out int i))

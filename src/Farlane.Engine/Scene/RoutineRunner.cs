@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Farlane.Engine;
 
@@ -136,6 +137,7 @@ public sealed class RoutineRunner
         }
     }
 
+    [MethodImpl(WakePath.Compiled)]
     internal void StopAll(Behaviour owner)
     {
         foreach (RoutineRecord r in _routines)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Farlane.Engine;
 
 /// <summary>
@@ -107,6 +109,7 @@ public sealed class Scene
     /// Builds a fresh copy of a template and places it. Every behaviour of the copy wakes only after the
     /// whole tree is built, so behaviours can find their siblings and children when they wake.
     /// </summary>
+    [MethodImpl(WakePath.Compiled)]
     public SceneObject Instantiate(Template template, Vec3 position, Quat rotation, SceneObject? parent = null)
     {
         BeginBuild();
@@ -173,6 +176,12 @@ public sealed class Scene
             finally
             {
                 _buildDepth--;
+            }
+
+            // What waking the copy reads of its placement is worked out here, off the game thread: it wakes where it was built.
+            for (int r = roots; r < _roots.Count; r++)
+            {
+                _roots[r].PrepareTree();
             }
 
             // Kept apart: neither a root of the scene nor woken by the build that is open.
@@ -243,6 +252,7 @@ public sealed class Scene
         }
     }
 
+    [MethodImpl(WakePath.Compiled)]
     private SceneObject? TakePrebuilt(Template template)
     {
         if (_prebuilt.Count == 0 || !_prebuilt.TryGetValue(template, out Queue<PrebuiltCopy>? copies) || copies.Count == 0)
@@ -259,6 +269,7 @@ public sealed class Scene
     /// <summary>Opens a build: objects created until the matching <see cref="EndBuild"/> wake together.</summary>
     public void BeginBuild() => _buildDepth++;
 
+    [MethodImpl(WakePath.Compiled)]
     public void EndBuild()
     {
         if (_buildDepth == 0)
@@ -402,7 +413,16 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject o) => _roots.Add(o);
 
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    [MethodImpl(WakePath.Compiled)]
+    internal void RemoveRoot(SceneObject o)
+    {
+        // From the end: an object is a root once, and the one given a parent is most often one made lately.
+        int i = _roots.LastIndexOf(o);
+        if (i >= 0)
+        {
+            _roots.RemoveAt(i);
+        }
+    }
 
     internal void RetagObject(SceneObject o, string oldTag, string newTag)
     {
@@ -419,6 +439,7 @@ public sealed class Scene
         AddToTagIndex(o, newTag);
     }
 
+    [MethodImpl(WakePath.Compiled)]
     private void AddToTagIndex(SceneObject o, string tag)
     {
         if (!_byTag.TryGetValue(tag, out List<SceneObject>? list))
@@ -430,12 +451,14 @@ public sealed class Scene
         list.Add(o);
     }
 
+    [MethodImpl(WakePath.Compiled)]
     internal int RegisterBehaviour(Behaviour b)
     {
         _behaviours.Add(b);
         return _nextBehaviourIndex++;
     }
 
+    [MethodImpl(WakePath.Compiled)]
     internal void QueueStart(Behaviour b) => _startQueue.Add(b);
 
     internal static void PropagateActivation(SceneObject o, bool active)
@@ -450,6 +473,7 @@ public sealed class Scene
         }
     }
 
+    [MethodImpl(WakePath.Compiled)]
     private static void ActivateComponents(SceneObject o)
     {
         IReadOnlyList<Component> comps = o.Components;
@@ -471,6 +495,7 @@ public sealed class Scene
         }
     }
 
+    [MethodImpl(WakePath.Compiled)]
     private static void DeactivateComponents(SceneObject o)
     {
         IReadOnlyList<Component> comps = o.Components;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Farlane.Engine;
 
@@ -98,6 +99,7 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    [MethodImpl(WakePath.Compiled)]
     public void SetActive(bool value)
     {
         if (_activeSelf == value)
@@ -143,6 +145,7 @@ public sealed class SceneObject
         return AddComponent(c);
     }
 
+    [MethodImpl(WakePath.Compiled)]
     public T? GetComponent<T>() where T : class
     {
         foreach (Component c in _components)
@@ -207,6 +210,7 @@ public sealed class SceneObject
         }
     }
 
+    [MethodImpl(WakePath.Compiled)]
     public T? GetComponentInParent<T>() where T : class
     {
         for (SceneObject? o = this; o != null; o = o._parent)
@@ -283,6 +287,7 @@ public sealed class SceneObject
         return false;
     }
 
+    [MethodImpl(WakePath.Compiled)]
     public void SetParent(SceneObject? parent, bool keepWorld = true)
     {
         if (parent == _parent)
@@ -352,11 +357,18 @@ public sealed class SceneObject
 
     // ---- transform --------------------------------------------------------------------------
 
+    // Setting the placement an object already has (to the bit) leaves its cached world placement, and what was
+    // worked out from it, in place: a copy made ahead and placed where it was built wakes with its placement known.
     public Vec3 LocalPosition
     {
         get => _localPosition;
         set
         {
+            if (SameBits(_localPosition, value))
+            {
+                return;
+            }
+
             _localPosition = value;
             MarkDirty();
         }
@@ -367,7 +379,13 @@ public sealed class SceneObject
         get => _localRotation;
         set
         {
-            _localRotation = Quat.Normalize(value);
+            Quat q = Quat.Normalize(value);
+            if (SameBits(_localRotation, q))
+            {
+                return;
+            }
+
+            _localRotation = q;
             MarkDirty();
         }
     }
@@ -377,6 +395,11 @@ public sealed class SceneObject
         get => _localScale;
         set
         {
+            if (SameBits(_localScale, value))
+            {
+                return;
+            }
+
             _localScale = value;
             MarkDirty();
         }
@@ -463,6 +486,7 @@ public sealed class SceneObject
     /// <summary>A local offset mapped to the world with rotation and scale but no translation.</summary>
     public Vec3 TransformVector(Vec3 localVec) => Vec3.TransformNormal(localVec, LocalToWorld);
 
+    [MethodImpl(WakePath.Compiled)]
     public Vec3 InverseTransformPoint(Vec3 world)
     {
         Matrix4x4.Invert(LocalToWorld, out Matrix4x4 inv);
@@ -510,6 +534,7 @@ public sealed class SceneObject
         Position += space == Space.Self ? TransformDirection(offset) : offset;
     }
 
+    [MethodImpl(WakePath.Compiled)]
     internal void MarkDirty()
     {
         if (_dirty)
@@ -530,6 +555,40 @@ public sealed class SceneObject
         }
     }
 
+    private static bool SameBits(Vec3 a, Vec3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quat a, Quat b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
+    /// <summary>
+    /// Works out ahead, for this object and everything under it, what waking reads of the placement: the world
+    /// placement and each collider's bounds. Data only, for a copy made ahead on a build's worker thread; it stays
+    /// good for as long as nothing moves, as a copy placed where it was built.
+    /// </summary>
+    internal void PrepareTree()
+    {
+        Refresh();
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is Collider c)
+            {
+                c.RefreshBounds();
+            }
+        }
+
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].PrepareTree();
+        }
+    }
+
+    [MethodImpl(WakePath.Compiled)]
     private void Refresh()
     {
         if (!_dirty)
