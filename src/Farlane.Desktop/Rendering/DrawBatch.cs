@@ -13,17 +13,18 @@ namespace Farlane.Desktop.Rendering;
 internal sealed unsafe class DrawBatch : IDisposable
 {
     /// <summary>Flushes a frame can make before a buffer comes round again.</summary>
-    private const int Buffers = 32;
+    public const int DefaultBuffers = 32;
 
     /// <summary>Quads each buffer holds; a longer run of drawing moves on to the next buffer.</summary>
-    private const int QuadsPerBuffer = 512;
+    public const int DefaultQuads = 512;
 
     private RenderBatch* _batch;
+    private int _countFrom = -1;
 
-    public DrawBatch()
+    public DrawBatch(int buffers = DefaultBuffers, int quadsPerBuffer = DefaultQuads)
     {
         _batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
-        *_batch = Rlgl.LoadRenderBatch(Buffers, QuadsPerBuffer);
+        *_batch = Rlgl.LoadRenderBatch(buffers, quadsPerBuffer);
     }
 
     /// <summary>Makes this the batch raylib draws into, after drawing what the previous one held.</summary>
@@ -40,6 +41,38 @@ internal sealed unsafe class DrawBatch : IDisposable
         {
             Rlgl.SetRenderBatchActive(null);
         }
+    }
+
+    /// <summary>
+    /// Starts counting draw calls, right after a flush (such as a change of blend mode): each change of
+    /// texture or drawing mode in rlgl's batch starts a new draw, and each flush starts a new batch.
+    /// </summary>
+    public void StartCounting()
+    {
+        _countFrom = _batch == null ? -1 : _batch->CurrentBuffer;
+    }
+
+    /// <summary>
+    /// Draw calls queued since <see cref="StartCounting"/>, read before the flush that draws them: those
+    /// in the batch now, and one for each flush between (a full buffer; the draws it held are not seen).
+    /// </summary>
+    public int CountDraws()
+    {
+        if (_batch == null || _countFrom < 0)
+        {
+            return 0;
+        }
+
+        RenderBatch b = *_batch;
+        int flushes = (b.CurrentBuffer - _countFrom + b.BufferCount) % b.BufferCount;
+        int queued = b.DrawCounter;
+        if (queued > 0 && b.Draws[queued - 1].VertexCount == 0)
+        {
+            queued--;
+        }
+
+        _countFrom = -1;
+        return flushes + queued;
     }
 
     public void Dispose()
