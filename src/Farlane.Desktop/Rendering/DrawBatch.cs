@@ -18,8 +18,15 @@ internal sealed unsafe class DrawBatch : IDisposable
     /// <summary>Quads each buffer holds; a longer run of drawing moves on to the next buffer.</summary>
     public const int DefaultQuads = 512;
 
+    /// <summary>rlgl's draws per batch (RL_DEFAULT_BATCH_DRAWCALLS); the last slot marks flushes.</summary>
+    private const int Sentinel = 255;
+
+    private const uint SentinelId = uint.MaxValue;
+
     private RenderBatch* _batch;
-    private int _countFrom = -1;
+    private int _buffer;
+    private int _queued;
+    private int _draws;
 
     public DrawBatch(int buffers = DefaultBuffers, int quadsPerBuffer = DefaultQuads)
     {
@@ -44,35 +51,65 @@ internal sealed unsafe class DrawBatch : IDisposable
     }
 
     /// <summary>
-    /// Starts counting draw calls, right after a flush (such as a change of blend mode): each change of
-    /// texture or drawing mode in rlgl's batch starts a new draw, and each flush starts a new batch.
+    /// Starts counting draw calls, right after a flush (such as a change of blend mode). Each change of
+    /// texture or drawing mode in rlgl's batch starts a new draw; each flush (a change of blend mode, a
+    /// full buffer) starts a new batch. Call <see cref="Checkpoint"/> often enough that few flushes fall
+    /// between two calls (after each widget), and <see cref="CountDraws"/> before the flush that draws them.
     /// </summary>
     public void StartCounting()
     {
-        _countFrom = _batch == null ? -1 : _batch->CurrentBuffer;
+        _draws = 0;
+        Mark();
+    }
+
+    /// <summary>Adds the draws queued since the last call: exact without a flush between, at least one per flush otherwise.</summary>
+    public void Checkpoint()
+    {
+        if (_batch == null)
+        {
+            return;
+        }
+
+        int queued = Queued();
+        int flushes = (_batch->CurrentBuffer - _buffer + _batch->BufferCount) % _batch->BufferCount;
+        if (flushes == 0 && _batch->Draws[Sentinel].TextureId != SentinelId)
+        {
+            // Flushed a whole round of buffers.
+            flushes = _batch->BufferCount;
+        }
+
+        _draws += flushes == 0 ? queued - _queued : queued + flushes - 1;
+        Mark();
+    }
+
+    /// <summary>The draw calls queued since <see cref="StartCounting"/>.</summary>
+    public int CountDraws()
+    {
+        Checkpoint();
+        return _draws;
+    }
+
+    /// <summary>Draws in the batch now: the last one is open but empty until something is drawn in it.</summary>
+    private int Queued()
+    {
+        int n = _batch->DrawCounter;
+        return n > 0 && _batch->Draws[n - 1].VertexCount == 0 ? n - 1 : n;
     }
 
     /// <summary>
-    /// Draw calls queued since <see cref="StartCounting"/>, read before the flush that draws them: those
-    /// in the batch now, and one for each flush between (a full buffer; the draws it held are not seen).
+    /// Notes where the batch is, and marks its last draw slot, which rlgl resets at every flush and uses
+    /// only when its draws run out (which flushes too).
     /// </summary>
-    public int CountDraws()
+    private void Mark()
     {
-        if (_batch == null || _countFrom < 0)
+        if (_batch == null)
         {
-            return 0;
+            return;
         }
 
-        RenderBatch b = *_batch;
-        int flushes = (b.CurrentBuffer - _countFrom + b.BufferCount) % b.BufferCount;
-        int queued = b.DrawCounter;
-        if (queued > 0 && b.Draws[queued - 1].VertexCount == 0)
-        {
-            queued--;
-        }
-
-        _countFrom = -1;
-        return flushes + queued;
+        _buffer = _batch->CurrentBuffer;
+        _queued = Queued();
+        _batch->Draws[Sentinel].TextureId = SentinelId;
     }
 
     public void Dispose()

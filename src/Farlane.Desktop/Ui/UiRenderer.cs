@@ -184,6 +184,7 @@ public sealed unsafe class UiRenderer : IDisposable
             }
 
             WidgetsDrawn++;
+            _batch.Checkpoint();
         }
 
         BatchBreaks = Math.Max(0, _batch.CountDraws() - 1);
