@@ -86,6 +86,9 @@ public sealed unsafe class UiRenderer : IDisposable
     /// <summary>Texture pages holding the text pictures (the first also holds the shapes' white texel).</summary>
     internal int Pages => _pages.Count;
 
+    /// <summary>Strings kept that have a picture to draw (the others are drawn straight).</summary>
+    internal int SpritesReady => _sprites.Values.Count(s => s.Ready);
+
     /// <summary>
     /// How many times the last frame's interface broke its batch: each change of texture, blend or drawing
     /// mode, and each flush of a full buffer. 0 when the whole interface was one draw call.
