@@ -29,6 +29,12 @@ public class TextPictureTests
         WindowTests.OnWindowThread(() => InWindow(FullPages));
     }
 
+    [WindowFact]
+    public void A_number_so_large_its_atlas_takes_two_lines_looks_like_the_number_drawn_straight()
+    {
+        WindowTests.OnWindowThread(() => InWindow(LargeNumber));
+    }
+
     private static void InWindow(Action<UiFont> checks)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -94,10 +100,45 @@ public class TextPictureTests
         AssertAlike(pictures, straight, minimumDrawn: 50_000);
     }
 
+    /// <summary>The atlas's cells at 150 pixels are wider together than a page: they wrap onto a second line.</summary>
+    private static void LargeNumber(UiFont font)
+    {
+        using var ui = new UiRenderer(font);
+        var rt = new Runtime();
+        SceneObject canvas = rt.NewEmptyScene().CreateObject("canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.Scene.CreateObject("score", canvas).AddComponent<Text>(x =>
+        {
+            x.Value = "9876.0 m/x%";
+            x.FontSize = 150f;
+            x.Size = new Vec2(Screen.X - 40f, 170f);
+            x.Color = new EColor(1f, 0.85f, 0.2f);
+        });
+        byte[] atlas = WindowTests.UiPixels(rt, ui, Screen);
+        Assert.Equal(1, ui.AtlasBakes);
+        Assert.Equal(0, ui.Sprites);
+        Assert.Equal(0, ui.BatchBreaks);
+        ui.DrawNumbersFromAtlas = false;
+        ui.CacheOutlinedText = false;
+        byte[] straight = WindowTests.UiPixels(rt, ui, Screen);
+
+        // Glyphs in the atlas stand on whole pixels, so edges move by up to half a pixel: few pixels differ much.
+        int differ = 0, drawn = 0;
+        for (int i = 0; i < atlas.Length; i += 4)
+        {
+            int d = Math.Max(Math.Abs(atlas[i] - straight[i]), Math.Max(Math.Abs(atlas[i + 1] - straight[i + 1]), Math.Abs(atlas[i + 2] - straight[i + 2])));
+            differ += d > 60 ? 1 : 0;
+            drawn += straight[i] != 200 || straight[i + 1] != 120 || straight[i + 2] != 60 ? 1 : 0;
+        }
+
+        Assert.True(drawn > 50_000, $"the number must be on screen ({drawn} pixels)");
+        Assert.True(differ < drawn / 20, $"{differ} of {drawn} drawn pixels differ from the number drawn straight");
+    }
+
     /// <summary>
-    /// Thirty wide strings fill three pages; thirty others drawn in their place take the fourth page, then
-    /// the room of the first thirty (not drawn this frame) and look right; hidden, all go and the page count
-    /// falls back to one.
+    /// Thirty wide strings fill more than a page; thirty others drawn in their place (more than all the
+    /// pages hold beside them) take the last pages, then the room of the first thirty (not drawn this
+    /// frame) and look right; hidden, all go and the page count falls back to one.
     /// </summary>
     private static void FullPages(UiFont font)
     {
@@ -111,7 +152,7 @@ public class TextPictureTests
         Show(second, false);
         WindowTests.UiPixels(rt, ui, Screen);
         Assert.Equal(count, ui.SpritesReady);
-        Assert.Equal(3, ui.Pages);
+        Assert.InRange(ui.Pages, 2, TexturePages.Most - 1);
 
         Show(first, false);
         Show(second, true);
@@ -137,7 +178,7 @@ public class TextPictureTests
         Assert.Equal(1, ui.Pages);
     }
 
-    /// <summary>Texts each over half a page wide and 80 pixels high with their margins, so a page holds one a shelf, twelve in all.</summary>
+    /// <summary>Texts each over half a page wide and about 140 pixels high with their margins: a page holds one a shelf, fourteen in all.</summary>
     private static SceneObject[] Row(SceneObject canvas, string name, int count)
     {
         var row = new SceneObject[count];
@@ -148,8 +189,8 @@ public class TextPictureTests
             row[i].AddComponent<Text>(x =>
             {
                 x.Value = $"{name} picture number {n:00}";
-                x.FontSize = 60f;
-                x.Size = new Vec2(Screen.X - 40f, 70f);
+                x.FontSize = 110f;
+                x.Size = new Vec2(Screen.X - 40f, 120f);
                 x.Offset = new Vec2(0f, -Screen.Y / 2f + 40f + n * 22f);
             });
         }

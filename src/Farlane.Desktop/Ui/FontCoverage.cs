@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Farlane.Desktop.Ui;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace Farlane.Desktop.Ui;
 /// the scale, bilinear inside a level, wrapping at the edges; or the nearest texel for a font drawn
 /// unfiltered. Text drawn from it on the CPU then matches the same text drawn from the texture.
 /// </summary>
-internal sealed class FontCoverage
+internal sealed unsafe class FontCoverage
 {
     private readonly byte[][] _levels;
     private readonly int[] _widths;
@@ -61,16 +63,23 @@ internal sealed class FontCoverage
         return new Lod(first, first + 1, lambda - first);
     }
 
-    /// <summary>Coverage (0 to 1) at a point given in texels of the full-size level.</summary>
-    public float Sample(in Lod lod, float u, float v)
+    /// <summary>
+    /// Coverage (0 to 1) along a row of pixels: the first at (<paramref name="u"/>, <paramref name="v"/>) in
+    /// texels of the full-size level, each next one <paramref name="du"/> texels to the right.
+    /// </summary>
+    public void SampleRow(in Lod lod, float u, float du, float v, Span<float> into)
     {
         if (!Filtered)
         {
-            return Nearest(u, v);
+            NearestRow(u, du, v, into);
+            return;
         }
 
-        float a = Bilinear(lod.First, u, v);
-        return lod.Mix == 0f ? a : a + (Bilinear(lod.Second, u, v) - a) * lod.Mix;
+        BilinearRow(lod.First, u, du, v, into, 1f - lod.Mix, add: false);
+        if (lod.Mix > 0f)
+        {
+            BilinearRow(lod.Second, u, du, v, into, lod.Mix, add: true);
+        }
     }
 
     /// <summary>log2 exact at powers of two and linear between them.</summary>
@@ -82,33 +91,58 @@ internal sealed class FontCoverage
         return exponent + mantissa - 1f;
     }
 
-    private float Nearest(float u, float v)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void NearestRow(float u, float du, float v, Span<float> into)
     {
         int w = _widths[0];
         int h = _heights[0];
-        int i = Wrap((int)MathF.Floor(u), w);
-        int j = Wrap((int)MathF.Floor(v), h);
-        return _levels[0][j * w + i] / 255f;
+        byte[] texels = _levels[0];
+        int row = Wrap((int)MathF.Floor(v), h) * w;
+        for (int k = 0; k < into.Length; k++)
+        {
+            into[k] = texels[row + Wrap((int)MathF.Floor(u + k * du), w)] * (1f / 255f);
+        }
     }
 
-    private float Bilinear(int level, float u, float v)
+    /// <summary>One level's bilinear samples along a row, times <paramref name="weight"/>, written or added.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void BilinearRow(int level, float u, float du, float v, Span<float> into, float weight, bool add)
     {
         int w = _widths[level];
         int h = _heights[level];
-        byte[] texels = _levels[level];
-        float s = u * w / _widths[0] - 0.5f;
-        float t = v * h / _heights[0] - 0.5f;
-        float fs = MathF.Floor(s);
+        float fx = (float)w / _widths[0];
+        float fy = (float)h / _heights[0];
+        float t = v * fy - 0.5f;
         float ft = MathF.Floor(t);
-        float a = s - fs;
         float b = t - ft;
-        int i0 = Wrap((int)fs, w);
-        int i1 = Wrap((int)fs + 1, w);
-        int r0 = Wrap((int)ft, h) * w;
-        int r1 = Wrap((int)ft + 1, h) * w;
-        float top = texels[r0 + i0] + (texels[r0 + i1] - texels[r0 + i0]) * a;
-        float bottom = texels[r1 + i0] + (texels[r1 + i1] - texels[r1 + i0]) * a;
-        return (top + (bottom - top) * b) / 255f;
+        float scale = weight / 255f;
+        float s0 = u * fx - 0.5f;
+        float ds = du * fx;
+        fixed (byte* texels = _levels[level])
+        fixed (float* output = into)
+        {
+            byte* row0 = texels + Wrap((int)ft, h) * w;
+            byte* row1 = texels + Wrap((int)ft + 1, h) * w;
+            for (int k = 0; k < into.Length; k++)
+            {
+                float s = s0 + k * ds;
+                float fs = MathF.Floor(s);
+                float a = s - fs;
+                int i = (int)fs;
+                int i0 = i;
+                int i1 = i + 1;
+                if ((uint)i >= (uint)(w - 1))
+                {
+                    i0 = Wrap(i, w);
+                    i1 = Wrap(i + 1, w);
+                }
+
+                float top = row0[i0] + (row0[i1] - row0[i0]) * a;
+                float bottom = row1[i0] + (row1[i1] - row1[i0]) * a;
+                float value = (top + (bottom - top) * b) * scale;
+                output[k] = add ? output[k] + value : value;
+            }
+        }
     }
 
     private static int Wrap(int i, int n)

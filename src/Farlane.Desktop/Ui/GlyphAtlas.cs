@@ -22,6 +22,9 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     private static readonly sbyte[] CellOf = CellTable();
 
     private readonly int[] _cellX = new int[Characters.Length];
+
+    /// <summary>Top of each cell's rim; its letters are a cell's height below. Cells run in lines as wide as a page allows.</summary>
+    private readonly int[] _cellY = new int[Characters.Length];
     private readonly int[] _cellWidth = new int[Characters.Length];
     private readonly int[] _penX = new int[Characters.Length];
     private readonly float[] _advance = new float[Characters.Length];
@@ -68,6 +71,8 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         _margin = (int)MathF.Ceiling(pad + outline) + 2;
         _cellHeight = (int)MathF.Ceiling(Size) + 2 * _margin;
         int x = 0;
+        int y = 0;
+        int width = 0;
         for (int i = 0; i < Characters.Length; i++)
         {
             int g = Raylib.GetGlyphIndex(font, Characters[i]);
@@ -78,29 +83,37 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             float right = MathF.Max(info.OffsetX * scale + rec.Width * scale, _advance[i]);
             _penX[i] = _margin + (int)MathF.Ceiling(-left);
             _cellWidth[i] = _penX[i] + (int)MathF.Ceiling(right) + _margin;
+            if (x > 0 && x + _cellWidth[i] > TexturePage.Side)
+            {
+                x = 0;
+                y += 2 * _cellHeight;
+            }
+
             _cellX[i] = x;
+            _cellY[i] = y;
             x += _cellWidth[i];
+            width = Math.Max(width, x);
         }
 
-        return (x, 2 * _cellHeight);
+        return (width, y + 2 * _cellHeight);
     }
 
-    /// <summary>Draws the glyphs' rims (top row) and white letters (bottom row) into the atlas's area and uploads it.</summary>
+    /// <summary>Draws the glyphs' rims and, a cell below each, their white letters into the atlas's area and uploads it.</summary>
     public void Render(TextRaster raster, PageArea area, int outline)
     {
-        raster.Begin(area.Width, area.Height);
+        raster.Begin(area.Width, area.Height, outline);
         float rim = TextSprite.RimColor.A / 255f;
         for (int i = 0; i < Characters.Length; i++)
         {
             if (Characters[i] != ' ')
             {
-                var pen = new Vec2(_cellX[i] + _penX[i], _margin);
+                var pen = new Vec2(_cellX[i] + _penX[i], _cellY[i] + _margin);
                 raster.AddCodepoint(Characters[i], pen, Size, rim, 0f);
                 raster.AddCodepoint(Characters[i], pen + new Vec2(0f, _cellHeight), Size, 0f, 1f);
             }
         }
 
-        area.Page.Upload(area, raster.Compose(TextSprite.Rgb(TextSprite.RimColor), Vector3.One, outline));
+        area.Page.Upload(area, raster.Compose(TextSprite.Rgb(TextSprite.RimColor), Vector3.One));
         _area = area;
         _placed = true;
     }
@@ -126,7 +139,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         {
             int i = CellOf[b];
             int w = _cellWidth[i];
-            var source = new Rectangle(_area.X + _cellX[i], _area.Y + row, w, _cellHeight);
+            var source = new Rectangle(_area.X + _cellX[i], _area.Y + _cellY[i] + row, w, _cellHeight);
             var dest = new Rectangle(MathF.Round(pen) - _penX[i], pos.Y - _margin, w, _cellHeight);
             Raylib.DrawTexturePro(texture, source, dest, Vec2.Zero, 0f, tint);
             pen += _advance[i] + spacing;

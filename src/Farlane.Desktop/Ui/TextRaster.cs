@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Raylib_cs;
 
@@ -23,9 +24,15 @@ internal sealed unsafe class TextRaster
     private readonly UiFont _font;
     private float[] _rim = Array.Empty<float>();
     private float[] _fill = Array.Empty<float>();
+    private float[] _samples = Array.Empty<float>();
     private byte[] _pixels = Array.Empty<byte>();
     private int _width;
     private int _height;
+
+    /// <summary>Rows and columns of nothing around the layers, as wide as the rim's offset: its copies read them.</summary>
+    private int _border;
+
+    private int _stride;
 
     public TextRaster(UiFont font)
     {
@@ -38,21 +45,40 @@ internal sealed unsafe class TextRaster
     /// <summary>Whether a string can be laid out here: one line (raylib's line spacing is its own).</summary>
     public static bool Fits(ReadOnlySpan<byte> utf8) => !utf8.Contains((byte)'\n');
 
-    /// <summary>Starts an empty picture of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
-    public void Begin(int width, int height)
+    /// <summary>Starts an empty picture of <paramref name="width"/> × <paramref name="height"/> pixels, to get a rim <paramref name="outline"/> pixels wide (or none: 0).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Begin(int width, int height, int outline)
     {
-        int n = width * height;
+        _border = Math.Max(0, outline);
+        _stride = width + 2 * _border;
+        int n = _stride * (height + 2 * _border);
         if (_rim.Length < n)
         {
             _rim = new float[n];
             _fill = new float[n];
-            _pixels = new byte[n * 4];
+        }
+
+        if (_pixels.Length < width * height * 4)
+        {
+            _pixels = new byte[width * height * 4];
+        }
+
+        if (_samples.Length < width)
+        {
+            _samples = new float[width];
         }
 
         _width = width;
         _height = height;
-        _rim.AsSpan(0, n).Fill(1f);
-        _fill.AsSpan(0, n).Fill(1f);
+        fixed (float* rim = _rim)
+        fixed (float* fill = _fill)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                rim[i] = 1f;
+                fill[i] = 1f;
+            }
+        }
     }
 
     /// <summary>
@@ -87,6 +113,7 @@ internal sealed unsafe class TextRaster
         AddGlyph(Raylib.GetGlyphIndex(font, codepoint), pen, size / font.BaseSize, rim, fill);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddGlyph(int index, Vector2 pen, float scale, float rimOpacity, float fillOpacity)
     {
         Font font = _font.Font;
@@ -108,17 +135,28 @@ internal sealed unsafe class TextRaster
         int right = Math.Min(_width, FirstCentre(x1));
         int top = Math.Max(0, FirstRowBelow(y0));
         int bottom = Math.Min(_height, FirstRowBelow(y1));
-        for (int j = top; j < bottom; j++)
+        if (right <= left)
         {
-            float v = v0 + (j + 0.5f - y0) * dv;
-            int row = j * _width;
-            for (int i = left; i < right; i++)
+            return;
+        }
+
+        Span<float> samples = _samples.AsSpan(0, right - left);
+        float u = u0 + (left + 0.5f - x0) * du;
+        fixed (float* rim = _rim)
+        fixed (float* fill = _fill)
+        fixed (float* sample = samples)
+        {
+            for (int j = top; j < bottom; j++)
             {
-                float a = coverage.Sample(lod, u0 + (i + 0.5f - x0) * du, v);
-                if (a > 0f)
+                coverage.SampleRow(lod, u, du, v0 + (j + 0.5f - y0) * dv, samples);
+                int row = (j + _border) * _stride + _border + left;
+                float* r = rim + row;
+                float* f = fill + row;
+                for (int k = 0; k < samples.Length; k++)
                 {
-                    _rim[row + i] *= 1f - a * rimOpacity;
-                    _fill[row + i] *= 1f - a * fillOpacity;
+                    float a = sample[k];
+                    r[k] *= 1f - a * rimOpacity;
+                    f[k] *= 1f - a * fillOpacity;
                 }
             }
         }
@@ -137,58 +175,55 @@ internal sealed unsafe class TextRaster
 
     /// <summary>
     /// The picture as premultiplied RGBA: the rim's layer in <paramref name="rim"/> (straight colour, 0 to 1)
-    /// as eight copies <paramref name="outline"/> pixels around the text (none when 0), the letters' in
+    /// as eight copies <see cref="Begin"/>'s outline pixels around the text, the letters' in
     /// <paramref name="fill"/> over them.
     /// </summary>
-    public ReadOnlySpan<byte> Compose(Vector3 rim, Vector3 fill, int outline)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public ReadOnlySpan<byte> Compose(Vector3 rim, Vector3 fill)
     {
-        int w = _width;
-        int h = _height;
-        for (int y = 0; y < h; y++)
+        int o = _border;
+        int stride = _stride;
+        int width = _width;
+        float rr = rim.X * 255f, rg = rim.Y * 255f, rb = rim.Z * 255f;
+        float fr = fill.X * 255f, fg = fill.Y * 255f, fb = fill.Z * 255f;
+        fixed (float* layer = _rim)
+        fixed (float* letters = _fill)
+        fixed (byte* pixels = _pixels)
         {
-            for (int x = 0; x < w; x++)
+            for (int y = 0; y < _height; y++)
             {
-                int p = y * w + x;
-                float through = outline > 0 ? RimThrough(x, y, outline) : 1f;
-                float letters = _fill[p];
-                // Rim over nothing, then the letters over the rim.
-                Vector3 colour = fill * (1f - letters) + rim * ((1f - through) * letters);
-                float alpha = 1f - through * letters;
-                int o = p * 4;
-                _pixels[o] = Byte(colour.X);
-                _pixels[o + 1] = Byte(colour.Y);
-                _pixels[o + 2] = Byte(colour.Z);
-                _pixels[o + 3] = Byte(alpha);
-            }
-        }
-
-        return _pixels.AsSpan(0, w * h * 4);
-    }
-
-    /// <summary>The light the eight rim copies let through at a pixel: each is the rim's layer moved by (±1, 0, ±1) × outline.</summary>
-    private float RimThrough(int x, int y, int outline)
-    {
-        float t = 1f;
-        for (int dy = -1; dy <= 1; dy++)
-        {
-            int sy = y - dy * outline;
-            if ((uint)sy >= (uint)_height)
-            {
-                continue;
-            }
-
-            for (int dx = -1; dx <= 1; dx++)
-            {
-                int sx = x - dx * outline;
-                if ((dx != 0 || dy != 0) && (uint)sx < (uint)_width)
+                float* p = layer + (y + o) * stride + o;
+                float* l = letters + (y + o) * stride + o;
+                byte* q = pixels + y * width * 4;
+                for (int x = 0; x < width; x++, p++, l++, q += 4)
                 {
-                    t *= _rim[sy * _width + sx];
+                    // The light the eight rim copies let through: each is the rim's layer moved by (±1, 0, ±1) × outline.
+                    float through = 1f;
+                    if (o > 0)
+                    {
+                        float* up = p - o * stride;
+                        float* down = p + o * stride;
+                        through = up[-o] * up[0] * up[o] * p[-o] * p[o] * down[-o] * down[0] * down[o];
+                    }
+
+                    // Rim over nothing, then the letters over the rim.
+                    float under = (1f - through) * *l;
+                    float cover = 1f - *l;
+                    q[0] = Byte(fr * cover + rr * under);
+                    q[1] = Byte(fg * cover + rg * under);
+                    q[2] = Byte(fb * cover + rb * under);
+                    q[3] = Byte(255f * (1f - through * *l));
                 }
             }
         }
 
-        return t;
+        return _pixels.AsSpan(0, width * _height * 4);
     }
 
-    private static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+    /// <summary>A value in 0 to 255, rounded to a byte.</summary>
+    private static byte Byte(float v)
+    {
+        int b = (int)(v + 0.5f);
+        return (byte)(b < 0 ? 0 : b > 255 ? 255 : b);
+    }
 }

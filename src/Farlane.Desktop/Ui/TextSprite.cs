@@ -62,9 +62,9 @@ internal sealed class TextSprite : IDisposable
     public void Render(TextRaster raster, PageArea area, ReadOnlySpan<byte> utf8, float spacing, int outline)
     {
         Raylib_cs.Color fill = Rendering.WorldRenderer.ToRaylib(Color);
-        raster.Begin(area.Width, area.Height);
+        raster.Begin(area.Width, area.Height, outline);
         raster.AddString(utf8, Margin, Margin, Size, spacing, outline > 0 ? RimOpacity(Color) : 0f, fill.A / 255f);
-        area.Page.Upload(area, raster.Compose(Rgb(RimColor), Rgb(fill), outline));
+        area.Page.Upload(area, raster.Compose(Rgb(RimColor), Rgb(fill)));
         _area = area;
         _placed = true;
     }

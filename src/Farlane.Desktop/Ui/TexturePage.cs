@@ -14,7 +14,7 @@ namespace Farlane.Desktop.Ui;
 internal sealed unsafe class TexturePage : IDisposable
 {
     /// <summary>Width and height in texels.</summary>
-    public const int Side = 1024;
+    public const int Side = 2048;
 
     /// <summary>The white block's side; shapes sample its middle texel, so their edges read white too.</summary>
     private const int WhiteSide = 3;
