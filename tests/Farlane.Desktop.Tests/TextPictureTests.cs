@@ -92,9 +92,21 @@ public class TextPictureTests
             y += size * 1.2f;
         }
 
+        // Wider than a page (and the screen): a page of its own size.
+        canvas.Scene.CreateObject("wide", canvas).AddComponent<Text>(x =>
+        {
+            x.Value = "A string wider than a page of pictures";
+            x.FontSize = 70f;
+            x.Size = new Vec2(Screen.X - 40f, 80f);
+            x.Offset = new Vec2(0f, Screen.Y / 2f - 50f);
+        });
+
         byte[] pictures = WindowTests.UiPixels(rt, ui, Screen);
-        Assert.Equal(rows.Length, ui.SpritesReady);
-        Assert.Equal(0, ui.BatchBreaks);
+        Assert.Equal(rows.Length + 1, ui.SpritesReady);
+        Assert.Equal(2, ui.Pages);
+
+        // The wide string's page is another texture: one change of texture there and one back.
+        Assert.InRange(ui.BatchBreaks, 1, 2);
         ui.CacheOutlinedText = false;
         byte[] straight = WindowTests.UiPixels(rt, ui, Screen);
         AssertAlike(pictures, straight, minimumDrawn: 50_000);
@@ -178,7 +190,7 @@ public class TextPictureTests
         Assert.Equal(1, ui.Pages);
     }
 
-    /// <summary>Texts each over half a page wide and about 140 pixels high with their margins: a page holds one a shelf, fourteen in all.</summary>
+    /// <summary>Texts each over half a page wide and 80 pixels high with their margins, so a page holds one a shelf, twelve in all.</summary>
     private static SceneObject[] Row(SceneObject canvas, string name, int count)
     {
         var row = new SceneObject[count];
@@ -189,8 +201,8 @@ public class TextPictureTests
             row[i].AddComponent<Text>(x =>
             {
                 x.Value = $"{name} picture number {n:00}";
-                x.FontSize = 110f;
-                x.Size = new Vec2(Screen.X - 40f, 120f);
+                x.FontSize = 60f;
+                x.Size = new Vec2(Screen.X - 40f, 70f);
                 x.Offset = new Vec2(0f, -Screen.Y / 2f + 40f + n * 22f);
             });
         }

@@ -83,7 +83,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             float right = MathF.Max(info.OffsetX * scale + rec.Width * scale, _advance[i]);
             _penX[i] = _margin + (int)MathF.Ceiling(-left);
             _cellWidth[i] = _penX[i] + (int)MathF.Ceiling(right) + _margin;
-            if (x > 0 && x + _cellWidth[i] > TexturePage.Side)
+            if (x > 0 && x + _cellWidth[i] > TexturePage.DefaultSide)
             {
                 x = 0;
                 y += 2 * _cellHeight;

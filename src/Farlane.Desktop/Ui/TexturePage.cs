@@ -8,13 +8,16 @@ namespace Farlane.Desktop.Ui;
 /// shelves, rows as high as the first picture put in them; a shelf whose pictures are all freed takes new
 /// ones from its left again, and free shelves at the bottom give their rows back.
 ///
-/// The top left corner holds a block of white texels for raylib's shapes to sample, so shapes drawn
-/// between texts use the same texture. Texels are premultiplied and drawn unfiltered, one to one.
+/// The first page's top left corner holds a block of white texels for raylib's shapes to sample, so
+/// shapes drawn between texts use the same texture. Texels are premultiplied and drawn unfiltered, one to one.
 /// </summary>
 internal sealed unsafe class TexturePage : IDisposable
 {
-    /// <summary>Width and height in texels.</summary>
-    public const int Side = 2048;
+    /// <summary>Width and height in texels of a page, unless a picture needs a larger one.</summary>
+    public const int DefaultSide = 1024;
+
+    /// <summary>The largest side a page is made with (a picture larger still is drawn straight).</summary>
+    public const int MostSide = 4096;
 
     /// <summary>The white block's side; shapes sample its middle texel, so their edges read white too.</summary>
     private const int WhiteSide = 3;
@@ -22,8 +25,10 @@ internal sealed unsafe class TexturePage : IDisposable
     private readonly List<Shelf> _shelves = new();
     private int _top;
 
-    public TexturePage()
+    /// <summary>A page <paramref name="side"/> texels square; its first picture is the white block when <paramref name="white"/>.</summary>
+    public TexturePage(int side, bool white)
     {
+        Side = side;
         uint id = Rlgl.LoadTexture(null, Side, Side, PixelFormat.UncompressedR8G8B8A8, 1);
         Texture = new Texture2D { Id = id, Width = Side, Height = Side, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         if (id == 0)
@@ -32,16 +37,19 @@ internal sealed unsafe class TexturePage : IDisposable
         }
 
         Raylib.SetTextureFilter(Texture, TextureFilter.Point);
-        if (TryPlace(WhiteSide, WhiteSide, out PageArea white))
+        if (white && TryPlace(WhiteSide, WhiteSide, out PageArea block))
         {
             Span<byte> texels = stackalloc byte[WhiteSide * WhiteSide * 4];
             texels.Fill(255);
-            Upload(white, texels);
-        }
+            Upload(block, texels);
 
-        // The white block is not a picture: it stays for the page's life.
-        Pictures = 0;
+            // The white block is not a picture: it stays for the page's life.
+            Pictures = 0;
+        }
     }
+
+    /// <summary>Width and height in texels.</summary>
+    public int Side { get; }
 
     public Texture2D Texture { get; private set; }
 

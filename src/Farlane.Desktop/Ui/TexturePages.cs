@@ -2,8 +2,10 @@ namespace Farlane.Desktop.Ui;
 
 /// <summary>
 /// The interface's texture pages: the first, which also holds the white texel for shapes, is made when
-/// first asked for; more are made only when the ones there are full of pictures still in use, up to
-/// <see cref="Most"/>. Pages other than the first are given back once they hold nothing.
+/// first asked for; more are made only when the ones there are full of pictures still in use, or for a
+/// picture larger than a page (a page as large as it needs, in a large window), up to <see cref="Most"/>.
+/// Pages other than the first are given back once they hold nothing. A large page is made only then:
+/// making one costs the software renderer several milliseconds.
 /// </summary>
 internal sealed class TexturePages : IDisposable
 {
@@ -19,7 +21,7 @@ internal sealed class TexturePages : IDisposable
         {
             if (_pages.Count == 0)
             {
-                _pages.Add(new TexturePage());
+                _pages.Add(new TexturePage(TexturePage.DefaultSide, white: true));
             }
 
             return _pages[0];
@@ -46,12 +48,19 @@ internal sealed class TexturePages : IDisposable
         }
 
         area = default;
-        if (!grow || _pages.Count >= Most || width > TexturePage.Side || height > TexturePage.Side)
+        int side = TexturePage.DefaultSide;
+        while (side < width || side < height)
+        {
+            side *= 2;
+        }
+
+        // A picture larger than a page takes a page of its own size even before the others are full.
+        if ((!grow && side == TexturePage.DefaultSide) || _pages.Count >= Most || side > TexturePage.MostSide)
         {
             return false;
         }
 
-        var added = new TexturePage();
+        var added = new TexturePage(side, white: false);
         if (!added.Valid)
         {
             return false;
