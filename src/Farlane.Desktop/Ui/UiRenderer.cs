@@ -42,10 +42,15 @@ public sealed unsafe class UiRenderer : IDisposable
     private int _texturesLeft = int.MaxValue;
     private bool _budgetSet;
 
+    /// <summary>
+    /// Needs the window: the first texture page is made here, while the window opens, as it costs the
+    /// software renderer a few milliseconds (zeroing its memory), which a frame would pay otherwise.
+    /// </summary>
     public UiRenderer(UiFont font)
     {
         _font = font;
         _raster = new TextRaster(font);
+        _ = _pages.First;
     }
 
     public TextCache Texts { get; } = new();
