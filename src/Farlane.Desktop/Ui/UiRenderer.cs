@@ -25,7 +25,7 @@ public sealed unsafe class UiRenderer : IDisposable
     /// <summary>The interface's batch holds a whole frame in one buffer; a few buffers used in turns.</summary>
     private const int BatchBuffers = 4;
 
-    private const int BatchQuads = 8192;
+    private const int BatchQuads = 4096;
 
     private readonly List<UiElement> _order = new();
     private UiSystem? _ui;
