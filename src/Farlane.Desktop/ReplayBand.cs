@@ -77,7 +77,17 @@ public sealed unsafe class ReplayBand
             float spacing = _font.Spacing(size);
             Vector2 measured = Raylib.MeasureTextEx(_font.Font, (sbyte*)p, size, spacing);
             var at = new Vector2(MathF.Round(margin * 2f), MathF.Round(top + (band - measured.Y) / 2f));
+            // The font's texels are premultiplied (white text: the same tint either way).
+            if (_font.Premultiplied)
+            {
+                Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            }
+
             Raylib.DrawTextEx(_font.Font, (sbyte*)p, at, size, spacing, Color.White);
+            if (_font.Premultiplied)
+            {
+                Raylib.EndBlendMode();
+            }
         }
     }
 }

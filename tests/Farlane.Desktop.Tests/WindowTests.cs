@@ -250,13 +250,14 @@ public class WindowTests
         }
     }
 
-    /// <summary>The screen's RGBA bytes after drawing only the interface over a plain background.</summary>
-    internal static unsafe byte[] UiPixels(Runtime rt, UiRenderer ui)
+    /// <summary>The screen's RGBA bytes after drawing only the interface over a plain background (on a 640×360 window unless said).</summary>
+    internal static unsafe byte[] UiPixels(Runtime rt, UiRenderer ui, Vec2? screen = null)
     {
-        ui.Prepare(rt, new Vec2(640f, 360f));
+        Vec2 size = screen ?? new Vec2(640f, 360f);
+        ui.Prepare(rt, size);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(200, 120, 60, 255));
-        ui.Draw(rt, new Vec2(640f, 360f));
+        ui.Draw(rt, size);
         return EndFrameWithPixels(null);
     }
 

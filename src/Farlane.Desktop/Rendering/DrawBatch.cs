@@ -13,17 +13,25 @@ namespace Farlane.Desktop.Rendering;
 internal sealed unsafe class DrawBatch : IDisposable
 {
     /// <summary>Flushes a frame can make before a buffer comes round again.</summary>
-    private const int Buffers = 32;
+    public const int DefaultBuffers = 32;
 
     /// <summary>Quads each buffer holds; a longer run of drawing moves on to the next buffer.</summary>
-    private const int QuadsPerBuffer = 512;
+    public const int DefaultQuads = 512;
+
+    /// <summary>rlgl's draws per batch (RL_DEFAULT_BATCH_DRAWCALLS); the last slot marks flushes.</summary>
+    private const int Sentinel = 255;
+
+    private const uint SentinelId = uint.MaxValue;
 
     private RenderBatch* _batch;
+    private int _buffer;
+    private int _queued;
+    private int _draws;
 
-    public DrawBatch()
+    public DrawBatch(int buffers = DefaultBuffers, int quadsPerBuffer = DefaultQuads)
     {
         _batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
-        *_batch = Rlgl.LoadRenderBatch(Buffers, QuadsPerBuffer);
+        *_batch = Rlgl.LoadRenderBatch(buffers, quadsPerBuffer);
     }
 
     /// <summary>Makes this the batch raylib draws into, after drawing what the previous one held.</summary>
@@ -40,6 +48,68 @@ internal sealed unsafe class DrawBatch : IDisposable
         {
             Rlgl.SetRenderBatchActive(null);
         }
+    }
+
+    /// <summary>
+    /// Starts counting draw calls, right after a flush (such as a change of blend mode). Each change of
+    /// texture or drawing mode in rlgl's batch starts a new draw; each flush (a change of blend mode, a
+    /// full buffer) starts a new batch. Call <see cref="Checkpoint"/> often enough that few flushes fall
+    /// between two calls (after each widget), and <see cref="CountDraws"/> before the flush that draws them.
+    /// </summary>
+    public void StartCounting()
+    {
+        _draws = 0;
+        Mark();
+    }
+
+    /// <summary>Adds the draws queued since the last call: exact without a flush between, at least one per flush otherwise.</summary>
+    public void Checkpoint()
+    {
+        if (_batch == null)
+        {
+            return;
+        }
+
+        int queued = Queued();
+        int flushes = (_batch->CurrentBuffer - _buffer + _batch->BufferCount) % _batch->BufferCount;
+        if (flushes == 0 && _batch->Draws[Sentinel].TextureId != SentinelId)
+        {
+            // Flushed a whole round of buffers.
+            flushes = _batch->BufferCount;
+        }
+
+        _draws += flushes == 0 ? queued - _queued : queued + flushes - 1;
+        Mark();
+    }
+
+    /// <summary>The draw calls queued since <see cref="StartCounting"/>.</summary>
+    public int CountDraws()
+    {
+        Checkpoint();
+        return _draws;
+    }
+
+    /// <summary>Draws in the batch now: the last one is open but empty until something is drawn in it.</summary>
+    private int Queued()
+    {
+        int n = _batch->DrawCounter;
+        return n > 0 && _batch->Draws[n - 1].VertexCount == 0 ? n - 1 : n;
+    }
+
+    /// <summary>
+    /// Notes where the batch is, and marks its last draw slot, which rlgl resets at every flush and uses
+    /// only when its draws run out (which flushes too).
+    /// </summary>
+    private void Mark()
+    {
+        if (_batch == null)
+        {
+            return;
+        }
+
+        _buffer = _batch->CurrentBuffer;
+        _queued = Queued();
+        _batch->Draws[Sentinel].TextureId = SentinelId;
     }
 
     public void Dispose()

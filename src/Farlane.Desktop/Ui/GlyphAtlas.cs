@@ -1,16 +1,18 @@
+using System.Numerics;
 using Raylib_cs;
 using EColor = Farlane.Engine.Color;
 
 namespace Farlane.Desktop.Ui;
 
 /// <summary>
-/// The glyphs that numbers are written with, each drawn once with its dark rim into one texture for a
+/// The glyphs that numbers are written with, each drawn once with its dark rim into one picture for a
 /// font size. A number that changes every frame (the score) is then drawn as two quads a character, rims
 /// first and letters over them, with no texture work and nothing allocated; an outlined string sprite
-/// would be drawn into a texture and read back every frame instead.
+/// would be drawn and uploaded again every frame instead.
 ///
-/// Like <see cref="TextSprite"/> the texture holds premultiplied colour. The letters are baked white and
-/// tinted by the text's colour, so one atlas serves every colour of a size.
+/// Like <see cref="TextSprite"/> the atlas is a picture on a <see cref="TexturePage"/>, made on the CPU, in
+/// premultiplied colour. The letters are baked white and tinted by the text's colour, so one atlas serves
+/// every colour of a size.
 /// </summary>
 internal sealed unsafe class GlyphAtlas : IDisposable
 {
@@ -20,11 +22,14 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     private static readonly sbyte[] CellOf = CellTable();
 
     private readonly int[] _cellX = new int[Characters.Length];
+
+    /// <summary>Top of each cell's rim; its letters are a cell's height below. Cells run in lines as wide as a page allows.</summary>
+    private readonly int[] _cellY = new int[Characters.Length];
     private readonly int[] _cellWidth = new int[Characters.Length];
     private readonly int[] _penX = new int[Characters.Length];
     private readonly float[] _advance = new float[Characters.Length];
-    private Texture2D _texture;
-    private bool _hasTexture;
+    private PageArea _area;
+    private bool _placed;
     private int _cellHeight;
     private int _margin;
 
@@ -38,10 +43,10 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>The <see cref="UiRenderer"/> draw that last used this atlas.</summary>
     public int LastUsed { get; set; }
 
-    /// <summary>Whether <see cref="Bake"/> has run (whether or not the driver made the texture).</summary>
+    /// <summary>Whether <see cref="Layout"/> has run (whether or not the atlas found room on a page).</summary>
     public bool Baked { get; private set; }
 
-    public bool Ready => _hasTexture;
+    public bool Ready => _placed;
 
     /// <summary>Whether every character of a UTF-8 string has a glyph here.</summary>
     public static bool Covers(ReadOnlySpan<byte> text)
@@ -57,8 +62,8 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         return true;
     }
 
-    /// <summary>Draws the glyphs and their rims into the texture (outside any other texture mode).</summary>
-    public void Bake(Font font, float outline)
+    /// <summary>Lays the cells out for the font (glyph padding, advance and offsets at this size); returns the picture's size.</summary>
+    public (int Width, int Height) Layout(Font font, int outline)
     {
         Baked = true;
         float scale = Size / MathF.Max(1f, font.BaseSize);
@@ -66,6 +71,8 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         _margin = (int)MathF.Ceiling(pad + outline) + 2;
         _cellHeight = (int)MathF.Ceiling(Size) + 2 * _margin;
         int x = 0;
+        int y = 0;
+        int width = 0;
         for (int i = 0; i < Characters.Length; i++)
         {
             int g = Raylib.GetGlyphIndex(font, Characters[i]);
@@ -76,56 +83,39 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             float right = MathF.Max(info.OffsetX * scale + rec.Width * scale, _advance[i]);
             _penX[i] = _margin + (int)MathF.Ceiling(-left);
             _cellWidth[i] = _penX[i] + (int)MathF.Ceiling(right) + _margin;
+            if (x > 0 && x + _cellWidth[i] > TexturePage.DefaultSide)
+            {
+                x = 0;
+                y += 2 * _cellHeight;
+            }
+
             _cellX[i] = x;
+            _cellY[i] = y;
             x += _cellWidth[i];
+            width = Math.Max(width, x);
         }
 
-        RenderTexture2D target = Raylib.LoadRenderTexture(x, 2 * _cellHeight);
-        if (target.Id == 0 || target.Texture.Id == 0)
-        {
-            return;
-        }
+        return (width, y + 2 * _cellHeight);
+    }
 
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-        TextSprite.BeginPremultipliedLayers();
-        Raylib_cs.Color dark = TextSprite.RimColor;
+    /// <summary>Draws the glyphs' rims and, a cell below each, their white letters into the atlas's area and uploads it.</summary>
+    public void Render(TextRaster raster, PageArea area, int outline)
+    {
+        raster.Begin(area.Width, area.Height, outline);
+        float rim = TextSprite.RimColor.A / 255f;
         for (int i = 0; i < Characters.Length; i++)
         {
-            if (Characters[i] == ' ')
+            if (Characters[i] != ' ')
             {
-                continue;
+                var pen = new Vec2(_cellX[i] + _penX[i], _cellY[i] + _margin);
+                raster.AddCodepoint(Characters[i], pen, Size, rim, 0f);
+                raster.AddCodepoint(Characters[i], pen + new Vec2(0f, _cellHeight), Size, 0f, 1f);
             }
-
-            var pen = new Vec2(_cellX[i] + _penX[i], _margin);
-            for (int dx = -1; dx <= 1; dx++)
-            {
-                for (int dy = -1; dy <= 1; dy++)
-                {
-                    if (dx != 0 || dy != 0)
-                    {
-                        Raylib.DrawTextCodepoint(font, Characters[i], pen + new Vec2(dx * outline, dy * outline), Size, dark);
-                    }
-                }
-            }
-
-            Raylib.DrawTextCodepoint(font, Characters[i], pen + new Vec2(0f, _cellHeight), Size, Raylib_cs.Color.White);
         }
 
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-        // Drawn from a plain copy: a texture that is still a render target makes a software renderer
-        // finish the frame queued so far each time it is used.
-        Image img = Raylib.LoadImageFromTexture(target.Texture);
-        Raylib.UnloadRenderTexture(target);
-        if (img.Data == null)
-        {
-            return;
-        }
-
-        _texture = Raylib.LoadTextureFromImage(img);
-        _hasTexture = _texture.Id != 0;
-        Raylib.UnloadImage(img);
+        area.Page.Upload(area, raster.Compose(TextSprite.Rgb(TextSprite.RimColor), Vector3.One));
+        _area = area;
+        _placed = true;
     }
 
     /// <summary>
@@ -137,25 +127,21 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         float a = Math.Clamp(color.A, 0f, 1f);
         var rimTint = new Raylib_cs.Color(Byte(a), Byte(a), Byte(a), Byte(a));
         var fillTint = new Raylib_cs.Color(Byte(color.R * a), Byte(color.G * a), Byte(color.B * a), Byte(a));
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Pass(text, pos, spacing, 0, rimTint);
         Pass(text, pos, spacing, _cellHeight, fillTint);
-        Raylib.EndBlendMode();
     }
 
     private void Pass(ReadOnlySpan<byte> text, Vec2 pos, float spacing, int row, Raylib_cs.Color tint)
     {
-        int h = _texture.Height;
+        Texture2D texture = _area.Texture;
         float pen = pos.X;
         foreach (byte b in text)
         {
             int i = CellOf[b];
             int w = _cellWidth[i];
-            // The copy of a render texture is stored bottom up: its rows count from the bottom, and a
-            // negative height flips the cell the right way up.
-            var source = new Rectangle(_cellX[i], h - row - _cellHeight, w, -_cellHeight);
+            var source = new Rectangle(_area.X + _cellX[i], _area.Y + _cellY[i] + row, w, _cellHeight);
             var dest = new Rectangle(MathF.Round(pen) - _penX[i], pos.Y - _margin, w, _cellHeight);
-            Raylib.DrawTexturePro(_texture, source, dest, Vec2.Zero, 0f, tint);
+            Raylib.DrawTexturePro(texture, source, dest, Vec2.Zero, 0f, tint);
             pen += _advance[i] + spacing;
         }
     }
@@ -176,10 +162,10 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
     public void Dispose()
     {
-        if (_hasTexture)
+        if (_placed)
         {
-            Raylib.UnloadTexture(_texture);
-            _hasTexture = false;
+            _area.Page.Free(_area);
+            _placed = false;
         }
     }
 }

@@ -11,6 +11,10 @@ namespace Farlane.Desktop.Ui;
 /// atlas image and its mipmaps on the CPU (any thread, while the window is opening), <see cref="Upload"/>
 /// makes the texture on the window's thread. The graphics driver's own mipmap generation on a software
 /// renderer took longer than everything else in the game's start.
+///
+/// The texture holds premultiplied texels (colour = coverage), so text is drawn with premultiplied blending
+/// and a premultiplied tint, the interface's one blend mode. The coverage of every level stays in memory
+/// (<see cref="Coverage"/>) so outlined strings can be drawn into textures on the CPU.
 /// </summary>
 public sealed unsafe class UiFont : IDisposable
 {
@@ -41,6 +45,7 @@ public sealed unsafe class UiFont : IDisposable
     private Image _atlas;
     private bool _hasAtlas;
     private bool _owned;
+    private bool _ownsTexture;
     private bool _uploaded;
 
     private UiFont(string source)
@@ -53,6 +58,12 @@ public sealed unsafe class UiFont : IDisposable
 
     /// <summary>The file the font came from, or "built-in".</summary>
     public string Source { get; private set; }
+
+    /// <summary>Whether the texture's texels are premultiplied; false only when the built-in font's could not be copied.</summary>
+    public bool Premultiplied { get; private set; }
+
+    /// <summary>The atlas's coverage for drawing text on the CPU; null when there is none (see <see cref="Premultiplied"/>).</summary>
+    internal FontCoverage? Coverage { get; private set; }
 
     /// <summary>Letter spacing for a font size: raylib's default font needs a little air, a TTF almost none.</summary>
     public float Spacing(float size) => _owned ? size * 0.02f : size / 10f;
@@ -124,6 +135,7 @@ public sealed unsafe class UiFont : IDisposable
         }
 
         Raylib.ImageMipmaps(&atlas);
+        Coverage = Premultiply(atlas, filtered: true);
         _font = new Font
         {
             BaseSize = BaseSize,
@@ -156,15 +168,70 @@ public sealed unsafe class UiFont : IDisposable
                 Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
                 _font.Texture = tex;
                 _owned = true;
+                Premultiplied = true;
                 return;
             }
 
             Raylib.UnloadFontData(_font.Glyphs, _font.GlyphCount);
             Raylib.MemFree(_font.Recs);
+            Coverage = null;
         }
 
         _font = Raylib.GetFontDefault();
         Source = "built-in";
+        CopyBuiltIn();
+    }
+
+    /// <summary>
+    /// Replaces the built-in font's texture by a premultiplied copy (read back once; it is small), drawn
+    /// unfiltered as the original is. When that fails, the original is drawn with plain alpha blending.
+    /// </summary>
+    private void CopyBuiltIn()
+    {
+        Image img = Raylib.LoadImageFromTexture(_font.Texture);
+        if (img.Data == null)
+        {
+            return;
+        }
+
+        Raylib.ImageFormat(&img, PixelFormat.UncompressedGrayAlpha);
+        FontCoverage coverage = Premultiply(img, filtered: false);
+        Texture2D tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        if (tex.Id != 0)
+        {
+            _font.Texture = tex;
+            _ownsTexture = true;
+            Coverage = coverage;
+            Premultiplied = true;
+        }
+    }
+
+    /// <summary>
+    /// Makes a gray-and-alpha image's texels premultiplied (gray = alpha: the glyphs are white) at every
+    /// level, and returns the coverage of each level.
+    /// </summary>
+    private static FontCoverage Premultiply(Image img, bool filtered)
+    {
+        var levels = new byte[Math.Max(1, img.Mipmaps)][];
+        byte* texel = (byte*)img.Data;
+        int w = img.Width;
+        int h = img.Height;
+        for (int l = 0; l < levels.Length; l++)
+        {
+            var alpha = new byte[w * h];
+            for (int i = 0; i < alpha.Length; i++, texel += 2)
+            {
+                alpha[i] = texel[1];
+                texel[0] = texel[1];
+            }
+
+            levels[l] = alpha;
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+        }
+
+        return new FontCoverage(levels, img.Width, img.Height, filtered);
     }
 
     /// <summary>Printable ASCII, Latin-1 and the few symbols the game's texts use.</summary>
@@ -199,6 +266,13 @@ public sealed unsafe class UiFont : IDisposable
         {
             Raylib.UnloadFont(_font);
             _owned = false;
+        }
+
+        if (_ownsTexture)
+        {
+            // The built-in font's glyphs stay raylib's; only the copy of its texture is this font's.
+            Raylib.UnloadTexture(_font.Texture);
+            _ownsTexture = false;
         }
     }
 }

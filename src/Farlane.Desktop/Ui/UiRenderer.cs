@@ -9,10 +9,23 @@ using RColor = Raylib_cs.Color;
 
 namespace Farlane.Desktop.Ui;
 
-/// <summary>Draws the scene's interface widgets in screen space, in the engine's drawing order, over the world.</summary>
+/// <summary>
+/// Draws the scene's interface widgets in screen space, in the engine's drawing order, over the world.
+///
+/// The whole interface is meant to be one draw call: outlined strings and glyph atlases are pictures on a
+/// shared <see cref="TexturePage"/>, whose white texel raylib's shapes are pointed at while the interface
+/// draws, and everything is drawn with premultiplied blending in premultiplied colours (rlgl flushes its
+/// batch at each change of blend mode and starts a new draw at each change of texture).
+/// </summary>
 public sealed unsafe class UiRenderer : IDisposable
 {
-    private const int SpriteKeepDraws = 240;
+    /// <summary>Frames a text picture is kept without being drawn.</summary>
+    private const int SpriteKeepFrames = 240;
+
+    /// <summary>The interface's batch holds a whole frame in one buffer; a few buffers used in turns.</summary>
+    private const int BatchBuffers = 4;
+
+    private const int BatchQuads = 4096;
 
     private readonly List<UiElement> _order = new();
     private UiSystem? _ui;
@@ -21,14 +34,23 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly List<TextCache.Entry> _unused = new();
     private readonly Dictionary<float, GlyphAtlas> _atlases = new();
     private readonly List<float> _unusedAtlases = new();
-    private readonly DrawBatch _batch = new();
+    private readonly DrawBatch _batch = new(BatchBuffers, BatchQuads);
+    private readonly TexturePages _pages = new();
+    private readonly TextRaster _raster;
     private int _draws;
+    private int _frame;
     private int _texturesLeft = int.MaxValue;
     private bool _budgetSet;
 
+    /// <summary>
+    /// Needs the window: the first texture page is made here, while the window opens, as it costs the
+    /// software renderer a few milliseconds (zeroing its memory), which a frame would pay otherwise.
+    /// </summary>
     public UiRenderer(UiFont font)
     {
         _font = font;
+        _raster = new TextRaster(font);
+        _ = _pages.First;
     }
 
     public TextCache Texts { get; } = new();
@@ -63,17 +85,29 @@ public sealed unsafe class UiRenderer : IDisposable
     /// <summary>Outlined strings kept as textures.</summary>
     public int Sprites => _sprites.Count;
 
-    /// <summary>How many times an outlined string was drawn into its texture.</summary>
+    /// <summary>How many times a string was drawn into its picture.</summary>
     public int SpriteRenders { get; private set; }
 
+    /// <summary>Texture pages holding the text pictures (the first also holds the shapes' white texel).</summary>
+    internal int Pages => _pages.Count;
+
+    /// <summary>Strings kept that have a picture to draw (the others are drawn straight).</summary>
+    internal int SpritesReady => _sprites.Values.Count(s => s.Ready);
+
     /// <summary>
-    /// Brings the textures of outlined strings up to date. Call before the world is drawn: switching to a
-    /// texture once the frame has begun makes a software renderer finish and reload the whole screen.
+    /// How many times the last frame's interface broke its batch: each change of texture, blend or drawing
+    /// mode, and each flush of a full buffer. 0 when the whole interface was one draw call.
+    /// </summary>
+    public int BatchBreaks { get; private set; }
+
+    /// <summary>
+    /// Brings the pictures of strings up to date. Call before the world is drawn: a texture changed while
+    /// draws that read it are queued makes a software renderer finish them first.
     /// <see cref="Draw"/> catches up on its own when this was not called.
     /// </summary>
     public void Prepare(Runtime runtime, Vec2 screen)
     {
-        ResetBudget();
+        BeginFrame();
         _budgetSet = true;
         _order.Clear();
         _ui = runtime.Ui;
@@ -87,15 +121,15 @@ public sealed unsafe class UiRenderer : IDisposable
         for (int i = 0; i < _order.Count; i++)
         {
             UiElement e = _order[i];
-            if (CacheOutlinedText && TextOf(e, e.ScreenRect(screen), scale, out TextCache.Entry? text, out float size, out EColor color, out bool outline) && outline)
+            if (CacheOutlinedText && TextOf(e, e.ScreenRect(screen), scale, out TextCache.Entry? text, out float size, out EColor color, out bool outline))
             {
-                if (UsesAtlas(text))
+                if (outline && UsesAtlas(text))
                 {
                     AtlasFor(size);
                 }
                 else
                 {
-                    SpriteFor(text, size, color);
+                    SpriteFor(text, size, color, outline);
                 }
             }
         }
@@ -105,7 +139,7 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         if (!_budgetSet)
         {
-            ResetBudget();
+            BeginFrame();
         }
 
         _budgetSet = false;
@@ -117,6 +151,17 @@ public sealed unsafe class UiRenderer : IDisposable
         float scale = UiSystem.Scale(screen);
         WidgetsDrawn = 0;
         _batch.Begin();
+        // Shapes sample the page's white texel, so they draw from the texture the texts are on.
+        Texture2D shapes = Raylib.GetShapesTexture();
+        Rectangle shapesSource = Raylib.GetShapesTextureRectangle();
+        TexturePage page = _pages.First;
+        if (page.Valid)
+        {
+            Raylib.SetShapesTexture(page.Texture, TexturePage.White);
+        }
+
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _batch.StartCounting();
         for (int i = 0; i < _order.Count; i++)
         {
             UiElement e = _order[i];
@@ -147,18 +192,27 @@ public sealed unsafe class UiRenderer : IDisposable
             }
 
             WidgetsDrawn++;
+            _batch.Checkpoint();
         }
 
+        BatchBreaks = Math.Max(0, _batch.CountDraws() - 1);
+        Raylib.EndBlendMode();
+        Raylib.SetShapesTexture(shapes, shapesSource);
         _batch.End();
 
         if (_draws % 60 == 0)
         {
-            DropUnusedSprites();
-            DropUnusedAtlases();
+            DropUnused(_frame - SpriteKeepFrames);
+            _pages.ReleaseEmpty();
         }
     }
 
-    private void ResetBudget() => _texturesLeft = TexturesPerFrame is int n ? (_draws == 0 ? 0 : n) : int.MaxValue;
+    /// <summary>A new frame: its budget of text pictures (none in the very first), and the mark pictures drawn in it get.</summary>
+    private void BeginFrame()
+    {
+        _texturesLeft = TexturesPerFrame is int n ? (_draws == 0 ? 0 : n) : int.MaxValue;
+        _frame++;
+    }
 
     /// <summary>The string a widget draws, at what size and colour, and whether with a dark rim.</summary>
     private bool TextOf(UiElement e, UiRect r, float scale, [NotNullWhen(true)] out TextCache.Entry? text, out float size, out EColor color, out bool outline)
@@ -192,8 +246,8 @@ public sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    /// <summary>The up-to-date texture of an outlined string, or null when there is nothing to draw.</summary>
-    private TextSprite? SpriteFor(TextCache.Entry text, float size, EColor color)
+    /// <summary>The up-to-date picture of a string, or null when there is nothing to draw.</summary>
+    private TextSprite? SpriteFor(TextCache.Entry text, float size, EColor color, bool outline)
     {
         if (text.IsEmpty || size < 1f || color.A <= 0f)
         {
@@ -206,8 +260,8 @@ public sealed unsafe class UiRenderer : IDisposable
             _sprites[text] = sprite;
         }
 
-        sprite.LastUsed = _draws;
-        if (!sprite.Matches(text, size, color))
+        sprite.LastUsed = _frame;
+        if (!sprite.Matches(text, size, color, outline))
         {
             if (_texturesLeft <= 0)
             {
@@ -216,7 +270,15 @@ public sealed unsafe class UiRenderer : IDisposable
 
             _texturesLeft--;
             Measure(text, size);
-            sprite.Render(_font.Font, text, size, _font.Spacing(size), color, OutlineWidth(size));
+            int width = outline ? OutlineWidth(size) : 0;
+            (int w, int h) = sprite.Reset(text, size, color, outline, _font.Font.GlyphPadding * size / MathF.Max(1f, _font.Font.BaseSize), width);
+            ReadOnlySpan<byte> utf8 = text.Bytes.AsSpan(0, text.Length);
+            // Without the font's coverage, room on a page, or for several lines, the text is drawn straight.
+            if (_raster.Available && TextRaster.Fits(utf8) && Place(w, h, out PageArea area))
+            {
+                sprite.Render(_raster, area, utf8, _font.Spacing(size), width);
+            }
+
             SpriteRenders++;
         }
 
@@ -254,7 +316,7 @@ public sealed unsafe class UiRenderer : IDisposable
             _atlases[size] = atlas;
         }
 
-        atlas.LastUsed = _draws;
+        atlas.LastUsed = _frame;
         if (!atlas.Baked)
         {
             if (_texturesLeft <= 0)
@@ -263,19 +325,62 @@ public sealed unsafe class UiRenderer : IDisposable
             }
 
             _texturesLeft--;
-            atlas.Bake(_font.Font, OutlineWidth(size));
+            int outline = OutlineWidth(size);
+            (int w, int h) = atlas.Layout(_font.Font, outline);
+            if (_raster.Available && Place(w, h, out PageArea area))
+            {
+                atlas.Render(_raster, area, outline);
+            }
+
             AtlasBakes++;
         }
 
         return atlas;
     }
 
-    private void DropUnusedAtlases()
+    /// <summary>
+    /// Room on a page for a picture. A full page first lets go of the pictures drawn neither in this frame
+    /// nor the last, then gets a page beside it, then lets go of the pictures this frame has not drawn yet.
+    /// </summary>
+    private bool Place(int width, int height, out PageArea area)
     {
+        if (_pages.TryPlace(width, height, grow: false, out area))
+        {
+            return true;
+        }
+
+        DropUnused(_frame - 1);
+        if (_pages.TryPlace(width, height, grow: true, out area))
+        {
+            return true;
+        }
+
+        DropUnused(_frame);
+        return _pages.TryPlace(width, height, grow: false, out area);
+    }
+
+    /// <summary>Frees the pictures of strings and atlases last drawn before frame <paramref name="before"/> (widgets gone, scene changed, page full).</summary>
+    private void DropUnused(int before)
+    {
+        _unused.Clear();
+        foreach (KeyValuePair<TextCache.Entry, TextSprite> kv in _sprites)
+        {
+            if (kv.Value.LastUsed < before)
+            {
+                _unused.Add(kv.Key);
+            }
+        }
+
+        for (int i = 0; i < _unused.Count; i++)
+        {
+            _sprites.Remove(_unused[i], out TextSprite? sprite);
+            sprite?.Dispose();
+        }
+
         _unusedAtlases.Clear();
         foreach (KeyValuePair<float, GlyphAtlas> kv in _atlases)
         {
-            if (_draws - kv.Value.LastUsed > SpriteKeepDraws)
+            if (kv.Value.LastUsed < before)
             {
                 _unusedAtlases.Add(kv.Key);
             }
@@ -288,29 +393,10 @@ public sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    /// <summary>Frees the textures of strings no longer drawn (widgets gone, scene changed).</summary>
-    private void DropUnusedSprites()
-    {
-        _unused.Clear();
-        foreach (KeyValuePair<TextCache.Entry, TextSprite> kv in _sprites)
-        {
-            if (_draws - kv.Value.LastUsed > SpriteKeepDraws)
-            {
-                _unused.Add(kv.Key);
-            }
-        }
-
-        for (int i = 0; i < _unused.Count; i++)
-        {
-            _sprites.Remove(_unused[i], out TextSprite? sprite);
-            sprite?.Dispose();
-        }
-    }
-
     /// <summary>The player's text size applied to an authored font size, within what its box holds.</summary>
     private float FontSize(float authored, float boxHeight) => _ui?.FontSizeFor(authored, boxHeight) ?? authored;
 
-    private static float OutlineWidth(float size) => MathF.Max(1f, MathF.Round(size / 16f));
+    private static int OutlineWidth(float size) => (int)MathF.Max(1f, MathF.Round(size / 16f));
 
     private void Measure(TextCache.Entry text, float size)
     {
@@ -334,12 +420,12 @@ public sealed unsafe class UiRenderer : IDisposable
         var baseRect = new Rectangle(r.X, r.Y + lift, r.Width, r.Height - lift);
         var face = new Rectangle(r.X, b.Pressed ? r.Y + lift * 0.5f + 3f * scale : r.Y, r.Width, r.Height - lift);
         // A darker edge below the face reads as a raised key; pressing pushes the face down onto it.
-        Raylib.DrawRectangleRounded(baseRect, 0.35f, 8, Rl(Shade(c, 0.55f)));
-        Raylib.DrawRectangleRounded(face, 0.35f, 8, Rl(c));
+        Raylib.DrawRectangleRounded(baseRect, 0.35f, 8, Pre(Shade(c, 0.55f)));
+        Raylib.DrawRectangleRounded(face, 0.35f, 8, Pre(c));
         if (b.Focused)
         {
             var ring = new Rectangle(r.X - 4f * scale, r.Y - 4f * scale, r.Width + 8f * scale, r.Height + 8f * scale);
-            Raylib.DrawRectangleRoundedLinesEx(ring, 0.35f, 8, 3f * scale, Rl(EColor.White));
+            Raylib.DrawRectangleRoundedLinesEx(ring, 0.35f, 8, 3f * scale, Pre(EColor.White));
         }
 
         var faceRect = new UiRect(face.X, face.Y, face.Width, face.Height);
@@ -359,22 +445,22 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         float trackH = MathF.Max(4f, r.Height * 0.3f);
         var track = new Rectangle(r.X, r.Y + (r.Height - trackH) / 2f, r.Width, trackH);
-        Raylib.DrawRectangleRounded(track, 1f, 8, new RColor(0, 0, 0, 110));
+        Raylib.DrawRectangleRounded(track, 1f, 8, Pre(new RColor(0, 0, 0, 110)));
         float t = Mathx.Clamp01(s.Normalized);
         if (t > 0f)
         {
-            Raylib.DrawRectangleRounded(track with { Width = r.Width * t }, 1f, 8, Rl(s.Interactable ? s.Normal : s.Disabled));
+            Raylib.DrawRectangleRounded(track with { Width = r.Width * t }, 1f, 8, Pre(s.Interactable ? s.Normal : s.Disabled));
         }
 
         var knob = new Vector2(r.X + r.Width * t, r.Y + r.Height / 2f);
         float radius = r.Height * 0.5f;
         if (s.Focused)
         {
-            Raylib.DrawCircleV(knob, radius + 4f * scale, Rl(EColor.White));
+            Raylib.DrawCircleV(knob, radius + 4f * scale, Pre(EColor.White));
         }
 
-        Raylib.DrawCircleV(knob, radius, Rl(Shade(s.CurrentColor, 0.6f)));
-        Raylib.DrawCircleV(knob, radius - 3f * scale, Rl(s.CurrentColor));
+        Raylib.DrawCircleV(knob, radius, Pre(Shade(s.CurrentColor, 0.6f)));
+        Raylib.DrawCircleV(knob, radius - 3f * scale, Pre(s.CurrentColor));
     }
 
     private void DrawToggle(Toggle tg, UiRect r, float scale)
@@ -383,11 +469,11 @@ public sealed unsafe class UiRenderer : IDisposable
         var boxRect = new Rectangle(r.X, r.Y, box, box);
         if (tg.Focused)
         {
-            Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X - 3f * scale, r.Y - 3f * scale, box + 6f * scale, box + 6f * scale), 0.3f, 8, 3f * scale, Rl(EColor.White));
+            Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X - 3f * scale, r.Y - 3f * scale, box + 6f * scale, box + 6f * scale), 0.3f, 8, 3f * scale, Pre(EColor.White));
         }
 
-        Raylib.DrawRectangleRounded(boxRect, 0.3f, 8, tg.IsOn ? Rl(tg.CurrentColor) : new RColor(0, 0, 0, 120));
-        Raylib.DrawRectangleRoundedLinesEx(boxRect, 0.3f, 8, 2f * scale, Rl(Shade(tg.CurrentColor, tg.Hovered ? 1.2f : 0.8f)));
+        Raylib.DrawRectangleRounded(boxRect, 0.3f, 8, tg.IsOn ? Pre(tg.CurrentColor) : Pre(new RColor(0, 0, 0, 120)));
+        Raylib.DrawRectangleRoundedLinesEx(boxRect, 0.3f, 8, 2f * scale, Pre(Shade(tg.CurrentColor, tg.Hovered ? 1.2f : 0.8f)));
         if (tg.IsOn)
         {
             float m = box * 0.2f;
@@ -426,10 +512,10 @@ public sealed unsafe class UiRenderer : IDisposable
                 return;
             }
         }
-        else if (outline)
+        else
         {
-            // A dark rim keeps light text readable over bright sky and road; drawn once into a texture.
-            TextSprite? sprite = CacheOutlinedText ? SpriteFor(text, size, color) : null;
+            // A dark rim keeps light text readable over bright sky and road; drawn once into a picture.
+            TextSprite? sprite = CacheOutlinedText ? SpriteFor(text, size, color, outline) : null;
             if (sprite is { Ready: true })
             {
                 sprite.Draw(pos);
@@ -437,23 +523,55 @@ public sealed unsafe class UiRenderer : IDisposable
             }
         }
 
+        DrawStraight(text, pos, size, color, outline);
+    }
+
+    /// <summary>
+    /// A string drawn glyph by glyph from the font's texture, its rim as eight copies under it: what the
+    /// pictures are compared against, and what is drawn while a picture is not made yet.
+    /// </summary>
+    private void DrawStraight(TextCache.Entry text, Vector2 pos, float size, EColor color, bool outline)
+    {
         Font font = _font.Font;
         float spacing = _font.Spacing(size);
+        bool premultiplied = _font.Premultiplied;
+        if (!premultiplied)
+        {
+            Raylib.BeginBlendMode(BlendMode.Alpha);
+        }
+
         fixed (byte* p = text.Bytes)
         {
             if (outline)
             {
-                TextSprite.DrawRim(font, (sbyte*)p, pos, size, spacing, color, OutlineWidth(size));
+                var rim = new RColor(TextSprite.RimColor.R, TextSprite.RimColor.G, TextSprite.RimColor.B, (byte)(TextSprite.RimColor.A * color.A));
+                RColor tint = premultiplied ? Pre(rim) : rim;
+                float w = OutlineWidth(size);
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    for (int dy = -1; dy <= 1; dy++)
+                    {
+                        if (dx != 0 || dy != 0)
+                        {
+                            Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(dx * w, dy * w), size, spacing, tint);
+                        }
+                    }
+                }
             }
 
-            Raylib.DrawTextEx(font, (sbyte*)p, pos, size, spacing, Rl(color));
+            Raylib.DrawTextEx(font, (sbyte*)p, pos, size, spacing, premultiplied ? Pre(color) : WorldRenderer.ToRaylib(color));
+        }
+
+        if (!premultiplied)
+        {
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         }
     }
 
     /// <summary>The engine's image shapes, drawn from primitives so the game needs no image files.</summary>
-    public static void DrawShape(ImageShape shape, UiRect r, EColor color, float scale)
+    private static void DrawShape(ImageShape shape, UiRect r, EColor color, float scale)
     {
-        RColor c = Rl(color);
+        RColor c = Pre(color);
         Vector2 center = new(r.Center.X, r.Center.Y);
         float radius = MathF.Min(r.Width, r.Height) / 2f;
         switch (shape)
@@ -473,17 +591,17 @@ public sealed unsafe class UiRenderer : IDisposable
                 var a = new Vector2(r.X + r.Width * 0.12f, r.Y + r.Height * 0.55f);
                 var b = new Vector2(r.X + r.Width * 0.4f, r.Y + r.Height * 0.82f);
                 var d = new Vector2(r.X + r.Width * 0.9f, r.Y + r.Height * 0.2f);
-                Raylib.DrawLineEx(a, b, th, c);
-                Raylib.DrawLineEx(b, d, th, c);
+                Stroke(a, b, th, c);
+                Stroke(b, d, th, c);
                 Raylib.DrawCircleV(b, th / 2f, c);
                 break;
             }
 
             case ImageShape.Coin:
-                Raylib.DrawCircleV(center, radius, Rl(Shade(color, 0.65f)));
+                Raylib.DrawCircleV(center, radius, Pre(Shade(color, 0.65f)));
                 Raylib.DrawCircleV(center, radius * 0.8f, c);
-                Raylib.DrawCircleV(center, radius * 0.5f, Rl(Shade(color, 0.85f)));
-                Raylib.DrawCircleV(center - new Vector2(radius * 0.3f, radius * 0.3f), radius * 0.15f, new RColor(255, 255, 255, (int)(170 * color.A)));
+                Raylib.DrawCircleV(center, radius * 0.5f, Pre(Shade(color, 0.85f)));
+                Raylib.DrawCircleV(center - new Vector2(radius * 0.3f, radius * 0.3f), radius * 0.15f, Pre(new RColor(255, 255, 255, (int)(170 * color.A))));
                 break;
             case ImageShape.Heart:
             {
@@ -517,9 +635,36 @@ public sealed unsafe class UiRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// A thick line as the two triangles raylib's DrawLineEx draws, but through the shapes' texture (DrawLineEx
+    /// draws untextured triangles, a change of drawing mode and texture in the batch).
+    /// </summary>
+    private static void Stroke(Vector2 from, Vector2 to, float thick, RColor c)
+    {
+        Vector2 delta = to - from;
+        float length = delta.Length();
+        if (length <= 0f || thick <= 0f)
+        {
+            return;
+        }
+
+        float k = thick / (2f * length);
+        var radius = new Vector2(-k * delta.Y, k * delta.X);
+        Vector2 p0 = from - radius, p1 = from + radius, p2 = to - radius, p3 = to + radius;
+        Raylib.DrawTriangle(p2, p0, p1, c);
+        Raylib.DrawTriangle(p3, p2, p1, c);
+    }
+
     private static EColor Shade(EColor c, float f) => new(Mathx.Clamp01(c.R * f), Mathx.Clamp01(c.G * f), Mathx.Clamp01(c.B * f), c.A);
 
-    private static RColor Rl(EColor c) => WorldRenderer.ToRaylib(c);
+    /// <summary>A colour premultiplied by its alpha, as the interface's blending takes it.</summary>
+    private static RColor Pre(EColor c)
+    {
+        float a = Mathx.Clamp01(c.A);
+        return WorldRenderer.ToRaylib(new EColor(c.R * a, c.G * a, c.B * a, a));
+    }
+
+    private static RColor Pre(RColor c) => Pre(new EColor(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f));
 
     public void Dispose()
     {
@@ -535,6 +680,7 @@ public sealed unsafe class UiRenderer : IDisposable
         }
 
         _atlases.Clear();
+        _pages.Dispose();
         Texts.Clear();
         _batch.Dispose();
     }
