@@ -49,7 +49,7 @@ internal static class ColdFrames
                 meshesAhead = host.World!.Meshes.Count;
             };
             var times = new List<double>();
-            // Each frame's game step, interface preparation and drawing, for the first three frames, the frame that loads and the two after.
+            // Each frame's game step, interface preparation and drawing, for the first three frames and from the one before the frame that loads to the two after it.
             var parts = new List<(double Game, double Ui, double Draw, double Jit, int Collections, double Paused)>();
             // The loading screen's frames, the one that loads the game, then the game's.
             void TimedFrame()
@@ -87,7 +87,7 @@ internal static class ColdFrames
             }
 
             int load = loadedAt < 0 ? times.Count : loadedAt;
-            string split = loadedAt < 0 ? "" : $"; {meshesAhead} meshes uploaded before it, {host.World!.Meshes.Count} at the end; " + string.Join("; ", Enumerable.Range(0, 3).Concat(Enumerable.Range(loadedAt, 3)).Where(i => i < parts.Count).Select(i => string.Create(CultureInfo.InvariantCulture,
+            string split = loadedAt < 0 ? "" : $"; {meshesAhead} meshes uploaded before it, {host.World!.Meshes.Count} at the end; " + string.Join("; ", Enumerable.Range(0, 3).Concat(Enumerable.Range(loadedAt - 1, 4)).Where(i => i < parts.Count).Select(i => string.Create(CultureInfo.InvariantCulture,
                 $"frame {i + 1}: game {parts[i].Game:F1}, interface {parts[i].Ui:F1}, drawing {parts[i].Draw:F1} ms ({parts[i].Jit:F1} ms of the frame compiling code, {parts[i].Collections} collections pausing it {parts[i].Paused:F1} ms)")));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{Prefix} first {times[0]:F1} ms; {Summary(times, 1, load)}; the frame that loads the game scene {(loadedAt < 0 ? "never came" : times[load].ToString("F1", CultureInfo.InvariantCulture) + " ms")}; {Summary(times, load + 1, load + 1 + Count)}; warm, {WarmAfter} frames later: {Summary(times, warmFrom, times.Count)}{split}"));
@@ -96,7 +96,7 @@ internal static class ColdFrames
                 starts.Add(DateTime.UtcNow);
                 // The runtime's events reach the listener a moment after they are raised.
                 Thread.Sleep(500);
-                foreach (int i in Enumerable.Range(0, 3).Concat(loadedAt < 0 ? [] : Enumerable.Range(loadedAt, 3)).Where(i => i < times.Count))
+                foreach (int i in Enumerable.Range(0, 3).Concat(loadedAt < 0 ? [] : Enumerable.Range(loadedAt - 1, 4)).Where(i => i < times.Count))
                 {
                     Console.WriteLine($"compiled on the game thread in frame {i + 1}:");
                     foreach (string m in jit.Between(starts[i], starts[i + 1]))

@@ -83,6 +83,9 @@ public sealed class SceneLoad
     /// <summary>The error was written to the log (on the game thread).</summary>
     internal bool ErrorReported { get; set; }
 
+    /// <summary>Whether the collection that moves the built scene out of the young generation has been made.</summary>
+    internal bool Settled { get; set; }
+
     internal void Drop() => Dropped = true;
 
     internal void StepDone() => _stepsDone++;

@@ -219,6 +219,7 @@ public sealed class SceneManager
         if (load.FramesLeft > 0)
         {
             load.FramesLeft--;
+            Settle(load);
             return null;
         }
 
@@ -240,6 +241,24 @@ public sealed class SceneManager
 
         _pending = null;
         return load;
+    }
+
+    /// <summary>
+    /// Once, in a frame before the switch with the scene built: a collection of the young generations. The scene built
+    /// on the worker is all young objects that will live as long as it does; collected now, they move on to the old
+    /// generation in a frame of the loading screen, where the collection their size comes to would otherwise fall on
+    /// whichever frame next ran out of room, the switch or the game's first frames (seen: a 7 ms pause in the switch of
+    /// the second return to the menu). What the game does does not depend on when memory is collected.
+    /// </summary>
+    private static void Settle(SceneLoad load)
+    {
+        if (load.Settled || !load.IsBuilt || load.Built == null)
+        {
+            return;
+        }
+
+        load.Settled = true;
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
     }
 
     /// <summary>A build that failed is logged once; the current scene goes on. Returns whether it failed.</summary>
