@@ -25,6 +25,15 @@ public static class Xvfb
         }
     }
 
+    /// <summary>How long the server may take to say which display it took.</summary>
+    private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// Starts the server on a display it picks itself (-displayfd: the first free one, stale locks of servers
+    /// that were killed cleared by the server), and waits for the number it writes once it takes connections.
+    /// Choosing the number here from the lock files failed on a machine where killed servers had left hundreds of
+    /// them behind.
+    /// </summary>
     private static string? Start()
     {
         if (Path == null)
@@ -32,44 +41,31 @@ public static class Xvfb
             return null;
         }
 
-        for (int n = 90 + Environment.ProcessId % 300, tries = 0; tries < 20; n++, tries++)
+        var psi = new ProcessStartInfo(Path) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                continue;
-            }
-
-            var psi = new ProcessStartInfo(Path) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (string a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
-            {
-                psi.ArgumentList.Add(a);
-            }
-
-            Process p = Process.Start(psi)!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var sw = Stopwatch.StartNew();
-            while (sw.ElapsedMilliseconds < 5000 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                Thread.Sleep(50);
-            }
-
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                _server = p;
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
-                return $":{n}";
-            }
-
-            if (!p.HasExited)
-            {
-                p.Kill();
-            }
-
-            p.Dispose();
+            psi.ArgumentList.Add(a);
         }
 
+        Process p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        Task<string?> line = p.StandardOutput.ReadLineAsync();
+        if (line.Wait(StartLimit) && int.TryParse(line.Result, out int n) && !p.HasExited)
+        {
+            // Whatever else it writes is read and dropped, so the pipe never fills.
+            _ = p.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
+            _server = p;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+            return $":{n}";
+        }
+
+        if (!p.HasExited)
+        {
+            p.Kill();
+        }
+
+        p.Dispose();
         return null;
     }
 
