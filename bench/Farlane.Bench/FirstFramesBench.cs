@@ -24,9 +24,6 @@ public static class FirstFramesBench
     /// <summary>The option that makes this process one fresh run: "cold" or "rehearsed".</summary>
     public const string ChildOption = "--child";
 
-    /// <summary>Frames of each scene the rehearsal plays, as the window's start-up does.</summary>
-    private const int RehearsalFrames = 3;
-
     /// <summary>Frames of the game scene timed after the switch.</summary>
     private const int GameFrames = 4;
 
@@ -81,7 +78,7 @@ public static class FirstFramesBench
     {
         if (kind == "rehearsed")
         {
-            Rehearse();
+            GameRehearsal.Run();
         }
         else if (kind != "cold")
         {
@@ -196,21 +193,6 @@ public static class FirstFramesBench
         rt.Scenes.WaitForBuilds = false;
         rt.Recorder = new ReplayRecorder();
         return rt;
-    }
-
-    /// <summary>A throwaway game plays a few frames of each scene, as the window's start-up does while the window opens.</summary>
-    private static void Rehearse()
-    {
-        var rt = new Runtime(new RuntimeOptions { Seed = 1 });
-        GameContent.Register(rt);
-        for (int scene = 0; scene < rt.Scenes.Scenes.Count; scene++)
-        {
-            rt.LoadNow(scene);
-            for (int i = 0; i < RehearsalFrames; i++)
-            {
-                rt.Frame(FrameTime);
-            }
-        }
     }
 
     /// <summary>

@@ -10,37 +10,19 @@ using Raylib_cs;
 namespace Farlane.Desktop;
 
 /// <summary>
-/// A throwaway copy of the game, built and run for a few frames of each of its scenes on another thread while
-/// the window opens and the loading screen shows: the code of the first frames and of building each scene
-/// (every behaviour's start and first steps) is compiled by then, so neither the real first frame nor the
-/// frame that loads the game waits for it. It has no input, no sound, no log output and keeps its
-/// preferences in memory, so it touches nothing of the player's.
+/// What the window's start-up runs on other threads while the window opens, so that the first frames do not wait
+/// for the compiler: a throwaway copy of the game played for a few frames of each scene (<see cref="GameRehearsal"/>),
+/// and the window's own code compiled without running (<see cref="CompileWindowCode"/>).
 /// </summary>
 public static class FirstFrameRehearsal
 {
-    /// <summary>Enough frames for every behaviour of a scene to start and take its first steps.</summary>
-    public const int Frames = 3;
-
     private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     public static void Run()
     {
-        // The window's code alongside, on a thread of its own: the first frame needs some of it before the rehearsal is done.
+        // The window's code alongside, on a thread of its own: the first frame needs some of it before the game's rehearsal is done.
         _ = Task.Run(CompileWindowCode);
-        var rt = new Runtime(new RuntimeOptions { Seed = 1 });
-        GameContent.Register(rt);
-        var order = new List<UiElement>();
-        for (int scene = 0; scene < rt.Scenes.Scenes.Count; scene++)
-        {
-            rt.LoadNow(scene);
-            for (int i = 0; i < Frames; i++)
-            {
-                rt.Frame(1f / 60f);
-            }
-
-            order.Clear();
-            rt.Ui.DrawOrder(rt.Scene, order);
-        }
+        GameRehearsal.Run();
     }
 
     /// <summary>

@@ -90,7 +90,6 @@ public sealed partial class WorldRenderer
                 Rlgl.EnableColorBlend();
                 break;
             case RehearsalStep.Opaque:
-                Rlgl.EnableShader(_shader.Shader.Id);
                 if (SaveFill)
                 {
                     Rlgl.DisableColorBlend();
@@ -106,7 +105,6 @@ public sealed partial class WorldRenderer
                 Rlgl.EnableColorBlend();
                 break;
             case RehearsalStep.Blended:
-                Rlgl.EnableShader(_shader.Shader.Id);
                 Rlgl.DisableDepthMask();
                 DrawMesh(_meshes.Get(_shadowDisc), BehindTheCamera, new RColor(0, 0, 0, QualityProfile.ShadowOpacity));
                 Rlgl.EnableDepthMask();
