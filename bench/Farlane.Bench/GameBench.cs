@@ -130,7 +130,12 @@ public static class GameBench
         Console.WriteLine($"  run           {loads() - loadsBefore} scene reloads (deaths) while measuring, {rt.Log.ErrorCount - errorsBefore} errors logged");
     }
 
-    /// <summary>Reloads the scene as a death does, in the warm process: the bytes and the worst frame after each.</summary>
+    /// <summary>
+    /// Reloads the scene as the Daily button does, in the warm process: the bytes and the worst frame after each. The
+    /// process's first reload is timed apart: it is the first build on the game thread, and the first collection
+    /// between scenes, which moves what the process keeps for good (the game's library, the menus' art) to the old
+    /// generation.
+    /// </summary>
     private static void Reloads(Runtime rt, int count, bool where)
     {
         if (count <= 0)
@@ -139,30 +144,14 @@ public static class GameBench
         }
 
         using AllocationSampler? sampler = where ? new AllocationSampler() : null;
+        (double firstMs, double firstAfter, _, _) = Reload(rt);
         var reloadBytes = new long[count];
         var afterBytes = new long[count];
         var reloadMs = new double[count];
         var worstAfter = new double[count];
         for (int k = 0; k < count; k++)
         {
-            PlayHalfAMinute(rt);
-
-            rt.Scenes.LoadScene(rt.Scene.Index);
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            rt.Frame(FrameTime);
-            long t1 = Stopwatch.GetTimestamp();
-            long a1 = GC.GetAllocatedBytesForCurrentThread();
-            reloadBytes[k] = a1 - a0;
-            reloadMs[k] = Ms(t1 - t0);
-            for (int i = 0; i < FramesAfterReload; i++)
-            {
-                long s = Stopwatch.GetTimestamp();
-                rt.Frame(FrameTime);
-                worstAfter[k] = Math.Max(worstAfter[k], Ms(Stopwatch.GetTimestamp() - s));
-            }
-
-            afterBytes[k] = GC.GetAllocatedBytesForCurrentThread() - a1;
+            (reloadMs[k], worstAfter[k], reloadBytes[k], afterBytes[k]) = Reload(rt);
         }
 
         Array.Sort(reloadBytes);
@@ -171,6 +160,7 @@ public static class GameBench
         Array.Sort(afterBytes);
         Console.WriteLine();
         Console.WriteLine($"scene reload in the warm process ({count} reloads, each after 30 s of play; medians, worst in brackets)");
+        Console.WriteLine($"  the process's first reload, apart: reload frame {firstMs:F2} ms, next {FramesAfterReload} frames worst {firstAfter:F2} ms");
         Console.WriteLine($"  reload frame  {reloadMs[count / 2]:F2} ms ({reloadMs[^1]:F2}), {reloadBytes[count / 2] / 1024.0:F0} KB allocated ({reloadBytes[^1] / 1024.0:F0})");
         Console.WriteLine($"  next {FramesAfterReload} frames worst {worstAfter[count / 2]:F2} ms ({worstAfter[^1]:F2}), {afterBytes[count / 2] / 1024.0:F1} KB allocated ({afterBytes[^1] / 1024.0:F1})");
         Console.WriteLine($"  worst frame of a reload: {Math.Max(reloadMs[^1], worstAfter[^1]):F2} ms (target under 4 ms)");
@@ -182,6 +172,27 @@ public static class GameBench
         }
 
         BackToTheMenu(rt, count);
+    }
+
+    /// <summary>Half a minute of play, then one reload: its frame's time, the worst of the frames after, and the bytes of each.</summary>
+    private static (double Ms, double WorstAfter, long Bytes, long AfterBytes) Reload(Runtime rt)
+    {
+        PlayHalfAMinute(rt);
+        rt.Scenes.LoadScene(rt.Scene.Index);
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        rt.Frame(FrameTime);
+        long t1 = Stopwatch.GetTimestamp();
+        long a1 = GC.GetAllocatedBytesForCurrentThread();
+        double worstAfter = 0;
+        for (int i = 0; i < FramesAfterReload; i++)
+        {
+            long s = Stopwatch.GetTimestamp();
+            rt.Frame(FrameTime);
+            worstAfter = Math.Max(worstAfter, Ms(Stopwatch.GetTimestamp() - s));
+        }
+
+        return (Ms(t1 - t0), worstAfter, a1 - a0, GC.GetAllocatedBytesForCurrentThread() - a1);
     }
 
     /// <summary>Half a minute of play between reloads, so every reload starts from a run in full swing.</summary>

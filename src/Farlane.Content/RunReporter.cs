@@ -14,8 +14,10 @@ public class RunReporter
     private readonly List<RunSummary> _runs = new();
     private int _deaths;
 
-    // The run going on: its runner (a new scene brings a new one), the state last seen and its figures.
-    private SceneObject? _runRunner;
+    // The run going on: its runner (a new scene brings a new one; held weakly, so a scene torn down goes whole), the
+    // state last seen and its figures.
+    private readonly WeakReference<SceneObject?> _runRunner = new(null);
+    private bool _hadRunner;
     private PlayerControls.GameState _lastState;
     private bool _runOpen;
     private float _runDistance;
@@ -26,10 +28,12 @@ public class RunReporter
     public virtual void Observe(Runtime runtime)
     {
         SceneObject? runner = runtime.Scene.FindWithTag("Player");
-        if (runner != _runRunner)
+        bool same = _hadRunner ? _runRunner.TryGetTarget(out SceneObject? last) && last == runner : runner == null;
+        if (!same)
         {
             CloseRun();
-            _runRunner = runner;
+            _runRunner.SetTarget(runner);
+            _hadRunner = runner != null;
             _lastState = PlayerControls.GameState.Stopped;
         }
 

@@ -196,11 +196,13 @@ public sealed unsafe class DesktopHost : IDisposable
         Session = game.GetAwaiter().GetResult();
         Runtime rt = Session.Runtime;
         rt.App.UrlOpener = UrlLauncher.Open;
-        rt.SceneLoaded += _ =>
+        // What the drawing kept of the old scene goes with it, before the next scene is built.
+        rt.SceneUnloaded += _ =>
         {
-            _ui.Texts.Clear();
-            PreloadClips(rt);
+            _world.ForgetScene();
+            _ui.ForgetScene();
         };
+        rt.SceneLoaded += _ => PreloadClips(rt);
         PreloadClips(rt);
         Watch = new ReplayWatch(Session, playerSound, sound, Console) { PlayerInput = input };
         Watch.Started += StartWatching;

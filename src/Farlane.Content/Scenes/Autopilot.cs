@@ -47,6 +47,7 @@ public sealed class Autopilot : IInputSource
         _inner = inner;
         _choices = new System.Random(seed);
         _menus = new AutopilotMenus(runtime);
+        runtime.SceneUnloaded += _ => Forget();
     }
 
     private enum Kind
@@ -91,6 +92,16 @@ public sealed class Autopilot : IInputSource
         into.Press(key);
         _pressed.Add(key);
         Presses++;
+    }
+
+    /// <summary>Lets go of the scene torn down, so nothing of it outlives it here.</summary>
+    private void Forget()
+    {
+        _scene = null;
+        _runner = null;
+        _turnChoice.Clear();
+        _found.Clear();
+        _expectUntil = -1;
     }
 
     private void Decide(InputSnapshot into, int frame)

@@ -198,6 +198,13 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         Rlgl.EnableShader(_shader.Shader.Id);
     }
 
+    /// <summary>Lets go of the last frame's renderers when their scene is torn down, so they go with it.</summary>
+    public void ForgetScene()
+    {
+        _transparent.Clear();
+        _shadowCasters.Clear();
+    }
+
     private void Draw3D(Runtime runtime, Engine.Camera cam, int w, int h, bool skyBehind)
     {
         Scene scene = runtime.Scene;

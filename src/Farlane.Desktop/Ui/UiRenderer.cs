@@ -100,6 +100,13 @@ public sealed unsafe class UiRenderer : IDisposable
     /// </summary>
     public int BatchBreaks { get; private set; }
 
+    /// <summary>Lets go of the torn-down scene's widgets (the last frame's draw order) and of its texts.</summary>
+    public void ForgetScene()
+    {
+        _order.Clear();
+        Texts.Clear();
+    }
+
     /// <summary>
     /// Brings the pictures of strings up to date. Call before the world is drawn: a texture changed while
     /// draws that read it are queued makes a software renderer finish them first.

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Farlane.Engine;
 
 /// <summary>
@@ -99,6 +101,12 @@ public sealed class Runtime
     /// <summary>Raised after a scene load put a new scene in place.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>
+    /// Raised when a scene has been torn down, before the next one is built: whoever keeps objects of it lets them go
+    /// here, so they can be collected before the next scene's build.
+    /// </summary>
+    public event Action<Scene>? SceneUnloaded;
+
     /// <summary>Replaces the current scene by scene <paramref name="index"/> of the list, now.</summary>
     public Scene LoadNow(int index)
     {
@@ -126,9 +134,10 @@ public sealed class Runtime
     /// <summary>
     /// Puts scene <paramref name="index"/> in place of the current one: the scene <paramref name="built"/> asleep on
     /// a worker thread, or one built here. Its preparation runs first unless a worker did it
-    /// (<paramref name="prepared"/>), so a preparation that fails leaves the current scene as it is.
+    /// (<paramref name="prepared"/>), so a preparation that fails leaves the current scene as it is. A scene built
+    /// here at the end of a frame (<paramref name="collectFirst"/>) is built after a collection of what the old one left.
     /// </summary>
-    private Scene Replace(SceneDefinition def, int index, Scene? built = null, bool prepared = false)
+    private Scene Replace(SceneDefinition def, int index, Scene? built = null, bool prepared = false, bool collectFirst = false)
     {
         if (!prepared)
         {
@@ -138,22 +147,7 @@ public sealed class Runtime
             }
         }
 
-        _scene.Unload();
-        Shared.Clear();
-        Routines.Clear();
-        Physics.Clear();
-        Ui.Reset();
-        _physicsDebt = 0f;
-        if (NextSceneSeed.HasValue || SeedEachScene)
-        {
-            // Drawn from the old source when none was asked for, so one seed still repeats a whole session.
-            SceneSeed = NextSceneSeed ?? Random.Range(int.MinValue, int.MaxValue);
-            Random = new SeededRandom(SceneSeed);
-        }
-
-        NextSceneSeed = null;
-        SceneArgument = NextSceneArgument;
-        NextSceneArgument = null;
+        TearDown(def, index);
         Recorder?.BeginScene(this, index);
         if (built != null)
         {
@@ -161,7 +155,12 @@ public sealed class Runtime
         }
         else
         {
-            _scene = new Scene(this, def.Name, index);
+            // The empty scene the tear-down left in place is the one built.
+            if (collectFirst)
+            {
+                Scenes.CollectLeftovers();
+            }
+
             _scene.BeginBuild();
             try
             {
@@ -183,6 +182,34 @@ public sealed class Runtime
         _scene.EndBuild();
         SceneLoaded?.Invoke(_scene);
         return _scene;
+    }
+
+    /// <summary>
+    /// Unloads the current scene and clears what belonged to it, then the seed and argument of the next. Kept out of
+    /// <see cref="Replace"/> so that no slot of its frame still holds the old scene when memory is collected there.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void TearDown(SceneDefinition def, int index)
+    {
+        Scene old = _scene;
+        old.Unload();
+        Shared.Clear();
+        Routines.Clear();
+        Physics.Clear();
+        Ui.Reset();
+        _physicsDebt = 0f;
+        if (NextSceneSeed.HasValue || SeedEachScene)
+        {
+            // Drawn from the old source when none was asked for, so one seed still repeats a whole session.
+            SceneSeed = NextSceneSeed ?? Random.Range(int.MinValue, int.MaxValue);
+            Random = new SeededRandom(SceneSeed);
+        }
+
+        NextSceneSeed = null;
+        SceneArgument = NextSceneArgument;
+        NextSceneArgument = null;
+        _scene = new Scene(this, def.Name, index);
+        SceneUnloaded?.Invoke(old);
     }
 
     /// <summary>
@@ -245,11 +272,7 @@ public sealed class Runtime
         // 6. Routines, delayed calls, then animation.
         Routines.Tick(scaled);
         Probe?.PhaseEnded(FramePhase.Routines);
-        HashSetList<Animator> animators = _scene.AnimatorsList;
-        for (int i = 0; i < animators.Count; i++)
-        {
-            animators[i].Tick(scaled);
-        }
+        _scene.RunAnimators(scaled);
 
         Probe?.PhaseEnded(FramePhase.Animators);
 
@@ -265,8 +288,8 @@ public sealed class Runtime
         SceneLoad? load = Scenes.TakeDue();
         if (load != null)
         {
-            Replace(Scenes.Scenes[load.Index], load.Index, load.Built, load.Work != null);
-            load.IsDone = true;
+            Replace(Scenes.Scenes[load.Index], load.Index, load.Built, load.Work != null, collectFirst: load.Built == null);
+            load.Switched();
         }
 
         Probe?.PhaseEnded(FramePhase.SceneLoad);

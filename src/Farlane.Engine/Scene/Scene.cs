@@ -606,6 +606,16 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Steps every animator by the frame's scaled time.</summary>
+    internal void RunAnimators(float scaled)
+    {
+        HashSetList<Animator> animators = AnimatorsList;
+        for (int i = 0; i < animators.Count; i++)
+        {
+            animators[i].Tick(scaled);
+        }
+    }
+
     internal void RunLateUpdates()
     {
         int count = _behaviours.Count;
@@ -688,5 +698,16 @@ public sealed class Scene
         _behaviours.Clear();
         _startQueue.Clear();
         _byTag.Clear();
+
+        // The registries too: a reference to this scene left anywhere (a frame's slot, a host's field) keeps only an
+        // empty shell, not the whole torn-down world through them.
+        _pendingLive.Clear();
+        _toDestroy.Clear();
+        _prebuilt.Clear();
+        CamerasList.Clear();
+        RenderersList.Clear();
+        UiList.Clear();
+        AnimatorsList.Clear();
+        CanvasList.Clear();
     }
 }

@@ -86,7 +86,21 @@ public sealed class SceneLoad
     /// <summary>Whether the collection that moves the built scene out of the young generation has been made.</summary>
     internal bool Settled { get; set; }
 
+    /// <summary>The build began with the young generations just emptied, before anything else was collected.</summary>
+    internal bool BegunFresh { get; init; }
+
     internal void Drop() => Dropped = true;
+
+    /// <summary>
+    /// The switch has put the scene in place. The load lets go of a scene built ahead, so that a load still kept (the
+    /// worker's chain of tasks keeps the last one, and whoever asked for it may) does not keep that scene alive once
+    /// it has been torn down in its turn.
+    /// </summary>
+    internal void Switched()
+    {
+        IsDone = true;
+        Built = null;
+    }
 
     internal void StepDone() => _stepsDone++;
 

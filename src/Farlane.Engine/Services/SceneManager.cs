@@ -17,6 +17,9 @@ public sealed class SceneManager
     // so two builds never make the same scene's data at once.
     private Task _lastWork = Task.CompletedTask;
 
+    /// <summary>The count of young collections just after <see cref="CollectLeftovers"/> last ran (none yet: -1).</summary>
+    private int _collectedAt = -1;
+
     internal SceneManager(Runtime runtime, Log log)
     {
         _runtime = runtime;
@@ -157,7 +160,7 @@ public sealed class SceneManager
     {
         SceneDefinition def = _scenes[index];
         int steps = def.Preparation.Count + (def.BuildsDetached ? 1 : 0);
-        var load = new SceneLoad(index, def.Name, Math.Max(1, AsyncLoadFrames), steps);
+        var load = new SceneLoad(index, def.Name, Math.Max(1, AsyncLoadFrames), steps) { BegunFresh = GC.CollectionCount(0) == _collectedAt };
         load.Work = _lastWork = _lastWork.ContinueWith(_ => BuildDetached(load, def), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         return load;
     }
@@ -244,11 +247,14 @@ public sealed class SceneManager
     }
 
     /// <summary>
-    /// Once, in a frame before the switch with the scene built: a collection of the young generations. The scene built
-    /// on the worker is all young objects that will live as long as it does; collected now, they move on to the old
-    /// generation in a frame of the loading screen, where the collection their size comes to would otherwise fall on
-    /// whichever frame next ran out of room, the switch or the game's first frames (seen: a 7 ms pause in the switch of
-    /// the second return to the menu). What the game does does not depend on when memory is collected.
+    /// Once, in a frame before the switch with the scene built: a collection of the young generations, for a build
+    /// that began with them full of other things (the first load after the start). The scene built on the worker is
+    /// all young objects that will live as long as it does; collected now, they move on to the old generation in a
+    /// frame of the loading screen, where the collection their size comes to would otherwise fall on whichever frame
+    /// next ran out of room, the switch or the game's first frames (seen: a 7 ms pause in the switch of the second
+    /// return to the menu). A build begun just after <see cref="CollectLeftovers"/> needs none: the young generations
+    /// then hold little else, and room for the whole scene. What the game does does not depend on when memory is
+    /// collected.
     /// </summary>
     private static void Settle(SceneLoad load)
     {
@@ -258,7 +264,23 @@ public sealed class SceneManager
         }
 
         load.Settled = true;
+        if (!load.BegunFresh)
+        {
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        }
+    }
+
+    /// <summary>
+    /// Between the old scene's tear-down and a build on the game thread at the end of a frame: a collection of the
+    /// young generations, while what they hold is mostly the old scene, garbage now, so it costs little. The next
+    /// scene is then built into empty young generations (on this thread, or on the worker a loading screen starts in
+    /// its first frame), and the collection its size would bring does not fall in its first frames. The caller holds
+    /// nothing of the old scene.
+    /// </summary>
+    internal void CollectLeftovers()
+    {
         GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        _collectedAt = GC.CollectionCount(0);
     }
 
     /// <summary>A build that failed is logged once; the current scene goes on. Returns whether it failed.</summary>
