@@ -33,20 +33,22 @@ public static class FirstFrameRehearsal
     /// first frame nor the first frame that draws the world waits for the compiler. Compiling a method does not
     /// compile what it calls: naming a few entry points left each small helper they call to the frame.
     ///
-    /// Not covered, and compiled when first called as before: overridden and interface methods (the runtime
-    /// compiles those only when called while it tiers code), static constructors and generic code made for the
-    /// game's types.
+    /// Generic code made for value types follows (<see cref="ValueTypeGenerics"/>). Not covered, and compiled when
+    /// first called as before: overridden and interface methods (the runtime compiles those only when called while
+    /// it tiers code) and static constructors.
     /// </summary>
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The game's own assemblies are not trimmed (TrimMode partial): every type listed is there.")]
     public static void CompileWindowCode()
     {
-        // In the order the frames need them: the window's code first.
+        // In the order the frames need them: the window's code first, with the generic code it makes for value types.
         Compile(typeof(DesktopHost).Assembly);
+        ValueTypeGenerics.Compile(typeof(DesktopHost).Assembly);
         Compile(typeof(Runtime).Assembly);
         Prelink(typeof(Rlgl));
         Prelink(typeof(Raylib));
         Compile(typeof(RunHistoryStore).Assembly);
         Compile(typeof(GameContent).Assembly);
+        ValueTypeGenerics.Compile(typeof(Runtime).Assembly);
     }
 
     [RequiresUnreferencedCode("Lists every type of the assembly.")]

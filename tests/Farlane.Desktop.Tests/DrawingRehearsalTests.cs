@@ -9,7 +9,8 @@ namespace Farlane.Desktop.Tests;
 /// <summary>
 /// Frames with no 3D world (the loading screen) draw each state of the 3D pass once with a mesh the camera cannot
 /// see, so that the software renderer has its code for them before the game scene's first frame: all of them, in
-/// the window and in the smaller 3D image of the scaled levels, and nothing shows.
+/// the window and in the smaller 3D image of the scaled levels, the instanced one in the very first frame and the
+/// others after the first few, and nothing shows.
 /// </summary>
 [Collection("window")]
 public class DrawingRehearsalTests
@@ -47,6 +48,11 @@ public class DrawingRehearsalTests
                         clear ??= pixels;
                         Assert.Equal(0, renderer.Drawn);
                         Assert.True(clear.AsSpan().SequenceEqual(pixels), $"quality {level}: frame {frames} of the rehearsal shows something");
+                        if (scaled && frames <= WorldRenderer.RehearsalDelay)
+                        {
+                            // The first frame takes the costliest state as part of the start; the next ones have enough to do.
+                            Assert.Equal(WorldRenderer.RehearsalStep.Opaque, renderer.NextRehearsal(scaled));
+                        }
                     }
 
                     if (scaled)

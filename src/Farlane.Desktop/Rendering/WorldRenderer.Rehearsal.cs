@@ -13,8 +13,12 @@ namespace Farlane.Desktop.Rendering;
 /// </summary>
 public sealed partial class WorldRenderer
 {
-    /// <summary>Frames drawn before the rehearsal starts: the first ones have enough to do.</summary>
-    internal const int RehearsalDelay = 3;
+    /// <summary>
+    /// Frames drawn before the rehearsal goes on after its first state: the loading screen's first ten frames cost 7 to
+    /// 13 ms with first-time work of their own (text pictures, the build on the worker), the later ones 5 to 6, so a
+    /// state drawn in them stays within a frame's budget.
+    /// </summary>
+    internal const int RehearsalDelay = 10;
 
     private static readonly Matrix4x4 BehindTheCamera = Matrix4x4.CreateTranslation(0f, 0f, -1000f);
 
@@ -41,15 +45,24 @@ public sealed partial class WorldRenderer
     /// </summary>
     internal bool RehearsalPending => Capture == null && !Rehearsed(_lastScaled);
 
+    /// <summary>The next state to rehearse in the window (or in the smaller 3D image).</summary>
+    internal RehearsalStep NextRehearsal(bool scaled) => scaled ? _rehearsedScaled : _rehearsedScreen;
+
     /// <summary>Whether every state of the 3D pass has been drawn once into the window (or into the smaller 3D image).</summary>
     internal bool Rehearsed(bool scaled) => (scaled ? _rehearsedScaled : _rehearsedScreen) == RehearsalStep.Done;
 
-    /// <summary>In a frame with no 3D world, after the clear: the next state not yet rehearsed, if any.</summary>
+    /// <summary>
+    /// In a frame with no 3D world, after the clear: the next state not yet rehearsed, if any. The very first frame
+    /// takes the instanced state, the costliest (9 to 12 ms: the software renderer compiles the instanced vertex stage
+    /// then, one piece of work that cannot be split), as part of the start; the others come one a frame after
+    /// <see cref="RehearsalDelay"/>.
+    /// </summary>
     private void RehearseStep(int w, int h, bool scaled)
     {
         _lastScaled = scaled;
         ref RehearsalStep step = ref scaled ? ref _rehearsedScaled : ref _rehearsedScreen;
-        if (Capture != null || step == RehearsalStep.Done || ++_cameralessFrames <= RehearsalDelay)
+        bool first = ++_cameralessFrames == 1;
+        if (Capture != null || step == RehearsalStep.Done || (_cameralessFrames <= RehearsalDelay && !(first && step == RehearsalStep.Instanced)))
         {
             return;
         }
