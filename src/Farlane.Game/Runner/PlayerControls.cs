@@ -688,7 +688,7 @@ public class PlayerControls : Behaviour
 
     /// <summary>
     /// A runner killed by the wall at the end of a junction (a missed turn) is set back only a little, still
-    /// within the wall probe's reach, and would die again at once. If a wall is that close ahead and the
+    /// within the probes' reach, and would die again at once. If a wall is that close ahead and the
     /// runner still stands in the junction it did not take, the revival takes the turn for it, at once: the
     /// revived runner then faces the road ahead as a runner who turned does.
     /// </summary>
@@ -696,7 +696,9 @@ public class PlayerControls : Behaviour
     {
         Raycasting? probe = Owner.GetComponentInChildren<Raycasting>();
         SceneObject eye = probe?.Owner ?? Owner;
-        float reach = Raycasting.ProbeDistance + BackUpOnRevivalDistance;
+        // The forward probe reaches further than the wall probe and also kills at a wall: a runner that ran
+        // at the wall died at the forward probe's reach.
+        float reach = Math.Max(Raycasting.ProbeDistance, DetectRaycasting.ProbeDistance) + BackUpOnRevivalDistance;
         if (!Physics.Raycast(eye.Position, eye.Forward, out RaycastHit hit, reach) || hit.Object.Tag != "Wall")
         {
             return;
@@ -729,7 +731,11 @@ public class PlayerControls : Behaviour
         }
     }
 
-    /// <summary>The junction trigger the runner stands in without having turned there, or null.</summary>
+    /// <summary>
+    /// The junction trigger the runner stands in, still heading along its approach (so without having turned
+    /// there), or null. The trigger's own "can turn" flag is no guide here: the runner may have died just past
+    /// the volume's end (it went out, which cleared the flag) and only the back-up set it inside again.
+    /// </summary>
     private PlayerTurnTrigger? MissedJunction()
     {
         Vec3 at = Owner.Position;
@@ -738,7 +744,7 @@ public class PlayerControls : Behaviour
         foreach (Collider c in near)
         {
             PlayerTurnTrigger? t = c.IsTrigger ? c.Owner.GetComponent<PlayerTurnTrigger>() : null;
-            if (t != null && t.canrotate)
+            if (t != null && t.HeadsAlongApproach(Owner))
             {
                 return t;
             }

@@ -112,7 +112,8 @@ public class PlayerTurnTrigger : Behaviour
         }
     }
 
-    private bool HeadsAlongApproach(SceneObject runner)
+    /// <summary>Whether the runner heads along the junction's approach, as one that has not turned there does.</summary>
+    internal bool HeadsAlongApproach(SceneObject runner)
     {
         Vec3 heading = runner.Forward;
         Vec3 approach = Owner.Forward;

@@ -8,14 +8,33 @@ public class RevivalAtAWallTests
 {
     private const float WallZ = 20f;
 
+    /// <summary>The near face of the wall, which is a unit thick.</summary>
+    private const float WallFace = WallZ - 0.5f;
+
+    /// <summary>The road's speed a little way into a run, at which a step takes the runner past the end of the zone.</summary>
+    private const float RoadSpeed = 13f;
+
     /// <summary>
     /// The flow game's runner with its wall probe, running at a wall across the road; a junction in front of
     /// the wall turns left (or right), and the runner does not take it.
     /// </summary>
-    private static FlowGame AtAJunction(PlayerTurnTrigger.Type side, bool junction = true) => new(extra: (scene, parts) =>
+    /// <param name="asOnTheRoad">
+    /// As the road's junction pieces and the runner are built: the probe also carries the forward probe (which
+    /// kills at a wall too, from further away), the runner's box is as deep and its speed that of a run's start,
+    /// the junction point stands 6.5 before the wall and its zone reaches from 6.5 before the point to 1.5 past
+    /// it, so the runner dies just past the end of the zone.
+    /// </param>
+    private static FlowGame AtAJunction(PlayerTurnTrigger.Type side, bool junction = true, bool asOnTheRoad = false) => new(extra: (scene, parts) =>
     {
         SceneObject probe = scene.CreateObject("Probe", parts.Controls.Owner);
         probe.AddComponent<Raycasting>();
+        if (asOnTheRoad)
+        {
+            probe.AddComponent<DetectRaycasting>();
+            parts.Controls.SpeedDist[0] = new SpeedandDistance(0f, RoadSpeed);
+            parts.Controls.Owner.GetComponent<BoxCollider>()!.Size = new Vec3(0.8f, 1.5f, 0.8f);
+        }
+
         SceneObject wall = scene.CreateObject("Wall");
         wall.Tag = "Wall";
         wall.AddComponent(new BoxCollider { Center = new Vec3(0f, 2f, WallZ), Size = new Vec3(20f, 4f, 1f) });
@@ -25,8 +44,17 @@ public class RevivalAtAWallTests
         }
 
         SceneObject zone = scene.CreateObject("Junction");
-        zone.Position = new Vec3(0f, 1f, WallZ - 4f);
-        zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vec3(8f, 6f, 8f) });
+        if (asOnTheRoad)
+        {
+            zone.Position = new Vec3(0f, 0f, WallFace - 6.5f);
+            zone.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vec3(0f, 1.5f, (1.5f - 6.5f) / 2f), Size = new Vec3(10f, 3f, 8f) });
+        }
+        else
+        {
+            zone.Position = new Vec3(0f, 1f, WallZ - 4f);
+            zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vec3(8f, 6f, 8f) });
+        }
+
         SceneObject left = scene.CreateObject("LeftRoad");
         left.Rotation = Mathx.Euler(0f, -90f, 0f);
         SceneObject right = scene.CreateObject("RightRoad");
@@ -46,17 +74,20 @@ public class RevivalAtAWallTests
     });
 
     [Theory]
-    [InlineData(PlayerTurnTrigger.Type.Left, -1f)]
-    [InlineData(PlayerTurnTrigger.Type.Right, 1f)]
-    [InlineData(PlayerTurnTrigger.Type.Both, -1f)]
-    public void A_runner_revived_at_the_wall_of_a_missed_turn_takes_the_turn_and_runs_on(PlayerTurnTrigger.Type side, float towardX)
+    [InlineData(PlayerTurnTrigger.Type.Left, -1f, false)]
+    [InlineData(PlayerTurnTrigger.Type.Right, 1f, false)]
+    [InlineData(PlayerTurnTrigger.Type.Both, -1f, false)]
+    [InlineData(PlayerTurnTrigger.Type.Left, -1f, true)]
+    [InlineData(PlayerTurnTrigger.Type.Right, 1f, true)]
+    [InlineData(PlayerTurnTrigger.Type.Both, -1f, true)]
+    public void A_runner_revived_at_the_wall_of_a_missed_turn_takes_the_turn_and_runs_on(PlayerTurnTrigger.Type side, float towardX, bool asOnTheRoad)
     {
-        FlowGame g = AtAJunction(side);
+        FlowGame g = AtAJunction(side, asOnTheRoad: asOnTheRoad);
         g.GiveRevivals(2);
         g.PlayUntilRunning();
         g.Seconds(2.5f);
         Assert.Equal(GameState.Dead, g.State);
-        Assert.True(g.Controls.Owner.Position.Z > WallZ - 4f, "the runner ran into the junction's wall");
+        Assert.True(g.Controls.Owner.Position.Z > (asOnTheRoad ? WallFace - 6.5f : WallZ - 4f), "the runner ran into the junction's wall");
 
         g.Seconds(3.2f);
         g.Flow.FncRevive();
