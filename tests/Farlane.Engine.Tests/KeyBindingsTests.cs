@@ -117,4 +117,17 @@ public class KeyBindingsTests
         var ui = new UiSystem { TextScale = scale };
         Assert.Equal(expected, ui.FontSizeFor(font, box), 3);
     }
+
+    [Theory]
+    [InlineData(1.3f, 20f, 400f, 36.4f)] // a short line: as large as the height lets it
+    [InlineData(1.3f, 280f, 320f, 32f)] // a long line: as large as the width holds
+    [InlineData(1.3f, 320f, 320f, 28f)] // a line that just fitted as authored: kept
+    [InlineData(1.3f, 400f, 320f, 28f)] // wider than its box as authored: never below the authored size
+    [InlineData(1f, 400f, 320f, 28f)]
+    [InlineData(1.3f, 0f, 320f, 36.4f)] // nothing measured (an empty line)
+    public void LargerTextStaysWithinTheWidthOfItsBox(float scale, float lineWidth, float boxWidth, float expected)
+    {
+        var ui = new UiSystem { TextScale = scale };
+        Assert.Equal(expected, ui.FontSizeFor(28f, new Vec2(boxWidth, 40f), lineWidth), 3);
+    }
 }

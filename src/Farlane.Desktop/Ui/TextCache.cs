@@ -72,6 +72,7 @@ public sealed class TextCache
         e.Source = source;
         e.Version = version;
         e.MeasuredSize = -1f;
+        e.AuthoredSize = -1f;
         e.Generation++;
         Encodings++;
     }
@@ -95,6 +96,12 @@ public sealed class TextCache
         public float MeasuredSize { get; set; } = -1f;
 
         public Vec2 Measured { get; set; }
+
+        /// <summary>The authored font size (reference pixels) the width below was measured at; −1 when not yet measured.</summary>
+        public float AuthoredSize { get; set; } = -1f;
+
+        /// <summary>The line's width at <see cref="AuthoredSize"/>, in reference pixels.</summary>
+        public float AuthoredWidth { get; set; }
 
         /// <summary>The <see cref="Generation"/> that <see cref="InAtlas"/> was worked out for; −1 when not yet.</summary>
         public int AtlasGeneration { get; set; } = -1;

@@ -228,13 +228,13 @@ public sealed unsafe class UiRenderer : IDisposable
         {
             case Text t:
                 text = Texts.For(t);
-                size = FontSize(t.FontSize, t.Size.Y) * scale;
+                size = FontSize(text, t.FontSize, t.Size) * scale;
                 color = t.Color;
                 outline = t.Outline;
                 return true;
             case Button b when b.Icon == ImageShape.Rectangle && b.Label.Length > 0:
                 text = Texts.For(b, b.Label);
-                size = FontSize(b.FontSize, b.Size.Y) * scale;
+                size = FontSize(text, b.FontSize, b.Size) * scale;
                 color = b.LabelColor;
                 outline = true;
                 return true;
@@ -400,8 +400,27 @@ public sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    /// <summary>The player's text size applied to an authored font size, within what its box holds.</summary>
-    private float FontSize(float authored, float boxHeight) => _ui?.FontSizeFor(authored, boxHeight) ?? authored;
+    /// <summary>The player's text size applied to an authored font size, within what its box holds, high and wide.</summary>
+    private float FontSize(TextCache.Entry text, float authored, Vec2 box)
+    {
+        if (_ui == null || _ui.TextScale == 1f)
+        {
+            return authored;
+        }
+
+        // Measured once at the authored size; its own field, so the drawing's measure at its size is kept too.
+        if (text.AuthoredSize != authored)
+        {
+            fixed (byte* p = text.Bytes)
+            {
+                text.AuthoredWidth = text.IsEmpty ? 0f : Raylib.MeasureTextEx(_font.Font, (sbyte*)p, authored, _font.Spacing(authored)).X;
+            }
+
+            text.AuthoredSize = authored;
+        }
+
+        return _ui.FontSizeFor(authored, box, text.AuthoredWidth);
+    }
 
     private static int OutlineWidth(float size) => (int)MathF.Max(1f, MathF.Round(size / 16f));
 

@@ -37,6 +37,24 @@ public sealed class UiSystem
         return MathF.Min(scaled, room);
     }
 
+    /// <summary>
+    /// The font size a line <paramref name="lineWidth"/> wide at <paramref name="fontSize"/> is drawn at in
+    /// <paramref name="box"/>: as <see cref="FontSizeFor(float, float)"/>, and no wider than the box either, so a
+    /// long label at a larger text size does not run under the widgets beside it. It grows only as far as the
+    /// box's width lets it, and never below the authored size (a line that was wider than its box as authored
+    /// stays as it was). Reference pixels.
+    /// </summary>
+    public float FontSizeFor(float fontSize, Vec2 box, float lineWidth)
+    {
+        float size = FontSizeFor(fontSize, box.Y);
+        if (!(lineWidth > 0f) || size <= fontSize || lineWidth * size / fontSize <= box.X)
+        {
+            return size;
+        }
+
+        return MathF.Max(fontSize, fontSize * box.X / lineWidth);
+    }
+
     /// <summary>The share of its box's height a scaled text may take: a line as high as the box.</summary>
     public const float TextFill = 1f;
 
