@@ -51,6 +51,26 @@ public class InputMapperTests
         }, phases);
     }
 
+    [Theory]
+    [InlineData(Key.LeftAlt, false)]
+    [InlineData(Key.RightAlt, false)]
+    [InlineData(Key.LeftShift, true)]
+    [InlineData(Key.None, true)]
+    public void Enter_with_alt_held_switches_the_fullscreen_and_presses_nothing_in_the_game(Key modifier, bool pressed)
+    {
+        Frame(r =>
+        {
+            if (modifier != Key.None)
+            {
+                r.Key(modifier, held: true, pressed: true, released: false);
+            }
+
+            r.Key(Key.Enter, held: true, pressed: true, released: false);
+        });
+        Assert.Equal(pressed, _snap.WentDown(Key.Enter));
+        Assert.Equal(pressed, _snap.IsHeld(Key.Enter));
+    }
+
     [Fact]
     public void A_click_within_one_frame_still_begins_and_then_ends()
     {

@@ -95,6 +95,14 @@ public sealed class InputMapper
 
         _padPressed = false;
 
+        // Alt+Enter is the window's fullscreen switch: that Enter is no press of the game's (it would press
+        // the focused button, such as "Quit" on the quit panel).
+        if (raw.KeyHeld[(int)Key.LeftAlt] || raw.KeyHeld[(int)Key.RightAlt])
+        {
+            raw.KeyHeld[(int)Key.Enter] = false;
+            raw.KeyPressed[(int)Key.Enter] = false;
+        }
+
         // The keyboard goes through the player's bindings; the gamepad keeps its own layout.
         into.Bindings.Apply(raw.KeyHeld, raw.KeyPressed, _boundHeld, _boundPressed);
         into.KeyboardKeyDown = FirstPressed(raw);
