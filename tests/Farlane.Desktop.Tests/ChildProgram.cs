@@ -8,17 +8,26 @@ namespace Farlane.Desktop.Tests;
 /// through the game's own stores, for the crash-safety test to kill at any moment: it changes every
 /// preference and saves them, and it keeps a run with its replay in the run history (runs.json and
 /// replays/). Every value of a state is made from its round or its run's number, so a file that mixes two
-/// states, or holds half of one, shows at once. The test runner itself never calls this.
+/// states, or holds half of one, shows at once. "multisampled-sky" compares two ways of drawing the sky in a
+/// multisampled window, which a test process cannot open for one test alone. The test runner itself never calls this.
 /// </summary>
 public static class ChildProgram
 {
     public const int Keys = 200;
 
+    /// <summary>The mode that compares the sky's two ways in a multisampled window (<see cref="InstancingTests"/>).</summary>
+    public const string MultisampledSky = "multisampled-sky";
+
     public static int Main(string[] args)
     {
+        if (args.Length == 1 && args[0] == MultisampledSky)
+        {
+            return InstancingTests.CompareSkyMultisampled();
+        }
+
         if (args.Length != 2 || args[0] != "save-forever")
         {
-            Console.Error.WriteLine("usage: save-forever DIR");
+            Console.Error.WriteLine($"usage: save-forever DIR | {MultisampledSky}");
             return 2;
         }
 

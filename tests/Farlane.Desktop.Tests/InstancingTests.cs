@@ -67,6 +67,50 @@ public class InstancingTests
         }));
     }
 
+    /// <summary>
+    /// The same in a multisampled window, as the game's: the sky band, drawn with multisampling switched off, must
+    /// colour the samples the world left as painting it first does. raylib keeps the window's flags for the rest of
+    /// a process, so this window is opened in a child process of its own (<see cref="ChildProgram"/>).
+    /// </summary>
+    [WindowFact]
+    public void The_sky_drawn_behind_the_world_in_a_multisampled_window_looks_the_same_as_painted_first()
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Farlane.Desktop.Tests.dll"));
+        psi.ArgumentList.Add(ChildProgram.MultisampledSky);
+        psi.Environment["DISPLAY"] = Xvfb.DisplayName ?? throw new InvalidOperationException("Xvfb did not start");
+        using var child = System.Diagnostics.Process.Start(psi)!;
+        string output = child.StandardOutput.ReadToEnd();
+        string errors = child.StandardError.ReadToEnd();
+        Assert.True(child.WaitForExit(120_000), "the child did not finish");
+        Assert.True(child.ExitCode == 0, $"exit {child.ExitCode}: {output} {errors}");
+        Assert.Contains("multisampled: the same picture", output);
+    }
+
+    /// <summary>The child's part: opens a multisampled window and compares the two ways at a full-resolution level.</summary>
+    internal static int CompareSkyMultisampled()
+    {
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        int code = 1;
+        WithGameScene((rt, renderer) =>
+        {
+            Assert.True(Multisampling.Available, "the multisampling switch must be found on this machine");
+            Assert.True(Multisampling.Samples() >= 2, $"the window must be multisampled ({Multisampling.Samples()} samples)");
+            rt.App.SetQualityLevel(6);
+            renderer.SaveFill = false;
+            byte[] plain = Pixels(rt, renderer, "multisampled-plain");
+            renderer.SaveFill = true;
+            byte[] saving = Pixels(rt, renderer, "multisampled-fill-saving");
+            AssertSamePicture(plain, saving, 6);
+            // And multisampling is on again for what is drawn next.
+            renderer.SaveFill = false;
+            AssertSamePicture(plain, Pixels(rt, renderer, "multisampled-plain-again"), 6);
+            Console.WriteLine("multisampled: the same picture");
+            code = 0;
+        });
+        return code;
+    }
+
     /// <summary>The game scene 300 frames into an autopilot run, and a renderer in a window of this size.</summary>
     private static void WithGameScene(Action<Runtime, WorldRenderer> checks)
     {

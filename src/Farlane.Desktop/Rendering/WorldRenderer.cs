@@ -174,6 +174,9 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         // The far plane's depth is what the clear left there: writing it again would only cost the writes.
         Rlgl.DisableDepthMask();
+        // Whole pixels behind everything: tested and written once a pixel, not once a sample.
+        Rlgl.DrawRenderBatchActive();
+        Multisampling.Off();
         Rlgl.SetShader(_sky!.Shader.Id, _sky.Shader.Locs);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(top.R, top.G, top.B, top.A);
@@ -185,6 +188,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         Rlgl.Vertex2f(1f, 1f);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        Multisampling.On();
         Rlgl.EnableDepthMask();
         Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
         Rlgl.EnableBackfaceCulling();
