@@ -23,7 +23,9 @@ internal static class GameWindowBench
 
     public static void Run(WorldShader shader, UiFont font, float warmup, float timed, bool where = false)
     {
-        var rt = new Runtime(new RuntimeOptions { Seed = 1 });
+        // A sound device that keeps no record, as the window's keeps none: the headless device's list of plays (a test
+        // aid) grew by doubling as the run went on, and its growth was counted as the game's bytes.
+        var rt = new Runtime(new RuntimeOptions { Seed = 1, Sound = new RecordingSoundDevice { MaxPlaysKept = 0 } });
         GameContent.Register(rt);
         rt.Input.Source = GameContent.Autoplay(rt, null, 1);
         rt.LoadNow(GameScene.Name);

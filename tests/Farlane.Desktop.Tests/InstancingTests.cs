@@ -68,8 +68,8 @@ public class InstancingTests
     }
 
     /// <summary>
-    /// The same in a multisampled window, as the game's: the sky band, drawn with multisampling switched off, must
-    /// colour the samples the world left as painting it first does. raylib keeps the window's flags for the rest of
+    /// The same in a multisampled window, as the game's: the sky band and the scaled levels' picture, drawn with
+    /// multisampling switched off, must colour the samples as the plain way does. raylib keeps the window's flags for the rest of
     /// a process, so this window is opened in a child process of its own (<see cref="ChildProgram"/>).
     /// </summary>
     [WindowFact]
@@ -96,15 +96,20 @@ public class InstancingTests
         {
             Assert.True(Multisampling.Available, "the multisampling switch must be found on this machine");
             Assert.True(Multisampling.Samples() >= 2, $"the window must be multisampled ({Multisampling.Samples()} samples)");
-            rt.App.SetQualityLevel(6);
-            renderer.SaveFill = false;
-            byte[] plain = Pixels(rt, renderer, "multisampled-plain");
-            renderer.SaveFill = true;
-            byte[] saving = Pixels(rt, renderer, "multisampled-fill-saving");
-            AssertSamePicture(plain, saving, 6);
-            // And multisampling is on again for what is drawn next.
-            renderer.SaveFill = false;
-            AssertSamePicture(plain, Pixels(rt, renderer, "multisampled-plain-again"), 6);
+            // A scaled level (its picture put on the window in one quad) and a full one (straight to the window).
+            foreach (int level in new[] { 1, 6 })
+            {
+                rt.App.SetQualityLevel(level);
+                renderer.SaveFill = false;
+                byte[] plain = Pixels(rt, renderer, "multisampled-plain");
+                renderer.SaveFill = true;
+                byte[] saving = Pixels(rt, renderer, "multisampled-fill-saving");
+                AssertSamePicture(plain, saving, level);
+                // And multisampling is on again for what is drawn next.
+                renderer.SaveFill = false;
+                AssertSamePicture(plain, Pixels(rt, renderer, "multisampled-plain-again"), level);
+            }
+
             Console.WriteLine("multisampled: the same picture");
             code = 0;
         });

@@ -146,7 +146,19 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             Raylib.EndTextureMode();
             var src = new Rectangle(0, 0, w, -h);
             var dst = new Rectangle(0, 0, screenWidth, screenHeight);
+            if (SaveFill)
+            {
+                // The whole window in whole pixels, over the window's clear: each pixel written once, not once a sample.
+                Rlgl.DrawRenderBatchActive();
+                Multisampling.Off();
+            }
+
             Raylib.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0f, RColor.White);
+            if (SaveFill)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Multisampling.On();
+            }
         }
 
         _batch2D.End();
