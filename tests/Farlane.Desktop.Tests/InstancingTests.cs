@@ -46,11 +46,7 @@ public class InstancingTests
             // A scaled level (into the render target) and a full one (straight to the screen).
             foreach (int level in new[] { 1, 6 })
             {
-                rt.App.SetQualityLevel(level);
-                renderer.SaveFill = false;
-                byte[] plain = Pixels(rt, renderer, "plain");
-                renderer.SaveFill = true;
-                byte[] saving = Pixels(rt, renderer, "fill-saving");
+                (byte[] plain, byte[] saving) = BothWays(rt, renderer, level, "");
                 int sky = 0;
                 Raylib_cs.Color top = WorldRenderer.ToRaylib(rt.Scene.Render.Sky);
                 for (int p = 0; p < plain.Length; p += 4)
@@ -99,11 +95,7 @@ public class InstancingTests
             // A scaled level (its picture put on the window in one quad) and a full one (straight to the window).
             foreach (int level in new[] { 1, 6 })
             {
-                rt.App.SetQualityLevel(level);
-                renderer.SaveFill = false;
-                byte[] plain = Pixels(rt, renderer, "multisampled-plain");
-                renderer.SaveFill = true;
-                byte[] saving = Pixels(rt, renderer, "multisampled-fill-saving");
+                (byte[] plain, byte[] saving) = BothWays(rt, renderer, level, "multisampled-");
                 AssertSamePicture(plain, saving, level);
                 // And multisampling is on again for what is drawn next.
                 renderer.SaveFill = false;
@@ -114,6 +106,16 @@ public class InstancingTests
             code = 0;
         });
         return code;
+    }
+
+    /// <summary>The world at quality <paramref name="level"/> drawn the plain way, then saving fill.</summary>
+    private static (byte[] Plain, byte[] Saving) BothWays(Runtime rt, WorldRenderer renderer, int level, string shots)
+    {
+        rt.App.SetQualityLevel(level);
+        renderer.SaveFill = false;
+        byte[] plain = Pixels(rt, renderer, shots + "plain");
+        renderer.SaveFill = true;
+        return (plain, Pixels(rt, renderer, shots + "fill-saving"));
     }
 
     /// <summary>The game scene 300 frames into an autopilot run, and a renderer in a window of this size.</summary>
