@@ -144,16 +144,18 @@ public static class GameBench
         }
 
         using AllocationSampler? sampler = where ? new AllocationSampler() : null;
-        (double firstMs, double firstAfter, _, _) = Reload(rt);
+        (double firstMs, double firstAfter, _, _, _) = Reload(rt);
         var reloadBytes = new long[count];
         var afterBytes = new long[count];
         var reloadMs = new double[count];
         var worstAfter = new double[count];
+        var worstCpu = new double[count];
         for (int k = 0; k < count; k++)
         {
-            (reloadMs[k], worstAfter[k], reloadBytes[k], afterBytes[k]) = Reload(rt);
+            (reloadMs[k], worstAfter[k], worstCpu[k], reloadBytes[k], afterBytes[k]) = Reload(rt);
         }
 
+        Array.Sort(worstCpu);
         Array.Sort(reloadBytes);
         Array.Sort(reloadMs);
         Array.Sort(worstAfter);
@@ -164,6 +166,10 @@ public static class GameBench
         Console.WriteLine($"  reload frame  {reloadMs[count / 2]:F2} ms ({reloadMs[^1]:F2}), {reloadBytes[count / 2] / 1024.0:F0} KB allocated ({reloadBytes[^1] / 1024.0:F0})");
         Console.WriteLine($"  next {FramesAfterReload} frames worst {worstAfter[count / 2]:F2} ms ({worstAfter[^1]:F2}), {afterBytes[count / 2] / 1024.0:F1} KB allocated ({afterBytes[^1] / 1024.0:F1})");
         Console.WriteLine($"  worst frame of a reload: {Math.Max(reloadMs[^1], worstAfter[^1]):F2} ms (target under 4 ms)");
+        if (ThreadClock.Available)
+        {
+            Console.WriteLine($"  worst frame of a reload by the game thread's own time: {worstCpu[count / 2]:F2} ms ({worstCpu[^1]:F2})");
+        }
         if (sampler != null)
         {
             // The ticks arrive on the listener's own thread, a little later.
@@ -174,25 +180,32 @@ public static class GameBench
         BackToTheMenu(rt, count);
     }
 
-    /// <summary>Half a minute of play, then one reload: its frame's time, the worst of the frames after, and the bytes of each.</summary>
-    private static (double Ms, double WorstAfter, long Bytes, long AfterBytes) Reload(Runtime rt)
+    /// <summary>
+    /// Half a minute of play, then one reload: its frame's time, the worst of the frames after, the worst of them all
+    /// by the game thread's own CPU time, and the bytes of the reload frame and of the frames after.
+    /// </summary>
+    private static (double Ms, double WorstAfter, double WorstCpu, long Bytes, long AfterBytes) Reload(Runtime rt)
     {
         PlayHalfAMinute(rt);
         rt.Scenes.LoadScene(rt.Scene.Index);
         long a0 = GC.GetAllocatedBytesForCurrentThread();
+        double cpu0 = ThreadClock.NowMs();
         long t0 = Stopwatch.GetTimestamp();
         rt.Frame(FrameTime);
         long t1 = Stopwatch.GetTimestamp();
+        double cpu = ThreadClock.NowMs() - cpu0;
         long a1 = GC.GetAllocatedBytesForCurrentThread();
         double worstAfter = 0;
         for (int i = 0; i < FramesAfterReload; i++)
         {
+            cpu0 = ThreadClock.NowMs();
             long s = Stopwatch.GetTimestamp();
             rt.Frame(FrameTime);
             worstAfter = Math.Max(worstAfter, Ms(Stopwatch.GetTimestamp() - s));
+            cpu = Math.Max(cpu, ThreadClock.NowMs() - cpu0);
         }
 
-        return (Ms(t1 - t0), worstAfter, a1 - a0, GC.GetAllocatedBytesForCurrentThread() - a1);
+        return (Ms(t1 - t0), worstAfter, cpu, a1 - a0, GC.GetAllocatedBytesForCurrentThread() - a1);
     }
 
     /// <summary>Half a minute of play between reloads, so every reload starts from a run in full swing.</summary>
@@ -215,6 +228,8 @@ public static class GameBench
         rt.Scenes.WaitForBuilds = false;
         var worst = new double[count];
         var worstIndex = new string[count];
+        var worstDetail = new string[count];
+        var worstCpu = new double[count];
         var gameBytes = new long[count];
         var allBytes = new long[count];
         for (int k = 0; k < count; k++)
@@ -227,13 +242,19 @@ public static class GameBench
             int after = -1;
             while (after < FramesAfterReload && frame < 60 * 60)
             {
+                TimeSpan paused = GC.GetTotalPauseDuration();
+                double cpu0 = ThreadClock.NowMs();
                 long s = Stopwatch.GetTimestamp();
                 rt.Frame(FrameTime);
                 double ms = Ms(Stopwatch.GetTimestamp() - s);
+                double cpu = ThreadClock.NowMs() - cpu0;
+                worstCpu[k] = Math.Max(worstCpu[k], cpu);
                 if (ms > worst[k])
                 {
                     worst[k] = ms;
+                    double gcMs = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
                     worstIndex[k] = after < 0 ? (frame == 0 ? "the return" : "a loading frame") : after == 0 ? "the switch" : $"game frame {after}";
+                    worstDetail[k] = $"{worstIndex[k]}: {cpu:F2} ms of the game thread's own time, {gcMs:F1} ms of collection";
                 }
 
                 frame++;
@@ -255,10 +276,18 @@ public static class GameBench
 
         rt.Scenes.WaitForBuilds = true;
         double[] sorted = worst.Order().ToArray();
+        double[] sortedCpu = worstCpu.Order().ToArray();
         Array.Sort(gameBytes);
         Array.Sort(allBytes);
         Console.WriteLine($"back to the menu and into the game again ({count} times, each after 30 s of play; medians, worst in brackets)");
-        Console.WriteLine($"  worst frame {sorted[count / 2]:F2} ms ({sorted[^1]:F2}, {worstIndex[Array.IndexOf(worst, sorted[^1])]}; the worst of each: {string.Join(", ", worstIndex.Distinct())}), target under 4 ms");
+        Console.WriteLine($"  worst frame {sorted[count / 2]:F2} ms ({sorted[^1]:F2}; the worst of each: {string.Join(", ", worstIndex.Distinct())}), target under 4 ms");
+        Console.WriteLine($"  the worst of all, {worstDetail[Array.IndexOf(worst, sorted[^1])]}");
+        if (ThreadClock.Available)
+        {
+            // A frame's wall time holds the time the machine gave its core to something else; its CPU time does not.
+            Console.WriteLine($"  worst frame by the game thread's own time {sortedCpu[count / 2]:F2} ms ({sortedCpu[^1]:F2})");
+        }
+
         Console.WriteLine($"  bytes on the game thread {gameBytes[count / 2] / 1024.0:F0} KB ({gameBytes[^1] / 1024.0:F0}), the whole process {allBytes[count / 2] / 1024.0:F0} KB ({allBytes[^1] / 1024.0:F0})");
     }
 

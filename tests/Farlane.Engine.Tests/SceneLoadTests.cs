@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Farlane.Engine.Tests;
 
 public sealed class SceneLoadTests : IDisposable
@@ -72,6 +74,50 @@ public sealed class SceneLoadTests : IDisposable
         // The writer puts it on the disk off the game thread; wait for it before reading the file.
         Assert.Equal(FlushResult.Saved, f.Runtime.Prefs.Flush());
         Assert.Equal(42, new PreferenceStore(_dir, null).GetInt("Coins"));
+    }
+
+    /// <summary>Starts things in its last calls, as a careless behaviour might, and notes what it still finds by tag.</summary>
+    private sealed class LastWords : Behaviour
+    {
+        public List<string> Seen { get; } = new();
+
+        protected override void OnDisable() => Leave("OnDisable");
+
+        protected override void OnDestroy() => Leave("OnDestroy");
+
+        private void Leave(string call)
+        {
+            Seen.Add($"{call}: {(Scene.FindWithTag("GameManager") == null ? "no manager" : "manager")}");
+            Invoke("FncPing", 1f);
+            StartRoutine(Forever());
+        }
+
+        private static IEnumerator Forever()
+        {
+            while (true)
+            {
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void WhatTheOldScenesLastCallsStartDoesNotOutliveIt()
+    {
+        Fixture f = Make();
+        SceneObject o = f.Runtime.Scene.CreateObject("careless");
+        var words = o.AddComponent(new LastWords());
+        o.AddComponent(new BoxCollider());
+        f.Frames(1);
+
+        f.Runtime.Scenes.LoadScene(1);
+        f.Frames(1);
+
+        Assert.Equal("Game", f.Runtime.Scene.Name);
+        Assert.Equal(new[] { "OnDisable: no manager", "OnDestroy: no manager" }, words.Seen);
+        Assert.Equal(0, f.Runtime.Routines.RunningCount);
+        Assert.Equal(0, f.Runtime.Routines.PendingCallCount);
+        Assert.Equal(0, f.Runtime.Physics.ColliderCount);
     }
 
     [Fact]

@@ -192,6 +192,12 @@ public sealed class Runtime
     private void TearDown(SceneDefinition def, int index)
     {
         Scene old = _scene;
+
+        // The routines and the physics are emptied before the scene goes too, so that each of its thousands of
+        // behaviours and colliders finds nothing of its own to take out; emptied again after, of whatever the old
+        // scene's last calls (OnDisable, OnDestroy) started.
+        Routines.Clear();
+        Physics.Clear();
         old.Unload();
         Shared.Clear();
         Routines.Clear();

@@ -54,6 +54,9 @@ internal sealed class ColliderGrid
 
     // Every collider filed, in cells or oversize, so that the grid can be refiled.
     private readonly List<Collider> _members = new();
+
+    /// <summary>The colliders filed, in no order.</summary>
+    internal IReadOnlyList<Collider> Members => _members;
     private float _cellSize = LargestCellSize;
     private int _maxCellsPerCollider = MaxCellsPerCollider;
     private int _entries;

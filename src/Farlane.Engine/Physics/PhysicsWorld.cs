@@ -158,6 +158,20 @@ public sealed partial class PhysicsWorld
 
     internal void Clear()
     {
+        // Everything leaves at once: each collider and body switched off afterwards finds itself out already.
+        foreach (Collider c in _grid.Members)
+        {
+            c.Registered = false;
+            c.AttachedBody = null;
+        }
+
+        foreach (RigidBody b in _bodies)
+        {
+            b.InWorld = false;
+            b.Colliders.Clear();
+            b.Touching.Clear();
+        }
+
         _grid.Clear();
         _moved.Clear();
         _bodies.Clear();

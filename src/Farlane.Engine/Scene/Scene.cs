@@ -685,6 +685,10 @@ public sealed class Scene
     /// <summary>Tears the whole scene down when another scene replaces it.</summary>
     internal void Unload()
     {
+        // The registries are emptied first, so that no object or component going takes itself out of one (a search
+        // of a list each), and again after, of whatever the last calls (OnDisable, OnDestroy) put in them. Those
+        // calls find no object by its tag: the whole scene is going.
+        ClearRegistries();
         for (int i = _roots.Count - 1; i >= 0; i--)
         {
             SceneObject r = _roots[i];
@@ -696,11 +700,16 @@ public sealed class Scene
 
         _roots.Clear();
         _behaviours.Clear();
+
+        // A reference to this scene left anywhere (a frame's slot, a host's field) keeps only an empty shell, not
+        // the whole torn-down world through its registries.
+        ClearRegistries();
+    }
+
+    private void ClearRegistries()
+    {
         _startQueue.Clear();
         _byTag.Clear();
-
-        // The registries too: a reference to this scene left anywhere (a frame's slot, a host's field) keeps only an
-        // empty shell, not the whole torn-down world through them.
         _pendingLive.Clear();
         _toDestroy.Clear();
         _prebuilt.Clear();
