@@ -91,7 +91,7 @@ public static class CommandLine
                     options.Seed = seed;
                     break;
                 case "--width":
-                    if (!Int(name, ref i, inline, args, 320, 16384, out int w, out error))
+                    if (!Int(name, ref i, inline, args, WindowSize.MinWidth, 16384, out int w, out error))
                     {
                         return false;
                     }
@@ -99,7 +99,7 @@ public static class CommandLine
                     options.Width = w;
                     break;
                 case "--height":
-                    if (!Int(name, ref i, inline, args, 240, 16384, out int h, out error))
+                    if (!Int(name, ref i, inline, args, WindowSize.MinHeight, 16384, out int h, out error))
                     {
                         return false;
                     }

@@ -222,6 +222,7 @@ public sealed unsafe class DesktopHost : IDisposable
         }
 
         _windowOpen = true;
+        Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
         WindowIcon.Apply();
         int maxTexture = WindowSize.MaxTextureSize();
         if (FitWindow(maxTexture, maxTexture, "the graphics card's texture limit"))

@@ -11,6 +11,14 @@ public static partial class WindowSize
     private const int GlMaxTextureSize = 0x0D33;
 
     /// <summary>
+    /// The smallest window, asked for or dragged to (the window manager keeps to it): the interface, laid out
+    /// for 1280×720, is drawn at a quarter of its size there and cannot be read in a smaller one.
+    /// </summary>
+    public const int MinWidth = 320;
+
+    public const int MinHeight = 240;
+
+    /// <summary>
     /// The size to open: the asked one, made smaller where it exceeds <paramref name="maxWidth"/> or
     /// <paramref name="maxHeight"/> (0: no limit known). <paramref name="note"/> says so when it did.
     /// </summary>

@@ -276,6 +276,51 @@ public class MenuFlowTests
         Assert.Same(worn, Torso(g));
     }
 
+    [Fact]
+    public void A_press_that_can_do_nothing_says_why_for_a_while()
+    {
+        var g = new Game();
+        g.Runtime.Prefs.SetFloat(PrefKeys.MoneyAvailable.Key, RunnerOutfits.RevivalPrice - 50f);
+        g.ReachMainMenu();
+        g.Key(Key.DownArrow);
+        g.Key(Key.Enter);
+        g.Frames(30);
+        Assert.Equal("Buy", g.Focused?.Owner.Name);
+        MenuNotice store = g.Scene.FindComponent<StorePriceCheck>()!.Notice!;
+        Assert.Null(store.Shown);
+
+        // Short of coins: the store takes nothing, and the panel says what is missing, then lets it go.
+        g.Key(Key.Enter);
+        Assert.Equal(StorePriceCheck.NeedMorePrefix + "50" + StorePriceCheck.NeedMoreSuffix, store.Shown);
+        Assert.Equal(0, g.Flow.Store!.ExhaustibleUnitsBought(StoreManager.RevivalId));
+        g.Seconds(MenuNotice.ShowSeconds + 0.1f);
+        Assert.Null(store.Shown);
+
+        // With the coins it buys and says nothing.
+        g.Runtime.Prefs.SetFloat(PrefKeys.MoneyAvailable.Key, RunnerOutfits.RevivalPrice);
+        g.Key(Key.Enter);
+        Assert.Equal(1, g.Flow.Store!.ExhaustibleUnitsBought(StoreManager.RevivalId));
+        Assert.Null(store.Shown);
+
+        // No browser on the machine: Rate us names the address it could not open.
+        g.Runtime.App.UrlOpener = _ => false;
+        g.Key(Key.Escape);
+        g.Frames(30);
+        MenuNotice menu = g.Scene.FindComponent<BrowserNotice>()!.Notice!;
+        for (int i = 0; i < 10 && g.Focused?.Owner.Name != "Exit"; i++)
+        {
+            g.Key(Key.DownArrow);
+        }
+
+        g.Key(Key.UpArrow);
+        Assert.Equal("RateUs", g.Focused?.Owner.Name);
+        g.Key(Key.Enter);
+        g.Frames(1);
+        Assert.Equal(BrowserNotice.NoBrowserPrefix + GUIManagerUGUI.RateUsAddress, menu.Shown);
+        Assert.Equal(1, g.Warnings);
+        Assert.Equal(0, g.Errors);
+    }
+
     private static Mesh? Torso(Game g) =>
         g.Scene.FindWithTag("Player")!.GetComponentInChildren<Figures.FigureRig>()!.Torso.GetComponent<MeshRenderer>()!.Mesh;
 }

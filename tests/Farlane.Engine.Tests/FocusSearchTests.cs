@@ -16,6 +16,49 @@ public class FocusSearchTests
         ("switched off", new Vec2(0, 150)),
     };
 
+    // A menu column: a wide button, a row of two narrow ones under it, a wide one under them (all 40 high).
+    private static readonly (string Name, Vec2 At, float Width)[] Column =
+    {
+        ("daily", new Vec2(0, -60), 360),
+        ("rate", new Vec2(-93, 0), 174),
+        ("more", new Vec2(93, 0), 174),
+        ("exit", new Vec2(0, 58), 360),
+    };
+
+    public static TheoryData<string, string, Key[], string> ColumnMoves => new()
+    {
+        // case, widget focused first, keys pressed, widget focused at the end
+        { "down from a wide button reaches the row under it, not the wide one beyond", "daily", new[] { Key.DownArrow }, "rate" },
+        { "up from the wide one below reaches the row too", "exit", new[] { Key.UpArrow }, "rate" },
+        { "along the row", "daily", new[] { Key.DownArrow, Key.RightArrow }, "more" },
+        { "on down from the row", "more", new[] { Key.DownArrow }, "exit" },
+        { "back up from the row", "more", new[] { Key.UpArrow }, "daily" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ColumnMoves))]
+    public void ArrowsReachEveryButtonOfAMenuColumn(string what, string first, Key[] keys, string expected)
+    {
+        var f = new Fixture();
+        SceneObject canvas = f.Object("canvas");
+        canvas.AddComponent<Canvas>();
+        var buttons = new Dictionary<string, Button>();
+        foreach ((string name, Vec2 at, float width) in Column)
+        {
+            buttons[name] = f.Object(name, parent: canvas).AddComponent(new Button { Size = new Vec2(width, 40), Offset = at });
+        }
+
+        f.Frames(1);
+        f.Runtime.Ui.SetFocus(buttons[first]);
+        for (int i = 0; i < keys.Length; i++)
+        {
+            f.Input.Press(keys[i], i);
+        }
+
+        f.Frames(keys.Length);
+        Assert.True(f.Runtime.Ui.Focused == buttons[expected], $"{what}: focus on {(f.Runtime.Ui.Focused as Button)?.Owner.Name}");
+    }
+
     public static TheoryData<string, Key[], string> Moves => new()
     {
         // case, keys pressed after the focus is put on "centre", widget focused at the end

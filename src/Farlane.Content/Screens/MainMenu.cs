@@ -17,6 +17,9 @@ internal static class MainMenu
     private const float Gap = 64f;
     private const float ColumnButtonHeight = 56f;
 
+    /// <summary>The main menu's notice sits a line and a half above the key hints at the bottom right.</summary>
+    private const float NoticeAboveHints = 40f;
+
     /// <summary>Tall enough for the whole column, and inside a 1280×720 window with room to spare.</summary>
     private const float CardHeight = 680f;
 
@@ -55,6 +58,8 @@ internal static class MainMenu
 
         Stats(m, panel);
         MenuHints(m);
+        MenuNotice notice = UiKit.Notice(scene, panel, "MenuNotice", new Vec2(-UiKit.EdgeMargin, -UiKit.EdgeMargin / 2f - NoticeAboveHints), 760f, TextAlign.Right, new Vec2(1f, 1f));
+        notice.Owner.AddComponent(new BrowserNotice { Notice = notice });
         MenuParts.FocusOrder(panel, m.Play).RememberFocus = true;
 
         // The panels the buttons open are built next to the main menu's; the buttons are wired once they exist.

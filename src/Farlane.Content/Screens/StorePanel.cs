@@ -17,6 +17,9 @@ internal static class StorePanel
     private const float CardHeight = 600f;
     private const float RowHeight = 92f;
 
+    /// <summary>The notice's line: between the last row (its foot at 147) and the back button (its top at 223).</summary>
+    private const float NoticeY = 185f;
+
     public static SceneObject Build(MenuParts m)
     {
         Scene scene = m.Scene;
@@ -30,6 +33,7 @@ internal static class StorePanel
         storeObject.AddComponent(new SoundSource());
         var store = storeObject.AddComponent(new StoreManager { UpdateUI = true, AvaiableMoney = money, BuySound = m.Art.Clips[SoundBank.PurchaseClip] });
         m.Store = store;
+        var priceCheck = storeObject.AddComponent(new StorePriceCheck { Store = store, Notice = UiKit.Notice(scene, card, "StoreNotice", new Vec2(0f, NoticeY), 700f) });
 
         float y = -CardHeight / 2f + 130f;
         var revival = new StoreObject
@@ -46,7 +50,7 @@ internal static class StorePanel
         Describe(scene, row, revival.Name, revival.Description!);
         UiKit.Label(scene, row, "HeldLabel", "held", new Vec2(90f, 14f), UiKit.SmallFont, TextAlign.Center, 80f, color: UiKit.Soft);
         revival.AvailableUnits = UiKit.Label(scene, row, "Held", "0", new Vec2(90f, -12f), 30f, TextAlign.Center, 80f);
-        Button buyRevival = BuyButton(m, row, revival);
+        Button buyRevival = BuyButton(m, row, revival, priceCheck);
         revival.UI = buyRevival.Owner;
         store.Items.Add(revival);
         var focus = new List<Selectable> { buyRevival };
@@ -60,7 +64,7 @@ internal static class StorePanel
             UiKit.Icon(scene, row, "Swatch", ImageShape.Rounded, outfit.Shirt, new Vec2(-318f, -8f), 40f);
             UiKit.Icon(scene, row, "SwatchLegs", ImageShape.Rounded, outfit.Trousers, new Vec2(-318f, 18f), 24f);
             Describe(scene, row, outfit.Name, "Runner outfit: worn from the next run on");
-            Button buy = BuyButton(m, row, item);
+            Button buy = BuyButton(m, row, item, priceCheck);
             item.UI = buy.Owner;
             store.Items.Add(item);
 
@@ -92,10 +96,11 @@ internal static class StorePanel
         UiKit.Label(scene, row, "Description", description, new Vec2(-130f, 18f), UiKit.SmallFont, TextAlign.Left, 320f, color: UiKit.Soft);
     }
 
-    /// <summary>The buy button of an item, its price on it.</summary>
-    private static Button BuyButton(MenuParts m, SceneObject row, StoreObject item)
+    /// <summary>The buy button of an item, its price on it; a press without the coins for it says so first.</summary>
+    private static Button BuyButton(MenuParts m, SceneObject row, StoreObject item, StorePriceCheck check)
     {
         Button b = UiKit.Button(m.Scene, row, "Buy", "Buy  " + Farlane.Game.Common.TextNumbers.Format(item.price), new Vec2(260f, 0f), 180f, UiKit.SmallButtonHeight, UiKit.SmallButtonFont).Clicks(m.Flow);
+        b.OnClick.Add(check, nameof(StorePriceCheck.Check), item.ObjectId);
         b.OnClick.Add(m.Store, nameof(StoreManager.BuyItem), item.ObjectId);
         return b;
     }

@@ -155,6 +155,20 @@ internal static class UiKit
         return t;
     }
 
+    /// <summary>A notice line at <paramref name="offset"/> in <paramref name="parent"/>, hidden until it has something to say.</summary>
+    public static MenuNotice Notice(Scene scene, SceneObject parent, string name, Vec2 offset, float width, TextAlign align = TextAlign.Center, Vec2? anchor = null)
+    {
+        SceneObject holder = scene.CreateObject(name, parent);
+        Text line = Label(scene, holder, "Line", "", offset, SmallFont + 4f, align, width, anchor, DangerHighlight);
+        if (anchor is Vec2 a)
+        {
+            line.Pivot = a;
+        }
+
+        line.Owner.SetActive(false);
+        return holder.AddComponent(new MenuNotice { Line = line });
+    }
+
     /// <summary>Every click of <paramref name="b"/> also makes the interface click (when sound is on).</summary>
     public static Button Clicks(this Button b, Behaviour flow)
     {

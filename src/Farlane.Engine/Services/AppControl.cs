@@ -33,6 +33,12 @@ public sealed class AppControl
 
     public IReadOnlyList<string> OpenedUrls => _opened;
 
+    /// <summary>How many addresses the opener could not open (no browser on the machine), so a menu can say so.</summary>
+    public int UnopenedCount { get; private set; }
+
+    /// <summary>The last address the opener could not open, or null.</summary>
+    public string? LastUnopened { get; private set; }
+
     /// <summary>
     /// Shows a kept run's replay in place of the game until the player leaves it; the desktop host sets it.
     /// It returns null when the replay will be shown, or why it cannot be. Null: replays are not watched here.
@@ -86,6 +92,14 @@ public sealed class AppControl
             return true;
         }
 
-        return UrlOpener(uri);
+        if (UrlOpener(uri))
+        {
+            return true;
+        }
+
+        _log.Warning($"could not open \"{uri.AbsoluteUri}\": nothing on this machine opens web addresses");
+        UnopenedCount++;
+        LastUnopened = uri.AbsoluteUri;
+        return false;
     }
 }

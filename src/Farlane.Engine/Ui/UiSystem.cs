@@ -269,10 +269,18 @@ public sealed class UiSystem
         return best;
     }
 
+    /// <summary>
+    /// The widget an arrow moves the focus to: of those that way, one in line (its side-to-side extent
+    /// overlapping the focused widget's) before any other, the nearest of them; of the others, the nearest with
+    /// being off to the side counted double. So Down from a wide button reaches the narrow ones of the row
+    /// under it, not the wide one beyond them.
+    /// </summary>
     private Selectable? Nearest(Selectable from, Vec2 dir)
     {
-        Vec2 c0 = from.ScreenRect(ScreenSize).Center;
+        UiRect r0 = from.ScreenRect(ScreenSize);
+        Vec2 c0 = r0.Center;
         Selectable? best = null;
+        bool bestInLine = false;
         float bestScore = float.MaxValue;
         foreach (UiElement e in _order)
         {
@@ -281,7 +289,8 @@ public sealed class UiSystem
                 continue;
             }
 
-            Vec2 d = s.ScreenRect(ScreenSize).Center - c0;
+            UiRect r = s.ScreenRect(ScreenSize);
+            Vec2 d = r.Center - c0;
             float along = Vec2.Dot(d, dir);
             if (along <= 1f)
             {
@@ -289,14 +298,24 @@ public sealed class UiSystem
             }
 
             float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-            float score = along + across * 2f;
-            if (score < bestScore)
+            bool inLine = dir.X != 0f ? Overlap(r0.Y, r0.Height, r.Y, r.Height) : Overlap(r0.X, r0.Width, r.X, r.Width);
+            float score = inLine ? along + across * InLineAcrossWeight : along + across * OffLineAcrossWeight;
+            if ((inLine && !bestInLine) || (inLine == bestInLine && score < bestScore))
             {
                 bestScore = score;
+                bestInLine = inLine;
                 best = s;
             }
         }
 
         return best;
     }
+
+    /// <summary>Of widgets in line, being off-centre only breaks ties between ones about as near.</summary>
+    private const float InLineAcrossWeight = 0.25f;
+
+    /// <summary>Of widgets out of line, being off to the side costs twice going the way pressed.</summary>
+    private const float OffLineAcrossWeight = 2f;
+
+    private static bool Overlap(float a, float aLength, float b, float bLength) => a < b + bLength && b < a + aLength;
 }
