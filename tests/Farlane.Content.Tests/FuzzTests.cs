@@ -14,11 +14,24 @@ public class FuzzTests
 
     private const int FramesPerSeed = 5000;
 
+    /// <summary>
+    /// A death is rare (the autopilot plays well: about one seed in fifteen crashes), so further batches of
+    /// seeds run, up to this many seeds in all, until every state has been seen.
+    /// </summary>
+    private const int MostSeeds = 120;
+
     [Fact]
     public void Random_input_on_every_screen_keeps_every_check_and_reaches_every_state()
     {
-        // Half the processors, so the other test projects running beside this one keep theirs.
-        List<string> failures = Fuzz.Run(Seeds, FramesPerSeed, out int states, threads: Math.Max(2, Environment.ProcessorCount / 2));
+        int every = Enum.GetValues<GameState>().Aggregate(0, (m, s) => m | (1 << (int)s));
+        int states = 0;
+        var failures = new List<string>();
+        for (int first = 1; first <= MostSeeds && states != every; first += Seeds)
+        {
+            // Half the processors, so the other test projects running beside this one keep theirs.
+            failures.AddRange(Fuzz.Run(Seeds, FramesPerSeed, out int seen, threads: Math.Max(2, Environment.ProcessorCount / 2), firstSeed: first));
+            states |= seen;
+        }
 
         Assert.Empty(failures);
         foreach (GameState s in Enum.GetValues<GameState>())

@@ -40,7 +40,7 @@ public class ReplayCommandLineTests
     [Theory]
     [InlineData("missing", "cannot be read")]
     [InlineData("text", "is not a replay file")]
-    [InlineData("version", "is of replay format 2; this version of the game plays format 1 only")]
+    [InlineData("version", "is of replay format 3; this version of the game plays formats 1 to 2 only")]
     [InlineData("cut", "is damaged")]
     public void A_replay_the_game_cannot_play_is_refused_with_one_line(string kind, string expected)
     {
@@ -53,7 +53,7 @@ public class ReplayCommandLineTests
                 File.WriteAllText(file, "hello");
                 break;
             case "version":
-                good[4] = 2;
+                good[4] = 3;
                 File.WriteAllBytes(file, good);
                 break;
             case "cut":

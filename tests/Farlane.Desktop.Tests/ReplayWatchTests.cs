@@ -190,7 +190,7 @@ public class ReplayWatchTests
         { "missing", RunHistoryStore.ReplayMissing },
         { "damaged", RunHistoryStore.ReplayDamaged },
         { "not a replay", RunHistoryStore.ReplayDamaged },
-        { "format 2", "it is from another version of the game (replay format 2)" },
+        { "format 3", "it is from another version of the game (replay format 3)" },
     };
 
     [Theory]
@@ -213,7 +213,7 @@ public class ReplayWatchTests
                 File.WriteAllText(file, "{ \"just\": \"text\" }");
                 break;
             default:
-                BitConverter.GetBytes(2).CopyTo(bytes, 4);
+                BitConverter.GetBytes(3).CopyTo(bytes, 4);
                 File.WriteAllBytes(file, bytes);
                 break;
         }

@@ -58,6 +58,32 @@ public class UiTests
     }
 
     [Fact]
+    public void ThePointerMovesTheKeyboardFocusToWhatItPresses()
+    {
+        var (f, m, play, quit) = MenuScene();
+        f.Frames(1);
+        f.Runtime.Ui.SetFocus(play);
+        f.Input.Click(QuitPoint);
+        f.Frames(3);
+        Assert.Same(quit, f.Runtime.Ui.Focused);
+
+        // The arrows go on from there, and Enter presses it.
+        f.Input.Press(Key.UpArrow);
+        f.Frames(1);
+        Assert.Same(play, f.Runtime.Ui.Focused);
+        f.Input.Press(Key.Enter);
+        f.Frames(1);
+        Assert.Equal(new[] { "quit", "play" }, m.Seen);
+
+        // A press on nothing, or on a widget switched off, leaves the focus where it was.
+        quit.Interactable = false;
+        f.Input.Click(QuitPoint);
+        f.Input.Click(new Vec2(10, 10), 3);
+        f.Frames(6);
+        Assert.Same(play, f.Runtime.Ui.Focused);
+    }
+
+    [Fact]
     public void ReleasingElsewhereOrOnADisabledButtonDoesNothing()
     {
         var (f, m, play, quit) = MenuScene();

@@ -11,8 +11,18 @@ namespace Farlane.Engine;
 /// </summary>
 public sealed class Replay
 {
-    /// <summary>The format this game writes and plays. Anything that changes how a recorded run plays out must raise it.</summary>
-    public const int FormatVersion = 1;
+    /// <summary>
+    /// The format this game writes. Anything that changes how a recorded run plays out must raise it, and an
+    /// older format stays playable only where the change can be undone for it (format 1: the interface's
+    /// first navigation rules, see <see cref="NavigationRules"/>).
+    /// </summary>
+    public const int FormatVersion = 2;
+
+    /// <summary>The oldest format this game still plays exactly as it was recorded.</summary>
+    public const int OldestPlayedVersion = 1;
+
+    /// <summary>Whether this game plays replays of format <paramref name="version"/>.</summary>
+    public static bool Plays(int version) => version >= OldestPlayedVersion && version <= FormatVersion;
 
     /// <summary>Far above a long run's few kilobytes a minute, far below what would stall the game.</summary>
     public const int MaxFileBytes = 64 * 1024 * 1024;
@@ -38,6 +48,9 @@ public sealed class Replay
     public Vec3 Gravity { get; init; }
 
     public bool KeyboardNavigation { get; init; } = true;
+
+    /// <summary>How the interface moved the focus when the run was recorded (<see cref="UiSystem.NavigationRules"/>).</summary>
+    public int NavigationRules { get; init; } = UiSystem.CurrentNavigationRules;
 
     /// <summary>The preferences as the run started (sorted by key).</summary>
     public List<KeyValuePair<string, int>> Ints { get; } = new();
@@ -95,6 +108,7 @@ public sealed class Replay
             FixedDeltaTime = FixedDeltaTime,
             Gravity = Gravity,
             KeyboardNavigation = KeyboardNavigation,
+            NavigationRules = NavigationRules,
         };
         r.Ints.AddRange(Ints);
         r.Floats.AddRange(Floats);
@@ -126,6 +140,7 @@ public sealed class Replay
             w.Write(Gravity.Y);
             w.Write(Gravity.Z);
             w.Write(KeyboardNavigation);
+            w.Write(NavigationRules);
             w.Write(Ints.Count);
             foreach (KeyValuePair<string, int> kv in Ints)
             {
@@ -177,9 +192,9 @@ public sealed class Replay
         }
 
         int version = BitConverter.ToInt32(bytes, Magic.Length);
-        if (version != FormatVersion)
+        if (!Plays(version))
         {
-            error = $"is of replay format {version}; this version of the game plays format {FormatVersion} only, so it is not played";
+            error = $"is of replay format {version}; this version of the game plays formats {OldestPlayedVersion} to {FormatVersion} only, so it is not played";
             return null;
         }
 
@@ -199,6 +214,9 @@ public sealed class Replay
                 FixedDeltaTime = r.ReadSingle(),
                 Gravity = new Vec3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle()),
                 KeyboardNavigation = r.ReadBoolean(),
+
+                // Format 1 came before the rules were kept: it was recorded under the first.
+                NavigationRules = version >= 2 ? r.ReadInt32() : UiSystem.FirstNavigationRules,
             };
             int ints = Count(r);
             for (int i = 0; i < ints; i++)
@@ -217,7 +235,7 @@ public sealed class Replay
                 return null;
             }
 
-            if (replay.SceneIndex < 0 || replay.StartFrame < 0 || !(replay.FixedDeltaTime > 0f))
+            if (replay.SceneIndex < 0 || replay.StartFrame < 0 || !(replay.FixedDeltaTime > 0f) || !UiSystem.KnowsNavigationRules(replay.NavigationRules))
             {
                 error = "is damaged (it starts from a state no game has)";
                 return null;

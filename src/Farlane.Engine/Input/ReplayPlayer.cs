@@ -76,6 +76,7 @@ public sealed class ReplayPlayer : IInputSource
         t.FixedDeltaTime = Replay.FixedDeltaTime;
         _runtime.Physics.Gravity = Replay.Gravity;
         _runtime.Ui.KeyboardNavigation = Replay.KeyboardNavigation;
+        _runtime.Ui.NavigationRules = Replay.NavigationRules;
         _runtime.NextSceneSeed = Replay.Seed;
         _runtime.NextSceneArgument = Replay.SceneArgument;
         _runtime.Input.Source = this;

@@ -41,6 +41,7 @@ public sealed class ReplayRecorder
             FixedDeltaTime = runtime.Time.FixedDeltaTime,
             Gravity = runtime.Physics.Gravity,
             KeyboardNavigation = runtime.Ui.KeyboardNavigation,
+            NavigationRules = runtime.Ui.NavigationRules,
         };
         for (int i = 0; i < _prefs.IntCount; i++)
         {

@@ -20,6 +20,20 @@ public sealed class UiSystem
     /// </summary>
     public bool KeyboardNavigation { get; set; } = true;
 
+    /// <summary>
+    /// The first rules the focus moved by: an arrow went to the nearest widget that way with being off to the
+    /// side counted double, and the pointer left the focus alone. Kept for the replays recorded under them.
+    /// </summary>
+    public const int FirstNavigationRules = 1;
+
+    /// <summary>Today's: widgets in line come first (<see cref="Nearest"/>), and a press of the pointer moves the focus.</summary>
+    public const int CurrentNavigationRules = 2;
+
+    /// <summary>The rules the focus moves by: today's, or those a replay being played was recorded under.</summary>
+    public int NavigationRules { get; set; } = CurrentNavigationRules;
+
+    public static bool KnowsNavigationRules(int rules) => rules is >= FirstNavigationRules and <= CurrentNavigationRules;
+
     public Selectable? Focused => _focused;
 
     /// <summary>How much larger than authored every text is drawn (the player's text size); 1 as authored.</summary>
@@ -160,6 +174,12 @@ public sealed class UiSystem
             _pressed = top;
             top.Pressed = true;
             top.PointerDown(p, topRect);
+
+            // The arrows go on from what was pressed last, whichever way it was pressed.
+            if (KeyboardNavigation && top.Interactive && NavigationRules >= CurrentNavigationRules)
+            {
+                SetFocus(top);
+            }
         }
         else if (input.PointerDown && _pressed != null && _pressed.IsActiveAndEnabled)
         {
@@ -298,7 +318,8 @@ public sealed class UiSystem
             }
 
             float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-            bool inLine = dir.X != 0f ? Overlap(r0.Y, r0.Height, r.Y, r.Height) : Overlap(r0.X, r0.Width, r.X, r.Width);
+            bool inLine = NavigationRules >= CurrentNavigationRules
+                && (dir.X != 0f ? Overlap(r0.Y, r0.Height, r.Y, r.Height) : Overlap(r0.X, r0.Width, r.X, r.Width));
             float score = inLine ? along + across * InLineAcrossWeight : along + across * OffLineAcrossWeight;
             if ((inLine && !bestInLine) || (inLine == bestInLine && score < bestScore))
             {

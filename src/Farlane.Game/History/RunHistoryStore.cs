@@ -225,7 +225,7 @@ public sealed class RunHistoryStore
         if (replay == null)
         {
             error = $"the replay '{path}' {problem}";
-            reason = Replay.FormatOf(bytes) is int f && f != Replay.FormatVersion ? $"it is from another version of the game (replay format {f})" : ReplayDamaged;
+            reason = Replay.FormatOf(bytes) is int f && !Replay.Plays(f) ? $"it is from another version of the game (replay format {f})" : ReplayDamaged;
         }
 
         return replay;
