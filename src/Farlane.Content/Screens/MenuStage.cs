@@ -66,7 +66,8 @@ internal sealed class MenuStage
         var flyIn = new AnimationClip(FlyIn, FlyInSeconds, false, (o, t) => PoseFlyIn(o, t, start, runnerRoot, playerCamera));
         camera.AddComponent(new Animator { Controller = new AnimatorController(FlyIn).State(FlyIn, flyIn), Enabled = false });
 
-        SceneObject gate = Placed(scene, "StartGate", null, new Vec3(0f, 0f, start.Z + GateAhead), art.Gate);
+        // The gate is a frame over the whole road: a blob under it would darken the road from side to side.
+        SceneObject gate = Placed(scene, "StartGate", null, new Vec3(0f, 0f, start.Z + GateAhead), art.Gate, castShadow: false);
         SceneObject[] doors = { Door(scene, gate, art.DoorLeft, -1), Door(scene, gate, art.DoorRight, 1) };
         SceneObject[] menuOnly =
         {
@@ -100,11 +101,11 @@ internal sealed class MenuStage
         }
     }
 
-    private static SceneObject Placed(Scene scene, string name, SceneObject? parent, Vec3 at, Mesh mesh)
+    private static SceneObject Placed(Scene scene, string name, SceneObject? parent, Vec3 at, Mesh mesh, bool castShadow = true)
     {
         SceneObject o = scene.CreateObject(name, parent);
         o.LocalPosition = at;
-        o.AddComponent(new MeshRenderer { Mesh = mesh, CastShadow = true });
+        o.AddComponent(new MeshRenderer { Mesh = mesh, CastShadow = castShadow });
         return o;
     }
 
