@@ -96,16 +96,20 @@ public class MenuFlowTests
         g.Seconds(2f);
         Assert.False(g.Runtime.Ui.KeyboardNavigation);
         Assert.True(g.Flow.PlayerCamera!.ActiveInHierarchy);
+        Text controls = g.Scene.Find("HUD")!.FindDescendant("Controls")!.GetComponent<Text>()!;
+        Assert.True(controls.IsActiveAndEnabled);
 
-        // P pauses, and on the pause menu P resumes.
+        // P pauses, and on the pause menu P resumes. The run's controls hint shows only while it is played.
         g.Key(Key.P);
         Assert.Equal(GameState.Pause, g.State);
         Assert.True(g.Flow.PauseMenuGUI!.ActiveInHierarchy);
         Assert.Same(g.Menus.Resume, g.Focused);
+        Assert.False(controls.IsActiveAndEnabled);
         g.Frames(30);
         g.Key(Key.P);
         Assert.Equal(GameState.Playing, g.State);
         Assert.False(g.Flow.PauseMenuGUI.ActiveInHierarchy);
+        Assert.True(controls.IsActiveAndEnabled);
 
         // The gamepad's Start does the same, and Enter on the focused Resume resumes too.
         g.Key(Key.PadStart);
@@ -120,6 +124,7 @@ public class MenuFlowTests
         SceneObject hint = g.Flow.DeathGUI!.FindDescendant("NoRevivalHint")!;
         Assert.True(hint.ActiveInHierarchy);
         Assert.Same(g.Menus.DeathMainMenu, g.Focused);
+        Assert.False(controls.IsActiveAndEnabled);
 
         // A revival bought in the store shows the offer above; up and Enter revive.
         g.Flow.Store!.BuyItem(StoreManager.RevivalId);

@@ -6,7 +6,7 @@ namespace Farlane.Content.Scenes;
 /// <summary>
 /// What is shown over the run: the distance top left with the active power-up and its time left under it,
 /// the score and the run's coins top right, the milestone banner ("500 m") at the top, a message in the
-/// middle and the "achievement unlocked" toast at the bottom. Sized for 1280×720 and scaled with the window.
+/// middle, the "achievement unlocked" toast at the bottom and, while the run is played, its controls bottom left. Sized for 1280×720 and scaled with the window.
 /// </summary>
 public sealed class Hud
 {
@@ -107,6 +107,7 @@ public sealed class Hud
 
         Text controls = Line(scene, canvas, "Controls", new Vec2(0f, 1f), new Vec2(0f, 1f), new Vec2(Margin, -6f), new Vec2(460f, HintFont * 1.35f), HintFont, TextAlign.Left);
         controls.Owner.AddComponent(new Farlane.Content.Screens.InputPrompt { Target = controls, Keyboard = KeyboardControls, Gamepad = GamepadControls });
+        controls.Owner.AddComponent(new RunHint { Target = controls });
 
         return new Hud
         {
