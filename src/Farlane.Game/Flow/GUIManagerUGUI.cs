@@ -36,8 +36,11 @@ public class GUIManagerUGUI : Behaviour
 
     public const int TargetFrameRate = 60;
 
-    /// <summary>The graphics slider's steps: 0 to 4, which select quality levels 1 to 5.</summary>
-    public const float GraphicsSliderMax = 4f;
+    /// <summary>
+    /// The graphics slider's top step. Steps 0 to 4 select quality levels 1 to 5; the top one, 5, like every
+    /// other value (the first start's 0.4), selects the last level, so the slider can always go back to it.
+    /// </summary>
+    public const float GraphicsSliderMax = 5f;
 
     /// <summary>"Score" += this for each reward.</summary>
     public const float RewardScore = 100f;

@@ -131,7 +131,7 @@ internal sealed class FlowGame
         parts.Music = scene.CreateObject("Music");
         parts.PauseGUI = Inactive(scene, "PauseGUI");
         parts.PauseMenuGUI = Inactive(scene, "PauseMenuGUI");
-        parts.GraphicsSlider = scene.CreateObject("GraphicsSlider").AddComponent(new Slider { Min = 0f, Max = 4f, WholeNumbers = true });
+        parts.GraphicsSlider = scene.CreateObject("GraphicsSlider").AddComponent(new Slider { Min = 0f, Max = GUIManagerUGUI.GraphicsSliderMax, WholeNumbers = true });
         parts.DeathGUI = Inactive(scene, "DeathGUI");
         parts.DeathCamera = Inactive(scene, "DeathCamera");
         parts.CoinTexts = new[] { TextIn(scene, "MenuCoins"), TextIn(scene, "DeathCoins") };

@@ -78,7 +78,8 @@ public class SettingsTests
     [InlineData(0f, 0f, 1)]
     [InlineData(4f, 4f, 5)]
     [InlineData(2.6f, 3f, 4)]
-    [InlineData(9f, 4f, 5)]
+    [InlineData(5f, 5f, QualityMapping.OtherValuesLevel)]
+    [InlineData(9f, 5f, QualityMapping.OtherValuesLevel)]
     public void The_graphics_slider_moves_in_whole_steps_and_sets_its_level_in_the_same_frame(float moved, float value, int level)
     {
         // A later start with the first start's fraction on the slider, so that every row is a real move.
