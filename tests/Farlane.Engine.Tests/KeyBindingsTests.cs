@@ -35,6 +35,7 @@ public class KeyBindingsTests
     [Theory]
     [InlineData(0, 0, Key.None)]
     [InlineData(0, 0, Key.PadA)] // gamepad buttons keep their own layout
+    [InlineData(0, 0, Key.F11)] // the window's fullscreen switch
     [InlineData(0, 2, Key.J)]
     [InlineData(2, 0, Key.J)]
     [InlineData(0, 0, (Key)500)]
@@ -52,6 +53,7 @@ public class KeyBindingsTests
     [InlineData(new[] { Key.LeftArrow, Key.A, Key.UpArrow })] // a slot missing
     [InlineData(new[] { Key.LeftArrow, Key.A, Key.UpArrow, (Key)999 })] // a key that does not exist
     [InlineData(new[] { Key.LeftArrow, Key.A, Key.UpArrow, Key.None })]
+    [InlineData(new[] { Key.LeftArrow, Key.A, Key.UpArrow, Key.F11 })] // saved before the fullscreen switch was kept out
     public void AWholeTableThatClashesIsRefusedAndTheOldOneStays(Key[] slots)
     {
         KeyBindings t = Table();

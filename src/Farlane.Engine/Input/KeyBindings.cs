@@ -27,10 +27,13 @@ public sealed class KeyBindings
     /// </summary>
     public bool Capturing { get; set; }
 
-    /// <summary>Whether <paramref name="key"/> is a keyboard key a slot can hold.</summary>
+    /// <summary>
+    /// Whether <paramref name="key"/> is a keyboard key a slot can hold. F11 is the window's fullscreen switch:
+    /// bound to an action, every press of it would also flip the window in or out of fullscreen.
+    /// </summary>
     public static bool IsBindable(Key key) =>
-        key != Key.None && key != Key.PadStart && key != Key.PadA && key != Key.PadB && (int)key > 0 && (int)key < InputSnapshot.KeyCount
-        && Enum.IsDefined(key);
+        key != Key.None && key != Key.PadStart && key != Key.PadA && key != Key.PadB && key != Key.F11
+        && (int)key > 0 && (int)key < InputSnapshot.KeyCount && Enum.IsDefined(key);
 
     /// <summary>The key the game reads for the action at <paramref name="index"/>.</summary>
     public Key Action(int index) => _actions[index];
