@@ -11,14 +11,17 @@ internal static class DeathScreen
 {
     public const string Heading = "Crashed!";
     public const string ReviveLabel = "Revive";
-    public const string NoRevivalHint = "No revival held: the store on the main menu sells them";
+    private const float CardWidth = 560f;
+    private const float CardMargin = 30f;
+
+    public const string NoRevivalHint = "No revival held: the store sells them";
 
     public static (SceneObject Gui, SceneObject RevivalButton, Text RevivalText, Text Score) Build(MenuParts m)
     {
         Scene scene = m.Scene;
         SceneObject gui = UiKit.Canvas(scene, "DeathGUI", 20);
         UiKit.Shade(scene, gui);
-        SceneObject card = UiKit.CardAt(scene, "DeathCard", gui, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(560f, 560f));
+        SceneObject card = UiKit.CardAt(scene, "DeathCard", gui, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(CardWidth, CardWidth));
         UiKit.Label(scene, card, "Title", Heading, new Vec2(0f, -228f), UiKit.TitleFont, color: UiKit.DangerHighlight);
 
         Text score = Row(scene, card, "Score", "Score", -148f, 40f);
@@ -35,7 +38,7 @@ internal static class DeathScreen
         Text revivals = UiKit.Label(scene, revival, "RevivalText", "", new Vec2(0f, 38f), UiKit.SmallFont + 2f, color: UiKit.Soft);
 
         // In the offer's place while none is held, so the card is not left with a gap.
-        Text hint = UiKit.Label(scene, card, "NoRevivalHint", NoRevivalHint, new Vec2(0f, 84f), UiKit.SmallFont + 2f, color: UiKit.Soft);
+        Text hint = UiKit.Label(scene, card, "NoRevivalHint", NoRevivalHint, new Vec2(0f, 84f), UiKit.SmallFont + 2f, width: CardWidth - 2f * CardMargin, color: UiKit.Soft);
 
         m.DeathMainMenu = UiKit.Button(scene, card, "MainMenu", "Main menu", new Vec2(0f, 222f), 360f).Clicks(m.Flow);
         m.DeathMainMenu.OnClick.Add(m.Flow, "hitGamePlayMainMenu");

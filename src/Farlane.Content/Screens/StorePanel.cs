@@ -17,6 +17,13 @@ internal static class StorePanel
     private const float CardHeight = 600f;
     private const float RowHeight = 92f;
 
+    /// <summary>Where an item's name and description start in its row, and how wide their boxes are.</summary>
+    private const float TextLeft = -290f;
+    private const float TextWidth = 320f;
+
+    /// <summary>An outfit's row has no count of units held: its description runs on to just before the buttons (at 170).</summary>
+    private const float OutfitDescriptionWidth = 440f;
+
     /// <summary>The notice's line: between the last row (its foot at 147) and the back button (its top at 223).</summary>
     private const float NoticeY = 185f;
 
@@ -63,7 +70,7 @@ internal static class StorePanel
             row = Row(scene, card, "OutfitRow" + outfit.Id, y);
             UiKit.Icon(scene, row, "Swatch", ImageShape.Rounded, outfit.Shirt, new Vec2(-318f, -8f), 40f);
             UiKit.Icon(scene, row, "SwatchLegs", ImageShape.Rounded, outfit.Trousers, new Vec2(-318f, 18f), 24f);
-            Describe(scene, row, outfit.Name, "Runner outfit: worn from the next run on");
+            Describe(scene, row, outfit.Name, "Runner outfit: worn from the next run on", OutfitDescriptionWidth);
             Button buy = BuyButton(m, row, item, priceCheck);
             item.UI = buy.Owner;
             store.Items.Add(item);
@@ -90,10 +97,14 @@ internal static class StorePanel
         return row;
     }
 
-    private static void Describe(Scene scene, SceneObject row, string name, string description)
+    /// <summary>
+    /// An item's name and description from the left of its row; the description's box runs
+    /// <paramref name="descriptionWidth"/> to the right, as far as the row leaves free before its count or buttons.
+    /// </summary>
+    private static void Describe(Scene scene, SceneObject row, string name, string description, float descriptionWidth = TextWidth)
     {
-        UiKit.Label(scene, row, "Name", name, new Vec2(-130f, -14f), 28f, TextAlign.Left, 320f);
-        UiKit.Label(scene, row, "Description", description, new Vec2(-130f, 18f), UiKit.SmallFont, TextAlign.Left, 320f, color: UiKit.Soft);
+        UiKit.Label(scene, row, "Name", name, new Vec2(TextLeft + TextWidth / 2f, -14f), 28f, TextAlign.Left, TextWidth);
+        UiKit.Label(scene, row, "Description", description, new Vec2(TextLeft + descriptionWidth / 2f, 18f), UiKit.SmallFont, TextAlign.Left, descriptionWidth, color: UiKit.Soft);
     }
 
     /// <summary>The buy button of an item, its price on it; a press without the coins for it says so first.</summary>
