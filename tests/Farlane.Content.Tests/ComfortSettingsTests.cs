@@ -1,3 +1,4 @@
+using Farlane.Content.Art;
 using Farlane.Content.Scenes;
 using Farlane.Content.Screens;
 using Farlane.Engine;
@@ -87,6 +88,28 @@ public sealed class ComfortSettingsTests : IDisposable
         // Round from larger back to normal.
         settings.FncTextSize();
         Assert.Equal(1f, next.Runtime.Ui.TextScale);
+    }
+
+    [Fact]
+    public void TheSafeColoursReachTheObstaclesAndCoinsAlreadyOnTheRoadTheMomentTheyAreChosen()
+    {
+        TestGame g = Start();
+        var settings = g.Scene.FindComponent<GameSettings>()!;
+        var looks = new List<PaletteLook>();
+        foreach (SceneObject root in g.Scene.Roots)
+        {
+            root.GetComponentsInChildren(looks, includeInactive: false);
+        }
+
+        // The road laid for the menu already carries obstacles and coins, in the usual colours.
+        Assert.True(looks.Count >= 5, $"only {looks.Count} looks on the road");
+        Assert.All(looks, l => Assert.Same(l.Usual, l.Owner.GetComponent<MeshRenderer>()!.Mesh));
+
+        settings.SafeColoursToggle!.IsOn = true;
+        Assert.All(looks, l => Assert.Same(l.Safe, l.Owner.GetComponent<MeshRenderer>()!.Mesh));
+
+        settings.SafeColoursToggle.IsOn = false;
+        Assert.All(looks, l => Assert.Same(l.Usual, l.Owner.GetComponent<MeshRenderer>()!.Mesh));
     }
 
     [Fact]

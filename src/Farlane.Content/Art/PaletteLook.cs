@@ -5,7 +5,7 @@ namespace Farlane.Content.Art;
 /// <summary>
 /// Gives its object's mesh renderer the usual mesh or the colour-blind-safe one, whichever the player
 /// picked, each time the object is switched on: a pooled obstacle or pickup takes the palette chosen last
-/// whenever it is laid on the road.
+/// whenever it is laid on the road. A new choice also reaches the ones already laid (<see cref="ShowChosen"/>).
 /// </summary>
 public sealed class PaletteLook : Behaviour
 {
@@ -23,7 +23,28 @@ public sealed class PaletteLook : Behaviour
         }
     }
 
-    protected override void OnEnable()
+    /// <summary>
+    /// Shows the palette chosen now on every look in <paramref name="scene"/>, the obstacles and pickups already
+    /// on the road among them: those laid while the menu was up would otherwise keep the old colours for the
+    /// whole of the next run.
+    /// </summary>
+    public static void ShowChosen(Scene scene)
+    {
+        var looks = new List<PaletteLook>();
+        foreach (SceneObject root in scene.Roots)
+        {
+            root.GetComponentsInChildren(looks);
+        }
+
+        foreach (PaletteLook look in looks)
+        {
+            look.Show();
+        }
+    }
+
+    protected override void OnEnable() => Show();
+
+    private void Show()
     {
         MeshRenderer? r = Owner.GetComponent<MeshRenderer>();
         if (r != null)

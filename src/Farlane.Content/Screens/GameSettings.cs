@@ -1,3 +1,4 @@
+using Farlane.Content.Art;
 using Farlane.Engine;
 using Farlane.Game.Runner;
 using Farlane.Game.Store;
@@ -110,8 +111,12 @@ public sealed class GameSettings : Behaviour
         // The world bend, the camera and the death camera read reduce motion themselves, every frame.
         ReduceMotionToggle?.OnValueChanged.Add(on => PrefKeys.ReduceMotion.Write(Prefs, on ? 1 : 0));
 
-        // Obstacles and pickups take the colours whenever they are laid (PaletteLook).
-        SafeColoursToggle?.OnValueChanged.Add(on => PrefKeys.SafePalette.Write(Prefs, on ? 1 : 0));
+        // Obstacles and pickups take the colours whenever they are laid (PaletteLook), and those on the road at once.
+        SafeColoursToggle?.OnValueChanged.Add(on =>
+        {
+            PrefKeys.SafePalette.Write(Prefs, on ? 1 : 0);
+            PaletteLook.ShowChosen(Scene);
+        });
     }
 
     protected override void Update()
