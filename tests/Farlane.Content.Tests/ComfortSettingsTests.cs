@@ -91,6 +91,40 @@ public sealed class ComfortSettingsTests : IDisposable
     }
 
     [Fact]
+    public void TheKeyboardHintsNameTheKeysThePlayerBoundTheFrameTheyAreBound()
+    {
+        TestGame g = Start();
+        Text menu = g.Scene.Find("MenuHints")!.GetComponent<Text>()!;
+        var prompts = new List<InputPrompt>();
+        foreach (SceneObject root in g.Scene.Roots)
+        {
+            root.GetComponentsInChildren(prompts);
+        }
+
+        InputPrompt run = prompts.Single(p => p.Keyboard == Hud.KeyboardControls);
+        Text paused = g.Scene.Find("PauseCard")!.FindDescendant("Hint")!.GetComponent<Text>()!;
+        g.Scene.Find("PauseMenuGUI")!.SetActive(true);
+        g.Frames(1);
+        Assert.Equal("Arrows: move    Enter: select    Esc: back", menu.Value);
+        Assert.Equal("Arrows: steer, jump, slide    P: pause", run.For(InputDevice.Keyboard));
+        Assert.Equal("P to resume", paused.Value);
+
+        // Only the second keys changed: the hints name the first.
+        KeyBindings keys = g.Runtime.Input.Bindings;
+        keys.Bind(Array.IndexOf(ControlBindings.Names, "Pause"), 1, Key.K);
+        g.Frames(1);
+        Assert.Equal("P to resume", paused.Value);
+
+        keys.Bind(Array.IndexOf(ControlBindings.Names, "Pause"), 0, Key.K);
+        keys.Bind(Array.IndexOf(ControlBindings.Names, "Back"), 0, Key.Q);
+        keys.Bind(Array.IndexOf(ControlBindings.Names, "Left"), 0, Key.J);
+        g.Frames(1);
+        Assert.Equal("J/Right/Up/Down: move    Enter: select    Q: back", menu.Value);
+        Assert.Equal("J/Right/Up/Down: steer, jump, slide    K: pause", run.For(InputDevice.Keyboard));
+        Assert.Equal("K to resume", paused.Value);
+    }
+
+    [Fact]
     public void TheSafeColoursReachTheObstaclesAndCoinsAlreadyOnTheRoadTheMomentTheyAreChosen()
     {
         TestGame g = Start();

@@ -95,6 +95,8 @@ public class HandheldTests
         Assert.Empty(outside);
     }
 
+    private const string DefaultKeysHint = "Arrows: move    Enter: select    Esc: back";
+
     [Fact]
     public void Prompts_name_the_pads_buttons_once_the_pad_is_used_and_the_keys_again_after_a_key()
     {
@@ -102,7 +104,7 @@ public class HandheldTests
         g.ReachMainMenu();
         Text hints = g.Scene.Find("MenuHints")!.GetComponent<Text>()!;
         Toggle tilt = g.Scene.FindComponent<GameSettings>()!.TiltToggle!;
-        Assert.Equal(MainMenu.KeyboardHint, hints.Value);
+        Assert.Equal(DefaultKeysHint, hints.Value);
 
         g.Input.Use(InputDevice.Gamepad);
         g.Frames(1);
@@ -110,7 +112,7 @@ public class HandheldTests
         Assert.DoesNotContain("Enter", hints.Value, StringComparison.Ordinal);
         g.Input.Use(InputDevice.Keyboard);
         g.Frames(1);
-        Assert.Equal(MainMenu.KeyboardHint, hints.Value);
+        Assert.Equal(DefaultKeysHint, hints.Value);
         Assert.Equal(SettingsPanel.TiltKeyboard, tilt.Label);
     }
 

@@ -19,7 +19,8 @@ public sealed class Hud
 
     private static readonly Color BannerColor = new(1f, 0.9f, 0.3f);
 
-    public const string KeyboardControls = "Arrows: steer, jump, slide    P: pause";
+    /// <summary>The keyboard's controls hint, the player's keys put in ("Arrows: steer, jump, slide    P: pause" with the default keys).</summary>
+    public const string KeyboardControls = "{Moves}: steer, jump, slide    {Pause}: pause";
     public const string GamepadControls = "D-pad: steer, jump, slide    Start: pause";
 
     /// <summary>The controls hint, bottom left below the toast and clear of the runner in the middle.</summary>

@@ -63,6 +63,62 @@ public static class ControlBindings
 
     public static void UseDefaults(KeyBindings table) => table.TrySet(Actions, Defaults);
 
+    /// <summary>What a hint calls the four moves while Left, Right, Jump and Slide have the arrow keys first.</summary>
+    public const string ArrowsWord = "Arrows";
+
+    /// <summary>
+    /// A hint's keyboard wording with the player's keys in it: an action's name in braces ("{Pause}") becomes
+    /// the name of that action's first key, and "{Moves}" becomes <see cref="ArrowsWord"/> while the four moves
+    /// have the arrow keys first, else their four first keys ("Q/E/W/S"). The rest of the text stays as written.
+    /// </summary>
+    public static string Fill(string template, KeyBindings table)
+    {
+        if (!template.Contains('{'))
+        {
+            return template;
+        }
+
+        var text = new System.Text.StringBuilder(template.Length + 16);
+        int at = 0;
+        while (at < template.Length)
+        {
+            int open = template.IndexOf('{', at);
+            int close = open < 0 ? -1 : template.IndexOf('}', open);
+            if (close < 0)
+            {
+                text.Append(template, at, template.Length - at);
+                break;
+            }
+
+            text.Append(template, at, open - at);
+            string name = template.Substring(open + 1, close - open - 1);
+            text.Append(name == MovesToken ? Moves(table) : Array.IndexOf(Names, name) is int a and >= 0 ? KeyName(FirstKey(table, a)) : "{" + name + "}");
+            at = close + 1;
+        }
+
+        return text.ToString();
+    }
+
+    private const string MovesToken = "Moves";
+
+    /// <summary>The moves' actions in the order a hint names their keys: left, right, jump, slide.</summary>
+    private static readonly int[] MoveActions = [0, 1, 2, 3];
+
+    private static string Moves(KeyBindings table)
+    {
+        bool arrows = true;
+        foreach (int a in MoveActions)
+        {
+            arrows &= FirstKey(table, a) == Actions[a];
+        }
+
+        return arrows ? ArrowsWord : string.Join("/", MoveActions.Select(a => KeyName(FirstKey(table, a))));
+    }
+
+    /// <summary>An action's first key; the default one while the table holds none (as before the keys are read).</summary>
+    private static Key FirstKey(KeyBindings table, int action) =>
+        action < table.Count ? table.Get(action, 0) : Defaults[action * KeyBindings.SlotsPerAction];
+
     /// <summary>A key's name as the controls screen shows it.</summary>
     public static string KeyName(Key key) => key switch
     {

@@ -4,7 +4,9 @@ namespace Farlane.Content.Screens;
 
 /// <summary>
 /// A hint that names the keys of the device the player used last: the keyboard's wording or the gamepad's,
-/// switched in the frame the player changes device. It writes a text or a switch's label.
+/// switched in the frame the player changes device. It writes a text or a switch's label. The keyboard's
+/// wording names the player's own keys where it says so ("{Pause}", see <see cref="ControlBindings.Fill"/>),
+/// and follows a rebind in the frame it is made.
 /// </summary>
 public sealed class InputPrompt : Behaviour
 {
@@ -13,8 +15,24 @@ public sealed class InputPrompt : Behaviour
     public string Keyboard = "";
     public string Gamepad = "";
 
+    private string _keyboardFilled = "";
+    private int _filledFrom = -1;
+
     /// <summary>The wording for <paramref name="device"/>.</summary>
-    public string For(InputDevice device) => device == InputDevice.Gamepad ? Gamepad : Keyboard;
+    public string For(InputDevice device) => device == InputDevice.Gamepad ? Gamepad : KeyboardWording();
+
+    /// <summary>The keyboard's wording with the keys bound now, made again only when the bindings change.</summary>
+    private string KeyboardWording()
+    {
+        KeyBindings keys = Runtime.Input.Bindings;
+        if (keys.Version != _filledFrom)
+        {
+            _filledFrom = keys.Version;
+            _keyboardFilled = ControlBindings.Fill(Keyboard, keys);
+        }
+
+        return _keyboardFilled;
+    }
 
     protected override void OnEnable() => Show();
 

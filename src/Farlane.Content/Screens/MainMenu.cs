@@ -67,7 +67,8 @@ internal static class MainMenu
         m.RunsButton = runs;
     }
 
-    public const string KeyboardHint = "Arrows: move    Enter: select    Esc: back";
+    /// <summary>The keyboard's hint, the player's keys put in ("Arrows: move    Enter: select    Esc: back" with the default keys).</summary>
+    public const string KeyboardHint = "{Moves}: move    {Confirm}: select    {Back}: back";
     public const string GamepadHint = "D-pad: move    A: select    B: back";
 
     /// <summary>What moves, presses and goes back, bottom right of every menu panel, clear of the button column.</summary>

@@ -26,7 +26,7 @@ internal static class PauseMenu
         UiKit.Shade(scene, menuGui);
         SceneObject card = UiKit.CardAt(scene, "PauseCard", menuGui, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(440f, 340f));
         UiKit.Label(scene, card, "Title", "Paused", new Vec2(0f, -110f), UiKit.HeadingFont);
-        UiKit.Prompt(scene, card, "Hint", "P to resume", "Start to resume", new Vec2(0f, -62f));
+        UiKit.Prompt(scene, card, "Hint", "{Pause} to resume", "Start to resume", new Vec2(0f, -62f));
         m.Resume = UiKit.Button(scene, card, "Resume", "Resume", new Vec2(0f, 10f), 320f).Green().Clicks(m.Flow);
         m.Resume.OnClick.Add(m.Flow, "hitGamePlayResume");
         Button menu = UiKit.Button(scene, card, "MainMenu", "Main menu", new Vec2(0f, 92f), 320f).Clicks(m.Flow);
