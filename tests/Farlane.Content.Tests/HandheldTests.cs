@@ -72,6 +72,25 @@ public class HandheldTests
         Assert.True(Game.All<Text>(g.Scene).Count > 30);
     }
 
+    /// <summary>The quit, pause and death screens darken the whole window behind their cards, whatever its shape.</summary>
+    [Theory]
+    [InlineData(1280f, 720f)]
+    [InlineData(500f, 1000f)]
+    [InlineData(1920f, 400f)]
+    [InlineData(320f, 240f)]
+    public void Every_shade_behind_a_card_covers_the_whole_window(float w, float h)
+    {
+        var g = new Game();
+        g.ReachMainMenu();
+        var screen = new Vec2(w, h);
+        List<Image> shades = Game.All<Image>(g.Scene).Where(i => i.Owner.Name == "Shade").ToList();
+        Assert.Equal(3, shades.Count);
+        foreach (Image shade in shades)
+        {
+            Assert.Equal(new UiRect(0f, 0f, w, h), shade.ScreenRect(screen));
+        }
+    }
+
     /// <summary>At 1280×800 and 1280×720 every widget the screens build lies inside the window.</summary>
     [Theory]
     [InlineData(1280f, 800f)]

@@ -17,12 +17,24 @@ public abstract class UiElement : Component
     /// <summary>Stretches the widget over its parent's whole rectangle (offset and size then ignored).</summary>
     public bool Stretch { get; set; }
 
+    /// <summary>
+    /// Covers the whole window whatever its parent (offset, size and <see cref="Stretch"/> then ignored): a shade
+    /// behind a modal card that sits on a panel the size of the reference screen still darkens a window of
+    /// another shape from edge to edge, and stays put while the panel slides.
+    /// </summary>
+    public bool CoversScreen { get; set; }
+
     /// <summary>Whether the widget takes pointer clicks (buttons, sliders, toggles).</summary>
     public virtual bool Interactive => false;
 
     /// <summary>Screen rectangle for a window of the given size.</summary>
     public UiRect ScreenRect(Vec2 screen)
     {
+        if (CoversScreen)
+        {
+            return new UiRect(0, 0, screen.X, screen.Y);
+        }
+
         float scale = UiSystem.Scale(screen);
         UiRect parent = ParentRect(screen);
         if (Stretch)
