@@ -203,6 +203,30 @@ public class InputMapperTests
         Assert.Equal(pressed, _snap.KeyboardKeyDown);
     }
 
+    /// <summary>A and D are Left's and Right's second keys and the tilt keys: while the runner steers by tilt they only tilt.</summary>
+    [Theory]
+    [InlineData(Key.A, Key.LeftArrow, -1f)]
+    [InlineData(Key.D, Key.RightArrow, 1f)]
+    public void WhileTheRunnerSteersByTiltTheTiltKeysTiltItAndPressNoLaneKey(Key pressed, Key lane, float tilt)
+    {
+        Content.Screens.ControlBindings.UseDefaults(_snap.Bindings);
+        _snap.Bindings.TiltSteering = true;
+        Frame(r => r.Key(pressed, true, true, false));
+        Assert.Equal(tilt, _snap.Acceleration.X);
+        Assert.False(_snap.WentDown(lane) || _snap.IsHeld(lane));
+        Assert.Equal(pressed, _snap.KeyboardKeyDown);
+        Assert.Equal(InputDevice.Keyboard, _snap.LastDevice);
+
+        // The arrows still press their keys; and in the lanes A and D are lane keys again.
+        Frame();
+        Frame(r => r.Key(lane, true, true, false));
+        Assert.True(_snap.WentDown(lane));
+        Frame();
+        _snap.Bindings.TiltSteering = false;
+        Frame(r => r.Key(pressed, true, true, false));
+        Assert.True(_snap.WentDown(lane));
+    }
+
     [Fact]
     public void ARebindMovesTheKeyboardOnlyAndTheGamepadKeepsItsLayout()
     {

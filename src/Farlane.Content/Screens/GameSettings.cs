@@ -159,6 +159,7 @@ public sealed class GameSettings : Behaviour
 
     private void ApplyControl(bool tilt)
     {
+        Runtime.Input.Bindings.TiltSteering = tilt;
         if (Runner != null)
         {
             Runner.TrackType = tilt ? PlayerControls.TrackTypeEnum.FreeHorizontalMovement : PlayerControls.TrackTypeEnum.ThreeSlotTrack;

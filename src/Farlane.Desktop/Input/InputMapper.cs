@@ -16,6 +16,10 @@ public sealed class InputMapper
     private const float StickOff = 0.35f;
     private const float MouseMoveForTilt = 3f;
 
+    /// <summary>The keys that tilt the runner left and right.</summary>
+    private const Key TiltLeft = Key.A;
+    private const Key TiltRight = Key.D;
+
     private readonly bool[] _prevHeld = new bool[RawInput.KeyCount];
     private readonly bool[] _padHeld = new bool[RawInput.KeyCount];
     private readonly bool[] _prevPadHeld = new bool[RawInput.KeyCount];
@@ -103,8 +107,17 @@ public sealed class InputMapper
             raw.KeyPressed[(int)Key.Enter] = false;
         }
 
-        // The keyboard goes through the player's bindings; the gamepad keeps its own layout.
-        into.Bindings.Apply(raw.KeyHeld, raw.KeyPressed, _boundHeld, _boundPressed);
+        // The keyboard goes through the player's bindings; the gamepad keeps its own layout. While the runner
+        // steers by tilt, the tilt keys are left out of them (and read as they are by the tilt).
+        if (into.Bindings.TiltSteering)
+        {
+            ApplyWithoutTiltKeys(raw, into.Bindings);
+        }
+        else
+        {
+            into.Bindings.Apply(raw.KeyHeld, raw.KeyPressed, _boundHeld, _boundPressed);
+        }
+
         into.KeyboardKeyDown = FirstPressed(raw);
         for (int k = 1; k < RawInput.KeyCount; k++)
         {
@@ -127,6 +140,17 @@ public sealed class InputMapper
             _prevHeld[k] = held || down;
             _prevPadHeld[k] = _padHeld[k];
         }
+    }
+
+    private void ApplyWithoutTiltKeys(RawInput raw, KeyBindings bindings)
+    {
+        bool aHeld = raw.KeyHeld[(int)TiltLeft], aPressed = raw.KeyPressed[(int)TiltLeft];
+        bool dHeld = raw.KeyHeld[(int)TiltRight], dPressed = raw.KeyPressed[(int)TiltRight];
+        raw.KeyHeld[(int)TiltLeft] = raw.KeyPressed[(int)TiltLeft] = false;
+        raw.KeyHeld[(int)TiltRight] = raw.KeyPressed[(int)TiltRight] = false;
+        bindings.Apply(raw.KeyHeld, raw.KeyPressed, _boundHeld, _boundPressed);
+        (raw.KeyHeld[(int)TiltLeft], raw.KeyPressed[(int)TiltLeft]) = (aHeld, aPressed);
+        (raw.KeyHeld[(int)TiltRight], raw.KeyPressed[(int)TiltRight]) = (dHeld, dPressed);
     }
 
     private static Key FirstPressed(RawInput raw)
@@ -183,9 +207,9 @@ public sealed class InputMapper
 
     private void MapTilt(RawInput raw, InputSnapshot into)
     {
-        bool a = raw.KeyHeld[(int)Key.A];
-        bool d = raw.KeyHeld[(int)Key.D];
-        if (raw.KeyPressed[(int)Key.A] || raw.KeyPressed[(int)Key.D])
+        bool a = raw.KeyHeld[(int)TiltLeft];
+        bool d = raw.KeyHeld[(int)TiltRight];
+        if (raw.KeyPressed[(int)TiltLeft] || raw.KeyPressed[(int)TiltRight])
         {
             _tilt = TiltSource.Keys;
         }

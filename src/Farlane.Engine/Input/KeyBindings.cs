@@ -28,6 +28,13 @@ public sealed class KeyBindings
     public bool Capturing { get; set; }
 
     /// <summary>
+    /// Set by the game while the runner steers by tilt. The host's tilt keys then steer only and press no
+    /// action they are bound to: a lane key's press bumps a tilt-steered runner, with a stumble and a speed
+    /// penalty, so steering by them would bump it at every press.
+    /// </summary>
+    public bool TiltSteering { get; set; }
+
+    /// <summary>
     /// Whether <paramref name="key"/> is a keyboard key a slot can hold. F11 is the window's fullscreen switch:
     /// bound to an action, every press of it would also flip the window in or out of fullscreen.
     /// </summary>
