@@ -200,6 +200,54 @@ public class MenuFlowTests
         Assert.Equal(0, g.Errors);
     }
 
+    /// <summary>
+    /// The quit panel, asked for during a run, is drawn over the death screen and the pause menu that come up
+    /// under it; under today's rules Enter presses what is on top (Stay), and the screen below takes the focus
+    /// once the panel goes. Under the rules of older replays the screen below took it at once.
+    /// </summary>
+    [Theory]
+    [InlineData(UiSystem.CurrentNavigationRules, "No")]
+    [InlineData(UiSystem.InLineNavigationRules, "MainMenu")]
+    public void A_screen_coming_up_under_the_quit_panel_leaves_it_the_focus(int rules, string focusedUnderQuit)
+    {
+        var g = new Game();
+        g.Runtime.Ui.NavigationRules = rules;
+        g.ReachMainMenu();
+        g.Key(Key.Enter);
+        g.Seconds(GUIManagerUGUI.StartGameDelay + 0.5f);
+        Assert.Equal(GameState.Playing, g.State);
+        g.Key(Key.Escape);
+        g.Frames(30);
+        Assert.True(g.Flow.Quit!.ActiveInHierarchy);
+        Assert.Equal("No", g.Focused?.Owner.Name);
+
+        // The window loses the focus: the pause menu opens under the panel.
+        GameContent.FocusLost(g.Runtime);
+        g.Frames(1);
+        Assert.Equal(GameState.Pause, g.State);
+        Assert.Equal(rules >= UiSystem.CurrentNavigationRules ? "No" : "Resume", g.Focused?.Owner.Name);
+        g.Runtime.Ui.SetFocus(g.Flow.Quit.FindDescendant("No")!.GetComponent<Button>());
+        g.Key(Key.P);
+        g.Frames(1);
+        Assert.Equal(GameState.Playing, g.State);
+
+        // The run goes on behind the panel and crashes: the death screen comes up under it.
+        g.Crash();
+        Assert.True(g.Flow.Quit.ActiveInHierarchy);
+        Assert.Equal(focusedUnderQuit, g.Focused?.Owner.Name);
+        if (rules < UiSystem.CurrentNavigationRules)
+        {
+            return;
+        }
+
+        g.Key(Key.Enter);
+        g.Frames(30);
+        Assert.False(g.Flow.Quit.ActiveInHierarchy);
+        Assert.True(g.Flow.DeathGUI!.ActiveInHierarchy);
+        Assert.Equal("MainMenu", g.Focused?.Owner.Name);
+        Assert.Equal(0, g.Errors);
+    }
+
     [Fact]
     public void Losing_the_window_focus_pauses_a_run_and_nothing_else()
     {

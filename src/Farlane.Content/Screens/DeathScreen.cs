@@ -42,7 +42,7 @@ internal static class DeathScreen
 
         m.DeathMainMenu = UiKit.Button(scene, card, "MainMenu", "Main menu", new Vec2(0f, 222f), 360f).Clicks(m.Flow);
         m.DeathMainMenu.OnClick.Add(m.Flow, "hitGamePlayMainMenu");
-        MenuParts.FocusOrder(gui, m.Revive, m.DeathMainMenu);
+        MenuParts.FocusOrder(gui, m.Revive, m.DeathMainMenu).YieldsToScreensAbove = true;
 
         gui.AddComponent(new DeathStats { Score = m.Runner.Root.GetComponent<Farlane.Game.Score.PlayerScoreUGUI>(), Coins = coins, Distance = distance, Revival = revival, NoRevivalHint = hint.Owner });
         gui.SetActive(false);

@@ -31,7 +31,7 @@ internal static class PauseMenu
         m.Resume.OnClick.Add(m.Flow, "hitGamePlayResume");
         Button menu = UiKit.Button(scene, card, "MainMenu", "Main menu", new Vec2(0f, 92f), 320f).Clicks(m.Flow);
         menu.OnClick.Add(m.Flow, "hitGamePlayMainMenu");
-        MenuParts.FocusOrder(menuGui, m.Resume, menu);
+        MenuParts.FocusOrder(menuGui, m.Resume, menu).YieldsToScreensAbove = true;
         menuGui.SetActive(false);
         return (pauseGui, menuGui);
     }

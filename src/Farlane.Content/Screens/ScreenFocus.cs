@@ -16,9 +16,44 @@ public sealed class ScreenFocus : Behaviour
     /// <summary>Whether the focus comes back to this screen's widget that had it last, rather than to the first of <see cref="Order"/>.</summary>
     public bool RememberFocus;
 
+    /// <summary>
+    /// For a screen that comes up by itself (the death screen, the pause menu when the window loses the focus):
+    /// opening under a screen drawn above it that holds the focus, such as the quit panel, it leaves the focus
+    /// there, so Enter still presses what the player sees on top; it takes the focus once that screen goes.
+    /// </summary>
+    public bool YieldsToScreensAbove;
+
     private Selectable? _last;
 
-    protected override void OnEnable() => FocusFirst();
+    protected override void OnEnable()
+    {
+        if (YieldsToScreensAbove && Runtime.Ui.NavigationRules >= UiSystem.CurrentNavigationRules && FocusIsAbove())
+        {
+            return;
+        }
+
+        FocusFirst();
+    }
+
+    /// <summary>Whether the focus is on a widget that shows, on a canvas drawn above this screen's.</summary>
+    private bool FocusIsAbove()
+    {
+        Selectable? now = Runtime.Ui.Focused;
+        return now != null && now.IsActiveAndEnabled && SortOrder(now.Owner) > SortOrder(Owner);
+    }
+
+    private static int SortOrder(SceneObject o)
+    {
+        for (SceneObject? p = o; p != null; p = p.Parent)
+        {
+            if (p.GetComponent<Canvas>() is Canvas c)
+            {
+                return c.SortOrder;
+            }
+        }
+
+        return 0;
+    }
 
     protected override void Update()
     {

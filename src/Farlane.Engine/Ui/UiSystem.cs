@@ -26,8 +26,14 @@ public sealed class UiSystem
     /// </summary>
     public const int FirstNavigationRules = 1;
 
-    /// <summary>Today's: widgets in line come first (<see cref="Nearest"/>), and a press of the pointer moves the focus.</summary>
-    public const int CurrentNavigationRules = 2;
+    /// <summary>The second: widgets in line come first (<see cref="Nearest"/>), and a press of the pointer moves the focus.</summary>
+    public const int InLineNavigationRules = 2;
+
+    /// <summary>
+    /// Today's: as the second, and a screen that comes up by itself under one drawn above it that holds the
+    /// focus leaves the focus there (see <see cref="Canvas.SortOrder"/>; the game's screens read it).
+    /// </summary>
+    public const int CurrentNavigationRules = 3;
 
     /// <summary>The rules the focus moves by: today's, or those a replay being played was recorded under.</summary>
     public int NavigationRules { get; set; } = CurrentNavigationRules;
@@ -176,7 +182,7 @@ public sealed class UiSystem
             top.PointerDown(p, topRect);
 
             // The arrows go on from what was pressed last, whichever way it was pressed.
-            if (KeyboardNavigation && top.Interactive && NavigationRules >= CurrentNavigationRules)
+            if (KeyboardNavigation && top.Interactive && NavigationRules >= InLineNavigationRules)
             {
                 SetFocus(top);
             }
@@ -318,7 +324,7 @@ public sealed class UiSystem
             }
 
             float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-            bool inLine = NavigationRules >= CurrentNavigationRules
+            bool inLine = NavigationRules >= InLineNavigationRules
                 && (dir.X != 0f ? Overlap(r0.Y, r0.Height, r.Y, r.Height) : Overlap(r0.X, r0.Width, r.X, r.Width));
             float score = inLine ? along + across * InLineAcrossWeight : along + across * OffLineAcrossWeight;
             if ((inLine && !bestInLine) || (inLine == bestInLine && score < bestScore))
