@@ -52,6 +52,15 @@ public class MenuFlowTests
             Assert.Same(Menus.Play, Focused);
         }
 
+        /// <summary>The back key: the quit panel comes up with the focus on staying.</summary>
+        public void AskToQuit()
+        {
+            Key(Engine.Key.Escape);
+            Frames(30);
+            Assert.True(Flow.Quit!.ActiveInHierarchy);
+            Assert.Equal("No", Focused?.Owner.Name);
+        }
+
         /// <summary>Dies on the spot, as the probes report a fatal hit, and waits for the death screen.</summary>
         public void Crash()
         {
@@ -153,13 +162,10 @@ public class MenuFlowTests
         Assert.Equal(GameState.Stopped, g.State);
 
         // The back key brings up the quit panel with the focus on staying; Enter there keeps the game, then quitting ends it.
-        g.Key(Key.Escape);
-        g.Frames(30);
-        Assert.True(g.Flow.Quit!.ActiveInHierarchy);
-        Assert.Equal("No", g.Focused?.Owner.Name);
+        g.AskToQuit();
         g.Key(Key.Enter);
         g.Frames(30);
-        Assert.False(g.Flow.Quit.ActiveInHierarchy);
+        Assert.False(g.Flow.Quit!.ActiveInHierarchy);
         Assert.False(g.Runtime.App.QuitRequested);
         g.Key(Key.Escape);
         g.Frames(30);
@@ -216,17 +222,14 @@ public class MenuFlowTests
         g.Key(Key.Enter);
         g.Seconds(GUIManagerUGUI.StartGameDelay + 0.5f);
         Assert.Equal(GameState.Playing, g.State);
-        g.Key(Key.Escape);
-        g.Frames(30);
-        Assert.True(g.Flow.Quit!.ActiveInHierarchy);
-        Assert.Equal("No", g.Focused?.Owner.Name);
+        g.AskToQuit();
 
         // The window loses the focus: the pause menu opens under the panel.
         GameContent.FocusLost(g.Runtime);
         g.Frames(1);
         Assert.Equal(GameState.Pause, g.State);
         Assert.Equal(rules >= UiSystem.CurrentNavigationRules ? "No" : "Resume", g.Focused?.Owner.Name);
-        g.Runtime.Ui.SetFocus(g.Flow.Quit.FindDescendant("No")!.GetComponent<Button>());
+        g.Runtime.Ui.SetFocus(g.Flow.Quit!.FindDescendant("No")!.GetComponent<Button>());
         g.Key(Key.P);
         g.Frames(1);
         Assert.Equal(GameState.Playing, g.State);
