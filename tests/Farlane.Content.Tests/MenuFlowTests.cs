@@ -228,7 +228,7 @@ public class MenuFlowTests
         GameContent.FocusLost(g.Runtime);
         g.Frames(1);
         Assert.Equal(GameState.Pause, g.State);
-        Assert.Equal(rules >= UiSystem.CurrentNavigationRules ? "No" : "Resume", g.Focused?.Owner.Name);
+        Assert.Equal(rules >= UiSystem.ModalFocusNavigationRules ? "No" : "Resume", g.Focused?.Owner.Name);
         g.Runtime.Ui.SetFocus(g.Flow.Quit!.FindDescendant("No")!.GetComponent<Button>());
         g.Key(Key.P);
         g.Frames(1);
@@ -238,7 +238,7 @@ public class MenuFlowTests
         g.Crash();
         Assert.True(g.Flow.Quit.ActiveInHierarchy);
         Assert.Equal(focusedUnderQuit, g.Focused?.Owner.Name);
-        if (rules < UiSystem.CurrentNavigationRules)
+        if (rules < UiSystem.ModalFocusNavigationRules)
         {
             return;
         }
@@ -248,6 +248,29 @@ public class MenuFlowTests
         Assert.False(g.Flow.Quit.ActiveInHierarchy);
         Assert.True(g.Flow.DeathGUI!.ActiveInHierarchy);
         Assert.Equal("MainMenu", g.Focused?.Owner.Name);
+        Assert.Equal(0, g.Errors);
+    }
+
+    /// <summary>A click on the quit panel's shade, where the death screen's Main menu button lies under it, presses nothing (under older replays' rules it pressed the button).</summary>
+    [Theory]
+    [InlineData(UiSystem.CurrentNavigationRules, false)]
+    [InlineData(UiSystem.ModalFocusNavigationRules, true)]
+    public void A_click_on_a_modal_screens_shade_presses_nothing_under_it(int rules, bool pressesUnder)
+    {
+        var g = new Game();
+        g.Runtime.Ui.NavigationRules = rules;
+        g.ReachMainMenu();
+        g.Key(Key.Enter);
+        g.Seconds(GUIManagerUGUI.StartGameDelay + 0.5f);
+        g.Crash();
+        Button mainMenu = g.Menus.DeathMainMenu!;
+        g.AskToQuit();
+        Vec2 under = mainMenu.ScreenRect(g.Runtime.Ui.ScreenSize).Center;
+
+        g.Input.Click(under);
+        g.Frames(3);
+        Assert.Equal(pressesUnder ? 1 : 0, mainMenu.ClickCount);
+        Assert.Equal(pressesUnder ? LoadingScreen.Name : GameScene.Name, g.Scene.Name);
         Assert.Equal(0, g.Errors);
     }
 

@@ -27,7 +27,7 @@ public sealed class ScreenFocus : Behaviour
 
     protected override void OnEnable()
     {
-        if (YieldsToScreensAbove && Runtime.Ui.NavigationRules >= UiSystem.CurrentNavigationRules && FocusIsAbove())
+        if (YieldsToScreensAbove && Runtime.Ui.NavigationRules >= UiSystem.ModalFocusNavigationRules && FocusIsAbove())
         {
             return;
         }

@@ -68,11 +68,11 @@ internal static class UiKit
         return o;
     }
 
-    /// <summary>A dark shade over the whole screen behind a modal card, whatever the window's shape.</summary>
+    /// <summary>A dark shade over the whole screen behind a modal card, whatever the window's shape; clicks on it press nothing it covers.</summary>
     public static void Shade(Scene scene, SceneObject parent)
     {
         SceneObject o = scene.CreateObject("Shade", parent);
-        o.AddComponent(new Image { Color = Dim, CoversScreen = true });
+        o.AddComponent(new Image { Color = Dim, CoversScreen = true, BlocksPointer = true });
     }
 
     /// <summary>A rounded card with a thin light rim, centred at <paramref name="offset"/> from the parent's <paramref name="anchor"/>.</summary>

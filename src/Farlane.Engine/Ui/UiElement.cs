@@ -24,6 +24,12 @@ public abstract class UiElement : Component
     /// </summary>
     public bool CoversScreen { get; set; }
 
+    /// <summary>
+    /// Keeps the pointer from the widgets drawn under it, as a modal screen's shade does: a click on the shade
+    /// presses nothing behind it.
+    /// </summary>
+    public bool BlocksPointer { get; set; }
+
     /// <summary>Whether the widget takes pointer clicks (buttons, sliders, toggles).</summary>
     public virtual bool Interactive => false;
 

@@ -30,10 +30,13 @@ public sealed class UiSystem
     public const int InLineNavigationRules = 2;
 
     /// <summary>
-    /// Today's: as the second, and a screen that comes up by itself under one drawn above it that holds the
+    /// The third: as the second, and a screen that comes up by itself under one drawn above it that holds the
     /// focus leaves the focus there (see <see cref="Canvas.SortOrder"/>; the game's screens read it).
     /// </summary>
-    public const int CurrentNavigationRules = 3;
+    public const int ModalFocusNavigationRules = 3;
+
+    /// <summary>Today's: as the third, and a widget that <see cref="UiElement.BlocksPointer"/> keeps the pointer from those under it.</summary>
+    public const int CurrentNavigationRules = 4;
 
     /// <summary>The rules the focus moves by: today's, or those a replay being played was recorded under.</summary>
     public int NavigationRules { get; set; } = CurrentNavigationRules;
@@ -153,6 +156,7 @@ public sealed class UiSystem
 
         Selectable? top = null;
         UiRect topRect = default;
+        bool blocking = NavigationRules >= CurrentNavigationRules;
         for (int i = _order.Count - 1; i >= 0; i--)
         {
             if (_order[i] is Selectable s && s.Interactive)
@@ -164,6 +168,10 @@ public sealed class UiSystem
                     topRect = r;
                     break;
                 }
+            }
+            else if (blocking && _order[i].BlocksPointer && _order[i].ScreenRect(ScreenSize).Contains(p))
+            {
+                break;
             }
         }
 
