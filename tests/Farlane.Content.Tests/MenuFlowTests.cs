@@ -325,6 +325,12 @@ public class MenuFlowTests
         Assert.False(g.Scene.Render.Fog);
         Assert.Equal(PlayerControls.TrackTypeEnum.FreeHorizontalMovement, g.Runner.TrackType);
         Assert.Equal(0.3f, g.Scene.FindComponent<GameSettings>()!.MusicSlider!.Value);
+
+        // The run's hint names the tilting keys.
+        g.Key(Key.Enter);
+        g.Seconds(GUIManagerUGUI.StartGameDelay + 0.5f);
+        Text hint = g.Scene.Find("HUD")!.FindDescendant("Controls")!.GetComponent<Text>()!;
+        Assert.Equal("A/D or mouse: steer    Up/Down: jump, slide    P: pause", hint.Value);
     }
 
     [Fact]

@@ -23,8 +23,15 @@ public sealed class Hud
     public const string KeyboardControls = "{Moves}: steer, jump, slide    {Pause}: pause";
     public const string GamepadControls = "D-pad: steer, jump, slide    Start: pause";
 
+    /// <summary>The same while the runner steers by tilting (the settings' switch).</summary>
+    public const string TiltKeyboardControls = "A/D or mouse: steer    {Jump}/{Slide}: jump, slide    {Pause}: pause";
+    public const string TiltGamepadControls = "Left stick: steer    D-pad: jump, slide    Start: pause";
+
     /// <summary>The controls hint, bottom left below the toast and clear of the runner in the middle.</summary>
     private const float HintFont = 20f;
+
+    /// <summary>Room for the longest wording (the tilting one, or keys the player bound) at <see cref="HintFont"/>.</summary>
+    private const float HintWidth = 640f;
 
     public Text Distance { get; init; } = null!;
 
@@ -106,9 +113,9 @@ public sealed class Hud
         Text toastText = Line(scene, toast, "Text", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(24f, 0f), new Vec2(640f, 44f), 30f, TextAlign.Center);
         toast.SetActive(false);
 
-        Text controls = Line(scene, canvas, "Controls", new Vec2(0f, 1f), new Vec2(0f, 1f), new Vec2(Margin, -6f), new Vec2(460f, HintFont * 1.35f), HintFont, TextAlign.Left);
-        controls.Owner.AddComponent(new Farlane.Content.Screens.InputPrompt { Target = controls, Keyboard = KeyboardControls, Gamepad = GamepadControls });
-        controls.Owner.AddComponent(new RunHint { Target = controls });
+        Text controls = Line(scene, canvas, "Controls", new Vec2(0f, 1f), new Vec2(0f, 1f), new Vec2(Margin, -6f), new Vec2(HintWidth, HintFont * 1.35f), HintFont, TextAlign.Left);
+        var prompt = controls.Owner.AddComponent(new Farlane.Content.Screens.InputPrompt { Target = controls, Keyboard = KeyboardControls, Gamepad = GamepadControls });
+        controls.Owner.AddComponent(new RunHint { Target = controls, Prompt = prompt });
 
         return new Hud
         {

@@ -4,22 +4,36 @@ using Farlane.Game.Runner;
 namespace Farlane.Content.Scenes;
 
 /// <summary>
-/// Shows the run's controls hint only while the run is played: over the death screen or the pause menu it
-/// would name keys that do something else there.
+/// Shows the run's controls hint only while the run is played (over the death screen or the pause menu it
+/// would name keys that do something else there), in the wording of the way the runner steers: by lanes or
+/// by tilting.
 /// </summary>
 public sealed class RunHint : Behaviour
 {
     public Text? Target;
+    public Farlane.Content.Screens.InputPrompt? Prompt;
 
     private PlayerControls? _runner;
+    private bool? _tiltShown;
 
     protected override void Start() => _runner = Scene.FindWithTag("Player")?.GetComponent<PlayerControls>();
 
-    protected override void LateUpdate()
+    protected override void OnEnable() => Apply();
+
+    protected override void LateUpdate() => Apply();
+
+    private void Apply()
     {
         if (Target == null)
         {
             return;
+        }
+
+        bool tilt = _runner != null && _runner.TrackType == PlayerControls.TrackTypeEnum.FreeHorizontalMovement;
+        if (Prompt != null && tilt != _tiltShown)
+        {
+            _tiltShown = tilt;
+            Prompt.Use(tilt ? Hud.TiltKeyboardControls : Hud.KeyboardControls, tilt ? Hud.TiltGamepadControls : Hud.GamepadControls);
         }
 
         bool playing = _runner == null || _runner.CurrentGameState == PlayerControls.GameState.Playing;

@@ -18,6 +18,14 @@ public sealed class InputPrompt : Behaviour
     private string _keyboardFilled = "";
     private int _filledFrom = -1;
 
+    /// <summary>Changes both wordings (the run's hint when the runner switches between lanes and tilting).</summary>
+    public void Use(string keyboard, string gamepad)
+    {
+        Keyboard = keyboard;
+        Gamepad = gamepad;
+        _filledFrom = -1;
+    }
+
     /// <summary>The wording for <paramref name="device"/>.</summary>
     public string For(InputDevice device) => device == InputDevice.Gamepad ? Gamepad : KeyboardWording();
 
