@@ -169,16 +169,32 @@ public sealed class ComfortSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Bind.Jump", 999)] // no such key
-    [InlineData("Bind.Left", (int)Key.W)] // W is Jump's second key by default: bound twice
-    [InlineData("Bind.Pause.2", (int)Key.PadStart)] // a gamepad button is no keyboard key
-    public void ASavedTableThatCannotBeUsedGivesTheDefaultsAWarningAndStaysAsSaved(string key, int value)
+    [InlineData("Bind.Jump", 999, ControlBindings.SlotDefaultWarning)] // no such key
+    [InlineData("Bind.Left", (int)Key.W, ControlBindings.UnusableWarning)] // W is Jump's second key by default: bound twice
+    [InlineData("Bind.Pause.2", (int)Key.PadStart, ControlBindings.SlotDefaultWarning)] // a gamepad button is no keyboard key
+    [InlineData("Bind.Slide.2", (int)Key.F11, ControlBindings.SlotDefaultWarning)] // the fullscreen switch, bindable before
+    public void ASavedTableThatCannotBeUsedGivesTheDefaultsAWarningAndStaysAsSaved(string key, int value, string warning)
     {
         TestGame g = Start(prefs => prefs.SetInt(key, value));
         KeyBindings keys = g.Runtime.Input.Bindings;
         Assert.Equal(ControlBindings.Defaults, Enumerable.Range(0, ControlBindings.Defaults.Length).Select(i => keys.Get(i / 2, i % 2)));
-        Assert.Contains(g.Log.Entries, e => e.Message == ControlBindings.UnusableWarning);
+        Assert.Contains(g.Log.Entries, e => e.Message == warning);
         Assert.Equal(value, g.Runtime.Prefs.GetInt(key));
+    }
+
+    [Fact]
+    public void AKeyNoSlotMayHoldGivesWayToItsDefaultAndThePlayersOtherKeysStay()
+    {
+        TestGame g = Start(prefs =>
+        {
+            prefs.SetInt("Bind.Left", (int)Key.J);
+            prefs.SetInt("Bind.Slide.2", (int)Key.F11);
+        });
+        KeyBindings keys = g.Runtime.Input.Bindings;
+        Assert.Equal(Key.J, keys.Get(Array.IndexOf(ControlBindings.Names, "Left"), 0));
+        Assert.Equal(Key.S, keys.Get(Array.IndexOf(ControlBindings.Names, "Slide"), 1));
+        Assert.Contains(g.Log.Entries, e => e.Message == ControlBindings.SlotDefaultWarning);
+        Assert.Equal((int)Key.F11, g.Runtime.Prefs.GetInt("Bind.Slide.2"));
     }
 
     [Theory]

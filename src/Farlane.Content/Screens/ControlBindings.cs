@@ -14,6 +14,9 @@ public static class ControlBindings
 {
     public const string UnusableWarning = "Key bindings: the saved keys are unknown or bound twice; the default keys are used";
 
+    /// <summary>A saved key no slot may hold any more (F11, the fullscreen switch, once could be bound) gives way to that slot's default.</summary>
+    public const string SlotDefaultWarning = "Key bindings: a saved key cannot be bound; its slot has its default key, the others are kept";
+
     /// <summary>The actions' names, as the controls screen shows them and their preference keys carry them.</summary>
     public static readonly string[] Names = ["Left", "Right", "Jump", "Slide", "Pause", "Back", "Confirm"];
 
@@ -32,7 +35,10 @@ public static class ControlBindings
         Key.Enter, Key.Space,
     ];
 
-    /// <summary>Puts the saved table, or the defaults where none is saved, into <paramref name="into"/>.</summary>
+    /// <summary>
+    /// Puts the saved table, or the defaults where none is saved, into <paramref name="into"/>. The saved keys
+    /// stay as saved either way: only a rebind writes them again.
+    /// </summary>
     public static void Load(PreferenceStore prefs, KeyBindings into, LogWriter log)
     {
         var slots = new Key[Defaults.Length];
@@ -42,11 +48,30 @@ public static class ControlBindings
             slots[i] = saved == 0 ? Defaults[i] : (Key)saved;
         }
 
-        if (!into.TrySet(Actions, slots))
+        if (into.TrySet(Actions, slots))
         {
-            log.Warning(UnusableWarning);
-            UseDefaults(into);
+            return;
         }
+
+        // The player's other keys are kept where only some slots hold keys no slot may hold.
+        bool replaced = false;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            if (!KeyBindings.IsBindable(slots[i]))
+            {
+                slots[i] = Defaults[i];
+                replaced = true;
+            }
+        }
+
+        if (replaced && into.TrySet(Actions, slots))
+        {
+            log.Warning(SlotDefaultWarning);
+            return;
+        }
+
+        log.Warning(UnusableWarning);
+        UseDefaults(into);
     }
 
     /// <summary>Writes every slot of the table, so the saved table is always whole.</summary>
