@@ -216,12 +216,7 @@ public class MenuFlowTests
     [InlineData(UiSystem.InLineNavigationRules, "MainMenu")]
     public void A_screen_coming_up_under_the_quit_panel_leaves_it_the_focus(int rules, string focusedUnderQuit)
     {
-        var g = new Game();
-        g.Runtime.Ui.NavigationRules = rules;
-        g.ReachMainMenu();
-        g.Key(Key.Enter);
-        g.Seconds(GUIManagerUGUI.StartGameDelay + 0.5f);
-        Assert.Equal(GameState.Playing, g.State);
+        Game g = RunUnder(rules);
         g.AskToQuit();
 
         // The window loses the focus: the pause menu opens under the panel.
@@ -257,11 +252,7 @@ public class MenuFlowTests
     [InlineData(UiSystem.ModalFocusNavigationRules, true)]
     public void A_click_on_a_modal_screens_shade_presses_nothing_under_it(int rules, bool pressesUnder)
     {
-        var g = new Game();
-        g.Runtime.Ui.NavigationRules = rules;
-        g.ReachMainMenu();
-        g.Key(Key.Enter);
-        g.Seconds(GUIManagerUGUI.StartGameDelay + 0.5f);
+        Game g = RunUnder(rules);
         g.Crash();
         Button mainMenu = g.Menus.DeathMainMenu!;
         g.AskToQuit();
@@ -406,6 +397,18 @@ public class MenuFlowTests
         Assert.Equal(BrowserNotice.NoBrowserPrefix + GUIManagerUGUI.RateUsAddress, menu.Shown);
         Assert.Equal(1, g.Warnings);
         Assert.Equal(0, g.Errors);
+    }
+
+    /// <summary>A game whose interface moves by <paramref name="rules"/>, its run started from the main menu with Enter.</summary>
+    private static Game RunUnder(int rules)
+    {
+        var g = new Game();
+        g.Runtime.Ui.NavigationRules = rules;
+        g.ReachMainMenu();
+        g.Key(Key.Enter);
+        g.Seconds(GUIManagerUGUI.StartGameDelay + 0.5f);
+        Assert.Equal(GameState.Playing, g.State);
+        return g;
     }
 
     private static Mesh? Torso(Game g) =>
