@@ -42,18 +42,7 @@ public sealed class ScreenFocus : Behaviour
         return now != null && now.IsActiveAndEnabled && SortOrder(now.Owner) > SortOrder(Owner);
     }
 
-    private static int SortOrder(SceneObject o)
-    {
-        for (SceneObject? p = o; p != null; p = p.Parent)
-        {
-            if (p.GetComponent<Canvas>() is Canvas c)
-            {
-                return c.SortOrder;
-            }
-        }
-
-        return 0;
-    }
+    private static int SortOrder(SceneObject o) => o.GetComponentInParent<Canvas>()?.SortOrder ?? 0;
 
     protected override void Update()
     {
