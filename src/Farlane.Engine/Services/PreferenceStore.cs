@@ -192,6 +192,9 @@ public sealed class PreferenceStore
     private void Load()
     {
         string path = FilePath!;
+        // What a killed save of this folder's files left; the game owns the folder from its start, so no
+        // other copy's write is under way.
+        SafeFile.RemoveTemporaryFiles(Folder!);
         if (!SafeFile.Exists(path))
         {
             return;
