@@ -205,6 +205,8 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(8, new PreferenceStore(_dir, null).GetInt("Coins"));
         Assert.Contains("\"Coins\": 8", File.ReadAllText(target), StringComparison.Ordinal);
         Assert.Equal("untouched", File.ReadAllText(victim));
+        // Nor is it removed: the game removes only files it made, under names nobody else uses.
+        Assert.Equal("link", PathKindOf(target + ".tmp"));
         Assert.Empty(f.Runtime.Log.Entries);
     }
 
@@ -254,8 +256,15 @@ public sealed class PreferenceStoreTests : IDisposable
         Saved(f);
         string before = File.ReadAllText(FilePath);
 
-        // The temporary file cannot be written: the save fails before the real file is touched.
-        Directory.CreateDirectory(FilePath + ".tmp");
+        // The disk refuses the write (full, say): the save fails before the real file is touched.
+        bool failing = true;
+        p.BeforeWrite = () =>
+        {
+            if (Volatile.Read(ref failing))
+            {
+                throw new IOException("no space left on the device");
+            }
+        };
         p.SetInt("Coins", 2);
         f.Frames(1);
         Assert.Equal(FlushResult.Failed, p.Flush());
@@ -264,7 +273,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(before, File.ReadAllText(FilePath));
         Assert.Equal(1, f.Runtime.Log.Count(LogLevel.Error)); // said once, not every frame
 
-        Directory.Delete(FilePath + ".tmp");
+        Volatile.Write(ref failing, false);
         f.Frames(1);
         Saved(f);
         Assert.False(p.IsDirty);
@@ -325,7 +334,14 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         var f = new Fixture(_dir);
         PreferenceStore p = f.Runtime.Prefs;
-        Directory.CreateDirectory(FilePath + ".tmp");
+        bool failing = true;
+        p.BeforeWrite = () =>
+        {
+            if (Volatile.Read(ref failing))
+            {
+                throw new IOException("no space left on the device");
+            }
+        };
         p.SetInt("Coins", 1);
         f.Frames(1);
         Assert.Equal(FlushResult.Failed, p.Flush());
@@ -335,7 +351,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(FlushResult.Failed, p.Flush());
         Assert.Equal(1, f.Runtime.Log.Count(LogLevel.Error));
 
-        Directory.Delete(FilePath + ".tmp");
+        Volatile.Write(ref failing, false);
         Assert.Equal(FlushResult.Saved, p.Flush());
         Assert.Null(p.LastSaveError);
         Assert.Equal(2, new PreferenceStore(_dir, null).GetInt("Coins"));
