@@ -6,6 +6,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // First of all: a SIGTERM that came before the handlers would end the game at once, without its
+        // report; from here on any signal only asks the game loop to finish.
+        using var signals = new ExitSignals();
         if (!CommandLine.TryParse(args, out LaunchOptions options, out string? error))
         {
             Console.Error.WriteLine($"farlane: {error}");
@@ -30,8 +33,22 @@ public static class Program
             }
         }
 
-        using var signals = new ExitSignals();
-        return options.Headless ? RunHeadless(options, signals) : RunWindowed(options, signals);
+        // One copy at a time owns the save folder; a replay touches no saved file and needs none.
+        SaveFolderLock? owned = null;
+        if (options.Replay == null)
+        {
+            owned = SaveFolderLock.Take(options.PrefsFolder ?? PreferenceStore.DefaultFolder(), out error);
+            if (owned == null)
+            {
+                Console.Error.WriteLine($"farlane: {error}");
+                return 2;
+            }
+        }
+
+        using (owned)
+        {
+            return options.Headless ? RunHeadless(options, signals) : RunWindowed(options, signals);
+        }
     }
 
     private static int RunWindowed(LaunchOptions options, ExitSignals signals)
