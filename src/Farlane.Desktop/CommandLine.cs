@@ -150,6 +150,14 @@ public static class CommandLine
                         return false;
                     }
 
+                    // Read through now: a replay that would stop part way is refused, not played partly.
+                    if (options.Replay.CheckFrames() is string damaged)
+                    {
+                        error = $"the replay '{Path.GetFullPath(file)}' {damaged}";
+                        options.Replay = null;
+                        return false;
+                    }
+
                     break;
                 default:
                     error = a.StartsWith('-') ? $"unknown option '{a}' (see --help)" : $"unexpected argument '{a}' (see --help)";
@@ -166,6 +174,12 @@ public static class CommandLine
         if (options.Replay != null && (options.Autoplay || options.Seed != null))
         {
             error = $"--replay plays the run with its own seed and input; it cannot be combined with {(options.Autoplay ? "--autoplay" : "--seed")}";
+            return false;
+        }
+
+        if (options.Replay != null && options.PrefsFolder != null)
+        {
+            error = "--replay plays on preferences in memory and touches no saved file; it cannot be combined with --prefs";
             return false;
         }
 

@@ -146,6 +146,12 @@ public sealed unsafe class DesktopHost : IDisposable
         // A replay still on screen goes first: its sound stops, and nothing of it is kept.
         watch.Leave();
         bool saved = session.Finish(_errors);
+        if (session.StartError != null)
+        {
+            // A replay refused at its start is bad input, as one refused on the command line.
+            return 2;
+        }
+
         return code != 0 ? code : Signals?.ExitCode(saved) ?? (saved ? 0 : 1);
     }
 
@@ -195,7 +201,11 @@ public sealed unsafe class DesktopHost : IDisposable
         _ui = new UiRenderer(_font) { TexturesPerFrame = 1 };
         Session = game.GetAwaiter().GetResult();
         Runtime rt = Session.Runtime;
-        rt.App.UrlOpener = UrlLauncher.Open;
+        // A replay never opens anything outside the game: its recorded clicks on "Rate us" reach no browser.
+        if (Session.Player == null)
+        {
+            rt.App.UrlOpener = UrlLauncher.Open;
+        }
         // What the drawing kept of the old scene goes with it, before the next scene is built.
         rt.SceneUnloaded += _ =>
         {

@@ -66,6 +66,8 @@ public static class Program
             session.Frame(1f / 60f);
         }
 
-        return signals.ExitCode(session.Finish(Console.Error));
+        bool saved = session.Finish(Console.Error);
+        // A replay refused at its start is bad input, as one refused on the command line.
+        return session.StartError != null ? 2 : signals.ExitCode(saved);
     }
 }
