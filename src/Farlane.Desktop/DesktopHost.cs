@@ -201,11 +201,7 @@ public sealed unsafe class DesktopHost : IDisposable
         _ui = new UiRenderer(_font) { TexturesPerFrame = 1 };
         Session = game.GetAwaiter().GetResult();
         Runtime rt = Session.Runtime;
-        // A replay never opens anything outside the game: its recorded clicks on "Rate us" reach no browser.
-        if (Session.Player == null)
-        {
-            rt.App.UrlOpener = UrlLauncher.Open;
-        }
+        rt.App.UrlOpener = UrlOpenerFor(Session);
         // What the drawing kept of the old scene goes with it, before the next scene is built.
         rt.SceneUnloaded += _ =>
         {
@@ -220,6 +216,12 @@ public sealed unsafe class DesktopHost : IDisposable
 
         rt.Log.Info($"window {_options.Width}x{_options.Height}, interface font: {_font.Source}");
     }
+
+    /// <summary>
+    /// How a game opens web addresses: the player's through the browser; a replay's not at all, so that its
+    /// recorded clicks on "Rate us" or "More games" never open anything outside the game (they are logged).
+    /// </summary>
+    public static Func<Uri, bool>? UrlOpenerFor(GameSession session) => session.Player == null ? UrlLauncher.Open : null;
 
     private void OpenWindow()
     {

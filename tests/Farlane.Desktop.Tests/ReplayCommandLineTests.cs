@@ -104,4 +104,18 @@ public class ReplayCommandLineTests
         Assert.True(code == 2, $"exit {code}: {output}");
         Assert.Equal($"farlane: the replay '{file}' is not played: the replay is of scene 99, which this game does not have", output.Trim());
     }
+
+    /// <summary>A replay never opens anything outside the game: its game gets no browser opener, the player's does.</summary>
+    [Fact]
+    public void A_replay_opens_no_browser()
+    {
+        string dir = Directory.CreateTempSubdirectory("farlane-replay").FullName;
+        string file = Path.Combine(dir, "run.replay");
+        File.WriteAllBytes(file, new Replay().ToBytes());
+        Assert.True(CommandLine.TryParse(new[] { "--headless", "--replay", file }, out LaunchOptions watched, out string? error), error);
+        Assert.True(CommandLine.TryParse(new[] { "--headless", "--prefs", dir }, out LaunchOptions played, out error), error);
+
+        Assert.Null(DesktopHost.UrlOpenerFor(new GameSession(watched, null, null, null)));
+        Assert.NotNull(DesktopHost.UrlOpenerFor(new GameSession(played, null, null, null)));
+    }
 }
