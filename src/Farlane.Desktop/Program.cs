@@ -11,7 +11,7 @@ public static class Program
         using var signals = new ExitSignals();
         if (!CommandLine.TryParse(args, out LaunchOptions options, out string? error))
         {
-            Console.Error.WriteLine($"farlane: {error}");
+            Console.Error.WriteLine($"farlane: {CommandLine.Shown(error)}");
             return 2;
         }
 
@@ -25,10 +25,13 @@ public static class Program
         if (options.PrefsFolder == null && options.Replay == null)
         {
             // The default folder gets the same check as --prefs: progress that cannot be saved is found now.
-            error = PathCheck.PrefsFolder("the preferences folder", PreferenceStore.DefaultFolder());
+            string folder = PreferenceStore.DefaultFolder();
+            error = Path.IsPathFullyQualified(folder)
+                ? PathCheck.PrefsFolder("the preferences folder", folder)
+                : $"the preferences folder would be '{folder}', under whatever folder the game is started from, since HOME ('{Environment.GetEnvironmentVariable("HOME")}') is no full path";
             if (error != null)
             {
-                Console.Error.WriteLine($"farlane: {error}; choose another with --prefs DIR");
+                Console.Error.WriteLine($"farlane: {CommandLine.Shown(error)}; choose another with --prefs DIR");
                 return 2;
             }
         }
@@ -40,7 +43,7 @@ public static class Program
             owned = SaveFolderLock.Take(options.PrefsFolder ?? PreferenceStore.DefaultFolder(), out error);
             if (owned == null)
             {
-                Console.Error.WriteLine($"farlane: {error}");
+                Console.Error.WriteLine($"farlane: {CommandLine.Shown(error)}");
                 return 2;
             }
         }
