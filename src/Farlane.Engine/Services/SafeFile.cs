@@ -191,7 +191,7 @@ public static class SafeFile
     /// <summary>Moves the file (or the link, not what it leads to) aside under a new name; returns that name, or why it could not.</summary>
     public static string KeepAside(string path)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string stamp = Clock.UtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string aside = $"{path}.broken-{stamp}";
         for (int n = 1; Exists(aside); n++)
         {

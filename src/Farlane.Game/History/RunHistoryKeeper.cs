@@ -88,7 +88,7 @@ public sealed class RunHistoryKeeper : Behaviour
         _recorded = true;
         var run = new RunRecord
         {
-            When = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture),
+            When = Clock.UtcNow().ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture),
             Distance = Finite(PlayerScoreUGUI.playerDistance(Runtime)),
             Score = Finite(ScoreKeeper?.playerScore() ?? 0f),
             Coins = Finite(ScoreKeeper?.playerCoin() ?? 0f),
