@@ -101,6 +101,21 @@ public sealed class HistoryFileTests : IDisposable
         }
     }
 
+    /// <summary>The file's "next" number is honoured past its runs' own: a run removed from the list never gives its number away again.</summary>
+    [Theory]
+    [InlineData(10, 10)]
+    [InlineData(2, 3)]
+    public void The_next_number_of_the_file_is_kept(int next, long expected)
+    {
+        File.WriteAllText(RunsPath, $"{{\"version\":1,\"next\":{next},\"runs\":[{Good(1)},{Good(2)}]}}");
+        var store = new RunHistoryStore(_dir, null);
+
+        store.RecordNow(Run(5f), null);
+
+        Assert.Equal(expected, store.History.Runs[^1].Id);
+        Assert.Contains($"\"next\": {expected + 1}", File.ReadAllText(RunsPath), StringComparison.Ordinal);
+    }
+
     /// <summary>Fields of the wrong JSON type, wherever they are, never throw: the file is kept aside like any damaged one.</summary>
     [Theory]
     [InlineData("{\"version\":1,\"runs\":5}", 0)]

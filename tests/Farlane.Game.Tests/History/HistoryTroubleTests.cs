@@ -114,7 +114,14 @@ public sealed class HistoryTroubleTests : IDisposable
         var store = new RunHistoryStore(_dir, log);
         RunRecord run = Assert.Single(store.History.Runs);
 
-        Assert.Null(store.LoadReplay(run, out string? error));
+        Assert.Null(store.LoadReplay(run, out string? error, out string? told));
+        // The player is told apart a file that is gone, one that cannot be read and one that is damaged.
+        Assert.Equal(kind switch
+        {
+            "missing" => RunHistoryStore.ReplayMissing,
+            "cut" or "text" => RunHistoryStore.ReplayDamaged,
+            _ => RunHistoryStore.ReplayUnreadable,
+        }, told);
         Assert.Contains(file, error, StringComparison.Ordinal);
         Assert.Contains(reason, error, StringComparison.Ordinal);
         Assert.DoesNotContain("\n", error!);
@@ -225,8 +232,8 @@ public sealed class HistoryTroubleTests : IDisposable
         store.RecordNow(Run(1f), SomeReplay(1));
         store.RecordNow(Run(2f), null);
         store.RecordNow(Run(3f), SomeReplay(3));
-        string[] leftOvers = { "run-2.replay", "run-1.replay.tmp", "run-4.replay.tmp", "run-9.replay.tmp" };
-        string[] staying = { "run-1.replay", "run-3.replay", "run-4.replay", "run-01.replay", "run-2.replay.old", "notes.txt", "run-x.replay.tmp" };
+        string[] leftOvers = { "run-2.replay", "run-1.replay.tmp", "run-4.replay.tmp", "run-9.replay.tmp", ".farlane-0123456789abcdef0123456789abcdef.tmp" };
+        string[] staying = { "run-1.replay", "run-3.replay", "run-4.replay", "run-01.replay", "run-2.replay.old", "notes.txt", "run-x.replay.tmp", ".farlane-notes.tmp" };
         foreach (string name in leftOvers.Concat(staying))
         {
             if (!File.Exists(Path.Combine(Replays, name)))
