@@ -67,6 +67,71 @@ public sealed class HistoryFileTests : IDisposable
         Assert.Equal(kept, new RunHistoryStore(_dir, null).History.Count);
     }
 
+    /// <summary>
+    /// A run's files are written off the game thread: with the disk held still, recording returns at once and
+    /// the run is in the history in memory; the files follow once the disk answers, the replay before the
+    /// list that names it, and a wait for them is bounded.
+    /// </summary>
+    [Fact]
+    public void A_run_is_recorded_without_waiting_for_the_disk()
+    {
+        var store = new RunHistoryStore(_dir, null);
+        using var disk = new ManualResetEventSlim(false);
+        var written = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        bool stuck = false;
+        store.BeforeWrite = path =>
+        {
+            // The disk answers only once the game thread is done: a game thread that waited would hold here.
+            if (!disk.Wait(TimeSpan.FromSeconds(10)))
+            {
+                Volatile.Write(ref stuck, true);
+            }
+
+            written.Enqueue(Path.GetFileName(path));
+        };
+
+        for (int i = 1; i <= 3; i++)
+        {
+            store.Record(Run(i), SomeReplay(i));
+        }
+
+        Assert.Equal(3, store.History.Count);
+        Assert.False(File.Exists(RunsPath));
+        Assert.Equal(FlushResult.TimedOut, store.Flush(TimeSpan.FromMilliseconds(20)));
+
+        disk.Set();
+        Assert.Equal(FlushResult.Saved, store.Flush(TimeSpan.FromMinutes(1)));
+        Assert.False(Volatile.Read(ref stuck));
+        Assert.Equal(new[] { "run-1.replay", "runs.json", "run-2.replay", "runs.json", "run-3.replay", "runs.json" }, written);
+        var again = new RunHistoryStore(_dir, null);
+        Assert.Equal(3, again.History.Count);
+        Assert.Equal(3, again.LoadReplay(again.History.Runs[2], out _)!.Seed);
+    }
+
+    /// <summary>A replay that could not be written loses its Watch in memory too, and the list on the disk never names it.</summary>
+    [Fact]
+    public void A_replay_that_could_not_be_written_is_named_nowhere()
+    {
+        Log log = new Runtime().Log;
+        var store = new RunHistoryStore(_dir, log);
+        store.BeforeWrite = path =>
+        {
+            if (path.EndsWith(RunHistoryFile.ReplayName(1), StringComparison.Ordinal))
+            {
+                throw new IOException("no space left on the device");
+            }
+        };
+
+        store.RecordNow(Run(1f), SomeReplay(1));
+        store.RecordNow(Run(2f), SomeReplay(2));
+
+        Assert.False(store.HasReplay(store.History.Runs[0]));
+        Assert.True(store.HasReplay(store.History.Runs[1]));
+        Assert.Contains("no space left", Assert.Single(log.Entries).Message, StringComparison.Ordinal);
+        var again = new RunHistoryStore(_dir, null);
+        Assert.Equal(new string?[] { null, RunHistoryFile.ReplayName(2) }, again.History.Runs.Select(r => r.Replay));
+    }
+
     /// <summary>Edited by hand: repeated keys are said and lose nothing; a byte order mark is no damage.</summary>
     [Theory]
     [InlineData("twice", 2, "\"runs\" given twice")]
