@@ -44,6 +44,12 @@ public static class Program
             if (owned == null)
             {
                 Console.Error.WriteLine($"farlane: {CommandLine.Shown(error)}");
+                if (!options.Headless)
+                {
+                    // Started from the desktop's menu there is no terminal to read the line in.
+                    NoticeWindow.Show(CommandLine.Shown(error), options, signals);
+                }
+
                 return 2;
             }
         }
