@@ -132,7 +132,6 @@ public sealed class RunHistoryStore
         var dropped = new List<RunRecord>();
         History.Add(run, dropped);
         Last = run;
-        byte[]? replayBytes = null;
         if (replay != null)
         {
             replay.SetFact(RunHistoryKeeper.RunFact, run.Id);
@@ -140,10 +139,6 @@ public sealed class RunHistoryStore
             if (Folder == null)
             {
                 _inMemory[run.Id] = replay;
-            }
-            else
-            {
-                replayBytes = replay.ToBytes();
             }
         }
 
@@ -159,14 +154,15 @@ public sealed class RunHistoryStore
 
         // The writer gets a copy: the game thread goes on changing its own history while the disk works.
         RunHistory copy = History.Copy();
+        // The replay is the recorder's copy, which nothing changes any more: it is packed on the writer's thread too.
         long id = run.Id;
-        _writes.Enqueue(() => WriteRun(id, replayBytes, copy, dropped));
+        _writes.Enqueue(() => WriteRun(id, replay, copy, dropped));
     }
 
     /// <summary>One run's writes, on the writer's thread.</summary>
-    private void WriteRun(long id, byte[]? replayBytes, RunHistory copy, List<RunRecord> dropped)
+    private void WriteRun(long id, Replay? replay, RunHistory copy, List<RunRecord> dropped)
     {
-        if (replayBytes != null && !TryWrite(ReplayFile(id), replayBytes, "replay"))
+        if (replay != null && !TryWrite(ReplayFile(id), replay.ToBytes(), "replay"))
         {
             _lostReplays.Add(id);
             _replaysNotWritten.Enqueue(id);
