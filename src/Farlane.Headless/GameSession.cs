@@ -3,7 +3,7 @@ using Farlane.Engine;
 using Farlane.Game.History;
 using Farlane.Game.Score;
 
-namespace Farlane.Desktop;
+namespace Farlane.Headless;
 
 /// <summary>
 /// One game as the command line asked for it: the runtime with its scenes loaded, the report, the autoplay

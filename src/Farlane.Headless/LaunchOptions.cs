@@ -1,4 +1,4 @@
-namespace Farlane.Desktop;
+namespace Farlane.Headless;
 
 /// <summary>What the command line asked for.</summary>
 public sealed class LaunchOptions
