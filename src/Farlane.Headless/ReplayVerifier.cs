@@ -27,7 +27,7 @@ public static class ReplayVerifier
             session.Frame(0f);
             if (clock.Elapsed > timeLimit)
             {
-                return ReplayVerdict.Refused($"the replay did not play to its end within {timeLimit.TotalSeconds:0} s", frames: session.FramesRun);
+                return ReplayVerdict.Refused($"the replay did not play to its end within {timeLimit.TotalSeconds:0.###} s", frames: session.FramesRun);
             }
 
             cancel.ThrowIfCancellationRequested();

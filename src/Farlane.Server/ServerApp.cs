@@ -1,3 +1,4 @@
+using System.Text.Encodings.Web;
 using System.Threading.RateLimiting;
 using Farlane.Server.Storage;
 
@@ -17,6 +18,9 @@ public static class ServerApp
         builder.Services.AddSingleton<QueueSignal>();
         builder.Services.AddSingleton<KeyRateLimiter>();
         builder.Services.AddSingleton<RunIntake>();
+        // Names are shown as the text they are: the strict encoder writes quotes, <, > and & as escapes, so a page that
+        // puts the JSON into its markup can never read a name as markup.
+        builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.Encoder = JavaScriptEncoder.Default);
 
         string? postgres = builder.Configuration.GetConnectionString("Postgres");
         if (!string.IsNullOrWhiteSpace(postgres))
