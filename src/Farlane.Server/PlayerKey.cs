@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using System.Text;
 
 namespace Farlane.Server;
 
@@ -62,21 +61,8 @@ public sealed class PlayerKey
         return new PlayerKey(spki, Convert.ToHexStringLower(SHA256.HashData(spki).AsSpan(0, 16)));
     }
 
-    /// <summary>What a submission's signature covers: the replay file, then a newline and the name when one is sent.</summary>
-    public static byte[] SignedBytes(byte[] replay, string? name)
-    {
-        ArgumentNullException.ThrowIfNull(replay);
-        if (string.IsNullOrEmpty(name))
-        {
-            return replay;
-        }
-
-        byte[] tail = Encoding.UTF8.GetBytes("\n" + name);
-        byte[] all = new byte[replay.Length + tail.Length];
-        replay.CopyTo(all, 0);
-        tail.CopyTo(all, replay.Length);
-        return all;
-    }
+    /// <summary>What a submission's signature covers (the game's own rule).</summary>
+    public static byte[] SignedBytes(byte[] replay, string? name) => Headless.Online.BoardClient.SignedBytes(replay, name);
 
     /// <summary>Whether <paramref name="signature"/> (IEEE P1363, 64 bytes) is this key's over <paramref name="data"/>.</summary>
     public bool Verifies(byte[] data, byte[] signature)
