@@ -1,4 +1,3 @@
-using System.Net.Http.Json;
 using System.Text.Json;
 
 namespace Farlane.Headless.Online;
@@ -50,16 +49,11 @@ public sealed class BoardClient : IDisposable
         ArgumentNullException.ThrowIfNull(replay);
         ArgumentNullException.ThrowIfNull(identity);
         byte[] signed = SignedBytes(replay, name);
-        var body = new
-        {
-            replay = Convert.ToBase64String(replay),
-            key = identity.PublicKey,
-            signature = Convert.ToBase64String(identity.Sign(signed)),
-            name = string.IsNullOrEmpty(name) ? null : name,
-        };
         try
         {
-            using HttpResponseMessage sent = await _http.PostAsJsonAsync("api/runs", body, cancel).ConfigureAwait(false);
+            using var content = new ByteArrayContent(Body(replay, identity.PublicKey, identity.Sign(signed), name));
+            content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+            using HttpResponseMessage sent = await _http.PostAsync("api/runs", content, cancel).ConfigureAwait(false);
             JsonElement answer = await ReadJsonAsync(sent, cancel).ConfigureAwait(false);
             if (sent.StatusCode != System.Net.HttpStatusCode.Accepted)
             {
@@ -145,8 +139,33 @@ public sealed class BoardClient : IDisposable
         return await ReadJsonAsync(r, cancel).ConfigureAwait(false);
     }
 
-    private static async Task<JsonElement> ReadJsonAsync(HttpResponseMessage r, CancellationToken cancel) =>
-        await r.Content.ReadFromJsonAsync<JsonElement>(cancel).ConfigureAwait(false);
+    // Read and written by hand, not by the serializer's reflection: the published build is trimmed.
+    private static async Task<JsonElement> ReadJsonAsync(HttpResponseMessage r, CancellationToken cancel)
+    {
+        byte[] bytes = await r.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
+        using JsonDocument doc = JsonDocument.Parse(bytes);
+        return doc.RootElement.Clone();
+    }
+
+    private static byte[] Body(byte[] replay, string key, byte[] signature, string? name)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteBase64String("replay", replay);
+            w.WriteString("key", key);
+            w.WriteBase64String("signature", signature);
+            if (!string.IsNullOrEmpty(name))
+            {
+                w.WriteString("name", name);
+            }
+
+            w.WriteEndObject();
+        }
+
+        return stream.ToArray();
+    }
 
     private static string? Text(JsonElement e, string name) =>
         e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out JsonElement v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
