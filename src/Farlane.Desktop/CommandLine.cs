@@ -22,7 +22,8 @@ public static class CommandLine
           --replay FILE      play a recorded run back (with --headless --report: check it)
           --submit FILE      send a kept replay to the board server --server names, signed with
                              the save folder's key; prints accepted, verified or refused: reason
-          --server URL       the board server for --submit (http://host:port)
+          --server URL       the board server (http://host:port) for --submit, and the one the
+                             game's Online setting uses (kept in the save folder)
 
         Each option may be given once. Values follow the option or an '=' (--frames 60, --frames=60);
         switches take no value. --help wins over everything else on the line.
@@ -194,9 +195,9 @@ public static class CommandLine
             return false;
         }
 
-        if ((options.SubmitFile == null) != (options.Server == null))
+        if (options.SubmitFile != null && options.Server == null)
         {
-            error = options.SubmitFile == null ? "--server names the board server for --submit FILE; give both" : "--submit needs the board server: add --server URL";
+            error = "--submit needs the board server: add --server URL";
             return false;
         }
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Farlane.Content.Screens;
 
 namespace Farlane.Headless.Online;
 
@@ -55,6 +56,12 @@ public sealed class BoardClient : IDisposable
             content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
             using HttpResponseMessage sent = await _http.PostAsync("api/runs", content, cancel).ConfigureAwait(false);
             JsonElement answer = await ReadJsonAsync(sent, cancel).ConfigureAwait(false);
+            if ((int)sent.StatusCode == 429 || (int)sent.StatusCode >= 500)
+            {
+                // Not a verdict on the run: it is sent again later.
+                return new SubmitResult(SubmitOutcome.Unreachable, $"the server at {Server} cannot take it now ({Text(answer, "reason") ?? ((int)sent.StatusCode).ToString(System.Globalization.CultureInfo.InvariantCulture)})");
+            }
+
             if (sent.StatusCode != System.Net.HttpStatusCode.Accepted)
             {
                 return new SubmitResult(SubmitOutcome.Refused, Text(answer, "reason") ?? $"the server answered {(int)sent.StatusCode}");
@@ -90,15 +97,15 @@ public sealed class BoardClient : IDisposable
     }
 
     /// <summary>The day's daily board, or null with the reason in one line when the server cannot be reached.</summary>
-    public async Task<(IReadOnlyList<WorldEntry>? Entries, string? Problem)> DailyBoardAsync(string day, CancellationToken cancel = default)
+    public async Task<(IReadOnlyList<WorldRow>? Entries, string? Problem)> DailyBoardAsync(string day, CancellationToken cancel = default)
     {
         try
         {
             JsonElement board = await GetJsonAsync($"api/boards/daily/{Uri.EscapeDataString(day)}", cancel).ConfigureAwait(false);
-            var entries = new List<WorldEntry>();
+            var entries = new List<WorldRow>();
             foreach (JsonElement e in board.GetProperty("entries").EnumerateArray())
             {
-                entries.Add(new WorldEntry(e.GetProperty("place").GetInt32(), Text(e, "player") ?? "", e.GetProperty("distance").GetSingle(),
+                entries.Add(new WorldRow(e.GetProperty("place").GetInt32(), Text(e, "player") ?? "", e.GetProperty("distance").GetSingle(),
                     e.GetProperty("score").GetSingle(), e.GetProperty("coins").GetSingle(), Text(e, "date") ?? day, Text(e, "replay") ?? ""));
             }
 
