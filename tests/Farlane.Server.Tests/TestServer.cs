@@ -39,9 +39,12 @@ internal sealed class TestServer : IAsyncDisposable
 
     public static string? Postgres => Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } s ? s : null;
 
-    public static async Task<TestServer> StartAsync(string store, params (string Key, string Value)[] settings)
+    public static Task<TestServer> StartAsync(string store, params (string Key, string Value)[] settings) => StartAsync(store, 0, settings);
+
+    /// <summary>A server on the given port of 127.0.0.1 (0: any free one).</summary>
+    public static async Task<TestServer> StartAsync(string store, int port, params (string Key, string Value)[] settings)
     {
-        var args = new List<string> { "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default", "Warning", "--Farlane:Workers", "2", "--Farlane:IdlePollSeconds", "0.1" };
+        var args = new List<string> { "--urls", $"http://127.0.0.1:{port}", "--Logging:LogLevel:Default", "Warning", "--Farlane:Workers", "2", "--Farlane:IdlePollSeconds", "0.1" };
         string? folder = null;
         string? schema = null;
         string? postgres = null;
