@@ -21,14 +21,12 @@ internal sealed class TestServer : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly string? _folder;
     private readonly string? _schema;
-    private readonly string? _postgres;
 
-    private TestServer(WebApplication app, string? folder, string? schema, string? postgres)
+    private TestServer(WebApplication app, string? folder, string? schema)
     {
         _app = app;
         _folder = folder;
         _schema = schema;
-        _postgres = postgres;
         string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         Client = new HttpClient { BaseAddress = new Uri(address) };
     }
@@ -73,7 +71,7 @@ internal sealed class TestServer : IAsyncDisposable
 
         WebApplication app = await ServerApp.CreateAsync(args.ToArray(), b => b.Services.AddSingleton<TimeProvider>(new FixedTime(RecordedRuns.Noon)));
         await app.StartAsync();
-        return new TestServer(app, folder, schema, postgres);
+        return new TestServer(app, folder, schema);
     }
 
     /// <summary>Submits the replay signed by <paramref name="player"/> (or with <paramref name="signer"/>'s signature): the status code and the answer.</summary>
@@ -148,7 +146,6 @@ internal sealed class TestServer : IAsyncDisposable
             await db.ExecuteAsync($"DROP SCHEMA {_schema} CASCADE");
         }
 
-        _ = _postgres;
     }
 
     private sealed class FixedTime(DateTimeOffset now) : TimeProvider

@@ -15,7 +15,4 @@ public sealed record SubmitResult(SubmitOutcome Outcome, string? Reason = null, 
         _ => $"unreachable: {Reason}",
     };
 
-    /// <summary>Whether the server took it (sending it again would only be refused as a repeat).</summary>
-    public bool Taken => Outcome is SubmitOutcome.Accepted or SubmitOutcome.Verified or SubmitOutcome.Queued
-        || (Outcome == SubmitOutcome.Refused && Reason != null);
 }
