@@ -5,6 +5,7 @@ using Farlane.Engine;
 using Farlane.Game.History;
 using Farlane.Headless;
 using Farlane.Server.Storage;
+using Farlane.Headless.Online;
 
 namespace Farlane.Server;
 

@@ -85,6 +85,12 @@ public class OnlinePlayTests
             Assert.Null(OnlinePlay.Attach(session, null, said));
             Assert.Contains("kept as", said.ToString());
             Assert.Single(Directory.GetFiles(prefs, OnlineConfig.FileName + ".broken-*"));
+
+            // A name the boards would refuse is left out of what is sent; the file and its server stay.
+            File.WriteAllText(Path.Combine(prefs, OnlineConfig.FileName), """{ "server": "http://127.0.0.1:5080", "name": "<b>Ada</b>" }""");
+            OnlineConfig config = OnlineConfig.Load(prefs, out string? warning);
+            Assert.Equal((new Uri("http://127.0.0.1:5080"), null), (config.Server, config.Name));
+            Assert.Contains("runs are sent without a name", warning);
             session.Finish(TextWriter.Null);
         }
         finally

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Farlane.Engine;
 using Farlane.Game.History;
 using Farlane.Headless;
+using Farlane.Headless.Online;
 
 namespace Farlane.Server.Tests;
 

@@ -38,6 +38,13 @@ public sealed class OnlineConfig
                 string? server = root.TryGetProperty("server", out JsonElement s) && s.ValueKind == JsonValueKind.String ? s.GetString() : null;
                 string? name = root.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
                 Uri? uri = server == null ? null : BoardClient.ParseServer(server, out bad);
+                if (bad == null && !string.IsNullOrEmpty(name) && DisplayName.Check(name) is string badName)
+                {
+                    // The file is the player's own: it stays, and the runs go without the name the boards would refuse.
+                    warning = $"the online settings '{path}' name the player '{name}', which the boards do not take ({badName}); runs are sent without a name";
+                    return new OnlineConfig { Server = uri };
+                }
+
                 config = bad == null ? new OnlineConfig { Server = uri, Name = string.IsNullOrEmpty(name) ? null : name } : null;
             }
             catch (JsonException e)

@@ -1,3 +1,5 @@
+using Farlane.Headless.Online;
+
 namespace Farlane.Server.Storage;
 
 /// <summary>A run that passed the checks a request can make at once, to wait in the queue for its replay to be played back.</summary>

@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Dapper;
+using Farlane.Headless.Online;
 
 namespace Farlane.Server.Storage;
 

@@ -1,10 +1,10 @@
 using System.Globalization;
 
-namespace Farlane.Server;
+namespace Farlane.Headless.Online;
 
 /// <summary>
-/// The name a player shows on the boards. It is checked (length, characters) and then only ever stored as a
-/// query parameter and written out as a JSON string, so whatever it says stays text.
+/// The name a player shows on the boards. The server checks it (length, characters), and the game before it
+/// sends one; it is only ever stored as a query parameter and written out as a JSON string, so it stays text.
 /// </summary>
 public static class DisplayName
 {
