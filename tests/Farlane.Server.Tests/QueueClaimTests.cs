@@ -31,4 +31,33 @@ public class QueueClaimTests
         Assert.Equal(0, await runs.QueuedCountAsync(default));
         Assert.Equal(RunStatus.Refused, (await runs.RunAsync(a.Id, default))?.Status);
     }
+
+    [StoreTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task Workers_claiming_at_once_each_get_a_run_of_their_own_until_the_queue_is_empty(string store)
+    {
+        await using TestServer server = await TestServer.StartAsync(store, ("Workers", "0"));
+        IRunStore runs = server.Store;
+        const int queued = 40;
+        for (int i = 0; i < queued; i++)
+        {
+            Assert.NotNull(await runs.AddAsync(new RunSubmission
+            {
+                PlayerId = "player" + (i % 4), PublicKey = "k", Replay = [(byte)i], RunHash = "run" + i, Frames = 1, SubmittedAt = 1,
+            }, default));
+        }
+
+        // Eight workers at once, as eight processes would.
+        var claimed = new System.Collections.Concurrent.ConcurrentBag<long>();
+        await Task.WhenAll(Enumerable.Range(0, 8).Select(w => Task.Run(async () =>
+        {
+            while (await runs.ClaimAsync("w" + w, now: 1000, until: 999_999, default) is QueuedRun run)
+            {
+                claimed.Add(run.Id);
+            }
+        })));
+        Assert.Equal(queued, claimed.Count);
+        Assert.Equal(queued, claimed.Distinct().Count());
+    }
 }
