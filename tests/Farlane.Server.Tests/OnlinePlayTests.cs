@@ -58,6 +58,7 @@ public class OnlinePlayTests
             Replay? watched = null;
             await Until(() => (watched = play.TakeReplay()) != null);
             Assert.Equal(DailyRun.Seed(RecordedRuns.Today), watched!.Seed);
+            Assert.Null(watched.Fact(RunHistoryKeeper.RunFact));
             Assert.Null(play.TakeReplay());
             session.Finish(TextWriter.Null);
         }

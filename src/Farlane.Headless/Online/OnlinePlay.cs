@@ -171,6 +171,8 @@ public sealed class OnlinePlay : IWorldBoard, IDisposable
                 return;
             }
 
+            // Another player's run: watched on an empty history, as the server played it, never on this player's.
+            replay.Facts.RemoveAll(f => f.Key == RunHistoryKeeper.RunFact);
             Volatile.Write(ref _replay, replay);
         });
     }
