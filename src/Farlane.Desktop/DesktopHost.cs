@@ -21,6 +21,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private int _appliedFps = -1;
     private bool _hadFocus = true;
     private ScreenAwake? _awake;
+    private Headless.Online.OnlinePlay? _online;
     private int _meshesBeforeWatch;
     private ReplayBand? _band;
 
@@ -110,6 +111,7 @@ public sealed unsafe class DesktopHost : IDisposable
             float dt = session.FramesRun == 0 ? 1f / 60f : Raylib.GetFrameTime();
             shown.Ui.ScreenSize = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             watch.Frame(dt, watch.Watching ? ReplayBand.Keys() : WatchKeys.None);
+            _online?.AfterFrame();
             shown = watch.Current.Runtime;
 
             // Interface textures are redrawn before the frame begins, not in the middle of it.
@@ -202,6 +204,7 @@ public sealed unsafe class DesktopHost : IDisposable
         _ui = new UiRenderer(_font) { TexturesPerFrame = 1 };
         Session = game.GetAwaiter().GetResult();
         Runtime rt = Session.Runtime;
+        _online = Headless.Online.OnlinePlay.Attach(Session, _options.Server, Console);
         rt.App.UrlOpener = UrlOpenerFor(Session);
         // What the drawing kept of the old scene goes with it, before the next scene is built.
         rt.SceneUnloaded += _ =>
@@ -376,6 +379,7 @@ public sealed unsafe class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _online?.Dispose();
         _awake?.Dispose();
         _ui?.Dispose();
         _font?.Dispose();

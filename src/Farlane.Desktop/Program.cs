@@ -36,6 +36,12 @@ public static class Program
             }
         }
 
+        // Sending a kept run touches only its file and the folder's key: it needs no hold on the folder.
+        if (options.SubmitFile != null && options.Server != null)
+        {
+            return Headless.Online.SubmitCommand.Run(options.SubmitFile, options.Server, options.PrefsFolder ?? PreferenceStore.DefaultFolder(), Console.Out, Console.Error);
+        }
+
         // One copy at a time owns the save folder; a replay touches no saved file and needs none.
         SaveFolderLock? owned = null;
         if (options.Replay == null)

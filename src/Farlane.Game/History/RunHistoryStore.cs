@@ -97,6 +97,13 @@ public sealed class RunHistoryStore
     }
 
     /// <summary>
+    /// Waits, on any thread, until the files of every run handed so far are written or failed (at most
+    /// <paramref name="timeout"/>), touching nothing else: whoever reads a kept replay's file right after
+    /// its run ended (sending it to a board) waits for it so. Returns whether they were all done.
+    /// </summary>
+    public bool WaitWritten(TimeSpan timeout) => _writes.WaitIdle(timeout);
+
+    /// <summary>
     /// Waits (at most <paramref name="timeout"/>) until every run handed so far is on the disk or its write
     /// failed. Used when the game ends, before the preferences' last save.
     /// </summary>

@@ -3,7 +3,7 @@ using Farlane.Engine;
 using Farlane.Game.History;
 using Farlane.Game.Score;
 
-namespace Farlane.Desktop;
+namespace Farlane.Headless;
 
 /// <summary>
 /// One game as the command line asked for it: the runtime with its scenes loaded, the report, the autoplay
@@ -12,6 +12,9 @@ namespace Farlane.Desktop;
 /// </summary>
 public sealed class GameSession
 {
+    /// <summary>The fact a replay recorded with --autoplay carries (1): the autopilot's run verifies, but never ranks on a board.</summary>
+    public const string AutoplayFact = "autoplay";
+
     /// <summary>Steps per second the window's frame times are rounded to.</summary>
     private const float FrameTimeSteps = 10000f;
 
@@ -49,6 +52,11 @@ public sealed class GameSession
         if (replay == null)
         {
             Runtime.Recorder = new ReplayRecorder();
+            if (options.Autoplay)
+            {
+                Runtime.Recorder.HostFacts.Add(new KeyValuePair<string, float>(AutoplayFact, 1f));
+            }
+
             Runtime.LoadNow(0);
             return;
         }
@@ -206,7 +214,7 @@ public sealed class GameSession
     }
 
     /// <summary>The replay's recorded figures next to the ones this session's run reached.</summary>
-    private ReplayCheck CheckReplay(ReplayPlayer player)
+    internal ReplayCheck CheckReplay(ReplayPlayer player)
     {
         Replay r = player.Replay;
         RunRecord? run = RunHistoryStore.For(Runtime).Last;
