@@ -72,7 +72,7 @@ public class HandheldTests
         Assert.True(Game.All<Text>(g.Scene).Count > 30);
     }
 
-    /// <summary>The quit, pause and death screens darken the whole window behind their cards, whatever its shape.</summary>
+    /// <summary>The quit, pause and death screens and the store's question darken the whole window behind their cards, whatever its shape.</summary>
     [Theory]
     [InlineData(1280f, 720f)]
     [InlineData(500f, 1000f)]
@@ -84,7 +84,7 @@ public class HandheldTests
         g.ReachMainMenu();
         var screen = new Vec2(w, h);
         List<Image> shades = Game.All<Image>(g.Scene).Where(i => i.Owner.Name == "Shade").ToList();
-        Assert.Equal(3, shades.Count);
+        Assert.Equal(4, shades.Count);
         foreach (Image shade in shades)
         {
             Assert.Equal(new UiRect(0f, 0f, w, h), shade.ScreenRect(screen));
