@@ -112,4 +112,25 @@ public class StoreScreenTests
         Assert.True(Store(g).GetItemDetailisBought(RunnerOutfits.All[0].Id));
         Assert.Null(g.Scene.FindComponent<StoreConfirm>()!.Dialog!.ActiveSelf ? "asked" : null);
     }
+
+    [Fact]
+    public void The_main_menu_shows_the_coins_left_to_spend_beside_the_total_each_labelled()
+    {
+        var g = new MenuGame();
+        g.Runtime.Prefs.SetInt(PrefKeys.TotalCoins.Key, 1973);
+        g.Runtime.Prefs.SetFloat(PrefKeys.MoneyAvailable.Key, 1973f);
+        g.ReachMainMenu();
+        SceneObject card = g.Scene.Find("MainMenu")!.FindDescendant("StatsCard")!;
+        string Shown(string name) => card.FindDescendant(name)!.GetComponent<Text>()!.Value;
+        Assert.Equal(("1973", "1973"), (Shown("CoinTotal"), Shown("Spendable")));
+        Assert.Equal((MainMenu.TotalLabel, MainMenu.SpendLabel, MainMenu.BestLabel), (Shown("CoinTotalLabel"), Shown("SpendableLabel"), Shown("BestScoreLabel")));
+
+        // Spent in the store: the coins to spend go down, the total of every run's coins stays.
+        Store(g).BuyItem(RunnerOutfits.All[2].Id);
+        Store(g).BuyItem(RunnerOutfits.All[1].Id);
+        Store(g).BuyItem(RunnerOutfits.All[0].Id);
+        g.Frames(1);
+        Assert.Equal(("1973", "373"), (Shown("CoinTotal"), Shown("Spendable")));
+        Assert.Equal(0, g.Errors);
+    }
 }

@@ -44,6 +44,9 @@ internal sealed class MenuParts
     public Button RunsButton = null!;
 
     public Text MenuCoins = null!;
+
+    /// <summary>The main menu's coins left to spend in the store.</summary>
+    public Text MenuSpendable = null!;
     public Text MenuBest = null!;
     public Text DeathBest = null!;
 
