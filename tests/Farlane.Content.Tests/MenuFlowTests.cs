@@ -127,12 +127,12 @@ public class MenuFlowTests
         g.Key(Key.Enter);
         Assert.Equal(GameState.Playing, g.State);
 
-        // A crash with no revival held: the death screen, focus on the main menu button.
+        // A crash with no revival held: the death screen, focus on playing again.
         g.Crash();
         Assert.False(g.Flow.RevivalButton!.ActiveInHierarchy);
         SceneObject hint = g.Flow.DeathGUI!.FindDescendant("NoRevivalHint")!;
         Assert.True(hint.ActiveInHierarchy);
-        Assert.Same(g.Menus.DeathMainMenu, g.Focused);
+        Assert.Same(g.Menus.PlayAgain, g.Focused);
         Assert.False(controls.IsActiveAndEnabled);
 
         // A revival bought in the store shows the offer above; up and Enter revive.
@@ -152,6 +152,8 @@ public class MenuFlowTests
 
         // A second crash in the same run brings the screen up again; Enter on Main menu goes back through the loading screen.
         g.Crash();
+        Assert.Same(g.Menus.PlayAgain, g.Focused);
+        g.Key(Key.RightArrow);
         Assert.Same(g.Menus.DeathMainMenu, g.Focused);
         Scene run = g.Scene;
         g.Key(Key.Enter);
@@ -213,7 +215,7 @@ public class MenuFlowTests
     /// </summary>
     [Theory]
     [InlineData(UiSystem.CurrentNavigationRules, "No")]
-    [InlineData(UiSystem.InLineNavigationRules, "MainMenu")]
+    [InlineData(UiSystem.InLineNavigationRules, "PlayAgain")]
     public void A_screen_coming_up_under_the_quit_panel_leaves_it_the_focus(int rules, string focusedUnderQuit)
     {
         Game g = RunUnder(rules);
@@ -242,7 +244,7 @@ public class MenuFlowTests
         g.Frames(30);
         Assert.False(g.Flow.Quit.ActiveInHierarchy);
         Assert.True(g.Flow.DeathGUI!.ActiveInHierarchy);
-        Assert.Equal("MainMenu", g.Focused?.Owner.Name);
+        Assert.Equal("PlayAgain", g.Focused?.Owner.Name);
         Assert.Equal(0, g.Errors);
     }
 

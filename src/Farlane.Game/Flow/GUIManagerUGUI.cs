@@ -31,6 +31,15 @@ public class GUIManagerUGUI : Behaviour
     public const float StoppedSoundSeconds = 2f;
     public const float ButtonSoundSeconds = 1f;
 
+    /// <summary>What the death screen's "Play again" hands the scene it loads: that scene starts its run by itself.</summary>
+    public const string PlayAgainArgument = "again";
+
+    /// <summary>
+    /// Scaled seconds from the start of a scene loaded by "Play again" to its run: the gameplay camera is there at
+    /// once and the doors swing open meanwhile, in place of the menu and the fly-in.
+    /// </summary>
+    public const float PlayAgainStartDelay = 1f;
+
     /// <summary>Seconds from a fatal hit to the death screen.</summary>
     public const float DeathScreenDelay = 3f;
 
@@ -142,6 +151,9 @@ public class GUIManagerUGUI : Behaviour
     // Play was pressed: the transition into play is under way or done.
     private bool _playPressed;
 
+    // The first frame looked whether the scene was loaded to play again.
+    private bool _argumentRead;
+
     private readonly ShownValue _coinTotal = new();
     private readonly ShownValue _revivals = new();
     private readonly Text?[] _oneText = new Text?[1];
@@ -209,6 +221,16 @@ public class GUIManagerUGUI : Behaviour
 
     protected override void Update()
     {
+        // In the first frame every behaviour has started: a scene "Play again" loaded starts its run now.
+        if (!_argumentRead)
+        {
+            _argumentRead = true;
+            if (Runtime.SceneArgument == PlayAgainArgument)
+            {
+                StartAtOnce();
+            }
+        }
+
         ShowCoinTotal();
         if (Input.GetKeyDown(Key.Escape))
         {
@@ -254,6 +276,43 @@ public class GUIManagerUGUI : Behaviour
         Invoke(nameof(OpenDoor), OpenDoorDelay);
         Invoke(nameof(StartGame), StartGameDelay);
         Invoke(nameof(ActiveCamera), ActiveCameraDelay);
+    }
+
+    /// <summary>
+    /// A run started by "Play again": no menu and no fly-in. The gameplay camera takes over at once, the doors
+    /// open, and the run begins <see cref="PlayAgainStartDelay"/> later.
+    /// </summary>
+    private void StartAtOnce()
+    {
+        if (_playPressed || p == null || p.CurrentGameState != PlayerControls.GameState.Stopped)
+        {
+            return;
+        }
+
+        _playPressed = true;
+        MainMenuGUI?.SetActive(false);
+        OpenDoor();
+        ActiveCamera();
+        Invoke(nameof(StartGame), PlayAgainStartDelay);
+    }
+
+    /// <summary>
+    /// The death screen's "Play again": the run ends and the game scene is loaded afresh (as going back to the
+    /// menu does, so every behaviour starts anew), and the new scene starts its run by itself.
+    /// </summary>
+    public void hitPlayAgain()
+    {
+        if (p == null || p.CurrentGameState != PlayerControls.GameState.Dead)
+        {
+            return;
+        }
+
+        Time.TimeScale = 1f;
+        Runtime.NextSceneArgument = PlayAgainArgument;
+        if (Runtime.Scenes.LoadScene(Scene.Index >= 0 ? Scene.Index : 0) == null)
+        {
+            Runtime.NextSceneArgument = null;
+        }
     }
 
     private void OpenDoor()
