@@ -140,7 +140,7 @@ public class MenuFlowTests
         g.Frames(1);
         Assert.True(g.Flow.RevivalButton.ActiveInHierarchy);
         Assert.False(hint.ActiveInHierarchy);
-        Assert.Equal("1" + GUIManagerUGUI.RevivalsSuffix, g.Flow.RevivalText!.Value);
+        Assert.Equal("1" + GUIManagerUGUI.RevivalSuffix, g.Flow.RevivalText!.Value);
         g.Key(Key.UpArrow);
         Assert.Same(g.Menus.Revive, g.Focused);
         g.Key(Key.Enter);
@@ -168,6 +168,15 @@ public class MenuFlowTests
         g.Key(Key.Enter);
         g.Frames(30);
         Assert.False(g.Flow.Quit!.ActiveInHierarchy);
+        Assert.False(g.Runtime.App.QuitRequested);
+
+        // The back key on the quit panel stays, as Stay does (Backspace is the same key through the bindings).
+        g.AskToQuit();
+        g.Key(Key.Escape);
+        g.Frames(30);
+        Assert.False(g.Flow.Quit!.ActiveInHierarchy);
+        Assert.True(g.Flow.MainMenu!.ActiveInHierarchy);
+        Assert.Same(g.Menus.Play, g.Focused);
         Assert.False(g.Runtime.App.QuitRequested);
         g.Key(Key.Escape);
         g.Frames(30);

@@ -21,6 +21,9 @@ public class GUIManagerUGUI : Behaviour
 
     public const string RevivalsSuffix = " revivals available";
 
+    /// <summary>The revival count's wording for a single one.</summary>
+    public const string RevivalSuffix = " revival available";
+
     // The transition into play, in scaled seconds from the Play press.
     public const float OpenDoorDelay = 1f;
     public const float StartGameDelay = 2f;
@@ -235,8 +238,15 @@ public class GUIManagerUGUI : Behaviour
         if (Input.GetKeyDown(Key.Escape))
         {
             // On a panel opened from the main menu the back key goes back to the main menu (or to the panel a
-            // nested one was opened from); elsewhere it asks to quit.
-            OpenPanel(OnSubPanel() ? _PanelSwitcher!.Open!.Owner.GetComponent<BackKeyPanel>()?.Target ?? MainMenu : Quit);
+            // nested one was opened from); on the quit panel it stays, as its Stay button does; elsewhere it asks to quit.
+            if (QuitIsOpen())
+            {
+                QuitNO();
+            }
+            else
+            {
+                OpenPanel(OnSubPanel() ? _PanelSwitcher!.Open!.Owner.GetComponent<BackKeyPanel>()?.Target ?? MainMenu : Quit);
+            }
         }
 
         ShowRevivals();
@@ -622,8 +632,15 @@ public class GUIManagerUGUI : Behaviour
         _oneText[0] = RevivalText;
         if (_revivals.Stale(_oneText, n))
         {
-            _revivals.WriteNumber(_oneText, n, RevivalsSuffix);
+            _revivals.WriteNumber(_oneText, n, n == 1 ? RevivalSuffix : RevivalsSuffix);
         }
+    }
+
+    /// <summary>Whether the quit panel is the open one and shows.</summary>
+    private bool QuitIsOpen()
+    {
+        Animator? open = _PanelSwitcher?.Open;
+        return open != null && Quit != null && open.Owner == Quit && Quit.ActiveInHierarchy;
     }
 
     /// <summary>Whether the open panel is one the main menu opened (store, settings, achievements): not the menu itself nor the quit panel.</summary>
