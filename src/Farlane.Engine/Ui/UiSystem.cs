@@ -40,8 +40,9 @@ public sealed class UiSystem
 
     /// <summary>
     /// Today's: as the fourth, and the arrows keep to the widgets drawn above the topmost such shade, so they never
-    /// reach a button a modal screen covers; a screen whose focused widget goes away gives the focus to the
-    /// nearest one left (the game's screens read it).
+    /// reach a button a modal screen covers; the host's menu moves (<see cref="Key.MenuUp"/> and the others, the
+    /// arrow keys as they are) move the focus as the bound arrows do; a screen whose focused widget goes away gives
+    /// the focus to the nearest one left (the game's screens read it).
     /// </summary>
     public const int KeptFocusNavigationRules = 5;
 
@@ -240,20 +241,22 @@ public sealed class UiSystem
 
     private void Navigate(InputState input)
     {
+        // Under today's rules the arrow keys move the focus whatever the player bound them to (the host's menu moves).
+        bool menuMoves = NavigationRules >= KeptFocusNavigationRules;
         Vec2 dir = Vec2.Zero;
-        if (input.GetKeyDown(Key.UpArrow))
+        if (input.GetKeyDown(Key.UpArrow) || (menuMoves && input.GetKeyDown(Key.MenuUp)))
         {
             dir = new Vec2(0, -1);
         }
-        else if (input.GetKeyDown(Key.DownArrow))
+        else if (input.GetKeyDown(Key.DownArrow) || (menuMoves && input.GetKeyDown(Key.MenuDown)))
         {
             dir = new Vec2(0, 1);
         }
-        else if (input.GetKeyDown(Key.LeftArrow))
+        else if (input.GetKeyDown(Key.LeftArrow) || (menuMoves && input.GetKeyDown(Key.MenuLeft)))
         {
             dir = new Vec2(-1, 0);
         }
-        else if (input.GetKeyDown(Key.RightArrow))
+        else if (input.GetKeyDown(Key.RightArrow) || (menuMoves && input.GetKeyDown(Key.MenuRight)))
         {
             dir = new Vec2(1, 0);
         }
