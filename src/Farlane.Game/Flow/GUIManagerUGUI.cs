@@ -203,8 +203,14 @@ public class GUIManagerUGUI : Behaviour
         {
             GamePreferencesCreate();
 
-            // The slider's own value is no move of the player's: the stored 0.4 stays, and so does the level.
-            graphicsOnSlider = GraphicsSlider?.Value ?? 0f;
+            // The slider shows the level in use, which the first start leaves as it is; putting it there is no
+            // move of the player's, so the stored 0.4 stays, and so does the level.
+            if (GraphicsSlider != null)
+            {
+                GraphicsSlider.WholeNumbers = true;
+                GraphicsSlider.SetValueWithoutNotify(SliderStepForLevel(Runtime.App.QualityLevel));
+                graphicsOnSlider = GraphicsSlider.Value;
+            }
         }
         else
         {
@@ -213,7 +219,6 @@ public class GUIManagerUGUI : Behaviour
 
         if (GraphicsSlider != null)
         {
-            // Set after the reload so that a stored fraction stays on the slider as stored; the player's moves are whole steps.
             GraphicsSlider.WholeNumbers = true;
         }
 
@@ -567,23 +572,26 @@ public class GUIManagerUGUI : Behaviour
     }
 
     /// <summary>
-    /// Puts the saved graphics value on the slider, without calling the slider's handlers, and switches to
-    /// the quality level it selects.
+    /// Puts the step of the saved graphics value's level on the slider, without calling the slider's handlers,
+    /// and switches to the quality level it selects.
     /// </summary>
     public void GamePreferencesReload()
     {
         float graphics = PrefKeys.Graphics.Read(Prefs);
+        int level = QualityMapping.LevelFor(graphics);
         if (GraphicsSlider != null)
         {
-            bool whole = GraphicsSlider.WholeNumbers;
-            GraphicsSlider.WholeNumbers = false;
-            GraphicsSlider.SetValueWithoutNotify(graphics);
-            GraphicsSlider.WholeNumbers = whole;
+            // The step of the level the value selects: a stored fraction (the first start's 0.4) selects the last
+            // level and sits at the top step, where the slider's label names it, and stays stored until a move.
+            GraphicsSlider.SetValueWithoutNotify(SliderStepForLevel(level));
             graphicsOnSlider = GraphicsSlider.Value;
         }
 
-        Runtime.App.SetQualityLevel(QualityMapping.LevelFor(graphics));
+        Runtime.App.SetQualityLevel(level);
     }
+
+    /// <summary>Where the graphics slider stands for a quality level: steps 0 to 4 for levels 1 to 5, the top step for the last (and the lowest step for level 0, which no value selects).</summary>
+    public static float SliderStepForLevel(int level) => level >= QualityMapping.OtherValuesLevel ? GraphicsSliderMax : Math.Max(0, level - 1);
 
     // ---- helpers --------------------------------------------------------------------------------
 
