@@ -125,6 +125,17 @@ public class StoreScreenTests
         Assert.Equal(("1973", "1973"), (Shown("CoinTotal"), Shown("Spendable")));
         Assert.Equal((MainMenu.TotalLabel, MainMenu.SpendLabel, MainMenu.BestLabel), (Shown("CoinTotalLabel"), Shown("SpendableLabel"), Shown("BestScoreLabel")));
 
+        // Each label has a column of its own, clear of its number's, so no text size runs one into the other
+        // (a text grows only as far as its box holds).
+        Vec2 screen = g.Runtime.Ui.ScreenSize;
+        foreach (string row in new[] { "CoinTotal", "Spendable", "BestScore" })
+        {
+            UiRect label = card.FindDescendant(row + "Label")!.GetComponent<Text>()!.ScreenRect(screen);
+            UiRect value = card.FindDescendant(row)!.GetComponent<Text>()!.ScreenRect(screen);
+            Assert.True(label.X + label.Width < value.X, row);
+            Assert.Equal(TextAlign.Right, card.FindDescendant(row + "Label")!.GetComponent<Text>()!.Align);
+        }
+
         // Spent in the store: the coins to spend go down, the total of every run's coins stays.
         Store(g).BuyItem(RunnerOutfits.All[2].Id);
         Store(g).BuyItem(RunnerOutfits.All[1].Id);
