@@ -65,6 +65,17 @@ public class StoreScreenTests
         Assert.Equal(-1, confirm.Asked);
         Assert.Equal("OutfitRow1", Row(g));
         Assert.Equal("Buy", g.Focused?.Owner.Name);
+
+        // So does the back key, and the store stays open; a second one leaves it.
+        g.Key(Key.Enter, 2);
+        Assert.Equal(1, confirm.Asked);
+        g.Key(Key.Escape, 30);
+        Assert.Equal(-1, confirm.Asked);
+        Assert.True(g.Scene.Find("Store")!.ActiveInHierarchy);
+        Assert.Equal("OutfitRow1", Row(g));
+        g.Key(Key.Escape, 30);
+        Assert.False(g.Scene.Find("Store")!.ActiveInHierarchy);
+        Assert.False(Store(g).GetItemDetailisBought(1));
         Assert.Equal(0, g.Errors);
     }
 

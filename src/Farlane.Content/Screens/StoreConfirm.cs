@@ -7,7 +7,7 @@ namespace Farlane.Content.Screens;
 /// <summary>
 /// Asks once before an outfit is bought: its buy button brings up "Buy Red Racer for 250 coins?" over the
 /// store with the focus on "Cancel", so Enter pressed again and again never buys one the player did not
-/// aim at. "Buy" buys it; "Cancel", or leaving the store, buys nothing. Either way the focus goes back to
+/// aim at. "Buy" buys it; "Cancel", the back key, or leaving the store buys nothing. Either way the focus goes back to
 /// the row it came from (to the outfit's wear button once it is bought). A press without the coins for it
 /// asks nothing and says what is missing, as every buy button does. Under the focus rules of older replays
 /// a buy button bought at once, and still does there, so they play as they were recorded.
@@ -81,6 +81,18 @@ public sealed class StoreConfirm : Behaviour
 
     /// <summary>The question's "Cancel".</summary>
     public void FncCancel() => Close();
+
+    /// <summary>The back key on the store: with the question up it cancels it (true), and the store stays.</summary>
+    public bool BackKey()
+    {
+        if (_asked < 0)
+        {
+            return false;
+        }
+
+        Close();
+        return true;
+    }
 
     protected override void OnDisable()
     {

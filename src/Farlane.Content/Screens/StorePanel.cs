@@ -88,6 +88,7 @@ internal static class StorePanel
         Button back = m.Back(card, CardHeight);
         focus.Add(back);
         confirm.Focus = MenuParts.FocusOrder(panel, focus.ToArray());
+        panel.AddComponent(new Farlane.Game.Flow.BackKeyPanel { Answers = confirm.BackKey });
         Question(m, panel, confirm);
         return panel;
     }

@@ -242,15 +242,21 @@ public class GUIManagerUGUI : Behaviour
         ShowCoinTotal();
         if (Input.GetKeyDown(Key.Escape))
         {
-            // On a panel opened from the main menu the back key goes back to the main menu (or to the panel a
-            // nested one was opened from); on the quit panel it stays, as its Stay button does; elsewhere it asks to quit.
+            // On a panel opened from the main menu the back key answers a question up on it, else goes back to the
+            // main menu (or to the panel a nested one was opened from); on the quit panel it stays, as its Stay
+            // button does; elsewhere it asks to quit.
+            BackKeyPanel? back = OnSubPanel() ? _PanelSwitcher!.Open!.Owner.GetComponent<BackKeyPanel>() : null;
             if (QuitIsOpen())
             {
                 QuitNO();
             }
+            else if (back?.Answers != null && back.Answers())
+            {
+                // A question on the panel was answered no; the panel stays.
+            }
             else
             {
-                OpenPanel(OnSubPanel() ? _PanelSwitcher!.Open!.Owner.GetComponent<BackKeyPanel>()?.Target ?? MainMenu : Quit);
+                OpenPanel(OnSubPanel() ? back?.Target ?? MainMenu : Quit);
             }
         }
 
