@@ -276,6 +276,23 @@ public class MenuFlowTests
         Assert.Equal(0, g.Errors);
     }
 
+    /// <summary>The back key on the quit panel stays, as Stay does; under the rules of older replays it left the panel up.</summary>
+    [Theory]
+    [InlineData(UiSystem.CurrentNavigationRules, false)]
+    [InlineData(UiSystem.BlockingShadeNavigationRules, true)]
+    public void The_back_key_on_the_quit_panel_stays_in_the_game(int rules, bool panelStaysUp)
+    {
+        var g = new Game();
+        g.Runtime.Ui.NavigationRules = rules;
+        g.ReachMainMenu();
+        g.AskToQuit();
+        g.Key(Key.Escape);
+        g.Frames(30);
+        Assert.Equal(panelStaysUp, g.Flow.Quit!.ActiveInHierarchy);
+        Assert.False(g.Runtime.App.QuitRequested);
+        Assert.Equal(0, g.Errors);
+    }
+
     [Fact]
     public void Losing_the_window_focus_pauses_a_run_and_nothing_else()
     {

@@ -650,11 +650,15 @@ public class GUIManagerUGUI : Behaviour
         }
     }
 
-    /// <summary>Whether the quit panel is the open one and shows.</summary>
+    /// <summary>
+    /// Whether the quit panel is the open one and shows, for the back key to close it. Under the interface rules
+    /// of older replays the back key left it open, and does so there still, so they play as they were recorded.
+    /// </summary>
     private bool QuitIsOpen()
     {
         Animator? open = _PanelSwitcher?.Open;
-        return open != null && Quit != null && open.Owner == Quit && Quit.ActiveInHierarchy;
+        return open != null && Quit != null && open.Owner == Quit && Quit.ActiveInHierarchy
+            && Runtime.Ui.NavigationRules >= UiSystem.KeptFocusNavigationRules;
     }
 
     /// <summary>Whether the open panel is one the main menu opened (store, settings, achievements): not the menu itself nor the quit panel.</summary>
