@@ -14,16 +14,21 @@ public class DeathScreenTests
 {
     private static PlayerControls Runner(MenuGame g) => g.Scene.FindWithTag("Player")!.GetComponent<PlayerControls>()!;
 
-    /// <summary>Plays from the menu for <paramref name="seconds"/>, then dies on the spot and waits for the death screen.</summary>
-    private static void RunAndCrash(MenuGame g, float seconds)
+    /// <summary>Plays from the menu for <paramref name="seconds"/>, then dies on the spot and waits for the death screen; the cheers it played.</summary>
+    private static int RunAndCrash(MenuGame g, float seconds)
     {
         g.Key(Key.Enter);
         g.Seconds(GUIManagerUGUI.StartGameDelay + seconds);
         Assert.Equal(GameState.Playing, Runner(g).CurrentGameState);
         g.Flow.FncCheckDie();
+        int cheers = Cheers(g);
         g.Seconds(GUIManagerUGUI.DeathScreenDelay + 0.2f);
         Assert.True(g.Flow.DeathGUI!.ActiveInHierarchy);
+        return Cheers(g) - cheers;
     }
+
+    /// <summary>The plays of the new best's cheer so far.</summary>
+    private static int Cheers(MenuGame g) => ((RecordingSoundDevice)g.Runtime.Sound.Device).Played.Count(p => p.Clip == Art.SoundBank.PowerUpClip);
 
     private static string Shown(MenuGame g, string name) => g.Flow.DeathGUI!.FindDescendant(name)!.GetComponent<Text>()!.Value;
 
@@ -62,10 +67,11 @@ public class DeathScreenTests
         g.Runtime.Prefs.SetFloat(PrefKeys.Distance.Key, 5000f);
         g.Runtime.Prefs.SetFloat(PrefKeys.Score.Key, 1e7f);
         g.ReachMainMenu();
-        RunAndCrash(g, 1f);
+        int cheers = RunAndCrash(g, 1f);
         int distance = (int)PlayerScoreUGUI.playerDistance(g.Runtime);
         Assert.InRange(distance, 1, 100);
         Assert.Equal(5001 - distance + DeathStats.ToBeatSuffix, Shown(g, "BestLine"));
+        Assert.Equal(0, cheers);
 
         // The score's parts add up to it: a point a frame for running, the rest from pickups.
         int score = int.Parse(Shown(g, "ScoreValue"));
@@ -78,8 +84,15 @@ public class DeathScreenTests
         g.Key(Key.Enter, 2);
         g.Seconds(GUIManagerUGUI.PlayAgainStartDelay + 4f);
         g.Flow.FncCheckDie();
+        int cheersBefore = Cheers(g);
         g.Seconds(GUIManagerUGUI.DeathScreenDelay + 0.2f);
+        cheers = Cheers(g) - cheersBefore;
         Assert.Equal(DeathStats.NewBestText, Shown(g, "BestLine"));
+
+        // Celebrated with a cheer, once.
+        Assert.Equal(1, cheers);
+        g.Seconds(1f);
+        Assert.Equal(1, Cheers(g) - cheersBefore);
         Assert.Equal(0, g.Errors);
     }
 

@@ -58,6 +58,8 @@ internal static class DeathScreen
 
         gui.AddComponent(new DeathStats
         {
+            Cheer = m.Art.Clips[Farlane.Content.Art.SoundBank.PowerUpClip],
+            Voice = gui.AddComponent(new SoundSource()),
             Score = m.Runner.Root.GetComponent<Farlane.Game.Score.PlayerScoreUGUI>(),
             Coins = coins,
             Distance = distance,

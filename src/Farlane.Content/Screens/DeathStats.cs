@@ -6,7 +6,7 @@ namespace Farlane.Content.Screens;
 
 /// <summary>
 /// The death screen's figures of the run just ended (the score keeper writes the score itself): its coins and
-/// distance, the score's parts (running, and coins and power-ups), a new best in gold or else how many metres
+/// distance, the score's parts (running, and coins and power-ups), a new best in gold with a cheer or else how many metres
 /// the best distance is ahead, and the hint to the store in the revival's place while no revival is held. The
 /// bests are those the score keeper noted before the run: by the time the screen is up the run's own are kept.
 /// </summary>
@@ -30,6 +30,13 @@ public sealed class DeathStats : Behaviour
 
     /// <summary>Shown in the offer's place while it is hidden.</summary>
     public SceneObject? NoRevivalHint;
+
+    /// <summary>Played once, when the screen first says "New best!" in a run.</summary>
+    public AudioClip? Cheer;
+
+    public SoundSource? Voice;
+
+    private bool _cheered;
 
     private int _shownBeat = int.MinValue;
 
@@ -72,6 +79,11 @@ public sealed class DeathStats : Behaviour
         {
             BestLine.Value = NewBestText;
             BestLine.Color = UiKit.Gold;
+            if (!_cheered && Cheer != null)
+            {
+                _cheered = true;
+                Voice?.PlayOneShot(Cheer, 1f);
+            }
         }
         else
         {
