@@ -86,6 +86,12 @@ public sealed class GameSession
     /// <summary>Frames of the replay run per frame of the host: 0 holds it, 2 plays it at double speed.</summary>
     public int ReplaySpeed { get; set; } = 1;
 
+    /// <summary>
+    /// While set, the frames of one host frame stop at the first after which it says no: the menu or the pause a
+    /// replay goes through quickly ends in the frame it ended, and the run after it plays at its own speed.
+    /// </summary>
+    public Func<Runtime, bool>? SpeedHolds { get; set; }
+
     /// <summary>Why the replay is not played, in the replay player's words, or null.</summary>
     public string? ReplayRefused { get; }
 
@@ -111,6 +117,10 @@ public sealed class GameSession
                 Runtime.Frame(Player.NextFrameTime);
                 FramesRun++;
                 Reporter.Observe(Runtime);
+                if (SpeedHolds != null && !SpeedHolds(Runtime))
+                {
+                    break;
+                }
             }
 
             return;
