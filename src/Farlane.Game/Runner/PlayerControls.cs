@@ -154,6 +154,12 @@ public class PlayerControls : Behaviour
 
     private RigidBody? _body;
 
+    // The runner's local height the moment it died, before the fall lifted it.
+    private float _heightAtDeath;
+
+    // The goal speed of a run without a speed schedule.
+    private float _startingSpeed;
+
     // The swipe code is worked out once per frame, however often it is asked.
     private int _swipeFrame = -1;
     private int _swipeCode;
@@ -174,6 +180,7 @@ public class PlayerControls : Behaviour
             // Nothing to schedule: keep running at the speed the runner starts with.
             nextChangeDistance = 0f;
             TargetSpeed = speed;
+            _startingSpeed = speed;
         }
         else
         {
@@ -617,9 +624,24 @@ public class PlayerControls : Behaviour
         _body.MovePosition(from + Owner.Up * JumpSpeed * Time.DeltaTime);
     }
 
-    /// <summary>Death: the runner stops where it is, the hit sound plays and the chasing enemy closes in.</summary>
+    /// <summary>
+    /// Death: the runner stops where it is, the hit sound plays and the chasing enemy closes in. A runner
+    /// already dead is not killed again: the detectors go on reporting what is in front of it, and each
+    /// report would start the shake over and lift the runner again.
+    /// </summary>
     public void Die()
     {
+        if (dead)
+        {
+            return;
+        }
+
+        // A jump under way ends with the life; left set, it would go on rising after a revival and keep the
+        // jump's sound on while the runner lies dead.
+        jump = false;
+        JumpSpeed = CacheJumpSpeed;
+        _heightAtDeath = Owner.LocalPosition.Y;
+
         SoundSource? modelSound = Model?.GetComponent<SoundSource>();
         if (modelSound != null)
         {
@@ -667,6 +689,21 @@ public class PlayerControls : Behaviour
         {
             nextChangeDistance = SpeedDist[0].Distance;
             TargetSpeed = SpeedDist[0].Speed;
+        }
+        else
+        {
+            // No schedule to start over: the revived run goes at the speed the run started with.
+            nextChangeDistance = 0f;
+            TargetSpeed = _startingSpeed;
+            Log.Warning($"PlayerControls on '{Owner.Name}': SpeedDist is empty; the revived runner keeps its starting speed {Mathx.Format(_startingSpeed)}");
+        }
+
+        if (dead)
+        {
+            // Back at the height it ran at: the fall lifted it, and a runner left up there comes down onto
+            // what killed it (a low barrier) after the shield's first sweep has passed above it.
+            Vec3 lp = Owner.LocalPosition;
+            Owner.LocalPosition = new Vec3(lp.X, _heightAtDeath, lp.Z);
         }
 
         Owner.Position = Owner.Position - Owner.Forward * BackUpOnRevivalDistance;
