@@ -5,7 +5,10 @@ using Farlane.Game.Store;
 
 namespace Farlane.Content.Tests;
 
-/// <summary>A revival in the game carries the run on, whatever the unsteered runner ran into.</summary>
+/// <summary>
+/// A revival in the game carries the run on, whatever the unsteered runner ran into; and while a power-up says
+/// it protects, nothing on the road, junction walls included, kills the runner.
+/// </summary>
 public sealed class RevivalInTheGameTests
 {
     [Theory]
@@ -32,6 +35,32 @@ public sealed class RevivalInTheGameTests
         Assert.False(run.RunUntil(() => run.Runner.CurrentGameState != PlayerControls.GameState.Playing, 1.5f), $"the revived runner died again at the {killer}");
         Assert.True(run.Distance > diedAt + 10f, $"the run went on from {diedAt} to {run.Distance}");
         Assert.Equal(2, run.Runtime.Prefs.GetInt(PrefKeys.UnitsBought(StoreManager.RevivalId).Key));
+    }
+
+    [Theory]
+    [InlineData(11)]
+    [InlineData(15)]
+    public void AnUnsteeredRunnerKeptInvincibleRunsThroughJunctionsWithoutDying(int seed)
+    {
+        var run = new GameRun(seed);
+        Assert.True(run.RunUntil(() => run.Distance > 3f, 60f), "the autopilot starts a run");
+        run.StopSteering();
+        int turns = 0;
+        bool wasTurning = false;
+        bool died = run.RunUntil(() =>
+        {
+            if (run.PowerUps.CurrentPowerState == Farlane.Game.Score.PlayerPoweUpsUGUI.State.None)
+            {
+                run.PowerUps.ActivateState(Farlane.Game.Score.PlayerPoweUpsUGUI.State.Invincible);
+            }
+
+            bool turning = MathF.Abs(run.Runner.Owner.Forward.Z) < 0.9f;
+            turns += turning && !wasTurning ? 1 : 0;
+            wasTurning = turning;
+            return run.Runner.CurrentGameState != PlayerControls.GameState.Playing;
+        }, 40f);
+        Assert.False(died, $"the invincible runner died at {run.Distance}");
+        Assert.True(turns >= 2, $"the run took {turns} turns");
     }
 
     /// <summary>The names of what stands at the dead runner, or just ahead of it.</summary>

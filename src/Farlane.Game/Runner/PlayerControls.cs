@@ -157,6 +157,9 @@ public class PlayerControls : Behaviour
     // The runner's local height the moment it died, before the fall lifted it.
     private float _heightAtDeath;
 
+    // The runner's power-up keeper: while it protects, junctions are turned for the runner.
+    private PlayerPoweUpsUGUI? _powerUps;
+
     // The goal speed of a run without a speed schedule.
     private float _startingSpeed;
 
@@ -207,6 +210,7 @@ public class PlayerControls : Behaviour
 
         CacheJumpSpeed = JumpSpeed;
         _body = Owner.GetComponent<RigidBody>();
+        _powerUps = Scene.FindWithTag("Player")?.GetComponent<PlayerPoweUpsUGUI>();
         WarnAboutSchedule();
     }
 
@@ -834,12 +838,13 @@ public class PlayerControls : Behaviour
 
         bool leftInput = Input.GetKeyDown(Key.LeftArrow) || AndroidControls(0) == SwipeCode.Left;
         bool rightInput = Input.GetKeyDown(Key.RightArrow) || AndroidControls(0) == SwipeCode.Right;
+        bool auto = AutoTurn || ProtectedPastThePoint(pos);
         bool left;
         SceneObject? chosen;
         switch (rotType)
         {
             case TurnCode.Left:
-                if (!(leftInput || AutoTurn))
+                if (!(leftInput || auto))
                 {
                     return;
                 }
@@ -848,7 +853,7 @@ public class PlayerControls : Behaviour
                 chosen = target;
                 break;
             case TurnCode.Right:
-                if (!(rightInput || AutoTurn))
+                if (!(rightInput || auto))
                 {
                     return;
                 }
@@ -857,7 +862,7 @@ public class PlayerControls : Behaviour
                 chosen = target;
                 break;
             case TurnCode.Either:
-                if (leftInput || AutoTurn)
+                if (leftInput || auto)
                 {
                     left = true;
                     chosen = target;
@@ -888,6 +893,24 @@ public class PlayerControls : Behaviour
         Quat from = _body?.Rotation ?? Owner.Rotation;
         rotateQuaternion = Quat.Normalize(from * Mathx.AngleAxis(left ? -QuarterTurn : QuarterTurn, Vec3.UnitY));
         canrot = false;
+    }
+
+    /// <summary>
+    /// While a power-up protects the runner (an invincibility, a fast run), a junction it has not turned at by
+    /// the junction point is turned for it there, the left of a two-sided one, as the fast run turns every
+    /// junction: the wall past the point would otherwise kill a runner the HUD calls invincible. Up to the
+    /// point the turn is still the player's to choose.
+    /// </summary>
+    private bool ProtectedPastThePoint(Vec3 pos)
+    {
+        if (_powerUps == null || !_powerUps.Protecting)
+        {
+            return false;
+        }
+
+        Vec3 fwd = Owner.Forward;
+        Vec3 here = Owner.Position;
+        return (pos.X - here.X) * fwd.X + (pos.Z - here.Z) * fwd.Z <= 0f;
     }
 
     /// <summary>Starts the routine "Shake": <see cref="ishaking"/> holds for <see cref="ShakeDuration"/> seconds from now.</summary>
