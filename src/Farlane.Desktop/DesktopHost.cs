@@ -21,6 +21,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private int _appliedFps = -1;
     private bool _hadFocus = true;
     private ScreenAwake? _awake;
+    private RaylibInput? _input;
     private int _meshesBeforeWatch;
     private ReplayBand? _band;
 
@@ -161,7 +162,8 @@ public sealed unsafe class DesktopHost : IDisposable
         RaylibSoundDevice sound = _sound;
         // The player's game reaches the device through a gate of its own, which a replay being watched silences.
         var playerSound = new SoundGate(sound);
-        var input = new RaylibInput();
+        _input = new RaylibInput(DisplayButtonPresses.ForThisDesktop());
+        RaylibInput input = _input;
         Task<GameSession> game = Task.Run(() => new GameSession(_options, input, playerSound, Console));
         Task<UiFont> font = Task.Run(UiFont.Rasterise);
         // Not waited for: it only makes the first frame's code ready sooner.
@@ -365,6 +367,7 @@ public sealed unsafe class DesktopHost : IDisposable
     public void Dispose()
     {
         _awake?.Dispose();
+        _input?.Dispose();
         _ui?.Dispose();
         _font?.Dispose();
         _world?.Dispose();

@@ -3,8 +3,13 @@ using Raylib_cs;
 
 namespace Farlane.Desktop.Input;
 
-/// <summary>Reads keyboard, mouse and the first gamepad from raylib each frame.</summary>
-public sealed class RaylibInput : IInputSource
+/// <summary>
+/// Reads keyboard, mouse and the first gamepad from raylib each frame. Taps shorter than a frame count
+/// too: raylib keeps each key's and button's state at the end of its poll, so a press released before the
+/// next frame leaves no pressed edge; its queue of pressed keys and the display's count of button presses
+/// (<see cref="DisplayButtonPresses"/>) still have it.
+/// </summary>
+public sealed class RaylibInput : IInputSource, IDisposable
 {
     private static readonly (Key Key, KeyboardKey A, KeyboardKey B)[] Keys =
     {
@@ -90,8 +95,21 @@ public sealed class RaylibInput : IInputSource
         (Key.F12, KeyboardKey.F12, KeyboardKey.Null),
     };
 
+    private static readonly Dictionary<int, Key> ByRaylibKey = KeysByRaylibCode();
+
     private readonly RawInput _raw = new();
     private readonly InputMapper _mapper = new();
+    private readonly MissedClicks _missedClicks = new();
+    private readonly DisplayButtonPresses? _displayPresses;
+
+    /// <param name="displayPresses">Counts the display's button presses; none (clicks shorter than a frame are lost) when null.</param>
+    public RaylibInput(DisplayButtonPresses? displayPresses = null)
+    {
+        _displayPresses = displayPresses;
+    }
+
+    /// <summary>Clicks shorter than a frame that raylib missed and the display's count gave back.</summary>
+    public int ClicksFoundShort => _missedClicks.Found;
 
     /// <summary>
     /// Changes what the devices said before it is mapped: the window tests hold a gamepad's buttons through
@@ -107,11 +125,32 @@ public sealed class RaylibInput : IInputSource
             _raw.Key(key, Down(a) || Down(b), Pressed(a) || Pressed(b), Released(a) || Released(b));
         }
 
+        // Every key that went down since the last frame is in raylib's queue, also one already up again.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (ByRaylibKey.TryGetValue(code, out Key tapped))
+            {
+                _raw.KeyTapped(tapped);
+            }
+        }
+
         _raw.Screen = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _raw.Mouse = Raylib.GetMousePosition();
         _raw.MouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         _raw.MousePressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         _raw.MouseReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+
+        // The display counts presses anywhere on it: only those on the game's focused window are the game's.
+        int presses = _displayPresses?.TakePresses() ?? 0;
+        if (!Raylib.IsWindowFocused() || !Raylib.IsCursorOnScreen())
+        {
+            presses = 0;
+        }
+
+        if (_missedClicks.Frame(presses, _raw.MousePressed, _raw.MouseHeld))
+        {
+            _raw.MouseTapped();
+        }
 
         const int pad = 0;
         if (Raylib.IsGamepadAvailable(pad))
@@ -135,6 +174,23 @@ public sealed class RaylibInput : IInputSource
 
         Override?.Invoke(_raw);
         _mapper.Map(_raw, into);
+    }
+
+    public void Dispose() => _displayPresses?.Dispose();
+
+    private static Dictionary<int, Key> KeysByRaylibCode()
+    {
+        var map = new Dictionary<int, Key>();
+        foreach ((Key key, KeyboardKey a, KeyboardKey b) in Keys)
+        {
+            map[(int)a] = key;
+            if (b != KeyboardKey.Null)
+            {
+                map[(int)b] = key;
+            }
+        }
+
+        return map;
     }
 
     private static bool Down(KeyboardKey k) => k != KeyboardKey.Null && Raylib.IsKeyDown(k);
