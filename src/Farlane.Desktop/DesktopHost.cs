@@ -103,10 +103,11 @@ public sealed unsafe class DesktopHost : IDisposable
             _hadFocus = focused;
 
             Runtime shown = watch.Current.Runtime;
-            ApplyFrameRate(shown);
+            // A replay being watched keeps the screen awake and the full frame rate while it plays, as a run does.
+            bool replayPlaying = watch.Watching && !watch.Paused && !watch.Ended;
+            ApplyFrameRate(FrameCap.For(shown.App.TargetFrameRate, shown.App.Idle, focused, replayPlaying));
             _awake ??= ScreenAwake.ForThisDesktop();
-            // A replay being watched keeps the screen awake while it plays, as a run does.
-            _awake.Update(shown.App.ScreenSleepAllowed && (!watch.Watching || watch.Paused || watch.Ended), TimeSpan.FromSeconds(Raylib.GetTime()));
+            _awake.Update(FrameCap.SleepAllowed(shown.App.ScreenSleepAllowed, shown.App.Idle, replayPlaying), TimeSpan.FromSeconds(Raylib.GetTime()));
             float dt = session.FramesRun == 0 ? 1f / 60f : Raylib.GetFrameTime();
             shown.Ui.ScreenSize = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             watch.Frame(dt, watch.Watching ? ReplayBand.Keys() : WatchKeys.None);
@@ -354,9 +355,8 @@ public sealed unsafe class DesktopHost : IDisposable
         }
     }
 
-    private void ApplyFrameRate(Runtime runtime)
+    private void ApplyFrameRate(int fps)
     {
-        int fps = runtime.App.TargetFrameRate;
         if (fps != _appliedFps)
         {
             _appliedFps = fps;
