@@ -91,6 +91,8 @@ public sealed unsafe class DesktopHost : IDisposable
                 break;
             }
 
+            // Once a frame, before any key is read: the keys tapped since the last frame.
+            KeyTaps.Read();
             HandleWindowKeys();
 
             // Menus: a run pauses when the window loses the focus, as a press of its pause button.
@@ -333,7 +335,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private void HandleWindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        if (KeyTaps.WentDown(KeyboardKey.F11) || (alt && KeyTaps.WentDown(KeyboardKey.Enter)))
         {
             ToggleFullscreen();
         }

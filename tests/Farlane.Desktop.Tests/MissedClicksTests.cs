@@ -48,7 +48,7 @@ public class MissedClicksTests
             if (frame == 1)
             {
                 // Down and up again before the frame: no held state, only the queue of pressed keys had it.
-                raw.KeyTapped(Key.Enter);
+                raw.Key(Key.Enter, held: false, pressed: true, released: true);
                 raw.MouseTapped();
             }
 

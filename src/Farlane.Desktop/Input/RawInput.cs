@@ -59,12 +59,6 @@ public sealed class RawInput
         KeyReleased[(int)key] = released;
     }
 
-    /// <summary>
-    /// The key went down since the last frame, whatever its state says: a tap that went down and up again
-    /// before this frame is a press of this frame (once, however often it was tapped).
-    /// </summary>
-    public void KeyTapped(Key key) => KeyPressed[(int)key] = true;
-
     /// <summary>A click that was pressed and released before this frame: a press and a release in this one.</summary>
     public void MouseTapped()
     {

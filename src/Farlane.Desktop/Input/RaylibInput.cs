@@ -6,8 +6,8 @@ namespace Farlane.Desktop.Input;
 /// <summary>
 /// Reads keyboard, mouse and the first gamepad from raylib each frame. Taps shorter than a frame count
 /// too: raylib keeps each key's and button's state at the end of its poll, so a press released before the
-/// next frame leaves no pressed edge; its queue of pressed keys and the display's count of button presses
-/// (<see cref="DisplayButtonPresses"/>) still have it.
+/// next frame leaves no pressed edge; its queue of pressed keys (<see cref="KeyTaps"/>) and the display's
+/// count of button presses (<see cref="DisplayButtonPresses"/>) still have it.
 /// </summary>
 public sealed class RaylibInput : IInputSource, IDisposable
 {
@@ -95,8 +95,6 @@ public sealed class RaylibInput : IInputSource, IDisposable
         (Key.F12, KeyboardKey.F12, KeyboardKey.Null),
     };
 
-    private static readonly Dictionary<int, Key> ByRaylibKey = KeysByRaylibCode();
-
     private readonly RawInput _raw = new();
     private readonly InputMapper _mapper = new();
     private readonly MissedClicks _missedClicks = new();
@@ -119,19 +117,11 @@ public sealed class RaylibInput : IInputSource, IDisposable
 
     public void Poll(InputSnapshot into, int frame)
     {
+        KeyTaps.ReadUnlessTheHostDid();
         _raw.ClearKeys();
         foreach ((Key key, KeyboardKey a, KeyboardKey b) in Keys)
         {
             _raw.Key(key, Down(a) || Down(b), Pressed(a) || Pressed(b), Released(a) || Released(b));
-        }
-
-        // Every key that went down since the last frame is in raylib's queue, also one already up again.
-        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
-        {
-            if (ByRaylibKey.TryGetValue(code, out Key tapped))
-            {
-                _raw.KeyTapped(tapped);
-            }
         }
 
         _raw.Screen = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -178,24 +168,10 @@ public sealed class RaylibInput : IInputSource, IDisposable
 
     public void Dispose() => _displayPresses?.Dispose();
 
-    private static Dictionary<int, Key> KeysByRaylibCode()
-    {
-        var map = new Dictionary<int, Key>();
-        foreach ((Key key, KeyboardKey a, KeyboardKey b) in Keys)
-        {
-            map[(int)a] = key;
-            if (b != KeyboardKey.Null)
-            {
-                map[(int)b] = key;
-            }
-        }
-
-        return map;
-    }
-
     private static bool Down(KeyboardKey k) => k != KeyboardKey.Null && Raylib.IsKeyDown(k);
 
-    private static bool Pressed(KeyboardKey k) => k != KeyboardKey.Null && Raylib.IsKeyPressed(k);
+    // A key tapped between two frames went down too, though raylib's state shows it up.
+    private static bool Pressed(KeyboardKey k) => KeyTaps.WentDown(k);
 
     private static bool Released(KeyboardKey k) => k != KeyboardKey.Null && Raylib.IsKeyReleased(k);
 }
