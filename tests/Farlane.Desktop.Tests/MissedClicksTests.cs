@@ -16,7 +16,8 @@ public class MissedClicksTests
     [InlineData("d,rh,h,-", "-,-,-,-")] // the display counted it a frame earlier
     [InlineData("r,dh,h,-", "-,-,-,-")] // the display counted it a frame later
     [InlineData("r,-,-,d,-,-", "-,-,-,-,C,-")] // a press the display never counted is forgotten; a later tap still counts
-    [InlineData("dd,-,-,-", "-,C,C,-")] // two taps in one frame: one click each, one a frame
+    [InlineData("dd,-,-,-", "-,C,-,-")] // two presses counted in one frame: one click
+    [InlineData("ddr,h,-,-", "-,-,-,-")] // a click counted twice by the display is one click
     [InlineData("d,rh,h,h,-,-", "-,-,-,-,-,-")] // a long press that began as the display counted it
     [InlineData("-,-,-", "-,-,-")]
     public void Each_press_the_display_counted_is_a_click_once(string frames, string expected)

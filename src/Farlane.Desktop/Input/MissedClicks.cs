@@ -23,7 +23,9 @@ public sealed class MissedClicks
     /// </summary>
     public bool Frame(int displayPresses, bool reportedPress, bool held)
     {
-        _balance += Math.Max(0, displayPresses) - (reportedPress ? 1 : 0);
+        // At most one press a frame: nobody clicks twice within one, and a display that reported a press
+        // twice (once per device it passed through) must not make a click out of nothing.
+        _balance += Math.Clamp(displayPresses, 0, 1) - (reportedPress ? 1 : 0);
         if (_balance < 0)
         {
             // The window library saw a press first; the display's count comes a frame later. A press the
