@@ -22,6 +22,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private bool _hadFocus = true;
     private ScreenAwake? _awake;
     private RaylibInput? _input;
+    private Headless.Online.OnlinePlay? _online;
     private int _meshesBeforeWatch;
     private ReplayBand? _band;
 
@@ -113,6 +114,7 @@ public sealed unsafe class DesktopHost : IDisposable
             float dt = session.FramesRun == 0 ? 1f / 60f : Raylib.GetFrameTime();
             shown.Ui.ScreenSize = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             watch.Frame(dt, watch.Watching ? ReplayBand.Keys() : WatchKeys.None);
+            _online?.AfterFrame();
             shown = watch.Current.Runtime;
 
             // Interface textures are redrawn before the frame begins, not in the middle of it.
@@ -200,6 +202,7 @@ public sealed unsafe class DesktopHost : IDisposable
         _ui = new UiRenderer(_font) { TexturesPerFrame = 1 };
         Session = game.GetAwaiter().GetResult();
         Runtime rt = Session.Runtime;
+        _online = Headless.Online.OnlinePlay.Attach(Session, _options.Server, Console);
         rt.App.UrlOpener = UrlLauncher.Open;
         // What the drawing kept of the old scene goes with it, before the next scene is built.
         rt.SceneUnloaded += _ =>
@@ -368,6 +371,7 @@ public sealed unsafe class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _online?.Dispose();
         _awake?.Dispose();
         _input?.Dispose();
         _ui?.Dispose();

@@ -180,7 +180,7 @@ public class UiArmingTests
     }
 
     [Theory]
-    [InlineData(UiSystem.BlockingShadeNavigationRules, 1)]
+    [InlineData(UiSystem.KeptFocusNavigationRules, 1)]
     [InlineData(UiSystem.CurrentNavigationRules, 0)]
     public void A_replay_kept_under_earlier_rules_presses_a_new_screen_at_once(int rules, int presses)
     {

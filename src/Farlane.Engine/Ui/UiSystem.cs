@@ -39,10 +39,21 @@ public sealed class UiSystem
     public const int BlockingShadeNavigationRules = 4;
 
     /// <summary>
-    /// Today's: as the fourth, and a widget that has just come up takes no press for its first
+    /// The fifth: as the fourth, and the arrows keep to the widgets drawn above the topmost such shade, so they never
+    /// reach a button a modal screen covers; the host's menu moves (<see cref="Key.MenuUp"/> and the others, the
+    /// arrow keys as they are) move the focus as the bound arrows do; a screen whose focused widget goes away gives
+    /// the focus to the nearest one left (the game's screens read it).
+    /// </summary>
+    public const int KeptFocusNavigationRules = 5;
+
+    /// <summary>
+    /// The sixth: as the fifth, and a widget that has just come up takes no press for its first
     /// <see cref="ArmingSeconds"/> (see <see cref="IsArmed"/>).
     /// </summary>
-    public const int CurrentNavigationRules = 5;
+    public const int ArmedWidgetsNavigationRules = 6;
+
+    /// <summary>The rules of today's game.</summary>
+    public const int CurrentNavigationRules = ArmedWidgetsNavigationRules;
 
     /// <summary>
     /// Seconds of unscaled time from a widget's coming up (its screen or panel shown, or itself made
@@ -245,20 +256,22 @@ public sealed class UiSystem
 
     private void Navigate(InputState input)
     {
+        // Under today's rules the arrow keys move the focus whatever the player bound them to (the host's menu moves).
+        bool menuMoves = NavigationRules >= KeptFocusNavigationRules;
         Vec2 dir = Vec2.Zero;
-        if (input.GetKeyDown(Key.UpArrow))
+        if (input.GetKeyDown(Key.UpArrow) || (menuMoves && input.GetKeyDown(Key.MenuUp)))
         {
             dir = new Vec2(0, -1);
         }
-        else if (input.GetKeyDown(Key.DownArrow))
+        else if (input.GetKeyDown(Key.DownArrow) || (menuMoves && input.GetKeyDown(Key.MenuDown)))
         {
             dir = new Vec2(0, 1);
         }
-        else if (input.GetKeyDown(Key.LeftArrow))
+        else if (input.GetKeyDown(Key.LeftArrow) || (menuMoves && input.GetKeyDown(Key.MenuLeft)))
         {
             dir = new Vec2(-1, 0);
         }
-        else if (input.GetKeyDown(Key.RightArrow))
+        else if (input.GetKeyDown(Key.RightArrow) || (menuMoves && input.GetKeyDown(Key.MenuRight)))
         {
             dir = new Vec2(1, 0);
         }
@@ -288,10 +301,10 @@ public sealed class UiSystem
     /// <summary>
     /// Whether <paramref name="s"/> takes presses: it has been up (shown and pressable) for
     /// <see cref="ArmingSeconds"/> of unscaled time, as the interface saw it at the start of this frame.
-    /// Under rules before <see cref="CurrentNavigationRules"/> every widget does at once.
+    /// Under rules before <see cref="ArmedWidgetsNavigationRules"/> every widget does at once.
     /// </summary>
     public bool IsArmed(Selectable s) =>
-        NavigationRules < CurrentNavigationRules || (s.UpSinceFrame >= 0 && _now - s.UpSince >= ArmingSeconds - ArmingSlack);
+        NavigationRules < ArmedWidgetsNavigationRules || (s.UpSinceFrame >= 0 && _now - s.UpSince >= ArmingSeconds - ArmingSlack);
 
     // The frame time's rounding (60 frames of 1/60 s do not add up to 1 exactly) must not cost a frame.
     private const float ArmingSlack = 1e-4f;
@@ -379,9 +392,10 @@ public sealed class UiSystem
         Selectable? best = null;
         bool bestInLine = false;
         float bestScore = float.MaxValue;
-        foreach (UiElement e in _order)
+        int floor = NavigationRules >= KeptFocusNavigationRules ? TopShade() : -1;
+        for (int i = floor + 1; i < _order.Count; i++)
         {
-            if (e is not Selectable s || s == from || !s.Interactive)
+            if (_order[i] is not Selectable s || s == from || !s.Interactive)
             {
                 continue;
             }
@@ -407,6 +421,23 @@ public sealed class UiSystem
         }
 
         return best;
+    }
+
+    /// <summary>
+    /// Where in the drawing order the topmost widget that keeps the pointer from what it covers lies, or -1: a
+    /// modal screen's shade, above which the arrows stay while it shows.
+    /// </summary>
+    private int TopShade()
+    {
+        for (int i = _order.Count - 1; i >= 0; i--)
+        {
+            if (_order[i].BlocksPointer)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     /// <summary>Of widgets in line, being off-centre only breaks ties between ones about as near.</summary>
