@@ -15,6 +15,7 @@ namespace Farlane.Bench.Desktop;
 ///   game ... --where                  and, at each level, what the game's steady frames allocated, by part of the frame
 ///   demo [warm-up s] [timed s]        the demo scene only
 ///   startup [runs]                    start-up to the first frame against a bare raylib window, and the cold frames after it
+///   smooth                            a straight run at 60 and 144 Hz: frames the drawn runner and camera stood still, their step spread
 ///   bare-window, cold-frames          the processes the start-up benchmark launches
 ///   cold-frames --compiled            the cold frames, and the methods compiled on the game thread in the slow ones
 /// </summary>
@@ -37,6 +38,8 @@ public static class Program
                 return BareWindow.Run();
             case ColdFrames.Mode:
                 return ColdFrames.Run(listCompiled: args.Contains("--compiled"));
+            case SmoothBench.Mode:
+                return SmoothBench.Run();
             case StartupBench.Mode:
                 return StartupBench.Run((int)Number(0, 15));
             case "" or "game" or DemoBench.Mode:
