@@ -130,7 +130,8 @@ public sealed class RunnerRig
 
         // The coin and power-up sounds play on the runner's own source.
         root.AddComponent(new SoundSource());
-        var score = root.AddComponent(new PlayerScoreUGUI { CoinCollectSound = lib.Clips[SoundBank.CoinClip] });
+        // The coin's ping is the run's feedback's: it climbs over a quick run of pickups.
+        var score = root.AddComponent(new PlayerScoreUGUI());
         var powerUps = root.AddComponent(BuildPowerUps(scene, lib, root));
         root.AddComponent<OnCollisionDetection>();
         model.AddComponent(new PlayerController { _PlayerControls = controls });
@@ -147,7 +148,87 @@ public sealed class RunnerRig
             smoothSpeed = 7f,
             ShakeFrom = controls,
         });
+        root.AddComponent(BuildFeedback(scene, lib, root, model, enemy, camera, deathCamera, controls, score, powerUps));
         return new RunnerRig(root, controls, score, powerUps, camera, deathCamera);
+    }
+
+    // Dust and sparkle puffs kept ready: a quick run of coins shows several at once.
+    private const int Sparkles = 4;
+    private const int DustPuffs = 2;
+    private const int SpeedLines = 14;
+
+    private static readonly Color DustColour = new(0.72f, 0.64f, 0.52f);
+    private static readonly Color SparkleColour = new(1f, 0.92f, 0.45f);
+
+    /// <summary>The run's feedback with its effects, all made now and switched off until an event shows them.</summary>
+    private static RunFeedback BuildFeedback(Scene scene, GameLibrary lib, SceneObject root, SceneObject model, SceneObject enemy, SceneObject camera,
+        SceneObject deathCamera, PlayerControls controls, PlayerScoreUGUI score, PlayerPoweUpsUGUI powerUps)
+    {
+        var fb = new RunFeedback
+        {
+            Controls = controls,
+            Score = score,
+            PowerUps = powerUps,
+            Model = model,
+            Enemy = enemy,
+            GameplayCamera = camera.GetComponent<Camera>(),
+            DeathCamera = deathCamera.GetComponent<Camera>(),
+            DeathSwing = deathCamera.GetComponent<DeathCameraSwing>(),
+            Clips = lib.Clips,
+            CalmSpeed = M.StartSpeed,
+            TopSpeed = M.TopSpeed,
+        };
+        for (int i = 0; i < Sparkles; i++)
+        {
+            fb.Sparkles.Add(MakePuff(scene, lib, "Sparkle", 6, SparkleColour, 0.5f, 0.35f, 0.35f));
+        }
+
+        for (int i = 0; i < DustPuffs; i++)
+        {
+            fb.Dust.Add(MakePuff(scene, lib, "Dust", 8, DustColour, 0.9f, 0.25f, 0.5f));
+        }
+
+        fb.PowerBurst = MakePuff(scene, lib, "PowerBurst", 12, Color.White, 1.8f, 0.6f, 0.5f);
+
+        SceneObject rim = scene.CreateObject("PowerRim", root);
+        rim.Layer = Layers.IgnoreRaycast;
+        rim.LocalPosition = BodyMiddle + new Vec3(0f, 0.1f, 0f);
+        rim.LocalScale = new Vec3(0.62f, 1.05f, 0.5f);
+        fb.Rim = rim.AddComponent(new MeshRenderer { Mesh = lib.Glow, Unlit = true, Color = Color.White.WithAlpha(0.25f) });
+
+        // Streaks round the edge of the view, well clear of the runner in the middle.
+        for (int i = 0; i < SpeedLines; i++)
+        {
+            float a = MathF.Tau * (i + 0.5f) / SpeedLines;
+            SceneObject line = scene.CreateObject("SpeedLine", camera);
+            line.LocalPosition = new Vec3(MathF.Cos(a) * 4.2f, MathF.Sin(a) * 2.4f, 3f + 22f * ((i * 7) % SpeedLines) / SpeedLines);
+            fb.SpeedLines.Add(line.AddComponent(new MeshRenderer { Mesh = lib.Streak, Unlit = true, Color = Color.White.WithAlpha(0f) }));
+        }
+
+        SceneObject flashCanvas = scene.CreateObject("HitFlash");
+        flashCanvas.AddComponent(new Canvas { SortOrder = 4 });
+        SceneObject flash = scene.CreateObject("Flash", flashCanvas);
+        fb.Flash = flash.AddComponent(new Image { CoversScreen = true, Color = Color.White.WithAlpha(0f) });
+        return fb;
+    }
+
+    private static Puff MakePuff(Scene scene, GameLibrary lib, string name, int pieces, Color colour, float reach, float rise, float lifetime)
+    {
+        SceneObject o = scene.CreateObject(name);
+        o.Layer = Layers.IgnoreRaycast;
+        var puff = o.AddComponent(new Puff { Reach = reach, Rise = rise, Lifetime = lifetime, Color = colour });
+        for (int i = 0; i < pieces; i++)
+        {
+            // Evenly round, and a little up or down by turns: the same shape every time.
+            float a = MathF.Tau * i / pieces;
+            var way = Vec3.Normalize(new Vec3(MathF.Cos(a), i % 2 == 0 ? 0.35f : -0.1f, MathF.Sin(a)));
+            SceneObject piece = scene.CreateObject("Piece", o);
+            piece.Layer = Layers.IgnoreRaycast;
+            puff.AddPiece(piece.AddComponent(new MeshRenderer { Mesh = lib.Chip, Unlit = true, Color = colour }), way);
+        }
+
+        o.SetActive(false);
+        return puff;
     }
 
     /// <summary>The power-up keeper with its tuning, and the effects it shows: switched off until a power-up starts.</summary>
