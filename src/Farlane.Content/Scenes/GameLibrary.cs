@@ -24,7 +24,7 @@ public sealed class GameLibrary
         Tracks = new RoadWorlds(Props, Obstacles);
         Pistol = new MeshBuilder().Box(new Vec3(0f, -0.62f, 0.1f), new Vec3(0.08f, 0.12f, 0.3f), Palette.Metal).Build("pistol");
         Chip = new MeshBuilder().Box(Vec3.Zero, new Vec3(0.14f, 0.14f, 0.14f), Color.White).Build("feedback-chip");
-        Streak = new MeshBuilder().Box(Vec3.Zero, new Vec3(0.025f, 0.025f, 2.6f), Color.White).Build("speed-streak");
+        Streak = new MeshBuilder().Box(Vec3.Zero, new Vec3(0.04f, 0.04f, 3f), Color.White).Build("speed-streak");
         Glow = new MeshBuilder().Sphere(Vec3.Zero, 1f, Color.White, 10, 16).Build("power-glow");
     }
 

@@ -435,7 +435,7 @@ public sealed class RunFeedback : Behaviour
             _lineDepth[i] = z;
             Vec3 lp = line.Owner.LocalPosition;
             line.Owner.LocalPosition = new Vec3(lp.X, lp.Y, z);
-            line.Color = line.Color.WithAlpha(0.35f * strength * Mathx.Clamp01(z / 4f));
+            line.Color = line.Color.WithAlpha((0.25f + 0.4f * strength) * Mathx.Clamp01(z / 4f));
         }
     }
 
