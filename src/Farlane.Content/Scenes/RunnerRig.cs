@@ -25,6 +25,12 @@ public sealed class RunnerRig
     /// <summary>Where the death camera looks, and swings round: the fallen runner, in the runner's space.</summary>
     private static readonly Vec3 DeathCameraPivot = new(0f, -0.6f, 0f);
 
+    /// <summary>
+    /// Seconds a change of the figures' moves (run, jump, slide, fall) blends over: long enough that no limb snaps,
+    /// short against a jump's 0.6 s rise, so the pose still answers the key at once.
+    /// </summary>
+    public const float PoseBlendSeconds = 0.15f;
+
     private RunnerRig(SceneObject root, PlayerControls controls, PlayerScoreUGUI score, PlayerPoweUpsUGUI powerUps, SceneObject camera, SceneObject deathCamera)
     {
         Root = root;
@@ -63,14 +69,14 @@ public sealed class RunnerRig
         SceneObject model = scene.CreateObject("Model", root);
         model.LocalPosition = new Vec3(0f, -M.RunnerOriginHeight, 0f);
         lib.Runner.Build(scene, model);
-        var animator = model.AddComponent(new Animator { Controller = lib.RunnerController });
+        var animator = model.AddComponent(new Animator { Controller = lib.RunnerController, Crossfade = PoseBlendSeconds });
         model.AddComponent(new SoundSource { Clip = lib.Clips[SoundBank.Footsteps], Loop = true, PlayOnEnable = true, Volume = 0.5f, Enabled = false });
 
         SceneObject enemy = scene.CreateObject("Enemy", root);
         lib.Enemy.Build(scene, enemy);
         SceneObject pistol = scene.CreateObject("Pistol", enemy.GetComponent<FigureRig>()!.ArmR);
         pistol.AddComponent(new MeshRenderer { Mesh = lib.Pistol });
-        enemy.AddComponent(new Animator { Controller = lib.EnemyController });
+        enemy.AddComponent(new Animator { Controller = lib.EnemyController, Crossfade = PoseBlendSeconds });
         enemy.LocalPosition = new Vec3(0f, -M.RunnerOriginHeight, -9f);
         enemy.SetActive(false);
 
