@@ -45,6 +45,7 @@ public class GameContentTests
             SoundBank.CoinClip, SoundBank.PowerUpClip, SoundBank.PurchaseClip,
             SoundBank.LandClip, SoundBank.ChaseClip, SoundBank.TickClip, SoundBank.FanfareClip,
             MenuSounds.Click, MenuSounds.Stopped, MenuSounds.Music, MenuSounds.Wind,
+            MenuSounds.MusicCanyon, MenuSounds.MusicDrums, MenuSounds.MusicArp,
         }.Concat(Enumerable.Range(1, SoundBank.CoinSteps - 1).Select(SoundBank.CoinStepClip));
         Assert.Equal(used.Order(), rt.Sound.Clips.Keys.Order());
     }
