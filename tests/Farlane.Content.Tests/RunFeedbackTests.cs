@@ -65,7 +65,7 @@ public class RunFeedbackTests
             seen.Dust = fb.Dust.Sum(p => p.Shown);
             seen.Sparkles = fb.Sparkles.Sum(p => p.Shown);
             seen.Bursts = fb.PowerBurst!.Shown;
-            seen.EnemyGlow |= run.Runner.Enemy!.GetComponentInChildren<MeshRenderer>()!.Color == Color.White;
+            seen.EnemyGlow |= run.Runner.Enemy!.GetComponentInChildren<MeshRenderer>()!.Color.R > 0.8f && fb.ChaseEdge!.Owner.ActiveInHierarchy;
         };
 
         // On the bare road at the start: a jump lands with dust and a thump, a slide ends with dust.
@@ -103,7 +103,9 @@ public class RunFeedbackTests
         Assert.True(run.RunUntil(() => fb.Stumbles > 0, 1f), "a change off the road's edge stumbles");
         run.Host.Run(3);
         Assert.Contains(sound.Played, p => p.Clip == SoundBank.ChaseClip);
-        Assert.True(gentle || seen.EnemyGlow, "the enemy glows");
+        Assert.True(gentle || seen.EnemyGlow, "the enemy glows and the chase band shows");
+        run.Host.RunSeconds(RunFeedback.EnemyFlashSeconds);
+        Assert.False(fb.ChaseEdge!.Owner.ActiveSelf, "the chase band goes with the flash");
 
         // Then a blocker in its lane: the forward probe kills it five units short of it.
         run.Host.RunSeconds(2.5f);

@@ -25,6 +25,9 @@ public sealed class Puff : Behaviour
 
     public Color Color = Color.White;
 
+    /// <summary>How large the pieces start, times their mesh.</summary>
+    public float PieceSize = 1f;
+
     /// <summary>How see-through the pieces start.</summary>
     public float StartAlpha = 0.85f;
 
@@ -72,7 +75,7 @@ public sealed class Puff : Behaviour
         {
             SceneObject o = _pieces[i].Owner;
             o.LocalPosition = (_ways[i] * Reach * out_ + new Vec3(0f, Rise * k, 0f)) * _size;
-            o.LocalScale = new Vec3(_size * (1f - 0.6f * k));
+            o.LocalScale = new Vec3(_size * PieceSize * (1f - 0.6f * k));
             _pieces[i].Color = Color with { A = StartAlpha * (1f - k) };
         }
     }

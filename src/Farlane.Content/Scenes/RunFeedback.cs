@@ -22,6 +22,9 @@ public sealed class RunFeedback : Behaviour
     /// <summary>Two coins closer than this, seconds, are one quick run of pickups: the second pings a step higher.</summary>
     public const float CoinRunGap = 0.7f;
 
+    /// <summary>Above the runner's head, units over its origin: in front of it the body would hide the sparkle from the camera behind.</summary>
+    public const float SparkleHeight = 0.75f;
+
     /// <summary>Degrees the runner leans into a lane change at most.</summary>
     public const float LeanDegrees = 14f;
 
@@ -34,7 +37,7 @@ public sealed class RunFeedback : Behaviour
     public const float ThrowSeconds = 0.22f;
 
     /// <summary>Seconds the enemy glows at the start of a stumble.</summary>
-    public const float EnemyFlashSeconds = 0.35f;
+    public const float EnemyFlashSeconds = 2f;
 
     public const float HitFlashSeconds = 0.35f;
 
@@ -72,6 +75,14 @@ public sealed class RunFeedback : Behaviour
     public Camera? DeathCamera;
     public DeathCameraSwing? DeathSwing;
     public Image? Flash;
+
+    /// <summary>
+    /// A band along the bottom of the picture in the enemy's colour: the gameplay camera never shows the chaser close
+    /// behind the runner, so its flash is told there too.
+    /// </summary>
+    public Image? ChaseEdge;
+
+    public Color ChaseColour = new(0.8f, 0.1f, 0.1f);
 
     /// <summary>The glow round the runner while a power-up lasts.</summary>
     public MeshRenderer? Rim;
@@ -117,6 +128,7 @@ public sealed class RunFeedback : Behaviour
     private float _flashAge = HitFlashSeconds;
     private float _flashFrom;
     private bool _froze;
+    private bool _enemyCalm;
     private float _runningHeight;
 
     /// <summary>What the run's feedback did (tests read them): coins pinged, leans, dust, chases, power-ups, ticks, fanfares, hits.</summary>
@@ -181,6 +193,8 @@ public sealed class RunFeedback : Behaviour
         {
             Flash.Owner.SetActive(false);
         }
+
+        ChaseEdge?.Owner.SetActive(false);
     }
 
     protected override void LateUpdate()
@@ -253,7 +267,7 @@ public sealed class RunFeedback : Behaviour
             {
                 Puff p = Sparkles[_sparkleNext];
                 _sparkleNext = (_sparkleNext + 1) % Sparkles.Count;
-                p.Show(RunnerAt() + Owner.Up * 0.3f + Owner.Forward * 0.6f, gentle ? GentleScale : 1f);
+                p.Show(RunnerAt() + Owner.Up * SparkleHeight, gentle ? GentleScale : 1f);
             }
         }
 
@@ -323,16 +337,32 @@ public sealed class RunFeedback : Behaviour
         }
 
         _stumbling = stumbling;
-        if (_enemyFlashAge >= EnemyFlashSeconds + dt)
+        bool flashing = _enemyFlashAge < EnemyFlashSeconds;
+        if (!flashing && _enemyCalm)
         {
             return;
         }
 
         _enemyFlashAge += dt;
-        float glow = Mathx.Clamp01(1f - _enemyFlashAge / EnemyFlashSeconds) * (gentle ? GentleScale : 1f);
+        _enemyCalm = !flashing;
+
+        // Flashes as it closes in from behind over the stumble: the later ones as it comes into the picture.
+        float k = Mathx.Clamp01(_enemyFlashAge / EnemyFlashSeconds);
+        float glow = flashing ? MathF.Abs(MathF.Cos(k * MathF.PI * 3f)) * (1f - 0.5f * k) * (gentle ? GentleScale : 1f) : 0f;
         for (int i = 0; i < _enemyLooks.Count; i++)
         {
             _enemyLooks[i].Color = Color.Lerp(_enemyColours[i], Color.White, glow);
+        }
+
+        if (ChaseEdge != null)
+        {
+            bool show = glow > 0.01f;
+            if (ChaseEdge.Owner.ActiveSelf != show)
+            {
+                ChaseEdge.Owner.SetActive(show);
+            }
+
+            ChaseEdge.Color = ChaseColour.WithAlpha(0.45f * glow);
         }
     }
 

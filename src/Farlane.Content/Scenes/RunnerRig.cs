@@ -163,7 +163,7 @@ public sealed class RunnerRig
     private const int DustPuffs = 2;
     private const int SpeedLines = 14;
 
-    private static readonly Color DustColour = new(0.72f, 0.64f, 0.52f);
+    private static readonly Color DustColour = new(0.86f, 0.8f, 0.68f);
     private static readonly Color SparkleColour = new(1f, 0.92f, 0.45f);
 
     /// <summary>The run's feedback with its effects, all made now and switched off until an event shows them.</summary>
@@ -186,15 +186,15 @@ public sealed class RunnerRig
         };
         for (int i = 0; i < Sparkles; i++)
         {
-            fb.Sparkles.Add(MakePuff(scene, lib, "Sparkle", 6, SparkleColour, 0.5f, 0.35f, 0.35f));
+            fb.Sparkles.Add(MakePuff(scene, lib, "Sparkle", 8, SparkleColour, 0.75f, 0.35f, 0.4f, 1.3f));
         }
 
         for (int i = 0; i < DustPuffs; i++)
         {
-            fb.Dust.Add(MakePuff(scene, lib, "Dust", 8, DustColour, 0.9f, 0.25f, 0.5f));
+            fb.Dust.Add(MakePuff(scene, lib, "Dust", 10, DustColour, 1.4f, 0.35f, 0.6f, 2.4f));
         }
 
-        fb.PowerBurst = MakePuff(scene, lib, "PowerBurst", 12, Color.White, 1.8f, 0.6f, 0.5f);
+        fb.PowerBurst = MakePuff(scene, lib, "PowerBurst", 12, Color.White, 1.8f, 0.6f, 0.5f, 1.8f);
 
         SceneObject rim = scene.CreateObject("PowerRim", root);
         rim.Layer = Layers.IgnoreRaycast;
@@ -215,14 +215,19 @@ public sealed class RunnerRig
         flashCanvas.AddComponent(new Canvas { SortOrder = 4 });
         SceneObject flash = scene.CreateObject("Flash", flashCanvas);
         fb.Flash = flash.AddComponent(new Image { CoversScreen = true, Color = Color.White.WithAlpha(0f) });
+        SceneObject edge = scene.CreateObject("ChaseEdge", flashCanvas);
+        fb.ChaseEdge = edge.AddComponent(new Image
+        {
+            Anchor = new Vec2(0.5f, 1f), Pivot = new Vec2(0.5f, 1f), Size = new Vec2(1280f, 70f), Color = Color.Clear,
+        });
         return fb;
     }
 
-    private static Puff MakePuff(Scene scene, GameLibrary lib, string name, int pieces, Color colour, float reach, float rise, float lifetime)
+    private static Puff MakePuff(Scene scene, GameLibrary lib, string name, int pieces, Color colour, float reach, float rise, float lifetime, float size)
     {
         SceneObject o = scene.CreateObject(name);
         o.Layer = Layers.IgnoreRaycast;
-        var puff = o.AddComponent(new Puff { Reach = reach, Rise = rise, Lifetime = lifetime, Color = colour });
+        var puff = o.AddComponent(new Puff { Reach = reach, Rise = rise, Lifetime = lifetime, Color = colour, PieceSize = size });
         for (int i = 0; i < pieces; i++)
         {
             // Evenly round, and a little up or down by turns: the same shape every time.
