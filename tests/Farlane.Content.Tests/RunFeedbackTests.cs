@@ -6,6 +6,7 @@ using Farlane.Engine;
 using Farlane.Game.Runner;
 using Farlane.Game.Store;
 using Farlane.Game.World;
+using Farlane.Testing;
 using PowerUp = Farlane.Game.Score.PlayerPoweUpsUGUI.State;
 
 namespace Farlane.Content.Tests;
@@ -143,6 +144,103 @@ public class RunFeedbackTests
             Assert.True(seen.Freeze, "the hit freezes the picture");
             Assert.True(seen.WidestView > calmView + 1f, $"the view widens with the speed ({seen.WidestView})");
         }
+    }
+
+    /// <summary>
+    /// The sounds of the run's events, mixed as a loudspeaker would play them into a WAV file and read back from it:
+    /// each event's own tone rings out just after it and not just before, and a quick run of coins climbs in pitch.
+    /// </summary>
+    [Fact]
+    public void TheEventsAreHeardInTheRecordedSoundFile()
+    {
+        var run = new GameRun(4);
+        var mixer = new MixingSoundDevice();
+        run.Runtime.Sound.Device = mixer;
+        var events = new List<(string What, float At)>();
+        RunFeedback? fb = null;
+        int coins = 0, lands = 0, stumbles = 0, ticks = 0, fanfares = 0, hits = 0;
+        run.Host.AfterFrame = rt =>
+        {
+            // A sound played in this frame starts where the track stands now.
+            float now = mixer.Seconds;
+            if (fb != null)
+            {
+                Note(ref coins, fb.CoinsPinged, "coin", now);
+                Note(ref lands, fb.Dust.Sum(p => p.Shown), "land", now);
+                Note(ref stumbles, fb.Stumbles, "chase", now);
+                Note(ref ticks, fb.Ticks, "tick", now);
+                Note(ref fanfares, fb.Fanfares, "fanfare", now);
+                Note(ref hits, fb.Hits, "hit", now);
+            }
+
+            mixer.Advance(rt.Time.UnscaledDeltaTime);
+        };
+
+        void Note(ref int seen, int count, string what, float at)
+        {
+            if (count > seen)
+            {
+                events.Add((what + (count - 1), at));
+            }
+
+            seen = count;
+        }
+
+        Assert.True(run.RunUntil(() => run.Runner.CurrentGameState == PlayerControls.GameState.Playing, 5f));
+        run.Runtime.Scene.Find("Music")!.SetActive(false);
+        fb = run.Runner.Owner.GetComponent<RunFeedback>()!;
+        run.StopSteering();
+        run.Host.Run(1);
+
+        // Three coins in a row, a jump, a power-up to its end, a stumble, then the autopilot to a milestone, then a blocker.
+        for (int i = 0; i < 3; i++)
+        {
+            Lay(run, ObstacleCatalogue.CoinPool, 5f + 2f * i);
+        }
+
+        Assert.True(run.RunUntil(() => coins == 3, 2f));
+        run.Input.Press(Key.UpArrow);
+        Assert.True(run.RunUntil(() => lands == 1, 2f));
+        run.Runtime.Input.Source = run.Autopilot;
+        run.PowerUps.ActivateState(PowerUp.CoinMagnet);
+        Assert.True(run.RunUntil(() => run.PowerUps.CurrentPowerState == PowerUp.None, 30f));
+        run.StopSteering();
+        run.Host.Run(1);
+        run.Input.Press(Key.LeftArrow).Press(Key.LeftArrow, 3);
+        Assert.True(run.RunUntil(() => stumbles == 1, 1f));
+        run.Runtime.Input.Source = run.Autopilot;
+        Assert.True(run.RunUntil(() => fanfares == 1, 60f));
+        run.StopSteering();
+        run.Host.Run(1);
+        Lay(run, ObstacleCatalogue.LaneBlockerPool, 12f);
+        Assert.True(run.RunUntil(() => hits == 1, 3f));
+        run.Host.RunSeconds(0.5f);
+
+        string wav = Path.Combine(Path.GetTempPath(), $"farlane-feedback-{Environment.ProcessId}.wav");
+        mixer.WriteWav(wav);
+        float[] heard = MixingSoundDevice.ReadWav(wav);
+        File.Delete(wav);
+        float At(string what) => events.First(e => e.What == what).At;
+
+        // Each event's tone, just after it against just before it.
+        float coin = 1320f;
+        float step = MathF.Pow(2f, 2f / 12f);
+        (string What, float Hz)[] tones =
+        {
+            ("coin0", coin), ("coin1", coin * step), ("coin2", coin * step * step),
+            ("tick0", 2400f), ("chase0", 196f), ("fanfare0", 523f), ("hit0", 195f), ("land0", 80f),
+        };
+        foreach ((string what, float hz) in tones)
+        {
+            float t = At(what);
+            float after = MixingSoundDevice.Loudness(heard, t, 0.08f, hz);
+            float before = MixingSoundDevice.Loudness(heard, t - 0.1f, 0.08f, hz);
+            Assert.True(after > 0.01f && after > before * 2.5f, $"{what} at {t:F2} s: {hz} Hz at {after:F4} after, {before:F4} before");
+        }
+
+        // The second coin of the run pings a step above the first: its own pitch rings out louder than the first's.
+        float second = At("coin1");
+        Assert.True(MixingSoundDevice.Loudness(heard, second, 0.05f, coin * step) > MixingSoundDevice.Loudness(heard, second, 0.05f, coin * 1.01f) * 1.5f);
     }
 
     /// <summary>A free copy of the pool laid on the road <paramref name="ahead"/> units before the runner, in its lane.</summary>
