@@ -31,6 +31,8 @@ public class RunFeedbackTests
         public int Sparkles;
         public int Bursts;
         public bool EnemyGlow;
+        public float MostTurnLean;
+        public float MostStagger;
 
     }
 
@@ -52,6 +54,8 @@ public class RunFeedbackTests
         run.Host.AfterFrame = _ =>
         {
             seen.MostLean = MathF.Max(seen.MostLean, MathF.Abs(fb.Lean));
+            seen.MostTurnLean = MathF.Max(seen.MostTurnLean, MathF.Abs(fb.TurnLean));
+            seen.MostStagger = MathF.Max(seen.MostStagger, fb.Stagger);
             seen.SpeedLines |= fb.SpeedLines.Any(l => l.Owner.ActiveInHierarchy);
             seen.Rim |= fb.Rim!.Owner.ActiveInHierarchy;
             seen.Freeze |= fb.Freezing;
@@ -107,6 +111,7 @@ public class RunFeedbackTests
         Assert.True(gentle || seen.EnemyGlow, "the enemy glows and the chase band shows");
         run.Host.RunSeconds(RunFeedback.EnemyFlashSeconds);
         Assert.False(fb.ChaseEdge!.Owner.ActiveSelf, "the chase band goes with the flash");
+        Assert.True(seen.MostStagger > 0.95f, $"the stumbling figure staggers ({seen.MostStagger})");
 
         // Then a blocker in its lane: the forward probe kills it five units short of it.
         run.Host.RunSeconds(2.5f);
@@ -132,6 +137,7 @@ public class RunFeedbackTests
         if (gentle)
         {
             Assert.Equal(0f, seen.MostLean);
+            Assert.Equal(0f, seen.MostTurnLean);
             Assert.False(seen.SpeedLines);
             Assert.False(seen.Freeze);
             Assert.Equal(calmView, seen.WidestView, 2);
@@ -140,6 +146,7 @@ public class RunFeedbackTests
         else
         {
             Assert.InRange(seen.MostLean, RunFeedback.LeanDegrees * 0.8f, RunFeedback.LeanDegrees);
+            Assert.InRange(seen.MostTurnLean, RunFeedback.TurnLeanDegrees * 0.5f, RunFeedback.TurnLeanDegrees);
             Assert.True(seen.SpeedLines, "speed lines as the speed rises");
             Assert.True(seen.Freeze, "the hit freezes the picture");
             Assert.True(seen.WidestView > calmView + 1f, $"the view widens with the speed ({seen.WidestView})");

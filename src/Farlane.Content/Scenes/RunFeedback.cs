@@ -36,6 +36,14 @@ public sealed class RunFeedback : Behaviour
     /// <summary>Seconds the runner takes to be thrown into what it hit.</summary>
     public const float ThrowSeconds = 0.22f;
 
+    /// <summary>Degrees the runner leans into a junction turn at most, and per degree a second of turning.</summary>
+    public const float TurnLeanDegrees = 16f;
+
+    public const float TurnLeanPerRate = 0.12f;
+
+    /// <summary>Seconds the figure staggers at the start of a stumble: pitched forward, arms thrown out.</summary>
+    public const float StaggerSeconds = 0.6f;
+
     /// <summary>Seconds the enemy glows at the start of a stumble.</summary>
     public const float EnemyFlashSeconds = 2f;
 
@@ -129,6 +137,8 @@ public sealed class RunFeedback : Behaviour
     private float _flashFrom;
     private bool _froze;
     private bool _enemyCalm;
+    private Vec3 _lastForward;
+    private Figures.FigureRig? _rig;
     private float _runningHeight;
 
     /// <summary>What the run's feedback did (tests read them): coins pinged, leans, dust, chases, power-ups, ticks, fanfares, hits.</summary>
@@ -146,6 +156,12 @@ public sealed class RunFeedback : Behaviour
 
     /// <summary>The runner's lean this frame, degrees (0 under reduce motion).</summary>
     public float Lean { get; private set; }
+
+    /// <summary>The runner's lean into a junction turn this frame, degrees (0 under reduce motion).</summary>
+    public float TurnLean { get; private set; }
+
+    /// <summary>How far into its stagger the stumbling figure is, 0 to 1.</summary>
+    public float Stagger { get; private set; }
 
     /// <summary>Whether the picture is held still for the hit now.</summary>
     public bool Freezing { get; private set; }
@@ -171,6 +187,7 @@ public sealed class RunFeedback : Behaviour
             _poseParts.Add(Model);
             if (Model.GetComponent<Figures.FigureRig>() is { } rig)
             {
+                _rig = rig;
                 _poseParts.AddRange(new[] { rig.Torso, rig.Head, rig.ArmL, rig.ArmR, rig.LegL, rig.LegR });
             }
 
@@ -218,8 +235,10 @@ public sealed class RunFeedback : Behaviour
 
         Coins(gentle);
         LaneLean(playing, gentle, dt);
+        LeanIntoTurns(playing, gentle, dt);
         Landings(playing, gentle);
         StumbleFlash(playing, gentle, dt);
+        StumbleStagger(playing);
         PowerUp(gentle);
         Milestones(gentle);
         Speed(playing, gentle, dt);
@@ -295,6 +314,50 @@ public sealed class RunFeedback : Behaviour
         // Into the move and back: the top of the figure goes the way it steps.
         Lean = LeanDegrees * _leanSide * MathF.Sin(MathF.PI * _leanAge / LeanSeconds);
         Model.LocalRotation = Mathx.AngleAxis(-Lean, Vec3.UnitZ) * Model.LocalRotation;
+    }
+
+    /// <summary>Round a junction the runner leans into the turn, by how fast its heading turns.</summary>
+    private void LeanIntoTurns(bool playing, bool gentle, float dt)
+    {
+        Vec3 fwd = Owner.Forward;
+        float rate = 0f;
+        if (dt > 0f && _lastForward != Vec3.Zero)
+        {
+            float angle = Mathx.Angle(_lastForward, fwd);
+            float side = Vec3.Cross(_lastForward, fwd).Y >= 0f ? 1f : -1f;
+            rate = side * angle / dt;
+        }
+
+        _lastForward = fwd;
+        float goal = playing && !gentle ? Mathx.Clamp(rate * TurnLeanPerRate, -TurnLeanDegrees, TurnLeanDegrees) : 0f;
+        TurnLean = Mathx.Lerp(TurnLean, goal, 12f * dt);
+        if (!playing || gentle)
+        {
+            TurnLean = 0f;
+            return;
+        }
+
+        if (Model != null && MathF.Abs(TurnLean) > 0.01f)
+        {
+            Model.LocalRotation = Mathx.AngleAxis(-TurnLean, Vec3.UnitZ) * Model.LocalRotation;
+        }
+    }
+
+    /// <summary>The start of a stumble staggers the figure on top of its run: it pitches forward and throws its arms out.</summary>
+    private void StumbleStagger(bool playing)
+    {
+        float age = _enemyFlashAge;
+        Stagger = playing && _rig != null && age < StaggerSeconds ? MathF.Sin(MathF.PI * age / StaggerSeconds) : 0f;
+        if (Stagger <= 0f)
+        {
+            return;
+        }
+
+        float w = Stagger;
+        _rig!.Torso.LocalRotation = Mathx.AngleAxis(28f * w, Vec3.UnitX) * _rig.Torso.LocalRotation;
+        _rig.Head.LocalRotation = Mathx.AngleAxis(-22f * w, Vec3.UnitX) * _rig.Head.LocalRotation;
+        _rig.ArmL.LocalRotation = Mathx.AngleAxis(-55f * w, Vec3.UnitZ) * _rig.ArmL.LocalRotation;
+        _rig.ArmR.LocalRotation = Mathx.AngleAxis(55f * w, Vec3.UnitZ) * _rig.ArmR.LocalRotation;
     }
 
     private void Landings(bool playing, bool gentle)
