@@ -42,8 +42,15 @@ public class RunMusicTests
         run.Host.Run(1);
         run.Input.Press(Key.P);
         Assert.True(run.RunUntil(() => music.Duck < RunMusic.DuckedShare + 0.01f, 2f), $"ducked under the pause card: {music.Duck}");
+
+        // What the sound device was told: the canyon's loop at the ducked share of the set volume, the meadow's silent.
+        float set = GameSettings.MusicVolume(run.Runtime.Prefs);
+        Assert.Equal(set * RunMusic.DuckedShare, sound.LoopVolume(MenuSounds.MusicCanyon), 1);
+        Assert.True(sound.LoopVolume(MenuSounds.Music) < 0.02f);
         run.Input.Press(Key.P);
         Assert.True(run.RunUntil(() => music.Duck > 0.99f, 2f), "back after the pause");
+        Assert.Equal(set, sound.LoopVolume(MenuSounds.MusicCanyon), 1);
+        Assert.True(sound.LoopVolume(MenuSounds.MusicDrums) > set * 0.9f);
 
         // The death screen: ducked again.
         Assert.True(run.RunUntil(() => run.Runner.dead, 60f));
