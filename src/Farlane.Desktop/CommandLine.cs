@@ -20,6 +20,10 @@ public static class CommandLine
           --height N         window height in pixels (default 720)
           --fullscreen       start in fullscreen
           --replay FILE      play a recorded run back (with --headless --report: check it)
+          --submit FILE      send a kept replay to the board server --server names, signed with
+                             the save folder's key; prints accepted, verified or refused: reason
+          --server URL       the board server (http://host:port) for --submit, and the one the
+                             game's Online setting uses (kept in the save folder)
 
         Each option may be given once. Values follow the option or an '=' (--frames 60, --frames=60);
         switches take no value. --help wins over everything else on the line.
@@ -151,6 +155,28 @@ public static class CommandLine
                     }
 
                     break;
+                case "--submit":
+                    if (!Value(name, ref i, inline, args, out string sent, out error))
+                    {
+                        return false;
+                    }
+
+                    options.SubmitFile = Path.GetFullPath(sent);
+                    break;
+                case "--server":
+                    if (!Value(name, ref i, inline, args, out string server, out error))
+                    {
+                        return false;
+                    }
+
+                    options.Server = Headless.Online.BoardClient.ParseServer(server, out error);
+                    if (options.Server == null)
+                    {
+                        error = $"--server: {error}";
+                        return false;
+                    }
+
+                    break;
                 default:
                     error = a.StartsWith('-') ? $"unknown option '{a}' (see --help)" : $"unexpected argument '{a}' (see --help)";
                     return false;
@@ -166,6 +192,12 @@ public static class CommandLine
         if (options.Replay != null && (options.Autoplay || options.Seed != null))
         {
             error = $"--replay plays the run with its own seed and input; it cannot be combined with {(options.Autoplay ? "--autoplay" : "--seed")}";
+            return false;
+        }
+
+        if (options.SubmitFile != null && options.Server == null)
+        {
+            error = "--submit needs the board server: add --server URL";
             return false;
         }
 

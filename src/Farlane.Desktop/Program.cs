@@ -30,6 +30,11 @@ public static class Program
             }
         }
 
+        if (options.SubmitFile != null && options.Server != null)
+        {
+            return Headless.Online.SubmitCommand.Run(options.SubmitFile, options.Server, options.PrefsFolder ?? PreferenceStore.DefaultFolder(), Console.Out, Console.Error);
+        }
+
         using var signals = new ExitSignals();
         return options.Headless ? RunHeadless(options, signals) : RunWindowed(options, signals);
     }

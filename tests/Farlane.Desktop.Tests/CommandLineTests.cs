@@ -11,7 +11,7 @@ public class CommandLineTests
         string[] args =
         {
             "--headless", "--frames", "120", "--seed=-7", "--autoplay", "--report", Path.Combine(dir, "r.json"),
-            "--prefs", dir, "--width", "800", "--height=600", "--fullscreen",
+            "--prefs", dir, "--width", "1200", "--height=700", "--fullscreen",
         };
         Assert.True(CommandLine.TryParse(args, out LaunchOptions o, out string? error), error);
         Assert.True(o.Headless);
@@ -20,8 +20,8 @@ public class CommandLineTests
         Assert.True(o.Autoplay);
         Assert.Equal(Path.Combine(dir, "r.json"), o.Report);
         Assert.Equal(Path.GetFullPath(dir), o.PrefsFolder);
-        Assert.Equal(800, o.Width);
-        Assert.Equal(600, o.Height);
+        Assert.Equal(1200, o.Width);
+        Assert.Equal(700, o.Height);
         Assert.True(o.Fullscreen);
     }
 
@@ -42,7 +42,8 @@ public class CommandLineTests
     [InlineData("--frames 0", "--frames takes a whole number from 1")]
     [InlineData("--frames --headless", "--frames needs a value")]
     [InlineData("--seed 1.5", "--seed takes a whole number, not '1.5'")]
-    [InlineData("--width 10", "--width takes a whole number from 320")]
+    [InlineData("--width 10", "--width takes a whole number from 1120")]
+    [InlineData("--height 480", "--height takes a whole number from 630")]
     [InlineData("--report /no/such/folder/r.json", "the folder '/no/such/folder' does not exist")]
     [InlineData("--report /tmp", "is a folder")]
     [InlineData("--screenshot shot.jpg", "give a file name ending in .png")]

@@ -94,6 +94,7 @@ public static class Menus
             Resume = m.Resume,
             Revive = m.Revive,
             DeathMainMenu = m.DeathMainMenu,
+            PlayAgain = m.PlayAgain,
         });
     }
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Farlane.Content;
 
-namespace Farlane.Desktop;
+namespace Farlane.Headless;
 
 /// <summary>Writes the --report JSON: every field always present, null where the scene has no such figure.</summary>
 public static class ReportWriter
