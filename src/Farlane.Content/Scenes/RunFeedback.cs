@@ -137,6 +137,8 @@ public sealed class RunFeedback : Behaviour
     private float _flashFrom;
     private bool _froze;
     private bool _enemyCalm;
+    private Vec3 _thrownPlace = new(float.NaN, 0f, 0f);
+    private float _thrownApplied;
     private Vec3 _lastForward;
     private Figures.FigureRig? _rig;
     private float _runningHeight;
@@ -579,7 +581,13 @@ public sealed class RunFeedback : Behaviour
                 float since = _deathAge - (_froze ? FreezeSeconds : 0f);
                 float k = Mathx.Clamp01(since / ThrowSeconds);
                 Thrown = _throwDepth * (1f - (1f - k) * (1f - k));
-                Model.LocalPosition += new Vec3(0f, 0f, Thrown);
+
+                // The fall's pose puts the figure back each frame; should it not have (an animator standing still),
+                // last frame's throw is taken off first, so the throw never adds up.
+                Vec3 from = Model.LocalPosition == _thrownPlace ? _thrownPlace - new Vec3(0f, 0f, _thrownApplied) : Model.LocalPosition;
+                Model.LocalPosition = from + new Vec3(0f, 0f, Thrown);
+                _thrownPlace = Model.LocalPosition;
+                _thrownApplied = Thrown;
             }
         }
 
