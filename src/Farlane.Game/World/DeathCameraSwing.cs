@@ -21,6 +21,9 @@ public class DeathCameraSwing : Behaviour
     /// <summary>How much further back the camera stands when it frames what killed the runner too.</summary>
     public float CauseFramingPullBack = 1.25f;
 
+    /// <summary>How much higher, units, the camera stands when it frames what killed the runner too.</summary>
+    public float CauseFramingRise = 1.5f;
+
     private Vec3 restPosition;
     private Vec3 framedPivot;
     private Vec3 framedRest;
@@ -47,7 +50,8 @@ public class DeathCameraSwing : Behaviour
         }
 
         framedPivot = Pivot + (new Vec3(c.X, Pivot.Y, c.Z) - Pivot) * 0.5f;
-        framedRest = framedPivot + (restPosition - Pivot) * CauseFramingPullBack;
+        // Higher too, to look down past the chaser who walks up behind the fallen runner.
+        framedRest = framedPivot + (restPosition - Pivot) * CauseFramingPullBack + new Vec3(0f, CauseFramingRise, 0f);
     }
 
     protected override void Awake()
