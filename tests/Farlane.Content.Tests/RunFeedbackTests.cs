@@ -142,10 +142,15 @@ public class RunFeedbackTests
             Assert.False(seen.Freeze);
             Assert.Equal(calmView, seen.WidestView, 2);
             Assert.All(sound.Played.Where(p => p.Clip == SoundBank.LandClip), p => Assert.True(p.Volume < 0.5f));
+
+            // The run's older event sounds are quieter too: the whoosh, the hit.
+            Assert.All(sound.Played.Where(p => p.Clip == SoundBank.SwipeClip), p => Assert.True(p.Volume < 0.45f, $"the whoosh at {p.Volume}"));
+            Assert.All(sound.Played.Where(p => p.Clip == SoundBank.HitClip), p => Assert.True(p.Volume < 0.6f, $"the hit at {p.Volume}"));
         }
         else
         {
             Assert.InRange(seen.MostLean, RunFeedback.LeanDegrees * 0.8f, RunFeedback.LeanDegrees);
+            Assert.Contains(sound.Played, p => p.Clip == SoundBank.SwipeClip && p.Volume > 0.55f);
             Assert.InRange(seen.MostTurnLean, RunFeedback.TurnLeanDegrees * 0.5f, RunFeedback.TurnLeanDegrees);
             Assert.True(seen.SpeedLines, "speed lines as the speed rises");
             Assert.True(seen.Freeze, "the hit freezes the picture");

@@ -104,6 +104,15 @@ public sealed class RunFeedback : Behaviour
 
     public Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// The run's other event sounds (the whoosh, the jump, the slide, the hit, and the runner's own source that the
+    /// coins, the power-ups and this feedback play on): quieter under reduce motion, like the rest of the feedback.
+    /// </summary>
+    public List<SoundSource> Quieted = new();
+
+    private readonly List<float> _loudness = new();
+    private bool? _quietedGentle;
+
     private readonly List<MeshRenderer> _enemyLooks = new();
     private readonly List<Color> _enemyColours = new();
     private readonly List<SceneObject> _poseParts = new();
@@ -174,6 +183,16 @@ public sealed class RunFeedback : Behaviour
     protected override void Start()
     {
         _source = Owner.GetComponent<SoundSource>();
+        if (_source != null && !Quieted.Contains(_source))
+        {
+            Quieted.Add(_source);
+        }
+
+        foreach (SoundSource q in Quieted)
+        {
+            _loudness.Add(q.Volume);
+        }
+
         _baseFov = GameplayCamera?.FieldOfView ?? 60f;
         if (Enemy != null)
         {
@@ -224,6 +243,15 @@ public sealed class RunFeedback : Behaviour
         }
 
         bool gentle = Comfort.ReduceMotion(Prefs);
+        if (_quietedGentle != gentle)
+        {
+            _quietedGentle = gentle;
+            for (int i = 0; i < Quieted.Count; i++)
+            {
+                Quieted[i].Volume = _loudness[i] * (gentle ? GentleScale : 1f);
+            }
+        }
+
         float dt = Time.DeltaTime;
         float real = Time.UnscaledDeltaTime;
         bool playing = Controls.CurrentGameState == PlayerControls.GameState.Playing && !Controls.dead;
@@ -264,11 +292,12 @@ public sealed class RunFeedback : Behaviour
 
     private int MilestonesRun() => (int)(PlayerScoreUGUI.playerDistance(Runtime) / PlayerScoreUGUI.MilestoneInterval);
 
-    private void Play(string clip, float volume, bool gentle)
+    /// <summary>A clip once on the runner's source, which reduce motion has made quieter already.</summary>
+    private void Play(string clip, float volume)
     {
         if (_source != null && Clips.TryGetValue(clip, out AudioClip? c))
         {
-            _source.PlayOneShot(c, gentle ? volume * GentleScale : volume);
+            _source.PlayOneShot(c, volume);
         }
     }
 
@@ -283,7 +312,7 @@ public sealed class RunFeedback : Behaviour
             _coinStep = now - _lastCoinAt <= CoinRunGap ? Math.Min(_coinStep + 1, SoundBank.CoinSteps - 1) : 0;
             _lastCoinAt = now;
             CoinsPinged++;
-            Play(SoundBank.CoinStepClip(_coinStep), 0.8f, gentle);
+            Play(SoundBank.CoinStepClip(_coinStep), 0.8f);
             if (Sparkles.Count > 0)
             {
                 Puff p = Sparkles[_sparkleNext];
@@ -371,7 +400,7 @@ public sealed class RunFeedback : Behaviour
             ShowDust(gentle);
             if (_air && !air)
             {
-                Play(SoundBank.LandClip, 0.6f, gentle);
+                Play(SoundBank.LandClip, 0.6f);
             }
         }
 
@@ -398,7 +427,7 @@ public sealed class RunFeedback : Behaviour
         {
             _enemyFlashAge = 0f;
             Stumbles++;
-            Play(SoundBank.ChaseClip, 0.7f, gentle);
+            Play(SoundBank.ChaseClip, 0.7f);
         }
 
         _stumbling = stumbling;
@@ -472,7 +501,7 @@ public sealed class RunFeedback : Behaviour
             {
                 _lastTick = tick;
                 Ticks++;
-                Play(SoundBank.TickClip, 0.6f, gentle);
+                Play(SoundBank.TickClip, 0.6f);
             }
         }
     }
@@ -490,7 +519,7 @@ public sealed class RunFeedback : Behaviour
         if (m > _milestones && m > 0)
         {
             Fanfares++;
-            Play(SoundBank.FanfareClip, 0.7f, gentle);
+            Play(SoundBank.FanfareClip, 0.7f);
         }
 
         _milestones = m;

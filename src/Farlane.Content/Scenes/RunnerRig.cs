@@ -154,7 +154,10 @@ public sealed class RunnerRig
             smoothSpeed = 7f,
             ShakeFrom = controls,
         });
-        root.AddComponent(BuildFeedback(scene, lib, root, model, enemy, camera, deathCamera, controls, score, powerUps));
+        RunFeedback feedback = root.AddComponent(BuildFeedback(scene, lib, root, model, enemy, camera, deathCamera, controls, score, powerUps));
+        feedback.Quieted.Add(jumpSound.GetComponent<SoundSource>()!);
+        feedback.Quieted.Add(slideSound.GetComponent<SoundSource>()!);
+        feedback.Quieted.Add(hit);
         return new RunnerRig(root, controls, score, powerUps, camera, deathCamera);
     }
 
