@@ -465,10 +465,10 @@ public sealed class RunFeedback : Behaviour
         PlayerPoweUpsUGUI.State power = PowerUps?.CurrentPowerState ?? PlayerPoweUpsUGUI.State.None;
         if (power != PlayerPoweUpsUGUI.State.None && power != _power)
         {
-            PowerBurst?.Show(RunnerAt(), gentle ? GentleScale : 1f);
             if (PowerBurst != null)
             {
                 PowerBurst.Color = PowerColour(power);
+                PowerBurst.Show(RunnerAt(), gentle ? GentleScale : 1f);
             }
 
             _lastTick = -1;
