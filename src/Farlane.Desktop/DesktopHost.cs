@@ -149,6 +149,12 @@ public sealed unsafe class DesktopHost : IDisposable
         // A replay still on screen goes first: its sound stops, and nothing of it is kept.
         watch.Leave();
         bool saved = session.Finish(_errors);
+        if (session.StartError != null)
+        {
+            // A replay refused at its start is bad input, as one refused on the command line.
+            return 2;
+        }
+
         return code != 0 ? code : Signals?.ExitCode(saved) ?? (saved ? 0 : 1);
     }
 
@@ -199,7 +205,7 @@ public sealed unsafe class DesktopHost : IDisposable
         Session = game.GetAwaiter().GetResult();
         Runtime rt = Session.Runtime;
         _online = Headless.Online.OnlinePlay.Attach(Session, _options.Server, Console);
-        rt.App.UrlOpener = UrlLauncher.Open;
+        rt.App.UrlOpener = UrlOpenerFor(Session);
         // What the drawing kept of the old scene goes with it, before the next scene is built.
         rt.SceneUnloaded += _ =>
         {
@@ -214,6 +220,12 @@ public sealed unsafe class DesktopHost : IDisposable
 
         rt.Log.Info($"window {_options.Width}x{_options.Height}, interface font: {_font.Source}");
     }
+
+    /// <summary>
+    /// How a game opens web addresses: the player's through the browser; a replay's not at all, so that its
+    /// recorded clicks on "Rate us" or "More games" never open anything outside the game (they are logged).
+    /// </summary>
+    public static Func<Uri, bool>? UrlOpenerFor(GameSession session) => session.Player == null ? UrlLauncher.Open : null;
 
     private void OpenWindow()
     {

@@ -153,15 +153,24 @@ public sealed class GameSession
         // Quitting ends the run as leaving it does: its coins are credited and it is kept, before the last save.
         Farlane.Content.Scenes.GameScene.EndRun(Runtime);
         RunHistoryKeeper.EndRun(Runtime);
-        string? historyError = RunHistoryStore.For(Runtime).LastError;
-        if (historyError != null)
+
+        // The history's writes and the preferences' last save share one bounded wait for the disk.
+        long deadline = Environment.TickCount64 + (long)PreferenceStore.ExitWait.TotalMilliseconds;
+        RunHistoryStore history = RunHistoryStore.For(Runtime);
+        switch (history.Flush(PreferenceStore.ExitWait))
         {
-            errors.WriteLine($"farlane: the run history could not be saved: {historyError}");
-            ok = false;
+            case FlushResult.Failed:
+                errors.WriteLine($"farlane: the run history could not be saved: {history.LastError}");
+                ok = false;
+                break;
+            case FlushResult.TimedOut:
+                errors.WriteLine($"farlane: the disk did not finish saving the run history to {history.FilePath} within {PreferenceStore.ExitWait.TotalSeconds:0} s; the file keeps the last state that was saved");
+                ok = false;
+                break;
         }
 
         PreferenceStore prefs = Runtime.Prefs;
-        switch (prefs.Flush(PreferenceStore.ExitWait))
+        switch (prefs.Flush(TimeSpan.FromMilliseconds(Math.Max(0, deadline - Environment.TickCount64))))
         {
             case FlushResult.Failed:
                 errors.WriteLine($"farlane: could not save the preferences to {prefs.FilePath}: {prefs.LastSaveError}; the file keeps the last state that was saved");

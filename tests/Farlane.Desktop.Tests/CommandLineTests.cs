@@ -131,4 +131,49 @@ public class CommandLineTests
     [InlineData(new[] { "--nope" }, 2)]
     [InlineData(new[] { "--frames", "x" }, 2)]
     public void Exit_codes(string[] args, int code) => Assert.Equal(code, Program.Main(args));
+
+    /// <summary>An option's value is shown escaped in its error line: a line break or a terminal escape can neither break the one line nor reach the terminal.</summary>
+    [Theory]
+    [InlineData("a\nb", "a\\nb")]
+    [InlineData("\u001b[31mred", "\\x1b[31mred")]
+    [InlineData("tab\there\r", "tab\\there\\r")]
+    [InlineData("line\u2028sep\u0085", "line\\u2028sep\\x85")]
+    [InlineData("plain été", "plain été")]
+    public void Values_in_error_lines_are_shown_escaped(string value, string shown)
+    {
+        Assert.Equal(shown, CommandLine.Shown(value));
+        (int code, string output) = GameProcess.Run(null, "--frames", value);
+        Assert.Equal(2, code);
+        Assert.Equal($"farlane: --frames takes a whole number from 1 to 2147483647, not '{shown}'\n", output);
+    }
+
+    /// <summary>A line refused for any reason makes nothing: the --prefs folder is made only for a good line.</summary>
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames x")]
+    [InlineData("--headless --screenshot x.png")]
+    public void A_refused_line_makes_no_prefs_folder(string rest)
+    {
+        string dir = Path.Combine(Directory.CreateTempSubdirectory("farlane-cli").FullName, "new");
+        string[] args = new[] { "--prefs", dir }.Concat(rest.Split(' ')).ToArray();
+
+        Assert.False(CommandLine.TryParse(args, out _, out _));
+        Assert.False(Directory.Exists(dir));
+        Assert.True(CommandLine.TryParse(new[] { "--prefs", dir }, out _, out string? error), error);
+        Assert.True(Directory.Exists(dir));
+    }
+
+    /// <summary>A HOME that is no full path would put the progress wherever the game is started from: refused in one line, nothing made.</summary>
+    [Fact]
+    public void A_relative_home_is_refused()
+    {
+        string here = Directory.CreateTempSubdirectory("farlane-home").FullName;
+        var environment = new Dictionary<string, string?> { ["HOME"] = "relhome", ["XDG_CONFIG_HOME"] = null };
+
+        (int code, string output) = GameProcess.RunIn(here, environment, "--headless", "--frames", "1");
+
+        Assert.Equal(2, code);
+        Assert.Equal("farlane: the preferences folder would be 'relhome/.config/farlane', under whatever folder the game is started from, since HOME ('relhome') is no full path; choose another with --prefs DIR\n", output);
+        Assert.Empty(Directory.GetFileSystemEntries(here));
+    }
 }

@@ -209,7 +209,8 @@ public class RunSubmissionTests
             case "truncated":
                 return (daily[..(daily.Length / 2)], null, null, 400, "damaged");
             case "frames cut short":
-                return (RecordedRuns.Edit(r, frames: r.FrameCount + 10).ToBytes(), null, null, 202, "frames are damaged");
+                // Read through before it plays: refused whole, never played partly.
+                return (RecordedRuns.Edit(r, frames: r.FrameCount + 10).ToBytes(), null, null, 202, $"the replay is damaged (its frames hold {r.FrameCount} frames, not the {r.FrameCount + 10} it says)");
             case "oversized":
                 byte[] big = new byte[new ServerSettings().MaxReplayBytes + 1];
                 daily.CopyTo(big, 0);

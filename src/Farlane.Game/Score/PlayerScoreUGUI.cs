@@ -234,8 +234,8 @@ public partial class PlayerScoreUGUI : Behaviour
         }
 
         // A damaged balance reads as 0 (it would let every purchase through); the player keeps this run's coins.
-        float balance = StoreManager.ReadBalance(Prefs);
-        PrefKeys.MoneyAvailable.Write(Prefs, balance + (CurrentPlayerCoin - creditedCoin));
+        double balance = CoinBalance.Read(Prefs);
+        CoinBalance.Write(Prefs, balance + (CurrentPlayerCoin - creditedCoin));
         creditedCoin = CurrentPlayerCoin;
         hasSetMoney = true;
     }

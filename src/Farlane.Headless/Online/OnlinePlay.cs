@@ -39,6 +39,9 @@ public sealed class OnlinePlay : IWorldBoard, IDisposable
 
     // The game thread's own.
     private RunRecord? _lastRun;
+
+    // The history whose replays are copied: its files are written off the game thread, so a copy waits for them.
+    private RunHistoryStore? _history;
     private bool _wasOnline;
     private long _nextTry;
 
@@ -115,6 +118,7 @@ public sealed class OnlinePlay : IWorldBoard, IDisposable
     {
         bool online = OnlinePrefs.Online.Read(_runtime.Prefs) == 1;
         RunHistoryStore store = RunHistoryStore.For(_runtime);
+        Volatile.Write(ref _history, store);
         RunRecord? last = store.Last;
         bool send = false;
         if (!ReferenceEquals(last, _lastRun))
@@ -257,6 +261,12 @@ public sealed class OnlinePlay : IWorldBoard, IDisposable
         {
             copy = _toCopy.ToArray();
             _toCopy.Clear();
+        }
+
+        // A run just kept has its replay written by the history's writer a moment later.
+        if (copy.Length > 0)
+        {
+            Volatile.Read(ref _history)?.WaitWritten(PreferenceStore.ExitWait);
         }
 
         foreach (string path in copy)
