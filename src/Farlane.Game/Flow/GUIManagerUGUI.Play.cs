@@ -152,6 +152,20 @@ public partial class GUIManagerUGUI
 
     // ---- pause, main menu, quit, links ----------------------------------------------------------
 
+    /// <summary>
+    /// A paused run stops time; every other state of a runner in play runs at normal time (a scene whose runner is
+    /// switched off leaves time as it is). Written every frame after the runner's own step and before the menus'
+    /// keys, in the scene's creation order, so a pause or resume pressed by a key changes the frame time from the
+    /// second frame after it, as it always has, and every kept run plays as it did.
+    /// </summary>
+    private void PauseStopsTime()
+    {
+        if (p != null && p.IsActiveAndEnabled)
+        {
+            Time.TimeScale = p.CurrentGameState == PlayerControls.GameState.Pause ? 0f : 1f;
+        }
+    }
+
     /// <summary>The pause button: only a run being played pauses.</summary>
     public void hitGamePlayPause()
     {

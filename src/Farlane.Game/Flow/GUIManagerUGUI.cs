@@ -71,6 +71,7 @@ public partial class GUIManagerUGUI : Behaviour
 
     protected override void Update()
     {
+        PauseStopsTime();
         // In the first frame every behaviour has started: a scene "Play again" loaded starts its run now.
         if (!_argumentRead)
         {

@@ -28,9 +28,6 @@ public partial class PlayerControls : Behaviour
 
     private const string StartParameter = "GameStart";
 
-    /// <summary>The world's gravity, units per second squared, straight down.</summary>
-    private const float GravityStrength = 20f;
-
     /// <summary>Above this local height the runner has been thrown up rather than jumped (a jump stays well below).</summary>
     private const float HighestLocalHeight = 4f;
 
@@ -75,7 +72,6 @@ public partial class PlayerControls : Behaviour
     {
         SceneObject? gm = Scene.FindWithTag("GameManager");
         worldmanager = gm?.GetComponent<WorldManager>();
-        Physics.Gravity = new Vec3(0f, -GravityStrength, 0f);
         isinit = false;
         ishaking = false;
         CurrentGameState = GameState.Stopped;
@@ -121,17 +117,12 @@ public partial class PlayerControls : Behaviour
         }
     }
 
-    /// <summary>A paused run stops time and disarms the swipes; every other state runs at normal time.</summary>
+    /// <summary>A paused run disarms the swipes (the flow manager stops time while it is paused).</summary>
     private void ApplyPause()
     {
         if (CurrentGameState == GameState.Pause)
         {
             canDetectSwipe = false;
-            Time.TimeScale = 0f;
-        }
-        else
-        {
-            Time.TimeScale = 1f;
         }
     }
 
