@@ -2,8 +2,9 @@ using Farlane.Content.Scenes;
 using Farlane.Engine;
 using Farlane.Game.Flow;
 using Farlane.Game.Runner;
-using Farlane.Game.Store;
+using Farlane.Game.Saves;
 using Farlane.Game.Score;
+using Farlane.Game.Store;
 using Farlane.Testing;
 
 namespace Farlane.Content.Tests;

@@ -2,6 +2,7 @@ using Farlane.Content.Scenes;
 using Farlane.Engine;
 using Farlane.Game.Flow;
 using Farlane.Game.Runner;
+using Farlane.Game.Saves;
 using Farlane.Game.Store;
 using Farlane.Testing;
 using GameState = Farlane.Game.Runner.PlayerControls.GameState;

@@ -3,8 +3,8 @@ using Farlane.Content.Screens;
 using Farlane.Engine;
 using Farlane.Game.Flow;
 using Farlane.Game.Runner;
+using Farlane.Game.Saves;
 using Farlane.Game.Score;
-using Farlane.Game.Store;
 using GameState = Farlane.Game.Runner.PlayerControls.GameState;
 
 namespace Farlane.Content.Tests;

@@ -3,6 +3,7 @@ using Farlane.Content.Screens;
 using Farlane.Engine;
 using Farlane.Game.Flow;
 using Farlane.Game.Runner;
+using Farlane.Game.Saves;
 using Farlane.Game.Store;
 using Farlane.Testing;
 using GameState = Farlane.Game.Runner.PlayerControls.GameState;

@@ -1,8 +1,8 @@
 using Farlane.Content.Track;
 using Farlane.Engine;
 using Farlane.Game.Obstacles;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
-using Farlane.Game.Score;
 using M = Farlane.Content.Track.TrackMetrics;
 
 namespace Farlane.Content.Tests;

@@ -2,8 +2,8 @@ using Farlane.Content.Scenes;
 using Farlane.Content.Track;
 using Farlane.Engine;
 using Farlane.Game.Obstacles;
-using Farlane.Game.Score;
-using PowerUp = Farlane.Game.Score.PlayerPoweUpsUGUI.State;
+using Farlane.Game.PowerUps;
+using PowerUp = Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State;
 
 namespace Farlane.Content.Tests;
 

@@ -1,13 +1,13 @@
 using Farlane.Content.Art;
 using Farlane.Content.Scenes;
 using Farlane.Content.Track;
-using Farlane.Game.Obstacles;
 using Farlane.Engine;
+using Farlane.Game.Camera;
+using Farlane.Game.Obstacles;
 using Farlane.Game.Runner;
-using Farlane.Game.Store;
-using Farlane.Game.World;
+using Farlane.Game.Saves;
 using Farlane.Testing;
-using PowerUp = Farlane.Game.Score.PlayerPoweUpsUGUI.State;
+using PowerUp = Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State;
 
 namespace Farlane.Content.Tests;
 

@@ -6,8 +6,8 @@ using Farlane.Desktop.Rendering;
 using Farlane.Desktop.Ui;
 using Farlane.Engine;
 using Farlane.Game.Obstacles;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
-using Farlane.Game.Score;
 using Raylib_cs;
 
 namespace Farlane.Desktop.Tests;

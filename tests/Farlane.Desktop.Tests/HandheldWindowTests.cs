@@ -4,6 +4,7 @@ using Farlane.Desktop.Input;
 using Farlane.Engine;
 using Farlane.Game.Flow;
 using Farlane.Game.Runner;
+using Farlane.Game.Saves;
 using Farlane.Game.Store;
 using Raylib_cs;
 using Xunit.Abstractions;

@@ -3,6 +3,7 @@ using Farlane.Engine;
 using Farlane.Game.Flow;
 using Farlane.Game.History;
 using Farlane.Game.Runner;
+using Farlane.Game.Saves;
 using Farlane.Game.Store;
 
 namespace Farlane.Desktop.Tests;

@@ -1,7 +1,8 @@
 using Farlane.Content.Screens;
 using Farlane.Engine;
-using Farlane.Game.Score;
+using Farlane.Game.Achievements;
 using Farlane.Game.Flow;
+using Farlane.Game.Score;
 
 namespace Farlane.Content.Scenes;
 

@@ -2,9 +2,10 @@ using Farlane.Content.Art;
 using Farlane.Content.Figures;
 using Farlane.Content.Track;
 using Farlane.Engine;
+using Farlane.Game.Camera;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
 using Farlane.Game.Score;
-using Farlane.Game.World;
 using M = Farlane.Content.Track.TrackMetrics;
 
 namespace Farlane.Content.Scenes;

@@ -1,6 +1,6 @@
 using Farlane.Content.Art;
 using Farlane.Engine;
-using Farlane.Game.Runner;
+using Farlane.Game.Enemies;
 using Farlane.Game.Score;
 using M = Farlane.Content.Track.TrackMetrics;
 

@@ -1,8 +1,8 @@
 using Farlane.Content;
 using Farlane.Content.Scenes;
 using Farlane.Engine;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
-using Farlane.Game.Score;
 using Raylib_cs;
 
 namespace Farlane.Desktop.Rendering;

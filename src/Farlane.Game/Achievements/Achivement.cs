@@ -1,6 +1,6 @@
 using Farlane.Engine;
 
-namespace Farlane.Game.Score;
+namespace Farlane.Game.Achievements;
 
 /// <summary>One achievement: its name, which also begins its saved key, and the check mark shown once it is completed.</summary>
 [Serializable]

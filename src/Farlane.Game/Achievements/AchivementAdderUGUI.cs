@@ -1,6 +1,7 @@
 using Farlane.Engine;
+using Farlane.Game.Score;
 
-namespace Farlane.Game.Score;
+namespace Farlane.Game.Achievements;
 
 /// <summary>
 /// Tests the achievement conditions every frame, whatever the run is doing, and reports each one that

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Farlane.Engine;
 
-namespace Farlane.Game.Score;
+namespace Farlane.Game.Achievements;
 
 /// <summary>
 /// The achievement list: records each completed achievement in the preferences, under its title followed

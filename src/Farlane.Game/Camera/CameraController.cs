@@ -1,6 +1,7 @@
 using Farlane.Engine;
+using Farlane.Game.World;
 
-namespace Farlane.Game.World;
+namespace Farlane.Game.Camera;
 
 /// <summary>
 /// Keeps the camera at an offset from the runner, easing towards it on every axis. F stops and resumes

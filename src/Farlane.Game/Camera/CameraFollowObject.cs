@@ -1,8 +1,9 @@
 using Farlane.Engine;
 using Farlane.Game.Common;
 using Farlane.Game.Runner;
+using Farlane.Game.World;
 
-namespace Farlane.Game.World;
+namespace Farlane.Game.Camera;
 
 /// <summary>
 /// Keeps the camera a set distance from and height above a target and turns it to face the target. While

@@ -2,7 +2,7 @@ using Farlane.Engine;
 using Farlane.Game.Common;
 using Farlane.Game.Runner;
 
-namespace Farlane.Game.World;
+namespace Farlane.Game.Camera;
 
 /// <summary>
 /// Drives the world bending: while the run is played it hands the shaders the distance "_Dist" and an

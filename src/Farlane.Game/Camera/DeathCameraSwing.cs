@@ -1,7 +1,7 @@
 using Farlane.Engine;
 using Farlane.Game.Common;
 
-namespace Farlane.Game.World;
+namespace Farlane.Game.Camera;
 
 /// <summary>
 /// Swings the death camera slowly to and fro about the fallen runner while it is on, always facing the

@@ -1,6 +1,7 @@
 using Farlane.Engine;
+using Farlane.Game.PowerUps;
 
-namespace Farlane.Game.Score;
+namespace Farlane.Game.Enemies;
 
 /// <summary>An enemy on the road that knows the runner and its power-up keeper; it has no effect on play.</summary>
 public class CollidableEnemyUGUI : Behaviour

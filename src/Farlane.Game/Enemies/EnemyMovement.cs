@@ -1,6 +1,6 @@
 using Farlane.Engine;
 
-namespace Farlane.Game.Runner;
+namespace Farlane.Game.Enemies;
 
 /// <summary>Walks straight ahead once the runner comes within <see cref="SignalDistance"/>.</summary>
 public class EnemyMovement : Behaviour

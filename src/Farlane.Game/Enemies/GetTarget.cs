@@ -1,7 +1,7 @@
 using Farlane.Engine;
 using Farlane.Game.Flow;
 
-namespace Farlane.Game.Runner;
+namespace Farlane.Game.Enemies;
 
 /// <summary>
 /// An attacker: when its target comes within range it starts its attack animation, whose release

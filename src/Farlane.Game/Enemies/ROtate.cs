@@ -1,6 +1,6 @@
 using Farlane.Engine;
 
-namespace Farlane.Game.Runner;
+namespace Farlane.Game.Enemies;
 
 /// <summary>Spins a prop about its own forward axis at 30 degrees per second of game time.</summary>
 public class ROtate : Behaviour

@@ -1,6 +1,6 @@
 using Farlane.Engine;
 
-namespace Farlane.Game.Runner;
+namespace Farlane.Game.Enemies;
 
 /// <summary>Spins a prop by fixed angles every frame about its own axes.</summary>
 public class RollStone : Behaviour

@@ -1,6 +1,6 @@
 using Farlane.Engine;
 
-namespace Farlane.Game.Runner;
+namespace Farlane.Game.Enemies;
 
 /// <summary>A group of stones set up in the scene; it carries data only.</summary>
 public class StoneMoves : Behaviour

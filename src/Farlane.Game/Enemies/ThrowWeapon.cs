@@ -1,6 +1,6 @@
 using Farlane.Engine;
 
-namespace Farlane.Game.Runner;
+namespace Farlane.Game.Enemies;
 
 /// <summary>A thrown projectile: once thrown it flies straight ahead for as long as it exists.</summary>
 public class ThrowWeapon : Behaviour

@@ -1,6 +1,6 @@
 using Farlane.Engine;
 using Farlane.Game.Runner;
-using Farlane.Game.Store;
+using Farlane.Game.Saves;
 
 namespace Farlane.Game.Flow;
 

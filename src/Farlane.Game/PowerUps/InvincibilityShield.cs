@@ -1,7 +1,8 @@
 using Farlane.Engine;
 using Farlane.Game.Runner;
+using Farlane.Game.Score;
 
-namespace Farlane.Game.Score;
+namespace Farlane.Game.PowerUps;
 
 /// <summary>
 /// The protection the invincibility effect brings: obstacles tagged "Hit" that come within reach ahead of

@@ -1,7 +1,8 @@
 using Farlane.Engine;
 using Farlane.Game.Runner;
+using Farlane.Game.Score;
 
-namespace Farlane.Game.Score;
+namespace Farlane.Game.PowerUps;
 
 /// <summary>
 /// Keeps the runner's one power-up at a time: invincibility, coin magnet or fast run, each for a number

@@ -1,6 +1,6 @@
 using Farlane.Engine;
 
-namespace Farlane.Game.Score;
+namespace Farlane.Game.PowerUps;
 
 /// <summary>
 /// A power-up pickup on the road: touched by the runner it asks the runner's power-up keeper for its kind,

@@ -1,6 +1,6 @@
 using Farlane.Engine;
 using Farlane.Game.Flow;
-using Farlane.Game.Score;
+using Farlane.Game.PowerUps;
 
 namespace Farlane.Game.Runner;
 

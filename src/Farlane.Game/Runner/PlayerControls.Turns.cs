@@ -1,5 +1,5 @@
 using Farlane.Engine;
-using Farlane.Game.Score;
+using Farlane.Game.PowerUps;
 using Farlane.Game.World;
 
 namespace Farlane.Game.Runner;

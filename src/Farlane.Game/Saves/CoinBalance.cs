@@ -1,6 +1,6 @@
 using Farlane.Engine;
 
-namespace Farlane.Game.Store;
+namespace Farlane.Game.Saves;
 
 /// <summary>
 /// The spendable coins, kept exact. They are saved under "MoneyAvailable" as a float, as they always were,

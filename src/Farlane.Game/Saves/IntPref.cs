@@ -1,6 +1,6 @@
 using Farlane.Engine;
 
-namespace Farlane.Game.Store;
+namespace Farlane.Game.Saves;
 
 /// <summary>An integer kept in the preference store: its key and the value a missing key reads as.</summary>
 public readonly record struct IntPref(string Key, int Default)

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Farlane.Game.Store;
+namespace Farlane.Game.Saves;
 
 /// <summary>
 /// Every value the game keeps between starts, with its type and the value a missing key reads as (always

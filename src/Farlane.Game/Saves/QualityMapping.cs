@@ -1,4 +1,4 @@
-namespace Farlane.Game.Store;
+namespace Farlane.Game.Saves;
 
 /// <summary>
 /// Which of the engine's quality presets a graphics value selects. The slider's whole steps 0 to 4 pick

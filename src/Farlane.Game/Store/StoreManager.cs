@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Saves;
 
 namespace Farlane.Game.Store;
 

@@ -1,6 +1,7 @@
 using Farlane.Engine;
 using Farlane.Game.Common;
 using Farlane.Game.Obstacles;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Score;
 
 namespace Farlane.Game.World;

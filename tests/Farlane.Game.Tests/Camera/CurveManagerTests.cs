@@ -1,6 +1,6 @@
 using Farlane.Engine;
+using Farlane.Game.Camera;
 using Farlane.Game.Runner;
-using Farlane.Game.World;
 
 namespace Farlane.Game.Tests.Camera;
 

@@ -1,7 +1,8 @@
 using Farlane.Engine;
 using Farlane.Game.Flow;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
-using Farlane.Game.Score;
+using Farlane.Game.Saves;
 using Farlane.Game.Store;
 
 namespace Farlane.Game.Tests.Flow;

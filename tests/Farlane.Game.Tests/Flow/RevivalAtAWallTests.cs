@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
 using GameState = Farlane.Game.Runner.PlayerControls.GameState;
 
@@ -114,7 +115,7 @@ public class RevivalAtAWallTests
     {
         FlowGame g = AtAJunction(side, asOnTheRoad: asOnTheRoad);
         g.PlayUntilRunning();
-        g.Game.PowerUps.ActivateState(Farlane.Game.Score.PlayerPoweUpsUGUI.State.Invincible);
+        g.Game.PowerUps.ActivateState(Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State.Invincible);
         PlayerTurnTrigger junction = g.Runtime.Scene.FindComponent<PlayerTurnTrigger>()!;
         float point = junction.Owner.Position.Z;
 
@@ -139,7 +140,7 @@ public class RevivalAtAWallTests
     {
         FlowGame g = AtAJunction(PlayerTurnTrigger.Type.Both, asOnTheRoad: true);
         g.PlayUntilRunning();
-        g.Game.PowerUps.ActivateState(Farlane.Game.Score.PlayerPoweUpsUGUI.State.Invincible);
+        g.Game.PowerUps.ActivateState(Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State.Invincible);
         PlayerTurnTrigger junction = g.Runtime.Scene.FindComponent<PlayerTurnTrigger>()!;
         for (int i = 0; i < 300 && !junction.canrotate; i++)
         {

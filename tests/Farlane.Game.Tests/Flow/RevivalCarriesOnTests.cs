@@ -1,6 +1,6 @@
 using Farlane.Engine;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
-using Farlane.Game.Score;
 using GameState = Farlane.Game.Runner.PlayerControls.GameState;
 
 namespace Farlane.Game.Tests.Flow;

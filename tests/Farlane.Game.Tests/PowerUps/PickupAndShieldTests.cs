@@ -1,6 +1,6 @@
 using Farlane.Engine;
-using Farlane.Game.Score;
-using State = Farlane.Game.Score.PlayerPoweUpsUGUI.State;
+using Farlane.Game.PowerUps;
+using State = Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State;
 
 namespace Farlane.Game.Tests.PowerUps;
 

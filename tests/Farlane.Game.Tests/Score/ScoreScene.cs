@@ -1,5 +1,6 @@
 using Farlane.Engine;
 using Farlane.Game.Flow;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
 using Farlane.Game.Score;
 
