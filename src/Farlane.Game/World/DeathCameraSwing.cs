@@ -21,6 +21,7 @@ public class DeathCameraSwing : Behaviour
     private Vec3 restPosition;
     private Quat restRotation;
     private bool rested;
+    private bool warnedNoSwing;
     private float elapsed;
 
     public float Elapsed => elapsed;
@@ -44,7 +45,7 @@ public class DeathCameraSwing : Behaviour
 
     protected override void Update()
     {
-        if (Comfort.ReduceMotion(Prefs) || SwingPeriod <= 0f)
+        if (Comfort.ReduceMotion(Prefs) || !CanSwing())
         {
             Owner.LocalPosition = restPosition;
             Owner.LocalRotation = restRotation;
@@ -57,5 +58,25 @@ public class DeathCameraSwing : Behaviour
         Vec3 eye = Pivot + Vec3.Transform(restPosition - Pivot, turn);
         Owner.LocalPosition = eye;
         Owner.LocalRotation = Mathx.LookRotation(Pivot - eye, Vec3.UnitY);
+    }
+
+    /// <summary>
+    /// Whether the scene's swing can be made: a period of 0 or less, or a value that is no number, would put
+    /// the camera nowhere (NaN) and with it every frame it draws. Said once; the camera then holds still.
+    /// </summary>
+    private bool CanSwing()
+    {
+        if (SwingPeriod > 0f && float.IsFinite(SwingPeriod) && float.IsFinite(SwingDegrees))
+        {
+            return true;
+        }
+
+        if (!warnedNoSwing)
+        {
+            warnedNoSwing = true;
+            Log.Warning($"DeathCameraSwing on '{Owner.Name}': a swing of {Mathx.Format(SwingDegrees)} degrees every {Mathx.Format(SwingPeriod)} s cannot be made; the camera holds still");
+        }
+
+        return false;
     }
 }
