@@ -215,6 +215,34 @@ public class WorldManagerTests
         Assert.True(Vec3.Distance(cam.Position, road.Runner.Position) < settled + 12f, $"camera left {Vec3.Distance(cam.Position, road.Runner.Position)} units behind");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACameraRigMadeAfterAShiftTakesNoPartOfTheEarlierShifts(bool controller)
+    {
+        RoadFixture road = QuietRoad(r =>
+        {
+            r.Body.IsKinematic = true;
+            r.Runner.Position = new Vec3(0f, 1f, 9000.5f);
+        });
+        road.Frames(2);
+        Assert.True(road.Runner.Position.Z < 10f, "the road did not shift");
+
+        SceneObject cam = road.Scene.CreateObject("Late camera");
+        cam.Position = road.Runner.Position + new Vec3(0f, 3f, -6f);
+        if (controller)
+        {
+            cam.AddComponent(new CameraController { offsetDistance = 6f, offsetHeight = 3f, smoothing = 5f });
+        }
+        else
+        {
+            cam.AddComponent(new CameraFollowObject { TargetObject = road.Runner, followDistance = 6f, followHeight = 3f, smoothedFollow = true, smoothSpeed = 5f });
+        }
+
+        road.Frames(3);
+        Assert.True(Vec3.Distance(cam.Position, road.Runner.Position) < 12f, $"camera {Vec3.Distance(cam.Position, road.Runner.Position)} units from the runner");
+    }
+
     private static void AssertNear(Vec3 expected, Vec3 actual)
     {
         Assert.True(Vec3.Distance(expected, actual) < 0.01f, $"expected {expected}, got {actual}");
