@@ -36,6 +36,26 @@ public class PowerUpKeeperTests
         Assert.Equal(1, r.SoundsPlayed);
     }
 
+    /// <summary>With no closing blink to switch it by chance, the end of each power-up switches its own effect off.</summary>
+    [Theory]
+    [InlineData(State.Invincible)]
+    [InlineData(State.CoinMagnet)]
+    [InlineData(State.FastRun)]
+    public void TheEndOfEachKindSwitchesItsEffectOffWhateverTheBlinkLeft(State kind)
+    {
+        var r = new PowerUpRoad();
+        r.F.StartPlaying();
+        r.F.Frames(2);
+        r.Powers.AnimateInterval = float.MaxValue;
+        r.Powers.ActivateState(kind);
+        Assert.True(r.Invincible.ActiveSelf || r.Magnet.ActiveSelf);
+
+        r.Until(() => r.Powers.CurrentPowerState == State.None);
+
+        Assert.False(r.Invincible.ActiveSelf);
+        Assert.False(r.Magnet.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(PlayerControls.GameState.Stopped)]
     [InlineData(PlayerControls.GameState.Pause)]
