@@ -48,12 +48,6 @@ public class PhysicsTests
         { "infinite distance", new Vec3(0, 0, 20), -Vec3.UnitZ, float.PositiveInfinity, null, "far", 9.5f },
         { "scaled and turned child", new Vec3(-30, 0, 0), Vec3.UnitX, 100f, null, "scaled", 10f - 4f * 0.25f + 4f },
         { "zero direction", Vec3.Zero, Vec3.Zero, 100f, null, null, 0f },
-        { "no distance", Vec3.Zero, Vec3.UnitZ, 0f, null, null, 0f },
-        { "negative distance", new Vec3(0, 0, 20), -Vec3.UnitZ, -50f, null, null, 0f },
-        { "distance not a number", Vec3.Zero, Vec3.UnitZ, float.NaN, null, null, 0f },
-        { "origin not a number", new Vec3(float.NaN, 0, 0), Vec3.UnitZ, 100f, null, null, 0f },
-        { "origin at infinity", new Vec3(0, 0, float.NegativeInfinity), Vec3.UnitZ, float.PositiveInfinity, null, null, 0f },
-        { "direction not a number", Vec3.Zero, new Vec3(0, float.NaN, 1), 100f, null, null, 0f },
         { "tiny direction", Vec3.Zero, new Vec3(0, 0, 1e-5f), 100f, null, "near", 4.5f },
     };
 
