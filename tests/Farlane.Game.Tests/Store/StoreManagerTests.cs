@@ -353,6 +353,40 @@ public class StoreManagerTests
     }
 
     [Fact]
+    public void An_exhaustible_item_holding_its_most_units_buys_no_more_whatever_its_bought_mark_says()
+    {
+        var f = new StoreFixture();
+        f.Money = 100f;
+        f.Prefs.SetInt("100isBought", 0);
+        f.Prefs.SetInt("100unitsBought", 3);
+        StoreManager store = f.AddStore(Exhaustible(100, 10f, 3f));
+        f.Run();
+        f.ClearLog();
+
+        store.BuyItem(100);
+
+        Assert.Equal(100f, f.Money);
+        Assert.Equal(3, f.Units(100));
+        Assert.Empty(f.Messages());
+    }
+
+    [Fact]
+    public void A_store_without_a_sound_source_says_so_once_and_sells_in_silence()
+    {
+        var f = new StoreFixture();
+        f.Money = 30f;
+        var store = f.Runtime.Scene.CreateObject("Store").AddComponent(new StoreManager { BuySound = f.BuyClip });
+        store.Items.Add(OneOff(1, 10f));
+        f.Run();
+
+        store.BuyItem(1);
+
+        Assert.Equal(20f, f.Money);
+        Assert.Empty(f.Sound.Played);
+        Assert.Equal([(LogLevel.Warning, "StoreManager on \"Store\" has no sound source; purchases make no sound")], f.Messages().Where(m => m.Item1 == LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_balance_of_nothing_shows_as_0_from_the_first_frame()
     {
         var f = new StoreFixture();
