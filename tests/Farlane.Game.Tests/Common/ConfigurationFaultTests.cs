@@ -16,10 +16,13 @@ public class ConfigurationFaultTests
 {
     private static readonly Template Cone = ObstacleScene.Prop("cone");
 
+    /// <summary>The one warning or error logged, written once (the log folds repeats into one entry, counting them).</summary>
     private static LogEntry OnlyProblem(TestGame w)
     {
         LogEntry[] problems = w.Log.Entries.Where(e => e.Level != LogLevel.Info).ToArray();
-        return Assert.Single(problems);
+        LogEntry e = Assert.Single(problems);
+        Assert.Equal(1, e.Count);
+        return e;
     }
 
     private static void Finite(Vec3 v) => Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z), $"not a place: {v}");
