@@ -125,4 +125,111 @@ public class HostingTests
         Assert.Equal(first, Seeds());
         Assert.Equal(3, first.Distinct().Count());
     }
+
+    private sealed class StepWatcher : Behaviour
+    {
+        public List<bool> InFixed { get; } = new();
+
+        protected override void FixedUpdate() => InFixed.Add(Time.InFixedStep);
+
+        protected override void Update() => InFixed.Add(Time.InFixedStep);
+    }
+
+    private sealed class CountingDevice : ISoundDevice
+    {
+        public int Updates { get; private set; }
+
+        public bool Available => true;
+
+        public int Play(AudioClip clip, float volume, bool loop) => 1;
+
+        public void Stop(int voice)
+        {
+        }
+
+        public bool IsPlaying(int voice) => false;
+
+        public void SetVolume(int voice, float volume)
+        {
+        }
+
+        public void Update() => Updates++;
+    }
+
+    [Fact]
+    public void TheClocksAddUpScaledAndRealTimeTheFixedStepsKnowTheyAreFixedAndTheSoundDeviceIsServedEachFrame()
+    {
+        var device = new CountingDevice();
+        var rt = new Runtime(new RuntimeOptions { Sound = device });
+        StepWatcher w = rt.NewEmptyScene().CreateObject("w").AddComponent(new StepWatcher());
+        var host = new HeadlessHost(rt, 0.04f);
+        rt.Time.TimeScale = 0.5f;
+
+        host.Run(10);
+
+        Assert.Equal(0.2f, rt.Time.TimeSinceStart, 4);
+        Assert.Equal(0.4f, rt.Time.UnscaledTimeSinceStart, 4);
+        Assert.Equal(10, device.Updates);
+        Assert.Equal(10, w.InFixed.Count(f => f));
+        Assert.Equal(10, w.InFixed.Count(f => !f));
+        Assert.False(rt.Time.InFixedStep);
+    }
+
+    [Fact]
+    public void TheLogsEntriesGoToTheSinkTheGameWasGiven()
+    {
+        var seen = new List<string>();
+        var rt = new Runtime(new RuntimeOptions { LogSink = e => seen.Add(e.Message) });
+        rt.Log.Warning("low on road");
+        Assert.Equal(["low on road"], seen);
+    }
+
+    private static IEnumerator<object?> Forever(List<int> ticks)
+    {
+        while (true)
+        {
+            ticks.Add(1);
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void ASceneLoadLeavesNothingOfTheOldScenesRoutinesOrCollidersBehind()
+    {
+        var rt = new Runtime();
+        rt.Scenes.Add(new SceneDefinition("Next", _ => { }));
+        Scene old = rt.NewEmptyScene("old");
+        var host = new HeadlessHost(rt);
+        old.CreateObject("wall").AddComponent(new BoxCollider { Size = new Vec3(4f, 4f, 1f) }).Owner.Position = new Vec3(0f, 0f, 5f);
+        var ticks = new List<int>();
+        Probe p = old.CreateObject("runner").AddComponent(new Probe());
+        p.StartRoutine(Forever(ticks));
+        host.Run(3);
+        Assert.True(rt.Physics.Raycast(Vec3.Zero, Vec3.UnitZ, out _, 10f));
+        int before = ticks.Count;
+
+        rt.LoadNow("Next");
+        host.Run(3);
+
+        Assert.Equal(before, ticks.Count);
+        Assert.False(rt.Physics.Raycast(Vec3.Zero, Vec3.UnitZ, out _, 10f));
+    }
+
+    [Fact]
+    public void AScenesPreparationRunsBeforeItsBuildAndAFailingPreparationOrBuildLeavesTheCurrentSceneOrSaysWhy()
+    {
+        var rt = new Runtime();
+        var order = new List<string>();
+        rt.Scenes.Add(new SceneDefinition("Good", s => order.Add("build")) { Preparation = [() => order.Add("prepare")] });
+        rt.Scenes.Add(new SceneDefinition("Unprepared", s => order.Add("never")) { Preparation = [() => throw new InvalidDataException("no art")] });
+        rt.Scenes.Add(new SceneDefinition("Broken", s => throw new InvalidDataException("no road")));
+        Scene good = rt.LoadNow("Good");
+        Assert.Equal(["prepare", "build"], order);
+
+        Assert.Equal("no art", Assert.Throws<InvalidDataException>(() => rt.LoadNow("Unprepared")).Message);
+        Assert.Same(good, rt.Scene);
+        Assert.Equal(["prepare", "build"], order);
+
+        Assert.Equal("no road", Assert.Throws<InvalidDataException>(() => rt.LoadNow("Broken")).Message);
+    }
 }
