@@ -85,9 +85,13 @@ public class RunsMenuTests
         Color unlit = board.Latest!.Normal;
         Assert.NotEqual(UiKit.PlayNormal, unlit);
 
+        // The tabs not chosen keep the colour of the panel's other buttons.
+        Assert.Equal(g.Scene.Find("Runs")!.FindDescendant("Back")!.GetComponent<Button>()!.Normal, unlit);
+
         string[] Row(int i) => board.Cells[i].Select(t => t.Value).ToArray();
-        Assert.Equal(new[] { "1", RunsBoard.When(board.Shown[0]), "420 m", "300", "31", "3", "2", RunsPanel.BestMark }, Row(0));
-        Assert.Equal(new[] { "2", RunsBoard.When(board.Shown[1]), "150 m", "900", "12", "1", "0", "" }, Row(1));
+        static string Local(int day) => new DateTime(2025, 3, day, 10, 0, 0, DateTimeKind.Utc).ToLocalTime().ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(new[] { "1", Local(2), "420 m", "300", "31", "3", "2", RunsPanel.BestMark }, Row(0));
+        Assert.Equal(new[] { "2", Local(1), "150 m", "900", "12", "1", "0", "" }, Row(1));
         Assert.Equal("3", Row(2)[0]);
         Assert.Equal(new[] { UiKit.PlayNormal, unlit, unlit }, new[] { board.BestByDistance!.Normal, board.BestByScore!.Normal, board.Latest.Normal });
         Assert.All(board.Cells[0], t => Assert.Equal(UiKit.Gold, t.Color));
@@ -106,7 +110,31 @@ public class RunsMenuTests
         Assert.Equal(new[] { "1", "90 m" }, Row(0).Take(3).Where((_, c) => c != 1));
         Assert.Equal(new[] { false, true, false }, new[] { board.IsMarked(0), board.IsMarked(1), board.IsMarked(2) });
         Assert.Equal(new[] { unlit, unlit, UiKit.PlayNormal }, new[] { board.BestByDistance.Normal, board.BestByScore.Normal, board.Latest.Normal });
+
+        // And back to the best by distance.
+        g.Press("BestByDistance", 1);
+        Assert.Equal(new[] { 420f, 150.9f, 90f }, Distances(board));
+        Assert.Equal(new[] { UiKit.PlayNormal, unlit, unlit }, new[] { board.BestByDistance.Normal, board.BestByScore.Normal, board.Latest.Normal });
         Assert.Equal(0, g.Errors);
+    }
+
+    [Theory]
+    [InlineData("2025-03-01T10:00:00Z", true)]
+    [InlineData("2025-03-01T18:04:59+02:00", true)]
+    [InlineData("yesterday", false)]
+    [InlineData("", false)]
+    public void A_runs_date_shows_to_the_minute_in_local_time_and_an_unreadable_one_as_a_dash(string when, bool readable)
+    {
+        string shown = RunsBoard.When(new RunRecord { When = when });
+        if (!readable)
+        {
+            Assert.Equal("-", shown);
+            return;
+        }
+
+        DateTime utc = DateTimeOffset.Parse(when, System.Globalization.CultureInfo.InvariantCulture).UtcDateTime;
+        Assert.Equal(utc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture), shown);
+        Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}$", shown);
     }
 
     [Theory]
@@ -245,6 +273,16 @@ public class RunsMenuTests
         Assert.Equal(RunsBoard.NoticeFor(answer), board.Notice.Value);
         Assert.True(board.Notice.Owner.ActiveInHierarchy);
 
+        Assert.Equal("This replay cannot be watched: " + answer + ".", board.Notice.Value);
+        Assert.Contains(g.Log.Entries, e => e.Level == LogLevel.Warning && e.Message == $"the replay of run {board.Shown[0].Id} is not shown: {answer}");
+
+        // A replay that can be shown after one that could not clears the line.
+        answer = null;
+        g.Key(Key.Enter);
+        Assert.Equal("", board.Notice.Value);
+        answer = "the replay is of scene 7, which this game does not have";
+        g.Key(Key.Enter);
+
         // Without a window to show replays in, the panel says so; reopening the panel clears the line.
         g.Runtime.App.ReplayWatcher = null;
         Assert.False(board.Watch(0));
@@ -252,7 +290,7 @@ public class RunsMenuTests
         g.Key(Key.Escape, 30);
         g.Press("RunsButton");
         Assert.Equal("", board.Notice.Value);
-        Assert.Equal(2, asked.Count);
+        Assert.Equal(4, asked.Count);
         Assert.Equal(3, g.Store.History.Count);
         Assert.Equal(0, g.Errors);
     }
