@@ -229,4 +229,46 @@ public class PickupAndShieldTests
         Assert.True(stays.ActiveSelf);
         Assert.Equal(0, keeper.Count);
     }
+
+    [Fact]
+    public void ShieldsShareTheRunnersOneKeeperAndACopyDestroyedMeanwhileIsForgotten()
+    {
+        var r = new PowerUpRoad();
+        r.F.Frames(1);
+        SceneObject second = r.F.Scene.CreateObject("SecondBubble", r.F.Runner);
+        InvincibilityShield other = second.AddComponent<InvincibilityShield>();
+        SceneObject a = Obstacle(r, new Vec3(0f, 0.5f, 3f), new Vec3(2f, 0.4f, 0.5f));
+        r.Shield.Sweep();
+        SceneObject b = Obstacle(r, new Vec3(0f, 0.5f, 6f), new Vec3(2f, 0.4f, 0.5f));
+        other.Sweep();
+
+        var keepers = new List<ClearedObstacles>();
+        r.F.Runner.GetComponents(keepers);
+        ClearedObstacles keeper = Assert.Single(keepers);
+        Assert.Equal(2, keeper.Count);
+
+        r.F.Scene.DestroyImmediate(a);
+        r.F.Frames(1);
+        Assert.Equal(1, keeper.Count);
+        r.F.Runner.Position += new Vec3(0f, 0f, 60f);
+        r.F.Frames(1);
+        Assert.True(b.ActiveSelf);
+        Assert.Equal(0, keeper.Count);
+    }
+
+    [Fact]
+    public void AShieldInASceneWithoutARunnerClearsNothing()
+    {
+        var w = new Farlane.Testing.TestGame();
+        SceneObject bar = w.Scene.CreateObject("Bar");
+        bar.Tag = "Hit";
+        bar.AddComponent(new BoxCollider { Size = Vec3.One });
+        InvincibilityShield shield = w.Scene.CreateObject("Bubble").AddComponent<InvincibilityShield>();
+        w.Frames(3);
+
+        shield.Sweep();
+
+        Assert.True(bar.ActiveSelf);
+        Assert.Equal(0, shield.ClearedCount);
+    }
 }
