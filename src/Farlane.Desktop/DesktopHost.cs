@@ -21,6 +21,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private int _appliedFps = -1;
     private bool _hadFocus = true;
     private ScreenAwake? _awake;
+    private Headless.Online.OnlinePlay? _online;
     private int _meshesBeforeWatch;
     private ReplayBand? _band;
 
@@ -102,13 +103,15 @@ public sealed unsafe class DesktopHost : IDisposable
             _hadFocus = focused;
 
             Runtime shown = watch.Current.Runtime;
-            ApplyFrameRate(shown);
+            // A replay being watched keeps the screen awake and the full frame rate while it plays, as a run does.
+            bool replayPlaying = watch.Watching && !watch.Paused && !watch.Ended;
+            ApplyFrameRate(FrameCap.For(shown.App.TargetFrameRate, shown.App.Idle, focused, replayPlaying));
             _awake ??= ScreenAwake.ForThisDesktop();
-            // A replay being watched keeps the screen awake while it plays, as a run does.
-            _awake.Update(shown.App.ScreenSleepAllowed && (!watch.Watching || watch.Paused || watch.Ended), TimeSpan.FromSeconds(Raylib.GetTime()));
+            _awake.Update(FrameCap.SleepAllowed(shown.App.ScreenSleepAllowed, shown.App.Idle, replayPlaying), TimeSpan.FromSeconds(Raylib.GetTime()));
             float dt = session.FramesRun == 0 ? 1f / 60f : Raylib.GetFrameTime();
             shown.Ui.ScreenSize = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             watch.Frame(dt, watch.Watching ? ReplayBand.Keys() : WatchKeys.None);
+            _online?.AfterFrame();
             shown = watch.Current.Runtime;
 
             // Interface textures are redrawn before the frame begins, not in the middle of it.
@@ -146,6 +149,12 @@ public sealed unsafe class DesktopHost : IDisposable
         // A replay still on screen goes first: its sound stops, and nothing of it is kept.
         watch.Leave();
         bool saved = session.Finish(_errors);
+        if (session.StartError != null)
+        {
+            // A replay refused at its start is bad input, as one refused on the command line.
+            return 2;
+        }
+
         return code != 0 ? code : Signals?.ExitCode(saved) ?? (saved ? 0 : 1);
     }
 
@@ -195,7 +204,8 @@ public sealed unsafe class DesktopHost : IDisposable
         _ui = new UiRenderer(_font) { TexturesPerFrame = 1 };
         Session = game.GetAwaiter().GetResult();
         Runtime rt = Session.Runtime;
-        rt.App.UrlOpener = UrlLauncher.Open;
+        _online = Headless.Online.OnlinePlay.Attach(Session, _options.Server, Console);
+        rt.App.UrlOpener = UrlOpenerFor(Session);
         // What the drawing kept of the old scene goes with it, before the next scene is built.
         rt.SceneUnloaded += _ =>
         {
@@ -210,6 +220,12 @@ public sealed unsafe class DesktopHost : IDisposable
 
         rt.Log.Info($"window {_options.Width}x{_options.Height}, interface font: {_font.Source}");
     }
+
+    /// <summary>
+    /// How a game opens web addresses: the player's through the browser; a replay's not at all, so that its
+    /// recorded clicks on "Rate us" or "More games" never open anything outside the game (they are logged).
+    /// </summary>
+    public static Func<Uri, bool>? UrlOpenerFor(GameSession session) => session.Player == null ? UrlLauncher.Open : null;
 
     private void OpenWindow()
     {
@@ -352,9 +368,8 @@ public sealed unsafe class DesktopHost : IDisposable
         }
     }
 
-    private void ApplyFrameRate(Runtime runtime)
+    private void ApplyFrameRate(int fps)
     {
-        int fps = runtime.App.TargetFrameRate;
         if (fps != _appliedFps)
         {
             _appliedFps = fps;
@@ -364,6 +379,7 @@ public sealed unsafe class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _online?.Dispose();
         _awake?.Dispose();
         _ui?.Dispose();
         _font?.Dispose();

@@ -156,6 +156,24 @@ public class UiTests
         Assert.Equal(2, m.Seen.Count);
     }
 
+    /// <summary>The host's menu moves (the arrow keys as they are, whatever they are bound to) move the focus under today's rules only.</summary>
+    [Theory]
+    [InlineData(UiSystem.CurrentNavigationRules, true)]
+    [InlineData(UiSystem.BlockingShadeNavigationRules, false)]
+    public void TheMenuMovesMoveTheFocusAsTheArrowsDo(int rules, bool moves)
+    {
+        var (f, _, play, quit) = MenuScene();
+        f.Runtime.Ui.NavigationRules = rules;
+        f.Runtime.Ui.SetFocus(play);
+        f.Input.Press(Key.MenuDown);
+        f.Frames(1);
+        Assert.Same(moves ? quit : play, f.Runtime.Ui.Focused);
+        f.Input.Press(Key.MenuUp);
+        f.Frames(1);
+        Assert.Same(play, f.Runtime.Ui.Focused);
+        Assert.False(KeyBindings.IsBindable(Key.MenuUp));
+    }
+
     [Fact]
     public void FocusLeavesAWidgetThatWentAway()
     {

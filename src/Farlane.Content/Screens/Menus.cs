@@ -81,6 +81,7 @@ public static class Menus
             Resume = m.Resume,
             Revive = m.Revive,
             DeathMainMenu = m.DeathMainMenu,
+            PlayAgain = m.PlayAgain,
         });
     }
 }

@@ -35,8 +35,19 @@ public sealed class UiSystem
     /// </summary>
     public const int ModalFocusNavigationRules = 3;
 
-    /// <summary>Today's: as the third, and a widget that <see cref="UiElement.BlocksPointer"/> keeps the pointer from those under it.</summary>
-    public const int CurrentNavigationRules = 4;
+    /// <summary>The fourth: as the third, and a widget that <see cref="UiElement.BlocksPointer"/> keeps the pointer from those under it.</summary>
+    public const int BlockingShadeNavigationRules = 4;
+
+    /// <summary>
+    /// Today's: as the fourth, and the arrows keep to the widgets drawn above the topmost such shade, so they never
+    /// reach a button a modal screen covers; the host's menu moves (<see cref="Key.MenuUp"/> and the others, the
+    /// arrow keys as they are) move the focus as the bound arrows do; a screen whose focused widget goes away gives
+    /// the focus to the nearest one left (the game's screens read it).
+    /// </summary>
+    public const int KeptFocusNavigationRules = 5;
+
+    /// <summary>The rules of today's game.</summary>
+    public const int CurrentNavigationRules = KeptFocusNavigationRules;
 
     /// <summary>The rules the focus moves by: today's, or those a replay being played was recorded under.</summary>
     public int NavigationRules { get; set; } = CurrentNavigationRules;
@@ -156,7 +167,7 @@ public sealed class UiSystem
 
         Selectable? top = null;
         UiRect topRect = default;
-        bool blocking = NavigationRules >= CurrentNavigationRules;
+        bool blocking = NavigationRules >= BlockingShadeNavigationRules;
         for (int i = _order.Count - 1; i >= 0; i--)
         {
             if (_order[i] is Selectable s && s.Interactive)
@@ -230,20 +241,22 @@ public sealed class UiSystem
 
     private void Navigate(InputState input)
     {
+        // Under today's rules the arrow keys move the focus whatever the player bound them to (the host's menu moves).
+        bool menuMoves = NavigationRules >= KeptFocusNavigationRules;
         Vec2 dir = Vec2.Zero;
-        if (input.GetKeyDown(Key.UpArrow))
+        if (input.GetKeyDown(Key.UpArrow) || (menuMoves && input.GetKeyDown(Key.MenuUp)))
         {
             dir = new Vec2(0, -1);
         }
-        else if (input.GetKeyDown(Key.DownArrow))
+        else if (input.GetKeyDown(Key.DownArrow) || (menuMoves && input.GetKeyDown(Key.MenuDown)))
         {
             dir = new Vec2(0, 1);
         }
-        else if (input.GetKeyDown(Key.LeftArrow))
+        else if (input.GetKeyDown(Key.LeftArrow) || (menuMoves && input.GetKeyDown(Key.MenuLeft)))
         {
             dir = new Vec2(-1, 0);
         }
-        else if (input.GetKeyDown(Key.RightArrow))
+        else if (input.GetKeyDown(Key.RightArrow) || (menuMoves && input.GetKeyDown(Key.MenuRight)))
         {
             dir = new Vec2(1, 0);
         }
@@ -316,9 +329,10 @@ public sealed class UiSystem
         Selectable? best = null;
         bool bestInLine = false;
         float bestScore = float.MaxValue;
-        foreach (UiElement e in _order)
+        int floor = NavigationRules >= KeptFocusNavigationRules ? TopShade() : -1;
+        for (int i = floor + 1; i < _order.Count; i++)
         {
-            if (e is not Selectable s || s == from || !s.Interactive)
+            if (_order[i] is not Selectable s || s == from || !s.Interactive)
             {
                 continue;
             }
@@ -344,6 +358,23 @@ public sealed class UiSystem
         }
 
         return best;
+    }
+
+    /// <summary>
+    /// Where in the drawing order the topmost widget that keeps the pointer from what it covers lies, or -1: a
+    /// modal screen's shade, above which the arrows stay while it shows.
+    /// </summary>
+    private int TopShade()
+    {
+        for (int i = _order.Count - 1; i >= 0; i--)
+        {
+            if (_order[i].BlocksPointer)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     /// <summary>Of widgets in line, being off-centre only breaks ties between ones about as near.</summary>
