@@ -21,8 +21,8 @@ public class BackKeyAndStartTests
     [InlineData("elsewhere", "QuitPanel")] // not one of the menu's panels: the back key asks to quit
     [InlineData("hidden store", "QuitPanel")] // the menu's panel open but not shown (its menu hidden)
     [InlineData("main menu", "QuitPanel")]
-    [InlineData("quit", "QuitPanel")]
-    public void The_back_key_goes_back_from_a_menu_panel_and_asks_to_quit_from_anywhere_else(string open, string expected)
+    [InlineData("quit", "MainMenuPanel")] // on the quit panel it stays in the game, as the panel's Stay does
+    public void The_back_key_goes_back_from_a_menu_panel_stays_from_the_quit_panel_and_asks_to_quit_from_anywhere_else(string open, string expected)
     {
         SceneObject? store = null, controls = null, elsewhere = null;
         var g = new FlowGame(extra: (scene, parts) =>
