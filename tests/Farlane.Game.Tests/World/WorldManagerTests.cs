@@ -166,6 +166,31 @@ public class WorldManagerTests
     }
 
     [Fact]
+    public void ATrackWithoutATemplateIsSaidAtTheStartAndWhenPickedAndTheOthersAreLaidAsEver()
+    {
+        RoadFixture road = QuietRoad(r =>
+        {
+            r.Stream.Worlds[0] = RoadFixture.NewWorld(9, 9, r.Straight, r.Straight);
+            r.Stream.Worlds[0].tracks[1].track = null;
+        });
+        WorldManager wm = road.Stream;
+        Assert.True(road.Log.Contains(LogLevel.Error, "WorldManager: world 0, track 1 has no template; nothing can be laid from it"));
+        Assert.Empty(wm.Worlds[0].tracks[1].pools);
+        Assert.NotEmpty(wm.Worlds[0].tracks[0].pools);
+        int count = wm.Trackcount;
+        road.Log.Clear();
+
+        // Weights (1, 1): 0.9 picks the empty track, which lays nothing; 0.1 the other, which lays as ever.
+        road.Random.Floats(0.9f, 0.1f);
+        wm.receiveSignal(new Vec3(0, 0, 60), Quat.Identity, new List<int>());
+        Assert.Equal(count, wm.Trackcount);
+        Assert.Equal(1, road.Log.ErrorCount);
+        wm.receiveSignal(new Vec3(0, 0, 60), Quat.Identity, new List<int>());
+        Assert.Equal(count + 1, wm.Trackcount);
+        Assert.NotNull(LiveCopy(wm.Worlds[0].tracks[0]));
+    }
+
+    [Fact]
     public void ASwitchBackIntoTheSameWorldWithAnExclusionOutsideItChangesNothing()
     {
         RoadFixture road = QuietRoad(r => r.Stream.Worlds[0] = RoadFixture.NewWorld(0, 0, RoadFixture.PieceTemplate("A"), RoadFixture.PieceTemplate("B")));
