@@ -403,6 +403,8 @@ public class WorldManagerTests
     [InlineData(500f, -1f, 2f, 1000000f, 2f)] // no upper limit: open at any distance
     [InlineData(0f, -1f, 3f, 50000000f, 3f)]
     [InlineData(-5f, -1f, 3f, 50000000f, 3f)]
+    [InlineData(500f, 500f, 2f, 500f, 2f)] // a window of one distance is no crossed window
+    [InlineData(500f, 500f, 2f, 500.5f, 0f)]
     public void DistanceWindowOpensAndClosesWorlds(float min, float max, float weight, float distance, float expected)
     {
         RoadFixture road = QuietRoad(r =>
