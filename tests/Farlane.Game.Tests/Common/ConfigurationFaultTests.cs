@@ -114,7 +114,7 @@ public class ConfigurationFaultTests
         SceneObject piece = w.Piece();
         var entry = new poolObstacle { obstacle = Cone, pooledAmount = 0f };
         PropPoolManager pm = w.PoolManager(entry);
-        TrackObstacle seeder = w.PointSeeder(piece, w.Spots(piece, ObstacleScene.AlongZ(0, 10)), t =>
+        TrackObstacle seeder = w.PointSeeder(piece, w.Spots(piece, ObstacleScene.AlongZ(0, 10, 20)), t =>
         {
             t.useother = true;
             t.obstacles.Add(ObstacleScene.Kind(otherID: 0));
@@ -122,7 +122,7 @@ public class ConfigurationFaultTests
         w.Frames(1);
         seeder.seedobstacle();
         List<SceneObject> placed = seeder.obstacles[0].poolTrack.ToList();
-        Assert.Equal(2, placed.Count);
+        Assert.Equal(3, placed.Count);
 
         w.Scene.DestroyImmediate(pm.Owner);
         seeder.Recycle();

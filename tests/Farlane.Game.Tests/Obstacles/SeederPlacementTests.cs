@@ -109,11 +109,11 @@ public class SeederPlacementTests
     [Fact]
     public void ASpawnMeshSpotsSecondTriangleGivesTheDirectionACopyStandsAlong()
     {
-        // One spot: the first triangle centred at (0, 0, 4), the second at (1, 1, 0).
+        // One spot: the first triangle centred at (0, 0, 4), the second at (1, 1, 1).
         var verts = new[]
         {
             new Vec3(-1f, 0f, 4f), new Vec3(1f, 0f, 4f), new Vec3(0f, 0f, 4f),
-            new Vec3(3f, 0f, 0f), new Vec3(0f, 3f, 0f), new Vec3(0f, 0f, 0f),
+            new Vec3(3f, 0f, 0f), new Vec3(0f, 3f, 0f), new Vec3(0f, 0f, 3f),
         };
         var mesh = new Mesh("spot", verts, new Vec3[verts.Length], new[] { 0, 1, 2, 3, 4, 5 });
         var w = new ObstacleScene(strict: false);
@@ -132,7 +132,7 @@ public class SeederPlacementTests
 
         SceneObject copy = seeder.obstacles[0].poolTrack[0];
         AssertNear(gam.TransformPoint(new Vec3(0f, 0f, 4f)), copy.Position);
-        AssertNear(Vec3.Normalize(gam.TransformDirection(new Vec3(1f, 1f, 0f))), copy.Up);
+        AssertNear(Vec3.Normalize(gam.TransformDirection(new Vec3(1f, 1f, 1f))), copy.Up);
     }
 
     /// <summary>A seeder object the scene left scaled is set back to scale 1 at its start, so offsets are in whole units.</summary>
@@ -154,5 +154,23 @@ public class SeederPlacementTests
 
         Assert.Equal(Vec3.One, seeder.Owner.LocalScale);
         AssertNear(new Vec3(11f, 0f, 6f), seeder.obstacles[0].poolTrack[0].Position);
+    }
+
+    [Fact]
+    public void AMissingSpawnPointIsSkippedAndSaidOnceAndTheOthersAreSeeded()
+    {
+        var w = new ObstacleScene(strict: false);
+        SceneObject piece = w.Piece();
+        List<SceneObject> spots = w.Spots(piece, ObstacleScene.AlongZ(0, 10, 20));
+        TrackObstacle seeder = w.PointSeeder(piece, spots, t => t.obstacles.Add(ObstacleScene.Kind(Cone)));
+        w.Scene.DestroyImmediate(spots[1]);
+
+        seeder.seedobstacle();
+        seeder.Recycle();
+        seeder.seedobstacle();
+
+        Assert.Equal(2, ObstacleScene.Active(seeder.obstacles[0].poolTrack));
+        LogEntry e = Assert.Single(w.Log.Entries, x => x.Level == LogLevel.Error);
+        Assert.Equal(("TrackObstacle 'seeder' on 'piece': spawn point 1 is missing; it is skipped", 1), (e.Message, e.Count));
     }
 }
