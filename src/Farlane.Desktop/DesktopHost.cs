@@ -21,6 +21,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private int _appliedFps = -1;
     private bool _hadFocus = true;
     private ScreenAwake? _awake;
+    private RaylibInput? _input;
     private Headless.Online.OnlinePlay? _online;
     private int _meshesBeforeWatch;
     private ReplayBand? _band;
@@ -91,6 +92,8 @@ public sealed unsafe class DesktopHost : IDisposable
                 break;
             }
 
+            // Once a frame, before any key is read: the keys tapped since the last frame.
+            KeyTaps.Read();
             HandleWindowKeys();
 
             // Menus: a run pauses when the window loses the focus, as a press of its pause button.
@@ -170,7 +173,8 @@ public sealed unsafe class DesktopHost : IDisposable
         RaylibSoundDevice sound = _sound;
         // The player's game reaches the device through a gate of its own, which a replay being watched silences.
         var playerSound = new SoundGate(sound);
-        var input = new RaylibInput();
+        _input = new RaylibInput(DisplayButtonPresses.ForThisDesktop());
+        RaylibInput input = _input;
         Task<GameSession> game = Task.Run(() => new GameSession(_options, input, playerSound, Console));
         Task<UiFont> font = Task.Run(UiFont.Rasterise);
         // Not waited for: it only makes the first frame's code ready sooner.
@@ -346,7 +350,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private void HandleWindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        if (KeyTaps.WentDown(KeyboardKey.F11) || (alt && KeyTaps.WentDown(KeyboardKey.Enter)))
         {
             ToggleFullscreen();
         }
@@ -381,6 +385,7 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         _online?.Dispose();
         _awake?.Dispose();
+        _input?.Dispose();
         _ui?.Dispose();
         _font?.Dispose();
         _world?.Dispose();

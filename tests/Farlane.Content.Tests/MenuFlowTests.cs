@@ -31,8 +31,10 @@ public class MenuFlowTests
 
         public Selectable? Focused => Runtime.Ui.Focused;
 
+        /// <summary>Presses a key once the focused widget takes presses, as a player who has read the screen.</summary>
         public void Key(Key key)
         {
+            ReadTheFocusedWidget();
             Input.Press(key);
             Frames(1);
         }

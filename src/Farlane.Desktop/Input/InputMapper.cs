@@ -223,8 +223,9 @@ public sealed class InputMapper
 
     private void MapTilt(RawInput raw, InputSnapshot into)
     {
-        bool a = raw.KeyHeld[(int)TiltLeft];
-        bool d = raw.KeyHeld[(int)TiltRight];
+        // A tap shorter than a frame tilts for the frame it is read in, as it is held in that frame.
+        bool a = raw.KeyHeld[(int)TiltLeft] || raw.KeyPressed[(int)TiltLeft];
+        bool d = raw.KeyHeld[(int)TiltRight] || raw.KeyPressed[(int)TiltRight];
         if (raw.KeyPressed[(int)TiltLeft] || raw.KeyPressed[(int)TiltRight])
         {
             _tilt = TiltSource.Keys;

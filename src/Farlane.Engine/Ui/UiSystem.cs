@@ -39,15 +39,29 @@ public sealed class UiSystem
     public const int BlockingShadeNavigationRules = 4;
 
     /// <summary>
-    /// Today's: as the fourth, and the arrows keep to the widgets drawn above the topmost such shade, so they never
+    /// The fifth: as the fourth, and the arrows keep to the widgets drawn above the topmost such shade, so they never
     /// reach a button a modal screen covers; the host's menu moves (<see cref="Key.MenuUp"/> and the others, the
     /// arrow keys as they are) move the focus as the bound arrows do; a screen whose focused widget goes away gives
     /// the focus to the nearest one left (the game's screens read it).
     /// </summary>
     public const int KeptFocusNavigationRules = 5;
 
+    /// <summary>
+    /// The sixth: as the fifth, and a widget that has just come up takes no press for its first
+    /// <see cref="ArmingSeconds"/> (see <see cref="IsArmed"/>).
+    /// </summary>
+    public const int ArmedWidgetsNavigationRules = 6;
+
     /// <summary>The rules of today's game.</summary>
-    public const int CurrentNavigationRules = KeptFocusNavigationRules;
+    public const int CurrentNavigationRules = ArmedWidgetsNavigationRules;
+
+    /// <summary>
+    /// Seconds of unscaled time from a widget's coming up (its screen or panel shown, or itself made
+    /// pressable) to the first press, click, arrow or Enter it takes. A key or click meant for the screen
+    /// before (a slide as the runner crashes, an Enter to leave the store) would otherwise press the new
+    /// screen's buttons (spend a revival, end the run); a player takes longer than this to read a new screen.
+    /// </summary>
+    public const float ArmingSeconds = 0.4f;
 
     /// <summary>The rules the focus moves by: today's, or those a replay being played was recorded under.</summary>
     public int NavigationRules { get; set; } = CurrentNavigationRules;
@@ -163,6 +177,7 @@ public sealed class UiSystem
     {
         _order.Clear();
         DrawOrder(scene, _order);
+        NoteWhatCameUp(scene.Runtime.Time);
         Vec2 p = input.Pointer;
 
         Selectable? top = null;
@@ -194,7 +209,7 @@ public sealed class UiSystem
             }
         }
 
-        if (input.PointerPressed && top != null)
+        if (input.PointerPressed && top != null && IsArmed(top))
         {
             _pressed = top;
             top.Pressed = true;
@@ -261,7 +276,9 @@ public sealed class UiSystem
             dir = new Vec2(1, 0);
         }
 
-        if (dir != Vec2.Zero)
+        // An arrow does not move the focus off a widget that has only just come up (the screen that came up
+        // with the focus on it would lose it to a key meant for the screen before).
+        if (dir != Vec2.Zero && (_focused == null || IsArmed(_focused)))
         {
             if (_focused != null && dir.Y == 0 && _focused.Step((int)dir.X))
             {
@@ -275,9 +292,55 @@ public sealed class UiSystem
             }
         }
 
-        if ((input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.PadA)) && _focused != null)
+        if ((input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.PadA)) && _focused != null && IsArmed(_focused))
         {
             _focused.Submit();
+        }
+    }
+
+    /// <summary>
+    /// Whether <paramref name="s"/> takes presses: it has been up (shown and pressable) for
+    /// <see cref="ArmingSeconds"/> of unscaled time, as the interface saw it at the start of this frame.
+    /// Under rules before <see cref="ArmedWidgetsNavigationRules"/> every widget does at once.
+    /// </summary>
+    public bool IsArmed(Selectable s) =>
+        NavigationRules < ArmedWidgetsNavigationRules || (s.UpSinceFrame >= 0 && _now - s.UpSince >= ArmingSeconds - ArmingSlack);
+
+    // The frame time's rounding (60 frames of 1/60 s do not add up to 1 exactly) must not cost a frame.
+    private const float ArmingSlack = 1e-4f;
+
+    private float _now;
+    private int _frame = -1;
+
+    /// <summary>Notes when each widget in the drawing order came up: one not up in the frame before is new.</summary>
+    private void NoteWhatCameUp(TimeState time)
+    {
+        int frame = time.FrameCount;
+        _now = time.UnscaledTimeSinceStart;
+        if (frame == _frame)
+        {
+            return;
+        }
+
+        _frame = frame;
+        for (int i = 0; i < _order.Count; i++)
+        {
+            if (_order[i] is Selectable s)
+            {
+                if (!s.Interactive)
+                {
+                    s.UpSinceFrame = -1;
+                    continue;
+                }
+
+                if (s.UpSinceFrame < 0 || s.LastUpFrame != frame - 1)
+                {
+                    s.UpSince = _now;
+                    s.UpSinceFrame = frame;
+                }
+
+                s.LastUpFrame = frame;
+            }
         }
     }
 
