@@ -182,14 +182,15 @@ public class PickupAndShieldTests
         Assert.Equal(1, shield.ClearedCount);
     }
 
-    /// <summary>A low barrier lies below the runner's middle: the cleared band starts under it, so the barrier is cleared too.</summary>
+    /// <summary>A low barrier lies below the runner's middle: the cleared band reaches its depth below it, and no further.</summary>
     [Theory]
-    [InlineData(-0.35f, true)]
-    [InlineData(-0.9f, false)]
-    public void TheShieldClearsWhatLiesJustBelowTheRunnersMiddle(float top, bool cleared)
+    [InlineData(0.15f, true)]
+    [InlineData(-0.15f, false)]
+    public void TheShieldClearsDownToItsDepthBelowTheRunner(float aboveTheBandsFloor, bool cleared)
     {
         var r = new PowerUpRoad();
         r.F.Frames(1);
+        float top = -r.Shield.Below + aboveTheBandsFloor;
         SceneObject o = Obstacle(r, new Vec3(0f, top - 0.1f, 3f), new Vec3(2f, 0.2f, 0.5f));
 
         r.Shield.Sweep();
