@@ -1,5 +1,6 @@
 using Farlane.Content.Scenes;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Flow;
 using Farlane.Game.Runner;
 using Farlane.Game.Saves;
@@ -23,7 +24,7 @@ public class AutopilotMenusTests
             Runtime.LoadNow(0);
         }
 
-        public PlayerControls? Runner => Scene.FindWithTag("Player")?.GetComponent<PlayerControls>();
+        public PlayerControls? Runner => Scene.FindWithTag(Tags.Player)?.GetComponent<PlayerControls>();
 
         public GameState? State => Runner?.CurrentGameState;
 

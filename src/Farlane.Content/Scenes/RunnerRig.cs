@@ -3,6 +3,7 @@ using Farlane.Content.Figures;
 using Farlane.Content.Track;
 using Farlane.Engine;
 using Farlane.Game.Camera;
+using Farlane.Game.Common;
 using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
 using Farlane.Game.Score;
@@ -60,7 +61,7 @@ public sealed class RunnerRig
     public static RunnerRig Build(Scene scene, GameLibrary lib)
     {
         SceneObject root = scene.CreateObject("Player");
-        root.Tag = "Player";
+        root.Tag = Tags.Player;
         root.Layer = Layers.Default;
         root.Position = StartPosition;
         root.AddComponent(new RigidBody());

@@ -1,6 +1,7 @@
 using Farlane.Content.Art;
 using Farlane.Content.Figures;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Enemies;
 
 namespace Farlane.Content.Track;

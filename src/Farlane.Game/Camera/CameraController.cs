@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.World;
 
 namespace Farlane.Game.Camera;
@@ -38,7 +39,7 @@ public class CameraController : Behaviour
 
     protected override void Start()
     {
-        cameraTarget = Scene.FindWithTag("Player");
+        cameraTarget = Scene.FindWithTag(Tags.Player);
         if (cameraTarget == null)
         {
             WarnNoTarget();

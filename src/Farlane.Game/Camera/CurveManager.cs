@@ -53,7 +53,7 @@ public class CurveManager : Behaviour
 
         // The target stays zero, so the first interval eases from this random start back to straight.
         currentOffset = RandomOffset();
-        Player = Scene.FindWithTag("Player");
+        Player = Scene.FindWithTag(Tags.Player);
         p = Player?.GetComponent<PlayerControls>();
     }
 

@@ -1,4 +1,6 @@
-namespace Farlane.Content;
+using Farlane.Engine;
+
+namespace Farlane.Game.Common;
 
 /// <summary>The physics layers of the game's scenes.</summary>
 public static class Layers
@@ -7,7 +9,7 @@ public static class Layers
     public const int Default = 0;
 
     /// <summary>Ignored by default ray casts: trigger volumes and coins.</summary>
-    public const int IgnoreRaycast = 2;
+    public const int IgnoreRaycast = LayerSet.IgnoreRaycastLayer;
 
     /// <summary>What the runner stands on; its ground probes look only here.</summary>
     public const int Ground = 8;
@@ -15,7 +17,7 @@ public static class Layers
     /// <summary>Side walls and lane blockers: a lane change into them bumps instead of moving.</summary>
     public const int Blocking = 9;
 
-    public static readonly Farlane.Engine.LayerSet GroundSet = Farlane.Engine.LayerSet.Of(Ground);
+    public static readonly LayerSet GroundSet = LayerSet.Of(Ground);
 
-    public static readonly Farlane.Engine.LayerSet BlockingSet = Farlane.Engine.LayerSet.Of(Blocking);
+    public static readonly LayerSet BlockingSet = LayerSet.Of(Blocking);
 }

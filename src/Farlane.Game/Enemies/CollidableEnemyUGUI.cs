@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.PowerUps;
 
 namespace Farlane.Game.Enemies;
@@ -11,7 +12,7 @@ public class CollidableEnemyUGUI : Behaviour
 
     protected override void Start()
     {
-        Player = Scene.FindWithTag("Player");
+        Player = Scene.FindWithTag(Tags.Player);
         pu = Player?.GetComponent<PlayerPoweUpsUGUI>();
     }
 }

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 
 namespace Farlane.Game.Enemies;
 
@@ -15,7 +16,7 @@ public class EnemyMovement : Behaviour
 
     protected override void Start()
     {
-        Player = Scene.FindWithTag("Player");
+        Player = Scene.FindWithTag(Tags.Player);
         if (Player == null)
         {
             Log.Warning($"EnemyMovement on '{Owner.Name}': no object tagged \"Player\"; it stays put");

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Runner;
 using Farlane.Game.Saves;
 
@@ -60,7 +61,7 @@ public partial class GUIManagerUGUI : Behaviour
         ApplySavedSound();
         GameStarted = false;
         startPlayTransition = false;
-        Player = Scene.FindWithTag("Player");
+        Player = Scene.FindWithTag(Tags.Player);
         p = Player?.GetComponent<PlayerControls>() ?? p;
         movedtopos = false;
         ApplySavedSettings();

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Runner;
 using Farlane.Game.Score;
 
@@ -71,7 +72,7 @@ public class InvincibilityShield : Behaviour
     {
         if (_runner == null)
         {
-            _runner = Scene.FindWithTag("Player");
+            _runner = Scene.FindWithTag(Tags.Player);
             if (_runner == null)
             {
                 return;
@@ -93,7 +94,7 @@ public class InvincibilityShield : Behaviour
         for (int i = 0; i < _found.Count; i++)
         {
             SceneObject o = _found[i].Owner;
-            if (o.Tag != "Hit" || !o.ActiveInHierarchy || o.IsChildOf(_runner))
+            if (o.Tag != Tags.Hit || !o.ActiveInHierarchy || o.IsChildOf(_runner))
             {
                 continue;
             }

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Runner;
 using Farlane.Game.Score;
 
@@ -57,7 +58,7 @@ public class PlayerPoweUpsUGUI : Behaviour
 
     protected override void Start()
     {
-        Player = Scene.FindWithTag("Player");
+        Player = Scene.FindWithTag(Tags.Player);
         pc = Player?.GetComponent<PlayerControls>();
         ps = Player?.GetComponent<PlayerScoreUGUI>();
         _sound = Owner.GetComponent<SoundSource>();
@@ -78,8 +79,8 @@ public class PlayerPoweUpsUGUI : Behaviour
     /// <summary>Starts a power-up, if the run is being played and none is active.</summary>
     public void ActivateState(State state)
     {
-        pc ??= Scene.FindWithTag("Player")?.GetComponent<PlayerControls>();
-        ps ??= Scene.FindWithTag("Player")?.GetComponent<PlayerScoreUGUI>();
+        pc ??= Scene.FindWithTag(Tags.Player)?.GetComponent<PlayerControls>();
+        ps ??= Scene.FindWithTag(Tags.Player)?.GetComponent<PlayerScoreUGUI>();
         if (pc == null || pc.CurrentGameState != PlayerControls.GameState.Playing || CurrentPowerState != State.None)
         {
             return;

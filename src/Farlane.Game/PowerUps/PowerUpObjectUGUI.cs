@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 
 namespace Farlane.Game.PowerUps;
 
@@ -17,13 +18,13 @@ public class PowerUpObjectUGUI : Behaviour
 
     protected override void Start()
     {
-        Player = Scene.FindWithTag("Player");
+        Player = Scene.FindWithTag(Tags.Player);
         pu = Player?.GetComponent<PlayerPoweUpsUGUI>();
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Owner.Tag != "Player")
+        if (other.Owner.Tag != Tags.Player)
         {
             return;
         }

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Flow;
 using Farlane.Game.PowerUps;
 
@@ -153,7 +154,7 @@ public partial class PlayerControls
         // The forward probe reaches further than the wall probe and also kills at a wall: a runner that ran
         // at the wall died at the forward probe's reach.
         float reach = Math.Max(Raycasting.ProbeDistance, DetectRaycasting.ProbeDistance) + BackUpOnRevivalDistance;
-        if (!Physics.Raycast(eye.Position, eye.Forward, out RaycastHit hit, reach) || hit.Object.Tag != "Wall")
+        if (!Physics.Raycast(eye.Position, eye.Forward, out RaycastHit hit, reach) || hit.Object.Tag != Tags.Wall)
         {
             return;
         }
@@ -222,7 +223,7 @@ public partial class PlayerControls
             d.isDie = false;
         }
 
-        PlayerPoweUpsUGUI? powerUps = Scene.FindWithTag("Player")?.GetComponent<PlayerPoweUpsUGUI>();
+        PlayerPoweUpsUGUI? powerUps = Scene.FindWithTag(Tags.Player)?.GetComponent<PlayerPoweUpsUGUI>();
         if (powerUps != null)
         {
             powerUps.CurrentPowerState = PlayerPoweUpsUGUI.State.None;

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.PowerUps;
 using Farlane.Game.World;
 
@@ -70,7 +71,7 @@ public partial class PlayerControls : Behaviour
 
     protected override void Start()
     {
-        SceneObject? gm = Scene.FindWithTag("GameManager");
+        SceneObject? gm = Scene.FindWithTag(Tags.GameManager);
         worldmanager = gm?.GetComponent<WorldManager>();
         isinit = false;
         ishaking = false;
@@ -85,7 +86,7 @@ public partial class PlayerControls : Behaviour
 
         CacheJumpSpeed = JumpSpeed;
         _body = Owner.GetComponent<RigidBody>();
-        _powerUps = Scene.FindWithTag("Player")?.GetComponent<PlayerPoweUpsUGUI>();
+        _powerUps = Scene.FindWithTag(Tags.Player)?.GetComponent<PlayerPoweUpsUGUI>();
         WarnAboutSchedule();
     }
 

@@ -128,7 +128,7 @@ public partial class PlayerScoreUGUI : Behaviour
         creditedCoin = 0f;
         Distance = 0f;
         UpdateDistance = MilestoneInterval;
-        player = Scene.FindWithTag("Player");
+        player = Scene.FindWithTag(Tags.Player);
         pc = player?.GetComponent<PlayerControls>();
         source = Owner.GetComponent<SoundSource>();
         CurrentPlayerScore = 0f;

@@ -45,7 +45,7 @@ public class WorldManager : Behaviour
     {
         // The world's physics is the world's: set before any physics step of the scene, as every Start is.
         Physics.Gravity = new Vec3(0f, -GravityStrength, 0f);
-        player = Scene.FindWithTag("Player");
+        player = Scene.FindWithTag(Tags.Player);
 
         // Nothing reads it; it is taken only from a runner that also keeps power-ups.
         if (player?.GetComponent<PlayerPoweUpsUGUI>() != null)

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
 using GameState = Farlane.Game.Runner.PlayerControls.GameState;
@@ -37,7 +38,7 @@ public class RevivalAtAWallTests
         }
 
         SceneObject wall = scene.CreateObject("Wall");
-        wall.Tag = "Wall";
+        wall.Tag = Tags.Wall;
         wall.AddComponent(new BoxCollider { Center = new Vec3(0f, 2f, WallZ), Size = new Vec3(20f, 4f, 1f) });
         if (!junction)
         {
