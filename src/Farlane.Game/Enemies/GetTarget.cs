@@ -85,7 +85,7 @@ public class GetTarget : Behaviour
         }
 
         OriginalArrow?.SetActive(false);
-        Invoke("Reset", 3f);
+        Invoke(nameof(Reset), 3f);
     }
 
     /// <summary>Shows the projectile in hand again and lets the attacker attack once more.</summary>
