@@ -1,6 +1,7 @@
 using System.Globalization;
+using Farlane.Desktop.Window;
 
-namespace Farlane.Desktop;
+namespace Farlane.Desktop.Arguments;
 
 /// <summary>Reads the command line. A bad option gives one line of error, never a half-started game.</summary>
 public static class CommandLine

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Farlane.Desktop;
+namespace Farlane.Desktop.Checks;
 
 /// <summary>
 /// Raylib crashes inside window creation when there is no display, or when DISPLAY names one that cannot be

@@ -1,6 +1,7 @@
+using Farlane.Desktop.Window;
 using Raylib_cs;
 
-namespace Farlane.Desktop;
+namespace Farlane.Desktop.Checks;
 
 /// <summary>
 /// A small window that says why the game will not start, for a player who started it from the desktop's

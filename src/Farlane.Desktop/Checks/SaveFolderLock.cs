@@ -1,6 +1,6 @@
 using Farlane.Engine;
 
-namespace Farlane.Desktop;
+namespace Farlane.Desktop.Checks;
 
 /// <summary>
 /// One copy of the game owns a save folder for its whole life: it holds a lock file in the folder open and

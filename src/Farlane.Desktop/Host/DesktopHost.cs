@@ -1,11 +1,14 @@
 using Farlane.Desktop.Audio;
+using Farlane.Desktop.Checks;
 using Farlane.Desktop.Input;
 using Farlane.Desktop.Rendering;
+using Farlane.Desktop.Replays;
 using Farlane.Desktop.Ui;
+using Farlane.Desktop.Window;
 using Farlane.Engine;
 using Raylib_cs;
 
-namespace Farlane.Desktop;
+namespace Farlane.Desktop.Host;
 
 /// <summary>The game in a window: the frame loop, world and interface drawing, fullscreen, screenshot.</summary>
 public sealed unsafe class DesktopHost : IDisposable

@@ -7,7 +7,7 @@ using Farlane.Engine;
 using Farlane.Game.History;
 using Raylib_cs;
 
-namespace Farlane.Desktop;
+namespace Farlane.Desktop.Host;
 
 /// <summary>
 /// What the window's start-up runs on other threads while the window opens, so that the first frames do not wait

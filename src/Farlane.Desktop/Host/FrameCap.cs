@@ -1,4 +1,4 @@
-namespace Farlane.Desktop;
+namespace Farlane.Desktop.Host;
 
 /// <summary>
 /// How many frames a second the window draws. A run being played gets the game's own rate; when nothing on the

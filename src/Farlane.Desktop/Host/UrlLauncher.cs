@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Farlane.Desktop;
+namespace Farlane.Desktop.Host;
 
 /// <summary>
 /// Opens an outside address in the user's browser: the address goes to the opener as one argument, never

@@ -2,7 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace Farlane.Desktop;
+namespace Farlane.Desktop.Host;
 
 /// <summary>
 /// Generic code made for value types (a dictionary keyed by a float or by a struct, a list of matrices, a nullable

@@ -4,7 +4,7 @@ using Farlane.Desktop.Input;
 using Farlane.Desktop.Ui;
 using Raylib_cs;
 
-namespace Farlane.Desktop;
+namespace Farlane.Desktop.Replays;
 
 /// <summary>
 /// The band along the bottom of the window while a replay is watched ("REPLAY", its speed, the keys), and

@@ -2,7 +2,7 @@ using Farlane.Desktop.Audio;
 using Farlane.Engine;
 using Farlane.Game.History;
 
-namespace Farlane.Desktop;
+namespace Farlane.Desktop.Replays;
 
 /// <summary>
 /// The window's two games: the player's, and a kept run's replay watched from the Runs panel. The game asks

@@ -1,4 +1,4 @@
-namespace Farlane.Desktop;
+namespace Farlane.Desktop.Replays;
 
 /// <summary>The keys of a replay being watched that went down this frame; the host reads them, the replayed game never sees them.</summary>
 [Flags]

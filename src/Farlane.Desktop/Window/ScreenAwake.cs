@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Farlane.Desktop;
+namespace Farlane.Desktop.Window;
 
 /// <summary>
 /// Keeps the screen awake while the game says it must not sleep (during play nobody touches the mouse or

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using Raylib_cs;
 
-namespace Farlane.Desktop;
+namespace Farlane.Desktop.Window;
 
 /// <summary>
 /// The game's icon, drawn in code: a road running into the distance under a blue sky, with its lane

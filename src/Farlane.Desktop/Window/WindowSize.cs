@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Farlane.Desktop;
+namespace Farlane.Desktop.Window;
 
 /// <summary>
 /// Keeps the window within what the screen shows and the graphics card can draw into: --width 16384 would
