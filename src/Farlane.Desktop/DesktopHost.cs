@@ -23,6 +23,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private ScreenAwake? _awake;
     private int _meshesBeforeWatch;
     private ReplayBand? _band;
+    private bool _shotTaken;
 
     /// <summary>Time a frame may spend uploading the meshes of a scene built in the background.</summary>
     public static readonly TimeSpan UploadAheadBudget = TimeSpan.FromMilliseconds(4);
@@ -80,9 +81,7 @@ public sealed unsafe class DesktopHost : IDisposable
             return 1;
         }
 
-        GameSession session = Session!;
         ReplayWatch watch = Watch!;
-        bool shotTaken = false;
         while (!watch.Finished && (Signals?.Received ?? 0) == 0)
         {
             if (Raylib.WindowShouldClose())
@@ -90,56 +89,21 @@ public sealed unsafe class DesktopHost : IDisposable
                 break;
             }
 
-            HandleWindowKeys();
-
-            // Menus: a run pauses when the window loses the focus, as a press of its pause button.
-            bool focused = Raylib.IsWindowFocused();
-            if (_hadFocus && !focused)
-            {
-                watch.FocusLost();
-            }
-
-            _hadFocus = focused;
-
-            Runtime shown = watch.Current.Runtime;
-            // A replay being watched keeps the screen awake and the full frame rate while it plays, as a run does.
-            bool replayPlaying = watch.Watching && !watch.Paused && !watch.Ended;
-            ApplyFrameRate(FrameCap.For(shown.App.TargetFrameRate, shown.App.Idle, focused, replayPlaying));
-            _awake ??= ScreenAwake.ForThisDesktop();
-            _awake.Update(FrameCap.SleepAllowed(shown.App.ScreenSleepAllowed, shown.App.Idle, replayPlaying), TimeSpan.FromSeconds(Raylib.GetTime()));
-            float dt = session.FramesRun == 0 ? 1f / 60f : Raylib.GetFrameTime();
-            shown.Ui.ScreenSize = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            watch.Frame(dt, watch.Watching ? ReplayBand.Keys() : WatchKeys.None);
-            shown = watch.Current.Runtime;
-
-            // Interface textures are redrawn before the frame begins, not in the middle of it.
-            _ui!.Prepare(shown, new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-            Raylib.BeginDrawing();
-            DrawFrame(shown);
-            if (_options.Screenshot != null && watch.Finished)
-            {
-                shotTaken = SaveScreenshot(_options.Screenshot);
-            }
-
-            Raylib.EndDrawing();
-            if (session.FramesRun == 1)
-            {
-                // The start-up benchmark times the launch to this line.
-                session.Runtime.Log.Info(FirstFrameMessage);
-            }
+            RunFrame();
         }
 
         int code = 0;
-        if (_options.Screenshot != null && !shotTaken)
+        GameSession session = Session!;
+        if (_options.Screenshot != null && !_shotTaken)
         {
             // Closed before the last frame: the screenshot is of the frame on screen now.
             Raylib.BeginDrawing();
             DrawFrame(watch.Current.Runtime);
-            shotTaken = SaveScreenshot(_options.Screenshot);
+            _shotTaken = SaveScreenshot(_options.Screenshot);
             Raylib.EndDrawing();
         }
 
-        if (_options.Screenshot != null && !shotTaken)
+        if (_options.Screenshot != null && !_shotTaken)
         {
             code = 1;
         }
@@ -148,6 +112,53 @@ public sealed unsafe class DesktopHost : IDisposable
         watch.Leave();
         bool saved = session.Finish(_errors);
         return code != 0 ? code : Signals?.ExitCode(saved) ?? (saved ? 0 : 1);
+    }
+
+    /// <summary>
+    /// One frame of the window: its keys, the frame rate the screen asks for, the game's frame, the drawing and
+    /// the present (which waits for the frame rate's cap). The benchmarks run the game's frames through it too.
+    /// </summary>
+    public void RunFrame()
+    {
+        GameSession session = Session!;
+        ReplayWatch watch = Watch!;
+        HandleWindowKeys();
+
+        // Menus: a run pauses when the window loses the focus, as a press of its pause button.
+        bool focused = Raylib.IsWindowFocused();
+        if (_hadFocus && !focused)
+        {
+            watch.FocusLost();
+        }
+
+        _hadFocus = focused;
+
+        Runtime shown = watch.Current.Runtime;
+        // A replay being watched keeps the screen awake and the full frame rate while it plays, as a run does.
+        bool replayPlaying = watch.Watching && !watch.Paused && !watch.Ended;
+        ApplyFrameRate(FrameCap.For(shown.App.TargetFrameRate, shown.App.Idle, focused, replayPlaying));
+        _awake ??= ScreenAwake.ForThisDesktop();
+        _awake.Update(FrameCap.SleepAllowed(shown.App.ScreenSleepAllowed, shown.App.Idle, replayPlaying), TimeSpan.FromSeconds(Raylib.GetTime()));
+        float dt = session.FramesRun == 0 ? 1f / 60f : Raylib.GetFrameTime();
+        shown.Ui.ScreenSize = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        watch.Frame(dt, watch.Watching ? ReplayBand.Keys() : WatchKeys.None);
+        shown = watch.Current.Runtime;
+
+        // Interface textures are redrawn before the frame begins, not in the middle of it.
+        _ui!.Prepare(shown, new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        Raylib.BeginDrawing();
+        DrawFrame(shown);
+        if (_options.Screenshot != null && watch.Finished)
+        {
+            _shotTaken = SaveScreenshot(_options.Screenshot);
+        }
+
+        Raylib.EndDrawing();
+        if (session.FramesRun == 1)
+        {
+            // The start-up benchmark times the launch to this line.
+            session.Runtime.Log.Info(FirstFrameMessage);
+        }
     }
 
     /// <summary>
@@ -352,6 +363,9 @@ public sealed unsafe class DesktopHost : IDisposable
             Raylib.SetWindowSize(_options.Width, _options.Height);
         }
     }
+
+    /// <summary>Makes the next frame set its frame rate cap again (after something else set raylib's).</summary>
+    internal void ForgetFrameRate() => _appliedFps = -1;
 
     private void ApplyFrameRate(int fps)
     {
