@@ -18,7 +18,7 @@ namespace Farlane.Bench.Desktop;
 ///                                     the installable build too (DIR, or src/Farlane.Desktop/bin/publish/linux-x64 when it is there)
 ///   bare-window, cold-frames          the processes the start-up benchmark launches
 ///   cold-frames --compiled            the cold frames, and the methods compiled on the game thread in the slow ones
-///   cpu [turns] [--levels 6,0]        CPU of all threads per frame at the 60 fps cap, on the menu and in a run, against an empty frame
+///   cpu [turns] [--levels 6,1]        CPU of all threads per frame at the 60 fps cap, on the menu and in a run, against an empty frame
 /// </summary>
 public static class Program
 {
@@ -54,11 +54,11 @@ public static class Program
         }
     }
 
-    /// <summary>The quality levels after --levels (comma-separated), Ultra and Fastest by default.</summary>
+    /// <summary>The quality levels after --levels (comma-separated), Ultra and Fast (the lowest the slider reaches) by default.</summary>
     private static int[] Levels(string[] args)
     {
         int at = Array.IndexOf(args, "--levels");
-        return at >= 0 && at + 1 < args.Length ? args[at + 1].Split(',').Select(int.Parse).ToArray() : [6, 0];
+        return at >= 0 && at + 1 < args.Length ? args[at + 1].Split(',').Select(int.Parse).ToArray() : [6, 1];
     }
 
     /// <summary>Frames per second, in one window, of the game scene and/or the demo scene.</summary>

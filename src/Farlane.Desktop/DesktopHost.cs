@@ -24,6 +24,9 @@ public sealed unsafe class DesktopHost : IDisposable
     private int _meshesBeforeWatch;
     private ReplayBand? _band;
     private bool _shotTaken;
+    private bool _multisampledWindow = true;
+    private MultisampledPicture? _picture;
+    private bool _pictureRefused;
 
     /// <summary>Time a frame may spend uploading the meshes of a scene built in the background.</summary>
     public static readonly TimeSpan UploadAheadBudget = TimeSpan.FromMilliseconds(4);
@@ -226,7 +229,11 @@ public sealed unsafe class DesktopHost : IDisposable
     private void OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // The levels that draw with multisampling draw into a multisampled picture of their own; the window asks for
+        // it only where that picture cannot be made.
+        _multisampledWindow = !MultisampledPicture.Available;
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(_multisampledWindow ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(_options.Width, _options.Height, "Farlane");
         if (!Raylib.IsWindowReady())
         {
@@ -272,6 +279,12 @@ public sealed unsafe class DesktopHost : IDisposable
             _world!.Meshes.UploadAhead(next, UploadAheadBudget);
         }
 
+        MultisampledPicture? picture = PictureFor(runtime, w, h);
+        if (picture != null)
+        {
+            Raylib.BeginTextureMode(picture.Target);
+        }
+
         _world!.Draw(runtime, w, h);
         _ui!.Draw(runtime, new Vec2(w, h));
         if (Watch?.BandText is string band && ReferenceEquals(runtime, Watch.Current.Runtime))
@@ -279,6 +292,46 @@ public sealed unsafe class DesktopHost : IDisposable
             _band ??= new ReplayBand(_font!);
             _band.Draw(band, w, h);
         }
+
+        if (picture != null)
+        {
+            Raylib.EndTextureMode();
+            picture.ResolveToWindow();
+        }
+    }
+
+    /// <summary>The multisampled picture the last frame's world and interface were drawn into and resolved from, or null.</summary>
+    internal MultisampledPicture? Picture => _picture;
+
+    /// <summary>Whether the window itself was opened multisampled (where no multisampled picture can be made).</summary>
+    internal bool MultisampledWindow => _multisampledWindow;
+
+    /// <summary>
+    /// The multisampled picture the frame draws into: the levels that draw the world at the window's own size draw it
+    /// (and the interface over it) with 4x multisampling; the scaled levels draw without, into the plain window, and the
+    /// picture's memory goes while they are chosen. Null when the window is multisampled itself, or the picture cannot be made.
+    /// </summary>
+    private MultisampledPicture? PictureFor(Runtime runtime, int w, int h)
+    {
+        bool wanted = !_multisampledWindow && !_pictureRefused && QualityProfile.For(runtime.App.QualityLevel).RenderScale >= 1f;
+        if (_picture != null && (!wanted || _picture.Width != w || _picture.Height != h))
+        {
+            _picture.Dispose();
+            _picture = null;
+        }
+
+        if (wanted && _picture == null)
+        {
+            _picture = MultisampledPicture.TryCreate(w, h);
+            if (_picture == null)
+            {
+                // Drawn without multisampling from now on: the same picture with harder edges.
+                _pictureRefused = true;
+                _errors.WriteLine("farlane: the graphics driver made no multisampled picture; edges are drawn without smoothing");
+            }
+        }
+
+        return _picture;
     }
 
     private void StartWatching(GameSession replay)
@@ -380,6 +433,8 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         _awake?.Dispose();
         _ui?.Dispose();
+        _picture?.Dispose();
+        _picture = null;
         _font?.Dispose();
         _world?.Dispose();
         _shader?.Dispose();
