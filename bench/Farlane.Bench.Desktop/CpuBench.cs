@@ -98,21 +98,20 @@ internal static partial class CpuBench
         for (int t = 0; t < turns; t++)
         {
             game.Time(host.RunFrame);
-            Raylib.SetTargetFPS(Fps);
+            // Ended as the game's frames are, with the same wait for the cap.
+            host.PaceAt(Fps);
             empty.Time(() =>
             {
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-                Raylib.EndDrawing();
+                host.EndFrame();
             });
             multisampled.Time(() =>
             {
                 Raylib.BeginDrawing();
                 msaa.Draw();
-                Raylib.EndDrawing();
+                host.EndFrame();
             });
-            // The host sets its own cap again when it sees a change; make it look.
-            host.ForgetFrameRate();
         }
 
         return new Row(where, level, game, empty, multisampled);

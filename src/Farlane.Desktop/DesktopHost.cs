@@ -27,6 +27,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private bool _multisampledWindow = true;
     private MultisampledPicture? _picture;
     private bool _pictureRefused;
+    private readonly FramePacer _pacer = new();
 
     /// <summary>Time a frame may spend uploading the meshes of a scene built in the background.</summary>
     public static readonly TimeSpan UploadAheadBudget = TimeSpan.FromMilliseconds(4);
@@ -142,7 +143,8 @@ public sealed unsafe class DesktopHost : IDisposable
         ApplyFrameRate(FrameCap.For(shown.App.TargetFrameRate, shown.App.Idle, focused, replayPlaying));
         _awake ??= ScreenAwake.ForThisDesktop();
         _awake.Update(FrameCap.SleepAllowed(shown.App.ScreenSleepAllowed, shown.App.Idle, replayPlaying), TimeSpan.FromSeconds(Raylib.GetTime()));
-        float dt = session.FramesRun == 0 ? 1f / 60f : Raylib.GetFrameTime();
+        double since = _pacer.FrameStarted();
+        float dt = session.FramesRun == 0 ? 1f / 60f : (float)since;
         shown.Ui.ScreenSize = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         watch.Frame(dt, watch.Watching ? ReplayBand.Keys() : WatchKeys.None);
         shown = watch.Current.Runtime;
@@ -156,7 +158,7 @@ public sealed unsafe class DesktopHost : IDisposable
             _shotTaken = SaveScreenshot(_options.Screenshot);
         }
 
-        Raylib.EndDrawing();
+        EndFrame();
         if (session.FramesRun == 1)
         {
             // The start-up benchmark times the launch to this line.
@@ -250,6 +252,8 @@ public sealed unsafe class DesktopHost : IDisposable
         }
 
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        // The frame loop waits for its cap itself, by sleeping (see EndFrame).
+        Raylib.SetTargetFPS(0);
         if (_options.Fullscreen)
         {
             ToggleFullscreen();
@@ -417,15 +421,32 @@ public sealed unsafe class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Makes the next frame set its frame rate cap again (after something else set raylib's).</summary>
-    internal void ForgetFrameRate() => _appliedFps = -1;
+    /// <summary>
+    /// Ends a frame as raylib's own end of drawing does (the batch drawn, the buffers swapped, the window's events read),
+    /// with the wait for the cap in between done by sleeping (<see cref="FramePacer"/>), not by raylib's wait, which spins
+    /// for the last part of it.
+    /// </summary>
+    internal void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        _pacer.Wait();
+        Raylib.PollInputEvents();
+    }
+
+    /// <summary>Caps the frames ended with <see cref="EndFrame"/> at the rate given, until the next frame of the game sets its own.</summary>
+    internal void PaceAt(int fps)
+    {
+        _appliedFps = -1;
+        _pacer.Fps = fps;
+    }
 
     private void ApplyFrameRate(int fps)
     {
         if (fps != _appliedFps)
         {
             _appliedFps = fps;
-            Raylib.SetTargetFPS(Math.Max(0, fps));
+            _pacer.Fps = Math.Max(0, fps);
         }
     }
 
