@@ -17,7 +17,9 @@ namespace Farlane.Bench.Desktop;
 ///   startup [runs] [--published DIR]  start-up to the first frame against a bare raylib window, and the cold frames after it;
 ///                                     the installable build too (DIR, or src/Farlane.Desktop/bin/publish/linux-x64 when it is there)
 ///   bare-window, cold-frames          the processes the start-up benchmark launches
+///   bare-window --hold S              the bare window drawn for S seconds, then its resident memory
 ///   cold-frames --compiled            the cold frames, and the methods compiled on the game thread in the slow ones
+///   memory [minutes]                  resident memory once a minute of the game left alone on its menu (10 minutes)
 ///   cpu [turns] [--levels 6,1]        CPU of all threads per frame at the 60 fps cap, on the menu and in a run, against an empty frame
 /// </summary>
 public static class Program
@@ -33,17 +35,20 @@ public static class Program
         string mode = args.Length > 0 && !char.IsDigit(args[0][0]) ? args[0] : "";
         string[] rest = mode.Length > 0 ? args[1..] : args;
         // Options and the folder after --published are not numbers.
-        string[] numbers = rest.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || rest[i - 1] is not ("--published" or "--levels"))).ToArray();
+        string[] numbers = rest.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || rest[i - 1] is not ("--published" or "--levels" or "--hold"))).ToArray();
         float Number(int i, float fallback) => numbers.Length > i ? float.Parse(numbers[i], CultureInfo.InvariantCulture) : fallback;
         switch (mode)
         {
             case BareWindow.Mode:
-                return BareWindow.Run();
+                int hold = Array.IndexOf(args, "--hold");
+                return BareWindow.Run(hold > 0 && hold + 1 < args.Length ? double.Parse(args[hold + 1], CultureInfo.InvariantCulture) : 0);
             case ColdFrames.Mode:
                 return ColdFrames.Run(listCompiled: args.Contains("--compiled"));
             case StartupBench.Mode:
                 int at = Array.IndexOf(args, "--published");
                 return StartupBench.Run((int)Number(0, 15), at > 0 && at + 1 < args.Length ? args[at + 1] : null);
+            case MemoryBench.Mode:
+                return MemoryBench.Run((int)Number(0, 10));
             case CpuBench.Mode:
                 return CpuBench.Run((int)Number(0, 4), Levels(args));
             case "" or "game" or DemoBench.Mode:
