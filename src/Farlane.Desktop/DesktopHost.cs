@@ -207,6 +207,7 @@ public sealed unsafe class DesktopHost : IDisposable
         }
 
         _world = new WorldRenderer(_shader);
+        WarmPicture();
         _font = font.GetAwaiter().GetResult();
         _font.Upload();
         _ui = new UiRenderer(_font) { TexturesPerFrame = 1 };
@@ -283,7 +284,7 @@ public sealed unsafe class DesktopHost : IDisposable
             _world!.Meshes.UploadAhead(next, UploadAheadBudget);
         }
 
-        MultisampledPicture? picture = PictureFor(runtime, w, h);
+        MultisampledPicture? picture = PictureFor(runtime.App.QualityLevel, w, h);
         if (picture != null)
         {
             Raylib.BeginTextureMode(picture.Target);
@@ -304,6 +305,24 @@ public sealed unsafe class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Makes the multisampled picture and resolves it once while the game and the font are still being made on their
+    /// threads: the first resolve compiles the software renderer's code for it (30 ms and more), which the first frame
+    /// paid otherwise. The first start draws at a full-size level; a scaled one lets the picture go in its first frame.
+    /// </summary>
+    private void WarmPicture()
+    {
+        if (_multisampledWindow || PictureFor(QualityProfile.Count - 1, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) is not { } picture)
+        {
+            return;
+        }
+
+        Raylib.BeginTextureMode(picture.Target);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndTextureMode();
+        picture.ResolveToWindow();
+    }
+
     /// <summary>The multisampled picture the last frame's world and interface were drawn into and resolved from, or null.</summary>
     internal MultisampledPicture? Picture => _picture;
 
@@ -315,9 +334,9 @@ public sealed unsafe class DesktopHost : IDisposable
     /// (and the interface over it) with 4x multisampling; the scaled levels draw without, into the plain window, and the
     /// picture's memory goes while they are chosen. Null when the window is multisampled itself, or the picture cannot be made.
     /// </summary>
-    private MultisampledPicture? PictureFor(Runtime runtime, int w, int h)
+    private MultisampledPicture? PictureFor(int level, int w, int h)
     {
-        bool wanted = !_multisampledWindow && !_pictureRefused && QualityProfile.For(runtime.App.QualityLevel).RenderScale >= 1f;
+        bool wanted = !_multisampledWindow && !_pictureRefused && QualityProfile.For(level).RenderScale >= 1f;
         if (_picture != null && (!wanted || _picture.Width != w || _picture.Height != h))
         {
             _picture.Dispose();
