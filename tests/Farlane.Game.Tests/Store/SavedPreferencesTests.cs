@@ -45,7 +45,8 @@ public class SavedPreferencesTests
         f.AddFlowManager(out Slider slider);
         f.Run();
 
-        Assert.Equal(0.4f, slider.Value);
+        // The slider stands at the step of the level the stored fraction selects; the fraction stays stored.
+        Assert.Equal(GUIManagerUGUI.GraphicsSliderMax, slider.Value);
         Assert.Equal(6, f.Runtime.App.QualityLevel);
         Assert.Equal(6, f.Prefs.Count);
         Assert.Equal(0.4f, f.Prefs.GetFloat("Graphics"));
@@ -81,7 +82,7 @@ public class SavedPreferencesTests
         Assert.Equal(level, f.Runtime.App.QualityLevel);
         if (graphics >= slider.Min && graphics <= slider.Max)
         {
-            Assert.Equal(graphics, slider.Value);
+            Assert.Equal(GUIManagerUGUI.SliderStepForLevel(level), slider.Value);
         }
 
         // Reloading writes nothing.
@@ -115,6 +116,26 @@ public class SavedPreferencesTests
         StoreFixture.UnderForeignLocale(() => Assert.Equal(key, PrefKeys.Achievement(title, index).Key));
     }
 
+    // Players' files hold these names: a key renamed in the code silently drops the setting it kept.
+    [Theory]
+    [InlineData("ReduceMotion")]
+    [InlineData("SafePalette")]
+    [InlineData("TextSize")]
+    public void The_comfort_settings_are_kept_under_their_saved_names_as_whole_numbers(string key)
+    {
+        IntPref pref = key switch
+        {
+            "ReduceMotion" => PrefKeys.ReduceMotion,
+            "SafePalette" => PrefKeys.SafePalette,
+            _ => PrefKeys.TextSize,
+        };
+        var f = new StoreFixture();
+        f.Prefs.SetInt(key, 2);
+
+        Assert.Equal(new IntPref(key, 0), pref);
+        Assert.Equal(2, pref.Read(f.Prefs));
+    }
+
     [Fact]
     public void Settings_and_purchases_survive_a_restart_of_the_program()
     {
@@ -136,7 +157,7 @@ public class SavedPreferencesTests
             StoreManager again = second.AddStore(StoreFixture.Exhaustible(100, 10f, 3f));
             second.Run();
 
-            Assert.Equal(0.4f, slider.Value);
+            Assert.Equal(GUIManagerUGUI.GraphicsSliderMax, slider.Value);
             Assert.Equal(6, second.Runtime.App.QualityLevel);
             Assert.Equal(1, again.ExhaustibleUnitsBought(100));
             Assert.Equal(20f, again.MoneyAvailable());
