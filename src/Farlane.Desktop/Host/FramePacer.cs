@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Farlane.Desktop;
+namespace Farlane.Desktop.Host;
 
 /// <summary>
 /// Holds the window to its frame rate cap by sleeping, never spinning. raylib's own wait sleeps 95 % of the time left
