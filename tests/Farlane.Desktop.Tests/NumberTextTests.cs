@@ -18,8 +18,7 @@ public class NumberTextTests
 
     private static void Checks()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow((int)Screen.X, (int)Screen.Y, "Farlane test");
+        TestWindow.Open((int)Screen.X, (int)Screen.Y);
         try
         {
             using UiFont font = UiFont.Load();

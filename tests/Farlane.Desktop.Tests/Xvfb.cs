@@ -13,6 +13,9 @@ public static class Xvfb
 
     public static bool Installed => Path != null;
 
+    /// <summary>Whether the server this run started is still there.</summary>
+    public static bool Running => _server is { HasExited: false };
+
     /// <summary>The display name (":N") of the running server, or null when none could be started.</summary>
     public static string? DisplayName => Display.Value;
 
@@ -23,7 +26,15 @@ public static class Xvfb
         {
             throw new InvalidOperationException("setenv DISPLAY failed");
         }
+
+        DisplayOfThisProcess = display;
     }
+
+    /// <summary>
+    /// The display raylib in this process is pointed at: the one set natively here (which the runtime's own copy of
+    /// the environment does not see), else the environment's.
+    /// </summary>
+    public static string DisplayOfThisProcess { get; private set; } = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
 
     /// <summary>How long the server may take to say which display it took.</summary>
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(10);
