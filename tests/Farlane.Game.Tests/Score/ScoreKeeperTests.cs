@@ -1,5 +1,6 @@
 using Farlane.Engine;
 using Farlane.Game.Runner;
+using Farlane.Testing;
 
 namespace Farlane.Game.Tests.Score;
 
@@ -255,10 +256,9 @@ public class ScoreKeeperTests
         var s = new ScoreScene();
         s.Play();
         s.Frames(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        s.Frames(120);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal("239", s.Keeper.PlayerScoreGUI!.Chars.ToString());
-        Assert.True(bytes < 120, $"{bytes} bytes in 120 frames");
+        Allocations.Measured frames = Allocations.Of(120, () => s.Frames(1));
+        Assert.Equal($"{119 + frames.Runs}", s.Keeper.PlayerScoreGUI!.Chars.ToString());
+        Assert.Equal(120, frames.Counted);
+        Assert.True(frames.Bytes < 120, frames.ToString());
     }
 }
