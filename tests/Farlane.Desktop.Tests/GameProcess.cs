@@ -45,7 +45,9 @@ public static partial class GameProcess
         if (!p.WaitForExit(Limit))
         {
             p.Kill(true);
-            throw new TimeoutException("the game did not finish in two minutes");
+            // What it printed says how far it got; the pipes close once it is gone.
+            string said = Task.WaitAll(new Task[] { err, output }, TimeSpan.FromSeconds(10)) ? (output.Result + err.Result).Trim() : "(its output could not be read)";
+            throw new TimeoutException($"the game did not finish in two minutes; it printed: {said}");
         }
 
         return (p.ExitCode, output.Result + err.Result);
