@@ -97,7 +97,10 @@ public static partial class GameProcess
             p.Kill(true);
         }
 
-        throw new TimeoutException("the game never set up its signal handlers");
+        // A run started with SIGHUP ignored (under nohup) hands that on to the game, which then never catches it.
+        throw new TimeoutException(IgnoredHere(1)
+            ? "the game never caught SIGHUP: this test run ignores it (started under nohup?), and so does the game it starts"
+            : "the game never set up its signal handlers");
     }
 
     public static void Signal(Process p, int signal)
