@@ -89,6 +89,26 @@ public class TestGame
     }
 
     /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds, for at most <paramref name="limit"/> seconds of game
+    /// time, and says whether it held: for a test that something does not come (or need not) within a while.
+    /// </summary>
+    public bool Within(Func<bool> condition, float limit)
+    {
+        int most = (int)MathF.Ceiling(limit / Host.FrameTime);
+        for (int frames = 0; frames < most; frames++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Frames(1);
+        }
+
+        return condition();
+    }
+
+    /// <summary>
     /// Runs frames until the loading screen has led to the game scene (<see cref="GameSceneName"/>), then two more:
     /// the scene's first frame starts its behaviours and the next shows its main menu.
     /// </summary>
@@ -103,5 +123,24 @@ public class TestGame
 
     /// <summary>Game time the loading screen may take to lead to the game scene: several times what it takes.</summary>
     private const float LoadingLimit = 20f;
+
+    /// <summary>
+    /// Runs frames until the widgets up now take presses, as a player reads a screen that has just come up
+    /// before pressing on it (the interface lets a new widget take nothing for <see cref="UiSystem.ArmingSeconds"/>).
+    /// </summary>
+    public void ReadTheScreen() => Host.RunSeconds(UiSystem.ArmingSeconds);
+
+    /// <summary>
+    /// Runs frames until the widget with the keyboard focus takes presses, as a player reads a screen that has
+    /// just come up before pressing on it; none when nothing has the focus or it has been up a while.
+    /// </summary>
+    public void ReadTheFocusedWidget()
+    {
+        int most = (int)MathF.Ceiling(UiSystem.ArmingSeconds / Host.FrameTime) + 1;
+        for (int i = 0; i < most && Runtime.Ui.Focused is { } focused && !Runtime.Ui.IsArmed(focused); i++)
+        {
+            Frames(1);
+        }
+    }
 }
 

@@ -44,6 +44,9 @@ internal sealed class MenuParts
     public Button RunsButton = null!;
 
     public Text MenuCoins = null!;
+
+    /// <summary>The main menu's coins left to spend in the store.</summary>
+    public Text MenuSpendable = null!;
     public Text MenuBest = null!;
     public Text DeathBest = null!;
 
@@ -52,6 +55,7 @@ internal sealed class MenuParts
     public Button Resume = null!;
     public Button Revive = null!;
     public Button DeathMainMenu = null!;
+    public Button PlayAgain = null!;
 
     /// <summary>A button that opens <paramref name="panel"/> through the panel switcher, with a click.</summary>
     public Button Opens(Button b, SceneObject panel)
