@@ -84,8 +84,17 @@ near() {
 }
 # Whether the screen shows colour RGB at X,Y now (or, with "not", does not); the screens, and which button has the
 # focus, are told apart by the buttons' colours at fixed points of the 1280x720 window.
+# With "rim" for the colour, Y is a span "Y0:Y1" of the column at X: the focus rim shows when any of its pixels is white
+# (the span covers where the button's top edge lies, a little above or below as screens change, and no text).
 seen=""
 shows() {
+  if [ "$3" = rim ]; then
+    local y0="${2%:*}" y1="${2#*:}"
+    import -window root "$out/poll.png"
+    seen="white share $(convert "$out/poll.png" -crop "1x$((y1 - y0))+$1+$y0" -fill black +opaque white -format "%[fx:mean]" info:)"
+    if [ -z "${4:-}" ]; then [ "${seen##* }" != 0 ]; else [ "${seen##* }" = 0 ]; fi
+    return
+  fi
   seen="$(pixel "$1" "$2")"
   if [ -z "${4:-}" ]; then near "$seen" "$3"; else ! near "$seen" "$3"; fi
 }
@@ -118,7 +127,7 @@ step() {
 exit_red="199,61,56"         # the main menu's Exit button, without the focus
 back_blue="41,115,217"       # the Back button of the Runs panel, without the focus
 focused_tab="76,153,255"     # a tab of the Runs panel that has the focus
-rim="255,255,255"            # the white rim around the button that has the focus
+rim=rim                      # the white rim around the button that has the focus (see shows)
 band_dark="10,14,28"         # the replay band along the bottom
 pause_blue="41,115,217"      # the run's pause button, as blue as a button without the focus
 
@@ -130,15 +139,16 @@ changed() {
 still=$((1280 * 720 / 50))    # under 2 % of the pixels: the picture stands still
 moving=$((1280 * 720 / 10))   # over 10 %: the road goes by
 # Presses a key, then watches the picture until it moves (a run starts or goes on); presses again, a few times at
-# most, only while the screen still shows the button pressed (a press lost to a busy frame).
+# most, only while the button pressed still shows with the focus a moment later (a screen that has just come up
+# takes no press at first).
 press_until_moving() {
-  local n x="$3" y="$4"
+  local n x="$3" y="$4" j
   for _ in $(seq 8); do
     key "$1"
-    for _ in $(seq 20); do
+    for j in $(seq 20); do
       n="$(changed)"; say "after $1: $n pixels changed in a second"
       [ "${n:-0}" -gt "$moving" ] 2>/dev/null && return 0
-      shows "$x" "$y" "$rim" || break
+      [ "$j" -ge 2 ] && shows "$x" "$y" "$rim" && break
     done
   done
   fail "$2"
@@ -148,7 +158,7 @@ wait_for "the loading screen or the menu" 1272 12 "0,0,0" 120 not
 shot loading
 wait_for "the main menu" 120 630 "$exit_red" 180
 shot menu
-press_until_moving Return "Play did not start a run" 250 139   # Play is focused on the main menu
+press_until_moving Return "Play did not start a run" 250 125:155   # Play is focused on the main menu
 # The menu camera has flown in once the run's pause button shows at the top right.
 wait_for "the run's pause button" 1210 170 "$pause_blue" 60
 # A few lane changes, jumps and slides, at a player's pace.
@@ -166,18 +176,18 @@ wait_for_death() {
   fail "the runner never stopped"
 }
 wait_for_death
-wait_for "the death screen" 640 385 "$rim" 60            # Revive, focused
+wait_for "the death screen" 760 370:430 "$rim" 60        # Revive, focused
 shot death
-press_until_moving Return "Revive did not bring the runner back" 640 385
-step p "the pause menu" 640 333 "$rim"                    # Resume, focused
+press_until_moving Return "Revive did not bring the runner back" 760 370:430
+step p "the pause menu" 640 315:350 "$rim"                # Resume, focused
 shot pause
-step Down "the focus on Main menu" 640 333 "$rim" not
+step Down "the focus on Main menu" 640 315:350 "$rim" not
 key Return
 wait_for "the main menu again" 120 630 "$exit_red" 180
 shot back
 # The Runs panel (four below Play), the Watch of the run just kept (the Latest tab, then down), a moment of
 # its replay under the band, then back: Escape leaves the replay for the panel, and the panel for the menu.
-step Down "the focus off Play" 250 139 "$rim" not
+step Down "the focus off Play" 250 125:155 "$rim" not
 key Down Down Down Return
 wait_for "the Runs panel" 560 624 "$back_blue" 60         # its Back button
 step Right "the focus off the first tab" 180 125 "$focused_tab" not
@@ -195,8 +205,8 @@ step Escape "the main menu after the Runs panel" 120 630 "$exit_red"
 quit_shot=""
 for _ in $(seq 5); do
   kill -0 "$game_pid" 2>/dev/null || break
-  step Escape "the quit panel" 690 383 "$rim"            # Stay, focused
-  step Left "the focus on Quit" 450 383 "$rim"
+  step Escape "the quit panel" 690 365:400 "$rim"        # Stay, focused
+  step Left "the focus on Quit" 450 365:400 "$rim"
   [ -n "$quit_shot" ] || { shot quit; quit_shot=1; }
   key Return
   for _ in $(seq 300); do kill -0 "$game_pid" 2>/dev/null || break; sleep 0.2; done
