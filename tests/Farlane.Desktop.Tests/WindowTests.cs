@@ -91,7 +91,7 @@ public class WindowTests
     /// <summary>Runs window checks in this process on a display of the virtual server, on a thread of their own.</summary>
     internal static void OnWindowThread(Action checks)
     {
-        string display = Xvfb.DisplayName ?? throw new InvalidOperationException("Xvfb did not start");
+        string display = Xvfb.Answering(out string? why) ?? throw new InvalidOperationException($"no display for the window: {why}");
         Xvfb.UseInThisProcess(display);
         Exception? failure = null;
         // The GL context belongs to the thread that made it, so everything happens on one thread; a stuck one
