@@ -23,12 +23,7 @@ public sealed class ComfortSettingsTests : IDisposable
         before?.Invoke(g.Runtime.Prefs);
         GameContent.Register(g.Runtime);
         g.Runtime.LoadNow(0);
-        for (int i = 0; i < 400 && g.Scene.Name != GameScene.Name; i++)
-        {
-            g.Frames(1);
-        }
-
-        g.Frames(2);
+        g.ReachGameScene();
         Assert.Equal(GameScene.Name, g.Scene.Name);
         return g;
     }

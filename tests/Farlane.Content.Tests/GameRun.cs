@@ -32,21 +32,4 @@ internal sealed class GameRun : TestGame
 
     /// <summary>Nobody steers from now on: the runner keeps its lane until it meets something.</summary>
     public void StopSteering() => Runtime.Input.Source = Input;
-
-    /// <summary>Runs frames until <paramref name="done"/> holds or <paramref name="seconds"/> of game time have gone; whether it held.</summary>
-    public bool RunUntil(Func<bool> done, float seconds)
-    {
-        int frames = (int)(seconds / DefaultFrameTime);
-        for (int i = 0; i < frames; i++)
-        {
-            if (done())
-            {
-                return true;
-            }
-
-            Host.Run(1);
-        }
-
-        return done();
-    }
 }

@@ -44,14 +44,7 @@ public class MenuFlowTests
         /// <summary>Runs until the game scene's main menu is up, past the loading screen.</summary>
         public void ReachMainMenu()
         {
-            for (int i = 0; i < 400 && Scene.Name != GameScene.Name; i++)
-            {
-                Frames(1);
-            }
-
-            // The scene's first frame starts its behaviours.
-            Frames(2);
-
+            ReachGameScene();
             Assert.Equal(GameScene.Name, Scene.Name);
             Assert.Same(Menus.Play, Focused);
         }

@@ -23,7 +23,7 @@ public class PowerUpsInTheGameTests
         SceneObject pickup = Lay(run, pool, ahead: 6f, lane: 0);
         Vec3 laidAt = pickup.Position;
 
-        Assert.True(run.RunUntil(() => keeper.CurrentPowerState == kind, 2f), $"the runner takes the {kind} pickup");
+        run.Until(() => keeper.CurrentPowerState == kind, 2f, $"the runner takes the {kind} pickup");
         run.Host.Run(1);
         SceneObject runner = run.Runner.Owner;
         Assert.True(runner.FindChild(effect)!.ActiveSelf, $"{effect} shows");
@@ -50,7 +50,7 @@ public class PowerUpsInTheGameTests
         // Until its end, then the panel and the effect go.
         run.Host.RunSeconds(duration - 1f);
         Assert.InRange(hud.PowerUpBar.Fill, 0f, 0.2f);
-        Assert.True(run.RunUntil(() => keeper.CurrentPowerState == PowerUp.None, 2f));
+        run.Until(() => keeper.CurrentPowerState == PowerUp.None, 2f, "the power-up's end");
         run.Host.Run(1);
         Assert.False(hud.PowerUp.ActiveSelf);
         Assert.False(runner.FindChild(effect)!.ActiveSelf);
@@ -117,7 +117,7 @@ public class PowerUpsInTheGameTests
     private static GameRun RunningOnTheBareStart(int seed)
     {
         var run = new GameRun(seed);
-        Assert.True(run.RunUntil(() => run.Runner.CurrentGameState == Game.Runner.PlayerControls.GameState.Playing, 5f));
+        run.Until(() => run.Runner.CurrentGameState == Game.Runner.PlayerControls.GameState.Playing, 5f, "the run");
         run.Host.RunSeconds(1.5f);
         return run;
     }

@@ -25,16 +25,16 @@ public sealed class RevivalInTheGameTests
         var run = new GameRun(seed);
         run.Runtime.Prefs.SetInt(PrefKeys.IsBought(StoreManager.RevivalId).Key, 0);
         run.Runtime.Prefs.SetInt(PrefKeys.UnitsBought(StoreManager.RevivalId).Key, 3);
-        Assert.True(run.RunUntil(() => run.Distance > 3f, 60f), "the autopilot starts a run");
+        run.Until(() => run.Distance > 3f, 60f, "the autopilot starts a run");
         run.StopSteering();
-        Assert.True(run.RunUntil(() => run.Runner.CurrentGameState == PlayerControls.GameState.Dead, 60f), "an unsteered runner meets something");
+        run.Until(() => run.Runner.CurrentGameState == PlayerControls.GameState.Dead, 60f, "an unsteered runner meets something");
         Assert.Contains(killer, Ahead(run));
         float diedAt = run.Distance;
 
         run.Host.RunSeconds(3.2f);
         run.Runtime.Scene.FindComponent<GUIManagerUGUI>()!.FncRevive();
         Assert.Equal(PlayerControls.GameState.Playing, run.Runner.CurrentGameState);
-        Assert.False(run.RunUntil(() => run.Runner.CurrentGameState != PlayerControls.GameState.Playing, 1.5f), $"the revived runner died again at the {killer}");
+        Assert.False(run.Within(() => run.Runner.CurrentGameState != PlayerControls.GameState.Playing, 1.5f), $"the revived runner died again at the {killer}");
         Assert.True(run.Distance > diedAt + 10f, $"the run went on from {diedAt} to {run.Distance}");
         Assert.Equal(2, run.Runtime.Prefs.GetInt(PrefKeys.UnitsBought(StoreManager.RevivalId).Key));
     }
@@ -45,11 +45,11 @@ public sealed class RevivalInTheGameTests
     public void AnUnsteeredRunnerKeptInvincibleRunsThroughJunctionsWithoutDying(int seed)
     {
         var run = new GameRun(seed);
-        Assert.True(run.RunUntil(() => run.Distance > 3f, 60f), "the autopilot starts a run");
+        run.Until(() => run.Distance > 3f, 60f, "the autopilot starts a run");
         run.StopSteering();
         int turns = 0;
         bool wasTurning = false;
-        bool died = run.RunUntil(() =>
+        bool died = run.Within(() =>
         {
             if (run.PowerUps.CurrentPowerState == Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State.None)
             {

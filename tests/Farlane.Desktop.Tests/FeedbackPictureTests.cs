@@ -31,9 +31,7 @@ public class FeedbackPictureTests
     {
         WindowTests.OnWindowThread(() =>
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            Raylib.InitWindow(Width, Height, "Farlane test");
-            Assert.True(Raylib.IsWindowReady(), "the window did not open");
+            TestWindow.Open(Width, Height);
             try
             {
                 Checks();

@@ -148,6 +148,8 @@ public sealed class Runtime
         }
 
         TearDown(def, index);
+        // What the old scene's end wrote (a run ended by leaving it) goes to the disk at this frame's end.
+        Prefs.SaveSoon();
         Recorder?.BeginScene(this, index);
         if (built != null)
         {
@@ -306,7 +308,7 @@ public sealed class Runtime
 
         Probe?.PhaseEnded(FramePhase.SceneLoad);
 
-        Prefs.SaveIfDirty();
+        Prefs.EndOfFrame(real);
         Probe?.PhaseEnded(FramePhase.Prefs);
         Time.FrameCount = frame + 1;
     }

@@ -305,11 +305,7 @@ public class JumpAndDeathTests
         f.StartPlaying();
         f.Frames(10);
         obstacle = Box(f, Tags.Hit, f.Runner.Position + new Vec3(0f, 0.5f, 6f), new Vec3(4f, 0.4f, 0.5f));
-        while (!f.Controls.dead)
-        {
-            f.Frames(1);
-            Assert.True(f.Runtime.Time.FrameCount < 200, "the runner never reached the obstacle");
-        }
+        f.Until(() => f.Controls.dead, 3f, "the runner reaching the obstacle");
 
         f.Frames(10);
         f.Controls.Respawn();

@@ -26,7 +26,7 @@ public class PickupAndShieldTests
         PowerUpObjectUGUI pickup = r.Pickup(State.CoinMagnet, 4f);
         Vec3 place = pickup.Owner.Position;
 
-        r.Until(() => pickup.Owner.Position != place, 120);
+        r.F.Until(() => pickup.Owner.Position != place, 2f, "the pickup moving");
 
         Assert.Equal(place - new Vec3(0f, PowerUpObjectUGUI.DropDistance, 0f), pickup.Owner.Position);
         Assert.Equal(anotherActive ? State.Invincible : State.CoinMagnet, r.Powers.CurrentPowerState);
@@ -81,7 +81,7 @@ public class PickupAndShieldTests
         }, probes: true, frameTime: 0.02f);
         r.F.StartPlaying();
         r.Powers.ActivateState(State.FastRun);
-        r.Until(() => r.Controls.speed > fastSpeed - 0.5f);
+        r.F.Until(() => r.Controls.speed > fastSpeed - 0.5f, 30f, "the fast run's speed");
         Assert.Equal(State.FastRun, r.Powers.CurrentPowerState);
 
         // Obstacles every few units from well ahead to beyond where the fast run ends.

@@ -113,14 +113,4 @@ internal sealed class PowerUpRoad
             F.Scene.EndBuild();
         }
     }
-
-    /// <summary>Runs frames until <paramref name="done"/> holds, failing after <paramref name="limit"/>.</summary>
-    public void Until(Func<bool> done, int limit = 2000)
-    {
-        for (int i = 0; !done(); i++)
-        {
-            Assert.True(i < limit, "waited too long");
-            F.Frames(1);
-        }
-    }
 }

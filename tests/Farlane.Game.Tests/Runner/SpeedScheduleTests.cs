@@ -157,7 +157,7 @@ public class SpeedScheduleTests
         r.Powers.ActivateState(Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State.FastRun);
         road.Frames(60);
         Assert.Equal(r.Powers.FastRunSpeed, road.Controls.TargetSpeed);
-        r.Until(() => r.Powers.CurrentPowerState == Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State.None);
+        road.Until(() => r.Powers.CurrentPowerState == Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State.None, 30f, "the fast run's end");
         Assert.Equal(10f, road.Controls.TargetSpeed);
         Assert.Contains(road.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("SpeedDist is empty; the fast run ends at the speed it began at, 10"));
 
