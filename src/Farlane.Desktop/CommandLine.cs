@@ -150,6 +150,14 @@ public static class CommandLine
                         return false;
                     }
 
+                    // The engine plays any rules; the game plays its own only, so an older road is refused here.
+                    if (Game.Common.GameRules.Refusal(options.Replay) is string refused)
+                    {
+                        error = $"the replay '{Path.GetFullPath(file)}' {refused}";
+                        options.Replay = null;
+                        return false;
+                    }
+
                     break;
                 default:
                     error = a.StartsWith('-') ? $"unknown option '{a}' (see --help)" : $"unexpected argument '{a}' (see --help)";

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Farlane.Engine;
 using Farlane.Game.History;
+using Farlane.Game.Common;
 
 namespace Farlane.Desktop.Tests;
 
@@ -40,21 +41,26 @@ public class ReplayCommandLineTests
     [Theory]
     [InlineData("missing", "cannot be read")]
     [InlineData("text", "is not a replay file")]
-    [InlineData("version", "is of replay format 3; this version of the game plays formats 1 to 2 only")]
+    [InlineData("version", "is of replay format 4; this version of the game plays formats 1 to 3 only")]
+    [InlineData("rules", "was recorded under the game's rules 1; this version of the game plays rules 2 only, so it is not played")]
     [InlineData("cut", "is damaged")]
     public void A_replay_the_game_cannot_play_is_refused_with_one_line(string kind, string expected)
     {
         string dir = Directory.CreateTempSubdirectory("farlane-replay").FullName;
         string file = Path.Combine(dir, "run.replay");
-        byte[] good = new Replay { FrameCount = 1, FrameData = new byte[] { 1, 0, 0, 0, 0 } }.ToBytes();
+        byte[] good = new Replay { Rules = GameRules.Version, FrameCount = 1, FrameData = new byte[] { 1, 0, 0, 0, 0 } }.ToBytes();
         switch (kind)
         {
             case "text":
                 File.WriteAllText(file, "hello");
                 break;
             case "version":
-                good[4] = 3;
+                good[4] = 4;
                 File.WriteAllBytes(file, good);
+                break;
+            case "rules":
+                // A sound file the engine plays, of a road this game no longer lays.
+                File.WriteAllBytes(file, new Replay { Rules = 1, FrameCount = 1, FrameData = new byte[] { 1, 0, 0, 0, 0 } }.ToBytes());
                 break;
             case "cut":
                 File.WriteAllBytes(file, good[..(good.Length - 3)]);
@@ -73,7 +79,7 @@ public class ReplayCommandLineTests
     public void A_replay_plays_its_own_input_and_seed(string other)
     {
         string file = Path.Combine(Directory.CreateTempSubdirectory("farlane-replay").FullName, "run.replay");
-        File.WriteAllBytes(file, new Replay().ToBytes());
+        File.WriteAllBytes(file, new Replay { Rules = GameRules.Version }.ToBytes());
         string[] args = new[] { "--replay", file }.Concat(other.Split(' ')).ToArray();
         Assert.False(CommandLine.TryParse(args, out _, out string? error));
         Assert.Contains("cannot be combined with " + other.Split(' ')[0], error);
