@@ -120,6 +120,15 @@ public sealed class ObstacleCatalogue
     /// </summary>
     public static float ClearDistance => M.MaxSpeed * (M.SlideTime + M.SlideClearance);
 
+    /// <summary>Whether a pool's copies are obstacles the runner must jump, slide under or get out of the way of.</summary>
+    public static bool IsObstaclePool(int pool) => pool is LowBarrierPool or HighBarPool or LaneBlockerPool or ArcBarrierPool or WalkerPool or AttackerPool;
+
+    /// <summary>Whether a pool's obstacles are jumped.</summary>
+    public static bool IsJumpPool(int pool) => pool is LowBarrierPool or ArcBarrierPool;
+
+    /// <summary>Whether a pool's obstacles are slid under.</summary>
+    public static bool IsSlidePool(int pool) => pool is HighBarPool;
+
     /// <summary>Whether a kind is jumped (a low barrier, with or without coins over it).</summary>
     public static bool IsJumpKind(int kind) => kind == LowBarrierKind || kind == ArcBarrierKind;
 
