@@ -63,6 +63,11 @@ public static class VarietyBench
         });
 
         Print(runs, minutes);
+        if (Environment.GetEnvironmentVariable("FARLANE_VARIETY_TRACE") == "1")
+        {
+            runs[0].Trace();
+        }
+
         return 0;
     }
 
@@ -338,6 +343,21 @@ public static class VarietyBench
 
             _news.Sort((a, b) => a.Time.CompareTo(b.Time));
             return _rows = rows;
+        }
+
+        /// <summary>The first seed's news and occupancy counts, for tuning the levels.</summary>
+        public void Trace()
+        {
+            List<Row> rows = Rows();
+            foreach ((float t, string what) in _news)
+            {
+                Console.WriteLine($"  {t,7:0.0} s  new {what}");
+            }
+
+            foreach (var g in rows.GroupBy(r => r.Occupancy).OrderBy(g => g.Key))
+            {
+                Console.WriteLine($"  occupancy {g.Key}: {g.Count()} rows");
+            }
         }
 
         public int Distinct(float seconds, Func<Row, int> key) => Rows().Where(r => r.Time <= seconds).Select(key).Distinct().Count();

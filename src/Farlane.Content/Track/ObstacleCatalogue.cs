@@ -118,7 +118,7 @@ public sealed class ObstacleCatalogue
     /// slide ends with the second bar in the forward probe. Low barriers keep the same distance between
     /// themselves, so one jump either clears both or lands well before the second.
     /// </summary>
-    public static float ClearDistance => M.MaxSpeed * (M.SlideTime + M.SlideClearance);
+    public static float ClearDistance => M.SlideClearDistance;
 
     /// <summary>Whether a pool's copies are obstacles the runner must jump, slide under or get out of the way of.</summary>
     public static bool IsObstaclePool(int pool) => pool is LowBarrierPool or HighBarPool or LaneBlockerPool or ArcBarrierPool or WalkerPool or AttackerPool;
@@ -189,40 +189,226 @@ public sealed class ObstacleCatalogue
     }
 
     /// <summary>
-    /// Three levels of growing density: single obstacles and long breaks first, then pairs, then pairs with
-    /// short breaks. Every level has the same shape (three sets of two patterns, each pattern as many rows
-    /// long as the one at its place in the other levels), because a level change carries on the pattern
-    /// under way from the new level's pattern at the same place.
+    /// The levels, one after the other as the run goes on (<see cref="Sequence"/>), each denser or trickier than
+    /// the one before. The first three are the run's first two minutes: single obstacles and long breaks, then
+    /// pairs, then pairs with short breaks. From the third minute the rows name what each lane asks for: a
+    /// barrier to jump, a bar to slide under, a blocker to go round; then two-lane walls with one way through
+    /// in the middle of a pattern, rows where every lane needs a different answer, and rows that make the player
+    /// change twice. Every level has the same shape (<see cref="Shape"/>: sets of two patterns, each pattern as
+    /// many rows long as the one at its place in the other levels), because a level change carries on the
+    /// pattern under way from the new level's pattern at the same place.
     /// </summary>
-    public static List<Levels> Levels() => new()
+    public static List<Levels> Levels()
     {
-        Level("Warm-up", 3,
-            Set(1f, P("x..", ".x.", "x.."), P("..x", "x..", "..x")),
-            Set(1f, P("..x", "x..", "..x", ".x."), P("x..", "..x", ".x.")),
-            Set(0.8f, P("x..", ".x.", "..x", "x.."), P("..x", "x..", ".x.", "..x"))),
-        Level("Busy", 2,
-            Set(1f, P(".x.", "x.x", ".x."), P("x..", ".x.", "x.x")),
-            Set(1f, P(".x.", "x.x", "..x", ".x."), P("..x", "x..", "x.x")),
-            Set(1f, P("x..", ".x.", "x.x", "x.."), P("x.x", ".x.", "x.x", ".x."))),
-        Level("Fast", 1,
-            Set(1f, P(".x.", "x.x", ".x."), P(".x.", "x.x", "x.x")),
-            Set(1f, P(".x.", "x.x", ".x.", "x.x"), P("x..", ".x.", "x.x")),
-            Set(1f, P(".x.", "x.x", "x.x", ".x."), P(".x.", "x.x", ".x.", "x.x"))),
+        var levels = new List<Levels>(Recipes.Length + 3)
+        {
+            Level("Warm-up", 3, Repeat(
+                Set(1f, P("x..", ".x.", "x.."), P("..x", "x..", "..x")),
+                Set(1f, P("..x", "x..", "..x", ".x."), P("x..", "..x", ".x.")),
+                Set(0.8f, P("x..", ".x.", "..x", "x.."), P("..x", "x..", ".x.", "..x")))),
+            Level("Busy", 2, Repeat(
+                Set(1f, P(".x.", "x.x", ".x."), P("x..", ".x.", "x.x")),
+                Set(1f, P(".x.", "x.x", "..x", ".x."), P("..x", "x..", "x.x")),
+                Set(1f, P("x..", ".x.", "x.x", "x.."), P("x.x", ".x.", "x.x", ".x.")))),
+            Level("Fast", 1, Repeat(
+                Set(1f, P(".x.", "x.x", ".x."), P(".x.", "x.x", "x.x")),
+                Set(1f, P(".x.", "x.x", ".x.", "x.x"), P("x..", ".x.", "x.x")),
+                Set(1f, P(".x.", "x.x", "x.x", ".x."), P(".x.", "x.x", ".x.", "x.x")))),
+        };
+        for (int i = 0; i < Recipes.Length; i++)
+        {
+            levels.Add(Recipes[i].Make(levels.Count));
+        }
+
+        return levels;
+    }
+
+    /// <summary>
+    /// Rows of each pattern of a level, set by set (two patterns a set): every level has this shape. The hand-made
+    /// first levels repeat their three sets to fill it, so they play as they always did.
+    /// </summary>
+    public static readonly int[][] Shape = Enumerable.Repeat(new[] { new[] { 3, 3 }, new[] { 4, 3 }, new[] { 4, 4 } }, ShapeRepeats).SelectMany(x => x).ToArray();
+
+    /// <summary>How many times the first levels' three sets are repeated: enough patterns a level that a minute of it rarely plays one twice.</summary>
+    private const int ShapeRepeats = 8;
+
+    /// <summary>
+    /// The levels from the third minute on, drawn from every row the road allows (<see cref="Rows"/>): by how many
+    /// of its lanes hold something (one, two or all three), weighted for each level, so each minute brings more
+    /// full rows and walls and fewer breaks.
+    /// </summary>
+    private static readonly LevelRecipe[] Recipes =
+    {
+        new("Named kinds", 1, 0f, 1f, 0.5f, 0f),
+        new("Side by side", 1, 0.1f, 1f, 1f, 0.2f),
+        new("Walls", 1, 0.3f, 0.8f, 1f, 0.4f),
+        new("Decisions", 1, 0.2f, 0.6f, 1f, 0.8f),
+        new("Twice over", 0, 0.35f, 0.6f, 1f, 0.8f),
+        new("Mixed", 0, 0.3f, 0.5f, 1f, 1f),
+        new("Crowded", 0, 0.35f, 0.4f, 1f, 1.3f),
+        new("Gauntlet", 0, 0.4f, 0.3f, 1f, 1.6f),
+        new("Storm", 0, 0.45f, 0.25f, 1f, 2f),
     };
 
-    /// <summary>The order the levels come in, by run distance.</summary>
-    public static List<BaseLevel> Sequence() => new()
+    /// <summary>
+    /// Every row a level may draw, lane by lane: '.' nothing, 'j' a barrier to jump, 's' a bar to slide under, 'b'
+    /// a blocker to go round, 'a' a barrier with coins over it. Each leaves the centre lane or both outer lanes
+    /// to be run through (jumped or slid), so any row may follow any other with one lane change; a wall (a row
+    /// that leaves one outer lane only) comes only second in a pattern, between two such rows.
+    /// </summary>
+    public static readonly string[] Rows = AllRows();
+
+    /// <summary>The walls: rows that leave one outer lane only, which never follow each other.</summary>
+    public static readonly string[] Walls = { "bb.", ".bb", "bbj", "jbb", "bbs", "sbb" };
+
+    private static string[] AllRows()
     {
-        new BaseLevel
+        const string cells = ".jsba";
+        var rows = new List<string>();
+        foreach (char a in cells)
         {
-            LevelSequence =
+            foreach (char b in cells)
             {
-                new level { Name = "Warm-up", LevelId = 0, nextChangeDistance = 400f },
-                new level { Name = "Busy", LevelId = 1, nextChangeDistance = 1200f },
-                new level { Name = "Fast", LevelId = 2, nextChangeDistance = 1200f },
-            },
-        },
-    };
+                foreach (char c in cells)
+                {
+                    string row = new(new[] { a, b, c });
+                    bool through = b != 'b' || (a != 'b' && c != 'b');
+                    if (row != "..." && through)
+                    {
+                        rows.Add(row);
+                    }
+                }
+            }
+        }
+
+        return rows.ToArray();
+    }
+
+    /// <summary>The order the levels come in, by run distance: about a minute each from the second minute on.</summary>
+    public static List<BaseLevel> Sequence()
+    {
+        var sequence = new BaseLevel();
+        string[] names = { "Warm-up", "Busy", "Fast" };
+        for (int i = 0; i < LevelEnds.Length; i++)
+        {
+            string name = i < names.Length ? names[i] : Recipes[i - names.Length].Name;
+            sequence.LevelSequence.Add(new level { Name = name, LevelId = i, nextChangeDistance = LevelEnds[i] });
+        }
+
+        return new List<BaseLevel> { sequence };
+    }
+
+    /// <summary>
+    /// Run distance at which each level gives way to the next (the last stays): 400 and 1,200 as ever, then about
+    /// a minute of the speed schedule each (2,070 units at two minutes, 3,370 at three, ... 14,200 at ten).
+    /// </summary>
+    public static readonly float[] LevelEnds = { 400f, 1200f, 2070f, 3370f, 4760f, 6250f, 7800f, 9400f, 11000f, 12600f, 14200f, 14200f };
+
+    /// <summary>The sets given, over and over, to fill a level's <see cref="Shape"/>; each copy weighs its share.</summary>
+    private static PatternSet[] Repeat(params PatternSet[] sets)
+    {
+        var all = new PatternSet[sets.Length * ShapeRepeats];
+        for (int i = 0; i < all.Length; i++)
+        {
+            PatternSet from = sets[i % sets.Length];
+            var copy = new PatternSet { probability = from.probability / ShapeRepeats };
+            foreach (pattern p in from.Patterns)
+            {
+                copy.Patterns.Add(Copy(p));
+            }
+
+            all[i] = copy;
+        }
+
+        return all;
+    }
+
+    private static pattern Copy(pattern p)
+    {
+        var c = new pattern { Data = new List<bool>(p.Data), minZSep = p.minZSep, maxZSep = p.maxZSep };
+        foreach (boolList r in p.ObstacleData)
+        {
+            c.ObstacleData.Add(new boolList { Data = new List<bool>(r.Data), Kinds = new List<int>(r.Kinds) });
+        }
+
+        return c;
+    }
+
+    /// <summary>
+    /// A level drawn from <see cref="Rows"/>: every pattern of the <see cref="Shape"/> made of rows picked with
+    /// the weights of one, two and three lanes taken (a barrier with coins weighs less; a fixed draw of the level's
+    /// own, so the road is the same in every build), a wall now and then as its second row.
+    /// </summary>
+    private sealed record LevelRecipe(string Name, int Slack, float WallChance, float One, float Two, float Three)
+    {
+        public Levels Make(int index)
+        {
+            uint state = 0x9E3779B9u * (uint)(index + 1);
+            var sets = new PatternSet[Shape.Length];
+            for (int s = 0; s < Shape.Length; s++)
+            {
+                var set = new PatternSet { probability = 1f };
+                foreach (int length in Shape[s])
+                {
+                    var rows = new string[length];
+                    for (int r = 0; r < length; r++)
+                    {
+                        rows[r] = r == 1 && Next(ref state) < WallChance ? Walls[(int)(Next(ref state) * Walls.Length) % Walls.Length] : Pick(ref state);
+                    }
+
+                    set.Patterns.Add(P(CoinsFor(rows[0]), rows));
+                }
+
+                sets[s] = set;
+            }
+
+            return Level(Name, Slack, sets);
+        }
+
+        private float Weight(string row)
+        {
+            int taken = row.Count(c => c != '.');
+            float w = taken switch { 1 => One, 2 => Two, _ => Three };
+
+            // Each count of lanes is shared among its rows, so a level's mix of counts is what its weights say.
+            w /= Rows.Count(r => r.Count(c => c != '.') == taken);
+            return row.Contains('a') ? 0.4f * w : w;
+        }
+
+        private string Pick(ref uint state)
+        {
+            float total = 0f;
+            foreach (string row in Rows)
+            {
+                total += Weight(row);
+            }
+
+            float v = Next(ref state) * total;
+            foreach (string row in Rows)
+            {
+                v -= Weight(row);
+                if (v < 0f)
+                {
+                    return row;
+                }
+            }
+
+            return Rows[^1];
+        }
+
+        /// <summary>A small generator of its own (xorshift), so the levels never change with the platform's.</summary>
+        private static float Next(ref uint state)
+        {
+            state ^= state << 13;
+            state ^= state >> 17;
+            state ^= state << 5;
+            return (state >> 8) / (float)(1 << 24);
+        }
+
+        /// <summary>The coin line leads into a lane the first row leaves empty, the centre if it can; none when every lane holds something.</summary>
+        private static string CoinsFor(string first) =>
+            first[1] == '.' ? ".x." : first[0] == '.' ? "x.." : first[2] == '.' ? "..x" : "...";
+    }
 
     /// <summary>A level; each of its patterns may last up to <paramref name="slack"/> empty rows longer than its rows.</summary>
     private static Levels Level(string name, int slack, params PatternSet[] sets)
@@ -263,7 +449,8 @@ public sealed class ObstacleCatalogue
         {
             int r = k - FirstObstacleRow;
             bool obstacleRow = r >= 0 && r % apart == 0;
-            p.ObstacleData.Add(new boolList { Data = Cells(obstacleRow ? rows[r / apart] : "...") });
+            string row = obstacleRow ? rows[r / apart] : "...";
+            p.ObstacleData.Add(new boolList { Data = Cells(row), Kinds = KindsOf(row) });
         }
 
         return p;
@@ -282,9 +469,35 @@ public sealed class ObstacleCatalogue
         var cells = new List<bool>(3);
         foreach (char c in row)
         {
-            cells.Add(c == 'x');
+            cells.Add(c != '.');
         }
 
         return cells;
     }
+
+    /// <summary>The kind each cell of a row must get (see <see cref="Recipes"/>); empty when the seeder chooses every one.</summary>
+    private static List<int> KindsOf(string row)
+    {
+        var kinds = new List<int>(3);
+        bool any = false;
+        foreach (char c in row)
+        {
+            int k = KindOf(c);
+            any |= k >= 0;
+            kinds.Add(k);
+        }
+
+        return any ? kinds : new List<int>();
+    }
+
+    /// <summary>The kind a pattern's letter names: j, s, b, a; −1 for '.' or 'x' (the seeder's choice).</summary>
+    public static int KindOf(char c) => c switch
+    {
+        '.' or 'x' => -1,
+        'j' => LowBarrierKind,
+        's' => HighBarKind,
+        'b' => LaneBlockerKind,
+        'a' => ArcBarrierKind,
+        _ => throw new ArgumentException($"a pattern cell is one of . x j s b a, not '{c}'"),
+    };
 }

@@ -27,8 +27,8 @@ public sealed class TrackTemplates
     public const float AttackerAt = 42f;
     public const float EnemyPieceCoinsAt = 12f;
 
-    /// <summary>Where the coin lines of a branch straight lie: between its obstacle rows and after the last.</summary>
-    public static readonly float[] BranchCoinsAt = { 27.5f, 52f };
+    /// <summary>Where the coin lines of a branch straight lie: before its obstacle row and after it.</summary>
+    public static readonly float[] BranchCoinsAt = { 12f, 48f };
 
     /// <summary>The van's route along the verge, against the running direction, and its speed.</summary>
     public static readonly Vec3[] VanRoute = { new(8.5f, 0f, 80f), new(8.5f, 0f, -20f) };
