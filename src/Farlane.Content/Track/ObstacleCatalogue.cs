@@ -203,17 +203,17 @@ public sealed class ObstacleCatalogue
         var levels = new List<Levels>(Recipes.Length + 3)
         {
             Level("Warm-up", 3, Repeat(
-                Set(1f, P("x..", ".x.", "x.."), P("..x", "x..", "..x")),
-                Set(1f, P("..x", "x..", "..x", ".x."), P("x..", "..x", ".x.")),
-                Set(0.8f, P("x..", ".x.", "..x", "x.."), P("..x", "x..", ".x.", "..x")))),
+                Set(1f, P(".x.", "x.."), P("x..", "..x")),
+                Set(1f, P("x..", "..x", ".x."), P("..x", ".x.")),
+                Set(0.8f, P(".x.", "..x", "x.."), P("x..", ".x.", "..x")))),
             Level("Busy", 2, Repeat(
-                Set(1f, P(".x.", "x.x", ".x."), P("x..", ".x.", "x.x")),
-                Set(1f, P(".x.", "x.x", "..x", ".x."), P("..x", "x..", "x.x")),
-                Set(1f, P("x..", ".x.", "x.x", "x.."), P("x.x", ".x.", "x.x", ".x.")))),
+                Set(1f, P("x.x", ".x."), P(".x.", "x.x")),
+                Set(1f, P("x.x", "..x", ".x."), P("x..", "x.x")),
+                Set(1f, P(".x.", "x.x", "x.."), P(".x.", "x.x", ".x.")))),
             Level("Fast", 1, Repeat(
-                Set(1f, P(".x.", "x.x", ".x."), P(".x.", "x.x", "x.x")),
-                Set(1f, P(".x.", "x.x", ".x.", "x.x"), P("x..", ".x.", "x.x")),
-                Set(1f, P(".x.", "x.x", "x.x", ".x."), P(".x.", "x.x", ".x.", "x.x")))),
+                Set(1f, P("x.x", ".x."), P("x.x", "x.x")),
+                Set(1f, P("x.x", ".x.", "x.x"), P(".x.", "x.x")),
+                Set(1f, P("x.x", "x.x", ".x."), P("x.x", ".x.", "x.x")))),
         };
         for (int i = 0; i < Recipes.Length; i++)
         {
@@ -227,7 +227,7 @@ public sealed class ObstacleCatalogue
     /// Rows of each pattern of a level, set by set (two patterns a set): every level has this shape. The hand-made
     /// first levels repeat their three sets to fill it, so they play as they always did.
     /// </summary>
-    public static readonly int[][] Shape = Enumerable.Repeat(new[] { new[] { 3, 3 }, new[] { 4, 3 }, new[] { 4, 4 } }, ShapeRepeats).SelectMany(x => x).ToArray();
+    public static readonly int[][] Shape = Enumerable.Repeat(new[] { new[] { 2, 2 }, new[] { 3, 2 }, new[] { 3, 3 } }, ShapeRepeats).SelectMany(x => x).ToArray();
 
     /// <summary>How many times the first levels' three sets are repeated: enough patterns a level that a minute of it rarely plays one twice.</summary>
     private const int ShapeRepeats = 8;
@@ -239,15 +239,15 @@ public sealed class ObstacleCatalogue
     /// </summary>
     private static readonly LevelRecipe[] Recipes =
     {
-        new("Named kinds", 1, 0f, 1f, 0.5f, 0f),
-        new("Side by side", 1, 0.1f, 1f, 1f, 0.2f),
-        new("Walls", 1, 0.3f, 0.8f, 1f, 0.4f),
-        new("Decisions", 1, 0.2f, 0.6f, 1f, 0.8f),
-        new("Twice over", 0, 0.35f, 0.6f, 1f, 0.8f),
-        new("Mixed", 0, 0.3f, 0.5f, 1f, 1f),
-        new("Crowded", 0, 0.35f, 0.4f, 1f, 1.3f),
-        new("Gauntlet", 0, 0.4f, 0.3f, 1f, 1.6f),
-        new("Storm", 0, 0.45f, 0.25f, 1f, 2f),
+        new("Named kinds", 1, 0f, 0.5f, 1f, 0.1f),
+        new("Side by side", 1, 0.1f, 0.35f, 1f, 0.3f),
+        new("Walls", 1, 0.35f, 0.3f, 1f, 0.5f),
+        new("Decisions", 1, 0.2f, 0.2f, 1f, 1f),
+        new("Twice over", 0, 0.35f, 0.2f, 1f, 1.1f),
+        new("Mixed", 0, 0.3f, 0.15f, 1f, 1.4f),
+        new("Crowded", 0, 0.4f, 0.1f, 1f, 1.8f),
+        new("Gauntlet", 0, 0.45f, 0.05f, 1f, 2.3f),
+        new("Storm", 0, 0.5f, 0.05f, 1f, 3f),
     };
 
     /// <summary>
@@ -257,6 +257,9 @@ public sealed class ObstacleCatalogue
     /// that leaves one outer lane only) comes only second in a pattern, between two such rows.
     /// </summary>
     public static readonly string[] Rows = AllRows();
+
+    /// <summary>Chance of a power-up in a free lane of a drawn row.</summary>
+    public const float PickupChance = 0.15f;
 
     /// <summary>The walls: rows that leave one outer lane only, which never follow each other.</summary>
     public static readonly string[] Walls = { "bb.", ".bb", "bbj", "jbb", "bbs", "sbb" };
@@ -344,6 +347,7 @@ public sealed class ObstacleCatalogue
         public Levels Make(int index)
         {
             uint state = 0x9E3779B9u * (uint)(index + 1);
+            int pickups = index;
             var sets = new PatternSet[Shape.Length];
             for (int s = 0; s < Shape.Length; s++)
             {
@@ -353,10 +357,11 @@ public sealed class ObstacleCatalogue
                     var rows = new string[length];
                     for (int r = 0; r < length; r++)
                     {
-                        rows[r] = r == 1 && Next(ref state) < WallChance ? Walls[(int)(Next(ref state) * Walls.Length) % Walls.Length] : Pick(ref state);
+                        rows[r] = r == 1 && length >= 3 && Next(ref state) < WallChance ? Walls[(int)(Next(ref state) * Walls.Length) % Walls.Length] : Pick(ref state);
+                        rows[r] = WithPickup(rows[r], ref state, ref pickups);
                     }
 
-                    set.Patterns.Add(P(CoinsFor(rows[0]), rows));
+                    set.Patterns.Add(P(rows));
                 }
 
                 sets[s] = set;
@@ -405,9 +410,24 @@ public sealed class ObstacleCatalogue
             return (state >> 8) / (float)(1 << 24);
         }
 
-        /// <summary>The coin line leads into a lane the first row leaves empty, the centre if it can; none when every lane holds something.</summary>
-        private static string CoinsFor(string first) =>
-            first[1] == '.' ? ".x." : first[0] == '.' ? "x.." : first[2] == '.' ? "..x" : "...";
+        /// <summary>Now and then a power-up in a lane the row leaves empty: 'i' invincibility, 'm' the magnet, 'f' the fast run, in turn.</summary>
+        private static string WithPickup(string row, ref uint state, ref int turn)
+        {
+            if (Next(ref state) >= PickupChance || !row.Contains('.'))
+            {
+                return row;
+            }
+
+            char[] cells = row.ToCharArray();
+            int lane = (int)(Next(ref state) * 3f) % 3;
+            while (cells[lane] != '.')
+            {
+                lane = (lane + 1) % 3;
+            }
+
+            cells[lane] = "imf"[turn++ % 3];
+            return new string(cells);
+        }
     }
 
     /// <summary>A level; each of its patterns may last up to <paramref name="slack"/> empty rows longer than its rows.</summary>
@@ -434,16 +454,16 @@ public sealed class ObstacleCatalogue
     }
 
     /// <summary>
-    /// A pattern: the coin row, then its obstacle rows ('x' marks a cell, left lane first). The first
+    /// A pattern: its obstacle rows (see <see cref="Rows"/> for the letters, left lane first), after a coin row with a line in each lane the first leaves free. The first
     /// obstacle row comes two rows after the coins, the others <see cref="TrackMetrics.ObstacleRowsApart"/>
     /// rows after each other, and the pattern lasts long enough that the next pattern's first obstacle row
     /// is as far again after its last.
     /// </summary>
-    private static pattern P(string coins, params string[] rows)
+    private static pattern P(params string[] rows)
     {
         int apart = M.ObstacleRowsApart;
         int last = FirstObstacleRow + (rows.Length - 1) * apart;
-        var p = new pattern { Data = Cells(coins), minZSep = last + apart - FirstObstacleRow - 2 };
+        var p = new pattern { Data = CoinCells(rows[0]), minZSep = last + apart - FirstObstacleRow - 2 };
         p.maxZSep = p.minZSep + 1;
         for (int k = 0; k <= last; k++)
         {
@@ -475,6 +495,21 @@ public sealed class ObstacleCatalogue
         return cells;
     }
 
+    /// <summary>
+    /// The coin row: a line in every lane the first obstacle row leaves empty, so the coins always lead into a
+    /// free lane (and the rows, as far apart as the fast run needs, keep as many coins to the unit as ever).
+    /// </summary>
+    private static List<bool> CoinCells(string first)
+    {
+        var cells = new List<bool>(3);
+        foreach (char c in first)
+        {
+            cells.Add(c == '.');
+        }
+
+        return cells;
+    }
+
     /// <summary>The kind each cell of a row must get (see <see cref="Recipes"/>); empty when the seeder chooses every one.</summary>
     private static List<int> KindsOf(string row)
     {
@@ -490,7 +525,7 @@ public sealed class ObstacleCatalogue
         return any ? kinds : new List<int>();
     }
 
-    /// <summary>The kind a pattern's letter names: j, s, b, a; −1 for '.' or 'x' (the seeder's choice).</summary>
+    /// <summary>The kind a pattern's letter names: j, s, b, a, and the pickups i, m, f; −1 for '.' or 'x' (the seeder's choice).</summary>
     public static int KindOf(char c) => c switch
     {
         '.' or 'x' => -1,
@@ -498,6 +533,9 @@ public sealed class ObstacleCatalogue
         's' => HighBarKind,
         'b' => LaneBlockerKind,
         'a' => ArcBarrierKind,
+        'i' => ArcBarrierKind + 1,
+        'm' => ArcBarrierKind + 2,
+        'f' => ArcBarrierKind + 3,
         _ => throw new ArgumentException($"a pattern cell is one of . x j s b a, not '{c}'"),
     };
 }

@@ -22,9 +22,12 @@ public sealed class TrackTemplates
     /// <summary>Goal speed on a bridge: the runner slows down while it crosses.</summary>
     public const float BridgeSpeed = 14f;
 
-    /// <summary>Where the walker and the attacker stand along their pieces, and where their pieces' coins are.</summary>
-    public const float WalkerAt = 40f;
-    public const float AttackerAt = 42f;
+    /// <summary>
+    /// Where the walker and the attacker stand along their pieces, and where their pieces' coins are: about the
+    /// middle, so the rows of the pieces before and after are more than a lane change at the highest speed away.
+    /// </summary>
+    public const float WalkerAt = 30f;
+    public const float AttackerAt = 32f;
     public const float EnemyPieceCoinsAt = 12f;
 
     /// <summary>Where the coin lines of a branch straight lie: before its obstacle row and after it.</summary>
