@@ -66,6 +66,10 @@ public static class VarietyBench
         if (Environment.GetEnvironmentVariable("FARLANE_VARIETY_TRACE") == "1")
         {
             runs[0].Trace();
+            foreach (SeedRun r in runs)
+            {
+                Console.WriteLine($"  longest stretch: {r.LongestStretch(Math.Min(NewThingWindow, minutes * 60f))}");
+            }
         }
 
         return 0;
@@ -377,6 +381,34 @@ public static class VarietyBench
 
                 lastAt[key] = rows[i].Time;
             }
+        }
+
+        public string LongestStretch(float window)
+        {
+            float end = MathF.Min(window, Seconds);
+            float last = 0f;
+            (float From, float To) worst = (0f, 0f);
+            foreach ((float t, _) in _news)
+            {
+                if (t > end)
+                {
+                    break;
+                }
+
+                if (t - last > worst.To - worst.From)
+                {
+                    worst = (last, t);
+                }
+
+                last = t;
+            }
+
+            if (end - last > worst.To - worst.From)
+            {
+                worst = (last, end);
+            }
+
+            return $"{worst.From:0} s to {worst.To:0} s";
         }
 
         public float LongestWithoutNew(float window)

@@ -31,6 +31,7 @@ public static class GameScreens
         score.DistanceGUIObject = hud.Banner;
         score.DistanceGUI = hud.BannerText;
         scene.CreateObject("HudMeters").AddComponent(new HudMeters { Hud = hud, PowerUps = runner.PowerUps });
+        hud.WorldBanner.Parent!.AddComponent(new WorldBanner { Banner = hud.WorldBanner, BannerText = hud.WorldBannerText, Runner = runner.Controls });
 
         // The HUD shows only during a run; the menus (Screens.Menus) wire the rest of the flow manager.
         gm.PlayTimeGUI = hud.Distance.Owner.Parent;

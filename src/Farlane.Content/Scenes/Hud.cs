@@ -56,6 +56,11 @@ public sealed class Hud
 
     public Text Message { get; init; } = null!;
 
+    /// <summary>The world switch's banner ("Snowfield"), switched off between switches; <see cref="WorldBanner"/> shows it.</summary>
+    public SceneObject WorldBanner { get; init; } = null!;
+
+    public Text WorldBannerText { get; init; } = null!;
+
     /// <summary>The "achievement unlocked" toast, switched off until one is completed.</summary>
     public SceneObject Toast { get; init; } = null!;
 
@@ -72,6 +77,14 @@ public sealed class Hud
             Anchor = new Vec2(0.5f, 0.2f), Size = new Vec2(640f, 100f), FontSize = 76f, Color = BannerColor,
         });
         banner.SetActive(false);
+
+        SceneObject worldBanner = scene.CreateObject("WorldBanner", canvas);
+        worldBanner.AddComponent(new Image
+        {
+            Anchor = new Vec2(0.5f, 0.32f), Size = new Vec2(620f, 70f), Shape = ImageShape.Rounded, Color = PanelBacking,
+        });
+        Text worldText = Line(scene, worldBanner, "Text", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(600f, 56f), 40f, TextAlign.Center, BannerColor);
+        worldBanner.SetActive(false);
 
         SceneObject power = scene.CreateObject("PowerUp", canvas);
         power.AddComponent(new Image
@@ -131,6 +144,8 @@ public sealed class Hud
             Message = Line(scene, canvas, "Message", new Vec2(0.5f, 0.42f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(700f, 62f), 44f, TextAlign.Center),
             Toast = toast,
             ToastText = toastText,
+            WorldBanner = worldBanner,
+            WorldBannerText = worldText,
         };
     }
 

@@ -215,9 +215,10 @@ public sealed class ObstacleCatalogue
                 Set(1f, P("x.x", ".x.", "x.x"), P(".x.", "x.x")),
                 Set(1f, P("x.x", "x.x", ".x."), P("x.x", ".x.", "x.x")))),
         };
+        string[][][][] drawn = Drawn.Value;
         for (int i = 0; i < Recipes.Length; i++)
         {
-            levels.Add(Recipes[i].Make(levels.Count));
+            levels.Add(Recipes[i].Make(drawn[i]));
         }
 
         return levels;
@@ -233,22 +234,37 @@ public sealed class ObstacleCatalogue
     private const int ShapeRepeats = 8;
 
     /// <summary>
-    /// The levels from the third minute on, drawn from every row the road allows (<see cref="Rows"/>): by how many
+    /// The levels from the third minute on, drawn from the rows the road allows (<see cref="Rows"/>): by how many
     /// of its lanes hold something (one, two or all three), weighted for each level, so each minute brings more
-    /// full rows and walls and fewer breaks.
+    /// full rows and walls and fewer breaks. Each level opens more of the layouts (what each lane asks: run, jump,
+    /// slide or get out, <see cref="Layouts"/>) and walls, so every minute up to the tenth shows rows never seen before.
     /// </summary>
     private static readonly LevelRecipe[] Recipes =
     {
-        new("Named kinds", 1, 0f, 0.5f, 1f, 0.1f),
-        new("Side by side", 1, 0.1f, 0.35f, 1f, 0.3f),
-        new("Walls", 1, 0.35f, 0.3f, 1f, 0.5f),
-        new("Decisions", 1, 0.2f, 0.2f, 1f, 1f),
-        new("Twice over", 0, 0.35f, 0.2f, 1f, 1.1f),
-        new("Mixed", 0, 0.3f, 0.15f, 1f, 1.4f),
-        new("Crowded", 0, 0.4f, 0.1f, 1f, 1.8f),
-        new("Gauntlet", 0, 0.45f, 0.05f, 1f, 2.3f),
-        new("Storm", 0, 0.5f, 0.05f, 1f, 3f),
+        new("Named kinds", 1, 0f, 20, 0, 0.5f, 1f, 0.1f),
+        new("Side by side", 1, 0.1f, 28, 2, 0.35f, 1f, 0.3f),
+        new("Walls", 1, 0.35f, 36, 2, 0.3f, 1f, 0.5f),
+        new("Decisions", 1, 0.2f, 42, 2, 0.25f, 1f, 0.7f),
+        new("Twice over", 0, 0.4f, 46, 4, 0.2f, 1f, 1.3f),
+        new("Mixed", 0, 0.4f, 50, 4, 0.15f, 1f, 1.6f),
+        new("Crowded", 0, 0.45f, 53, 6, 0.1f, 1f, 2.4f),
+        new("Gauntlet", 0, 0.5f, 55, 6, 0.05f, 1f, 3.4f),
+        new("Storm", 0, 0.55f, 56, 6, 0f, 1f, 5f),
     };
+
+    /// <summary>The rows of the drawn levels, drawn once per process (the same in every build and on every thread).</summary>
+    private static readonly Lazy<string[][][][]> Drawn = new(() =>
+        Recipes.Select((r, i) => r.Draw(3 + i, i > 0 ? Recipes[i - 1].OpenLayouts : 0)).ToArray());
+
+    /// <summary>A row's layout: what each lane asks of the runner ('.' run, 'j' jump, 's' slide, 'b' get out).</summary>
+    public static string LayoutOf(string row) => new(row.Select(c => c switch { 'a' => 'j', 'j' or 's' or 'b' => c, _ => '.' }).ToArray());
+
+    /// <summary>
+    /// The layouts of <see cref="Rows"/>, in the order the levels open them: fewer lanes taken first, then fewer
+    /// blockers; a level opens the first so many (its recipe says how many).
+    /// </summary>
+    public static readonly string[] Layouts = AllRows().Select(LayoutOf).Distinct()
+        .OrderBy(l => l.Count(c => c != '.')).ThenBy(l => l.Count(c => c == 'b')).ThenBy(l => l, StringComparer.Ordinal).ToArray();
 
     /// <summary>
     /// Every row a level may draw, lane by lane: '.' nothing, 'j' a barrier to jump, 's' a bar to slide under, 'b'
@@ -342,25 +358,20 @@ public sealed class ObstacleCatalogue
     /// the weights of one, two and three lanes taken (a barrier with coins weighs less; a fixed draw of the level's
     /// own, so the road is the same in every build), a wall now and then as its second row.
     /// </summary>
-    private sealed record LevelRecipe(string Name, int Slack, float WallChance, float One, float Two, float Three)
+    private sealed record LevelRecipe(string Name, int Slack, float WallChance, int OpenLayouts, int OpenWalls, float One, float Two, float Three)
     {
-        public Levels Make(int index)
+        /// <summary>How much more a layout new in this level (not opened by the level before) weighs, so it comes soon.</summary>
+        private const float FreshWeight = 4f;
+
+        /// <summary>The level's patterns, made afresh for each scene from the rows drawn once (<see cref="Drawn"/>).</summary>
+        public Levels Make(string[][][] drawn)
         {
-            uint state = 0x9E3779B9u * (uint)(index + 1);
-            int pickups = index;
-            var sets = new PatternSet[Shape.Length];
-            for (int s = 0; s < Shape.Length; s++)
+            var sets = new PatternSet[drawn.Length];
+            for (int s = 0; s < drawn.Length; s++)
             {
                 var set = new PatternSet { probability = 1f };
-                foreach (int length in Shape[s])
+                foreach (string[] rows in drawn[s])
                 {
-                    var rows = new string[length];
-                    for (int r = 0; r < length; r++)
-                    {
-                        rows[r] = r == 1 && length >= 3 && Next(ref state) < WallChance ? Walls[(int)(Next(ref state) * Walls.Length) % Walls.Length] : Pick(ref state);
-                        rows[r] = WithPickup(rows[r], ref state, ref pickups);
-                    }
-
                     set.Patterns.Add(P(rows));
                 }
 
@@ -370,35 +381,58 @@ public sealed class ObstacleCatalogue
             return Level(Name, Slack, sets);
         }
 
-        private float Weight(string row)
+        /// <summary>Draws the rows of every pattern of the <see cref="Shape"/>: sets, patterns, rows.</summary>
+        public string[][][] Draw(int index, int openBefore)
         {
-            int taken = row.Count(c => c != '.');
-            float w = taken switch { 1 => One, 2 => Two, _ => Three };
-
-            // Each count of lanes is shared among its rows, so a level's mix of counts is what its weights say.
-            w /= Rows.Count(r => r.Count(c => c != '.') == taken);
-            return row.Contains('a') ? 0.4f * w : w;
-        }
-
-        private string Pick(ref uint state)
-        {
-            float total = 0f;
-            foreach (string row in Rows)
+            string[] open = Rows.Where(r => Array.IndexOf(Layouts, LayoutOf(r)) < OpenLayouts).ToArray();
+            float[] weights = new float[open.Length];
+            for (int i = 0; i < open.Length; i++)
             {
-                total += Weight(row);
+                int taken = open[i].Count(c => c != '.');
+                float w = taken switch { 1 => One, 2 => Two, _ => Three };
+
+                // Each count of lanes is shared among its rows, so a level's mix of counts is what its weights say.
+                w /= open.Count(r => r.Count(c => c != '.') == taken);
+                w *= Array.IndexOf(Layouts, LayoutOf(open[i])) >= openBefore ? FreshWeight : 1f;
+                weights[i] = open[i].Contains('a') ? 0.4f * w : w;
             }
 
-            float v = Next(ref state) * total;
-            foreach (string row in Rows)
+            uint state = 0x9E3779B9u * (uint)(index + 1);
+            int pickups = index;
+            var sets = new string[Shape.Length][][];
+            for (int s = 0; s < Shape.Length; s++)
             {
-                v -= Weight(row);
-                if (v < 0f)
+                sets[s] = new string[Shape[s].Length][];
+                for (int k = 0; k < Shape[s].Length; k++)
                 {
-                    return row;
+                    int length = Shape[s][k];
+                    var rows = new string[length];
+                    for (int r = 0; r < length; r++)
+                    {
+                        rows[r] = r == 1 && length >= 3 && OpenWalls > 0 && Next(ref state) < WallChance ? Walls[(int)(Next(ref state) * OpenWalls) % OpenWalls] : Pick(open, weights, ref state);
+                        rows[r] = WithPickup(rows[r], ref state, ref pickups);
+                    }
+
+                    sets[s][k] = rows;
                 }
             }
 
-            return Rows[^1];
+            return sets;
+        }
+
+        private static string Pick(string[] open, float[] weights, ref uint state)
+        {
+            float v = Next(ref state) * weights.Sum();
+            for (int i = 0; i < open.Length; i++)
+            {
+                v -= weights[i];
+                if (v < 0f)
+                {
+                    return open[i];
+                }
+            }
+
+            return open[^1];
         }
 
         /// <summary>A small generator of its own (xorshift), so the levels never change with the platform's.</summary>
