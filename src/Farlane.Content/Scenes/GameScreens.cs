@@ -31,6 +31,10 @@ public static class GameScreens
         score.DistanceGUIObject = hud.Banner;
         score.DistanceGUI = hud.BannerText;
         scene.CreateObject("HudMeters").AddComponent(new HudMeters { Hud = hud, PowerUps = runner.PowerUps });
+        scene.CreateObject("Missions").AddComponent(new MissionKeeper
+        {
+            Runner = runner.Controls, Score = runner.Score, Banner = hud.MissionBanner, BannerText = hud.MissionBannerText,
+        });
         hud.WorldBanner.Parent!.AddComponent(new WorldBanner { Banner = hud.WorldBanner, BannerText = hud.WorldBannerText, Runner = runner.Controls });
 
         // The HUD shows only during a run; the menus (Screens.Menus) wire the rest of the flow manager.

@@ -61,6 +61,11 @@ public sealed class Hud
 
     public Text WorldBannerText { get; init; } = null!;
 
+    /// <summary>The line that says a mission is met, switched off between them; <see cref="MissionKeeper"/> shows it.</summary>
+    public SceneObject MissionBanner { get; init; } = null!;
+
+    public Text MissionBannerText { get; init; } = null!;
+
     /// <summary>The "achievement unlocked" toast, switched off until one is completed.</summary>
     public SceneObject Toast { get; init; } = null!;
 
@@ -85,6 +90,15 @@ public sealed class Hud
         });
         Text worldText = Line(scene, worldBanner, "Text", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(600f, 56f), 40f, TextAlign.Center, BannerColor);
         worldBanner.SetActive(false);
+
+        SceneObject missionBanner = scene.CreateObject("MissionBanner", canvas);
+        missionBanner.AddComponent(new Image
+        {
+            Anchor = new Vec2(0.5f, 1f), Pivot = new Vec2(0.5f, 1f), Offset = new Vec2(0f, -116f), Size = new Vec2(760f, 56f),
+            Shape = ImageShape.Rounded, Color = PanelBacking,
+        });
+        Text missionText = Line(scene, missionBanner, "Text", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(740f, 44f), 28f, TextAlign.Center, Palette.Coin);
+        missionBanner.SetActive(false);
 
         SceneObject power = scene.CreateObject("PowerUp", canvas);
         power.AddComponent(new Image
@@ -146,6 +160,8 @@ public sealed class Hud
             ToastText = toastText,
             WorldBanner = worldBanner,
             WorldBannerText = worldText,
+            MissionBanner = missionBanner,
+            MissionBannerText = missionText,
         };
     }
 

@@ -4,7 +4,8 @@ namespace Farlane.Content.Screens;
 
 /// <summary>
 /// The main menu: the game's name, a column of buttons on the left (Play, Store, Settings, Achievements,
-/// Runs, the daily run, then Rate us, More games and Exit), and the coin total and best score at the top right. The runner
+/// Runs, the daily run, then Rate us, More games and Exit), the coin total and best score at the top right with the
+/// player's three missions under them. The runner
 /// stands to the right, seen by the menu camera.
 /// </summary>
 internal static class MainMenu
@@ -88,5 +89,9 @@ internal static class MainMenu
         Text best = UiKit.Label(scene, card, "BestScore", "0", new Vec2(30f, 24f), 32f, TextAlign.Left, 200f);
         m.MenuCoins = coins;
         m.MenuBest = best;
+
+        // The three missions under the coins, clear of the runner on the stage.
+        SceneObject missions = UiKit.CardAt(scene, "MissionsCard", panel, topRight, new Vec2(-250f, 232f), new Vec2(440f, 168f));
+        MissionList.Build(scene, missions, -58f, 420f);
     }
 }

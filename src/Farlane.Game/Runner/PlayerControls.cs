@@ -134,6 +134,9 @@ public class PlayerControls : Behaviour
     internal Quat rotateQuaternion;
     internal SceneObject? tempref;
     internal int CurrentSlot;
+
+    /// <summary>The lane the runner is in or changing to (the centre is 0), for onlookers such as the missions.</summary>
+    public int Lane => CurrentSlot;
     internal Vec2 startPos;
     public bool canChangeSlot = true;
     internal bool isStumbling = true;
