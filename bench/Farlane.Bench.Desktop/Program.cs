@@ -17,6 +17,7 @@ namespace Farlane.Bench.Desktop;
 ///   startup [runs]                    start-up to the first frame against a bare raylib window, and the cold frames after it
 ///   bare-window, cold-frames          the processes the start-up benchmark launches
 ///   cold-frames --compiled            the cold frames, and the methods compiled on the game thread in the slow ones
+///   worlds [folder]                   screenshots of every world, its set piece and the later levels' rows, in both palettes
 /// </summary>
 public static class Program
 {
@@ -37,6 +38,8 @@ public static class Program
                 return BareWindow.Run();
             case ColdFrames.Mode:
                 return ColdFrames.Run(listCompiled: args.Contains("--compiled"));
+            case WorldShots.Mode:
+                return Shots(args.Length > 1 ? args[1] : "docs/screenshots");
             case StartupBench.Mode:
                 return StartupBench.Run((int)Number(0, 15));
             case "" or "game" or DemoBench.Mode:
@@ -45,6 +48,21 @@ public static class Program
                 Console.Error.WriteLine($"unknown mode '{mode}'");
                 return 2;
         }
+    }
+
+    private static int Shots(string folder)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(1280, 720, "Farlane worlds");
+        Raylib.SetTargetFPS(0);
+        WorldShader shader = WorldShader.Load();
+        UiFont font = UiFont.Load();
+        int result = WorldShots.Run(shader, font, folder);
+        font.Dispose();
+        shader.Dispose();
+        Raylib.CloseWindow();
+        return result;
     }
 
     /// <summary>Frames per second, in one window, of the game scene and/or the demo scene.</summary>

@@ -30,7 +30,9 @@ public static class GameScreens
         score.PlayerCoinGUI = hud.Coins;
         score.DistanceGUIObject = hud.Banner;
         score.DistanceGUI = hud.BannerText;
-        scene.CreateObject("HudMeters").AddComponent(new HudMeters { Hud = hud, PowerUps = runner.PowerUps });
+        SceneObject meters = scene.CreateObject("HudMeters");
+        PowerUpUpgrades upgrades = meters.AddComponent(new PowerUpUpgrades { PowerUps = runner.PowerUps, Runner = runner.Controls });
+        meters.AddComponent(new HudMeters { Hud = hud, PowerUps = runner.PowerUps, Upgrades = upgrades });
         scene.CreateObject("Missions").AddComponent(new MissionKeeper
         {
             Runner = runner.Controls, Score = runner.Score, Banner = hud.MissionBanner, BannerText = hud.MissionBannerText,

@@ -91,7 +91,7 @@ internal static class MainMenu
         m.MenuBest = best;
 
         // The three missions under the coins, clear of the runner on the stage.
-        SceneObject missions = UiKit.CardAt(scene, "MissionsCard", panel, topRight, new Vec2(-250f, 232f), new Vec2(440f, 168f));
-        MissionList.Build(scene, missions, -58f, 420f);
+        SceneObject missions = UiKit.CardAt(scene, "MissionsCard", panel, topRight, new Vec2(-250f, 202f), new Vec2(440f, 144f));
+        MissionList.Build(scene, missions, -50f, 420f);
     }
 }

@@ -34,7 +34,7 @@ public sealed class MissionList : Behaviour
         UiKit.Label(scene, card, "MissionsTitle", "MISSIONS", new Vec2(0f, top), UiKit.SmallFont, TextAlign.Center, width, color: UiKit.Soft);
         for (int i = 0; i < MissionBoard.Slots; i++)
         {
-            float y = top + 34f + i * 34f;
+            float y = top + 32f + i * 30f;
             list.Goals.Add(UiKit.Label(scene, card, "Mission" + (i + 1), "", new Vec2(-50f, y), UiKit.SmallFont, TextAlign.Left, width - 110f));
             list.Rewards.Add(UiKit.Label(scene, card, "Reward" + (i + 1), "", new Vec2(width / 2f - 55f, y), UiKit.SmallFont, TextAlign.Right, 100f, color: UiKit.Gold));
         }
