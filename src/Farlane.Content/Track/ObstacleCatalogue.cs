@@ -245,16 +245,17 @@ public sealed class ObstacleCatalogue
         new("Side by side", 1, 0.1f, 28, 2, 0.35f, 1f, 0.3f),
         new("Walls", 1, 0.35f, 36, 2, 0.3f, 1f, 0.5f),
         new("Decisions", 1, 0.2f, 42, 2, 0.25f, 1f, 0.7f),
-        new("Twice over", 0, 0.4f, 46, 4, 0.2f, 1f, 1.3f),
-        new("Mixed", 0, 0.4f, 50, 4, 0.15f, 1f, 1.6f),
-        new("Crowded", 0, 0.45f, 53, 6, 0.1f, 1f, 2.4f),
-        new("Gauntlet", 0, 0.5f, 55, 6, 0.05f, 1f, 3.4f),
-        new("Storm", 0, 0.55f, 56, 6, 0f, 1f, 5f),
+        new("Twice over", 0, 0.4f, 46, 2, 0.2f, 1f, 1.3f),
+        new("Mixed", 0, 0.4f, 49, 4, 0.15f, 1f, 1.6f),
+        new("Crowded", 0, 0.45f, 52, 4, 0.1f, 1f, 1.9f),
+        new("Gauntlet", 0, 0.5f, 54, 4, 0f, 1f, 4f),
+        new("Storm", 0, 0.55f, 56, 4, 0f, 1f, 6f),
+        new("Tempest", 0, 0.6f, 56, 6, 0f, 1f, 8f),
     };
 
     /// <summary>The rows of the drawn levels, drawn once per process (the same in every build and on every thread).</summary>
     private static readonly Lazy<string[][][][]> Drawn = new(() =>
-        Recipes.Select((r, i) => r.Draw(3 + i, i > 0 ? Recipes[i - 1].OpenLayouts : 0)).ToArray());
+        Recipes.Select((r, i) => r.Draw(3 + i, i > 0 ? Recipes[i - 1].OpenLayouts : 0, i > 0 ? Recipes[i - 1].OpenWalls : 0)).ToArray());
 
     /// <summary>A row's layout: what each lane asks of the runner ('.' run, 'j' jump, 's' slide, 'b' get out).</summary>
     public static string LayoutOf(string row) => new(row.Select(c => c switch { 'a' => 'j', 'j' or 's' or 'b' => c, _ => '.' }).ToArray());
@@ -319,9 +320,10 @@ public sealed class ObstacleCatalogue
 
     /// <summary>
     /// Run distance at which each level gives way to the next (the last stays): 400 and 1,200 as ever, then about
-    /// a minute of the speed schedule each (2,070 units at two minutes, 3,370 at three, ... 14,200 at ten).
+    /// a minute of the speed schedule each (2,070 units at two minutes, 3,370 at three, ... 7,800 at six), and 1,100
+    /// units (41 s at the top speed) each after that, the last from 13,300 (about nine minutes).
     /// </summary>
-    public static readonly float[] LevelEnds = { 400f, 1200f, 2070f, 3370f, 4760f, 6250f, 7800f, 9400f, 11000f, 12600f, 14200f, 14200f };
+    public static readonly float[] LevelEnds = { 400f, 1200f, 2070f, 3370f, 4760f, 6250f, 7800f, 8900f, 10000f, 11100f, 12200f, 13300f, 13300f };
 
     /// <summary>The sets given, over and over, to fill a level's <see cref="Shape"/>; each copy weighs its share.</summary>
     private static PatternSet[] Repeat(params PatternSet[] sets)
@@ -382,7 +384,7 @@ public sealed class ObstacleCatalogue
         }
 
         /// <summary>Draws the rows of every pattern of the <see cref="Shape"/>: sets, patterns, rows.</summary>
-        public string[][][] Draw(int index, int openBefore)
+        public string[][][] Draw(int index, int openBefore, int wallsBefore)
         {
             string[] open = Rows.Where(r => Array.IndexOf(Layouts, LayoutOf(r)) < OpenLayouts).ToArray();
             float[] weights = new float[open.Length];
@@ -409,7 +411,7 @@ public sealed class ObstacleCatalogue
                     var rows = new string[length];
                     for (int r = 0; r < length; r++)
                     {
-                        rows[r] = r == 1 && length >= 3 && OpenWalls > 0 && Next(ref state) < WallChance ? Walls[(int)(Next(ref state) * OpenWalls) % OpenWalls] : Pick(open, weights, ref state);
+                        rows[r] = r == 1 && length >= 3 && OpenWalls > 0 && Next(ref state) < WallChance ? Wall(wallsBefore, ref state) : Pick(open, weights, ref state);
                         rows[r] = WithPickup(rows[r], ref state, ref pickups);
                     }
 
@@ -418,6 +420,14 @@ public sealed class ObstacleCatalogue
             }
 
             return sets;
+        }
+
+        /// <summary>One of the walls this level has opened, more often one new in it.</summary>
+        private string Wall(int before, ref uint state)
+        {
+            bool fresh = OpenWalls > before && Next(ref state) < 0.6f;
+            int from = fresh ? before : 0;
+            return Walls[from + (int)(Next(ref state) * (OpenWalls - from)) % (OpenWalls - from)];
         }
 
         private static string Pick(string[] open, float[] weights, ref uint state)
