@@ -92,6 +92,8 @@ internal static class WorldShots
                             return true;
                         }
 
+                        // The run stays in the world's window until its pictures are taken.
+                        HoldDistance(rt, goal);
                         if (f % 30 == 0)
                         {
                             Draw(null);
@@ -141,7 +143,7 @@ internal static class WorldShots
                         Draw(null);
                     }
 
-                    if (Playing(rt) && RowAhead(rt, full))
+                    if (Playing(rt) && Straight(rt) && RowAhead(rt, full))
                     {
                         Draw(Path.Combine(folder, (full ? "row-every-lane" : "row-wall") + palette + ".png"));
                         drawn = true;
@@ -172,6 +174,32 @@ internal static class WorldShots
         }
     }
 
+    private static void HoldDistance(Runtime rt, float d)
+    {
+        PlayerScoreUGUI.RunDistance? holder = rt.Shared.Get<PlayerScoreUGUI.RunDistance>();
+        if (holder != null)
+        {
+            holder.Value = d;
+        }
+    }
+
+    /// <summary>The runner runs along its road, not through a turn (the camera behind it, looking down the lanes).</summary>
+    private static bool Straight(Runtime rt)
+    {
+        PlayerControls? p = rt.Scene.FindWithTag("Player")?.GetComponent<PlayerControls>();
+        SceneObject? piece = p?.Target;
+        while (piece?.Parent != null)
+        {
+            piece = piece.Parent;
+        }
+
+        // Well into a piece that runs straight on, whose road the camera has long settled behind.
+        bool straightOn = piece != null && !piece.Name.StartsWith("Turn", StringComparison.Ordinal) && piece.Name != "Junction"
+            && !piece.Name.StartsWith("Fork", StringComparison.Ordinal);
+        return straightOn && Vec3.Dot(p!.Owner.Position - piece!.Position, piece.Forward) is > 15f and < 40f
+            && Vec3.Dot(p.Owner.Forward, piece.Forward) > 0.999f;
+    }
+
     private static bool Playing(Runtime rt) =>
         rt.Scene.FindWithTag("Player")?.GetComponent<PlayerControls>()?.CurrentGameState == PlayerControls.GameState.Playing;
 
@@ -187,7 +215,7 @@ internal static class WorldShots
         return root?.Name == piece && target != null;
     }
 
-    /// <summary>A row 18 to 26 units ahead in the runner's way that takes every lane (or, with <paramref name="full"/> off, is a wall).</summary>
+    /// <summary>A row 11 to 15 units ahead (a wall 9 to 20) in the runner's way that takes every lane (or, with <paramref name="full"/> off, is a wall).</summary>
     private static bool RowAhead(Runtime rt, bool full)
     {
         PlayerControls? p = rt.Scene.FindWithTag("Player")?.GetComponent<PlayerControls>();
@@ -217,7 +245,7 @@ internal static class WorldShots
 
                 Vec3 d = o.Position - p.Owner.Position;
                 float ahead = Vec3.Dot(d, f);
-                if (ahead < 18f || ahead > 26f || (along >= 0f && MathF.Abs(ahead - along) > 1f))
+                if (ahead < (full ? 11f : 9f) || ahead > (full ? 15f : 20f) || (along >= 0f && MathF.Abs(ahead - along) > 1f))
                 {
                     continue;
                 }

@@ -61,8 +61,8 @@ public sealed class UpgradeShop : Behaviour
             int bought = PowerUpSteps.Bought(Prefs, r.PowerUp);
             string now = Seconds(PowerUpSteps.Duration(r.PowerUp, bought));
             r.Lasts.Value = bought < PowerUpSteps.Steps
-                ? $"Lasts {now}, {Seconds(PowerUpSteps.Duration(r.PowerUp, bought + 1))} with the next step"
-                : $"Lasts {now}: every step bought";
+                ? $"Lasts {now}, next step {Seconds(PowerUpSteps.Duration(r.PowerUp, bought + 1))}"
+                : $"Lasts {now}, every step bought";
             for (int s = 0; s < r.Pips.Count; s++)
             {
                 r.Pips[s].Color = s < bought ? r.Colour : UiKit.Soft with { A = 0.35f };

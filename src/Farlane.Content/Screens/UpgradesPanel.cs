@@ -43,12 +43,12 @@ internal static class UpgradesPanel
             SceneObject row = scene.CreateObject("UpgradeRow" + p, card);
             row.AddComponent(new Image { Color = new Color(1f, 1f, 1f, 0.06f), Shape = ImageShape.Rounded, Offset = new Vec2(0f, y), Size = new Vec2(720f, RowHeight - 10f) });
             UiKit.Icon(scene, row, "Icon", ImageShape.Rounded, ColourOf(p), new Vec2(-318f, 0f), 40f);
-            UiKit.Label(scene, row, "Name", NameOf(p), new Vec2(-150f, -18f), 28f, TextAlign.Left, 320f);
-            Text lasts = UiKit.Label(scene, row, "Lasts", "", new Vec2(-150f, 16f), UiKit.SmallFont, TextAlign.Left, 320f, color: UiKit.Soft);
+            UiKit.Label(scene, row, "Name", NameOf(p), new Vec2(-120f, -18f), 28f, TextAlign.Left, 340f);
+            Text lasts = UiKit.Label(scene, row, "Lasts", "", new Vec2(-120f, 16f), UiKit.SmallFont, TextAlign.Left, 340f, color: UiKit.Soft);
             var pips = new List<Image>();
             for (int s = 0; s < PowerUpSteps.Steps; s++)
             {
-                pips.Add(UiKit.Icon(scene, row, "Step" + (s + 1), ImageShape.Rounded, UiKit.Soft, new Vec2(40f + s * 26f, 0f), 20f));
+                pips.Add(UiKit.Icon(scene, row, "Step" + (s + 1), ImageShape.Rounded, UiKit.Soft, new Vec2(68f + s * 20f, 0f), 16f));
             }
 
             Button buy = UiKit.Button(scene, row, "Buy", "", new Vec2(260f, 0f), 180f, UiKit.SmallButtonHeight, UiKit.SmallButtonFont).Clicks(m.Flow);

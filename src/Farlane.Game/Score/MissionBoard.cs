@@ -49,6 +49,9 @@ public sealed class MissionBoard
         }
 
         PrefKeys.MissionNext.Write(_prefs, Next);
+
+        // The coins a mission pays go here: the key is there before the first is met.
+        PrefKeys.MoneyAvailable.Write(_prefs, PrefKeys.MoneyAvailable.Read(_prefs));
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 
 namespace Farlane.Game.Store;
 
@@ -216,7 +217,8 @@ public class StoreManager : Behaviour
             float money = MoneyAvailable();
             if (AvaiableMoney != _moneyText || AvaiableMoney.Version != _moneyTextVersion || !money.Equals(_moneyShown))
             {
-                AvaiableMoney.Value = Mathx.Format(money);
+                // Into the text's own buffer: a balance that changes during a run (a mission paid) makes no string.
+                TextNumbers.Show(AvaiableMoney, money);
                 _moneyText = AvaiableMoney;
                 _moneyTextVersion = AvaiableMoney.Version;
                 _moneyShown = money;
