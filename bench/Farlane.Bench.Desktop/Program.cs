@@ -14,7 +14,9 @@ namespace Farlane.Bench.Desktop;
 ///   game [warm-up s] [timed s]        the game scene only
 ///   game ... --where                  and, at each level, what the game's steady frames allocated, by part of the frame
 ///   demo [warm-up s] [timed s]        the demo scene only
-///   startup [runs]                    start-up to the first frame against a bare raylib window, and the cold frames after it
+///   startup [runs] [--published DIR]  start-up to the first frame against a bare raylib window, and the cold frames after it;
+///                                     the installable build too (DIR, or src/Farlane.Desktop/bin/publish/linux-x64 when it is there)
+///   smooth                            a straight run at 60 and 144 Hz: frames the drawn runner and camera stood still, their step spread
 ///   bare-window, cold-frames          the processes the start-up benchmark launches
 ///   cold-frames --compiled            the cold frames, and the methods compiled on the game thread in the slow ones
 ///   worlds [folder]                   screenshots of every world, its set piece and the later levels' rows, in both palettes
@@ -30,7 +32,9 @@ public static class Program
         }
 
         string mode = args.Length > 0 && !char.IsDigit(args[0][0]) ? args[0] : "";
-        string[] numbers = (mode.Length > 0 ? args[1..] : args).Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+        string[] rest = mode.Length > 0 ? args[1..] : args;
+        // Options and the folder after --published are not numbers.
+        string[] numbers = rest.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || rest[i - 1] != "--published")).ToArray();
         float Number(int i, float fallback) => numbers.Length > i ? float.Parse(numbers[i], CultureInfo.InvariantCulture) : fallback;
         switch (mode)
         {
@@ -40,8 +44,11 @@ public static class Program
                 return ColdFrames.Run(listCompiled: args.Contains("--compiled"));
             case WorldShots.Mode:
                 return Shots(args.Length > 1 ? args[1] : "docs/screenshots");
+            case SmoothBench.Mode:
+                return SmoothBench.Run();
             case StartupBench.Mode:
-                return StartupBench.Run((int)Number(0, 15));
+                int at = Array.IndexOf(args, "--published");
+                return StartupBench.Run((int)Number(0, 15), at > 0 && at + 1 < args.Length ? args[at + 1] : null);
             case "" or "game" or DemoBench.Mode:
                 return Frames(mode, Number(0, 2f), Number(1, 4f), where: args.Contains("--where"));
             default:

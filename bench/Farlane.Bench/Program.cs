@@ -15,12 +15,39 @@ namespace Farlane.Bench;
 /// </summary>
 public static class Program
 {
+    /// <summary>What --help prints: every mode with its options.</summary>
+    public const string Usage = """
+        usage: dotnet run -c Release --project bench/Farlane.Bench -- [mode] [options]
+        modes:
+          all                      the preference saves, obstacle placement and the engine benchmarks (the default)
+          obstacles [placements]   placing obstacles on the road (20,000 by default)
+          engine [--frames N] [--quick]
+                                   a busy scene's frame loop and the ray casts
+          game [--frames N] [--warmup SECONDS] [--seed N] [--reloads N] [--where] [--quick]
+                                   the real game scene with the autopilot: steady frames, scene reloads, road look-ahead;
+                                   --where names what allocates
+          first-frames [--runs N] [--warm N]
+                                   the game scene's first frames after the loading screen: cold, rehearsed and warm
+          prefs [frames]           a frame that saves the preferences against one that does not
+          soak [--minutes N] [--seed N]
+                                   the whole game played for N minutes (60 by default) with every check
+          fuzz [--seeds N] [--frames N]
+                                   random input on every screen (200 seeds of 5,000 frames by default)
+        --help after any mode prints this too.
+        """;
+
     public static int Main(string[] args)
     {
+        if (args.Any(a => a is "--help" or "-h"))
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+
         string which = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "all";
         if (which is not ("all" or "obstacles" or "engine" or "game" or FirstFramesBench.Mode or "prefs" or "soak" or "fuzz" or VarietyBench.Mode))
         {
-            Console.Error.WriteLine($"unknown benchmark \"{which}\"; choose all, obstacles, engine, game, {FirstFramesBench.Mode}, prefs, soak, fuzz or {VarietyBench.Mode}");
+            Console.Error.WriteLine($"unknown benchmark \"{which}\"; choose all, obstacles, engine, game, {FirstFramesBench.Mode}, prefs, soak, fuzz or {VarietyBench.Mode} (--help lists their options)");
             return 2;
         }
 

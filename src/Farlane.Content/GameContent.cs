@@ -50,6 +50,13 @@ public static class GameContent
         return flow != null && !flow.IsDestroyed && flow.PlayPressed;
     }
 
+    /// <summary>Whether the current scene's run is paused (its pause menu up).</summary>
+    public static bool RunPaused(Runtime runtime)
+    {
+        GameMenus? menus = GameMenus.Of(runtime);
+        return menus?.Runner != null && !menus.IsDestroyed && menus.Runner.CurrentGameState == Farlane.Game.Runner.PlayerControls.GameState.Pause;
+    }
+
     /// <summary>The window lost the focus (the desktop host tells): a run being played pauses, as its pause button would.</summary>
     public static void FocusLost(Runtime runtime) => GameMenus.Of(runtime)?.FocusLost();
 }

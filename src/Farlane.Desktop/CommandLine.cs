@@ -20,6 +20,10 @@ public static class CommandLine
           --height N         window height in pixels (default 720)
           --fullscreen       start in fullscreen
           --replay FILE      play a recorded run back (with --headless --report: check it)
+          --submit FILE      send a kept replay to the board server --server names, signed with
+                             the save folder's key; prints accepted, verified or refused: reason
+          --server URL       the board server (http://host:port) for --submit, and the one the
+                             game's Online setting uses (kept in the save folder)
 
         Each option may be given once. Values follow the option or an '=' (--frames 60, --frames=60);
         switches take no value. --help wins over everything else on the line.
@@ -128,14 +132,8 @@ public static class CommandLine
                         return false;
                     }
 
-                    string folder = Path.GetFullPath(dir);
-                    error = PathCheck.PrefsFolder(name, folder);
-                    if (error != null)
-                    {
-                        return false;
-                    }
-
-                    options.PrefsFolder = folder;
+                    // Checked (and made) only once the whole line is known to be good.
+                    options.PrefsFolder = Path.GetFullPath(dir);
                     break;
                 case "--replay":
                     if (!Value(name, ref i, inline, args, out string file, out error))
@@ -150,11 +148,41 @@ public static class CommandLine
                         return false;
                     }
 
+                    // Read through now: a replay that would stop part way is refused, not played partly.
+                    if (options.Replay.CheckFrames() is string damaged)
+                    {
+                        error = $"the replay '{Path.GetFullPath(file)}' {damaged}";
+                        options.Replay = null;
+                        return false;
+                    }
+
                     // The engine plays any rules; the game plays its own only, so an older road is refused here.
                     if (Game.Common.GameRules.Refusal(options.Replay) is string refused)
                     {
                         error = $"the replay '{Path.GetFullPath(file)}' {refused}";
                         options.Replay = null;
+                        return false;
+                    }
+
+                    break;
+                case "--submit":
+                    if (!Value(name, ref i, inline, args, out string sent, out error))
+                    {
+                        return false;
+                    }
+
+                    options.SubmitFile = Path.GetFullPath(sent);
+                    break;
+                case "--server":
+                    if (!Value(name, ref i, inline, args, out string server, out error))
+                    {
+                        return false;
+                    }
+
+                    options.Server = Headless.Online.BoardClient.ParseServer(server, out error);
+                    if (options.Server == null)
+                    {
+                        error = $"--server: {error}";
                         return false;
                     }
 
@@ -177,13 +205,75 @@ public static class CommandLine
             return false;
         }
 
+        if (options.Replay != null && options.PrefsFolder != null)
+        {
+            error = "--replay plays on preferences in memory and touches no saved file; it cannot be combined with --prefs";
+            return false;
+        }
+
+        if (options.SubmitFile != null && options.Server == null)
+        {
+            error = "--submit needs the board server: add --server URL";
+            return false;
+        }
+
         if (options.Screenshot != null && !options.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {
             error = $"--screenshot writes a PNG; give a file name ending in .png, not '{options.Screenshot}'";
             return false;
         }
 
+        // Last: it makes the folder when it is missing, which a line refused for another reason must not do.
+        if (options.PrefsFolder != null && PathCheck.PrefsFolder("--prefs", options.PrefsFolder) is string bad)
+        {
+            error = bad;
+            return false;
+        }
+
         return true;
+    }
+
+    /// <summary>
+    /// Text from outside (an option's value, a path) as an error line shows it: control characters, line
+    /// breaks and escape sequences written as escapes, so a value can neither break the one line nor drive
+    /// the terminal.
+    /// </summary>
+    public static string Shown(string? text)
+    {
+        if (text == null)
+        {
+            return "";
+        }
+
+        var shown = new System.Text.StringBuilder(text.Length);
+        foreach (char c in text)
+        {
+            switch (c)
+            {
+                case '\n':
+                    shown.Append("\\n");
+                    break;
+                case '\r':
+                    shown.Append("\\r");
+                    break;
+                case '\t':
+                    shown.Append("\\t");
+                    break;
+                default:
+                    if (char.IsControl(c) || c is '\u2028' or '\u2029')
+                    {
+                        shown.Append(c <= 0xFF ? $"\\x{(int)c:x2}" : $"\\u{(int)c:x4}");
+                    }
+                    else
+                    {
+                        shown.Append(c);
+                    }
+
+                    break;
+            }
+        }
+
+        return shown.ToString();
     }
 
     private static bool Value(string name, ref int i, string? inline, IReadOnlyList<string> args, out string value, out string? error)

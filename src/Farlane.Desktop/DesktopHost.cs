@@ -21,6 +21,8 @@ public sealed unsafe class DesktopHost : IDisposable
     private int _appliedFps = -1;
     private bool _hadFocus = true;
     private ScreenAwake? _awake;
+    private RaylibInput? _input;
+    private Headless.Online.OnlinePlay? _online;
     private int _meshesBeforeWatch;
     private ReplayBand? _band;
 
@@ -90,6 +92,8 @@ public sealed unsafe class DesktopHost : IDisposable
                 break;
             }
 
+            // Once a frame, before any key is read: the keys tapped since the last frame.
+            KeyTaps.Read();
             HandleWindowKeys();
 
             // Menus: a run pauses when the window loses the focus, as a press of its pause button.
@@ -102,13 +106,15 @@ public sealed unsafe class DesktopHost : IDisposable
             _hadFocus = focused;
 
             Runtime shown = watch.Current.Runtime;
-            ApplyFrameRate(shown);
+            // A replay being watched keeps the screen awake and the full frame rate while it plays, as a run does.
+            bool replayPlaying = watch.Watching && !watch.Paused && !watch.Ended;
+            ApplyFrameRate(FrameCap.For(shown.App.TargetFrameRate, shown.App.Idle, focused, replayPlaying));
             _awake ??= ScreenAwake.ForThisDesktop();
-            // A replay being watched keeps the screen awake while it plays, as a run does.
-            _awake.Update(shown.App.ScreenSleepAllowed && (!watch.Watching || watch.Paused || watch.Ended), TimeSpan.FromSeconds(Raylib.GetTime()));
+            _awake.Update(FrameCap.SleepAllowed(shown.App.ScreenSleepAllowed, shown.App.Idle, replayPlaying), TimeSpan.FromSeconds(Raylib.GetTime()));
             float dt = session.FramesRun == 0 ? 1f / 60f : Raylib.GetFrameTime();
             shown.Ui.ScreenSize = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             watch.Frame(dt, watch.Watching ? ReplayBand.Keys() : WatchKeys.None);
+            _online?.AfterFrame();
             shown = watch.Current.Runtime;
 
             // Interface textures are redrawn before the frame begins, not in the middle of it.
@@ -146,6 +152,12 @@ public sealed unsafe class DesktopHost : IDisposable
         // A replay still on screen goes first: its sound stops, and nothing of it is kept.
         watch.Leave();
         bool saved = session.Finish(_errors);
+        if (session.StartError != null)
+        {
+            // A replay refused at its start is bad input, as one refused on the command line.
+            return 2;
+        }
+
         return code != 0 ? code : Signals?.ExitCode(saved) ?? (saved ? 0 : 1);
     }
 
@@ -161,7 +173,8 @@ public sealed unsafe class DesktopHost : IDisposable
         RaylibSoundDevice sound = _sound;
         // The player's game reaches the device through a gate of its own, which a replay being watched silences.
         var playerSound = new SoundGate(sound);
-        var input = new RaylibInput();
+        _input = new RaylibInput(DisplayButtonPresses.ForThisDesktop());
+        RaylibInput input = _input;
         Task<GameSession> game = Task.Run(() => new GameSession(_options, input, playerSound, Console));
         Task<UiFont> font = Task.Run(UiFont.Rasterise);
         // Not waited for: it only makes the first frame's code ready sooner.
@@ -195,7 +208,8 @@ public sealed unsafe class DesktopHost : IDisposable
         _ui = new UiRenderer(_font) { TexturesPerFrame = 1 };
         Session = game.GetAwaiter().GetResult();
         Runtime rt = Session.Runtime;
-        rt.App.UrlOpener = UrlLauncher.Open;
+        _online = Headless.Online.OnlinePlay.Attach(Session, _options.Server, Console);
+        rt.App.UrlOpener = UrlOpenerFor(Session);
         // What the drawing kept of the old scene goes with it, before the next scene is built.
         rt.SceneUnloaded += _ =>
         {
@@ -210,6 +224,12 @@ public sealed unsafe class DesktopHost : IDisposable
 
         rt.Log.Info($"window {_options.Width}x{_options.Height}, interface font: {_font.Source}");
     }
+
+    /// <summary>
+    /// How a game opens web addresses: the player's through the browser; a replay's not at all, so that its
+    /// recorded clicks on "Rate us" or "More games" never open anything outside the game (they are logged).
+    /// </summary>
+    public static Func<Uri, bool>? UrlOpenerFor(GameSession session) => session.Player == null ? UrlLauncher.Open : null;
 
     private void OpenWindow()
     {
@@ -330,7 +350,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private void HandleWindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        if (KeyTaps.WentDown(KeyboardKey.F11) || (alt && KeyTaps.WentDown(KeyboardKey.Enter)))
         {
             ToggleFullscreen();
         }
@@ -352,9 +372,8 @@ public sealed unsafe class DesktopHost : IDisposable
         }
     }
 
-    private void ApplyFrameRate(Runtime runtime)
+    private void ApplyFrameRate(int fps)
     {
-        int fps = runtime.App.TargetFrameRate;
         if (fps != _appliedFps)
         {
             _appliedFps = fps;
@@ -364,7 +383,9 @@ public sealed unsafe class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _online?.Dispose();
         _awake?.Dispose();
+        _input?.Dispose();
         _ui?.Dispose();
         _font?.Dispose();
         _world?.Dispose();

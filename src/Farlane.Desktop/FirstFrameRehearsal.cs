@@ -43,6 +43,7 @@ public static class FirstFrameRehearsal
         // In the order the frames need them: the window's code first, with the generic code it makes for value types.
         Compile(typeof(DesktopHost).Assembly);
         ValueTypeGenerics.Compile(typeof(DesktopHost).Assembly);
+        Compile(typeof(GameSession).Assembly);
         Compile(typeof(Runtime).Assembly);
         Prelink(typeof(Rlgl));
         Prelink(typeof(Raylib));

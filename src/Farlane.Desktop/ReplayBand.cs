@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Farlane.Desktop.Input;
 using Farlane.Desktop.Ui;
 using Raylib_cs;
 
@@ -36,18 +37,18 @@ public sealed unsafe class ReplayBand
     {
         WatchKeys keys = WatchKeys.None;
         bool pad = Raylib.IsGamepadAvailable(Pad);
-        if (Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.P) || (pad && Raylib.IsGamepadButtonPressed(Pad, GamepadButton.MiddleRight)))
+        if (KeyTaps.WentDown(KeyboardKey.Space) || KeyTaps.WentDown(KeyboardKey.P) || (pad && Raylib.IsGamepadButtonPressed(Pad, GamepadButton.MiddleRight)))
         {
             keys |= WatchKeys.Pause;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Two) || Raylib.IsKeyPressed(KeyboardKey.Kp2) || Raylib.IsKeyPressed(KeyboardKey.Tab)
+        if (KeyTaps.WentDown(KeyboardKey.Two) || KeyTaps.WentDown(KeyboardKey.Kp2) || KeyTaps.WentDown(KeyboardKey.Tab)
             || (pad && Raylib.IsGamepadButtonPressed(Pad, GamepadButton.RightFaceUp)))
         {
             keys |= WatchKeys.Speed;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace)
+        if (KeyTaps.WentDown(KeyboardKey.Escape) || KeyTaps.WentDown(KeyboardKey.Backspace)
             || (pad && Raylib.IsGamepadButtonPressed(Pad, GamepadButton.RightFaceRight)))
         {
             keys |= WatchKeys.Leave;

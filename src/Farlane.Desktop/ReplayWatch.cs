@@ -20,10 +20,12 @@ public sealed class ReplayWatch
     public const string PausedBand = "REPLAY   PAUSED   Space/Start: resume   2/Y: {1}   Esc/B: leave";
     public const string EndedBand = "REPLAY ENDED   Esc/B: leave";
     public const string SkippingBand = "REPLAY   on to the run   Space/Start: pause   Esc/B: leave";
+    public const string PauseSkipBand = "REPLAY   on past the pause   Space/Start: pause   Esc/B: leave";
 
     /// <summary>
-    /// Frames of the replay per frame of the host while it is still on the menus, before Play: the time the
-    /// player spent in the store or the settings before the run goes by in a moment.
+    /// Frames of the replay per frame of the host while it is still on the menus, before Play, or its run is
+    /// paused: the time the player spent in the store or the settings before the run, or on the pause menu,
+    /// goes by in a moment.
     /// </summary>
     public const int MenuSkipSpeed = 30;
 
@@ -91,10 +93,18 @@ public sealed class ReplayWatch
     public bool Finished => Player.Finished || (Player.Options.Frames is int n && HostFrames >= n);
 
     /// <summary>The band shown over a replay, or null while none is shown.</summary>
-    public string? BandText => Replay == null ? null : Ended ? EndedBand : SkippingMenu && !Paused ? SkippingBand : Bands[Paused ? 1 : 0, Speed - 1];
+    public string? BandText => Replay == null ? null : Ended ? EndedBand : Paused ? Bands[1, Speed - 1]
+        : SkippingMenu ? SkippingBand : SkippingPause ? PauseSkipBand : Bands[0, Speed - 1];
 
     /// <summary>The replay is still on the menus, before its run began, and goes by at <see cref="MenuSkipSpeed"/>.</summary>
     public bool SkippingMenu => Replay != null && !Ended && !Farlane.Content.GameContent.PlayPressed(Replay.Runtime);
+
+    /// <summary>The replayed run is paused (its pause menu up) and goes by at <see cref="MenuSkipSpeed"/> until it resumes.</summary>
+    public bool SkippingPause => Replay != null && !Ended && Farlane.Content.GameContent.RunPaused(Replay.Runtime);
+
+    // What keeps the skipping speed: still on the menus, or paused.
+    private static readonly Func<Runtime, bool> StillSkipping =
+        rt => !Farlane.Content.GameContent.PlayPressed(rt) || Farlane.Content.GameContent.RunPaused(rt);
 
     /// <summary>A replay has come on screen.</summary>
     public event Action<GameSession>? Started;
@@ -179,9 +189,11 @@ public sealed class ReplayWatch
             Speed = Speed == 1 ? 2 : 1;
         }
 
-        Replay.ReplaySpeed = Paused ? 0 : SkippingMenu ? MenuSkipSpeed : Speed;
+        bool skipping = SkippingMenu || SkippingPause;
+        Replay.ReplaySpeed = Paused ? 0 : skipping ? MenuSkipSpeed : Speed;
+        Replay.SpeedHolds = skipping ? StillSkipping : null;
         Replay.Frame(realDelta);
-        bool held = Paused || Ended || SkippingMenu;
+        bool held = Paused || Ended || SkippingMenu || SkippingPause;
         if (_replaySound != null)
         {
             _replaySound.Muted = held;

@@ -12,11 +12,12 @@ public static partial class WindowSize
 
     /// <summary>
     /// The smallest window, asked for or dragged to (the window manager keeps to it): the interface, laid out
-    /// for 1280×720, is drawn at a quarter of its size there and cannot be read in a smaller one.
+    /// for 1280×720, is drawn at 7/8 of its size there, where its smallest text's capitals are still 12 px
+    /// high; in a smaller window they would not be.
     /// </summary>
-    public const int MinWidth = 320;
+    public const int MinWidth = Farlane.Content.Screens.InterfaceScale.MinWindowWidth;
 
-    public const int MinHeight = 240;
+    public const int MinHeight = Farlane.Content.Screens.InterfaceScale.MinWindowHeight;
 
     /// <summary>
     /// The size to open: the asked one, made smaller where it exceeds <paramref name="maxWidth"/> or

@@ -44,6 +44,9 @@ public sealed class AttractModeTests
         _game.Seconds(6f);
         Assert.True(Attract.Demo);
         Assert.True(Attract.DemoLabel!.ActiveSelf);
+
+        // The band says what a press does: it goes back to the menu (it starts no run of the player's).
+        Assert.Equal("Press any key for the menu", Attract.DemoLabel.FindDescendant("Hint")!.GetComponent<Text>()!.Value);
         Assert.True(RunUntil(() => PlayerScoreUGUI.playerDistance(_game.Runtime) > 520f && Keeper.playerCoin() > 0f, 90f),
             "the demo runs past the first achievement and takes coins");
         Assert.Equal(PlayerControls.GameState.Playing, Runner.CurrentGameState);

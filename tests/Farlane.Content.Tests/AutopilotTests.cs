@@ -121,7 +121,7 @@ public class AutopilotTests
         rt.Scenes.Add(GameScene.Definition());
         Scene first = rt.LoadNow(GameScene.Name);
         HeadlessHost host = game.Host;
-        host.Run(10);
+        game.ReadTheScreen();
         PlayerControls p = first.FindWithTag("Player")!.GetComponent<PlayerControls>()!;
         Assert.Equal(PlayerControls.GameState.Stopped, p.CurrentGameState);
 

@@ -147,7 +147,7 @@ public sealed class ComfortSettingsTests : IDisposable
     }
 
     [Fact]
-    public void WaitingForAKeyStopsWithAClickAndDefaultsPutEveryKeyBack()
+    public void WaitingForAKeyStopsWithAClickOrEscapeAndDefaultsPutEveryKeyBack()
     {
         TestGame g = Start();
         KeyBindings keys = g.Runtime.Input.Bindings;
@@ -161,6 +161,16 @@ public sealed class ComfortSettingsTests : IDisposable
         Assert.False(keys.Capturing);
         Assert.Equal(-1, controls.Waiting);
         Assert.Equal("Backspace", controls.Slots[Slot("Back", 1)].Label);
+
+        // Escape calls the wait off too: it binds nothing, and the slot keeps its key.
+        controls.BeginBind(Slot("Jump", 0));
+        g.Input.At(1, s => s.KeyboardKeyDown = Key.Escape);
+        g.Frames(2);
+        Assert.False(keys.Capturing);
+        Assert.Equal(-1, controls.Waiting);
+        Assert.Equal(Key.UpArrow, keys.Get(2, 0));
+        Assert.Equal(Key.Escape, keys.Get(5, 0));
+        Assert.Equal("Up", controls.Slots[Slot("Jump", 0)].Label);
 
         keys.Bind(0, 0, Key.K);
         controls.FncDefaults();

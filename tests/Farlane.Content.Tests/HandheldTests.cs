@@ -72,7 +72,47 @@ public class HandheldTests
         Assert.True(Game.All<Text>(g.Scene).Count > 30);
     }
 
-    /// <summary>The quit, pause and death screens darken the whole window behind their cards, whatever its shape.</summary>
+    /// <summary>
+    /// In the smallest window the game allows, where the interface is drawn smallest, no capital letter of any
+    /// text, button or switch label of the loading and game scenes is under 12 px high.
+    /// </summary>
+    [Fact]
+    public void No_text_is_under_12_px_high_in_the_smallest_window_the_game_allows()
+    {
+        var g = new Game();
+        g.Frames(1);
+        var smallest = new Vec2(InterfaceScale.MinWindowWidth, InterfaceScale.MinWindowHeight);
+        float scale = UiSystem.Scale(smallest);
+        var small = new List<string>();
+        void Check(Scene scene)
+        {
+            foreach (UiElement e in Game.All<UiElement>(scene))
+            {
+                (string line, float font) = e switch
+                {
+                    Text t => (t.Value, t.FontSize),
+                    Button b => (b.Label, b.FontSize),
+                    Toggle tg => (tg.Label, tg.LabelFontSize),
+                    _ => ("", 0f),
+                };
+                float capitals = font * scale * InterfaceScale.CapHeightRatio;
+                if (e is Text or Button or Toggle && capitals < InterfaceScale.MinCapHeight)
+                {
+                    small.Add($"{scene.Name}/{e.Owner.Name} \"{line}\" {font}: {capitals:0.0} px");
+                }
+            }
+        }
+
+        Check(g.Scene);
+        g.ReachMainMenu();
+        Check(g.Scene);
+        Assert.Empty(small);
+
+        // A window any smaller in either way draws the interface smaller.
+        Assert.True(UiSystem.Scale(smallest - new Vec2(1f, 0f)) < scale || UiSystem.Scale(smallest - new Vec2(0f, 1f)) < scale);
+    }
+
+    /// <summary>The quit, pause and death screens and the store's question darken the whole window behind their cards, whatever its shape.</summary>
     [Theory]
     [InlineData(1280f, 720f)]
     [InlineData(500f, 1000f)]
@@ -84,7 +124,7 @@ public class HandheldTests
         g.ReachMainMenu();
         var screen = new Vec2(w, h);
         List<Image> shades = Game.All<Image>(g.Scene).Where(i => i.Owner.Name == "Shade").ToList();
-        Assert.Equal(3, shades.Count);
+        Assert.Equal(4, shades.Count);
         foreach (Image shade in shades)
         {
             Assert.Equal(new UiRect(0f, 0f, w, h), shade.ScreenRect(screen));

@@ -31,8 +31,10 @@ public class MenuFlowTests
 
         public Selectable? Focused => Runtime.Ui.Focused;
 
+        /// <summary>Presses a key once the focused widget takes presses, as a player who has read the screen.</summary>
         public void Key(Key key)
         {
+            ReadTheFocusedWidget();
             Input.Press(key);
             Frames(1);
         }
@@ -127,12 +129,12 @@ public class MenuFlowTests
         g.Key(Key.Enter);
         Assert.Equal(GameState.Playing, g.State);
 
-        // A crash with no revival held: the death screen, focus on the main menu button.
+        // A crash with no revival held: the death screen, focus on playing again.
         g.Crash();
         Assert.False(g.Flow.RevivalButton!.ActiveInHierarchy);
         SceneObject hint = g.Flow.DeathGUI!.FindDescendant("NoRevivalHint")!;
         Assert.True(hint.ActiveInHierarchy);
-        Assert.Same(g.Menus.DeathMainMenu, g.Focused);
+        Assert.Same(g.Menus.PlayAgain, g.Focused);
         Assert.False(controls.IsActiveAndEnabled);
 
         // A revival bought in the store shows the offer above; up and Enter revive.
@@ -140,7 +142,7 @@ public class MenuFlowTests
         g.Frames(1);
         Assert.True(g.Flow.RevivalButton.ActiveInHierarchy);
         Assert.False(hint.ActiveInHierarchy);
-        Assert.Equal("1" + GUIManagerUGUI.RevivalsSuffix, g.Flow.RevivalText!.Value);
+        Assert.Equal("1" + GUIManagerUGUI.RevivalSuffix, g.Flow.RevivalText!.Value);
         g.Key(Key.UpArrow);
         Assert.Same(g.Menus.Revive, g.Focused);
         g.Key(Key.Enter);
@@ -152,6 +154,8 @@ public class MenuFlowTests
 
         // A second crash in the same run brings the screen up again; Enter on Main menu goes back through the loading screen.
         g.Crash();
+        Assert.Same(g.Menus.PlayAgain, g.Focused);
+        g.Key(Key.RightArrow);
         Assert.Same(g.Menus.DeathMainMenu, g.Focused);
         Scene run = g.Scene;
         g.Key(Key.Enter);
@@ -166,6 +170,15 @@ public class MenuFlowTests
         g.Key(Key.Enter);
         g.Frames(30);
         Assert.False(g.Flow.Quit!.ActiveInHierarchy);
+        Assert.False(g.Runtime.App.QuitRequested);
+
+        // The back key on the quit panel stays, as Stay does (Backspace is the same key through the bindings).
+        g.AskToQuit();
+        g.Key(Key.Escape);
+        g.Frames(30);
+        Assert.False(g.Flow.Quit!.ActiveInHierarchy);
+        Assert.True(g.Flow.MainMenu!.ActiveInHierarchy);
+        Assert.Same(g.Menus.Play, g.Focused);
         Assert.False(g.Runtime.App.QuitRequested);
         g.Key(Key.Escape);
         g.Frames(30);
@@ -213,7 +226,7 @@ public class MenuFlowTests
     /// </summary>
     [Theory]
     [InlineData(UiSystem.CurrentNavigationRules, "No")]
-    [InlineData(UiSystem.InLineNavigationRules, "MainMenu")]
+    [InlineData(UiSystem.InLineNavigationRules, "PlayAgain")]
     public void A_screen_coming_up_under_the_quit_panel_leaves_it_the_focus(int rules, string focusedUnderQuit)
     {
         Game g = RunUnder(rules);
@@ -242,7 +255,7 @@ public class MenuFlowTests
         g.Frames(30);
         Assert.False(g.Flow.Quit.ActiveInHierarchy);
         Assert.True(g.Flow.DeathGUI!.ActiveInHierarchy);
-        Assert.Equal("MainMenu", g.Focused?.Owner.Name);
+        Assert.Equal("PlayAgain", g.Focused?.Owner.Name);
         Assert.Equal(0, g.Errors);
     }
 
@@ -262,6 +275,23 @@ public class MenuFlowTests
         g.Frames(3);
         Assert.Equal(pressesUnder ? 1 : 0, mainMenu.ClickCount);
         Assert.Equal(pressesUnder ? LoadingScreen.Name : GameScene.Name, g.Scene.Name);
+        Assert.Equal(0, g.Errors);
+    }
+
+    /// <summary>The back key on the quit panel stays, as Stay does; under the rules of older replays it left the panel up.</summary>
+    [Theory]
+    [InlineData(UiSystem.CurrentNavigationRules, false)]
+    [InlineData(UiSystem.BlockingShadeNavigationRules, true)]
+    public void The_back_key_on_the_quit_panel_stays_in_the_game(int rules, bool panelStaysUp)
+    {
+        var g = new Game();
+        g.Runtime.Ui.NavigationRules = rules;
+        g.ReachMainMenu();
+        g.AskToQuit();
+        g.Key(Key.Escape);
+        g.Frames(30);
+        Assert.Equal(panelStaysUp, g.Flow.Quit!.ActiveInHierarchy);
+        Assert.False(g.Runtime.App.QuitRequested);
         Assert.Equal(0, g.Errors);
     }
 

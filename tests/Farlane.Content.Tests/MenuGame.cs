@@ -24,8 +24,10 @@ internal class MenuGame : TestGame
 
     public Selectable? Focused => Runtime.Ui.Focused;
 
+    /// <summary>Presses a key once the focused widget takes presses, as a player who has read the screen.</summary>
     public void Key(Key key, int settle = 1)
     {
+        ReadTheFocusedWidget();
         Input.Press(key);
         Frames(settle);
     }

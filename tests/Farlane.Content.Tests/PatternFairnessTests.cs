@@ -275,7 +275,7 @@ public class PatternFairnessTests
         rt.Scenes.Add(Scenes.GameScene.Definition());
         rt.LoadNow(Scenes.GameScene.Name);
         var host = new HeadlessHost(rt);
-        host.Run(5);
+        host.RunSeconds(UiSystem.ArmingSeconds);
         input.Press(Key.Enter);
         host.Run(2);
 

@@ -53,6 +53,8 @@ public static class ChildProgram
             store.SaveIfDirty();
             long id = history.History.NextId;
             history.Record(RunFor(id), ReplayFor(id));
+            // The history writes off the calling thread; waiting keeps one run's files under way at a time, as a game's runs are.
+            history.Flush(TimeSpan.FromMinutes(1));
             if (!told && store.SaveCount > 0)
             {
                 told = true;

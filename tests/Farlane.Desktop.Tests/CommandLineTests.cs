@@ -11,7 +11,7 @@ public class CommandLineTests
         string[] args =
         {
             "--headless", "--frames", "120", "--seed=-7", "--autoplay", "--report", Path.Combine(dir, "r.json"),
-            "--prefs", dir, "--width", "800", "--height=600", "--fullscreen",
+            "--prefs", dir, "--width", "1200", "--height=700", "--fullscreen",
         };
         Assert.True(CommandLine.TryParse(args, out LaunchOptions o, out string? error), error);
         Assert.True(o.Headless);
@@ -20,8 +20,8 @@ public class CommandLineTests
         Assert.True(o.Autoplay);
         Assert.Equal(Path.Combine(dir, "r.json"), o.Report);
         Assert.Equal(Path.GetFullPath(dir), o.PrefsFolder);
-        Assert.Equal(800, o.Width);
-        Assert.Equal(600, o.Height);
+        Assert.Equal(1200, o.Width);
+        Assert.Equal(700, o.Height);
         Assert.True(o.Fullscreen);
     }
 
@@ -42,7 +42,8 @@ public class CommandLineTests
     [InlineData("--frames 0", "--frames takes a whole number from 1")]
     [InlineData("--frames --headless", "--frames needs a value")]
     [InlineData("--seed 1.5", "--seed takes a whole number, not '1.5'")]
-    [InlineData("--width 10", "--width takes a whole number from 320")]
+    [InlineData("--width 10", "--width takes a whole number from 1120")]
+    [InlineData("--height 480", "--height takes a whole number from 630")]
     [InlineData("--report /no/such/folder/r.json", "the folder '/no/such/folder' does not exist")]
     [InlineData("--report /tmp", "is a folder")]
     [InlineData("--screenshot shot.jpg", "give a file name ending in .png")]
@@ -130,4 +131,49 @@ public class CommandLineTests
     [InlineData(new[] { "--nope" }, 2)]
     [InlineData(new[] { "--frames", "x" }, 2)]
     public void Exit_codes(string[] args, int code) => Assert.Equal(code, Program.Main(args));
+
+    /// <summary>An option's value is shown escaped in its error line: a line break or a terminal escape can neither break the one line nor reach the terminal.</summary>
+    [Theory]
+    [InlineData("a\nb", "a\\nb")]
+    [InlineData("\u001b[31mred", "\\x1b[31mred")]
+    [InlineData("tab\there\r", "tab\\there\\r")]
+    [InlineData("line\u2028sep\u0085", "line\\u2028sep\\x85")]
+    [InlineData("plain été", "plain été")]
+    public void Values_in_error_lines_are_shown_escaped(string value, string shown)
+    {
+        Assert.Equal(shown, CommandLine.Shown(value));
+        (int code, string output) = GameProcess.Run(null, "--frames", value);
+        Assert.Equal(2, code);
+        Assert.Equal($"farlane: --frames takes a whole number from 1 to 2147483647, not '{shown}'\n", output);
+    }
+
+    /// <summary>A line refused for any reason makes nothing: the --prefs folder is made only for a good line.</summary>
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames x")]
+    [InlineData("--headless --screenshot x.png")]
+    public void A_refused_line_makes_no_prefs_folder(string rest)
+    {
+        string dir = Path.Combine(Directory.CreateTempSubdirectory("farlane-cli").FullName, "new");
+        string[] args = new[] { "--prefs", dir }.Concat(rest.Split(' ')).ToArray();
+
+        Assert.False(CommandLine.TryParse(args, out _, out _));
+        Assert.False(Directory.Exists(dir));
+        Assert.True(CommandLine.TryParse(new[] { "--prefs", dir }, out _, out string? error), error);
+        Assert.True(Directory.Exists(dir));
+    }
+
+    /// <summary>A HOME that is no full path would put the progress wherever the game is started from: refused in one line, nothing made.</summary>
+    [Fact]
+    public void A_relative_home_is_refused()
+    {
+        string here = Directory.CreateTempSubdirectory("farlane-home").FullName;
+        var environment = new Dictionary<string, string?> { ["HOME"] = "relhome", ["XDG_CONFIG_HOME"] = null };
+
+        (int code, string output) = GameProcess.RunIn(here, environment, "--headless", "--frames", "1");
+
+        Assert.Equal(2, code);
+        Assert.Equal("farlane: the preferences folder would be 'relhome/.config/farlane', under whatever folder the game is started from, since HOME ('relhome') is no full path; choose another with --prefs DIR\n", output);
+        Assert.Empty(Directory.GetFileSystemEntries(here));
+    }
 }

@@ -34,24 +34,40 @@ public class ExitTests
 
     /// <summary>
     /// A damaged save file is reported on the console (the log is attached before the preferences load),
-    /// and when the last save fails the game says so on stderr and exits with 1.
+    /// and the game goes on and saves the sound values.
     /// </summary>
-    [Theory]
-    [InlineData(false, 0)]
-    [InlineData(true, 1)]
-    public void Save_trouble_reaches_the_player(bool saveFails, int code)
+    [Fact]
+    public void Save_trouble_reaches_the_player()
     {
         string dir = Directory.CreateTempSubdirectory("farlane-exit").FullName;
         File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"ints\":{\"coins\":1,\"coins\":2}}");
-        if (saveFails)
-        {
-            // A folder where the temporary file must go: every save fails, the old file stays whole.
-            Directory.CreateDirectory(Path.Combine(dir, "prefs.json.tmp"));
-        }
 
         (int exit, string output) = GameProcess.Run(null, "--headless", "--frames", "3", "--prefs", dir);
-        Assert.True(exit == code, $"exit {exit}: {output}");
+        Assert.True(exit == 0, $"exit {exit}: {output}");
         Assert.Contains($"[warning] preferences file {Path.Combine(dir, "prefs.json")} is damaged", output);
-        Assert.Equal(saveFails, output.Contains($"farlane: could not save the preferences to {Path.Combine(dir, "prefs.json")}", StringComparison.Ordinal));
+    }
+
+    /// <summary>When the last save fails the game says so on stderr, naming the file, and the exit code is 1 however the game was ended.</summary>
+    [Fact]
+    public void A_failed_last_save_is_said_and_exits_1()
+    {
+        string dir = Directory.CreateTempSubdirectory("farlane-exit").FullName;
+        Assert.True(CommandLine.TryParse(new[] { "--headless", "--frames", "3", "--prefs", dir }, out LaunchOptions options, out string? error), error);
+        var session = new GameSession(options, null, null, null);
+        // The disk refuses every write (full, say).
+        session.Runtime.Prefs.BeforeWrite = () => throw new IOException("no space left on the device");
+        while (!session.Finished)
+        {
+            session.Frame(1f / 60f);
+        }
+
+        session.Runtime.Prefs.SetInt("Coins", 5);
+        var errors = new StringWriter();
+        bool saved = session.Finish(errors);
+
+        Assert.False(saved);
+        Assert.Contains($"farlane: could not save the preferences to {Path.Combine(dir, "prefs.json")}: no space left on the device", errors.ToString(), StringComparison.Ordinal);
+        using var signals = new ExitSignals();
+        Assert.Equal(1, signals.ExitCode(saved));
     }
 }

@@ -15,7 +15,30 @@ public static partial class GameProcess
         return Finish(p);
     }
 
-    public static Process Start(string? display, params string[] args)
+    /// <summary>Runs to the end with no DISPLAY, the variables in <paramref name="environment"/> set (null: removed), in <paramref name="folder"/>.</summary>
+    public static (int Code, string Output) RunIn(string folder, IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
+        using Process p = Start(null, args, psi =>
+        {
+            psi.WorkingDirectory = folder;
+            foreach ((string name, string? value) in environment)
+            {
+                if (value == null)
+                {
+                    psi.Environment.Remove(name);
+                }
+                else
+                {
+                    psi.Environment[name] = value;
+                }
+            }
+        });
+        return Finish(p);
+    }
+
+    public static Process Start(string? display, params string[] args) => Start(display, args, null);
+
+    private static Process Start(string? display, string[] args, Action<ProcessStartInfo>? setup)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "farlane.dll");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -34,6 +57,7 @@ public static partial class GameProcess
             psi.Environment["DISPLAY"] = display;
         }
 
+        setup?.Invoke(psi);
         return Process.Start(psi)!;
     }
 

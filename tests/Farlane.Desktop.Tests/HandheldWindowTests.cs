@@ -130,6 +130,7 @@ public class HandheldWindowTests
         Action<RawInput> down = r => r.PadDown = true;
         Action<RawInput> up = r => r.PadUp = true;
         Action<RawInput> right = r => r.PadRight = true;
+        Action<RawInput> left = r => r.PadLeft = true;
 
         Assert.Equal((Width, Height), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         UntilMainMenu();
@@ -177,13 +178,16 @@ public class HandheldWindowTests
         Assert.False(Flow().DeathGUI!.ActiveInHierarchy);
         Assert.Equal(0, rt.Prefs.GetInt(PrefKeys.UnitsBought(StoreManager.RevivalId).Key));
 
-        // The next crash has no revival left: A on Main menu goes back through the loading screen.
+        // The next crash has no revival left: the focus is on Play again; right, then A on Main menu goes back
+        // through the loading screen.
         UntilDead();
+        Assert.Equal("PlayAgain", Focused());
+        Tap(right, 1);
         Assert.Equal("MainMenu", Focused());
         Tap(a, 2);
         UntilMainMenu();
 
-        // The settings: the graphics slider steps right; B goes back.
+        // The settings: the graphics slider (at its top step, the level a first start leaves) steps left; B goes back.
         Assert.Equal("Play", Focused());
         Tap(down, 1);
         Tap(down, 1);
@@ -192,7 +196,8 @@ public class HandheldWindowTests
         Tap(down, 1);
         Assert.Equal("GraphicsSlider", Focused());
         float before = Flow().GraphicsSlider!.Value;
-        Tap(right, 1);
+        Assert.Equal(GUIManagerUGUI.GraphicsSliderMax, before);
+        Tap(left, 1);
         Assert.NotEqual(before, Flow().GraphicsSlider!.Value);
         Shot("handheld-settings");
         Tap(b);

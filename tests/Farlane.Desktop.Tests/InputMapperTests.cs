@@ -239,6 +239,7 @@ public class InputMapperTests
         Frame();
         Frame(r => r.Key(Key.UpArrow, true, true, false));
         Assert.False(_snap.WentDown(Key.UpArrow)); // J took the arrow's place, and the arrow binds nothing now
+        Assert.True(_snap.WentDown(Key.MenuUp)); // but it still moves the menus' focus up
         Frame();
         Frame(r => r.PadUp = true);
         Assert.True(_snap.WentDown(Key.UpArrow));
@@ -248,6 +249,11 @@ public class InputMapperTests
         _snap.Bindings.Capturing = true;
         Frame(r => r.Key(Key.Enter, true, true, false));
         Assert.False(_snap.WentDown(Key.Enter));
+        Frame();
+        Frame(r => r.Key(Key.UpArrow, true, true, false));
+        Assert.False(_snap.WentDown(Key.MenuUp));
+        Frame();
+        Frame(r => r.Key(Key.Enter, true, true, false));
         Assert.Equal(Key.Enter, _snap.KeyboardKeyDown);
     }
 }

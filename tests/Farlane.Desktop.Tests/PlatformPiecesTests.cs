@@ -60,11 +60,39 @@ public class PlatformPiecesTests
     public void Addresses_go_to_the_opener_as_one_argument_without_a_shell()
     {
         var uri = new Uri("https://example.org/a page?q=1;rm -rf ~&x=$(id)");
-        System.Diagnostics.ProcessStartInfo psi = Farlane.Desktop.UrlLauncher.StartInfo(uri);
+        System.Diagnostics.ProcessStartInfo psi = Farlane.Desktop.UrlLauncher.StartInfo(uri, "/usr/bin/xdg-open");
         Assert.False(psi.UseShellExecute);
-        Assert.Equal("xdg-open", psi.FileName);
+        Assert.Equal("/usr/bin/xdg-open", psi.FileName);
         Assert.Equal(uri.AbsoluteUri, Assert.Single(psi.ArgumentList));
         Assert.Equal("", psi.Arguments);
+    }
+
+    /// <summary>
+    /// The opener is looked up only in PATH's full paths: an "xdg-open" left in the folder the game was
+    /// started from, or reached through an empty or relative PATH entry, is never run.
+    /// </summary>
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("::HERE:HERE/bin", false)]
+    [InlineData("FAKE", false)]
+    [InlineData("HERE:REAL:FAKE", true)]
+    [InlineData(":REAL", true)]
+    public void The_opener_is_found_through_full_paths_only(string path, bool found)
+    {
+        string root = Directory.CreateTempSubdirectory("farlane-opener").FullName;
+        string here = Directory.CreateDirectory(Path.Combine(root, "here")).FullName;
+        string real = Directory.CreateDirectory(Path.Combine(root, "real")).FullName;
+        string fake = Directory.CreateDirectory(Path.Combine(root, "fake")).FullName;
+        foreach (string dir in new[] { here, Directory.CreateDirectory(Path.Combine(here, "bin")).FullName, real })
+        {
+            File.WriteAllText(Path.Combine(dir, "xdg-open"), "#!/bin/sh\n");
+        }
+
+        // HERE stands for a relative entry that leads from the current folder to one with an opener in it.
+        string relative = Path.GetRelativePath(Environment.CurrentDirectory, here);
+        string? opener = Farlane.Desktop.UrlLauncher.Find("xdg-open", path.Replace("HERE", relative).Replace("REAL", real).Replace("FAKE", fake));
+
+        Assert.Equal(found ? Path.Combine(real, "xdg-open") : null, opener);
     }
 
     [Theory]

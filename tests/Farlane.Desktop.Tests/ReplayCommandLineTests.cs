@@ -20,7 +20,7 @@ public class ReplayCommandLineTests
         string runsBefore = File.ReadAllText(Path.Combine(prefs, RunHistoryStore.FileName));
 
         string report = Path.Combine(dir, "report.json");
-        Assert.Equal(0, Program.Main(new[] { "--headless", "--replay", replay, "--report", report, "--prefs", prefs }));
+        Assert.Equal(0, Program.Main(new[] { "--headless", "--replay", replay, "--report", report }));
 
         using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(report));
         JsonElement r = doc.RootElement.GetProperty("replay");
@@ -44,6 +44,9 @@ public class ReplayCommandLineTests
     [InlineData("version", "is of replay format 4; this version of the game plays formats 1 to 3 only")]
     [InlineData("rules", "was recorded under the game's rules 1; this version of the game plays rules 2 only, so it is not played")]
     [InlineData("cut", "is damaged")]
+    [InlineData("frames cut", "is damaged (its frames hold 1 frames, not the 2 it says)")]
+    [InlineData("frames garbled", "is damaged (a frame no recorder writes")]
+    [InlineData("millions", "is damaged (it claims 67000000 frames")]
     public void A_replay_the_game_cannot_play_is_refused_with_one_line(string kind, string expected)
     {
         string dir = Directory.CreateTempSubdirectory("farlane-replay").FullName;
@@ -65,6 +68,15 @@ public class ReplayCommandLineTests
             case "cut":
                 File.WriteAllBytes(file, good[..(good.Length - 3)]);
                 break;
+            case "frames cut":
+                File.WriteAllBytes(file, new Replay { FrameCount = 2, FrameData = new byte[] { 1, 0, 0, 0, 0 } }.ToBytes());
+                break;
+            case "frames garbled":
+                File.WriteAllBytes(file, new Replay { FrameCount = 1, FrameData = new byte[] { 0xC1, 0, 0, 0, 0 } }.ToBytes());
+                break;
+            case "millions":
+                File.WriteAllBytes(file, new Replay { FrameCount = 67_000_000, FrameData = new byte[] { 0x80, 0xC0, 0xAD, 0xF9, 0x1F } }.ToBytes());
+                break;
         }
 
         Assert.False(CommandLine.TryParse(new[] { "--headless", "--replay", file }, out _, out string? error));
@@ -76,6 +88,7 @@ public class ReplayCommandLineTests
     [Theory]
     [InlineData("--autoplay")]
     [InlineData("--seed 3")]
+    [InlineData("--prefs /tmp")]
     public void A_replay_plays_its_own_input_and_seed(string other)
     {
         string file = Path.Combine(Directory.CreateTempSubdirectory("farlane-replay").FullName, "run.replay");
@@ -83,5 +96,32 @@ public class ReplayCommandLineTests
         string[] args = new[] { "--replay", file }.Concat(other.Split(' ')).ToArray();
         Assert.False(CommandLine.TryParse(args, out _, out string? error));
         Assert.Contains("cannot be combined with " + other.Split(' ')[0], error);
+    }
+
+    /// <summary>A replay of a scene this game does not have is bad input like any other refused replay: one line, exit 2.</summary>
+    [Fact]
+    public void A_replay_of_an_unknown_scene_exits_2_with_one_line()
+    {
+        string file = Path.Combine(Directory.CreateTempSubdirectory("farlane-replay").FullName, "run.replay");
+        File.WriteAllBytes(file, new Replay { SceneIndex = 99 }.ToBytes());
+
+        (int code, string output) = GameProcess.Run(null, "--headless", "--replay", file);
+
+        Assert.True(code == 2, $"exit {code}: {output}");
+        Assert.Equal($"farlane: the replay '{file}' is not played: the replay is of scene 99, which this game does not have", output.Trim());
+    }
+
+    /// <summary>A replay never opens anything outside the game: its game gets no browser opener, the player's does.</summary>
+    [Fact]
+    public void A_replay_opens_no_browser()
+    {
+        string dir = Directory.CreateTempSubdirectory("farlane-replay").FullName;
+        string file = Path.Combine(dir, "run.replay");
+        File.WriteAllBytes(file, new Replay().ToBytes());
+        Assert.True(CommandLine.TryParse(new[] { "--headless", "--replay", file }, out LaunchOptions watched, out string? error), error);
+        Assert.True(CommandLine.TryParse(new[] { "--headless", "--prefs", dir }, out LaunchOptions played, out error), error);
+
+        Assert.Null(DesktopHost.UrlOpenerFor(new GameSession(watched, null, null, null)));
+        Assert.NotNull(DesktopHost.UrlOpenerFor(new GameSession(played, null, null, null)));
     }
 }

@@ -99,9 +99,9 @@ public class ReplayWatchTests
         ReplayPlayer played = replay.Player!;
         Assert.All(playerVoices, v => Assert.Equal(0f, room.Device.Live[v.Key].Volume));
 
-        // The menu before Play goes by at the skipping speed (the autopilot pressed Play within the first
-        // host frame's steps), then the run plays at its own.
-        Assert.Equal(ReplayWatch.MenuSkipSpeed, played.FramesPlayed);
+        // The menu before Play goes by at the skipping speed, up to the frame Play was pressed in (the autopilot
+        // pressed it within the first host frame's steps), then the run plays at its own.
+        Assert.InRange(played.FramesPlayed, 1, ReplayWatch.MenuSkipSpeed);
         int skipped = 1;
         while (room.Watch.SkippingMenu && skipped < 100)
         {
@@ -110,7 +110,7 @@ public class ReplayWatchTests
         }
 
         Assert.False(room.Watch.SkippingMenu);
-        Assert.Equal(skipped * ReplayWatch.MenuSkipSpeed, played.FramesPlayed);
+        Assert.InRange(played.FramesPlayed, skipped, skipped * ReplayWatch.MenuSkipSpeed);
         Assert.Equal(string.Format(ReplayWatch.Playing, "1×", "2×"), room.Watch.BandText);
         int at = played.FramesPlayed;
 
@@ -228,6 +228,45 @@ public class ReplayWatchTests
         RunRecord replayed = RunHistoryStore.For(command.Runtime).Last!;
         Assert.Equal((Bits(second.Distance), Bits(second.Score), Bits(second.Coins)), (Bits(replayed.Distance), Bits(replayed.Score), Bits(replayed.Coins)));
         Assert.Equal(runsFile, File.ReadAllBytes(RunHistoryStore.For(again.Runtime).FilePath!));
+    }
+
+    /// <summary>The time a run stood paused goes by at the skipping speed, as the menus before it do, and the run after it at its own.</summary>
+    [Fact]
+    public void A_watched_run_goes_past_its_pause_quickly_and_still_plays_back_to_its_figures()
+    {
+        string dir = Directory.CreateTempSubdirectory("farlane-pause").FullName;
+        const int pausedFrames = 300;
+        var room = new WatchRoom(dir);
+        room.ReachMainMenu();
+        room.Press(Key.Enter, 200);
+        room.Press(Key.P, pausedFrames);
+        Assert.True(Farlane.Content.GameContent.RunPaused(room.Runtime));
+        room.Press(Key.P, 60);
+        Assert.False(Farlane.Content.GameContent.RunPaused(room.Runtime));
+        Assert.True(room.Player.Finish(TextWriter.Null));
+        RunRecord recorded = Assert.Single(RunHistoryStore.For(room.Runtime).History.Runs);
+
+        var again = new WatchRoom(dir);
+        again.OpenRuns();
+        again.PressWatch(0);
+        again.Frames(1);
+        ReplayPlayer played = again.Watch.Replay!.Player!;
+        int pausedHostFrames = 0;
+        for (int i = 0; i <= played.Replay.FrameCount && !again.Watch.Ended; i++)
+        {
+            if (again.Watch.SkippingPause)
+            {
+                pausedHostFrames++;
+                Assert.Equal(ReplayWatch.PauseSkipBand, again.Watch.BandText);
+            }
+
+            again.Frames(1);
+        }
+
+        Assert.InRange(pausedHostFrames, 1, pausedFrames / ReplayWatch.MenuSkipSpeed + 2);
+        RunHistoryKeeper.EndRun(again.Watch.Replay!.Runtime);
+        RunRecord watched = RunHistoryStore.For(again.Watch.Replay!.Runtime).Last!;
+        Assert.Equal((Bits(recorded.Distance), Bits(recorded.Score), Bits(recorded.Coins)), (Bits(watched.Distance), Bits(watched.Score), Bits(watched.Coins)));
     }
 
     public static TheoryData<string, string> BadFiles => new()

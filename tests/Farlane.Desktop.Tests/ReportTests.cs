@@ -87,5 +87,23 @@ public class ReportTests
         Assert.Equal("untouched", File.ReadAllText(victim));
         Assert.Null(new FileInfo(report).LinkTarget);
         Assert.Contains("\"frames\": 1", File.ReadAllText(report), StringComparison.Ordinal);
+        // Nor is what stands there removed: the game makes its temporary files under names of their own.
+        Assert.NotNull(new FileInfo(report + ".tmp").LinkTarget);
+    }
+
+    /// <summary>A report name as long as the system allows passes the start check and is written at the end, not lost.</summary>
+    [Theory]
+    [InlineData(251)]
+    [InlineData(252)]
+    [InlineData(255)]
+    public void A_report_with_a_name_at_the_length_limit_is_written(int length)
+    {
+        string dir = Directory.CreateTempSubdirectory("farlane-report").FullName;
+        string report = Path.Combine(dir, new string('r', length - 5) + ".json");
+
+        (int code, string output) = GameProcess.Run(null, "--headless", "--frames", "3", "--report", report, "--prefs", Path.Combine(dir, "prefs"));
+
+        Assert.True(code == 0, $"exit {code}: {output}");
+        Assert.Contains("\"frames\": 3", File.ReadAllText(report), StringComparison.Ordinal);
     }
 }

@@ -70,6 +70,7 @@ public sealed class SaveTroubleTests : IDisposable
 
         history.Record(new RunRecord { Distance = 10f, When = "t" }, new Replay { Rules = GameRules.Version, FrameCount = 1, FrameData = new byte[] { 1, 0, 0, 0, 0 } });
         history.Record(new RunRecord { Distance = 20f, When = "t" }, null);
+        history.Flush(TimeSpan.FromMinutes(1));
 
         Assert.Equal(new[] { 10f, 20f }, history.History.Runs.Select(r => r.Distance));
         Assert.NotNull(history.LastError);

@@ -60,8 +60,14 @@ internal sealed class WatchRoom
         }
     }
 
+    /// <summary>Presses a key once the focused widget takes presses, as a player who has read the screen.</summary>
     public void Press(Key key, int settle = 1)
     {
+        for (int i = 0; i < 60 && Runtime.Ui.Focused is { } focused && !Runtime.Ui.IsArmed(focused); i++)
+        {
+            Frames(1);
+        }
+
         Keys.Press(key);
         Frames(settle);
     }

@@ -75,6 +75,7 @@ public class EngineOrderTests
         Button button = f.Runtime.Scene.FindComponent<Button>()!;
         Probe runner = f.Runtime.Scene.FindComponent<RigidBody>()!.Owner.GetComponent<Probe>()!;
         var centre = new Vec2(640, 360);
+        f.ReadTheScreen();
         f.Input.Press(Key.DownArrow).PointerPress(centre);
         f.Frames(2);
         runner.StartRoutine("Ticker");

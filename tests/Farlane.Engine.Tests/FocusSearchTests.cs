@@ -48,7 +48,7 @@ public class FocusSearchTests
             buttons[name] = f.Object(name, parent: canvas).AddComponent(new Button { Size = new Vec2(width, 40), Offset = at });
         }
 
-        f.Frames(1);
+        f.ReadTheScreen();
         f.Runtime.Ui.SetFocus(buttons[first]);
         for (int i = 0; i < keys.Length; i++)
         {
@@ -86,7 +86,7 @@ public class FocusSearchTests
         }
 
         buttons["switched off"].Interactable = false;
-        f.Frames(1);
+        f.ReadTheScreen();
         f.Runtime.Ui.SetFocus(buttons["centre"]);
         for (int i = 0; i < keys.Length; i++)
         {

@@ -132,4 +132,17 @@ public class KeyBindingsTests
         var ui = new UiSystem { TextScale = scale };
         Assert.Equal(expected, ui.FontSizeFor(28f, new Vec2(boxWidth, 40f), lineWidth), 3);
     }
+
+    /// <summary>A switch's label is sized as a text is: larger with the text size, within the room beside its box (it once kept its authored size).</summary>
+    [Theory]
+    [InlineData(1f, 200f, 26.04f)]
+    [InlineData(1.3f, 200f, 33.852f)]
+    [InlineData(1.3f, 450f, 26.966f)] // a long label grows only as far as the room beside the box holds
+    public void A_switchs_label_grows_with_the_text_size_within_its_box(float scale, float lineWidth, float expected)
+    {
+        var ui = new UiSystem { TextScale = scale };
+        var toggle = new Toggle { Size = new Vec2(520f, 42f) };
+        Assert.Equal(new Vec2(520f - 42f - Toggle.LabelGap, 42f), toggle.LabelBox);
+        Assert.Equal(expected, ui.FontSizeFor(toggle.LabelFontSize, toggle.LabelBox, lineWidth), 2);
+    }
 }

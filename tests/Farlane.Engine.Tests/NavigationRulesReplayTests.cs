@@ -76,16 +76,19 @@ public class NavigationRulesReplayTests
         rt.GameRules = 7;
         rt.Recorder = new ReplayRecorder();
         rt.LoadNow(0);
-        input.Press(Key.DownArrow, 3).Click(new Vec2(733, 360), 6).Press(Key.UpArrow, 10);
+        // Pressed once the column has been up long enough to take presses: it comes up in frame 0.
+        int read = (int)MathF.Ceiling(UiSystem.ArmingSeconds * 60f);
+        input.Press(Key.DownArrow, read + 3).Click(new Vec2(733, 360), read + 6).Press(Key.UpArrow, read + 10);
         var seen = new List<string>();
-        for (int i = 0; i < 14; i++)
+        for (int i = 0; i < read + 14; i++)
         {
             rt.Frame(1f / 60f);
             seen.Add(rt.Ui.Focused?.Owner.Name ?? "-");
         }
 
         // Today's rules: Down reaches the row, the click moves the focus there too.
-        Assert.Equal("daily,daily,daily,rate,rate,rate,more,more,more,more,daily,daily,daily,daily", string.Join(",", seen));
+        string waited = string.Concat(Enumerable.Repeat("daily,", read));
+        Assert.Equal(waited + "daily,daily,daily,rate,rate,rate,more,more,more,more,daily,daily,daily,daily", string.Join(",", seen));
         Replay again = Replay.Parse(rt.Recorder.Take().ToBytes(), out string? error)!;
         Assert.True(again != null, error);
         Assert.Equal(UiSystem.CurrentNavigationRules, again.NavigationRules);

@@ -135,6 +135,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\"ints\":{\"a\":99999999999,\"b\":3}}", "b=3", "dropped \"a\"")]
     [InlineData("{\"floats\":{\"x\":1e999,\"y\":\"NaN\"}}", "y=NaN", "dropped \"x\"")]
     [InlineData("{\"ints\":{\"ok\":1,\"deep\":[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]}}", "ok=1", "not valid JSON")]
+    [InlineData("{\"ints\":{\"a\":1,\"\\ud800\":2,\"b\":3},\"floats\":{\"\\udc00x\":1,\"c\":0.5}}", "a=1 b=3 c=0.5", "dropped \"\\ud800\", \"\\udc00x\"")]
     public void DamagedFileKeepsItsSoundValuesAndNamesWhatWasDropped(string content, string kept, string named)
     {
         Directory.CreateDirectory(_dir);
@@ -151,6 +152,36 @@ public sealed class PreferenceStoreTests : IDisposable
         f.Frames(1);
         Saved(f);
         Assert.Equal(kept, Describe(new PreferenceStore(_dir, null)));
+    }
+
+    /// <summary>
+    /// A key that is no text at all (a byte that is no UTF-8) is dropped alone, named as far as it can be;
+    /// a byte order mark, which some editors add, is no damage.
+    /// </summary>
+    [Theory]
+    [InlineData(false, "Coins=1234 Zone=2")]
+    [InlineData(true, "Bought=1 Coins=1234 Zone=2")]
+    public void AKeyThatIsNoTextDropsAloneAndAByteOrderMarkIsRead(bool bom, string kept)
+    {
+        Directory.CreateDirectory(_dir);
+        byte[] content = bom
+            ? [0xEF, 0xBB, 0xBF, .. "{\"ints\":{\"Coins\":1234,\"Bought\":1,\"Zone\":2}}"u8]
+            : [.. "{\"ints\":{\"Coins\":1234,\"B"u8, 0xFF, .. "d\":1,\"Zone\":2}}"u8];
+        File.WriteAllBytes(FilePath, content);
+        var f = new Fixture(_dir);
+
+        Assert.Equal(kept, Describe(f.Runtime.Prefs));
+        if (bom)
+        {
+            Assert.Empty(f.Runtime.Log.Entries);
+            Assert.Empty(Directory.GetFiles(_dir, PreferenceStore.FileName + ".broken-*"));
+            return;
+        }
+
+        LogEntry warning = Assert.Single(f.Runtime.Log.Entries);
+        Assert.Contains("dropped \"B\uFFFDd\"", warning.Message, StringComparison.Ordinal);
+        Assert.Contains("kept 2 sound values", warning.Message, StringComparison.Ordinal);
+        Assert.Equal(content, File.ReadAllBytes(Assert.Single(Directory.GetFiles(_dir, PreferenceStore.FileName + ".broken-*"))));
     }
 
     /// <summary>Only a regular file of a sane size is read: a pipe, a device, a folder, a link to nothing or a huge file is kept aside at once.</summary>
@@ -205,6 +236,8 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(8, new PreferenceStore(_dir, null).GetInt("Coins"));
         Assert.Contains("\"Coins\": 8", File.ReadAllText(target), StringComparison.Ordinal);
         Assert.Equal("untouched", File.ReadAllText(victim));
+        // Nor is it removed: the game removes only files it made, under names nobody else uses.
+        Assert.Equal("link", PathKindOf(target + ".tmp"));
         Assert.Empty(f.Runtime.Log.Entries);
     }
 
@@ -218,7 +251,7 @@ public sealed class PreferenceStoreTests : IDisposable
     private static string Describe(PreferenceStore p)
     {
         var parts = new List<string>();
-        foreach (string k in new[] { "a", "b", "coins", "Best", "Vol", "ok", "y" })
+        foreach (string k in new[] { "a", "b", "coins", "Best", "Vol", "ok", "y", "Bought", "c", "Coins", "Zone" })
         {
             if (p.HasKey(k))
             {
@@ -254,8 +287,15 @@ public sealed class PreferenceStoreTests : IDisposable
         Saved(f);
         string before = File.ReadAllText(FilePath);
 
-        // The temporary file cannot be written: the save fails before the real file is touched.
-        Directory.CreateDirectory(FilePath + ".tmp");
+        // The disk refuses the write (full, say): the save fails before the real file is touched.
+        bool failing = true;
+        p.BeforeWrite = () =>
+        {
+            if (Volatile.Read(ref failing))
+            {
+                throw new IOException("no space left on the device");
+            }
+        };
         p.SetInt("Coins", 2);
         f.Frames(1);
         Assert.Equal(FlushResult.Failed, p.Flush());
@@ -264,7 +304,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(before, File.ReadAllText(FilePath));
         Assert.Equal(1, f.Runtime.Log.Count(LogLevel.Error)); // said once, not every frame
 
-        Directory.Delete(FilePath + ".tmp");
+        Volatile.Write(ref failing, false);
         f.Frames(1);
         Saved(f);
         Assert.False(p.IsDirty);
@@ -325,7 +365,14 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         var f = new Fixture(_dir);
         PreferenceStore p = f.Runtime.Prefs;
-        Directory.CreateDirectory(FilePath + ".tmp");
+        bool failing = true;
+        p.BeforeWrite = () =>
+        {
+            if (Volatile.Read(ref failing))
+            {
+                throw new IOException("no space left on the device");
+            }
+        };
         p.SetInt("Coins", 1);
         f.Frames(1);
         Assert.Equal(FlushResult.Failed, p.Flush());
@@ -335,7 +382,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(FlushResult.Failed, p.Flush());
         Assert.Equal(1, f.Runtime.Log.Count(LogLevel.Error));
 
-        Directory.Delete(FilePath + ".tmp");
+        Volatile.Write(ref failing, false);
         Assert.Equal(FlushResult.Saved, p.Flush());
         Assert.Null(p.LastSaveError);
         Assert.Equal(2, new PreferenceStore(_dir, null).GetInt("Coins"));

@@ -13,7 +13,7 @@ public class UiTests
         public void FncBroken() => throw new InvalidOperationException("handler broke");
     }
 
-    /// <summary>A canvas with two buttons stacked in the middle of the 1280×720 reference screen.</summary>
+    /// <summary>A canvas with two buttons stacked in the middle of the 1280×720 reference screen, up long enough to take presses.</summary>
     private static (Fixture F, Menu M, Button Play, Button Quit) MenuScene()
     {
         var f = new Fixture();
@@ -24,6 +24,7 @@ public class UiTests
         play.OnClick.Add(m, "FncPlay");
         Button quit = f.Object("quit", parent: canvas).AddComponent(new Button { Size = new Vec2(200, 60), Offset = new Vec2(0, 50) });
         quit.OnClick.Add(m, "FncQuit");
+        f.ReadTheScreen();
         return (f, m, play, quit);
     }
 
@@ -114,6 +115,7 @@ public class UiTests
         Button cover = f.Object("cover", parent: over).AddComponent(new Button { Stretch = true });
         int covered = 0;
         cover.OnClick.Add(() => covered++);
+        f.ReadTheScreen();
         f.Input.Click(PlayPoint);
         f.Frames(3);
         Assert.Equal(1, covered);
@@ -156,6 +158,24 @@ public class UiTests
         Assert.Equal(2, m.Seen.Count);
     }
 
+    /// <summary>The host's menu moves (the arrow keys as they are, whatever they are bound to) move the focus under today's rules only.</summary>
+    [Theory]
+    [InlineData(UiSystem.CurrentNavigationRules, true)]
+    [InlineData(UiSystem.BlockingShadeNavigationRules, false)]
+    public void TheMenuMovesMoveTheFocusAsTheArrowsDo(int rules, bool moves)
+    {
+        var (f, _, play, quit) = MenuScene();
+        f.Runtime.Ui.NavigationRules = rules;
+        f.Runtime.Ui.SetFocus(play);
+        f.Input.Press(Key.MenuDown);
+        f.Frames(1);
+        Assert.Same(moves ? quit : play, f.Runtime.Ui.Focused);
+        f.Input.Press(Key.MenuUp);
+        f.Frames(1);
+        Assert.Same(play, f.Runtime.Ui.Focused);
+        Assert.False(KeyBindings.IsBindable(Key.MenuUp));
+    }
+
     [Fact]
     public void FocusLeavesAWidgetThatWentAway()
     {
@@ -177,6 +197,7 @@ public class UiTests
         Slider s = f.Object("s", parent: canvas).AddComponent(new Slider { Size = new Vec2(400, 40), Min = 0, Max = 6, WholeNumbers = true });
         var values = new List<float>();
         s.OnValueChanged.Add(values.Add);
+        f.ReadTheScreen();
         f.Input.PointerPress(new Vec2(440 + 300, 360)); // three quarters along
         f.Input.At(1, i => i.Pointer = new Vec2(440 + 100, 360));
         f.Input.PointerRelease(new Vec2(440 + 100, 360), 2);
@@ -202,6 +223,7 @@ public class UiTests
         Toggle t = f.Object("t", parent: canvas).AddComponent(new Toggle { Size = new Vec2(100, 100) });
         var seen = new List<bool>();
         t.OnValueChanged.Add(seen.Add);
+        f.ReadTheScreen();
         f.Input.Click(new Vec2(640, 360)).Click(new Vec2(640, 360), 2);
         f.Frames(4);
         Assert.Equal(new[] { true, false }, seen);

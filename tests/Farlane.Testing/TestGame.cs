@@ -62,4 +62,23 @@ public class TestGame
 
     /// <summary>Runs frames for a span of game time.</summary>
     public void Seconds(float seconds) => Host.RunSeconds(seconds);
+
+    /// <summary>
+    /// Runs frames until the widgets up now take presses, as a player reads a screen that has just come up
+    /// before pressing on it (the interface lets a new widget take nothing for <see cref="UiSystem.ArmingSeconds"/>).
+    /// </summary>
+    public void ReadTheScreen() => Host.RunSeconds(UiSystem.ArmingSeconds);
+
+    /// <summary>
+    /// Runs frames until the widget with the keyboard focus takes presses, as a player reads a screen that has
+    /// just come up before pressing on it; none when nothing has the focus or it has been up a while.
+    /// </summary>
+    public void ReadTheFocusedWidget()
+    {
+        int most = (int)MathF.Ceiling(UiSystem.ArmingSeconds / Host.FrameTime) + 1;
+        for (int i = 0; i < most && Runtime.Ui.Focused is { } focused && !Runtime.Ui.IsArmed(focused); i++)
+        {
+            Frames(1);
+        }
+    }
 }

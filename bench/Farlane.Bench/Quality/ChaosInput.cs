@@ -30,7 +30,7 @@ public sealed class ChaosInput : IInputSource
 
     public int Clicks { get; private set; }
 
-    /// <summary>Clicks <paramref name="button"/> at its centre the next frame.</summary>
+    /// <summary>Clicks <paramref name="button"/> at its centre the next frame it takes presses.</summary>
     public void Click(Button button) => _queued = button;
 
     public void Poll(InputSnapshot into, int frame)
@@ -66,8 +66,17 @@ public sealed class ChaosInput : IInputSource
             into.Touches.Add(new Touch(0, TouchPhase.Ended, to));
         }
 
+        // A queued click waits until its button's screen has been up long enough to take presses.
         Button? target = _queued;
-        _queued = null;
+        if (target != null && target.IsActiveAndEnabled && !_runtime.Ui.IsArmed(target))
+        {
+            target = null;
+        }
+        else
+        {
+            _queued = null;
+        }
+
         if (target == null && _random.NextDouble() < _rates.Click)
         {
             target = AnyShownButton();

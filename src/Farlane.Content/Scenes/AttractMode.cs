@@ -16,6 +16,9 @@ public sealed class AttractMode : Behaviour
 {
     public const float IdleSeconds = 20f;
 
+    /// <summary>What the band says a key does: it ends the demo, back on the main menu.</summary>
+    public const string BandHint = "Press any key for the menu";
+
     /// <summary>Above the HUD and the menus.</summary>
     private const int DemoCanvasOrder = 50;
 
@@ -38,7 +41,7 @@ public sealed class AttractMode : Behaviour
         SceneObject canvas = UiKit.Canvas(scene, "AttractMode", DemoCanvasOrder);
         SceneObject band = UiKit.CardAt(scene, "DemoBand", canvas, new Vec2(0.5f, 1f), new Vec2(0f, -70f), new Vec2(620f, 96f));
         UiKit.Label(scene, band, "Demo", "DEMO", new Vec2(0f, -20f), UiKit.HeadingFont, color: UiKit.Gold);
-        UiKit.Label(scene, band, "Hint", "Press any key to play", new Vec2(0f, 24f), UiKit.BodyFont, color: UiKit.Soft);
+        UiKit.Label(scene, band, "Hint", BandHint, new Vec2(0f, 24f), UiKit.BodyFont, color: UiKit.Soft);
         return scene.CreateObject("Attract").AddComponent(new AttractMode { DemoLabel = canvas });
     }
 

@@ -45,15 +45,21 @@ internal sealed class AutopilotMenus
             PlayerControls.GameState.Pause => menus.Resume,
             _ => null,
         };
-        if (Shown(target) == null)
+        if (Shown(target) is not Button shown)
         {
             return false;
         }
 
-        // Point at the button first, press it once the focus shows on it.
+        // Point at the button first, press it once the focus shows on it and the screen has been up long
+        // enough to take presses.
         if (_runtime.Ui.Focused != target)
         {
             _runtime.Ui.SetFocus(target);
+            return false;
+        }
+
+        if (!_runtime.Ui.IsArmed(shown))
+        {
             return false;
         }
 

@@ -44,7 +44,12 @@ public static class GameScene
             Toast = hud.Toast,
             ToastText = hud.ToastText,
         });
-        AttractMode.Build(scene);
+        AttractMode attract = AttractMode.Build(scene);
+        scene.CreateObject("FramePacing").AddComponent(new FramePacing
+        {
+            Flow = scene.FindComponent<GUIManagerUGUI>(),
+            DemoShowing = () => attract.Demo,
+        });
     }
 
     /// <summary>

@@ -5,8 +5,8 @@ namespace Farlane.Content.Screens;
 /// <summary>
 /// The controls screen's behaviour: each action's two key buttons show their keys; pressing one (click,
 /// Enter or the gamepad's A) waits for the next keyboard key and binds it there, swapping it with the slot
-/// that held it, and saves the table. A click elsewhere, the gamepad's B or leaving the screen stops the
-/// wait with nothing changed. "Defaults" puts the default keys back.
+/// that held it, and saves the table. Escape, a click elsewhere, the gamepad's B or leaving the screen stops the
+/// wait with nothing changed (so Escape itself is put back in a slot only by "Defaults"). "Defaults" puts the default keys back.
 /// </summary>
 public sealed class ControlsScreen : Behaviour
 {
@@ -47,7 +47,12 @@ public sealed class ControlsScreen : Behaviour
         if (_waiting >= 0 && Time.FrameCount >= _waitFrom)
         {
             Key key = Input.KeyboardKeyDown;
-            if (KeyBindings.IsBindable(key))
+            if (key == Key.Escape)
+            {
+                // Escape calls the wait off, as every screen's back key would; it is bound by "Defaults" alone.
+                StopWaiting();
+            }
+            else if (KeyBindings.IsBindable(key))
             {
                 table.Bind(_waiting / KeyBindings.SlotsPerAction, _waiting % KeyBindings.SlotsPerAction, key);
                 ControlBindings.Save(Prefs, table);

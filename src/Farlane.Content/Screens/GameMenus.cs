@@ -20,6 +20,7 @@ public sealed class GameMenus : Behaviour
     public Button? Resume;
     public Button? Revive;
     public Button? DeathMainMenu;
+    public Button? PlayAgain;
 
     /// <summary>The menus of the current game scene, or null before it has woken.</summary>
     public static GameMenus? Of(Runtime runtime) => runtime.Shared.Get<GameMenus>();

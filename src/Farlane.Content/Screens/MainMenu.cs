@@ -4,8 +4,8 @@ namespace Farlane.Content.Screens;
 
 /// <summary>
 /// The main menu: the game's name, a column of buttons on the left (Play, Store, Settings, Achievements,
-/// Runs, the daily run, then Rate us, More games and Exit), the coin total and best score at the top right with the
-/// player's three missions under them. The runner
+/// Runs, the daily run, then Rate us, More games and Exit), the coin total and best score at the top right, the
+/// player's three missions between them. The runner
 /// stands to the right, seen by the menu camera.
 /// </summary>
 internal static class MainMenu
@@ -77,21 +77,42 @@ internal static class MainMenu
         UiKit.Prompt(m.Scene, m.MainMenuGUI, "MenuHints", KeyboardHint, GamepadHint, new Vec2(-UiKit.EdgeMargin, -UiKit.EdgeMargin / 2f),
             TextAlign.Right, 620f, new Vec2(1f, 1f));
 
-    /// <summary>Coin total and best score, top right.</summary>
+    public const string TotalLabel = "TOTAL";
+    public const string SpendLabel = "TO SPEND";
+    public const string BestLabel = "BEST";
+
+    /// <summary>The stats card's rows, a line apart: the coins of every run, the coins left to spend, the best score.</summary>
+    private const float StatsRowStep = 38f;
+
+    /// <summary>The labels' column ends here and the values' begins a gap after it, so neither runs into the other at any text size.</summary>
+    private const float LabelRight = -30f;
+    private const float LabelWidth = 120f;
+    private const float ValueLeft = -14f;
+    private const float ValueWidth = 184f;
+
+    /// <summary>
+    /// Top right: the coins collected over all runs, beside them the coins left to spend in the store (what
+    /// purchases took is gone from it, not from the total), and the best score, each labelled.
+    /// </summary>
     private static void Stats(MenuParts m, SceneObject panel)
     {
         Scene scene = m.Scene;
         var topRight = new Vec2(1f, 0f);
-        SceneObject card = UiKit.CardAt(scene, "StatsCard", panel, topRight, new Vec2(-180f, 70f), new Vec2(300f, 100f));
-        UiKit.Icon(scene, card, "CoinIcon", ImageShape.Coin, UiKit.Gold, new Vec2(-112f, -22f), 34f);
-        Text coins = UiKit.Label(scene, card, "CoinTotal", "0", new Vec2(30f, -22f), 32f, TextAlign.Left, 200f);
-        UiKit.Label(scene, card, "BestLabel", "BEST", new Vec2(-108f, 24f), UiKit.SmallFont, TextAlign.Center, 70f, color: UiKit.Soft);
-        Text best = UiKit.Label(scene, card, "BestScore", "0", new Vec2(30f, 24f), 32f, TextAlign.Left, 200f);
-        m.MenuCoins = coins;
-        m.MenuBest = best;
+        SceneObject card = UiKit.CardAt(scene, "StatsCard", panel, topRight, new Vec2(-200f, 86f), new Vec2(340f, 132f));
+        UiKit.Icon(scene, card, "CoinIcon", ImageShape.Coin, UiKit.Gold, new Vec2(-148f, -StatsRowStep), 26f);
+        m.MenuCoins = StatsRow(scene, card, "CoinTotal", TotalLabel, -StatsRowStep);
+        m.MenuSpendable = StatsRow(scene, card, "Spendable", SpendLabel, 0f);
+        m.MenuBest = StatsRow(scene, card, "BestScore", BestLabel, StatsRowStep);
+        card.AddComponent(new SpendableCoins { Value = m.MenuSpendable });
 
-        // The three missions under the coins, clear of the runner on the stage.
-        SceneObject missions = UiKit.CardAt(scene, "MissionsCard", panel, topRight, new Vec2(-250f, 202f), new Vec2(440f, 144f));
-        MissionList.Build(scene, missions, -50f, 420f);
+        // The three missions at the top, between the menu's column and the coins, clear of the runner on the stage.
+        SceneObject missions = UiKit.CardAt(scene, "MissionsCard", panel, new Vec2(0.5f, 0f), new Vec2(45f, 92f), new Vec2(420f, 144f));
+        MissionList.Build(scene, missions, -50f, 400f);
+    }
+
+    private static Text StatsRow(Scene scene, SceneObject card, string name, string label, float y)
+    {
+        UiKit.Label(scene, card, name + "Label", label, new Vec2(LabelRight - LabelWidth / 2f, y), UiKit.SmallFont, TextAlign.Right, LabelWidth, color: UiKit.Soft);
+        return UiKit.Label(scene, card, name, "0", new Vec2(ValueLeft + ValueWidth / 2f, y), 28f, TextAlign.Left, ValueWidth);
     }
 }

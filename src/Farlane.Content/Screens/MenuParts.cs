@@ -47,6 +47,9 @@ internal sealed class MenuParts
     public Button UpgradesButton = null!;
 
     public Text MenuCoins = null!;
+
+    /// <summary>The main menu's coins left to spend in the store.</summary>
+    public Text MenuSpendable = null!;
     public Text MenuBest = null!;
     public Text DeathBest = null!;
 
@@ -55,6 +58,7 @@ internal sealed class MenuParts
     public Button Resume = null!;
     public Button Revive = null!;
     public Button DeathMainMenu = null!;
+    public Button PlayAgain = null!;
 
     /// <summary>A button that opens <paramref name="panel"/> through the panel switcher, with a click.</summary>
     public Button Opens(Button b, SceneObject panel)

@@ -17,10 +17,19 @@ public sealed class RunsBoard : Behaviour
     public static readonly Color RowColor = new(1f, 1f, 1f, 0.06f);
     public static readonly Color BestRowColor = new(1f, 0.82f, 0.2f, 0.18f);
 
+    /// <summary>The spacing of the four tabs while the World tab shows.</summary>
+    private const float WorldTabStep = 290f;
+
     public Button? BestByDistance;
     public Button? BestByScore;
     public Button? Latest;
+
+    /// <summary>The world's daily board, from the board server: shown only while one is named (<see cref="OnlinePrefs.Offered"/>).</summary>
+    public Button? World;
     public Text? EmptyText;
+
+    /// <summary>The column headings, in the panel's column order.</summary>
+    public readonly List<Text> Headings = new();
 
     /// <summary>The line that says why a replay could not be watched.</summary>
     public Text? Notice;
@@ -35,7 +44,10 @@ public sealed class RunsBoard : Behaviour
     public readonly List<Text[]> Cells = new();
 
     private readonly List<RunRecord> _shown = new();
+    private readonly List<WorldRow> _world = new();
     private Color _tabNormal;
+    private int _worldVersion = -1;
+    private string _emptyText = RunsPanel.Empty;
 
     /// <summary>Whether the latest runs are shown, rather than the best.</summary>
     public bool ShowingLatest { get; private set; }
@@ -43,12 +55,22 @@ public sealed class RunsBoard : Behaviour
     /// <summary>The board the best runs are sorted by, and the player's best is marked on.</summary>
     public RunBoard Board { get; private set; } = RunBoard.Distance;
 
+    /// <summary>Whether the world's daily board is shown.</summary>
+    public bool ShowingWorld { get; private set; }
+
+    /// <summary>The world board's rows shown, top first.</summary>
+    public IReadOnlyList<WorldRow> WorldShown => _world;
+
+    /// <summary>The board server, while the player has Online on; else null.</summary>
+    private IWorldBoard? Online => OnlinePrefs.Online.Read(Prefs) == 1 ? Runtime.Services.Get<IWorldBoard>() : null;
+
     /// <summary>The runs in the rows, top first.</summary>
     public IReadOnlyList<RunRecord> Shown => _shown;
 
     public void ShowBest(RunBoard board)
     {
         ShowingLatest = false;
+        ShowingWorld = false;
         Board = board;
         Refresh();
     }
@@ -56,13 +78,37 @@ public sealed class RunsBoard : Behaviour
     public void ShowLatest()
     {
         ShowingLatest = true;
+        ShowingWorld = false;
         Board = RunBoard.Distance;
+        Refresh();
+    }
+
+    /// <summary>The world's daily board of today (UTC): asked of the server in the background, filled in when it comes.</summary>
+    public void ShowWorld()
+    {
+        ShowingWorld = true;
+        ShowingLatest = false;
+        Online?.Fetch(DailyRun.Day(DateTime.UtcNow));
         Refresh();
     }
 
     /// <summary>Plays row <paramref name="row"/>'s run back, through the application; false (and the panel says why) when it cannot be.</summary>
     public bool Watch(int row)
     {
+        if (ShowingWorld)
+        {
+            IWorldBoard? online = Online;
+            if (online == null || row < 0 || row >= _world.Count)
+            {
+                return false;
+            }
+
+            // Fetched in the background; Update shows it once it has come.
+            online.FetchReplay(_world[row]);
+            SetNotice(FetchingReplay);
+            return true;
+        }
+
         if (row < 0 || row >= _shown.Count)
         {
             return false;
@@ -84,10 +130,21 @@ public sealed class RunsBoard : Behaviour
     /// <summary>What the panel says when a replay cannot be watched.</summary>
     public static string NoticeFor(string? reason) => $"This replay cannot be watched: {reason}.";
 
+    /// <summary>What the panel says while a world board replay is on its way.</summary>
+    public const string FetchingReplay = "Fetching the replay from the board server ...";
+
     /// <summary>Reads the history again and fills the rows.</summary>
     public void Refresh()
     {
         SetNotice("");
+        SetHeadings(ShowingWorld);
+        if (ShowingWorld)
+        {
+            RefreshWorld();
+            return;
+        }
+
+        SetEmptyText(RunsPanel.Empty);
         RunHistoryStore store = RunHistoryStore.For(Runtime);
         RunHistory history = store.History;
         _shown.Clear();
@@ -121,9 +178,51 @@ public sealed class RunsBoard : Behaviour
         }
 
         EmptyText?.Owner.SetActive(_shown.Count == 0);
-        Mark(BestByDistance, !ShowingLatest && Board == RunBoard.Distance);
-        Mark(BestByScore, !ShowingLatest && Board == RunBoard.Score);
-        Mark(Latest, ShowingLatest);
+        MarkTabs();
+    }
+
+    /// <summary>The rows from the world board as last fetched, or the line saying why there are none.</summary>
+    private void RefreshWorld()
+    {
+        IWorldBoard? online = Online;
+        _shown.Clear();
+        _world.Clear();
+        if (online != null)
+        {
+            _worldVersion = online.Version;
+            IReadOnlyList<WorldRow> rows = online.Rows;
+            for (int i = 0; i < rows.Count && i < Rows.Count; i++)
+            {
+                _world.Add(rows[i]);
+            }
+        }
+
+        for (int i = 0; i < Rows.Count; i++)
+        {
+            bool used = i < _world.Count;
+            Rows[i].Owner.SetActive(used);
+            if (used)
+            {
+                FillWorld(i, _world[i]);
+                if (i < WatchButtons.Count)
+                {
+                    WatchButtons[i].Interactable = _world[i].Replay.Length > 0;
+                }
+            }
+        }
+
+        SetEmptyText(online == null ? RunsPanel.WorldOff : RunsPanel.WorldEmpty);
+        EmptyText?.Owner.SetActive(_world.Count == 0);
+        SetNotice(online?.Problem ?? "");
+        MarkTabs();
+    }
+
+    private void MarkTabs()
+    {
+        Mark(BestByDistance, !ShowingWorld && !ShowingLatest && Board == RunBoard.Distance);
+        Mark(BestByScore, !ShowingWorld && !ShowingLatest && Board == RunBoard.Score);
+        Mark(Latest, !ShowingWorld && ShowingLatest);
+        Mark(World, ShowingWorld);
     }
 
     /// <summary>Whether row <paramref name="row"/> carries the player's-best mark.</summary>
@@ -141,6 +240,23 @@ public sealed class RunsBoard : Behaviour
         BestByDistance?.OnClick.Add(() => ShowBest(RunBoard.Distance));
         BestByScore?.OnClick.Add(() => ShowBest(RunBoard.Score));
         Latest?.OnClick.Add(ShowLatest);
+        World?.OnClick.Add(ShowWorld);
+        _emptyText = EmptyText?.Value ?? RunsPanel.Empty;
+        bool offered = OnlinePrefs.Offered.Read(Prefs) == 1;
+        World?.Owner.SetActive(offered);
+        if (offered)
+        {
+            // Four tabs across the card instead of three.
+            Button?[] tabs = [BestByDistance, BestByScore, Latest, World];
+            for (int i = 0; i < tabs.Length; i++)
+            {
+                if (tabs[i] is Button tab)
+                {
+                    tab.Offset = new Vec2((i - 1.5f) * WorldTabStep, tab.Offset.Y);
+                    tab.Size = new Vec2(WorldTabStep - 20f, tab.Size.Y);
+                }
+            }
+        }
         for (int i = 0; i < WatchButtons.Count; i++)
         {
             int row = i;
@@ -149,6 +265,71 @@ public sealed class RunsBoard : Behaviour
     }
 
     protected override void OnEnable() => Refresh();
+
+    protected override void Update()
+    {
+        if (!ShowingWorld)
+        {
+            return;
+        }
+
+        IWorldBoard? online = Online;
+        if (online == null)
+        {
+            return;
+        }
+
+        if (online.Version != _worldVersion)
+        {
+            Refresh();
+        }
+
+        Replay? replay = online.TakeReplay();
+        if (replay != null)
+        {
+            SetNotice(Runtime.App.WatchReplay(replay, out string? refused) ? "" : NoticeFor(refused));
+        }
+    }
+
+    private void FillWorld(int i, WorldRow row)
+    {
+        Text[] c = Cells[i];
+        c[0].Value = Whole(row.Place);
+        c[1].Value = row.Player;
+        c[2].Value = Whole(row.Distance) + " m";
+        c[3].Value = Whole(row.Score);
+        c[4].Value = Whole(row.Coins);
+        c[5].Value = "";
+        c[6].Value = "";
+        c[7].Value = "";
+        foreach (Text t in c)
+        {
+            t.Color = Color.White;
+        }
+
+        Rows[i].Color = RowColor;
+    }
+
+    /// <summary>The world board names the player where the history has the date, and has no world or revivals.</summary>
+    private void SetHeadings(bool world)
+    {
+        for (int i = 0; i < Headings.Count && i < RunsPanel.Columns.Length; i++)
+        {
+            string text = world && i == 1 ? "Player" : world && i is 5 or 6 ? "" : RunsPanel.Columns[i].Heading;
+            if (Headings[i].Value != text)
+            {
+                Headings[i].Value = text;
+            }
+        }
+    }
+
+    private void SetEmptyText(string text)
+    {
+        if (EmptyText != null && EmptyText.Value != text)
+        {
+            EmptyText.Value = text == RunsPanel.Empty ? _emptyText : text;
+        }
+    }
 
     private void Fill(int i, RunRecord run, bool best)
     {

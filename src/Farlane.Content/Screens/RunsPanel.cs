@@ -14,6 +14,9 @@ internal static class RunsPanel
     public const string Empty = "No runs yet: every run you finish is kept here.";
     public const string BestMark = "BEST";
     public const string WatchLabel = "Watch";
+    public const string WorldTab = "World";
+    public const string WorldEmpty = "No runs on today's world board yet.";
+    public const string WorldOff = "Turn Online on in the settings to see the world's daily board.";
 
     private const float CardWidth = 1200f;
     private const float CardHeight = 640f;
@@ -51,11 +54,13 @@ internal static class RunsPanel
         board.BestByDistance = Tab(m, card, "BestByDistance", "Best by distance", -TabWidth - 20f, tabY);
         board.BestByScore = Tab(m, card, "BestByScore", "Best by score", 0f, tabY);
         board.Latest = Tab(m, card, "LatestRuns", "Latest", TabWidth + 20f, tabY);
+        // The world's daily board: only while a board server is named (RunsBoard hides it, and the tabs stay as above, otherwise).
+        board.World = Tab(m, card, "WorldRuns", WorldTab, 0f, tabY);
 
         for (int c = 0; c < Columns.Length; c++)
         {
-            UiKit.Label(scene, card, "Heading" + c, Columns[c].Heading, new Vec2(Columns[c].X, FirstRowY - RowStep), UiKit.SmallFont,
-                TextAlign.Center, Columns[c].Width, color: UiKit.Soft);
+            board.Headings.Add(UiKit.Label(scene, card, "Heading" + c, Columns[c].Heading, new Vec2(Columns[c].X, FirstRowY - RowStep), UiKit.SmallFont,
+                TextAlign.Center, Columns[c].Width, color: UiKit.Soft));
         }
 
         for (int i = 0; i < RunHistory.Shown; i++)

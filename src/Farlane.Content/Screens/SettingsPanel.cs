@@ -67,6 +67,10 @@ internal static class SettingsPanel
         y += step;
         Button controls = UiKit.Button(scene, card, "ControlsButton", "Controls", new Vec2(ComfortX, y), ComfortWidth - 80f, UiKit.SmallButtonHeight, UiKit.SmallButtonFont);
         m.Opens(controls, ControlsPanel.Build(m, panel));
+        y += step;
+        // Only while a board server is named; OnlineSettings hides both otherwise.
+        Toggle online = ToggleAt(scene, card, "OnlineToggle", OnlineSettings.ToggleLabel, y, ComfortX, ComfortWidth);
+        Text address = UiKit.Label(scene, card, "OnlineServer", "", new Vec2(ComfortX, y + 40f), UiKit.SmallFont, width: ComfortWidth, color: UiKit.Soft);
 
         Button back = m.Back(card, CardHeight);
         MenuParts.FocusOrder(panel, sound, graphics, music, fog, tilt, reduceMotion, safeColours, textSize, controls, back).RememberFocus = true;
@@ -75,6 +79,7 @@ internal static class SettingsPanel
         m.Flow.MusicSlider = music;
         m.Flow.Fog = fog;
         m.Flow.ControlsTypeToggle = tilt;
+        scene.CreateObject("OnlineSettings").AddComponent(new OnlineSettings { Toggle = online, Address = address });
         scene.CreateObject("GameSettings").AddComponent(new GameSettings
         {
             GraphicsName = graphicsName,

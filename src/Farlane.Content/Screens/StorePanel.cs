@@ -63,6 +63,7 @@ internal static class StorePanel
         store.Items.Add(revival);
         var focus = new List<Selectable> { buyRevival };
 
+        StoreConfirm confirm = storeObject.AddComponent(new StoreConfirm { Store = store, PriceCheck = priceCheck });
         var wardrobe = new OutfitWardrobe { Rig = m.Runner.Root.GetComponentInChildren<FigureRig>(), Runner = m.Runner.Controls, Outfits = m.Art.Outfits };
         foreach (RunnerOutfits.Outfit outfit in RunnerOutfits.All)
         {
@@ -72,7 +73,7 @@ internal static class StorePanel
             UiKit.Icon(scene, row, "Swatch", ImageShape.Rounded, outfit.Shirt, new Vec2(-318f, -8f), 40f);
             UiKit.Icon(scene, row, "SwatchLegs", ImageShape.Rounded, outfit.Trousers, new Vec2(-318f, 18f), 24f);
             Describe(scene, row, outfit.Name, "Runner outfit: worn from the next run on", OutfitDescriptionWidth);
-            Button buy = BuyButton(m, row, item, priceCheck);
+            Button buy = BuyButton(m, row, item, confirm);
             item.UI = buy.Owner;
             store.Items.Add(item);
 
@@ -91,8 +92,28 @@ internal static class StorePanel
         m.UpgradesButton = UiKit.Button(scene, card, "UpgradesButton", UpgradesPanel.Title, new Vec2(-250f, CardHeight / 2f - 52f), 200f, UiKit.SmallButtonHeight, UiKit.SmallButtonFont).Green();
         focus.Add(m.UpgradesButton);
         focus.Add(back);
-        MenuParts.FocusOrder(panel, focus.ToArray());
+        confirm.Focus = MenuParts.FocusOrder(panel, focus.ToArray());
+        panel.AddComponent(new Farlane.Game.Flow.BackKeyPanel { Answers = confirm.BackKey });
+        Question(m, panel, confirm);
         return panel;
+    }
+
+    /// <summary>The outfit's question over the store: a shade, the question, "Buy" and "Cancel" (focused).</summary>
+    private static void Question(MenuParts m, SceneObject panel, StoreConfirm confirm)
+    {
+        Scene scene = m.Scene;
+        SceneObject dialog = scene.CreateObject("BuyQuestion", panel);
+        UiKit.Shade(scene, dialog);
+        SceneObject card = UiKit.CardAt(scene, "QuestionCard", dialog, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(560f, 240f));
+        confirm.Question = UiKit.Label(scene, card, "Question", "", new Vec2(0f, -62f), UiKit.BodyFont, width: 520f);
+        UiKit.Label(scene, card, "Hint", "An outfit is bought once and kept", new Vec2(0f, -22f), UiKit.SmallFont, width: 520f, color: UiKit.Soft);
+        Button yes = UiKit.Button(scene, card, "Confirm", StoreConfirm.BuyLabel, new Vec2(-130f, 58f), 220f).Green().Clicks(m.Flow);
+        yes.OnClick.Add(confirm, nameof(StoreConfirm.FncConfirm));
+        Button no = UiKit.Button(scene, card, "Cancel", StoreConfirm.CancelLabel, new Vec2(130f, 58f), 220f).Clicks(m.Flow);
+        no.OnClick.Add(confirm, nameof(StoreConfirm.FncCancel));
+        confirm.Dialog = dialog;
+        confirm.Cancel = no;
+        dialog.SetActive(false);
     }
 
     private static SceneObject Row(Scene scene, SceneObject card, string name, float y)
@@ -115,9 +136,20 @@ internal static class StorePanel
     /// <summary>The buy button of an item, its price on it; a press without the coins for it says so first.</summary>
     private static Button BuyButton(MenuParts m, SceneObject row, StoreObject item, StorePriceCheck check)
     {
-        Button b = UiKit.Button(m.Scene, row, "Buy", "Buy  " + Farlane.Game.Common.TextNumbers.Format(item.price), new Vec2(260f, 0f), 180f, UiKit.SmallButtonHeight, UiKit.SmallButtonFont).Clicks(m.Flow);
+        Button b = PriceButton(m, row, item);
         b.OnClick.Add(check, nameof(StorePriceCheck.Check), item.ObjectId);
         b.OnClick.Add(m.Store, nameof(StoreManager.BuyItem), item.ObjectId);
         return b;
     }
+
+    /// <summary>An outfit's buy button: it asks before it buys.</summary>
+    private static Button BuyButton(MenuParts m, SceneObject row, StoreObject item, StoreConfirm confirm)
+    {
+        Button b = PriceButton(m, row, item);
+        b.OnClick.Add(confirm, nameof(StoreConfirm.Ask), item.ObjectId);
+        return b;
+    }
+
+    private static Button PriceButton(MenuParts m, SceneObject row, StoreObject item) =>
+        UiKit.Button(m.Scene, row, "Buy", "Buy  " + Farlane.Game.Common.TextNumbers.Format(item.price), new Vec2(260f, 0f), 180f, UiKit.SmallButtonHeight, UiKit.SmallButtonFont).Clicks(m.Flow);
 }

@@ -31,13 +31,13 @@ internal static class UiKit
     public const float BodyFont = 28f;
 
     /// <summary>The smallest labels (hints, captions, descriptions): letters 14 px high at 1280×800.</summary>
-    public const float SmallFont = 20f;
+    public const float SmallFont = InterfaceScale.SmallestFont;
 
     /// <summary>A capital letter's height as a share of the font size, for the interface font.</summary>
-    public const float CapHeightRatio = 0.7f;
+    public const float CapHeightRatio = InterfaceScale.CapHeightRatio;
 
-    /// <summary>No capital letter is drawn lower than this many pixels on a 1280×800 screen.</summary>
-    public const float MinCapHeight = 12f;
+    /// <summary>No capital letter is drawn lower than this many pixels on a 1280×800 screen (nor in the smallest window, <see cref="InterfaceScale"/>).</summary>
+    public const float MinCapHeight = InterfaceScale.MinCapHeight;
 
     /// <summary>The smallest font size that keeps <see cref="MinCapHeight"/> (12 / 0.7, rounded up to a whole pixel).</summary>
     public const float MinFont = 18f;

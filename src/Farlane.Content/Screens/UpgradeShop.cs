@@ -53,7 +53,7 @@ public sealed class UpgradeShop : Behaviour
     {
         if (Money != null)
         {
-            Money.Value = TextNumbers.Format(PrefKeys.MoneyAvailable.Read(Prefs));
+            Money.Value = CoinBalance.Format(CoinBalance.Read(Prefs));
         }
 
         foreach (Row r in Rows)

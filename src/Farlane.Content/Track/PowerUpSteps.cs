@@ -51,14 +51,14 @@ public static class PowerUpSteps
             return false;
         }
 
-        float money = PrefKeys.MoneyAvailable.Read(prefs);
+        double money = CoinBalance.Read(prefs);
         if (money < Prices[bought])
         {
-            missing = Prices[bought] - money;
+            missing = (float)(Prices[bought] - money);
             return false;
         }
 
-        PrefKeys.MoneyAvailable.Write(prefs, money - Prices[bought]);
+        CoinBalance.Write(prefs, money - Prices[bought]);
         Key(p).Write(prefs, bought + 1);
         return true;
     }

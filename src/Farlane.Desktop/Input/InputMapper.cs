@@ -118,6 +118,16 @@ public sealed class InputMapper
             into.Bindings.Apply(raw.KeyHeld, raw.KeyPressed, _boundHeld, _boundPressed);
         }
 
+        // The menus move by the arrow keys as they are, whatever the player bound them to; not while the
+        // controls screen waits for a key, when no key may move anything.
+        if (!into.Bindings.Capturing)
+        {
+            MenuMove(raw, Key.UpArrow, Key.MenuUp);
+            MenuMove(raw, Key.DownArrow, Key.MenuDown);
+            MenuMove(raw, Key.LeftArrow, Key.MenuLeft);
+            MenuMove(raw, Key.RightArrow, Key.MenuRight);
+        }
+
         into.KeyboardKeyDown = FirstPressed(raw);
         for (int k = 1; k < RawInput.KeyCount; k++)
         {
@@ -151,6 +161,12 @@ public sealed class InputMapper
         bindings.Apply(raw.KeyHeld, raw.KeyPressed, _boundHeld, _boundPressed);
         (raw.KeyHeld[(int)TiltLeft], raw.KeyPressed[(int)TiltLeft]) = (aHeld, aPressed);
         (raw.KeyHeld[(int)TiltRight], raw.KeyPressed[(int)TiltRight]) = (dHeld, dPressed);
+    }
+
+    private void MenuMove(RawInput raw, Key arrow, Key move)
+    {
+        _boundHeld[(int)move] = raw.KeyHeld[(int)arrow];
+        _boundPressed[(int)move] = raw.KeyPressed[(int)arrow];
     }
 
     private static Key FirstPressed(RawInput raw)
@@ -207,8 +223,9 @@ public sealed class InputMapper
 
     private void MapTilt(RawInput raw, InputSnapshot into)
     {
-        bool a = raw.KeyHeld[(int)TiltLeft];
-        bool d = raw.KeyHeld[(int)TiltRight];
+        // A tap shorter than a frame tilts for the frame it is read in, as it is held in that frame.
+        bool a = raw.KeyHeld[(int)TiltLeft] || raw.KeyPressed[(int)TiltLeft];
+        bool d = raw.KeyHeld[(int)TiltRight] || raw.KeyPressed[(int)TiltRight];
         if (raw.KeyPressed[(int)TiltLeft] || raw.KeyPressed[(int)TiltRight])
         {
             _tilt = TiltSource.Keys;

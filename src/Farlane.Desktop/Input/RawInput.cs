@@ -58,4 +58,11 @@ public sealed class RawInput
         KeyPressed[(int)key] = pressed;
         KeyReleased[(int)key] = released;
     }
+
+    /// <summary>A click that was pressed and released before this frame: a press and a release in this one.</summary>
+    public void MouseTapped()
+    {
+        MousePressed = true;
+        MouseReleased = true;
+    }
 }

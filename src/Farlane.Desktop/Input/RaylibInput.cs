@@ -3,8 +3,13 @@ using Raylib_cs;
 
 namespace Farlane.Desktop.Input;
 
-/// <summary>Reads keyboard, mouse and the first gamepad from raylib each frame.</summary>
-public sealed class RaylibInput : IInputSource
+/// <summary>
+/// Reads keyboard, mouse and the first gamepad from raylib each frame. Taps shorter than a frame count
+/// too: raylib keeps each key's and button's state at the end of its poll, so a press released before the
+/// next frame leaves no pressed edge; its queue of pressed keys (<see cref="KeyTaps"/>) and the display's
+/// count of button presses (<see cref="DisplayButtonPresses"/>) still have it.
+/// </summary>
+public sealed class RaylibInput : IInputSource, IDisposable
 {
     private static readonly (Key Key, KeyboardKey A, KeyboardKey B)[] Keys =
     {
@@ -92,6 +97,17 @@ public sealed class RaylibInput : IInputSource
 
     private readonly RawInput _raw = new();
     private readonly InputMapper _mapper = new();
+    private readonly MissedClicks _missedClicks = new();
+    private readonly DisplayButtonPresses? _displayPresses;
+
+    /// <param name="displayPresses">Counts the display's button presses; none (clicks shorter than a frame are lost) when null.</param>
+    public RaylibInput(DisplayButtonPresses? displayPresses = null)
+    {
+        _displayPresses = displayPresses;
+    }
+
+    /// <summary>Clicks shorter than a frame that raylib missed and the display's count gave back.</summary>
+    public int ClicksFoundShort => _missedClicks.Found;
 
     /// <summary>
     /// Changes what the devices said before it is mapped: the window tests hold a gamepad's buttons through
@@ -101,6 +117,7 @@ public sealed class RaylibInput : IInputSource
 
     public void Poll(InputSnapshot into, int frame)
     {
+        KeyTaps.ReadUnlessTheHostDid();
         _raw.ClearKeys();
         foreach ((Key key, KeyboardKey a, KeyboardKey b) in Keys)
         {
@@ -112,6 +129,18 @@ public sealed class RaylibInput : IInputSource
         _raw.MouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         _raw.MousePressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         _raw.MouseReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+
+        // The display counts presses anywhere on it: only those on the game's focused window are the game's.
+        int presses = _displayPresses?.TakePresses() ?? 0;
+        if (!Raylib.IsWindowFocused() || !Raylib.IsCursorOnScreen())
+        {
+            presses = 0;
+        }
+
+        if (_missedClicks.Frame(presses, _raw.MousePressed, _raw.MouseHeld))
+        {
+            _raw.MouseTapped();
+        }
 
         const int pad = 0;
         if (Raylib.IsGamepadAvailable(pad))
@@ -137,9 +166,12 @@ public sealed class RaylibInput : IInputSource
         _mapper.Map(_raw, into);
     }
 
+    public void Dispose() => _displayPresses?.Dispose();
+
     private static bool Down(KeyboardKey k) => k != KeyboardKey.Null && Raylib.IsKeyDown(k);
 
-    private static bool Pressed(KeyboardKey k) => k != KeyboardKey.Null && Raylib.IsKeyPressed(k);
+    // A key tapped between two frames went down too, though raylib's state shows it up.
+    private static bool Pressed(KeyboardKey k) => KeyTaps.WentDown(k);
 
     private static bool Released(KeyboardKey k) => k != KeyboardKey.Null && Raylib.IsKeyReleased(k);
 }

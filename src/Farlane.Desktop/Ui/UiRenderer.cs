@@ -239,8 +239,9 @@ public sealed unsafe class UiRenderer : IDisposable
                 outline = true;
                 return true;
             case Toggle tg when tg.Label.Length > 0:
+                // Its label grows with the player's text size as every other does, within the room beside the box.
                 text = Texts.For(tg, tg.Label);
-                size = r.Height * 0.62f;
+                size = FontSize(text, tg.LabelFontSize, tg.LabelBox) * scale;
                 color = EColor.White;
                 outline = true;
                 return true;
@@ -508,7 +509,7 @@ public sealed unsafe class UiRenderer : IDisposable
 
         if (TextOf(tg, r, scale, out TextCache.Entry? text, out float size, out EColor color, out bool outline))
         {
-            var label = new UiRect(r.X + box + 12f * scale, r.Y, MathF.Max(0f, r.Width - box - 12f * scale), r.Height);
+            var label = new UiRect(r.X + box + Toggle.LabelGap * scale, r.Y, MathF.Max(0f, r.Width - box - Toggle.LabelGap * scale), r.Height);
             DrawText(text, label, size, color, TextAlign.Left, outline);
         }
     }

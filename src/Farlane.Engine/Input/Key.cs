@@ -93,4 +93,13 @@ public enum Key
     F9,
     F10,
     F12,
+
+    /// <summary>
+    /// The menus' own moves: the keyboard's arrow keys as they are, whatever actions they are bound to, so binding
+    /// Jump to another key never takes the menus' Up away from the arrow. No slot can hold them.
+    /// </summary>
+    MenuUp,
+    MenuDown,
+    MenuLeft,
+    MenuRight,
 }

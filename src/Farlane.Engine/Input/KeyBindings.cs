@@ -39,8 +39,11 @@ public sealed class KeyBindings
     /// bound to an action, every press of it would also flip the window in or out of fullscreen.
     /// </summary>
     public static bool IsBindable(Key key) =>
-        key != Key.None && key != Key.PadStart && key != Key.PadA && key != Key.PadB && key != Key.F11
+        key != Key.None && key != Key.PadStart && key != Key.PadA && key != Key.PadB && key != Key.F11 && !IsMenuMove(key)
         && (int)key > 0 && (int)key < InputSnapshot.KeyCount && Enum.IsDefined(key);
+
+    /// <summary>Whether <paramref name="key"/> is one of the menus' own moves, which the host gives from the arrow keys as they are.</summary>
+    public static bool IsMenuMove(Key key) => key is Key.MenuUp or Key.MenuDown or Key.MenuLeft or Key.MenuRight;
 
     /// <summary>The key the game reads for the action at <paramref name="index"/>.</summary>
     public Key Action(int index) => _actions[index];

@@ -31,6 +31,21 @@ public sealed class Replay
     /// <summary>Far above a long run's few kilobytes a minute, far below what would stall the game.</summary>
     public const int MaxFileBytes = 64 * 1024 * 1024;
 
+    /// <summary>
+    /// The most frames a replay may hold: a whole day of one scene at 120 frames a second, far beyond any
+    /// run (and a window that draws 60). A file claiming more is damaged: played, it would keep a headless
+    /// check busy for hours, and Watch for days.
+    /// </summary>
+    public const int MaxFrames = 24 * 60 * 60 * 120;
+
+    /// <summary>
+    /// Whether the frames are whole: null when they hold exactly <see cref="FrameCount"/> frames as a
+    /// recorder writes them (at most <see cref="MaxFrames"/>), else why not, to follow the file's name. A
+    /// replay is checked so before it plays: a cut or garbled one is refused, never played partly.
+    /// </summary>
+    public string? CheckFrames() =>
+        FrameCount > MaxFrames ? $"is damaged (it claims {FrameCount} frames, more than the {MaxFrames} a replay may have)" : ReplayFrames.Check(FrameData, FrameCount, MaxFrames);
+
     private static ReadOnlySpan<byte> Magic => "FLRP"u8;
 
     public int SceneIndex { get; init; }

@@ -58,6 +58,13 @@ public sealed class ReplayPlayer : IInputSource
             return false;
         }
 
+        // Checked whole first: a replay that would stop part way is never played at all.
+        if (Replay.CheckFrames() is string damaged)
+        {
+            error = $"the replay {damaged}";
+            return false;
+        }
+
         foreach (KeyValuePair<string, int> kv in Replay.Ints)
         {
             _runtime.Prefs.SetInt(kv.Key, kv.Value);

@@ -24,6 +24,9 @@ public sealed class ReplayRecorder
     /// <summary>Bytes the frames take so far (before compression).</summary>
     public int Bytes => _length;
 
+    /// <summary>Facts the host notes on every replay taken (that the autopilot played it); they never change how it plays.</summary>
+    public List<KeyValuePair<string, float>> HostFacts { get; } = new();
+
     /// <summary>A new scene is about to be built: what it starts from is noted and the frames begin afresh.</summary>
     internal void BeginScene(Runtime runtime, int index)
     {
@@ -163,6 +166,11 @@ public sealed class ReplayRecorder
         Replay r = _start.CopyStart();
         r.FrameCount = _frames;
         r.FrameData = frames[..n];
+        foreach (KeyValuePair<string, float> fact in HostFacts)
+        {
+            r.SetFact(fact.Key, fact.Value);
+        }
+
         return r;
     }
 

@@ -24,6 +24,12 @@ public sealed class AppControl
     /// <summary>Whether the screen may go to sleep while the game runs.</summary>
     public bool ScreenSleepAllowed { get; set; } = true;
 
+    /// <summary>
+    /// Nothing on the screen asks for smooth motion (a pause card, the death screen, a demo nobody plays), so
+    /// a host may draw fewer frames a second and let the screen sleep; set by the game every frame.
+    /// </summary>
+    public bool Idle { get; set; }
+
     public int QualityLevel => _qualityLevel;
 
     public string QualityName => QualityNames[_qualityLevel];

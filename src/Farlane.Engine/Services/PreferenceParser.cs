@@ -35,6 +35,12 @@ internal sealed class PreferenceParser
 
     public void Parse(ReadOnlySpan<byte> json)
     {
+        // Some editors start a saved file with a byte order mark; it says nothing about the values.
+        if (json.StartsWith("\uFEFF"u8))
+        {
+            json = json[3..];
+        }
+
         var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
         try
         {
@@ -47,7 +53,7 @@ internal sealed class PreferenceParser
             var seen = new List<string>(2);
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                string section = reader.GetString()!;
+                string section = Name(ref reader, out _);
                 reader.Read();
                 bool ints = section == "ints";
                 if (!ints && section != "floats")
@@ -109,9 +115,9 @@ internal sealed class PreferenceParser
                     return;
                 }
 
-                pendingKey = reader.GetString()!;
+                pendingKey = Name(ref reader, out bool sound);
                 reader.Read();
-                if (ints ? TryInt(ref reader, out pendingInt) : TryFloat(ref reader, out pendingFloat))
+                if (sound && (ints ? TryInt(ref reader, out pendingInt) : TryFloat(ref reader, out pendingFloat)))
                 {
                     pendingRead = true;
                 }
@@ -131,6 +137,25 @@ internal sealed class PreferenceParser
             }
 
             throw;
+        }
+    }
+
+    /// <summary>
+    /// A key as text. One that is no valid text (a byte that is no UTF-8, half of a surrogate pair) can be
+    /// neither kept nor written back: <paramref name="sound"/> is false and the name is what can be shown of it.
+    /// </summary>
+    private static string Name(ref Utf8JsonReader reader, out bool sound)
+    {
+        try
+        {
+            sound = true;
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            sound = false;
+            // The file is read from one span, so the key's bytes are all in it.
+            return System.Text.Encoding.UTF8.GetString(reader.ValueSpan);
         }
     }
 
@@ -167,6 +192,6 @@ internal sealed class PreferenceParser
 
         // Non-finite floats are kept as strings ("NaN", "Infinity"), since JSON has no number for them.
         return reader.TokenType == JsonTokenType.String
-            && float.TryParse(reader.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+            && float.TryParse(reader.ValueSpan, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
     }
 }

@@ -53,11 +53,20 @@ public sealed class PreferenceStore
 
     public int Count => _ints.Count + _floats.Count;
 
-    /// <summary>Runs on the writer's thread before each write: tests stand in a slow or stuck disk with it.</summary>
-    internal Action? BeforeWrite
+    /// <summary>
+    /// Runs on the writer's thread before each write: tests stand in a slow, stuck or failing disk with it
+    /// (an exception it throws fails that write). Null for a store kept in memory only.
+    /// </summary>
+    public Action? BeforeWrite
     {
         get => _writer?.BeforeWrite;
-        set => _writer!.BeforeWrite = value;
+        set
+        {
+            if (_writer != null)
+            {
+                _writer.BeforeWrite = value;
+            }
+        }
     }
 
     /// <summary>The default folder: $XDG_CONFIG_HOME/farlane, else ~/.config/farlane.</summary>
@@ -192,6 +201,9 @@ public sealed class PreferenceStore
     private void Load()
     {
         string path = FilePath!;
+        // What a killed save of this folder's files left; the game owns the folder from its start, so no
+        // other copy's write is under way.
+        SafeFile.RemoveTemporaryFiles(Folder!);
         if (!SafeFile.Exists(path))
         {
             return;

@@ -105,27 +105,93 @@ public static class SafeFile
     /// <summary>
     /// Writes <paramref name="bytes"/> to a temporary file next to the content, flushes it to the disk and
     /// renames it over the content, so a crash or power cut leaves the old file or the new one, never half.
+    /// With <paramref name="throughLink"/> off, a link at <paramref name="path"/> is replaced by the new file
+    /// and what it leads to is never touched (the replays: nobody links those on purpose).
     /// </summary>
-    public static void WriteSafely(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteSafely(string path, ReadOnlySpan<byte> bytes, bool throughLink = true)
     {
         // A link to something that is not a file (a device, nothing) is replaced, not written through.
-        string target = ContentPath(path) ?? path;
-        string tmp = target + TemporarySuffix;
-        // Whatever a crash or someone else left there goes; a new file is made, never a link followed.
-        File.Delete(tmp);
-        using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))
+        string target = throughLink ? ContentPath(path) ?? path : path;
+        string tmp = TemporaryPath(target);
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
+            // A new file under a name nobody else uses: CreateNew fails on anything standing there (a link
+            // included) rather than opening it, and nothing that someone else left is ever deleted.
+            using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
 
-        File.Move(tmp, target, overwrite: true);
+            File.Move(tmp, target, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(tmp);
+            throw;
+        }
+    }
+
+    /// <summary>What the safe write's temporary files are called: a short random name, so even a target whose name is at the system's limit gets one.</summary>
+    public const string TemporaryPrefix = ".farlane-";
+
+    /// <summary>A fresh temporary name in <paramref name="target"/>'s folder.</summary>
+    public static string TemporaryPath(string target)
+    {
+        string dir = Path.GetDirectoryName(Path.GetFullPath(target)) ?? ".";
+        return Path.Combine(dir, $"{TemporaryPrefix}{Guid.NewGuid():N}{TemporarySuffix}");
+    }
+
+    /// <summary>Whether <paramref name="name"/> (a file name, no folder) is one the safe write gives its temporary files.</summary>
+    public static bool IsTemporaryName(string name) =>
+        name.StartsWith(TemporaryPrefix, StringComparison.Ordinal) && name.EndsWith(TemporarySuffix, StringComparison.Ordinal)
+        && name.Length == TemporaryPrefix.Length + 32 + TemporarySuffix.Length
+        && name.AsSpan(TemporaryPrefix.Length, 32).IndexOfAnyExcept(HexDigits) < 0;
+
+    private static readonly System.Buffers.SearchValues<char> HexDigits = System.Buffers.SearchValues.Create("0123456789abcdef");
+
+    /// <summary>
+    /// Removes the safe write's temporary files a killed game left in <paramref name="folder"/> (only the
+    /// game's own names, only regular files and links, never what a link leads to). Call only while the game
+    /// owns the folder, so no other copy's write is under way.
+    /// </summary>
+    public static void RemoveTemporaryFiles(string folder)
+    {
+        try
+        {
+            foreach (string file in Directory.EnumerateFiles(folder, TemporaryPrefix + "*" + TemporarySuffix))
+            {
+                if (IsTemporaryName(Path.GetFileName(file)))
+                {
+                    TryDelete(file);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Tidying is a courtesy; a folder that cannot be listed is not the game's problem to report.
+        }
+    }
+
+    /// <summary>Whether <paramref name="path"/> is a symbolic link (to anything, or to nothing).</summary>
+    public static bool IsLink(string path) => new FileInfo(path).LinkTarget != null;
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next start's tidy.
+        }
     }
 
     /// <summary>Moves the file (or the link, not what it leads to) aside under a new name; returns that name, or why it could not.</summary>
     public static string KeepAside(string path)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string stamp = Clock.UtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string aside = $"{path}.broken-{stamp}";
         for (int n = 1; Exists(aside); n++)
         {

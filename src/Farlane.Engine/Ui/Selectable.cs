@@ -13,6 +13,11 @@ public abstract class Selectable : UiElement
 
     public bool Focused { get; internal set; }
 
+    // When the interface saw this widget come up (unscaled time, frame), and the last frame it saw it up.
+    internal float UpSince;
+    internal int UpSinceFrame = -1;
+    internal int LastUpFrame = -2;
+
     public Color Normal { get; set; } = new(0.16f, 0.45f, 0.85f);
 
     public Color Highlight { get; set; } = new(0.3f, 0.6f, 1f);

@@ -35,8 +35,33 @@ public sealed class UiSystem
     /// </summary>
     public const int ModalFocusNavigationRules = 3;
 
-    /// <summary>Today's: as the third, and a widget that <see cref="UiElement.BlocksPointer"/> keeps the pointer from those under it.</summary>
-    public const int CurrentNavigationRules = 4;
+    /// <summary>The fourth: as the third, and a widget that <see cref="UiElement.BlocksPointer"/> keeps the pointer from those under it.</summary>
+    public const int BlockingShadeNavigationRules = 4;
+
+    /// <summary>
+    /// The fifth: as the fourth, and the arrows keep to the widgets drawn above the topmost such shade, so they never
+    /// reach a button a modal screen covers; the host's menu moves (<see cref="Key.MenuUp"/> and the others, the
+    /// arrow keys as they are) move the focus as the bound arrows do; a screen whose focused widget goes away gives
+    /// the focus to the nearest one left (the game's screens read it).
+    /// </summary>
+    public const int KeptFocusNavigationRules = 5;
+
+    /// <summary>
+    /// The sixth: as the fifth, and a widget that has just come up takes no press for its first
+    /// <see cref="ArmingSeconds"/> (see <see cref="IsArmed"/>).
+    /// </summary>
+    public const int ArmedWidgetsNavigationRules = 6;
+
+    /// <summary>The rules of today's game.</summary>
+    public const int CurrentNavigationRules = ArmedWidgetsNavigationRules;
+
+    /// <summary>
+    /// Seconds of unscaled time from a widget's coming up (its screen or panel shown, or itself made
+    /// pressable) to the first press, click, arrow or Enter it takes. A key or click meant for the screen
+    /// before (a slide as the runner crashes, an Enter to leave the store) would otherwise press the new
+    /// screen's buttons (spend a revival, end the run); a player takes longer than this to read a new screen.
+    /// </summary>
+    public const float ArmingSeconds = 0.4f;
 
     /// <summary>The rules the focus moves by: today's, or those a replay being played was recorded under.</summary>
     public int NavigationRules { get; set; } = CurrentNavigationRules;
@@ -152,11 +177,12 @@ public sealed class UiSystem
     {
         _order.Clear();
         DrawOrder(scene, _order);
+        NoteWhatCameUp(scene.Runtime.Time);
         Vec2 p = input.Pointer;
 
         Selectable? top = null;
         UiRect topRect = default;
-        bool blocking = NavigationRules >= CurrentNavigationRules;
+        bool blocking = NavigationRules >= BlockingShadeNavigationRules;
         for (int i = _order.Count - 1; i >= 0; i--)
         {
             if (_order[i] is Selectable s && s.Interactive)
@@ -183,7 +209,7 @@ public sealed class UiSystem
             }
         }
 
-        if (input.PointerPressed && top != null)
+        if (input.PointerPressed && top != null && IsArmed(top))
         {
             _pressed = top;
             top.Pressed = true;
@@ -230,25 +256,29 @@ public sealed class UiSystem
 
     private void Navigate(InputState input)
     {
+        // Under today's rules the arrow keys move the focus whatever the player bound them to (the host's menu moves).
+        bool menuMoves = NavigationRules >= KeptFocusNavigationRules;
         Vec2 dir = Vec2.Zero;
-        if (input.GetKeyDown(Key.UpArrow))
+        if (input.GetKeyDown(Key.UpArrow) || (menuMoves && input.GetKeyDown(Key.MenuUp)))
         {
             dir = new Vec2(0, -1);
         }
-        else if (input.GetKeyDown(Key.DownArrow))
+        else if (input.GetKeyDown(Key.DownArrow) || (menuMoves && input.GetKeyDown(Key.MenuDown)))
         {
             dir = new Vec2(0, 1);
         }
-        else if (input.GetKeyDown(Key.LeftArrow))
+        else if (input.GetKeyDown(Key.LeftArrow) || (menuMoves && input.GetKeyDown(Key.MenuLeft)))
         {
             dir = new Vec2(-1, 0);
         }
-        else if (input.GetKeyDown(Key.RightArrow))
+        else if (input.GetKeyDown(Key.RightArrow) || (menuMoves && input.GetKeyDown(Key.MenuRight)))
         {
             dir = new Vec2(1, 0);
         }
 
-        if (dir != Vec2.Zero)
+        // An arrow does not move the focus off a widget that has only just come up (the screen that came up
+        // with the focus on it would lose it to a key meant for the screen before).
+        if (dir != Vec2.Zero && (_focused == null || IsArmed(_focused)))
         {
             if (_focused != null && dir.Y == 0 && _focused.Step((int)dir.X))
             {
@@ -262,9 +292,55 @@ public sealed class UiSystem
             }
         }
 
-        if ((input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.PadA)) && _focused != null)
+        if ((input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.PadA)) && _focused != null && IsArmed(_focused))
         {
             _focused.Submit();
+        }
+    }
+
+    /// <summary>
+    /// Whether <paramref name="s"/> takes presses: it has been up (shown and pressable) for
+    /// <see cref="ArmingSeconds"/> of unscaled time, as the interface saw it at the start of this frame.
+    /// Under rules before <see cref="ArmedWidgetsNavigationRules"/> every widget does at once.
+    /// </summary>
+    public bool IsArmed(Selectable s) =>
+        NavigationRules < ArmedWidgetsNavigationRules || (s.UpSinceFrame >= 0 && _now - s.UpSince >= ArmingSeconds - ArmingSlack);
+
+    // The frame time's rounding (60 frames of 1/60 s do not add up to 1 exactly) must not cost a frame.
+    private const float ArmingSlack = 1e-4f;
+
+    private float _now;
+    private int _frame = -1;
+
+    /// <summary>Notes when each widget in the drawing order came up: one not up in the frame before is new.</summary>
+    private void NoteWhatCameUp(TimeState time)
+    {
+        int frame = time.FrameCount;
+        _now = time.UnscaledTimeSinceStart;
+        if (frame == _frame)
+        {
+            return;
+        }
+
+        _frame = frame;
+        for (int i = 0; i < _order.Count; i++)
+        {
+            if (_order[i] is Selectable s)
+            {
+                if (!s.Interactive)
+                {
+                    s.UpSinceFrame = -1;
+                    continue;
+                }
+
+                if (s.UpSinceFrame < 0 || s.LastUpFrame != frame - 1)
+                {
+                    s.UpSince = _now;
+                    s.UpSinceFrame = frame;
+                }
+
+                s.LastUpFrame = frame;
+            }
         }
     }
 
@@ -316,9 +392,10 @@ public sealed class UiSystem
         Selectable? best = null;
         bool bestInLine = false;
         float bestScore = float.MaxValue;
-        foreach (UiElement e in _order)
+        int floor = NavigationRules >= KeptFocusNavigationRules ? TopShade() : -1;
+        for (int i = floor + 1; i < _order.Count; i++)
         {
-            if (e is not Selectable s || s == from || !s.Interactive)
+            if (_order[i] is not Selectable s || s == from || !s.Interactive)
             {
                 continue;
             }
@@ -344,6 +421,23 @@ public sealed class UiSystem
         }
 
         return best;
+    }
+
+    /// <summary>
+    /// Where in the drawing order the topmost widget that keeps the pointer from what it covers lies, or -1: a
+    /// modal screen's shade, above which the arrows stay while it shows.
+    /// </summary>
+    private int TopShade()
+    {
+        for (int i = _order.Count - 1; i >= 0; i--)
+        {
+            if (_order[i].BlocksPointer)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     /// <summary>Of widgets in line, being off-centre only breaks ties between ones about as near.</summary>

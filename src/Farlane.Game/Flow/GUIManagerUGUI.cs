@@ -21,6 +21,9 @@ public class GUIManagerUGUI : Behaviour
 
     public const string RevivalsSuffix = " revivals available";
 
+    /// <summary>The revival count's wording for a single one.</summary>
+    public const string RevivalSuffix = " revival available";
+
     // The transition into play, in scaled seconds from the Play press.
     public const float OpenDoorDelay = 1f;
     public const float StartGameDelay = 2f;
@@ -30,6 +33,15 @@ public class GUIManagerUGUI : Behaviour
     public const float SwipSoundSeconds = 0.5f;
     public const float StoppedSoundSeconds = 2f;
     public const float ButtonSoundSeconds = 1f;
+
+    /// <summary>What the death screen's "Play again" hands the scene it loads: that scene starts its run by itself.</summary>
+    public const string PlayAgainArgument = "again";
+
+    /// <summary>
+    /// Scaled seconds from the start of a scene loaded by "Play again" to its run: the gameplay camera is there at
+    /// once and the doors swing open meanwhile, in place of the menu and the fly-in.
+    /// </summary>
+    public const float PlayAgainStartDelay = 1f;
 
     /// <summary>Seconds from a fatal hit to the death screen.</summary>
     public const float DeathScreenDelay = 3f;
@@ -142,6 +154,9 @@ public class GUIManagerUGUI : Behaviour
     // Play was pressed: the transition into play is under way or done.
     private bool _playPressed;
 
+    // The first frame looked whether the scene was loaded to play again.
+    private bool _argumentRead;
+
     private readonly ShownValue _coinTotal = new();
     private readonly ShownValue _revivals = new();
     private readonly Text?[] _oneText = new Text?[1];
@@ -188,8 +203,14 @@ public class GUIManagerUGUI : Behaviour
         {
             GamePreferencesCreate();
 
-            // The slider's own value is no move of the player's: the stored 0.4 stays, and so does the level.
-            graphicsOnSlider = GraphicsSlider?.Value ?? 0f;
+            // The slider shows the level in use, which the first start leaves as it is; putting it there is no
+            // move of the player's, so the stored 0.4 stays, and so does the level.
+            if (GraphicsSlider != null)
+            {
+                GraphicsSlider.WholeNumbers = true;
+                GraphicsSlider.SetValueWithoutNotify(SliderStepForLevel(Runtime.App.QualityLevel));
+                graphicsOnSlider = GraphicsSlider.Value;
+            }
         }
         else
         {
@@ -198,7 +219,6 @@ public class GUIManagerUGUI : Behaviour
 
         if (GraphicsSlider != null)
         {
-            // Set after the reload so that a stored fraction stays on the slider as stored; the player's moves are whole steps.
             GraphicsSlider.WholeNumbers = true;
         }
 
@@ -209,12 +229,35 @@ public class GUIManagerUGUI : Behaviour
 
     protected override void Update()
     {
+        // In the first frame every behaviour has started: a scene "Play again" loaded starts its run now.
+        if (!_argumentRead)
+        {
+            _argumentRead = true;
+            if (Runtime.SceneArgument == PlayAgainArgument)
+            {
+                StartAtOnce();
+            }
+        }
+
         ShowCoinTotal();
         if (Input.GetKeyDown(Key.Escape))
         {
-            // On a panel opened from the main menu the back key goes back to the main menu (or to the panel a
-            // nested one was opened from); elsewhere it asks to quit.
-            OpenPanel(OnSubPanel() ? _PanelSwitcher!.Open!.Owner.GetComponent<BackKeyPanel>()?.Target ?? MainMenu : Quit);
+            // On a panel opened from the main menu the back key answers a question up on it, else goes back to the
+            // main menu (or to the panel a nested one was opened from); on the quit panel it stays, as its Stay
+            // button does; elsewhere it asks to quit.
+            BackKeyPanel? back = OnSubPanel() ? _PanelSwitcher!.Open!.Owner.GetComponent<BackKeyPanel>() : null;
+            if (QuitIsOpen())
+            {
+                QuitNO();
+            }
+            else if (back?.Answers != null && back.Answers())
+            {
+                // A question on the panel was answered no; the panel stays.
+            }
+            else
+            {
+                OpenPanel(OnSubPanel() ? back?.Target ?? MainMenu : Quit);
+            }
         }
 
         ShowRevivals();
@@ -254,6 +297,43 @@ public class GUIManagerUGUI : Behaviour
         Invoke(nameof(OpenDoor), OpenDoorDelay);
         Invoke(nameof(StartGame), StartGameDelay);
         Invoke(nameof(ActiveCamera), ActiveCameraDelay);
+    }
+
+    /// <summary>
+    /// A run started by "Play again": no menu and no fly-in. The gameplay camera takes over at once, the doors
+    /// open, and the run begins <see cref="PlayAgainStartDelay"/> later.
+    /// </summary>
+    private void StartAtOnce()
+    {
+        if (_playPressed || p == null || p.CurrentGameState != PlayerControls.GameState.Stopped)
+        {
+            return;
+        }
+
+        _playPressed = true;
+        MainMenuGUI?.SetActive(false);
+        OpenDoor();
+        ActiveCamera();
+        Invoke(nameof(StartGame), PlayAgainStartDelay);
+    }
+
+    /// <summary>
+    /// The death screen's "Play again": the run ends and the game scene is loaded afresh (as going back to the
+    /// menu does, so every behaviour starts anew), and the new scene starts its run by itself.
+    /// </summary>
+    public void hitPlayAgain()
+    {
+        if (p == null || p.CurrentGameState != PlayerControls.GameState.Dead)
+        {
+            return;
+        }
+
+        Time.TimeScale = 1f;
+        Runtime.NextSceneArgument = PlayAgainArgument;
+        if (Runtime.Scenes.LoadScene(Scene.Index >= 0 ? Scene.Index : 0) == null)
+        {
+            Runtime.NextSceneArgument = null;
+        }
     }
 
     private void OpenDoor()
@@ -498,23 +578,26 @@ public class GUIManagerUGUI : Behaviour
     }
 
     /// <summary>
-    /// Puts the saved graphics value on the slider, without calling the slider's handlers, and switches to
-    /// the quality level it selects.
+    /// Puts the step of the saved graphics value's level on the slider, without calling the slider's handlers,
+    /// and switches to the quality level it selects.
     /// </summary>
     public void GamePreferencesReload()
     {
         float graphics = PrefKeys.Graphics.Read(Prefs);
+        int level = QualityMapping.LevelFor(graphics);
         if (GraphicsSlider != null)
         {
-            bool whole = GraphicsSlider.WholeNumbers;
-            GraphicsSlider.WholeNumbers = false;
-            GraphicsSlider.SetValueWithoutNotify(graphics);
-            GraphicsSlider.WholeNumbers = whole;
+            // The step of the level the value selects: a stored fraction (the first start's 0.4) selects the last
+            // level and sits at the top step, where the slider's label names it, and stays stored until a move.
+            GraphicsSlider.SetValueWithoutNotify(SliderStepForLevel(level));
             graphicsOnSlider = GraphicsSlider.Value;
         }
 
-        Runtime.App.SetQualityLevel(QualityMapping.LevelFor(graphics));
+        Runtime.App.SetQualityLevel(level);
     }
+
+    /// <summary>Where the graphics slider stands for a quality level: steps 0 to 4 for levels 1 to 5, the top step for the last (and the lowest step for level 0, which no value selects).</summary>
+    public static float SliderStepForLevel(int level) => level >= QualityMapping.OtherValuesLevel ? GraphicsSliderMax : Math.Max(0, level - 1);
 
     // ---- helpers --------------------------------------------------------------------------------
 
@@ -563,8 +646,19 @@ public class GUIManagerUGUI : Behaviour
         _oneText[0] = RevivalText;
         if (_revivals.Stale(_oneText, n))
         {
-            _revivals.WriteNumber(_oneText, n, RevivalsSuffix);
+            _revivals.WriteNumber(_oneText, n, n == 1 ? RevivalSuffix : RevivalsSuffix);
         }
+    }
+
+    /// <summary>
+    /// Whether the quit panel is the open one and shows, for the back key to close it. Under the interface rules
+    /// of older replays the back key left it open, and does so there still, so they play as they were recorded.
+    /// </summary>
+    private bool QuitIsOpen()
+    {
+        Animator? open = _PanelSwitcher?.Open;
+        return open != null && Quit != null && open.Owner == Quit && Quit.ActiveInHierarchy
+            && Runtime.Ui.NavigationRules >= UiSystem.KeptFocusNavigationRules;
     }
 
     /// <summary>Whether the open panel is one the main menu opened (store, settings, achievements): not the menu itself nor the quit panel.</summary>

@@ -39,6 +39,18 @@ public sealed class RunHistory
         NextId = Math.Max(NextId, run.Id + 1);
     }
 
+    /// <summary>A copy whose records are copies: the history's writer works on it while this one goes on.</summary>
+    public RunHistory Copy()
+    {
+        var copy = new RunHistory { NextId = NextId };
+        foreach (RunRecord r in _runs)
+        {
+            copy._runs.Add(r.Copy());
+        }
+
+        return copy;
+    }
+
     /// <summary>The best <paramref name="count"/> runs of a board, best first; of equal runs the earlier comes first.</summary>
     public List<RunRecord> Best(RunBoard board, int count = Shown)
     {

@@ -28,6 +28,7 @@ public sealed class RunHistoryKeeper : Behaviour
     public WorldManager? Stream;
 
     private PlayerControls.GameState _lastState;
+    private RunHistoryStore? _store;
     private bool _played;
     private bool _recorded;
     private int _revivals;
@@ -50,6 +51,9 @@ public sealed class RunHistoryKeeper : Behaviour
 
     protected override void LateUpdate()
     {
+        // What the history's writer found since (a failed write) reaches the log and the Runs panel.
+        _store ??= Runtime.Services.Get<RunHistoryStore>();
+        _store?.Poll();
         if (Runner == null)
         {
             return;
@@ -84,7 +88,7 @@ public sealed class RunHistoryKeeper : Behaviour
         _recorded = true;
         var run = new RunRecord
         {
-            When = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture),
+            When = Clock.UtcNow().ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture),
             Distance = Finite(PlayerScoreUGUI.playerDistance(Runtime)),
             Score = Finite(ScoreKeeper?.playerScore() ?? 0f),
             Coins = Finite(ScoreKeeper?.playerCoin() ?? 0f),

@@ -5,12 +5,15 @@ namespace Farlane.Game.History;
 
 /// <summary>
 /// The run history of the game, kept beside the preferences: "runs.json" and, in "replays", one replay
-/// file per kept run. Files are written with the safe write (temporary file, flush, rename) when a run
-/// ends, which is when the scene is left or the game quits; a kill at any moment leaves every run the
-/// file names with its whole replay, and what the killed write left is tidied at the next start. A
-/// history file that cannot be read or is damaged is kept aside with a warning; its sound runs are kept
-/// and the game goes on. A store with no
-/// folder (tests, replays being watched) keeps everything in memory only.
+/// file per kept run. When a run ends (the scene is left or the game quits) its files are handed to a
+/// writer off the game thread, which writes them in order with the safe write (temporary file, flush,
+/// rename), so a slow disk never stalls a frame; the game's end waits for it with a bounded wait. A kill
+/// at any moment leaves every run the file names with its whole replay, and what the killed write left is
+/// tidied at the next start. Replays are written only into a "replays" folder that is no link, and a link
+/// standing at a replay's name is replaced, never written through. A history file that cannot be read or
+/// is damaged is kept aside with a warning, the replays it alone named are kept aside beside it, its sound
+/// runs are kept and the game goes on, numbering on past every replay there. A store with no folder
+/// (tests, replays being watched) keeps everything in memory only.
 /// </summary>
 public sealed class RunHistoryStore
 {
@@ -26,8 +29,19 @@ public sealed class RunHistoryStore
     // Runs of a copy (see AsItWasBefore) whose replays the history it was copied from keeps.
     private readonly HashSet<long> _keptElsewhere = new();
 
+    // The writer's side: touched only by the jobs of the queue, which run one at a time.
+    private readonly FileWriter _writes = new();
+
     /// <summary>Runs the caps dropped whose replays wait for the history file to stop naming them.</summary>
     private readonly List<RunRecord> _unnamed = new();
+
+    /// <summary>Runs whose replay could not be written: no later file names it.</summary>
+    private readonly HashSet<long> _lostReplays = new();
+
+    // From the writer to the game thread: runs whose replay was not written, and the lines to log.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<long> _replaysNotWritten = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _errors = new();
+    private string? _lastError;
 
     /// <summary>A history in memory only.</summary>
     public RunHistoryStore()
@@ -52,7 +66,54 @@ public sealed class RunHistoryStore
     public RunRecord? Last { get; private set; }
 
     /// <summary>Why the last write failed, or null.</summary>
-    public string? LastError { get; private set; }
+    public string? LastError => Volatile.Read(ref _lastError);
+
+    /// <summary>Whether history files are being written or wait to be.</summary>
+    public bool Busy => _writes.Busy;
+
+    /// <summary>
+    /// Runs on the writer's thread before each file is written, with its path: tests stand in a slow, stuck
+    /// or failing disk with it (an <see cref="IOException"/> it throws fails that write).
+    /// </summary>
+    public Action<string>? BeforeWrite { get; set; }
+
+    /// <summary>
+    /// Takes in what the writer found (on the game thread): a run whose replay could not be written loses
+    /// its Watch, and each failed write is logged once. Allocates nothing when there is nothing new.
+    /// </summary>
+    public void Poll()
+    {
+        while (_replaysNotWritten.TryDequeue(out long id))
+        {
+            if (History.Find(id) is { } run)
+            {
+                run.Replay = null;
+            }
+        }
+
+        while (_errors.TryDequeue(out string? line))
+        {
+            _log?.Error(line);
+        }
+    }
+
+    /// <summary>
+    /// Waits, on any thread, until the files of every run handed so far are written or failed (at most
+    /// <paramref name="timeout"/>), touching nothing else: whoever reads a kept replay's file right after
+    /// its run ended (sending it to a board) waits for it so. Returns whether they were all done.
+    /// </summary>
+    public bool WaitWritten(TimeSpan timeout) => _writes.WaitIdle(timeout);
+
+    /// <summary>
+    /// Waits (at most <paramref name="timeout"/>) until every run handed so far is on the disk or its write
+    /// failed. Used when the game ends, before the preferences' last save.
+    /// </summary>
+    public FlushResult Flush(TimeSpan timeout)
+    {
+        bool done = _writes.WaitIdle(timeout);
+        Poll();
+        return !done ? FlushResult.TimedOut : LastError != null ? FlushResult.Failed : FlushResult.Saved;
+    }
 
     /// <summary>The game's history: the one kept in the runtime's services, made beside the preferences the first time it is asked for.</summary>
     public static RunHistoryStore For(Runtime runtime)
@@ -69,11 +130,13 @@ public sealed class RunHistoryStore
     }
 
     /// <summary>
-    /// Keeps a finished run and its replay (when there is one): the replay first, then the history, and the
-    /// replays of runs the caps dropped go. A failed write is logged; the run stays in memory.
+    /// Keeps a finished run and its replay (when there is one): in memory at once, and on the disk by the
+    /// writer (the replay first, then the history, and the replays of runs the caps dropped go). A failed
+    /// write is logged; the run stays in memory.
     /// </summary>
     public void Record(RunRecord run, Replay? replay)
     {
+        Poll();
         var dropped = new List<RunRecord>();
         History.Add(run, dropped);
         Last = run;
@@ -84,10 +147,6 @@ public sealed class RunHistoryStore
             if (Folder == null)
             {
                 _inMemory[run.Id] = replay;
-            }
-            else if (!TryWrite(ReplayPath(run)!, replay.ToBytes(), "replay"))
-            {
-                run.Replay = null;
             }
         }
 
@@ -101,10 +160,34 @@ public sealed class RunHistoryStore
             return;
         }
 
+        // The writer gets a copy: the game thread goes on changing its own history while the disk works.
+        RunHistory copy = History.Copy();
+        // The replay is the recorder's copy, which nothing changes any more: it is packed on the writer's thread too.
+        long id = run.Id;
+        _writes.Enqueue(() => WriteRun(id, replay, copy, dropped));
+    }
+
+    /// <summary>One run's writes, on the writer's thread.</summary>
+    private void WriteRun(long id, Replay? replay, RunHistory copy, List<RunRecord> dropped)
+    {
+        if (replay != null && !TryWrite(ReplayFile(id), replay.ToBytes(), "replay"))
+        {
+            _lostReplays.Add(id);
+            _replaysNotWritten.Enqueue(id);
+        }
+
+        foreach (long lost in _lostReplays)
+        {
+            if (copy.Find(lost) is { } r)
+            {
+                r.Replay = null;
+            }
+        }
+
         // The replays of dropped runs go only once the file on the disk no longer names them: a crash in
         // between leaves a replay that no run names (tidied at the next start), never a run whose replay is gone.
         _unnamed.AddRange(dropped);
-        if (TryWrite(FilePath!, RunHistoryFile.Write(History), "run history"))
+        if (TryWrite(FilePath!, RunHistoryFile.Write(copy), "run history"))
         {
             foreach (RunRecord gone in _unnamed)
             {
@@ -154,7 +237,14 @@ public sealed class RunHistoryStore
     {
         byte[]? bytes = SafeFile.Read(Path.Combine(folder, FileName), out _, MaxFileBytes);
         var store = new RunHistoryStore();
-        if (bytes == null || RunHistoryFile.Read(bytes, store.History) != null)
+        try
+        {
+            if (bytes == null || RunHistoryFile.Read(bytes, store.History) != null)
+            {
+                return null;
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
         {
             return null;
         }
@@ -186,8 +276,15 @@ public sealed class RunHistoryStore
             : Path.Combine(Folder, ReplayFolderName, RunHistoryFile.ReplayName(run.Id));
 
     /// <summary>Whether the run was kept with a replay (its file may still have gone since).</summary>
-    public bool HasReplay(RunRecord run) =>
-        Folder == null ? _inMemory.ContainsKey(run.Id) || _keptElsewhere.Contains(run.Id) : ReplayPath(run) != null;
+    public bool HasReplay(RunRecord run)
+    {
+        Poll();
+        return Folder == null ? _inMemory.ContainsKey(run.Id) || _keptElsewhere.Contains(run.Id) : ReplayPath(run) != null;
+    }
+
+    private string ReplayFolder => Path.Combine(Folder!, ReplayFolderName);
+
+    private string ReplayFile(long id) => Path.Combine(ReplayFolder, RunHistoryFile.ReplayName(id));
 
     /// <summary>A kept run's replay, read back; null, with what is wrong naming the file, when it cannot be played.</summary>
     public Replay? LoadReplay(RunRecord run, out string? error) => LoadReplay(run, out error, out _);
@@ -199,6 +296,7 @@ public sealed class RunHistoryStore
     /// </summary>
     public Replay? LoadReplay(RunRecord run, out string? error, out string? reason)
     {
+        Poll();
         error = null;
         reason = null;
         string? path = ReplayPath(run);
@@ -244,7 +342,8 @@ public sealed class RunHistoryStore
     private void Forget(RunRecord run)
     {
         string? path = ReplayPath(run);
-        if (path == null)
+        // A replays "folder" that is a link was never written into, so nothing in it is the game's to remove.
+        if (path == null || SafeFile.IsLink(ReplayFolder))
         {
             return;
         }
@@ -255,24 +354,45 @@ public sealed class RunHistoryStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Warning($"could not remove the old replay {path}: {e.Message}");
+            _errors.Enqueue($"could not remove the old replay {path}: {e.Message}");
         }
     }
 
+    /// <summary>A safe write of one of the history's files; a failure is kept for the game thread to log.</summary>
     private bool TryWrite(string path, byte[] bytes, string what)
+    {
+        string? error = Write(path, bytes, what);
+        Volatile.Write(ref _lastError, error);
+        if (error != null)
+        {
+            _errors.Enqueue($"the {what} could not be saved to {path}: {error}");
+        }
+
+        return error == null;
+    }
+
+    /// <summary>Writes one file; returns why it could not be written, or null.</summary>
+    private string? Write(string path, byte[] bytes, string what)
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            SafeFile.WriteSafely(path, bytes);
-            LastError = null;
-            return true;
+            string folder = Path.GetDirectoryName(path)!;
+            bool replay = what == "replay";
+            if (replay && SafeFile.IsLink(folder))
+            {
+                // Written through, it would put files (and later remove them) wherever the link leads.
+                return $"'{folder}' is a symbolic link, and replays are kept only in a folder of the game's own";
+            }
+
+            BeforeWrite?.Invoke(path);
+            Directory.CreateDirectory(folder);
+            // runs.json may be a link to a file the player keeps elsewhere; a replay's name never is.
+            SafeFile.WriteSafely(path, bytes, throughLink: !replay);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            LastError = e.Message;
-            _log?.Error($"the {what} could not be saved to {path}: {e.Message}");
-            return false;
+            return e.Message;
         }
     }
 
@@ -280,12 +400,13 @@ public sealed class RunHistoryStore
     /// Removes what a game killed while it saved left in the replay folder, so that it never piles up: the
     /// temporary files of the safe write and, when the history was read whole, the replays of runs it does
     /// not name that are older than its next run (a dropped run's replay not yet removed, or one written
-    /// for a run the history never got). Only names the game writes are touched.
+    /// for a run the history never got). Only names the game writes are touched, and nothing in a replays
+    /// "folder" that is a link.
     /// </summary>
     private void Tidy(bool removeUnnamed)
     {
-        string folder = Path.Combine(Folder!, ReplayFolderName);
-        if (!Directory.Exists(folder))
+        string folder = ReplayFolder;
+        if (!Directory.Exists(folder) || SafeFile.IsLink(folder))
         {
             return;
         }
@@ -299,11 +420,13 @@ public sealed class RunHistoryStore
             }
         }
 
+        SafeFile.RemoveTemporaryFiles(folder);
         try
         {
             foreach (string file in Directory.EnumerateFiles(folder, "run-*"))
             {
                 string name = Path.GetFileName(file);
+                // "run-N.replay.tmp" is what earlier versions of the game called their temporary files.
                 long temporary = name.EndsWith(SafeFile.TemporarySuffix, StringComparison.Ordinal) ? RunHistoryFile.ReplayId(name[..^SafeFile.TemporarySuffix.Length]) : 0;
                 long id = RunHistoryFile.ReplayId(name);
                 if (temporary > 0 || (removeUnnamed && id > 0 && id < History.NextId && !named.Contains(id)))
@@ -318,6 +441,75 @@ public sealed class RunHistoryStore
         }
     }
 
+    /// <summary>The numbers of the replay files in the replay folder (none when it is a link).</summary>
+    private List<long> ReplayIds()
+    {
+        var ids = new List<long>();
+        string folder = ReplayFolder;
+        if (!Directory.Exists(folder) || SafeFile.IsLink(folder))
+        {
+            return ids;
+        }
+
+        try
+        {
+            foreach (string file in Directory.EnumerateFiles(folder, "run-*.replay"))
+            {
+                long id = RunHistoryFile.ReplayId(Path.GetFileName(file));
+                if (id > 0)
+                {
+                    ids.Add(id);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Unlisted replays are only not moved aside; the numbering still goes on from the file's.
+        }
+
+        return ids;
+    }
+
+    /// <summary>
+    /// The replays a damaged history file named but whose runs were not sound go aside with the file, into
+    /// "replays" with the same ending as the file kept aside: the two stay together, and no new run's
+    /// replay replaces one of them. Returns the folder, or null when none had to go.
+    /// </summary>
+    private string? KeepReplaysAside(List<long> present, string ending)
+    {
+        var named = new HashSet<long>();
+        foreach (RunRecord r in History.Runs)
+        {
+            if (r.Replay != null)
+            {
+                named.Add(r.Id);
+            }
+        }
+
+        string aside = ReplayFolder + ending;
+        bool moved = false;
+        foreach (long id in present)
+        {
+            if (named.Contains(id))
+            {
+                continue;
+            }
+
+            try
+            {
+                Directory.CreateDirectory(aside);
+                File.Move(ReplayFile(id), Path.Combine(aside, RunHistoryFile.ReplayName(id)));
+                moved = true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log?.Warning($"could not keep the replay {ReplayFile(id)} aside: {e.Message}");
+            }
+        }
+
+        return moved ? aside : null;
+    }
+
     private void Load()
     {
         string path = FilePath!;
@@ -328,10 +520,18 @@ public sealed class RunHistoryStore
         }
 
         string? problem;
-        byte[]? bytes = SafeFile.Read(path, out problem, MaxFileBytes);
-        if (bytes != null)
+        try
         {
-            problem = RunHistoryFile.Read(bytes, History);
+            byte[]? bytes = SafeFile.Read(path, out problem, MaxFileBytes);
+            if (bytes != null)
+            {
+                problem = RunHistoryFile.Read(bytes, History);
+            }
+        }
+        catch (Exception e)
+        {
+            // Whatever else goes wrong in reading, the file takes the same path as a damaged one.
+            problem = $"{e.GetType().Name}: {e.Message}";
         }
 
         // A damaged file may still name replays its sound runs lost: those stay.
@@ -342,12 +542,27 @@ public sealed class RunHistoryStore
         }
 
         string aside = SafeFile.KeepAside(path);
-        int kept = History.Count;
-        _log?.Warning($"run history {path} is damaged ({problem}); kept it as {aside}; " +
-            (kept == 0 ? "started a new history" : $"kept {kept} sound run{(kept == 1 ? "" : "s")}"));
-        if (kept > 0)
+        List<long> present = ReplayIds();
+        // Numbered on past every replay there, the next runs never take a number the old file gave.
+        foreach (long id in present)
         {
-            TryWrite(path, RunHistoryFile.Write(History), "run history");
+            History.NextId = Math.Max(History.NextId, id + 1);
+        }
+
+        string? replaysAside = aside.StartsWith(path, StringComparison.Ordinal) ? KeepReplaysAside(present, aside[path.Length..]) : null;
+        int kept = History.Count;
+        _log?.Warning($"run history {path} is damaged ({problem}); kept it as {aside}" +
+            (replaysAside == null ? "" : $" and the replays it alone named in {replaysAside}") + "; " +
+            (kept == 0 ? "started a new history" : $"kept {kept} sound run{(kept == 1 ? "" : "s")}"));
+        if (kept > 0 || History.NextId > 1)
+        {
+            // At once, so the numbering holds even if the game is killed before its first run ends.
+            string? error = Write(path, RunHistoryFile.Write(History), "run history");
+            if (error != null)
+            {
+                _lastError = error;
+                _log?.Error($"the run history could not be saved to {path}: {error}");
+            }
         }
     }
 }

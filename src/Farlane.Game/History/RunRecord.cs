@@ -31,4 +31,10 @@ public sealed class RunRecord
 
     /// <summary>The file name of the run's replay beside the history, or null when none was kept.</summary>
     public string? Replay { get; set; }
+
+    public RunRecord Copy() => new()
+    {
+        Id = Id, When = When, Distance = Distance, Score = Score, Coins = Coins, Seed = Seed,
+        World = World, Revivals = Revivals, Daily = Daily, Replay = Replay,
+    };
 }

@@ -134,9 +134,6 @@ public class PlayerControls : Behaviour
     internal Quat rotateQuaternion;
     internal SceneObject? tempref;
     internal int CurrentSlot;
-
-    /// <summary>The lane the runner is in or changing to (the centre is 0), for onlookers such as the missions.</summary>
-    public int Lane => CurrentSlot;
     internal Vec2 startPos;
     public bool canChangeSlot = true;
     internal bool isStumbling = true;
@@ -157,11 +154,49 @@ public class PlayerControls : Behaviour
 
     private RigidBody? _body;
 
+    // The runner's local height the moment it died, before the fall lifted it.
+    private float _heightAtDeath;
+
+    // The runner's power-up keeper: while it protects, junctions are turned for the runner.
+    private PlayerPoweUpsUGUI? _powerUps;
+
+    // The goal speed of a run without a speed schedule.
+    private float _startingSpeed;
+
     // The swipe code is worked out once per frame, however often it is asked.
     private int _swipeFrame = -1;
     private int _swipeCode;
 
     private SceneObject? Model => animator?.Owner;
+
+    /// <summary>The lane the runner is in or heading for: -1 left, 0 centre, 1 right (read by the run's feedback).</summary>
+    public int Lane => CurrentSlot;
+
+    /// <summary>Whether a living runner stumbles with the enemy close behind.</summary>
+    public bool Stumbling => isStumbling && !dead;
+
+    /// <summary>The level of the speed schedule the run has reached.</summary>
+    public int SpeedLevel => CurrentCount;
+
+    /// <summary>What killed the runner in its latest death, and the point of it the runner met (for the death's look only).</summary>
+    public SceneObject? KilledBy { get; private set; }
+
+    public Vec3 KilledAt { get; private set; }
+
+    /// <summary>
+    /// The detectors name what they found before they kill: the first of a death is kept, so the death camera and the
+    /// death motion can show it. Nothing of the run's rules reads it.
+    /// </summary>
+    public void NoteKiller(SceneObject what, Vec3 point)
+    {
+        if (dead || CurrentGameState != GameState.Playing)
+        {
+            return;
+        }
+
+        KilledBy = what;
+        KilledAt = point;
+    }
 
     // Made once: a bump or a death shakes the runner without allocating.
     private Shaking? _shake;
@@ -177,6 +212,7 @@ public class PlayerControls : Behaviour
             // Nothing to schedule: keep running at the speed the runner starts with.
             nextChangeDistance = 0f;
             TargetSpeed = speed;
+            _startingSpeed = speed;
         }
         else
         {
@@ -203,6 +239,7 @@ public class PlayerControls : Behaviour
 
         CacheJumpSpeed = JumpSpeed;
         _body = Owner.GetComponent<RigidBody>();
+        _powerUps = Scene.FindWithTag("Player")?.GetComponent<PlayerPoweUpsUGUI>();
         WarnAboutSchedule();
     }
 
@@ -620,9 +657,24 @@ public class PlayerControls : Behaviour
         _body.MovePosition(from + Owner.Up * JumpSpeed * Time.DeltaTime);
     }
 
-    /// <summary>Death: the runner stops where it is, the hit sound plays and the chasing enemy closes in.</summary>
+    /// <summary>
+    /// Death: the runner stops where it is, the hit sound plays and the chasing enemy closes in. A runner
+    /// already dead is not killed again: the detectors go on reporting what is in front of it, and each
+    /// report would start the shake over and lift the runner again.
+    /// </summary>
     public void Die()
     {
+        if (dead)
+        {
+            return;
+        }
+
+        // A jump under way ends with the life; left set, it would go on rising after a revival and keep the
+        // jump's sound on while the runner lies dead.
+        jump = false;
+        JumpSpeed = CacheJumpSpeed;
+        _heightAtDeath = Owner.LocalPosition.Y;
+
         SoundSource? modelSound = Model?.GetComponent<SoundSource>();
         if (modelSound != null)
         {
@@ -664,12 +716,28 @@ public class PlayerControls : Behaviour
 
         canChangeSlot = true;
         isSpeedLimited = false;
+        KilledBy = null;
         CurrentCount = 0;
         Distance = 0f;
         if (SpeedDist.Count > 0)
         {
             nextChangeDistance = SpeedDist[0].Distance;
             TargetSpeed = SpeedDist[0].Speed;
+        }
+        else
+        {
+            // No schedule to start over: the revived run goes at the speed the run started with.
+            nextChangeDistance = 0f;
+            TargetSpeed = _startingSpeed;
+            Log.Warning($"PlayerControls on '{Owner.Name}': SpeedDist is empty; the revived runner keeps its starting speed {Mathx.Format(_startingSpeed)}");
+        }
+
+        if (dead)
+        {
+            // Back at the height it ran at: the fall lifted it, and a runner left up there comes down onto
+            // what killed it (a low barrier) after the shield's first sweep has passed above it.
+            Vec3 lp = Owner.LocalPosition;
+            Owner.LocalPosition = new Vec3(lp.X, _heightAtDeath, lp.Z);
         }
 
         Owner.Position = Owner.Position - Owner.Forward * BackUpOnRevivalDistance;
@@ -800,12 +868,13 @@ public class PlayerControls : Behaviour
 
         bool leftInput = Input.GetKeyDown(Key.LeftArrow) || AndroidControls(0) == SwipeCode.Left;
         bool rightInput = Input.GetKeyDown(Key.RightArrow) || AndroidControls(0) == SwipeCode.Right;
+        bool auto = AutoTurn || ProtectedPastThePoint(pos);
         bool left;
         SceneObject? chosen;
         switch (rotType)
         {
             case TurnCode.Left:
-                if (!(leftInput || AutoTurn))
+                if (!(leftInput || auto))
                 {
                     return;
                 }
@@ -814,7 +883,7 @@ public class PlayerControls : Behaviour
                 chosen = target;
                 break;
             case TurnCode.Right:
-                if (!(rightInput || AutoTurn))
+                if (!(rightInput || auto))
                 {
                     return;
                 }
@@ -823,7 +892,7 @@ public class PlayerControls : Behaviour
                 chosen = target;
                 break;
             case TurnCode.Either:
-                if (leftInput || AutoTurn)
+                if (leftInput || auto)
                 {
                     left = true;
                     chosen = target;
@@ -854,6 +923,24 @@ public class PlayerControls : Behaviour
         Quat from = _body?.Rotation ?? Owner.Rotation;
         rotateQuaternion = Quat.Normalize(from * Mathx.AngleAxis(left ? -QuarterTurn : QuarterTurn, Vec3.UnitY));
         canrot = false;
+    }
+
+    /// <summary>
+    /// While a power-up protects the runner (an invincibility, a fast run), a junction it has not turned at by
+    /// the junction point is turned for it there, the left of a two-sided one, as the fast run turns every
+    /// junction: the wall past the point would otherwise kill a runner the HUD calls invincible. Up to the
+    /// point the turn is still the player's to choose.
+    /// </summary>
+    private bool ProtectedPastThePoint(Vec3 pos)
+    {
+        if (_powerUps == null || !_powerUps.Protecting)
+        {
+            return false;
+        }
+
+        Vec3 fwd = Owner.Forward;
+        Vec3 here = Owner.Position;
+        return (pos.X - here.X) * fwd.X + (pos.Z - here.Z) * fwd.Z <= 0f;
     }
 
     /// <summary>Starts the routine "Shake": <see cref="ishaking"/> holds for <see cref="ShakeDuration"/> seconds from now.</summary>

@@ -21,6 +21,12 @@ public class InvincibilityShield : Behaviour
     /// <summary>Half the width of the cleared band, across all three lanes.</summary>
     public float HalfWidth = 4f;
 
+    /// <summary>
+    /// How far below the runner's origin the band reaches: down to the road from the top of a jump (two units
+    /// above a running height of one), so a runner that comes down onto a low barrier finds it cleared.
+    /// </summary>
+    public float Below = 3.5f;
+
     /// <summary>Distance behind the runner at which cleared obstacles come back.</summary>
     public float RestoreBehind = 25f;
 
@@ -78,7 +84,7 @@ public class InvincibilityShield : Behaviour
         Vec3 fwd = _runner.Forward;
         Vec3 right = _runner.Right;
         float reach = Reach + MathF.Abs(_controls?.speed ?? 0f) * Time.FixedDeltaTime;
-        Vec3 a = pos - right * HalfWidth + new Vec3(0, -0.5f, 0);
+        Vec3 a = pos - right * HalfWidth + new Vec3(0, -Below, 0);
         Vec3 b = pos + fwd * reach + right * HalfWidth + new Vec3(0, 3f, 0);
         var box = new Aabb(Vec3.Min(a, b), Vec3.Max(a, b));
         _found.Clear();

@@ -6,7 +6,7 @@ namespace Farlane.Game.Score;
 /// <summary>
 /// The three missions the player holds, kept in the preference store ("Mission.1" to "Mission.3" and
 /// "Mission.Next"), so they last between starts. A run's figures are reported as they grow; a mission they
-/// meet pays its coins into "MoneyAvailable" at once and its slot takes the next mission of the endless list.
+/// meet pays its coins into the coins to spend ("MoneyAvailable", <see cref="CoinBalance"/>) at once and its slot takes the next mission of the endless list.
 /// </summary>
 public sealed class MissionBoard
 {
@@ -51,7 +51,7 @@ public sealed class MissionBoard
         PrefKeys.MissionNext.Write(_prefs, Next);
 
         // The coins a mission pays go here: the key is there before the first is met.
-        PrefKeys.MoneyAvailable.Write(_prefs, PrefKeys.MoneyAvailable.Read(_prefs));
+        CoinBalance.Write(_prefs, CoinBalance.Read(_prefs));
     }
 
     /// <summary>
@@ -70,7 +70,7 @@ public sealed class MissionBoard
                 continue;
             }
 
-            PrefKeys.MoneyAvailable.Write(_prefs, PrefKeys.MoneyAvailable.Read(_prefs) + m.Reward);
+            CoinBalance.Write(_prefs, CoinBalance.Read(_prefs) + m.Reward);
             int next = Next;
             _slots[i].Write(_prefs, next + 1);
             PrefKeys.MissionNext.Write(_prefs, next + 1);

@@ -214,7 +214,16 @@ public class PlayerPoweUpsUGUI : Behaviour
         // The goal speed of the schedule level the runner is on now: a revival or a bump during the fast
         // run may have changed it since the fast run began.
         List<SpeedandDistance> schedule = pc!.SpeedDist;
-        pc.TargetSpeed = schedule.Count > 0 ? schedule[Math.Clamp(pc.CurrentCount, 0, schedule.Count - 1)].Speed : CachedSpeed;
+        if (schedule.Count > 0)
+        {
+            pc.TargetSpeed = schedule[Math.Clamp(pc.CurrentCount, 0, schedule.Count - 1)].Speed;
+        }
+        else
+        {
+            pc.TargetSpeed = CachedSpeed;
+            Log.Warning($"PlayerPoweUpsUGUI on '{Owner.Name}': the runner's SpeedDist is empty; the fast run ends at the speed it began at, {Mathx.Format(CachedSpeed)}");
+        }
+
         pc.FastRun = false;
         pc.AutoTurn = false;
         InvincibleParticles?.SetActive(false);

@@ -52,6 +52,8 @@ public partial class PlayerScoreUGUI : Behaviour
 
     private SoundSource? source;
 
+    private float _runningScore;
+
     // Made once: a milestone shows its banner without allocating.
     private DistanceShow? _banner;
 
@@ -93,6 +95,15 @@ public partial class PlayerScoreUGUI : Behaviour
 
     public float playerScore() => CurrentPlayerScore;
 
+    /// <summary>The best distance kept when this run's scene started (a whole number of units): what the run has to beat.</summary>
+    public float BestDistanceBefore { get; private set; }
+
+    /// <summary>The best score kept when this run's scene started.</summary>
+    public float BestScoreBefore { get; private set; }
+
+    /// <summary>The part of the run's score that running earned (a point a frame); the rest came from coins and power-ups.</summary>
+    public float RunningScore => _runningScore;
+
     public float playerCoin() => CurrentPlayerCoin;
 
     /// <summary>
@@ -122,6 +133,11 @@ public partial class PlayerScoreUGUI : Behaviour
         source = Owner.GetComponent<SoundSource>();
         CurrentPlayerScore = 0f;
         CurrentPlayerCoin = 0f;
+        _runningScore = 0f;
+
+        // Each run has a scene load of its own, so the bests kept now are those from before it.
+        BestDistanceBefore = PrefKeys.Distance.Read(Prefs);
+        BestScoreBefore = PrefKeys.Score.Read(Prefs);
     }
 
     protected override void LateUpdate()
@@ -138,6 +154,7 @@ public partial class PlayerScoreUGUI : Behaviour
         if (pc.CurrentGameState == PlayerControls.GameState.Playing)
         {
             CurrentPlayerScore += 1f;
+            _runningScore += 1f;
             Distance += pc.speed * Time.DeltaTime;
             if (Distance > UpdateDistance)
             {
@@ -217,8 +234,8 @@ public partial class PlayerScoreUGUI : Behaviour
         }
 
         // A damaged balance reads as 0 (it would let every purchase through); the player keeps this run's coins.
-        float balance = StoreManager.ReadBalance(Prefs);
-        PrefKeys.MoneyAvailable.Write(Prefs, balance + (CurrentPlayerCoin - creditedCoin));
+        double balance = CoinBalance.Read(Prefs);
+        CoinBalance.Write(Prefs, balance + (CurrentPlayerCoin - creditedCoin));
         creditedCoin = CurrentPlayerCoin;
         hasSetMoney = true;
     }

@@ -40,19 +40,18 @@ public class StoreManager : Behaviour
 
     private Text? _moneyText;
     private int _moneyTextVersion;
-    private float _moneyShown;
+    private double _moneyShown;
 
     /// <summary>
     /// The spendable balance as stored. A value that is no balance (not a finite number, or below 0) reads
     /// as 0, so a damaged store cannot let purchases through.
     /// </summary>
-    public static float ReadBalance(PreferenceStore prefs)
-    {
-        float money = PrefKeys.MoneyAvailable.Read(prefs);
-        return float.IsFinite(money) && money > 0f ? money : 0f;
-    }
+    public static float ReadBalance(PreferenceStore prefs) => (float)CoinBalance.Read(prefs);
 
     public float MoneyAvailable() => ReadBalance(Prefs);
+
+    /// <summary>The spendable balance to the coin (see <see cref="CoinBalance"/>).</summary>
+    public double Balance() => CoinBalance.Read(Prefs);
 
     /// <summary>Buys the item, or one unit of an exhaustible item, when the balance covers its price.</summary>
     public void BuyItem(int ObjectId)
@@ -75,7 +74,7 @@ public class StoreManager : Behaviour
         float price = item.price;
 
         // Written as "not at least the price" so that a price that is not a number buys nothing.
-        bool enoughMoney = MoneyAvailable() >= price;
+        bool enoughMoney = Balance() >= price;
         if (item.ExhaustibleType)
         {
             if (!enoughMoney || !(keys.Units.Read(Prefs) < item.MaxUnitPurchase))
@@ -83,7 +82,7 @@ public class StoreManager : Behaviour
                 return;
             }
 
-            PrefKeys.MoneyAvailable.Write(Prefs, MoneyAvailable() - price);
+            CoinBalance.Write(Prefs, Balance() - price);
             keys.Units.Write(Prefs, keys.Units.Read(Prefs) + 1);
             if (item.MaxUnitPurchase == keys.Units.Read(Prefs))
             {
@@ -99,10 +98,10 @@ public class StoreManager : Behaviour
             }
 
             keys.Bought.Write(Prefs, 1);
-            PrefKeys.MoneyAvailable.Write(Prefs, MoneyAvailable() - price);
+            CoinBalance.Write(Prefs, Balance() - price);
         }
 
-        Log.Info(BoughtMessage + Mathx.Format(MoneyAvailable()));
+        Log.Info(BoughtMessage + CoinBalance.Format(Balance()));
         if (BuySound != null)
         {
             _source?.PlayOneShot(BuySound, 1f);
@@ -214,11 +213,19 @@ public class StoreManager : Behaviour
     {
         if (AvaiableMoney != null)
         {
-            float money = MoneyAvailable();
+            double money = Balance();
             if (AvaiableMoney != _moneyText || AvaiableMoney.Version != _moneyTextVersion || !money.Equals(_moneyShown))
             {
-                // Into the text's own buffer: a balance that changes during a run (a mission paid) makes no string.
-                TextNumbers.Show(AvaiableMoney, money);
+                // Into the text's own buffer while a float holds the balance (the same shortest form): a balance that
+                // changes during a run (a mission paid) makes no string.
+                if ((double)(float)money == money)
+                {
+                    TextNumbers.Show(AvaiableMoney, (float)money);
+                }
+                else
+                {
+                    AvaiableMoney.Value = CoinBalance.Format(money);
+                }
                 _moneyText = AvaiableMoney;
                 _moneyTextVersion = AvaiableMoney.Version;
                 _moneyShown = money;

@@ -114,4 +114,38 @@ public class ReduceMotionTests
         cam.SetActive(true);
         Assert.Equal(rest, cam.LocalPosition);
     }
+
+    /// <summary>
+    /// Framing what killed the runner: the camera turns round the middle of the runner and the cause, stands further
+    /// back and higher so both are in sight, swinging or not; a new death starts from the runner alone again.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheDeathCameraFramesTheCauseWithTheRunner(bool reduce)
+    {
+        var w = new CameraScene();
+        PrefKeys.ReduceMotion.Write(w.Runtime.Prefs, reduce ? 1 : 0);
+        SceneObject cam = w.Scene.CreateObject("death camera", w.Runner);
+        var rest = new Vec3(3f, 2f, -6f);
+        cam.LocalPosition = rest;
+        var swing = cam.AddComponent(new DeathCameraSwing { Pivot = Vec3.Zero, SwingDegrees = 30f, SwingPeriod = 4f });
+        w.Frames();
+        var cause = new Vec3(0f, 0f, 4f);
+        swing.Frame(cause);
+        w.Seconds(reduce ? 0.2f : 2f);
+
+        var middle = new Vec3(0f, 0f, 2f);
+        Assert.Equal(middle, swing.Facing);
+        VecAssert.Faces(cam, w.Runner.TransformPoint(middle));
+        float reach = Vec3.Distance(cam.LocalPosition, middle);
+        Assert.True(reach > rest.Length() * 1.2f, $"the camera stands back to show both ({reach})");
+        Assert.True(cam.LocalPosition.Y > rest.Y + 1f, "and higher, over the chaser");
+
+        // A later death frames the runner alone until it is told the cause.
+        cam.SetActive(false);
+        cam.SetActive(true);
+        Assert.Equal(swing.Pivot, swing.Facing);
+        Assert.Equal(rest, cam.LocalPosition);
+    }
 }

@@ -63,7 +63,7 @@ public class DeathAndRevivalTests
 
     [Theory]
     [InlineData(0, false, "")]
-    [InlineData(1, true, "1 revivals available")]
+    [InlineData(1, true, "1 revival available")] // one is one revival, not "1 revivals"
     [InlineData(3, true, "3 revivals available")]
     public void The_revival_button_shows_while_revivals_are_held_with_their_number(int units, bool shown, string text)
     {

@@ -103,6 +103,55 @@ public class RevivalAtAWallTests
         Assert.True((g.Controls.Owner.Position.X - x) * towardX > 8f, "the runner ran along the road it turned onto");
     }
 
+    [Theory]
+    [InlineData(PlayerTurnTrigger.Type.Left, -1f, false)]
+    [InlineData(PlayerTurnTrigger.Type.Right, 1f, false)]
+    [InlineData(PlayerTurnTrigger.Type.Both, -1f, false)]
+    [InlineData(PlayerTurnTrigger.Type.Left, -1f, true)]
+    [InlineData(PlayerTurnTrigger.Type.Right, 1f, true)]
+    [InlineData(PlayerTurnTrigger.Type.Both, -1f, true)]
+    public void An_invincible_runner_that_does_not_turn_is_turned_at_the_junction_point_and_runs_on(PlayerTurnTrigger.Type side, float towardX, bool asOnTheRoad)
+    {
+        FlowGame g = AtAJunction(side, asOnTheRoad: asOnTheRoad);
+        g.PlayUntilRunning();
+        g.Game.PowerUps.ActivateState(Farlane.Game.Score.PlayerPoweUpsUGUI.State.Invincible);
+        PlayerTurnTrigger junction = g.Runtime.Scene.FindComponent<PlayerTurnTrigger>()!;
+        float point = junction.Owner.Position.Z;
+
+        // Inside the zone, short of its point, the player still has the turn to make.
+        for (int i = 0; i < 300 && !junction.canrotate; i++)
+        {
+            g.Frames(1);
+        }
+
+        Assert.True(junction.canrotate);
+        Assert.True(g.Controls.Owner.Position.Z < point - 0.5f);
+        Assert.Equal(1f, g.Controls.Owner.Forward.Z, 3);
+
+        g.Seconds(2f);
+        Assert.Equal(GameState.Playing, g.State);
+        Assert.Equal(towardX, g.Controls.Owner.Forward.X, 0.01f);
+        Assert.True(g.Controls.Owner.Position.X * towardX > 8f, "the runner ran along the road it was turned onto");
+    }
+
+    [Fact]
+    public void An_invincible_runner_keeps_its_own_choice_of_turn()
+    {
+        FlowGame g = AtAJunction(PlayerTurnTrigger.Type.Both, asOnTheRoad: true);
+        g.PlayUntilRunning();
+        g.Game.PowerUps.ActivateState(Farlane.Game.Score.PlayerPoweUpsUGUI.State.Invincible);
+        PlayerTurnTrigger junction = g.Runtime.Scene.FindComponent<PlayerTurnTrigger>()!;
+        for (int i = 0; i < 300 && !junction.canrotate; i++)
+        {
+            g.Frames(1);
+        }
+
+        g.Input.Press(Key.RightArrow);
+        g.Seconds(1.5f);
+        Assert.Equal(GameState.Playing, g.State);
+        Assert.Equal(1f, g.Controls.Owner.Forward.X, 0.01f);
+    }
+
     [Fact]
     public void A_wall_with_no_junction_is_reported_and_the_runner_left_facing_it()
     {

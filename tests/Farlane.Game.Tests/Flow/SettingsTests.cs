@@ -1,3 +1,4 @@
+using Farlane.Game.Flow;
 using Farlane.Game.Store;
 using Farlane.Engine;
 
@@ -82,10 +83,10 @@ public class SettingsTests
     [InlineData(9f, 5f, QualityMapping.OtherValuesLevel)]
     public void The_graphics_slider_moves_in_whole_steps_and_sets_its_level_in_the_same_frame(float moved, float value, int level)
     {
-        // A later start with the first start's fraction on the slider, so that every row is a real move.
+        // A later start with step 1 on the slider, which no row moves to, so that every row is a real move.
         var g = new FlowGame();
         g.Prefs.SetFloat("FirstTime", 1f);
-        g.Prefs.SetFloat("Graphics", 0.4f);
+        g.Prefs.SetFloat("Graphics", 1f);
         g.Frames(1);
         g.Runtime.App.SetQualityLevel(0);
 
@@ -122,20 +123,24 @@ public class SettingsTests
         Assert.Equal(QualityMapping.LevelFor(0.4f), level);
         Assert.Equal(level, g.Runtime.App.QualityLevel);
 
+        // The slider stands where the level in use is (the top step), not at its low end.
+        Assert.Equal(GUIManagerUGUI.GraphicsSliderMax, g.Game.GraphicsSlider.Value);
+
         g.Game.GraphicsSlider.Value = 1f;
         g.Frames(1);
         Assert.Equal(1f, g.Prefs.GetFloat("Graphics"));
         Assert.Equal(2, g.Runtime.App.QualityLevel);
     }
 
+    /// <summary>A stored value that is no step (the first start's 0.4) selects the top level: the slider shows it at the top step, as its label names it.</summary>
     [Fact]
-    public void A_stored_fraction_stays_on_the_slider_and_keeps_its_level_until_the_slider_is_moved()
+    public void A_stored_fraction_shows_on_the_slider_at_the_step_of_its_level_and_stays_stored_until_the_slider_is_moved()
     {
         var g = new FlowGame();
         g.Prefs.SetFloat("FirstTime", 1f);
         g.Prefs.SetFloat("Graphics", 0.4f);
         g.Frames(3);
-        Assert.Equal(0.4f, g.Game.GraphicsSlider.Value);
+        Assert.Equal(GUIManagerUGUI.GraphicsSliderMax, g.Game.GraphicsSlider.Value);
         Assert.Equal(6, g.Runtime.App.QualityLevel);
         Assert.Equal(0.4f, g.Prefs.GetFloat("Graphics"));
 

@@ -44,7 +44,7 @@ public sealed class HistoryTroubleTests : IDisposable
         Assert.Contains(reason, warning.Message, StringComparison.Ordinal);
         Assert.True(warning.Message.Contains(RunHistoryStore.FileName + ".broken-", StringComparison.Ordinal), warning.Message);
         Assert.Single(Directory.GetFileSystemEntries(_dir, RunHistoryStore.FileName + ".broken-*"));
-        store.Record(Run(5f), null);
+        store.RecordNow(Run(5f), null);
         // What a link led to is never written into.
         string somewhere = Path.Combine(_dir, "elsewhere");
         Assert.Equal(kind == "folder link", Directory.Exists(somewhere) && Directory.GetFileSystemEntries(somewhere).Length == 0);
@@ -58,14 +58,14 @@ public sealed class HistoryTroubleTests : IDisposable
     {
         string elsewhere = Directory.CreateDirectory(Path.Combine(_dir, "dotfiles")).FullName;
         string target = Path.Combine(elsewhere, "farlane-runs.json");
-        new RunHistoryStore(elsewhere, null).Record(Run(7f), null);
+        new RunHistoryStore(elsewhere, null).RecordNow(Run(7f), null);
         File.Move(Path.Combine(elsewhere, RunHistoryStore.FileName), target);
         File.CreateSymbolicLink(RunsPath, target);
         Log log = new Runtime().Log;
 
         var store = new RunHistoryStore(_dir, log);
         Assert.Equal(7f, Assert.Single(store.History.Runs).Distance);
-        store.Record(Run(8f), null);
+        store.RecordNow(Run(8f), null);
 
         Assert.NotNull(new FileInfo(RunsPath).LinkTarget);
         Assert.Equal(2, new RunHistoryStore(_dir, null).History.Count);
@@ -84,7 +84,7 @@ public sealed class HistoryTroubleTests : IDisposable
     [InlineData("text", "is not a replay file")]
     public void A_named_replay_that_cannot_be_played_says_why_and_the_history_goes_on(string kind, string reason)
     {
-        new RunHistoryStore(_dir, null).Record(Run(3f), SomeReplay(3));
+        new RunHistoryStore(_dir, null).RecordNow(Run(3f), SomeReplay(3));
         string file = Path.Combine(Replays, RunHistoryFile.ReplayName(1));
         byte[] whole = File.ReadAllBytes(file);
         File.Delete(file);
@@ -115,13 +115,20 @@ public sealed class HistoryTroubleTests : IDisposable
         var store = new RunHistoryStore(_dir, log);
         RunRecord run = Assert.Single(store.History.Runs);
 
-        Assert.Null(store.LoadReplay(run, out string? error));
+        Assert.Null(store.LoadReplay(run, out string? error, out string? told));
+        // The player is told apart a file that is gone, one that cannot be read and one that is damaged.
+        Assert.Equal(kind switch
+        {
+            "missing" => RunHistoryStore.ReplayMissing,
+            "cut" or "text" => RunHistoryStore.ReplayDamaged,
+            _ => RunHistoryStore.ReplayUnreadable,
+        }, told);
         Assert.Contains(file, error, StringComparison.Ordinal);
         Assert.Contains(reason, error, StringComparison.Ordinal);
         Assert.DoesNotContain("\n", error!);
         Assert.Empty(log.Entries);
         // The next run is kept, and the broken replay is left as it was.
-        store.Record(Run(4f), SomeReplay(4));
+        store.RecordNow(Run(4f), SomeReplay(4));
         Assert.Equal(4, new RunHistoryStore(_dir, null).LoadReplay(store.History.Runs[1], out _)!.Seed);
         Assert.Equal(kind == "missing" ? "none" : kind == "folder" ? "folder" : "file", Kind(file));
     }
@@ -159,7 +166,7 @@ public sealed class HistoryTroubleTests : IDisposable
         Log log = new Runtime().Log;
         var store = new RunHistoryStore(_dir, log);
 
-        store.Record(Run(9f), SomeReplay(9));
+        store.RecordNow(Run(9f), SomeReplay(9));
 
         LogEntry said = Assert.Single(log.Entries);
         Assert.Equal(LogLevel.Error, said.Level);
@@ -192,16 +199,21 @@ public sealed class HistoryTroubleTests : IDisposable
         var store = new RunHistoryStore(_dir, null);
 
         string first = Path.Combine(Replays, RunHistoryFile.ReplayName(1));
-        // A folder at the temporary name makes the safe write fail, whoever runs the test.
-        string blocker = RunsPath + SafeFile.TemporarySuffix;
-        Directory.CreateDirectory(blocker);
-        store.Record(Run(1000f), null);
+        // The disk refuses runs.json (a full disk, say).
+        store.BeforeWrite = path =>
+        {
+            if (path == RunsPath)
+            {
+                throw new IOException("no space left on the device");
+            }
+        };
+        store.RecordNow(Run(1000f), null);
         Assert.NotNull(store.LastError);
         Assert.True(File.Exists(first));
         Assert.Equal(1, new RunHistoryStore(_dir, null).History.Runs[0].Id);
 
-        Directory.Delete(blocker);
-        store.Record(Run(1001f), null);
+        store.BeforeWrite = null;
+        store.RecordNow(Run(1001f), null);
         Assert.Null(store.LastError);
         Assert.False(File.Exists(first));
         Assert.Equal(3, new RunHistoryStore(_dir, null).History.Runs[0].Id);
@@ -218,11 +230,11 @@ public sealed class HistoryTroubleTests : IDisposable
     public void A_start_tidies_what_a_killed_save_left_in_the_replays(bool sound)
     {
         var store = new RunHistoryStore(_dir, null);
-        store.Record(Run(1f), SomeReplay(1));
-        store.Record(Run(2f), null);
-        store.Record(Run(3f), SomeReplay(3));
-        string[] leftOvers = { "run-2.replay", "run-1.replay.tmp", "run-4.replay.tmp", "run-9.replay.tmp" };
-        string[] staying = { "run-1.replay", "run-3.replay", "run-4.replay", "run-01.replay", "run-2.replay.old", "notes.txt", "run-x.replay.tmp" };
+        store.RecordNow(Run(1f), SomeReplay(1));
+        store.RecordNow(Run(2f), null);
+        store.RecordNow(Run(3f), SomeReplay(3));
+        string[] leftOvers = { "run-2.replay", "run-1.replay.tmp", "run-4.replay.tmp", "run-9.replay.tmp", ".farlane-0123456789abcdef0123456789abcdef.tmp" };
+        string[] staying = { "run-1.replay", "run-3.replay", "run-4.replay", "run-01.replay", "run-2.replay.old", "notes.txt", "run-x.replay.tmp", ".farlane-notes.tmp" };
         foreach (string name in leftOvers.Concat(staying))
         {
             if (!File.Exists(Path.Combine(Replays, name)))
@@ -241,8 +253,12 @@ public sealed class HistoryTroubleTests : IDisposable
         var again = new RunHistoryStore(_dir, log);
 
         Assert.Equal(sound ? 0 : 1, log.Count(LogLevel.Warning));
-        var expected = staying.Concat(sound ? Array.Empty<string>() : new[] { "run-2.replay" }).Order(StringComparer.Ordinal);
+        // A damaged file's replays that no sound run names go aside with it, beside the replays folder.
+        string[] aside = sound ? Array.Empty<string>() : new[] { "run-2.replay", "run-4.replay" };
+        var expected = staying.Except(aside).Order(StringComparer.Ordinal);
         Assert.Equal(expected, Directory.GetFiles(Replays).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        string[] asideFolders = Directory.GetDirectories(_dir, RunHistoryStore.ReplayFolderName + ".broken-*");
+        Assert.Equal(aside, asideFolders.SelectMany(Directory.GetFiles).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Equal(3, again.LoadReplay(again.History.Runs[^1], out _)!.Seed);
     }
 
@@ -255,7 +271,7 @@ public sealed class HistoryTroubleTests : IDisposable
         var prefs = new PreferenceStore(_dir, null);
         prefs.SetInt("Coins", 1234);
         Assert.True(prefs.Save());
-        new RunHistoryStore(_dir, null).Record(Run(42f), SomeReplay(42));
+        new RunHistoryStore(_dir, null).RecordNow(Run(42f), SomeReplay(42));
         string sound = damaged == RunHistoryStore.FileName ? PreferenceStore.FileName : RunHistoryStore.FileName;
         byte[] soundBytes = File.ReadAllBytes(Path.Combine(_dir, sound));
         File.WriteAllText(Path.Combine(_dir, damaged), "{ cut off");
@@ -283,7 +299,7 @@ public sealed class HistoryTroubleTests : IDisposable
         // The game goes on with both: the next run and the next coins are kept beside what was sound.
         rt.Prefs.SetInt("Best", 7);
         Assert.True(rt.Prefs.Save());
-        history.Record(Run(50f), null);
+        history.RecordNow(Run(50f), null);
         Assert.Equal(damaged == RunHistoryStore.FileName ? 1 : 2, new RunHistoryStore(_dir, null).History.Count);
         Assert.Equal(damaged == RunHistoryStore.FileName ? 1234 : 0, new PreferenceStore(_dir, null).GetInt("Coins"));
     }

@@ -85,19 +85,15 @@ public class ReplayInputTests
         Assert.Contains("memory", error);
     }
 
+    /// <summary>Frames cut off before their count are found before anything plays: the replay is refused whole, never played partly.</summary>
     [Fact]
-    public void Frames_cut_off_before_their_count_stop_the_replay_as_damaged()
+    public void Frames_cut_off_before_their_count_are_refused_before_they_play()
     {
         Runtime rt = Game(null, out _);
         var player = new ReplayPlayer(rt, new Replay { FrameCount = 5, FrameData = new byte[] { 1, 0, 0 } });
-        Assert.True(player.Begin(out _));
-        int frames = 0;
-        while (!player.Done && frames < 10)
-        {
-            rt.Frame(player.NextFrameTime);
-            frames++;
-        }
 
-        Assert.True(player.Damaged);
+        Assert.False(player.Begin(out string? error));
+        Assert.Contains("the replay is damaged", error, StringComparison.Ordinal);
+        Assert.Equal(0, player.FramesPlayed);
     }
 }

@@ -59,6 +59,27 @@ public class RunHistoryKeeperTests
         GC.KeepAlive(keeper);
     }
 
+    /// <summary>The record holds the run's own coins and the world the road was laying when it ended.</summary>
+    [Fact]
+    public void A_run_keeps_its_coins_and_world()
+    {
+        FlowGame g = Game(out RunHistoryKeeper keeper);
+        // A road stream that lays nothing of its own: only the world it is in counts here.
+        var stream = g.Runtime.Scene.CreateObject("Stream").AddComponent<Farlane.Game.World.WorldManager>();
+        stream.Enabled = false;
+        stream.currentWorld = 1;
+        keeper.Stream = stream;
+        g.PlayUntilRunning();
+        PlayerScoreUGUI score = g.Controls.Owner.GetComponent<PlayerScoreUGUI>()!;
+        score.addCoin(3f);
+        score.addCoin(4f);
+        g.Frames(2);
+        RunHistoryKeeper.EndRun(g.Runtime);
+
+        RunRecord run = Assert.Single(RunHistoryStore.For(g.Runtime).History.Runs);
+        Assert.Equal((7f, 1), (run.Coins, run.World));
+    }
+
     [Fact]
     public void A_scene_left_without_playing_keeps_no_run()
     {

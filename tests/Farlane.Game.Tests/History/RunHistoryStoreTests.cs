@@ -19,8 +19,8 @@ public class RunHistoryStoreTests
     {
         string dir = Folder();
         var store = new RunHistoryStore(dir, null);
-        store.Record(Run(123.5f), SomeReplay());
-        store.Record(Run(50f), null);
+        store.RecordNow(Run(123.5f), SomeReplay());
+        store.RecordNow(Run(50f), null);
 
         var again = new RunHistoryStore(dir, null);
         Assert.Equal(2, again.History.Count);
@@ -55,7 +55,7 @@ public class RunHistoryStoreTests
         Assert.Contains("run history", warning.Message);
         Assert.Single(Directory.GetFiles(dir, RunHistoryStore.FileName + ".broken-*"));
         // The game goes on: the next run is kept, after the sound ones.
-        store.Record(Run(1f), null);
+        store.RecordNow(Run(1f), null);
         Assert.Equal(kept + 1, new RunHistoryStore(dir, null).History.Count);
     }
 
@@ -68,7 +68,7 @@ public class RunHistoryStoreTests
         var store = new RunHistoryStore(dir, log);
         Assert.Equal(0, store.History.Count);
         Assert.Equal(1, log.Count(LogLevel.Warning));
-        store.Record(Run(1f), null);
+        store.RecordNow(Run(1f), null);
         Assert.True(File.Exists(Path.Combine(dir, RunHistoryStore.FileName)));
     }
 
@@ -95,7 +95,7 @@ public class RunHistoryStoreTests
         for (int i = 0; i < RunHistory.KeepLatest + 12; i++)
         {
             // Rising distances: the oldest runs are neither recent nor the best.
-            store.Record(new RunRecord { Distance = i, Score = i, When = "t" }, i < 3 ? SomeReplay() : null);
+            store.RecordNow(new RunRecord { Distance = i, Score = i, When = "t" }, i < 3 ? SomeReplay() : null);
         }
 
         string replays = Path.Combine(dir, RunHistoryStore.ReplayFolderName);
@@ -116,7 +116,7 @@ public class RunHistoryStoreTests
     {
         string dir = Folder();
         var store = new RunHistoryStore(dir, null);
-        store.Record(Run(10f), SomeReplay());
+        store.RecordNow(Run(10f), SomeReplay());
         RunRecord run = store.History.Runs[0];
         Assert.Equal(Path.Combine(dir, RunHistoryStore.ReplayFolderName, "run-1.replay"), store.ReplayPath(run));
         Assert.Equal(9, store.LoadReplay(run, out _)!.Seed);
@@ -133,10 +133,10 @@ public class RunHistoryStoreTests
     {
         string dir = Folder();
         var store = new RunHistoryStore(dir, null);
-        store.Record(Run(10f), SomeReplay());
-        store.Record(Run(20f), null);
+        store.RecordNow(Run(10f), SomeReplay());
+        store.RecordNow(Run(20f), null);
         var third = SomeReplay();
-        store.Record(Run(30f), third);
+        store.RecordNow(Run(30f), third);
         Assert.Equal(3f, third.Fact(RunHistoryKeeper.RunFact));
 
         RunHistoryStore before = store.AsItWasBefore(3);
@@ -145,7 +145,7 @@ public class RunHistoryStoreTests
         Assert.Equal(new[] { true, false }, before.History.Runs.Select(before.HasReplay));
         Assert.Equal(3, before.History.NextId);
         // A copy: what happens to it leaves the history it came from alone.
-        before.Record(Run(99f), null);
+        before.RecordNow(Run(99f), null);
         before.History.Runs[0].Distance = 1f;
         Assert.Equal(new[] { 10f, 20f, 30f }, store.History.Runs.Select(r => r.Distance));
         Assert.Equal(3, new RunHistoryStore(dir, null).History.Count);

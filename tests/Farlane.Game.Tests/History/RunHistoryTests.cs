@@ -21,6 +21,8 @@ public class RunHistoryTests
         Assert.Equal(new[] { d, a, c, b }, h.Best(RunBoard.Score));
         Assert.Equal(new[] { b, c }, h.Best(RunBoard.Distance, 2));
         Assert.Equal(new[] { d, c, b, a }, h.Latest());
+        Assert.Equal(new[] { d, c }, h.Latest(2));
+        Assert.Empty(h.Latest(0));
         Assert.Same(b, h.PlayersBest(RunBoard.Distance));
         Assert.True(h.IsPlayersBest(d, RunBoard.Score));
         Assert.False(h.IsPlayersBest(c, RunBoard.Distance));

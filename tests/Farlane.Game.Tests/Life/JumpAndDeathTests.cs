@@ -171,22 +171,68 @@ public class JumpAndDeathTests
     }
 
     [Fact]
-    public void TwoReportsInOneStepDieTwice()
+    public void ASecondReportWhileDeadKillsNobodyAgain()
     {
         RoadFixture f = Road();
         f.Frames(1);
         int before = f.Runtime.Routines.RunningCount;
 
         f.Gui.FncCheckDie();
-        f.Runner.LocalPosition += new Vec3(0f, 1f, 0f);
-        f.Gui.FncCheckDie();
-
-        // The second death starts the runner's one shake over instead of running a second one.
         Assert.Equal(before + 1, f.Runtime.Routines.RunningCount);
-        Assert.True(f.Controls.ishaking);
         Assert.Equal(2f, f.Runner.LocalPosition.Y);
         Assert.True(f.Animator.GetBool("Dead"));
         Assert.False(f.Animator.GetBool("GameStart"));
+
+        // The shake runs out while the reports go on: they neither start it over nor lift the runner again.
+        f.Runner.LocalPosition += new Vec3(0f, 1f, 0f);
+        f.ModelSound.Enabled = true;
+        int reports = (int)(f.Controls.ShakeDuration / 0.02f) + 10;
+        for (int i = 0; i < reports; i++)
+        {
+            f.Gui.FncCheckDie();
+            f.Frames(1);
+        }
+
+        Assert.False(f.Controls.ishaking);
+        Assert.Equal(3f, f.Runner.LocalPosition.Y);
+        Assert.True(f.ModelSound.Enabled);
+    }
+
+    [Fact]
+    public void ADeathMidJumpEndsTheRiseSoTheRevivedRunnerComesDown()
+    {
+        SceneObject? sound = null;
+        RoadFixture f = Road(f =>
+        {
+            sound = f.Scene.CreateObject("JumpSound", f.Runner);
+            sound.SetActive(false);
+            f.Controls._JumpSound = sound;
+        });
+        f.StartPlaying();
+        f.Frames(30);
+        f.Input.Press(Key.UpArrow);
+        f.Frames(4);
+        Assert.True(f.Controls.jump && f.Runner.Position.Y > 1.2f, "the runner is rising");
+
+        f.Gui.FncCheckDie();
+        f.Frames(1);
+        Assert.False(f.Controls.jump);
+        Assert.False(sound!.ActiveSelf);
+        Assert.Equal(f.Controls.CacheJumpSpeed, f.Controls.JumpSpeed);
+
+        float diedAt = f.Runner.Position.Y;
+        f.Controls.Respawn();
+        float highest = f.Runner.Position.Y;
+        for (int i = 0; i < 60; i++)
+        {
+            f.Frames(1);
+            highest = MathF.Max(highest, f.Runner.Position.Y);
+        }
+
+        // Died lifted to the dead height, it comes back where it was in the air, and falls from there.
+        Assert.True(highest < diedAt, $"rose to {highest} after dying at {diedAt}");
+        Assert.Equal(1f, f.Runner.Position.Y, 2);
+        Assert.True(f.Controls.CanJump);
     }
 
     [Fact]

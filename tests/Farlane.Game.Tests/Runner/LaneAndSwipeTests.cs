@@ -192,6 +192,9 @@ public class LaneAndSwipeTests
     [InlineData(-0.25f, 0f, -1.5f)]
     [InlineData(0.9f, 0f, 3f)] // clamped to leftvalue
     [InlineData(0.9f, 1.2f, 0f)] // a wall on the tilt side keeps the last offset
+    [InlineData(-0.9f, -1.2f, 0f)]
+    [InlineData(-0.25f, 1.2f, -1.5f)] // a wall on the other side does not
+    [InlineData(0.25f, -1.2f, 1.5f)]
     public void FreeModeSteersByTilt(float tilt, float wallX, float expectedOffset)
     {
         var road = new RoadFixture(r => r.Controls.TrackType = PlayerControls.TrackTypeEnum.FreeHorizontalMovement);
@@ -199,8 +202,9 @@ public class LaneAndSwipeTests
         road.Frames(1);
         if (wallX != 0f)
         {
+            // The wall's near face stands wallX aside.
             Vec3 p = road.Runner.Position;
-            road.AddWall(new Vec3(p.X + wallX + 0.25f, p.Y, p.Z), new Vec3(0.5f, 2f, 40f));
+            road.AddWall(new Vec3(p.X + wallX + MathF.Sign(wallX) * 0.25f, p.Y, p.Z), new Vec3(0.5f, 2f, 40f));
         }
 
         road.Input.Acceleration = new Vec3(tilt, 0f, 0f);
@@ -225,6 +229,41 @@ public class LaneAndSwipeTests
         Assert.True(road.Controls.isStumbling);
         road.Frames(1);
         Assert.Equal(0f, road.Controls.HorizontalMoveValue);
+
+        // The bump's shake runs out.
+        road.Frames((int)(road.Controls.ShakeDuration * 60f) + 2);
+        Assert.False(road.Controls.ishaking);
+    }
+
+    /// <summary>Sets the run going in its start, after the runner's own start has stopped it: the first frame is played.</summary>
+    private sealed class PlaysFromTheFirstFrame : Behaviour
+    {
+        public PlayerControls? Runner;
+
+        protected override void Start() => Runner!.CurrentGameState = PlayerControls.GameState.Playing;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheFirstPlayingFrameTakesAJumpAndASwipe(bool swipe)
+    {
+        var road = new RoadFixture(r => r.Scene.CreateObject("Starter").AddComponent(new PlaysFromTheFirstFrame { Runner = r.Controls }));
+        if (swipe)
+        {
+            road.Input.Swipe(new Vec2(500f, 100f), new Vec2(400f, 100f));
+        }
+        else
+        {
+            road.Input.Press(Key.UpArrow);
+        }
+
+        road.Frames(1);
+        Assert.Equal(0, road.Runtime.Time.FrameCount - 1);
+        Assert.Equal(PlayerControls.GameState.Playing, road.Controls.CurrentGameState);
+        Assert.Equal(!swipe, road.Controls.jump);
+        road.Frames(1);
+        Assert.Equal(swipe ? -1 : 0, road.Controls.CurrentSlot);
     }
 
     [Theory]

@@ -147,6 +147,32 @@ public class SpeedScheduleTests
     }
 
     [Fact]
+    public void WithAnEmptyScheduleAFastRunsEndAndARevivalSaySoAndKeepTheStartingSpeed()
+    {
+        var r = new Farlane.Game.Tests.PowerUps.PowerUpRoad(p => p.Road.Controls.SpeedDist.Clear());
+        RoadFixture road = r.F;
+        road.StartPlaying();
+        road.Frames(5);
+        r.Powers.ActivateState(Farlane.Game.Score.PlayerPoweUpsUGUI.State.FastRun);
+        road.Frames(60);
+        Assert.Equal(r.Powers.FastRunSpeed, road.Controls.TargetSpeed);
+        r.Until(() => r.Powers.CurrentPowerState == Farlane.Game.Score.PlayerPoweUpsUGUI.State.None);
+        Assert.Equal(10f, road.Controls.TargetSpeed);
+        Assert.Contains(road.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("SpeedDist is empty; the fast run ends at the speed it began at, 10"));
+
+        road.Gui.FncCheckDie();
+        road.Frames(5);
+        road.Controls.TargetSpeed = 25f;
+        road.Controls.Respawn();
+        Assert.Equal(10f, road.Controls.TargetSpeed);
+        Assert.Contains(road.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("SpeedDist is empty; the revived runner keeps its starting speed 10"));
+        road.Frames(120);
+        Assert.Equal(PlayerControls.GameState.Playing, road.Controls.CurrentGameState);
+        Assert.Equal(10f, road.Controls.speed, 2);
+        Assert.Equal(0, road.Log.ErrorCount);
+    }
+
+    [Fact]
     public void ScheduleWhoseLastRecordHasADistanceStopsAtTheEndOfTheList()
     {
         RoadFixture road = Road((1f, 10f), (2f, 20f));

@@ -45,7 +45,8 @@ public class SavedPreferencesTests
         f.AddFlowManager(out Slider slider);
         f.Run();
 
-        Assert.Equal(0.4f, slider.Value);
+        // The slider stands at the step of the level the stored fraction selects; the fraction stays stored.
+        Assert.Equal(GUIManagerUGUI.GraphicsSliderMax, slider.Value);
         Assert.Equal(6, f.Runtime.App.QualityLevel);
         Assert.Equal(6, f.Prefs.Count);
         Assert.Equal(0.4f, f.Prefs.GetFloat("Graphics"));
@@ -81,7 +82,7 @@ public class SavedPreferencesTests
         Assert.Equal(level, f.Runtime.App.QualityLevel);
         if (graphics >= slider.Min && graphics <= slider.Max)
         {
-            Assert.Equal(graphics, slider.Value);
+            Assert.Equal(GUIManagerUGUI.SliderStepForLevel(level), slider.Value);
         }
 
         // Reloading writes nothing.
@@ -136,7 +137,7 @@ public class SavedPreferencesTests
             StoreManager again = second.AddStore(StoreFixture.Exhaustible(100, 10f, 3f));
             second.Run();
 
-            Assert.Equal(0.4f, slider.Value);
+            Assert.Equal(GUIManagerUGUI.GraphicsSliderMax, slider.Value);
             Assert.Equal(6, second.Runtime.App.QualityLevel);
             Assert.Equal(1, again.ExhaustibleUnitsBought(100));
             Assert.Equal(20f, again.MoneyAvailable());

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Farlane.Desktop;
+namespace Farlane.Headless;
 
 /// <summary>
 /// SIGINT, SIGTERM and SIGHUP end the game the way quitting does: the frame under way finishes, the

@@ -1,4 +1,4 @@
-namespace Farlane.Desktop;
+namespace Farlane.Headless;
 
 /// <summary>What stands at a path the command line names.</summary>
 public enum PathKind

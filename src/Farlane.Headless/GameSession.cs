@@ -4,7 +4,7 @@ using Farlane.Game.Common;
 using Farlane.Game.History;
 using Farlane.Game.Score;
 
-namespace Farlane.Desktop;
+namespace Farlane.Headless;
 
 /// <summary>
 /// One game as the command line asked for it: the runtime with its scenes loaded, the report, the autoplay
@@ -13,6 +13,9 @@ namespace Farlane.Desktop;
 /// </summary>
 public sealed class GameSession
 {
+    /// <summary>The fact a replay recorded with --autoplay carries (1): the autopilot's run verifies, but never ranks on a board.</summary>
+    public const string AutoplayFact = "autoplay";
+
     /// <summary>Steps per second the window's frame times are rounded to.</summary>
     private const float FrameTimeSteps = 10000f;
 
@@ -50,6 +53,11 @@ public sealed class GameSession
         if (replay == null)
         {
             Runtime.Recorder = new ReplayRecorder();
+            if (options.Autoplay)
+            {
+                Runtime.Recorder.HostFacts.Add(new KeyValuePair<string, float>(AutoplayFact, 1f));
+            }
+
             Runtime.LoadNow(0);
             return;
         }
@@ -82,6 +90,12 @@ public sealed class GameSession
     /// <summary>Frames of the replay run per frame of the host: 0 holds it, 2 plays it at double speed.</summary>
     public int ReplaySpeed { get; set; } = 1;
 
+    /// <summary>
+    /// While set, the frames of one host frame stop at the first after which it says no: the menu or the pause a
+    /// replay goes through quickly ends in the frame it ended, and the run after it plays at its own speed.
+    /// </summary>
+    public Func<Runtime, bool>? SpeedHolds { get; set; }
+
     /// <summary>Why the replay is not played, in the replay player's words, or null.</summary>
     public string? ReplayRefused { get; }
 
@@ -107,6 +121,10 @@ public sealed class GameSession
                 Runtime.Frame(Player.NextFrameTime);
                 FramesRun++;
                 Reporter.Observe(Runtime);
+                if (SpeedHolds != null && !SpeedHolds(Runtime))
+                {
+                    break;
+                }
             }
 
             return;
@@ -139,15 +157,24 @@ public sealed class GameSession
         // Quitting ends the run as leaving it does: its coins are credited and it is kept, before the last save.
         Farlane.Content.Scenes.GameScene.EndRun(Runtime);
         RunHistoryKeeper.EndRun(Runtime);
-        string? historyError = RunHistoryStore.For(Runtime).LastError;
-        if (historyError != null)
+
+        // The history's writes and the preferences' last save share one bounded wait for the disk.
+        long deadline = Environment.TickCount64 + (long)PreferenceStore.ExitWait.TotalMilliseconds;
+        RunHistoryStore history = RunHistoryStore.For(Runtime);
+        switch (history.Flush(PreferenceStore.ExitWait))
         {
-            errors.WriteLine($"farlane: the run history could not be saved: {historyError}");
-            ok = false;
+            case FlushResult.Failed:
+                errors.WriteLine($"farlane: the run history could not be saved: {history.LastError}");
+                ok = false;
+                break;
+            case FlushResult.TimedOut:
+                errors.WriteLine($"farlane: the disk did not finish saving the run history to {history.FilePath} within {PreferenceStore.ExitWait.TotalSeconds:0} s; the file keeps the last state that was saved");
+                ok = false;
+                break;
         }
 
         PreferenceStore prefs = Runtime.Prefs;
-        switch (prefs.Flush(PreferenceStore.ExitWait))
+        switch (prefs.Flush(TimeSpan.FromMilliseconds(Math.Max(0, deadline - Environment.TickCount64))))
         {
             case FlushResult.Failed:
                 errors.WriteLine($"farlane: could not save the preferences to {prefs.FilePath}: {prefs.LastSaveError}; the file keeps the last state that was saved");
@@ -201,7 +228,7 @@ public sealed class GameSession
     }
 
     /// <summary>The replay's recorded figures next to the ones this session's run reached.</summary>
-    private ReplayCheck CheckReplay(ReplayPlayer player)
+    internal ReplayCheck CheckReplay(ReplayPlayer player)
     {
         Replay r = player.Replay;
         RunRecord? run = RunHistoryStore.For(Runtime).Last;

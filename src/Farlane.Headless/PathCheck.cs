@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Farlane.Desktop;
+namespace Farlane.Headless;
 
 /// <summary>
 /// Start-up checks of the files and folders the command line names, so that a long run never ends in a

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Farlane.Content;
 
-namespace Farlane.Desktop;
+namespace Farlane.Headless;
 
 /// <summary>Writes the --report JSON: every field always present, null where the scene has no such figure.</summary>
 public static class ReportWriter
@@ -53,19 +53,12 @@ public static class ReportWriter
         return System.Text.Encoding.UTF8.GetString(stream.ToArray()) + "\n";
     }
 
-    /// <summary>Writes next to the target and renames over it, so a reader never sees half a report.</summary>
-    public static void Write(RunReport report, string path)
-    {
-        string tmp = path + ".tmp";
-        // A fresh file: whatever was left at the temporary name goes, and no link there is followed.
-        File.Delete(tmp);
-        using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(System.Text.Encoding.UTF8.GetBytes(ToJson(report)));
-        }
-
-        File.Move(tmp, path, true);
-    }
+    /// <summary>
+    /// Writes next to the target and renames over it, so a reader never sees half a report. The temporary
+    /// file has a short name of its own: a report whose name is at the system's limit is written too.
+    /// </summary>
+    public static void Write(RunReport report, string path) =>
+        Engine.SafeFile.WriteSafely(path, System.Text.Encoding.UTF8.GetBytes(ToJson(report)), throughLink: false);
 
     /// <summary>The replay's figures exactly (not rounded), so that a match can be seen in the file.</summary>
     private static void WriteReplay(Utf8JsonWriter w, ReplayCheck? c)

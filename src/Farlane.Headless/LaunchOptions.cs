@@ -1,4 +1,4 @@
-namespace Farlane.Desktop;
+namespace Farlane.Headless;
 
 /// <summary>What the command line asked for.</summary>
 public sealed class LaunchOptions
@@ -28,6 +28,12 @@ public sealed class LaunchOptions
 
     /// <summary>The --replay file, as given.</summary>
     public string? ReplayFile { get; set; }
+
+    /// <summary>The kept replay --submit sends to the board server, as given.</summary>
+    public string? SubmitFile { get; set; }
+
+    /// <summary>The board server --server names.</summary>
+    public Uri? Server { get; set; }
 
     /// <summary>The run --replay plays back, read and checked when the command line was read.</summary>
     public Engine.Replay? Replay { get; set; }

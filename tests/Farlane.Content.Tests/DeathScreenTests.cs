@@ -1,0 +1,107 @@
+using Farlane.Content.Scenes;
+using Farlane.Content.Screens;
+using Farlane.Engine;
+using Farlane.Game.Flow;
+using Farlane.Game.Runner;
+using Farlane.Game.Score;
+using Farlane.Game.Store;
+using GameState = Farlane.Game.Runner.PlayerControls.GameState;
+
+namespace Farlane.Content.Tests;
+
+/// <summary>The death screen: "Play again" straight into a new run, the best beaten or how far it is, the score's parts.</summary>
+public class DeathScreenTests
+{
+    private static PlayerControls Runner(MenuGame g) => g.Scene.FindWithTag("Player")!.GetComponent<PlayerControls>()!;
+
+    /// <summary>Plays from the menu for <paramref name="seconds"/>, then dies on the spot and waits for the death screen; the cheers it played.</summary>
+    private static int RunAndCrash(MenuGame g, float seconds)
+    {
+        g.Key(Key.Enter);
+        g.Seconds(GUIManagerUGUI.StartGameDelay + seconds);
+        Assert.Equal(GameState.Playing, Runner(g).CurrentGameState);
+        g.Flow.FncCheckDie();
+        int cheers = Cheers(g);
+        g.Seconds(GUIManagerUGUI.DeathScreenDelay + 0.2f);
+        Assert.True(g.Flow.DeathGUI!.ActiveInHierarchy);
+        return Cheers(g) - cheers;
+    }
+
+    /// <summary>The plays of the new best's cheer so far.</summary>
+    private static int Cheers(MenuGame g) => ((RecordingSoundDevice)g.Runtime.Sound.Device).Played.Count(p => p.Clip == Art.SoundBank.PowerUpClip);
+
+    private static string Shown(MenuGame g, string name) => g.Flow.DeathGUI!.FindDescendant(name)!.GetComponent<Text>()!.Value;
+
+    [Fact]
+    public void Play_again_loads_the_game_scene_afresh_and_starts_its_run_without_the_menu_or_the_fly_in()
+    {
+        var g = new MenuGame();
+        g.ReachMainMenu();
+        RunAndCrash(g, 1f);
+        Assert.Equal("PlayAgain", g.Focused?.Owner.Name);
+        Scene before = g.Scene;
+
+        g.Key(Key.Enter, 2);
+        Assert.NotSame(before, g.Scene);
+        Assert.Equal(GameScene.Name, g.Scene.Name);
+        Assert.Equal(GUIManagerUGUI.PlayAgainArgument, g.Runtime.SceneArgument);
+        Assert.False(g.Flow.MainMenuGUI!.ActiveInHierarchy);
+        Assert.True(g.Flow.PlayerCamera!.ActiveInHierarchy);
+
+        g.Seconds(GUIManagerUGUI.PlayAgainStartDelay + 0.1f);
+        Assert.Equal(GameState.Playing, Runner(g).CurrentGameState);
+
+        // The run after it is an ordinary one: its own death screen, and Main menu still goes back through the loading screen.
+        g.Flow.FncCheckDie();
+        g.Seconds(GUIManagerUGUI.DeathScreenDelay + 0.2f);
+        g.Runtime.Ui.SetFocus(GameMenus.Of(g.Runtime)!.DeathMainMenu);
+        g.Key(Key.Enter, 2);
+        Assert.Equal(LoadingScreen.Name, g.Scene.Name);
+        Assert.Equal(0, g.Errors);
+    }
+
+    [Fact]
+    public void A_run_short_of_the_best_says_how_far_it_is_and_one_past_it_is_celebrated()
+    {
+        var g = new MenuGame();
+        g.Runtime.Prefs.SetFloat(PrefKeys.Distance.Key, 5000f);
+        g.Runtime.Prefs.SetFloat(PrefKeys.Score.Key, 1e7f);
+        g.ReachMainMenu();
+        int cheers = RunAndCrash(g, 1f);
+        int distance = (int)PlayerScoreUGUI.playerDistance(g.Runtime);
+        Assert.InRange(distance, 1, 100);
+        Assert.Equal(5001 - distance + DeathStats.ToBeatSuffix, Shown(g, "BestLine"));
+        Assert.Equal(0, cheers);
+
+        // The score's parts add up to it: a point a frame for running, the rest from pickups.
+        int score = int.Parse(Shown(g, "ScoreValue"));
+        Assert.True(int.Parse(Shown(g, "RunningValue")) > 0);
+        Assert.Equal(score, int.Parse(Shown(g, "RunningValue")) + int.Parse(Shown(g, "PickupsValue")));
+
+        // With a lower best, the run just ended has beaten it (its own are kept now); the next one goes further still.
+        g.Runtime.Prefs.SetFloat(PrefKeys.Distance.Key, 2f);
+        g.Runtime.Prefs.SetFloat(PrefKeys.Score.Key, 10f);
+        g.Key(Key.Enter, 2);
+        g.Seconds(GUIManagerUGUI.PlayAgainStartDelay + 4f);
+        g.Flow.FncCheckDie();
+        int cheersBefore = Cheers(g);
+        g.Seconds(GUIManagerUGUI.DeathScreenDelay + 0.2f);
+        cheers = Cheers(g) - cheersBefore;
+        Assert.Equal(DeathStats.NewBestText, Shown(g, "BestLine"));
+
+        // Celebrated with a cheer, once.
+        Assert.Equal(1, cheers);
+        g.Seconds(1f);
+        Assert.Equal(1, Cheers(g) - cheersBefore);
+        Assert.Equal(0, g.Errors);
+    }
+
+    [Theory]
+    [InlineData(500, 1000f, 380, 900f, 121)]
+    [InlineData(500, 1000f, 500, 900f, 1)]
+    [InlineData(500, 1000f, 501, 900f, 0)]
+    [InlineData(500, 1000f, 10, 1001f, 0)]
+    [InlineData(0, 0f, 0, 0f, 1)]
+    public void The_metres_to_beat_the_best_count_to_one_past_it_as_it_is_kept(int best, float bestScore, int distance, float score, int expected) =>
+        Assert.Equal(expected, DeathStats.ToBeat(best, bestScore, distance, score));
+}

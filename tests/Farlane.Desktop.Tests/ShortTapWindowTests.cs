@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using Farlane.Content.Screens;
+using Farlane.Desktop.Input;
+using Farlane.Engine;
+using Farlane.Game.Flow;
+using Raylib_cs;
+
+namespace Farlane.Desktop.Tests;
+
+/// <summary>
+/// Taps shorter than a frame in the real window: xdotool sends each key and click as a press and a release
+/// at once, as a touchpad sends its clicks, so both fall between two frames. Each counts, once.
+/// </summary>
+[Collection("window")]
+public class ShortTapWindowTests
+{
+    private const float Step = 1f / 60f;
+
+    private static readonly string? XdoTool = OnPath("xdotool");
+
+    [WindowFact]
+    public void Keys_and_clicks_pressed_and_released_between_two_frames_each_count_once()
+    {
+        Assert.True(XdoTool != null, "xdotool is not installed (.ci/run installs it)");
+        WindowTests.OnWindowThread(Taps);
+    }
+
+    private static void Taps()
+    {
+        string prefs = Directory.CreateTempSubdirectory("farlane-taps").FullName;
+        using var host = new DesktopHost(new LaunchOptions { Width = 1280, Height = 720, PrefsFolder = prefs, Seed = 5 }, TextWriter.Null, TextWriter.Null);
+        host.Open();
+        GameSession session = host.Session!;
+        Runtime rt = session.Runtime;
+        // The devices' own input, before the menu's attract mode wraps it.
+        var input = (RaylibInput)rt.Input.Source!;
+
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var size = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                rt.Ui.ScreenSize = size;
+                session.Frame(Step);
+                host.Interface!.Prepare(rt, size);
+                Raylib.BeginDrawing();
+                host.DrawFrame(rt);
+                Raylib.EndDrawing();
+            }
+        }
+
+        // xdotool's input reaches the window between frames; the frames go on while it runs.
+        void XdoTool(params string[] args)
+        {
+            var psi = new ProcessStartInfo(ShortTapWindowTests.XdoTool!) { UseShellExecute = false };
+            foreach (string a in args)
+            {
+                psi.ArgumentList.Add(a);
+            }
+
+            psi.Environment["DISPLAY"] = Xvfb.DisplayName;
+            using Process p = Process.Start(psi)!;
+            for (int i = 0; i < 600 && !p.HasExited; i++)
+            {
+                Frames(1);
+            }
+
+            Assert.True(p.HasExited && p.ExitCode == 0, "xdotool " + string.Join(" ", args) + " failed");
+            Frames(3);
+        }
+
+        string ScreenPoint(Selectable s, out string y)
+        {
+            Vec2 window = Raylib.GetWindowPosition();
+            Vec2 c = s.ScreenRect(rt.Ui.ScreenSize).Center;
+            y = ((int)(window.Y + c.Y)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return ((int)(window.X + c.X)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        for (int i = 0; i < 900 && (rt.Scene.Name != "Game" || GameMenus.Of(rt) == null); i++)
+        {
+            Frames(1);
+        }
+
+        // The menu camera's fly-in, and time for the menu to take presses.
+        Frames(90);
+        GUIManagerUGUI flow = GUIManagerUGUI._Instance(rt)!;
+        Button play = GameMenus.Of(rt)!.Play!;
+        Assert.True(flow.MainMenuGUI!.ActiveInHierarchy);
+        Assert.Same(play, rt.Ui.Focused);
+
+        // Where one Down goes from Play: the key held for one frame, as the devices would say.
+        void HeldForAFrame(Key key)
+        {
+            input.Override = raw => raw.Key(key, held: true, pressed: true, released: false);
+            Frames(1);
+            input.Override = null;
+            Frames(2);
+        }
+
+        HeldForAFrame(Key.DownArrow);
+        Selectable? below = rt.Ui.Focused;
+        Assert.NotSame(play, below);
+        HeldForAFrame(Key.UpArrow);
+        Assert.Same(play, rt.Ui.Focused);
+
+        // The pointer rests on the window (it has the focus under a display with no window manager).
+        string x = ScreenPoint(play, out string y);
+        XdoTool("mousemove", x, "400");
+        XdoTool("key", "Down");
+        Assert.Same(below, rt.Ui.Focused);
+        XdoTool("key", "Up");
+        Assert.Same(play, rt.Ui.Focused);
+
+        // A tapped Escape brings the quit panel; a click on Stay sends it away.
+        XdoTool("key", "Escape");
+        Frames(40);
+        Assert.True(flow.Quit!.ActiveInHierarchy);
+        Button stay = flow.Quit.FindDescendant("No")!.GetComponent<Button>()!;
+        x = ScreenPoint(stay, out y);
+        XdoTool("mousemove", x, y, "click", "1");
+        Assert.Equal(1, stay.ClickCount);
+        Frames(40);
+        Assert.False(flow.Quit.ActiveInHierarchy);
+
+        // A tapped Enter presses Play once.
+        rt.Ui.SetFocus(play);
+        Frames(30);
+        XdoTool("key", "Return");
+        Assert.Equal(1, play.ClickCount);
+        Assert.False(flow.MainMenuGUI.ActiveInHierarchy);
+        Assert.True(input.ClicksFoundShort >= 1);
+    }
+
+    private static string? OnPath(string name)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            string f = Path.Combine(dir, name);
+            if (dir.Length > 0 && File.Exists(f))
+            {
+                return f;
+            }
+        }
+
+        return null;
+    }
+}
