@@ -103,7 +103,7 @@ public class ReplayCommandLineTests
     public void A_replay_of_an_unknown_scene_exits_2_with_one_line()
     {
         string file = Path.Combine(Directory.CreateTempSubdirectory("farlane-replay").FullName, "run.replay");
-        File.WriteAllBytes(file, new Replay { SceneIndex = 99 }.ToBytes());
+        File.WriteAllBytes(file, new Replay { Rules = GameRules.Version, SceneIndex = 99 }.ToBytes());
 
         (int code, string output) = GameProcess.Run(null, "--headless", "--replay", file);
 
@@ -117,7 +117,7 @@ public class ReplayCommandLineTests
     {
         string dir = Directory.CreateTempSubdirectory("farlane-replay").FullName;
         string file = Path.Combine(dir, "run.replay");
-        File.WriteAllBytes(file, new Replay().ToBytes());
+        File.WriteAllBytes(file, new Replay { Rules = GameRules.Version }.ToBytes());
         Assert.True(CommandLine.TryParse(new[] { "--headless", "--replay", file }, out LaunchOptions watched, out string? error), error);
         Assert.True(CommandLine.TryParse(new[] { "--headless", "--prefs", dir }, out LaunchOptions played, out error), error);
 
