@@ -112,7 +112,7 @@ internal static class WorldShots
                 int enteredAt = -1;
                 bool InWorld()
                 {
-                    int w = rt.Scene.FindWithTag("GameManager")?.GetComponent<WorldAtmosphere>()?.CurrentWorld ?? -1;
+                    int w = rt.Scene.FindWithTag("GameManager")?.GetComponent<WorldAtmosphere>()?.World ?? -1;
                     if (w != k)
                     {
                         enteredAt = -1;

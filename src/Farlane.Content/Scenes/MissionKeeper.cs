@@ -99,7 +99,7 @@ public sealed class MissionKeeper : Behaviour
         CountPassed();
         if (_atmosphere != null)
         {
-            _world = Math.Max(_world, _atmosphere.CurrentWorld);
+            _world = Math.Max(_world, _atmosphere.World);
         }
 
         Report(MissionKind.Coins, (int)Score.playerCoin());

@@ -45,7 +45,7 @@ public sealed class WorldBanner : Behaviour
             _texts[w, 0] = _atmosphere!.Looks[w].Name;
         }
 
-        _shown = _atmosphere?.CurrentWorld ?? -1;
+        _shown = _atmosphere?.World ?? -1;
     }
 
     protected override void LateUpdate()
@@ -55,7 +55,7 @@ public sealed class WorldBanner : Behaviour
             return;
         }
 
-        int world = _atmosphere.CurrentWorld;
+        int world = _atmosphere.World;
         if (world != _shown && world >= 0 && world < _texts.GetLength(0))
         {
             _shown = world;

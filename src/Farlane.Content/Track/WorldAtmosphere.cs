@@ -16,9 +16,6 @@ public sealed class WorldAtmosphere : Behaviour
     /// <summary>The look of each of the track stream's worlds, in its order.</summary>
     public List<WorldLook> Looks = new();
 
-    /// <summary>The world whose piece the runner is on (its index in <see cref="Looks"/>).</summary>
-    public int CurrentWorld => _world;
-
     private WorldManager? _stream;
     private SceneObject? _lastTarget;
     private int _world;
