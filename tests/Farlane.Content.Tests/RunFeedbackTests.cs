@@ -166,8 +166,7 @@ public class RunFeedbackTests
     [Fact]
     public void TheEventsAreHeardInTheRecordedSoundFile()
     {
-        // A seed of the road of rules 2 whose runner, left unsteered after the stumble, meets nothing for a few seconds.
-        var run = new GameRun(7);
+        var run = new GameRun(4);
         var mixer = new MixingSoundDevice();
         run.Runtime.Sound.Device = mixer;
         var events = new List<(string What, float At)>();
