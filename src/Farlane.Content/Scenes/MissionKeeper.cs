@@ -43,6 +43,7 @@ public sealed class MissionKeeper : Behaviour
     private float _straightFrom;
     private int _world;
     private float _left;
+    private bool _kept;
 
     public int Jumps => _jumps;
 
@@ -53,7 +54,6 @@ public sealed class MissionKeeper : Behaviour
     protected override void Start()
     {
         _board = new MissionBoard(Prefs, MissionText.Worlds);
-        _board.Keep();
         _pools = PropPoolManager.Find(Scene);
         _atmosphere = Scene.FindWithTag("GameManager")?.GetComponent<WorldAtmosphere>();
         for (int i = 0; i < MissionBoard.Slots; i++)
@@ -87,6 +87,13 @@ public sealed class MissionKeeper : Behaviour
         if (_board == null || Runner == null || Score == null || !Score.CreditsRun || Runner.CurrentGameState != PlayerControls.GameState.Playing)
         {
             return;
+        }
+
+        // The keys go in as a counted run begins (a demo's never does), so meeting a mission later adds none.
+        if (!_kept)
+        {
+            _kept = true;
+            _board.Keep();
         }
 
         float distance = PlayerScoreUGUI.playerDistance(Runtime);
