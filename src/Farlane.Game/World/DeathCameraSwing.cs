@@ -29,6 +29,7 @@ public class DeathCameraSwing : Behaviour
     private Vec3 framedRest;
     private Quat restRotation;
     private bool rested;
+    private bool warnedNoSwing;
     private float elapsed;
 
     public float Elapsed => elapsed;
@@ -75,7 +76,7 @@ public class DeathCameraSwing : Behaviour
 
     protected override void Update()
     {
-        if (Comfort.ReduceMotion(Prefs) || SwingPeriod <= 0f)
+        if (Comfort.ReduceMotion(Prefs) || !CanSwing())
         {
             Owner.LocalPosition = framedRest;
             Owner.LocalRotation = framedRest == restPosition ? restRotation : Mathx.LookRotation(framedPivot - framedRest, Vec3.UnitY);
@@ -88,5 +89,25 @@ public class DeathCameraSwing : Behaviour
         Vec3 eye = framedPivot + Vec3.Transform(framedRest - framedPivot, turn);
         Owner.LocalPosition = eye;
         Owner.LocalRotation = Mathx.LookRotation(framedPivot - eye, Vec3.UnitY);
+    }
+
+    /// <summary>
+    /// Whether the scene's swing can be made: a period of 0 or less, or a value that is no number, would put
+    /// the camera nowhere (NaN) and with it every frame it draws. Said once; the camera then holds still.
+    /// </summary>
+    private bool CanSwing()
+    {
+        if (SwingPeriod > 0f && float.IsFinite(SwingPeriod) && float.IsFinite(SwingDegrees))
+        {
+            return true;
+        }
+
+        if (!warnedNoSwing)
+        {
+            warnedNoSwing = true;
+            Log.Warning($"DeathCameraSwing on '{Owner.Name}': a swing of {Mathx.Format(SwingDegrees)} degrees every {Mathx.Format(SwingPeriod)} s cannot be made; the camera holds still");
+        }
+
+        return false;
     }
 }
