@@ -218,6 +218,44 @@ public class PatternFairnessTests
         Assert.True(audits.Sum(a => a.Coins) > 10000, $"only {audits.Sum(a => a.Coins)} coins were looked at");
     }
 
+    /// <summary>
+    /// The road past the sixth minute, at the top speed and on the densest levels and worlds of the second round: the
+    /// runner kept invincible so every seed gets there, the same audit over the whole line.
+    /// </summary>
+    [Fact]
+    public void TheRoadKeepsItsSpacingAtTheTopSpeedOnTheLastLevels()
+    {
+        const int seeds = 6;
+        var audits = new RoadAudit[seeds];
+        var fastest = new float[seeds];
+        Parallel.For(0, seeds, i =>
+        {
+            var run = new GameRun(300 + i);
+            var audit = new RoadAudit(run);
+            run.Host.AfterFrame = _ =>
+            {
+                if (run.Runner.CurrentGameState == PlayerControls.GameState.Playing && run.PowerUps.CurrentPowerState == PlayerPoweUpsUGUI.State.None)
+                {
+                    run.PowerUps.ActivateState(PlayerPoweUpsUGUI.State.Invincible);
+                }
+
+                fastest[i] = MathF.Max(fastest[i], run.Runner.TargetSpeed);
+                audit.Step();
+            };
+            run.Host.RunSeconds(TopSpeedSeconds);
+            audit.Check();
+            audits[i] = audit;
+        });
+
+        var breaches = audits.SelectMany((a, i) => a.Breaches.Select(b => $"seed {300 + i}: {b}")).ToList();
+        Assert.True(breaches.Count == 0, $"{breaches.Count} breaches:\n" + string.Join("\n", breaches.Take(30)));
+        Assert.All(fastest, f => Assert.True(f >= M.TopSpeed, $"the run reached only {f}"));
+        Assert.True(audits.Sum(a => a.Obstacles) > 2000, $"only {audits.Sum(a => a.Obstacles)} obstacles were met");
+    }
+
+    /// <summary>Past the top speed (about six minutes) and into the last levels.</summary>
+    private const float TopSpeedSeconds = 600f;
+
     [Theory]
     [InlineData(ObstacleCatalogue.HighBarKind, 0.4f, false)]
     [InlineData(ObstacleCatalogue.ArcBarrierKind, 0.9f, false)]
