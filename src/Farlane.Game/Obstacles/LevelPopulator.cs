@@ -37,6 +37,7 @@ public class LevelPopulator : Behaviour
 
         _data.levelPoints.EnsureCapacity(cells);
         _data.obstaclePoints.EnsureCapacity(cells);
+        _data.obstacleKinds.EnsureCapacity(cells);
         LevelDesign?.MakeRoom(cells);
         Obstacles?.MakeRoom(cells);
     }
@@ -63,6 +64,7 @@ public class LevelPopulator : Behaviour
 
             _data.levelPoints.Clear();
             _data.obstaclePoints.Clear();
+            _data.obstacleKinds.Clear();
             lvlmaker.PopulateLevel(pointset.Grid, _data);
 
             // Checked only now: the piece's rows are taken from the stream even when nothing can be placed on them.
@@ -75,7 +77,7 @@ public class LevelPopulator : Behaviour
             LevelDesign.seedobstacle();
             if (Obstacles != null)
             {
-                Obstacles.UpdatePoints(_data.obstaclePoints);
+                Obstacles.UpdatePoints(_data.obstaclePoints, _data.obstacleKinds);
                 Obstacles.seedobstacle();
             }
         }
@@ -88,6 +90,7 @@ public class LevelPopulator : Behaviour
             // The points belong to the piece's grid; holding them here past the call serves nothing.
             _data.levelPoints.Clear();
             _data.obstaclePoints.Clear();
+            _data.obstacleKinds.Clear();
         }
     }
 
