@@ -14,12 +14,13 @@ namespace Farlane.Content.Tests;
 public sealed class RevivalInTheGameTests
 {
     [Theory]
-    [InlineData(5, "LowBarrier")]
-    [InlineData(1, "ArcBarrier")]
+    // Seeds of the road of rules 2 in which the unsteered runner meets each kind first.
+    [InlineData(28, "LowBarrier")]
+    [InlineData(10, "ArcBarrier")]
     [InlineData(2, "LaneBlocker")]
-    [InlineData(20, "HighBar")]
-    [InlineData(17, "Walker")]
-    [InlineData(11, "EndWall")]
+    [InlineData(9, "HighBar")]
+    [InlineData(77, "Walker")]
+    [InlineData(4, "EndWall")]
     public void ARevivedRunnerRunsOnPastWhatKilledIt(int seed, string killer)
     {
         var run = new GameRun(seed);
@@ -41,7 +42,7 @@ public sealed class RevivalInTheGameTests
 
     [Theory]
     [InlineData(11)]
-    [InlineData(15)]
+    [InlineData(19)]
     public void AnUnsteeredRunnerKeptInvincibleRunsThroughJunctionsWithoutDying(int seed)
     {
         var run = new GameRun(seed);

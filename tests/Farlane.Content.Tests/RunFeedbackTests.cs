@@ -42,7 +42,8 @@ public class RunFeedbackTests
     [InlineData(true)]
     public void EveryEventOfARunIsHeardAndShownAndReduceMotionTakesTheMotionOut(bool gentle)
     {
-        var run = new GameRun(4);
+        // A seed of the road of rules 2 whose runner, left unsteered after the stumble, meets nothing for a few seconds.
+        var run = new GameRun(7);
         var sound = new RecordingSoundDevice();
         run.Runtime.Sound.Device = sound;
         PrefKeys.ReduceMotion.Write(run.Runtime.Prefs, gentle ? 1 : 0);

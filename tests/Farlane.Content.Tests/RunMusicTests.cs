@@ -43,13 +43,17 @@ public class RunMusicTests
         run.Input.Press(Key.P);
         Assert.True(run.Within(() => music.Duck < RunMusic.DuckedShare + 0.01f, 2f), $"ducked under the pause card: {music.Duck}");
 
-        // What the sound device was told: the canyon's loop at the ducked share of the set volume, the meadow's silent.
+        // What the sound device was told: the loop of the world the runner is in (by then past the canyon, the
+        // worlds take the two loops in turn) at the ducked share of the set volume, the other silent.
         float set = GameSettings.MusicVolume(run.Runtime.Prefs);
-        Assert.Equal(set * RunMusic.DuckedShare, sound.LoopVolume(MenuSounds.MusicCanyon), 1);
-        Assert.True(sound.LoopVolume(MenuSounds.Music) < 0.02f);
+        run.Until(() => music.WorldShare(music.WorldPlaying) > 0.99f, 5f, "the world's own loop");
+        string playing = music.WorldPlaying == 1 ? MenuSounds.MusicCanyon : MenuSounds.Music;
+        string other = music.WorldPlaying == 1 ? MenuSounds.Music : MenuSounds.MusicCanyon;
+        Assert.Equal(set * RunMusic.DuckedShare, sound.LoopVolume(playing), 1);
+        Assert.True(sound.LoopVolume(other) < 0.02f);
         run.Input.Press(Key.P);
         run.Until(() => music.Duck > 0.99f, 2f, "back after the pause");
-        Assert.Equal(set, sound.LoopVolume(MenuSounds.MusicCanyon), 1);
+        Assert.Equal(set, sound.LoopVolume(playing), 1);
         Assert.True(sound.LoopVolume(MenuSounds.MusicDrums) > set * 0.9f);
 
         // The death screen: ducked again.

@@ -1,6 +1,7 @@
 using Farlane.Content.Screens;
 using Farlane.Engine;
 using Farlane.Game.History;
+using Farlane.Game.Common;
 
 namespace Farlane.Content.Tests;
 
@@ -136,7 +137,7 @@ public class WorldBoardMenuTests
         Assert.Equal(RunsBoard.FetchingReplay, board.Notice!.Value);
         g.Frames(2);
         Assert.Empty(watched);
-        var replay = new Replay { Seed = 9 };
+        var replay = new Replay { Rules = GameRules.Version, Seed = 9 };
         server.Ready = replay;
         g.Frames(1);
         Assert.Same(replay, Assert.Single(watched));

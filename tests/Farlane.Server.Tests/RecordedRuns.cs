@@ -49,6 +49,7 @@ internal static class RecordedRuns
             Gravity = r.Gravity,
             KeyboardNavigation = r.KeyboardNavigation,
             NavigationRules = r.NavigationRules,
+            Rules = r.Rules,
             FrameCount = frames ?? r.FrameCount,
             FrameData = r.FrameData,
         };

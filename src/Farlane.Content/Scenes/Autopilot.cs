@@ -24,7 +24,7 @@ public sealed class Autopilot : IInputSource
     private readonly IInputSource? _inner;
     // Room for more colliders than the look-ahead box holds on the busiest road, and for the choices of
     // more junctions than are in sight at once, so reading the road never grows them.
-    private const int FoundRoom = 256;
+    private const int FoundRoom = 1024;
     private const int TurnChoiceRoom = 32;
 
     private readonly List<Collider> _found = new(FoundRoom);

@@ -5,7 +5,8 @@ namespace Farlane.Content.Screens;
 
 /// <summary>
 /// The main menu: the game's name, a column of buttons on the left (Play, Store, Settings, Achievements,
-/// Runs, the daily run, then Rate us, More games and Exit), and the coin total and best score at the top right. The runner
+/// Runs, the daily run, then Rate us, More games and Exit), the coin total and best score at the top right, the
+/// player's three missions between them. The runner
 /// stands to the right, seen by the menu camera.
 /// </summary>
 internal static class MainMenu
@@ -104,6 +105,10 @@ internal static class MainMenu
         m.MenuSpendable = StatsRow(scene, card, "Spendable", SpendLabel, 0f);
         m.MenuBest = StatsRow(scene, card, "BestScore", BestLabel, StatsRowStep);
         card.AddComponent(new SpendableCoins { Value = m.MenuSpendable });
+
+        // The three missions at the top, between the menu's column and the coins, clear of the runner on the stage.
+        SceneObject missions = UiKit.CardAt(scene, "MissionsCard", panel, new Vec2(0.5f, 0f), new Vec2(45f, 92f), new Vec2(420f, 144f));
+        MissionList.Build(scene, missions, -50f, 400f);
     }
 
     private static Text StatsRow(Scene scene, SceneObject card, string name, string label, float y)

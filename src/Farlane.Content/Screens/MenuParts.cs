@@ -43,6 +43,9 @@ internal sealed class MenuParts
     /// <summary>The main menu's button that opens the run history.</summary>
     public Button RunsButton = null!;
 
+    /// <summary>The store's button to the power-ups' upgrades.</summary>
+    public Button UpgradesButton = null!;
+
     public Text MenuCoins = null!;
 
     /// <summary>The main menu's coins left to spend in the store.</summary>

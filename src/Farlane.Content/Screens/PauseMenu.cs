@@ -5,7 +5,7 @@ namespace Farlane.Content.Screens;
 
 /// <summary>
 /// The pause button shown over a run (PauseGUI), and the pause menu (PauseMenuGUI) with resume and main
-/// menu. Both start switched off: the flow manager shows them.
+/// menu and the player's three missions. Both start switched off: the flow manager shows them.
 /// </summary>
 internal static class PauseMenu
 {
@@ -25,12 +25,13 @@ internal static class PauseMenu
 
         SceneObject menuGui = UiKit.Canvas(scene, "PauseMenuGUI", 20);
         UiKit.Shade(scene, menuGui);
-        SceneObject card = UiKit.CardAt(scene, "PauseCard", menuGui, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(440f, 340f));
-        UiKit.Label(scene, card, "Title", "Paused", new Vec2(0f, -110f), UiKit.HeadingFont);
-        UiKit.Prompt(scene, card, "Hint", "{Pause} to resume", "Start to resume", new Vec2(0f, -62f));
-        m.Resume = UiKit.Button(scene, card, "Resume", "Resume", new Vec2(0f, 10f), 320f).Green().Clicks(m.Flow);
+        SceneObject card = UiKit.CardAt(scene, "PauseCard", menuGui, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(480f, 500f));
+        UiKit.Label(scene, card, "Title", "Paused", new Vec2(0f, -190f), UiKit.HeadingFont);
+        UiKit.Prompt(scene, card, "Hint", "{Pause} to resume", "Start to resume", new Vec2(0f, -142f));
+        m.Resume = UiKit.Button(scene, card, "Resume", "Resume", new Vec2(0f, -70f), 320f).Green().Clicks(m.Flow);
         m.Resume.OnClick.Add(m.Flow, nameof(GUIManagerUGUI.hitGamePlayResume));
-        Button menu = UiKit.Button(scene, card, "MainMenu", "Main menu", new Vec2(0f, 92f), 320f).Clicks(m.Flow);
+        Button menu = UiKit.Button(scene, card, "MainMenu", "Main menu", new Vec2(0f, 12f), 320f).Clicks(m.Flow);
+        MissionList.Build(scene, card, 84f, 440f);
         menu.OnClick.Add(m.Flow, nameof(GUIManagerUGUI.hitGamePlayMainMenu));
         MenuParts.FocusOrder(menuGui, m.Resume, menu).YieldsToScreensAbove = true;
         menuGui.SetActive(false);

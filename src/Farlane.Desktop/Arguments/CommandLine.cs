@@ -157,6 +157,14 @@ public static class CommandLine
                         return false;
                     }
 
+                    // The engine plays any rules; the game plays its own only, so an older road is refused here.
+                    if (Game.Common.GameRules.Refusal(options.Replay) is string refused)
+                    {
+                        error = $"the replay '{Path.GetFullPath(file)}' {refused}";
+                        options.Replay = null;
+                        return false;
+                    }
+
                     break;
                 case "--submit":
                     if (!Value(name, ref i, inline, args, out string sent, out error))

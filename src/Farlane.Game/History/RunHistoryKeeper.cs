@@ -96,6 +96,7 @@ public sealed class RunHistoryKeeper : Behaviour
             Seed = Runtime.SceneSeed,
             World = Stream?.currentWorld ?? 0,
             Revivals = _revivals,
+            Rules = Runtime.GameRules,
             Daily = DailyRun.DayOf(Runtime.SceneArgument),
         };
         Replay? replay = Runtime.Recorder?.Take();

@@ -38,6 +38,7 @@ public class LevelPopulator : Behaviour
 
         _data.levelPoints.EnsureCapacity(cells);
         _data.obstaclePoints.EnsureCapacity(cells);
+        _data.obstacleKinds.EnsureCapacity(cells);
         LevelDesign?.MakeRoom(cells);
         Obstacles?.MakeRoom(cells);
     }
@@ -64,6 +65,7 @@ public class LevelPopulator : Behaviour
 
             _data.levelPoints.Clear();
             _data.obstaclePoints.Clear();
+            _data.obstacleKinds.Clear();
             lvlmaker.PopulateLevel(pointset.Grid, _data);
 
             // Checked only now: the piece's rows are taken from the stream even when nothing can be placed on them.
@@ -76,7 +78,7 @@ public class LevelPopulator : Behaviour
             LevelDesign.seedobstacle();
             if (Obstacles != null)
             {
-                Obstacles.UpdatePoints(_data.obstaclePoints);
+                Obstacles.UpdatePoints(_data.obstaclePoints, _data.obstacleKinds);
                 Obstacles.seedobstacle();
             }
         }
@@ -89,6 +91,7 @@ public class LevelPopulator : Behaviour
             // The points belong to the piece's grid; holding them here past the call serves nothing.
             _data.levelPoints.Clear();
             _data.obstaclePoints.Clear();
+            _data.obstacleKinds.Clear();
         }
     }
 

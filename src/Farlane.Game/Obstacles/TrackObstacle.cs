@@ -53,6 +53,13 @@ public class TrackObstacle : Behaviour
     public int PooledAmount = 2;
     private Vec3[]? verts;
     public List<SceneObject?> points = new();
+
+    /// <summary>
+    /// The kind each spawn point must get, by index in <see cref="obstacles"/> (−1, or a point past the list's
+    /// end: the weighted choice). A chosen kind still keeps its distances: too close to what was placed before,
+    /// the point stays empty, which only ever leaves more road free.
+    /// </summary>
+    public List<int> pointKinds = new();
     public PointSets? pointSet;
     public int pointsCount;
     public bool useCustomPoints;
@@ -275,6 +282,12 @@ public class TrackObstacle : Behaviour
             return false;
         }
 
+        int chosen = useCustomPoints && currentMin + d < pointKinds.Count ? pointKinds[currentMin + d] : -1;
+        if (chosen >= 0 && chosen < obstacles.Count)
+        {
+            k = chosen;
+        }
+
         float roll = Random.Value();
         Obstacles kind = obstacles[k];
         SceneObject scratch = temp!;
@@ -289,7 +302,9 @@ public class TrackObstacle : Behaviour
 
         _kindInProgress = -1;
 
-        if (!TooClose(scratch.Position, kind) && roll < mainprobab)
+        // A chosen kind stands beside the others of its row: the runner meets one of them, never one after the other.
+        Vec3 along = chosen >= 0 ? Mathx.Rotate(spotRotation, Vec3.UnitZ) : Vec3.Zero;
+        if (!TooClose(scratch.Position, kind, along) && roll < mainprobab)
         {
             Place(k, kind, scratch);
         }
@@ -426,6 +441,7 @@ public class TrackObstacle : Behaviour
     public void MakeRoom(int spots)
     {
         points.EnsureCapacity(spots);
+        pointKinds.EnsureCapacity(spots);
         obstacleIndex.EnsureCapacity(spots);
 
         // Each copy placed is parented to the seeder's object.
@@ -473,9 +489,20 @@ public class TrackObstacle : Behaviour
     public void UpdatePoints(List<SceneObject> newPoints)
     {
         points.Clear();
+        pointKinds.Clear();
         for (int i = 0; i < newPoints.Count; i++)
         {
             points.Add(newPoints[i]);
+        }
+    }
+
+    /// <summary>New spawn points, each with the kind it must get (−1: the weighted choice), as a pattern's row names them.</summary>
+    public void UpdatePoints(List<SceneObject> newPoints, List<int> kinds)
+    {
+        UpdatePoints(newPoints);
+        for (int i = 0; i < kinds.Count && i < newPoints.Count; i++)
+        {
+            pointKinds.Add(kinds[i]);
         }
     }
 
@@ -701,7 +728,13 @@ public class TrackObstacle : Behaviour
     private static bool IsFree(SceneObject copy) => !copy.ActiveInHierarchy && !copy.IsDestroyed;
 
     /// <summary>Whether a spot at <paramref name="q"/> lies too close to a copy placed earlier.</summary>
-    private bool TooClose(Vec3 q, Obstacles kind)
+    private bool TooClose(Vec3 q, Obstacles kind) => TooClose(q, kind, Vec3.Zero);
+
+    /// <summary>
+    /// As above; with a row direction <paramref name="along"/> (a chosen kind's), an earlier placement in the same
+    /// row (less than half a unit along it) is kept only the default distance from, not the rules between kinds.
+    /// </summary>
+    private bool TooClose(Vec3 q, Obstacles kind, Vec3 along)
     {
         List<Specific_Seperation> rules = kind.SpecificSeperation;
         List<int> kinds = _placedKinds ?? obstacleIndex;
@@ -714,7 +747,8 @@ public class TrackObstacle : Behaviour
             float dist = Vec3.Distance(q, previouspoint[j]);
             bool matched = false;
             int kj = j + offset;
-            if (kj >= 0 && kj < kinds.Count)
+            bool sameRow = along != Vec3.Zero && MathF.Abs(Vec3.Dot(previouspoint[j] - q, along)) < 0.5f;
+            if (kj >= 0 && kj < kinds.Count && !sameRow)
             {
                 int earlierKind = kinds[kj];
                 for (int s = 0; s < rules.Count; s++)

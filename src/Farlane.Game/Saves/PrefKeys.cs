@@ -1,4 +1,5 @@
 using System.Globalization;
+using Farlane.Game.Score;
 
 namespace Farlane.Game.Saves;
 
@@ -49,6 +50,21 @@ public static class PrefKeys
 
     /// <summary>Longest run distance, a whole number of units.</summary>
     public static readonly FloatPref Distance = new("Distance", 0f);
+
+    /// <summary>
+    /// The mission held in each of the three mission slots ("Mission.1" to "Mission.3"): its number in the
+    /// endless list of missions, plus one (0, missing, is the slot's first mission: 0, 1 or 2).
+    /// </summary>
+    public static IntPref Mission(int slot) => new("Mission." + Digits(slot + 1), 0);
+
+    /// <summary>The number of the next mission to give out when one is met (missing: 3, after the first three).</summary>
+    public static readonly IntPref MissionNext = new("Mission.Next", 3);
+
+    /// <summary>
+    /// The steps bought of a power-up's duration ("Upgrade.Invincible", "Upgrade.CoinMagnet", "Upgrade.FastRun"):
+    /// 0 to the last step; missing is 0.
+    /// </summary>
+    public static IntPref Upgrade(string powerUp) => new("Upgrade." + powerUp, 0);
 
     // What the first start writes (and applies none of).
     public const float FirstTimeWritten = 1f;

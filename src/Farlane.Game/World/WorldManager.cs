@@ -110,10 +110,11 @@ public class WorldManager : Behaviour
 
     private void UpdateWindow()
     {
-        float d = PlayerScoreUGUI.playerDistance(Runtime);
+        float run = PlayerScoreUGUI.playerDistance(Runtime);
         for (int i = 0; i < Worlds.Count; i++)
         {
             World w = Worlds[i];
+            float d = w.roundLength > 0f ? run % w.roundLength : run;
             if (w.minAppearLimit > 0f && w.maxAppearLimit != -1f && w.minAppearLimit > w.maxAppearLimit)
             {
                 Log.Error(WindowError);

@@ -79,6 +79,22 @@ public class LevelPatternTests
         Assert.Empty(data.obstaclePoints);
     }
 
+    /// <summary>A follow-up row's chosen kinds go with its points, in order; a row that names none leaves every point the seeder's choice.</summary>
+    [Fact]
+    public void FollowUpRowsHandTheirChosenKindsOnWithTheirPoints()
+    {
+        var w = new ObstacleScene(strict: false);
+        w.Random.Ints(2, 2);
+        pattern p = Pattern("...", 2, 3, "x.x", "xxx");
+        p.ObstacleData[1].Kinds = new List<int> { 2, -1, 0 };
+        LevelMaker maker = Maker(w, Level(Set(1f, p)));
+
+        PointData data = maker.PopulateLevel(Rows(w.Scene, "a", 3));
+
+        Assert.Equal("a:r1c0 a:r1c2 a:r2c0 a:r2c1 a:r2c2", Names(data.obstaclePoints));
+        Assert.Equal(new[] { -1, -1, 2, -1, 0 }, data.obstacleKinds);
+    }
+
     [Fact]
     public void PatternCutByThePieceEndResumesOnTheNextPiece()
     {
