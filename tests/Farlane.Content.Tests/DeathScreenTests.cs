@@ -2,6 +2,7 @@ using Farlane.Content.Scenes;
 using Farlane.Content.Screens;
 using Farlane.Engine;
 using Farlane.Game.Flow;
+using Farlane.Game.History;
 using Farlane.Game.Runner;
 using Farlane.Game.Score;
 using Farlane.Game.Store;
@@ -57,6 +58,35 @@ public class DeathScreenTests
         g.Runtime.Ui.SetFocus(GameMenus.Of(g.Runtime)!.DeathMainMenu);
         g.Key(Key.Enter, 2);
         Assert.Equal(LoadingScreen.Name, g.Scene.Name);
+        Assert.Equal(0, g.Errors);
+    }
+
+    /// <summary>
+    /// "Play again" after the day's run is another go at the day's run, on the day's seed (and so on its board),
+    /// not an ordinary run on a seed the player never chose.
+    /// </summary>
+    [Fact]
+    public void Play_again_after_the_daily_run_plays_the_same_days_run_again()
+    {
+        var g = new MenuGame();
+        g.ReachMainMenu();
+        g.Runtime.Ui.SetFocus(g.Scene.Find("DailyButton")!.GetComponent<Button>()!);
+        g.Key(Key.Enter, 3);
+        string day = DailyRun.DayOf(g.Runtime.SceneArgument)!;
+        Assert.NotNull(day);
+        g.Seconds(GUIManagerUGUI.StartGameDelay + 1f);
+        Assert.Equal(GameState.Playing, Runner(g).CurrentGameState);
+        g.Flow.FncCheckDie();
+        g.Seconds(GUIManagerUGUI.DeathScreenDelay + 0.2f);
+        Assert.Equal("PlayAgain", g.Focused?.Owner.Name);
+
+        Scene before = g.Scene;
+        g.Key(Key.Enter, 3);
+        Assert.NotSame(before, g.Scene);
+        Assert.Equal(DailyRun.ArgumentPrefix + day, g.Runtime.SceneArgument);
+        Assert.Equal(DailyRun.Seed(day), g.Runtime.SceneSeed);
+        g.Seconds(GUIManagerUGUI.StartGameDelay + 0.5f);
+        Assert.Equal(GameState.Playing, Runner(g).CurrentGameState);
         Assert.Equal(0, g.Errors);
     }
 
