@@ -134,4 +134,15 @@ public class DeathScreenTests
     [InlineData(0, 0f, 0, 0f, 1)]
     public void The_metres_to_beat_the_best_count_to_one_past_it_as_it_is_kept(int best, float bestScore, int distance, float score, int expected) =>
         Assert.Equal(expected, DeathStats.ToBeat(best, bestScore, distance, score));
+
+    /// <summary>
+    /// The line says which best was beaten: "New best!" over a Best score higher than the run's (only the
+    /// distance beaten) read as a mistake.
+    /// </summary>
+    [Theory]
+    [InlineData(500, 1000f, 501, 1001f, DeathStats.NewBestText)]
+    [InlineData(500, 1000f, 501, 900f, DeathStats.NewBestDistanceText)]
+    [InlineData(500, 1000f, 10, 1001f, DeathStats.NewBestScoreText)]
+    public void A_new_best_says_which_best_the_run_beat(int best, float bestScore, int distance, float score, string expected) =>
+        Assert.Equal(expected, DeathStats.NewBestFor(best, bestScore, distance, score));
 }
