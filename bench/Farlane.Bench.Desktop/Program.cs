@@ -16,6 +16,7 @@ namespace Farlane.Bench.Desktop;
 ///   demo [warm-up s] [timed s]        the demo scene only
 ///   startup [runs] [--published DIR]  start-up to the first frame against a bare raylib window, and the cold frames after it;
 ///                                     the installable build too (DIR, or src/Farlane.Desktop/bin/publish/linux-x64 when it is there)
+///   smooth                            a straight run at 60 and 144 Hz: frames the drawn runner and camera stood still, their step spread
 ///   bare-window, cold-frames          the processes the start-up benchmark launches
 ///   cold-frames --compiled            the cold frames, and the methods compiled on the game thread in the slow ones
 /// </summary>
@@ -40,6 +41,8 @@ public static class Program
                 return BareWindow.Run();
             case ColdFrames.Mode:
                 return ColdFrames.Run(listCompiled: args.Contains("--compiled"));
+            case SmoothBench.Mode:
+                return SmoothBench.Run();
             case StartupBench.Mode:
                 int at = Array.IndexOf(args, "--published");
                 return StartupBench.Run((int)Number(0, 15), at > 0 && at + 1 < args.Length ? args[at + 1] : null);

@@ -39,12 +39,14 @@ public class GameContentTests
         Assert.Empty(rt.Sound.Clips);
 
         rt.LoadNow(GameScene.Name);
-        string[] used =
+        IEnumerable<string> used = new[]
         {
             SoundBank.Footsteps, SoundBank.JumpClip, SoundBank.SlideClip, SoundBank.SwipeClip, SoundBank.HitClip,
             SoundBank.CoinClip, SoundBank.PowerUpClip, SoundBank.PurchaseClip,
+            SoundBank.LandClip, SoundBank.ChaseClip, SoundBank.TickClip, SoundBank.FanfareClip,
             MenuSounds.Click, MenuSounds.Stopped, MenuSounds.Music, MenuSounds.Wind,
-        };
+            MenuSounds.MusicCanyon, MenuSounds.MusicDrums, MenuSounds.MusicArp,
+        }.Concat(Enumerable.Range(1, SoundBank.CoinSteps - 1).Select(SoundBank.CoinStepClip));
         Assert.Equal(used.Order(), rt.Sound.Clips.Keys.Order());
     }
 

@@ -1,5 +1,7 @@
 using Farlane.Content.Scenes;
+using Farlane.Engine;
 using Farlane.Game.Runner;
+using Farlane.Testing;
 
 namespace Farlane.Content.Tests;
 
@@ -48,6 +50,61 @@ public sealed class RunReportTests
         RunReport report = reporter.Build(run.Runtime, run.Runtime.Time.FrameCount);
         Assert.Equal(0, report.Deaths);
         Assert.Empty(report.Runs);
+    }
+
+    private sealed class FixedStats : Behaviour, IRunStats
+    {
+        public string? RunState { get; init; }
+
+        public float? RunDistance { get; init; }
+
+        public int? Score { get; init; }
+
+        public int? Coins { get; init; }
+
+        public int? LiveTrackPieces { get; init; }
+    }
+
+    [Fact]
+    public void TheReportCarriesTheScenesFiguresTheRunnersFurthestCoordinateAndTheLogsProblemsCountingRepeats()
+    {
+        var g = new TestGame(sceneName: "bench");
+        var reporter = new RunReporter();
+        g.Frames();
+        reporter.Observe(g.Runtime);
+        Assert.Null(reporter.Build(g.Runtime, 1).LargestRunnerCoordinate);
+
+        g.Scene.CreateObject("stats").AddComponent(new FixedStats { RunState = "Playing", RunDistance = 12.5f, Score = 40, Coins = 3, LiveTrackPieces = 6 });
+        SceneObject runner = g.Scene.CreateObject("runner");
+        runner.Tag = "Player";
+        foreach (Vec3 p in new[] { new Vec3(1f, -50f, 3f), new Vec3(-200f, 0f, 0f), new Vec3(5f, 5f, 5f) })
+        {
+            runner.Position = p;
+            g.Frames();
+            reporter.Observe(g.Runtime);
+        }
+
+        for (int i = 0; i < 3; i++)
+        {
+            g.Log.Warning("the road is thin");
+        }
+
+        g.Log.Error("no road");
+        g.Log.Info("a road");
+
+        RunReport report = reporter.Build(g.Runtime, 77);
+        Assert.Equal("bench", report.Scene);
+        Assert.Equal(77, report.Frames);
+        Assert.Equal(200f, report.LargestRunnerCoordinate);
+        Assert.Equal(("Playing", 12.5f, 40, 3, 6), (report.RunState, report.RunDistance, report.Score, report.Coins, report.LiveTrackPieces));
+        Assert.Equal(["no road"], report.Errors);
+        Assert.Equal(["the road is thin (3 times)"], report.Warnings);
+        Assert.Equal(0, report.Deaths);
+        Assert.Empty(report.Runs);
+
+        // The runner's own state, where it carries one, is what the report gives.
+        runner.AddComponent(new PlayerControls { Enabled = false });
+        Assert.Equal("Stopped", reporter.Build(g.Runtime, 78).RunState);
     }
 
     private static bool Play(GameRun run, RunReporter reporter, Func<bool> done, float seconds) =>

@@ -68,6 +68,106 @@ public class RunsMenuTests
         Assert.Equal(0, g.Errors);
     }
 
+    /// <summary>
+    /// Each row: its place on the board counted from 1, the run's date, distance, score, coins, world (counted
+    /// from 1) and revivals; the player's best in gold with its mark, the others plain; the chosen tab lit.
+    /// </summary>
+    [Fact]
+    public void Each_row_shows_its_place_and_the_runs_figures_and_the_chosen_tab_is_lit()
+    {
+        var g = new Game();
+        g.Store.Record(new RunRecord { Distance = 150.9f, Score = 900f, Coins = 12, World = 0, Revivals = 0, When = "2025-03-01T10:00:00Z" }, null);
+        g.Store.Record(new RunRecord { Distance = 420f, Score = 300f, Coins = 31, World = 2, Revivals = 2, When = "2025-03-02T10:00:00Z" }, null);
+        g.Store.Record(new RunRecord { Distance = 90f, Score = 100f, Coins = 4, World = 1, Revivals = 1, When = "2025-03-03T10:00:00Z" }, null);
+        g.ReachMainMenu();
+        g.Press("RunsButton");
+        RunsBoard board = g.Scene.Find("Runs")!.GetComponent<RunsBoard>()!;
+        Color unlit = board.Latest!.Normal;
+        Assert.NotEqual(UiKit.PlayNormal, unlit);
+
+        // The tabs not chosen keep the colour of the panel's other buttons.
+        Assert.Equal(g.Scene.Find("Runs")!.FindDescendant("Back")!.GetComponent<Button>()!.Normal, unlit);
+
+        string[] Row(int i) => board.Cells[i].Select(t => t.Value).ToArray();
+        static string Local(int day) => new DateTime(2025, 3, day, 10, 0, 0, DateTimeKind.Utc).ToLocalTime().ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(new[] { "1", Local(2), "420 m", "300", "31", "3", "2", RunsPanel.BestMark }, Row(0));
+        Assert.Equal(new[] { "2", Local(1), "150 m", "900", "12", "1", "0", "" }, Row(1));
+        Assert.Equal("3", Row(2)[0]);
+        Assert.Equal(new[] { UiKit.PlayNormal, unlit, unlit }, new[] { board.BestByDistance!.Normal, board.BestByScore!.Normal, board.Latest.Normal });
+        Assert.All(board.Cells[0], t => Assert.Equal(UiKit.Gold, t.Color));
+        Assert.All(board.Cells[1], t => Assert.Equal(Color.White, t.Color));
+        Assert.Equal(new[] { RunsBoard.BestRowColor, RunsBoard.RowColor, RunsBoard.RowColor }, board.Rows.Take(3).Select(r => r.Color));
+
+        // By score the best is another run: the gold and the mark move to it, and the tab lit with them.
+        g.Press("BestByScore", 1);
+        Assert.Equal(new[] { "1", "150 m", "900", RunsPanel.BestMark }, new[] { Row(0)[0], Row(0)[2], Row(0)[3], Row(0)[7] });
+        Assert.Equal("", Row(1)[7]);
+        Assert.All(board.Cells[1], t => Assert.Equal(Color.White, t.Color));
+        Assert.Equal(new[] { unlit, UiKit.PlayNormal, unlit }, new[] { board.BestByDistance.Normal, board.BestByScore.Normal, board.Latest.Normal });
+
+        // The latest, newest first, numbered from 1 again; the best by distance keeps its mark in the middle.
+        g.Press("LatestRuns", 1);
+        Assert.Equal(new[] { "1", "90 m" }, Row(0).Take(3).Where((_, c) => c != 1));
+        Assert.Equal(new[] { false, true, false }, new[] { board.IsMarked(0), board.IsMarked(1), board.IsMarked(2) });
+        Assert.Equal(new[] { unlit, unlit, UiKit.PlayNormal }, new[] { board.BestByDistance.Normal, board.BestByScore.Normal, board.Latest.Normal });
+
+        // And back to the best by distance.
+        g.Press("BestByDistance", 1);
+        Assert.Equal(new[] { 420f, 150.9f, 90f }, Distances(board));
+        Assert.Equal(new[] { UiKit.PlayNormal, unlit, unlit }, new[] { board.BestByDistance.Normal, board.BestByScore.Normal, board.Latest.Normal });
+        Assert.Equal(0, g.Errors);
+    }
+
+    [Theory]
+    [InlineData("2025-03-01T10:00:00Z", true)]
+    [InlineData("2025-03-01T18:04:59+02:00", true)]
+    [InlineData("yesterday", false)]
+    [InlineData("", false)]
+    public void A_runs_date_shows_to_the_minute_in_local_time_and_an_unreadable_one_as_a_dash(string when, bool readable)
+    {
+        string shown = RunsBoard.When(new RunRecord { When = when });
+        if (!readable)
+        {
+            Assert.Equal("-", shown);
+            return;
+        }
+
+        DateTime utc = DateTimeOffset.Parse(when, System.Globalization.CultureInfo.InvariantCulture).UtcDateTime;
+        Assert.Equal(utc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture), shown);
+        Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}$", shown);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(3)]
+    [InlineData(10)]
+    [InlineData(int.MaxValue)]
+    public void Watch_of_a_row_past_the_end_of_the_list_does_nothing(int row)
+    {
+        var g = new Game();
+        for (int i = 1; i <= 3; i++)
+        {
+            g.Store.Record(Run(i * 100f, 10f), ReplayOf(i));
+        }
+
+        int asked = 0;
+        g.Runtime.App.ReplayWatcher = _ =>
+        {
+            asked++;
+            return null;
+        };
+        g.ReachMainMenu();
+        g.Press("RunsButton");
+        RunsBoard board = g.Scene.Find("Runs")!.GetComponent<RunsBoard>()!;
+
+        Assert.False(board.Watch(row));
+        Assert.Equal(0, asked);
+        Assert.Equal("", board.Notice!.Value);
+        Assert.Equal(0, g.Errors + g.Warnings);
+        Assert.True(board.Watch(2));
+        Assert.Equal(1, asked);
+    }
+
     [Fact]
     public void The_rows_are_read_again_each_time_the_panel_opens_and_with_no_runs_the_panel_says_so()
     {
@@ -173,6 +273,16 @@ public class RunsMenuTests
         Assert.Equal(RunsBoard.NoticeFor(answer), board.Notice.Value);
         Assert.True(board.Notice.Owner.ActiveInHierarchy);
 
+        Assert.Equal("This replay cannot be watched: " + answer + ".", board.Notice.Value);
+        Assert.Contains(g.Log.Entries, e => e.Level == LogLevel.Warning && e.Message == $"the replay of run {board.Shown[0].Id} is not shown: {answer}");
+
+        // A replay that can be shown after one that could not clears the line.
+        answer = null;
+        g.Key(Key.Enter);
+        Assert.Equal("", board.Notice.Value);
+        answer = "the replay is of scene 7, which this game does not have";
+        g.Key(Key.Enter);
+
         // Without a window to show replays in, the panel says so; reopening the panel clears the line.
         g.Runtime.App.ReplayWatcher = null;
         Assert.False(board.Watch(0));
@@ -180,7 +290,7 @@ public class RunsMenuTests
         g.Key(Key.Escape, 30);
         g.Press("RunsButton");
         Assert.Equal("", board.Notice.Value);
-        Assert.Equal(2, asked.Count);
+        Assert.Equal(4, asked.Count);
         Assert.Equal(3, g.Store.History.Count);
         Assert.Equal(0, g.Errors);
     }

@@ -1,10 +1,11 @@
+using Farlane.Game.History;
 using Farlane.Testing;
 
 namespace Farlane.Content.Tests;
 
 /// <summary>
-/// A preference folder of a test's own, and the games that save into it. The preference writer works off
-/// the game thread, so each game is let finish its saving before the folder goes.
+/// A preference folder of a test's own, and the games that save into it. The preference writer and the run
+/// history's writer work off the game thread, so each game is let finish its saving before the folder goes.
 /// </summary>
 internal sealed class TempPrefs : IDisposable
 {
@@ -26,6 +27,8 @@ internal sealed class TempPrefs : IDisposable
     {
         foreach (TestGame g in _games)
         {
+            // A run ended in the test may still have its replay and history on the way to the disk.
+            g.Runtime.Services.Get<RunHistoryStore>()?.Flush(TimeSpan.FromSeconds(30));
             g.Runtime.Prefs.Flush();
         }
 

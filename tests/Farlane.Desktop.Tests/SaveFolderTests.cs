@@ -120,14 +120,19 @@ public sealed class SaveFolderTests : IDisposable
         }
     }
 
-    /// <summary>Waits until the game holds the folder (this process cannot take it any more).</summary>
+    /// <summary>
+    /// Waits until the game holds the folder (this process cannot take it any more). The game takes its lock before
+    /// it writes its first preferences, so their file says the lock is held; trying the lock while the game starts
+    /// could take it from under the game's own start, so it is tried only once the file is there.
+    /// </summary>
     private void WaitUntilOwned(Process game)
     {
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed < TimeSpan.FromMinutes(2) && !game.HasExited)
         {
-            if (TryOwn() == null && File.Exists(Path.Combine(_dir, PreferenceStore.FileName)))
+            if (File.Exists(Path.Combine(_dir, PreferenceStore.FileName)))
             {
+                Assert.True(TryOwn() == null, "the game wrote its preferences without holding its save folder");
                 return;
             }
 

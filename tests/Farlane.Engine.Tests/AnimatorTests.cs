@@ -126,4 +126,67 @@ public class AnimatorTests
         f.Frames(1);
         Assert.Equal("jump", a.CurrentState);
     }
+
+    /// <summary>
+    /// A state change with a crossfade blends the children from the old pose to the new one over its seconds, leaves
+    /// the object's own placement to the new clip, and fires the new state's events on the very frames it would
+    /// without the fade.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.1f)]
+    public void ACrossfadeBlendsTheChildrenAndLeavesTheEventsWhereTheyWere(float crossfade)
+    {
+        var f = new Fixture();
+        var c = new AnimatorController("low")
+            .State("low", new AnimationClip("low", 1f, loop: true, (o, t) =>
+            {
+                o.FindChild("arm")!.LocalPosition = new Vec3(0f, 0f, 0f);
+                o.LocalPosition = new Vec3(5f, 0f, 0f);
+            }))
+            .State("high", new AnimationClip("high", 1f, loop: true, (o, t) =>
+            {
+                o.FindChild("arm")!.LocalPosition = new Vec3(0f, 1f, 0f);
+                o.FindChild("arm")!.LocalRotation = Mathx.Euler(90f, 0f, 0f);
+                o.LocalPosition = new Vec3(7f, 0f, 0f);
+            }).WithEvent(0.05f, "FncPing"))
+            .Transition("low", "high", new AnimatorCondition("Up", ConditionMode.If));
+        SceneObject body = f.Object("body");
+        SceneObject arm = f.Object("arm", parent: body);
+        f.Probe(body, "p");
+        Animator a = body.AddComponent(new Animator { Controller = c, Crossfade = crossfade });
+        f.Frames(3);
+        a.SetBool("Up", true);
+        f.Take();
+        var heights = new List<float>();
+        var pings = new List<int>();
+        for (int i = 0; i < 12; i++)
+        {
+            f.Frames(1);
+            heights.Add(arm.LocalPosition.Y);
+            Assert.Equal(7f, body.LocalPosition.X);
+            if (f.Take().Contains("p.FncPing"))
+            {
+                pings.Add(i);
+            }
+        }
+
+        Assert.Equal(new[] { 2 }, pings);
+        Assert.Equal(1f, heights[^1]);
+        if (crossfade == 0f)
+        {
+            Assert.All(heights, h => Assert.Equal(1f, h));
+            return;
+        }
+
+        // Six frames of 1/60 s: rising every frame, never leaping.
+        Assert.True(heights[0] < 0.2f, $"the first frame of the fade is near the old pose ({heights[0]})");
+        for (int i = 1; i < heights.Count; i++)
+        {
+            Assert.True(heights[i] >= heights[i - 1], $"frame {i}: {heights[i - 1]} then {heights[i]}");
+            Assert.True(heights[i] - heights[i - 1] < 0.45f, $"frame {i} leaps from {heights[i - 1]} to {heights[i]}");
+        }
+
+        Assert.False(a.Fading);
+    }
 }

@@ -48,6 +48,7 @@ public class PhysicsTests
         { "infinite distance", new Vec3(0, 0, 20), -Vec3.UnitZ, float.PositiveInfinity, null, "far", 9.5f },
         { "scaled and turned child", new Vec3(-30, 0, 0), Vec3.UnitX, 100f, null, "scaled", 10f - 4f * 0.25f + 4f },
         { "zero direction", Vec3.Zero, Vec3.Zero, 100f, null, null, 0f },
+        { "tiny direction", Vec3.Zero, new Vec3(0, 0, 1e-5f), 100f, null, "near", 4.5f },
     };
 
     [Theory]

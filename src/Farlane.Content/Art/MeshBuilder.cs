@@ -155,12 +155,13 @@ public sealed class MeshBuilder
             for (int s = 0; s < segments; s++)
             {
                 int a = b + r * row + s;
+                // Counter-clockwise seen from outside, as the other parts: the renderer culls the other side.
                 _i.Add(a);
-                _i.Add(a + 1);
                 _i.Add(a + row);
                 _i.Add(a + 1);
+                _i.Add(a + 1);
+                _i.Add(a + row);
                 _i.Add(a + row + 1);
-                _i.Add(a + row);
             }
         }
 

@@ -16,6 +16,21 @@ public static class SoundBank
     public const string CoinClip = "coin";
     public const string PowerUpClip = "power-up";
     public const string PurchaseClip = "purchase";
+    public const string LandClip = "land";
+    public const string ChaseClip = "chase";
+    public const string TickClip = "tick";
+    public const string FanfareClip = "fanfare";
+
+    /// <summary>Coins taken in quick succession climb this many steps of a scale before they start over.</summary>
+    public const int CoinSteps = 8;
+
+    /// <summary>The coin clip for the <paramref name="step"/>th coin of a quick run of pickups (0, the first, is <see cref="CoinClip"/>).</summary>
+    public static string CoinStepClip(int step) => step <= 0 ? CoinClip : CoinStepNames[Math.Min(step, CoinSteps - 1)];
+
+    private static readonly string[] CoinStepNames = Enumerable.Range(0, CoinSteps).Select(i => i == 0 ? CoinClip : "coin-" + i).ToArray();
+
+    // A major scale's steps, in semitones above the coin's own two notes.
+    private static readonly int[] CoinScale = { 0, 2, 4, 5, 7, 9, 11, 12 };
 
     /// <summary>Puts every clip in <paramref name="clips"/> (those it lacks) and returns the table.</summary>
     public static Dictionary<string, AudioClip> Ensure(Dictionary<string, AudioClip> clips)
@@ -28,6 +43,16 @@ public static class SoundBank
         Add(clips, CoinClip, MakeCoin);
         Add(clips, PowerUpClip, MakePowerUp);
         Add(clips, PurchaseClip, MakePurchase);
+        for (int i = 1; i < CoinSteps; i++)
+        {
+            int step = i;
+            Add(clips, CoinStepNames[i], () => MakeCoinStep(step));
+        }
+
+        Add(clips, LandClip, MakeLand);
+        Add(clips, ChaseClip, MakeChase);
+        Add(clips, TickClip, MakeTick);
+        Add(clips, FanfareClip, MakeFanfare);
         return clips;
     }
 
@@ -163,6 +188,65 @@ public static class SoundBank
 
     /// <summary>A bright two-note ping, short enough for a row of coins taken one after another.</summary>
     public static float[] MakeCoin() => Notes(0.07f, 0.22f, 0.3f, 1320f, 1760f);
+
+    /// <summary>The coin's ping raised by step <paramref name="step"/> of a major scale.</summary>
+    public static float[] MakeCoinStep(int step)
+    {
+        float k = MathF.Pow(2f, CoinScale[Math.Clamp(step, 0, CoinScale.Length - 1)] / 12f);
+        return Notes(0.07f, 0.22f, 0.3f, 1320f * k, 1760f * k);
+    }
+
+    /// <summary>A soft low thump: feet meeting the road after a jump.</summary>
+    public static float[] MakeLand()
+    {
+        int n = SampleRate * 16 / 100;
+        var s = new float[n];
+        var noise = new Noise(41);
+        float lp = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)SampleRate;
+            lp += (noise.Next() - lp) * 0.08f;
+            float thud = MathF.Sin(MathF.Tau * (90f - 140f * t) * t);
+            s[i] = (thud * 0.6f + lp * 0.9f) * MathF.Exp(-t * 28f) * 0.6f;
+        }
+
+        return s;
+    }
+
+    /// <summary>Two low, urgent horn blasts: the enemy is on the runner's heels.</summary>
+    public static float[] MakeChase()
+    {
+        int n = SampleRate * 55 / 100;
+        var s = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)SampleRate;
+            float local = t % 0.26f;
+            float f = t < 0.26f ? 196f : 185f;
+            float saw = 2f * (f * t - MathF.Floor(f * t + 0.5f));
+            float env = MathF.Min(1f, local * 60f) * MathF.Exp(-local * 6f);
+            s[i] = saw * env * 0.32f;
+        }
+
+        return s;
+    }
+
+    /// <summary>A dry clock tick: a power-up's last seconds.</summary>
+    public static float[] MakeTick()
+    {
+        var s = new float[SampleRate * 5 / 100];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            s[i] = MathF.Sin(MathF.Tau * 2400f * t) * MathF.Exp(-t * 120f) * 0.45f;
+        }
+
+        return s;
+    }
+
+    /// <summary>A short rising fanfare: a milestone run past.</summary>
+    public static float[] MakeFanfare() => Notes(0.09f, 0.75f, 0.26f, 523f, 659f, 784f, 1047f, 1319f);
 
     /// <summary>A quick rising arpeggio with a shimmer on top.</summary>
     public static float[] MakePowerUp() => Notes(0.08f, 0.5f, 0.32f, 523f, 659f, 784f, 1047f);

@@ -6,12 +6,45 @@ namespace Farlane.Content.Figures;
 /// <summary>The body part meshes of one figure style; each limb's origin is its joint.</summary>
 public sealed class FigureMeshes
 {
-    public FigureMeshes(string name, Color shirt, Color trousers, Color skin, Color hair, Color shoe, bool cap)
+    /// <summary>What an outfit wears on its back, where the gameplay camera sees it: the runner is seen from behind.</summary>
+    public enum BackMark
     {
-        Torso = new MeshBuilder()
+        None,
+
+        /// <summary>Two broad racing stripes from the shoulders down.</summary>
+        Stripes,
+
+        /// <summary>A pack with a flap.</summary>
+        Pack,
+
+        /// <summary>A short cape from the shoulders.</summary>
+        Cape,
+    }
+
+    public FigureMeshes(string name, Color shirt, Color trousers, Color skin, Color hair, Color shoe, bool cap, BackMark back = BackMark.None, Color accent = default)
+    {
+        var torso = new MeshBuilder()
             .Box(new Vec3(0f, 0.32f, 0f), new Vec3(0.52f, 0.66f, 0.30f), shirt)
-            .Box(new Vec3(0f, 0.02f, 0f), new Vec3(0.50f, 0.12f, 0.28f), trousers)
-            .Build(name + "-torso");
+            .Box(new Vec3(0f, 0.02f, 0f), new Vec3(0.50f, 0.12f, 0.28f), trousers);
+
+        // Big and bold: at the gameplay camera's twelve units an outfit is told by its back, not its sleeves.
+        switch (back)
+        {
+            case BackMark.Stripes:
+                torso.Box(new Vec3(-0.1f, 0.34f, -0.16f), new Vec3(0.11f, 0.62f, 0.03f), accent)
+                    .Box(new Vec3(0.1f, 0.34f, -0.16f), new Vec3(0.11f, 0.62f, 0.03f), accent);
+                break;
+            case BackMark.Pack:
+                torso.Box(new Vec3(0f, 0.36f, -0.24f), new Vec3(0.38f, 0.44f, 0.16f), accent)
+                    .Box(new Vec3(0f, 0.56f, -0.235f), new Vec3(0.4f, 0.08f, 0.15f), shoe);
+                break;
+            case BackMark.Cape:
+                torso.Box(new Vec3(0f, 0.3f, -0.18f), new Vec3(0.56f, 0.6f, 0.03f), accent)
+                    .Box(new Vec3(0f, 0.62f, -0.1f), new Vec3(0.56f, 0.06f, 0.18f), accent);
+                break;
+        }
+
+        Torso = torso.Build(name + "-torso");
         var head = new MeshBuilder()
             .Box(new Vec3(0f, 0.06f, 0f), new Vec3(0.14f, 0.12f, 0.14f), skin)
             .Sphere(new Vec3(0f, 0.27f, 0f), 0.2f, skin);

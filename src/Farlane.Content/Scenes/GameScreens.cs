@@ -15,6 +15,7 @@ public static class GameScreens
     public static Hud Build(Scene scene, GameLibrary lib, RunnerRig runner)
     {
         SceneObject swipe = OneShotSound.Create(scene, "SwipeSound", null, lib.Clips[SoundBank.SwipeClip], 0.6f);
+        runner.Root.GetComponent<RunFeedback>()?.Quieted.Add(swipe.GetComponent<SoundSource>()!);
         SceneObject flow = scene.CreateObject("GUIManager");
         GUIManagerUGUI gm = flow.AddComponent(new GUIManagerUGUI
         {

@@ -16,7 +16,18 @@ public static class Menus
         // Sound objects first: the screens wire some of them.
         Dictionary<string, AudioClip> clips = art.Clips;
         SceneObject music = scene.CreateObject("Music");
-        music.AddComponent(new SoundSource { Clip = clips[MenuSounds.Music], Loop = true, PlayOnEnable = true, Volume = 1f });
+
+        // The settings set the music's volume on this source; the layers under it play, at that volume at most.
+        SoundSource holder = music.AddComponent(new SoundSource { Volume = 1f });
+        var follow = music.AddComponent(new RunMusic
+        {
+            Holder = holder,
+            Controls = runner.Controls,
+            Drums = MusicLayer(scene, music, clips[MenuSounds.MusicDrums]),
+            Arp = MusicLayer(scene, music, clips[MenuSounds.MusicArp]),
+        });
+        follow.Worlds.Add(MusicLayer(scene, music, clips[MenuSounds.Music]));
+        follow.Worlds.Add(MusicLayer(scene, music, clips[MenuSounds.MusicCanyon]));
         music.SetActive(false);
         flow.Music = music;
         flow.StoppedSound = OneShotSound.Create(scene, "StoppedSound", null, clips[MenuSounds.Stopped], 0.7f);
@@ -55,6 +66,8 @@ public static class Menus
         m.Opens(m.RunsButton, RunsPanel.Build(m));
         (SceneObject pauseGui, SceneObject pauseMenuGui) = PauseMenu.Build(m);
         (SceneObject deathGui, SceneObject revival, Text revivalText, Text score) = DeathScreen.Build(m);
+        follow.DeathScreen = deathGui;
+        follow.PauseCard = pauseMenuGui;
         SceneObject quit = QuitPanel.Build(m);
 
         switcher.InitiallyOpen = m.MainMenu.GetComponent<Animator>();
@@ -84,4 +97,8 @@ public static class Menus
             PlayAgain = m.PlayAgain,
         });
     }
+
+    /// <summary>A looping layer of the music, silent until the run's music brings it in.</summary>
+    private static SoundSource MusicLayer(Scene scene, SceneObject music, AudioClip clip) =>
+        scene.CreateObject("MusicLayer", music).AddComponent(new SoundSource { Clip = clip, Loop = true, PlayOnEnable = true, Volume = 0f });
 }

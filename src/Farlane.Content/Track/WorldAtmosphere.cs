@@ -20,6 +20,9 @@ public sealed class WorldAtmosphere : Behaviour
     private SceneObject? _lastTarget;
     private int _world;
 
+    /// <summary>The world whose road the runner is on (its index in the track stream's worlds).</summary>
+    public int World => _world;
+
     protected override void Start()
     {
         _stream = Owner.GetComponent<WorldManager>();

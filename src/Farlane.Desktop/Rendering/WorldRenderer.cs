@@ -226,11 +226,11 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         Scene scene = runtime.Scene;
         RenderSettings rs = scene.Render;
         SceneObject co = cam.Owner;
-        Vec3 camPos = co.Position;
+        Vec3 camPos = co.DrawnPosition;
         float aspect = w / (float)h;
         float near = MathF.Max(0.01f, cam.Near);
         float far = MathF.Max(near + 0.1f, cam.Far);
-        Matrix4x4 view = ViewMath.View(camPos, co.Rotation);
+        Matrix4x4 view = ViewMath.View(camPos, co.DrawnRotation);
         Matrix4x4 proj = ViewMath.Projection(cam.FieldOfView, aspect, near, far);
         float dist = runtime.Shader.GetFloat("_Dist");
         Vec4 offset = runtime.Shader.GetVector("_QOffset");
@@ -287,7 +287,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
                 continue;
             }
 
-            Matrix4x4 model = r.Owner.LocalToWorld;
+            Matrix4x4 model = r.Owner.DrawnLocalToWorld;
             if (!Visible(mesh, model, r.Owner.LossyScale, view, near, drawDistance, tanX, tanY, dist, offset, out float nearest))
             {
                 Culled++;
@@ -346,7 +346,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         {
             MeshRenderer r = _transparent[i];
             SetMode(ref mode, r.Unlit ? ShaderMode.Unlit : ShaderMode.Lit);
-            DrawOne(r.Mesh!, r.Owner.LocalToWorld, r.Color);
+            DrawOne(r.Mesh!, r.Owner.DrawnLocalToWorld, r.Color);
         }
 
         Rlgl.DisableVertexArray();
@@ -522,7 +522,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     private void DrawShadow(PhysicsWorld physics, MeshRenderer r)
     {
         EMesh mesh = r.Mesh!;
-        Matrix4x4 model = r.Owner.LocalToWorld;
+        Matrix4x4 model = r.Owner.DrawnLocalToWorld;
         Vec3 scale = r.Owner.LossyScale;
         Aabb b = mesh.Bounds;
         Vec3 half = (b.Max - b.Min) * 0.5f * Vec3.Abs(scale);

@@ -16,7 +16,25 @@ public sealed class Animator : Component
     private AnimatorState? _state;
     private float _time;
 
+    // The pose a state change fades from: the clip left, how far into it, and how far the fade has come.
+    private AnimationClip? _fromClip;
+    private float _fromTime;
+    private float _fade;
+    private readonly List<SceneObject> _parts = new();
+    private Vec3[] _newPositions = Array.Empty<Vec3>();
+    private Quat[] _newRotations = Array.Empty<Quat>();
+
     public AnimatorController? Controller { get; set; }
+
+    /// <summary>
+    /// Seconds over which a state change blends the pose of the state left into the new one (0 snaps). Only the
+    /// object's children are blended; the events of the new state fire on its own time as before, so what they do
+    /// happens at the same moment with or without the fade.
+    /// </summary>
+    public float Crossfade { get; set; }
+
+    /// <summary>Whether a state change is being blended now.</summary>
+    public bool Fading => _fromClip != null;
 
     public string? CurrentState => _state?.Name;
 
@@ -117,6 +135,68 @@ public sealed class Animator : Component
 
         float local = clip.Loop ? _time % clip.Length : MathF.Min(_time, clip.Length);
         clip.Pose?.Invoke(Owner, local);
+        BlendFromLastState(dt * Speed);
+    }
+
+    /// <summary>Over the fade, each child's placement goes from the left state's pose to the new one's.</summary>
+    private void BlendFromLastState(float dt)
+    {
+        AnimationClip? from = _fromClip;
+        if (from == null)
+        {
+            return;
+        }
+
+        _fade += dt;
+        _fromTime += dt;
+        float w = Crossfade > 0f ? _fade / Crossfade : 1f;
+        if (w >= 1f || from.Pose == null)
+        {
+            _fromClip = null;
+            return;
+        }
+
+        if (_parts.Count == 0)
+        {
+            CollectParts(Owner);
+            _newPositions = new Vec3[_parts.Count];
+            _newRotations = new Quat[_parts.Count];
+        }
+
+        // The new pose is in place: keep it, pose the old one (the object itself keeps its new placement), then blend.
+        Vec3 ownPosition = Owner.LocalPosition;
+        Quat ownRotation = Owner.LocalRotation;
+        for (int i = 0; i < _parts.Count; i++)
+        {
+            _newPositions[i] = _parts[i].LocalPosition;
+            _newRotations[i] = _parts[i].LocalRotation;
+        }
+
+        float fromLocal = from.Loop ? _fromTime % from.Length : MathF.Min(_fromTime, from.Length);
+        from.Pose(Owner, fromLocal);
+        Owner.LocalPosition = ownPosition;
+        Owner.LocalRotation = ownRotation;
+
+        // Eased, so the blend starts and ends without a kink.
+        float k = w * w * (3f - 2f * w);
+        for (int i = 0; i < _parts.Count; i++)
+        {
+            SceneObject part = _parts[i];
+            Vec3 to = _newPositions[i];
+            Quat toRotation = _newRotations[i];
+            part.LocalPosition = Vec3.Lerp(part.LocalPosition, to, k);
+            part.LocalRotation = Quat.Slerp(part.LocalRotation, toRotation, k);
+        }
+    }
+
+    private void CollectParts(SceneObject o)
+    {
+        IReadOnlyList<SceneObject> children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            _parts.Add(children[i]);
+            CollectParts(children[i]);
+        }
     }
 
     private bool Holds(AnimatorTransition t)
@@ -158,6 +238,15 @@ public sealed class Animator : Component
 
     private void Enter(AnimatorState s)
     {
+        AnimatorState? left = _state;
+        if (Crossfade > 0f && left?.Clip != null && left != s)
+        {
+            AnimationClip c = left.Clip;
+            _fromClip = c;
+            _fromTime = c.Loop ? _time % c.Length : MathF.Min(_time, c.Length);
+            _fade = 0f;
+        }
+
         _state = s;
         _time = 0f;
         if (s.Clip != null)

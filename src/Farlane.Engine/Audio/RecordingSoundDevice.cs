@@ -4,6 +4,7 @@ namespace Farlane.Engine;
 public sealed class RecordingSoundDevice : ISoundDevice
 {
     private readonly Dictionary<int, (AudioClip Clip, bool Loop)> _voices = new();
+    private readonly Dictionary<int, float> _loopVolumes = new();
     private int _next;
 
     public List<(string Clip, float Volume, bool Loop)> Played { get; } = new();
@@ -24,17 +25,41 @@ public sealed class RecordingSoundDevice : ISoundDevice
         if (loop)
         {
             _voices[id] = (clip, loop);
+            _loopVolumes[id] = volume;
         }
 
         return id;
     }
 
-    public void Stop(int voice) => _voices.Remove(voice);
+    public void Stop(int voice)
+    {
+        _voices.Remove(voice);
+        _loopVolumes.Remove(voice);
+    }
+
+    /// <summary>The loudest playing loop of the clip named, as the device was last told (0 when none plays).</summary>
+    public float LoopVolume(string clip)
+    {
+        float most = 0f;
+        foreach (KeyValuePair<int, (AudioClip Clip, bool Loop)> v in _voices)
+        {
+            if (v.Value.Clip.Name == clip)
+            {
+                most = MathF.Max(most, _loopVolumes[v.Key]);
+            }
+        }
+
+        return most;
+    }
 
     public bool IsPlaying(int voice) => _voices.ContainsKey(voice);
 
     public void SetVolume(int voice, float volume)
     {
+        if (_loopVolumes.ContainsKey(voice))
+        {
+            _loopVolumes[voice] = volume;
+        }
     }
 
     public void Update()

@@ -34,6 +34,19 @@ public sealed class SoundSource : Component
         }
     }
 
+    /// <summary>
+    /// Changes the volume of what the source plays now, without starting it again (a looping layer of music fading in
+    /// keeps its place in the loop); later plays start at it too.
+    /// </summary>
+    public void FadeTo(float volume)
+    {
+        Volume = volume;
+        if (_voice != 0 && !Mute)
+        {
+            Runtime.Sound.SetVolume(_voice, volume);
+        }
+    }
+
     /// <summary>Plays a clip once on top of whatever this source plays.</summary>
     public void PlayOneShot(AudioClip clip, float volume = 1f)
     {

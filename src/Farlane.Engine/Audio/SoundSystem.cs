@@ -34,6 +34,14 @@ public sealed class SoundSystem
     internal int Play(AudioClip clip, float volume, bool loop) =>
         _device.Available ? _device.Play(clip, Mathx.Clamp01(volume) * MasterVolume, loop) : 0;
 
+    internal void SetVolume(int voice, float volume)
+    {
+        if (voice != 0)
+        {
+            _device.SetVolume(voice, Mathx.Clamp01(volume) * MasterVolume);
+        }
+    }
+
     internal void Stop(int voice)
     {
         if (voice != 0)

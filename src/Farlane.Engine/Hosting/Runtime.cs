@@ -204,6 +204,7 @@ public sealed class Runtime
         Physics.Clear();
         Ui.Reset();
         _physicsDebt = 0f;
+        Time.StepFraction = 0f;
         if (NextSceneSeed.HasValue || SeedEachScene)
         {
             // Drawn from the old source when none was asked for, so one seed still repeats a whole session.
@@ -255,8 +256,10 @@ public sealed class Runtime
             steps++;
             Time.InFixedStep = true;
             Time.DeltaTime = step;
+            Physics.KeepPosesBefore();
             _scene.RunFixedUpdates();
             Physics.Step(step, _scene);
+            Physics.KeepPosesAfter();
             Time.InFixedStep = false;
         }
 
@@ -264,6 +267,9 @@ public sealed class Runtime
         {
             _physicsDebt = 0f;
         }
+
+        // What is drawn stands this far into the next step; nothing of the rules reads it.
+        Time.StepFraction = Mathx.Clamp01(_physicsDebt / step);
 
         Probe?.PhaseEnded(FramePhase.Physics);
 

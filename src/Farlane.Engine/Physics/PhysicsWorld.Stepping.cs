@@ -12,6 +12,24 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _contactQuery = new();
     private readonly List<Collider> _exits = new();
 
+    /// <summary>Notes each body's pose before a physics step, ahead of its fixed updates (which may move it).</summary>
+    internal void KeepPosesBefore()
+    {
+        for (int bi = 0; bi < _bodies.Count; bi++)
+        {
+            _bodies[bi].KeepPoseBefore();
+        }
+    }
+
+    /// <summary>Notes each body's pose after the step; the renderer draws between the two.</summary>
+    internal void KeepPosesAfter()
+    {
+        for (int bi = 0; bi < _bodies.Count; bi++)
+        {
+            _bodies[bi].KeepPoseAfter();
+        }
+    }
+
     /// <summary>One physics step: gravity, requested moves, solid contacts, then trigger and collision notices.</summary>
     internal void Step(float dt, Scene scene)
     {

@@ -147,7 +147,8 @@ public static class MeshGen
             for (int s = 0; s < segments; s++)
             {
                 int a = r * row + s;
-                idx.AddRange(new[] { a, a + 1, a + row, a + 1, a + row + 1, a + row });
+                // Counter-clockwise seen from outside, as every other shape: the renderer culls the other side.
+                idx.AddRange(new[] { a, a + row, a + 1, a + 1, a + row, a + row + 1 });
             }
         }
 

@@ -426,6 +426,43 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>The body on this object, while it is stepped: the drawn placement of it and its children blends its step poses.</summary>
+    internal RigidBody? DrawBody { get; set; }
+
+    /// <summary>
+    /// The world placement this object is drawn at: its own, but for an object on a body or under one, where the body
+    /// stands between its poses before and after the last physics step by the part of a step still owed. Only the
+    /// picture reads it; the rules go by <see cref="LocalToWorld"/>.
+    /// </summary>
+    public Matrix4x4 DrawnLocalToWorld
+    {
+        get
+        {
+            Matrix4x4 world = LocalToWorld;
+            return DrawCorrection(out Matrix4x4 c) ? world * c : world;
+        }
+    }
+
+    /// <summary>The world position this object is drawn at (see <see cref="DrawnLocalToWorld"/>).</summary>
+    public Vec3 DrawnPosition => DrawCorrection(out Matrix4x4 c) ? Vector3.Transform(Position, c) : Position;
+
+    /// <summary>The world rotation this object is drawn at (see <see cref="DrawnLocalToWorld"/>).</summary>
+    public Quat DrawnRotation => DrawCorrection(out Matrix4x4 c) ? Quat.Normalize(Quat.CreateFromRotationMatrix(c) * Rotation) : Rotation;
+
+    private bool DrawCorrection(out Matrix4x4 correction)
+    {
+        for (SceneObject? o = this; o != null; o = o._parent)
+        {
+            if (o.DrawBody != null)
+            {
+                return o.DrawBody.TryDrawCorrection(Scene.Runtime.Time.StepFraction, out correction);
+            }
+        }
+
+        correction = Matrix4x4.Identity;
+        return false;
+    }
+
     public Vec3 Position
     {
         get

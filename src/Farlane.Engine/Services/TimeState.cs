@@ -25,6 +25,12 @@ public sealed class TimeState
 
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>
+    /// The part of a physics step the scaled time still owes after this frame's steps, 0 to 1: how far the drawn
+    /// picture stands between the pose before the last step and the pose after it.
+    /// </summary>
+    public float StepFraction { get; internal set; }
+
     public float TimeScale
     {
         get => _timeScale;

@@ -666,6 +666,10 @@ public class TrackObstacle : Behaviour
                     {
                         c.SetParent(poolManager.Owner);
                     }
+                    else if (FirstReport(k, ProblemNoPoolManager))
+                    {
+                        Log.Error($"{Describe()}: {DescribeKind(k)} gives back shared copies, but no object tagged \"PoolManager\" carries a PropPoolManager; they stay switched off under the piece");
+                    }
                 }
 
                 borrowed.Clear();

@@ -19,8 +19,9 @@ public class DetectRaycasting : Behaviour
             return;
         }
 
-        if (Physics.Raycast(Owner.Position, Owner.Forward, out _, ProbeDistance))
+        if (Physics.Raycast(Owner.Position, Owner.Forward, out RaycastHit hit, ProbeDistance))
         {
+            p.NoteKiller(hit.Object, hit.Point);
             gm.FncCheckDie();
         }
     }

@@ -30,6 +30,8 @@ public class GetTarget : Behaviour
     /// <summary>Kept for the scene; nothing reads it.</summary>
     public SceneObject? _SpawnPoint;
 
+    private bool _warnedNoAnimator;
+
     protected override void Awake() => AttackOnce = false;
 
     protected override void Update()
@@ -48,6 +50,13 @@ public class GetTarget : Behaviour
         bool runnerDead = gui?.p != null && gui.p.dead;
         if (Vec3.Distance(Owner.Position, _Target.Position) < AttacRange && !runnerDead && !AttackOnce)
         {
+            if (_Anim == null && !_warnedNoAnimator)
+            {
+                // The shot leaves at a moment of the attack animation: without one, no shot ever comes.
+                _warnedNoAnimator = true;
+                Log.Warning($"GetTarget on '{Owner.Name}' has no animation controller; its attack throws nothing");
+            }
+
             _Anim?.SetTrigger("IsActive");
             gui?.FncStoppedSound();
             AttackOnce = true;

@@ -12,7 +12,9 @@ public class OnCollisionDetection : Behaviour
     {
         if (collision.Tag == "Hit" && !isDie)
         {
-            GUIManagerUGUI._Instance(Runtime)!.FncCheckDie();
+            GUIManagerUGUI gm = GUIManagerUGUI._Instance(Runtime)!;
+            gm.p?.NoteKiller(collision.Object, collision.Point);
+            gm.FncCheckDie();
             isDie = true;
         }
     }

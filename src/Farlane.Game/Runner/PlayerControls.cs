@@ -169,6 +169,35 @@ public class PlayerControls : Behaviour
 
     private SceneObject? Model => animator?.Owner;
 
+    /// <summary>The lane the runner is in or heading for: -1 left, 0 centre, 1 right (read by the run's feedback).</summary>
+    public int Lane => CurrentSlot;
+
+    /// <summary>Whether a living runner stumbles with the enemy close behind.</summary>
+    public bool Stumbling => isStumbling && !dead;
+
+    /// <summary>The level of the speed schedule the run has reached.</summary>
+    public int SpeedLevel => CurrentCount;
+
+    /// <summary>What killed the runner in its latest death, and the point of it the runner met (for the death's look only).</summary>
+    public SceneObject? KilledBy { get; private set; }
+
+    public Vec3 KilledAt { get; private set; }
+
+    /// <summary>
+    /// The detectors name what they found before they kill: the first of a death is kept, so the death camera and the
+    /// death motion can show it. Nothing of the run's rules reads it.
+    /// </summary>
+    public void NoteKiller(SceneObject what, Vec3 point)
+    {
+        if (dead || CurrentGameState != GameState.Playing)
+        {
+            return;
+        }
+
+        KilledBy = what;
+        KilledAt = point;
+    }
+
     // Made once: a bump or a death shakes the runner without allocating.
     private Shaking? _shake;
 
@@ -687,6 +716,7 @@ public class PlayerControls : Behaviour
 
         canChangeSlot = true;
         isSpeedLimited = false;
+        KilledBy = null;
         CurrentCount = 0;
         Distance = 0f;
         if (SpeedDist.Count > 0)

@@ -12,7 +12,9 @@ public class Raycasting : Behaviour
     {
         if (Physics.Raycast(Owner.Position, Owner.Forward, out RaycastHit hit, ProbeDistance) && hit.Object.Tag == "Wall")
         {
-            GUIManagerUGUI._Instance(Runtime)!.FncCheckDie();
+            GUIManagerUGUI gm = GUIManagerUGUI._Instance(Runtime)!;
+            gm.p?.NoteKiller(hit.Object, hit.Point);
+            gm.FncCheckDie();
         }
     }
 }

@@ -59,7 +59,8 @@ public class CameraController : Behaviour
             return;
         }
 
-        Vec3 p = cameraTarget.Position;
+        // The drawn place: the runner moves in physics steps that do not fall on the frames.
+        Vec3 p = cameraTarget.DrawnPosition;
         lastPosition += shift.TakeShift(Scene);
         if (Input.GetKeyDown(Key.F))
         {

@@ -58,7 +58,9 @@ public class CameraFollowObject : Behaviour
             return;
         }
 
-        Vec3 p = TargetObject.Position;
+        // The drawn place, not the stepped one: the runner moves in physics steps that do not fall on the frames, and a
+        // camera easing after the stepped place would stand still one frame and leap the next.
+        Vec3 p = TargetObject.DrawnPosition;
 
         // The tremble sits on top of the follow: take it off before following, put the new one on after.
         Owner.Position += shift.TakeShift(Scene) - shakeApplied;

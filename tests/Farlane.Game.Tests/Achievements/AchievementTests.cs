@@ -42,6 +42,23 @@ public class AchievementTests
     }
 
     [Fact]
+    public void ADemoRunEarnsNoAchievement()
+    {
+        AchievementSet a = AchievementSet.OnRoad();
+        a.Road!.Score.CreditsRun = false;
+        a.SetRun(4000f, 1500f);
+
+        a.Road.Frames(3);
+
+        Assert.Empty(a.Completed(a.Road.Runtime.Prefs));
+
+        // The player's own run, from the next frame on, earns them.
+        a.Road.Score.CreditsRun = true;
+        a.Road.Frames(1);
+        Assert.Equal(new[] { 0, 1, 2, 3 }, a.Completed(a.Road.Runtime.Prefs));
+    }
+
+    [Fact]
     public void ListOfThreeLogsTheMissingIdEveryFrameAndStoresNothingForIt()
     {
         AchievementSet a = AchievementSet.OnRoad("Runner", "Marathon", "Collector");

@@ -203,4 +203,22 @@ public class AttackerTests
         Assert.Equal(1f - 8 * 0.75f, arrow.Position.X, 4);
         Assert.Equal(3f, arrow.Position.Z, 4);
     }
+
+    [Fact]
+    public void AnAttackSoundsTheAttackersCueOnce()
+    {
+        var w = new EnemyScene();
+        SceneObject cue = w.Scene.CreateObject("StoppedSound");
+        cue.SetActive(false);
+        w.Gui!.StoppedSound = cue;
+        var rig = new Rig(w, range: 10f);
+        Prisoner(w, new Vec3(20f, 0f, 0f));
+        w.Frames(5);
+        Assert.False(cue.ActiveSelf);
+
+        w.Gui._Prisnor!.Position = new Vec3(5f, 0f, 0f);
+        w.Frames(1);
+        Assert.True(cue.ActiveSelf);
+        Assert.True(rig.Brain.AttackOnce);
+    }
 }

@@ -118,6 +118,26 @@ public class JunctionTests
         Assert.Equal(want == Want.Left ? -1f : 1f, goal.X, 3);
     }
 
+    /// <summary>A one-sided junction with targets of its own sounds the swipe while the runner is in it; one that follows the piece's target is silent.</summary>
+    [Theory]
+    [InlineData(PlayerTurnTrigger.Type.Left, true, true)]
+    [InlineData(PlayerTurnTrigger.Type.Right, true, true)]
+    [InlineData(PlayerTurnTrigger.Type.Left, false, false)]
+    [InlineData(PlayerTurnTrigger.Type.Right, false, false)]
+    public void AJunctionWithItsOwnTargetsSoundsTheSwipe(PlayerTurnTrigger.Type type, bool custom, bool sounds)
+    {
+        Junction j = Build(type, custom);
+        RoadFixture f = j.Road;
+        SceneObject swipe = f.Scene.CreateObject("SwipSound");
+        swipe.SetActive(false);
+        f.Gui.SwipSound = swipe;
+        f.StartPlaying();
+        f.Frames(2);
+
+        Assert.True(j.Trigger.canrotate);
+        Assert.Equal(sounds, swipe.ActiveSelf);
+    }
+
     [Fact]
     public void TurnWhilePausedIsIgnoredAndStaysArmed()
     {

@@ -1,5 +1,6 @@
 using Farlane.Engine;
 using Farlane.Game.Score;
+using Farlane.Game.Tests.Fixtures;
 using State = Farlane.Game.Score.PlayerPoweUpsUGUI.State;
 
 namespace Farlane.Game.Tests.PowerUps;
@@ -132,5 +133,143 @@ public class PickupAndShieldTests
         r.Shield.Sweep();
 
         Assert.Equal(!cleared, o.ActiveSelf);
+    }
+
+    private static SceneObject Obstacle(PowerUpRoad r, Vec3 offset, Vec3 size)
+    {
+        SceneObject o = r.F.Scene.CreateObject("Bar");
+        o.Tag = "Hit";
+        o.Position = r.F.Runner.Position + offset;
+        o.AddComponent(new BoxCollider { Size = size });
+        return o;
+    }
+
+    [Theory]
+    [InlineData(State.Invincible)]
+    [InlineData(State.FastRun)]
+    public void TheShieldClearsTheWayTheMomentItsPowerUpStartsBeforeAnyPhysicsStep(State kind)
+    {
+        var r = new PowerUpRoad();
+        r.F.StartPlaying();
+        r.F.Frames(2);
+        SceneObject o = Obstacle(r, new Vec3(0f, 0.5f, 3f), new Vec3(2f, 0.4f, 0.5f));
+        r.F.Frames(1);
+        Assert.True(o.ActiveSelf);
+
+        r.Powers.ActivateState(kind);
+
+        Assert.False(o.ActiveSelf);
+    }
+
+    [Fact]
+    public void AShieldWithoutAKeeperClearsTheWayTheMomentItIsShown()
+    {
+        var f = new RoadFixture(f => f.Runtime.RethrowBehaviourErrors = true);
+        f.Frames(1);
+        SceneObject bubble = f.Scene.CreateObject("Bubble", f.Runner);
+        bubble.SetActive(false);
+        InvincibilityShield shield = bubble.AddComponent<InvincibilityShield>();
+        SceneObject o = f.Scene.CreateObject("Bar");
+        o.Tag = "Hit";
+        o.Position = f.Runner.Position + new Vec3(0f, 0.5f, 3f);
+        o.AddComponent(new BoxCollider { Size = new Vec3(2f, 0.4f, 0.5f) });
+        f.Frames(1);
+
+        bubble.SetActive(true);
+
+        Assert.Null(shield.Holder);
+        Assert.False(o.ActiveSelf);
+        Assert.Equal(1, shield.ClearedCount);
+    }
+
+    /// <summary>A low barrier lies below the runner's middle: the cleared band reaches its depth below it, and no further.</summary>
+    [Theory]
+    [InlineData(0.15f, true)]
+    [InlineData(-0.15f, false)]
+    public void TheShieldClearsDownToItsDepthBelowTheRunner(float aboveTheBandsFloor, bool cleared)
+    {
+        var r = new PowerUpRoad();
+        r.F.Frames(1);
+        float top = -r.Shield.Below + aboveTheBandsFloor;
+        SceneObject o = Obstacle(r, new Vec3(0f, top - 0.1f, 3f), new Vec3(2f, 0.2f, 0.5f));
+
+        r.Shield.Sweep();
+
+        Assert.Equal(!cleared, o.ActiveSelf);
+    }
+
+    /// <summary>
+    /// A cleared copy that its pool has handed on (recycled under another parent, or placed again) belongs
+    /// to its new owner: it is let go, never switched on behind the runner, and the others still come back.
+    /// </summary>
+    [Fact]
+    public void AClearedObstacleHandedOnIsLetGoAndTheOthersStillComeBack()
+    {
+        var r = new PowerUpRoad();
+        r.F.Frames(1);
+        SceneObject pools = r.F.Scene.CreateObject("pools");
+        SceneObject handedOn = Obstacle(r, new Vec3(0f, 0.5f, 3f), new Vec3(2f, 0.4f, 0.5f));
+        SceneObject placedAgain = Obstacle(r, new Vec3(0f, 0.5f, 5f), new Vec3(2f, 0.4f, 0.5f));
+        SceneObject stays = Obstacle(r, new Vec3(0f, 0.5f, 7f), new Vec3(2f, 0.4f, 0.5f));
+        r.Shield.Sweep();
+        ClearedObstacles keeper = r.F.Runner.GetComponent<ClearedObstacles>()!;
+        Assert.Equal(3, keeper.Count);
+
+        handedOn.SetParent(pools);
+        placedAgain.SetActive(true);
+        placedAgain.Position += new Vec3(0f, 0f, 500f);
+        r.F.Frames(1);
+        Assert.Equal(1, keeper.Count);
+
+        // The runner goes well past them all.
+        r.F.Runner.Position += new Vec3(0f, 0f, 60f);
+        r.F.Frames(1);
+
+        Assert.False(handedOn.ActiveSelf);
+        Assert.True(placedAgain.ActiveSelf);
+        Assert.True(stays.ActiveSelf);
+        Assert.Equal(0, keeper.Count);
+    }
+
+    [Fact]
+    public void ShieldsShareTheRunnersOneKeeperAndACopyDestroyedMeanwhileIsForgotten()
+    {
+        var r = new PowerUpRoad();
+        r.F.Frames(1);
+        SceneObject second = r.F.Scene.CreateObject("SecondBubble", r.F.Runner);
+        InvincibilityShield other = second.AddComponent<InvincibilityShield>();
+        SceneObject a = Obstacle(r, new Vec3(0f, 0.5f, 3f), new Vec3(2f, 0.4f, 0.5f));
+        r.Shield.Sweep();
+        SceneObject b = Obstacle(r, new Vec3(0f, 0.5f, 6f), new Vec3(2f, 0.4f, 0.5f));
+        other.Sweep();
+
+        var keepers = new List<ClearedObstacles>();
+        r.F.Runner.GetComponents(keepers);
+        ClearedObstacles keeper = Assert.Single(keepers);
+        Assert.Equal(2, keeper.Count);
+
+        r.F.Scene.DestroyImmediate(a);
+        r.F.Frames(1);
+        Assert.Equal(1, keeper.Count);
+        r.F.Runner.Position += new Vec3(0f, 0f, 60f);
+        r.F.Frames(1);
+        Assert.True(b.ActiveSelf);
+        Assert.Equal(0, keeper.Count);
+    }
+
+    [Fact]
+    public void AShieldInASceneWithoutARunnerClearsNothing()
+    {
+        var w = new Farlane.Testing.TestGame();
+        SceneObject bar = w.Scene.CreateObject("Bar");
+        bar.Tag = "Hit";
+        bar.AddComponent(new BoxCollider { Size = Vec3.One });
+        InvincibilityShield shield = w.Scene.CreateObject("Bubble").AddComponent<InvincibilityShield>();
+        w.Frames(3);
+
+        shield.Sweep();
+
+        Assert.True(bar.ActiveSelf);
+        Assert.Equal(0, shield.ClearedCount);
     }
 }

@@ -36,6 +36,76 @@ public class PowerUpKeeperTests
         Assert.Equal(1, r.SoundsPlayed);
     }
 
+    [Fact]
+    public void TheTimeLeftCountsDownThePowerUpsSecondsOfPlayAndIsNothingWithoutOne()
+    {
+        var r = new PowerUpRoad();
+        r.F.StartPlaying();
+        r.F.Frames(2);
+        Assert.Equal(0f, r.Powers.TimeLeft);
+
+        r.Powers.ActivateState(State.CoinMagnet);
+        r.F.Seconds(1f);
+        Assert.Equal(4f, r.Powers.TimeLeft, 1);
+
+        r.Until(() => r.Powers.CurrentPowerState == State.None);
+        Assert.Equal(0f, r.Powers.TimeLeft);
+    }
+
+    /// <summary>The shield the keeper holds rides on the invincibility effect wherever it stands, or else is one of the runner's own.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheKeeperHoldsTheShieldOnItsEffectOrElseTheRunnersOwn(bool effectAway)
+    {
+        InvincibilityShield? away = null;
+        var r = new PowerUpRoad(p =>
+        {
+            if (effectAway)
+            {
+                SceneObject effect = p.Road.Scene.CreateObject("EffectAway");
+                away = effect.AddComponent<InvincibilityShield>();
+                p.Powers.InvincibleParticles = effect;
+            }
+            else
+            {
+                // An effect object without a shield of its own.
+                p.Powers.InvincibleParticles = p.Road.Scene.CreateObject("PlainEffect");
+            }
+        });
+        r.F.Frames(1);
+
+        if (effectAway)
+        {
+            Assert.Same(r.Powers, away!.Holder);
+            Assert.Null(r.Shield.Holder);
+        }
+        else
+        {
+            Assert.Same(r.Powers, r.Shield.Holder);
+        }
+    }
+
+    /// <summary>With no closing blink to switch it by chance, the end of each power-up switches its own effect off.</summary>
+    [Theory]
+    [InlineData(State.Invincible)]
+    [InlineData(State.CoinMagnet)]
+    [InlineData(State.FastRun)]
+    public void TheEndOfEachKindSwitchesItsEffectOffWhateverTheBlinkLeft(State kind)
+    {
+        var r = new PowerUpRoad();
+        r.F.StartPlaying();
+        r.F.Frames(2);
+        r.Powers.AnimateInterval = float.MaxValue;
+        r.Powers.ActivateState(kind);
+        Assert.True(r.Invincible.ActiveSelf || r.Magnet.ActiveSelf);
+
+        r.Until(() => r.Powers.CurrentPowerState == State.None);
+
+        Assert.False(r.Invincible.ActiveSelf);
+        Assert.False(r.Magnet.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(PlayerControls.GameState.Stopped)]
     [InlineData(PlayerControls.GameState.Pause)]

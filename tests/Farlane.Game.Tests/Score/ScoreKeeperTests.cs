@@ -179,6 +179,52 @@ public class ScoreKeeperTests
     }
 
     [Fact]
+    public void ACoinTakenAfterTheDeathsCreditIsCreditedTooAndOnlyOnce()
+    {
+        var s = new ScoreScene();
+        s.Play();
+        s.Keeper.addCoin(3f);
+        s.Die();
+        s.Frames(2);
+        Assert.Equal(3f, s.Prefs.GetFloat("MoneyAvailable"));
+
+        // The falling runner still sweeps up a coin in the physics step after the keeper's late step.
+        s.Keeper.addCoin(2f);
+        s.Frames(3);
+        Assert.Equal(5f, s.Prefs.GetFloat("MoneyAvailable"));
+        Assert.Equal(5f, s.Prefs.GetFloat("Coin"));
+
+        s.Keeper.FncEndRun();
+        s.Runtime.NewEmptyScene();
+        Assert.Equal(5f, s.Prefs.GetFloat("MoneyAvailable"));
+    }
+
+    [Fact]
+    public void ADemoRunCreditsNoCoinsAndRecordsNoBestsButShowsItsFigures()
+    {
+        var s = new ScoreScene();
+        s.Keeper.CreditsRun = false;
+        s.Prefs.SetFloat("MoneyAvailable", 10f);
+        s.Play();
+        s.Frames(20);
+        s.Keeper.addCoin(4f);
+        s.Distance = 300f;
+        s.Die();
+        s.Frames(3);
+        s.Keeper.FncEndRun();
+        s.Runtime.NewEmptyScene();
+
+        Assert.Equal(10f, s.Prefs.GetFloat("MoneyAvailable"));
+        foreach (string key in new[] { "Score", "Coin", "Distance", "TotalCoins" })
+        {
+            Assert.False(s.Prefs.HasKey(key), key);
+        }
+
+        Assert.Equal(4f, s.Keeper.playerCoin());
+        Assert.Equal("4", s.Keeper.PlayerCoinGUI!.Value);
+    }
+
+    [Fact]
     public void LeavingThroughTheMenuAfter8CoinsCreditsAndRecordsOnce()
     {
         var s = new ScoreScene();

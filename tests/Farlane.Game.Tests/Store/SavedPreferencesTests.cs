@@ -116,6 +116,26 @@ public class SavedPreferencesTests
         StoreFixture.UnderForeignLocale(() => Assert.Equal(key, PrefKeys.Achievement(title, index).Key));
     }
 
+    // Players' files hold these names: a key renamed in the code silently drops the setting it kept.
+    [Theory]
+    [InlineData("ReduceMotion")]
+    [InlineData("SafePalette")]
+    [InlineData("TextSize")]
+    public void The_comfort_settings_are_kept_under_their_saved_names_as_whole_numbers(string key)
+    {
+        IntPref pref = key switch
+        {
+            "ReduceMotion" => PrefKeys.ReduceMotion,
+            "SafePalette" => PrefKeys.SafePalette,
+            _ => PrefKeys.TextSize,
+        };
+        var f = new StoreFixture();
+        f.Prefs.SetInt(key, 2);
+
+        Assert.Equal(new IntPref(key, 0), pref);
+        Assert.Equal(2, pref.Read(f.Prefs));
+    }
+
     [Fact]
     public void Settings_and_purchases_survive_a_restart_of_the_program()
     {

@@ -57,6 +57,48 @@ public class StoreManagerTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(-1)]
+    public void An_outfit_already_bought_is_refused_and_never_charged_again(int storedMark)
+    {
+        var f = new StoreFixture();
+        f.Money = 1000f;
+        StoreManager store = f.AddStore(OneOff(201, 300f));
+        f.Prefs.SetInt("201isBought", storedMark);
+        f.Run();
+        f.ClearLog();
+
+        store.BuyItem(201);
+        store.BuyItem(201);
+
+        Assert.Equal(1000f, f.Money);
+        Assert.Equal(storedMark, f.Bought(201));
+        Assert.Equal(Enumerable.Repeat((LogLevel.Warning, StoreManager.AlreadyBoughtMessage), 2), f.Messages());
+        Assert.Empty(f.Sound.Played);
+    }
+
+    [Fact]
+    public void An_outfit_bought_once_charges_once_however_often_its_button_is_pressed()
+    {
+        var f = new StoreFixture();
+        f.Money = 1000f;
+        StoreManager store = f.AddStore(OneOff(201, 300f));
+        f.Run();
+        f.ClearLog();
+
+        for (int i = 0; i < 3; i++)
+        {
+            store.BuyItem(201);
+        }
+
+        Assert.Equal(700f, f.Money);
+        Assert.Equal(1, f.Bought(201));
+        Assert.Equal([(LogLevel.Info, Bought + "700"), (LogLevel.Warning, StoreManager.AlreadyBoughtMessage), (LogLevel.Warning, StoreManager.AlreadyBoughtMessage)], f.Messages());
+        Assert.Single(f.Sound.Played);
+    }
+
+    [Theory]
     [InlineData(false, 1)]
     [InlineData(true, 0)]
     public void Too_little_money_buys_nothing_said_only_for_one_off_items(bool exhaustible, int messages)
@@ -308,6 +350,77 @@ public class StoreManagerTests
         f.Run();
         Assert.Equal("2.5", money.Value);
         Assert.Equal("1", revival.AvailableUnits.Value);
+    }
+
+    [Fact]
+    public void An_exhaustible_item_holding_its_most_units_buys_no_more_whatever_its_bought_mark_says()
+    {
+        var f = new StoreFixture();
+        f.Money = 100f;
+        f.Prefs.SetInt("100isBought", 0);
+        f.Prefs.SetInt("100unitsBought", 3);
+        StoreManager store = f.AddStore(Exhaustible(100, 10f, 3f));
+        f.Run();
+        f.ClearLog();
+
+        store.BuyItem(100);
+
+        Assert.Equal(100f, f.Money);
+        Assert.Equal(3, f.Units(100));
+        Assert.Empty(f.Messages());
+    }
+
+    [Fact]
+    public void A_store_without_a_sound_source_says_so_once_and_sells_in_silence()
+    {
+        var f = new StoreFixture();
+        f.Money = 30f;
+        var store = f.Runtime.Scene.CreateObject("Store").AddComponent(new StoreManager { BuySound = f.BuyClip });
+        store.Items.Add(OneOff(1, 10f));
+        f.Run();
+
+        store.BuyItem(1);
+
+        Assert.Equal(20f, f.Money);
+        Assert.Empty(f.Sound.Played);
+        Assert.Equal([(LogLevel.Warning, "StoreManager on \"Store\" has no sound source; purchases make no sound")], f.Messages().Where(m => m.Item1 == LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_balance_of_nothing_shows_as_0_from_the_first_frame()
+    {
+        var f = new StoreFixture();
+        Text money = f.Runtime.Scene.CreateObject("Money").AddComponent<Text>();
+        StoreManager store = f.AddStore(OneOff(1, 10f));
+        store.AvaiableMoney = money;
+        store.UpdateUI = true;
+
+        f.Run();
+
+        Assert.Equal("0", money.Value);
+    }
+
+    [Fact]
+    public void An_exhaustible_item_without_a_units_text_still_has_its_entry_kept_up()
+    {
+        var f = new StoreFixture();
+        f.Money = 20f;
+        StoreObject revival = Exhaustible(100, 10f, 2f);
+        revival.UI = f.Runtime.Scene.CreateObject("RevivalEntry");
+        StoreObject later = Exhaustible(101, 10f, 1f);
+        later.AvailableUnits = f.Runtime.Scene.CreateObject("LaterUnits").AddComponent<Text>();
+        StoreManager store = f.AddStore(revival, later);
+        store.UpdateUI = true;
+        f.Run();
+
+        store.BuyItem(100);
+        store.BuyItem(100);
+        f.Run();
+
+        Assert.False(revival.UI.ActiveSelf);
+
+        // The items after it are still shown.
+        Assert.Equal("0", later.AvailableUnits.Value);
     }
 
     [Fact]

@@ -116,6 +116,72 @@ public class TrackObjectTests
         Assert.False(fork.Owner.ActiveSelf);
     }
 
+    /// <summary>
+    /// A junction piece is armed by its turn trigger. Back in its pool (recycled behind the runner, or an
+    /// untaken branch sent back) it is disarmed, so when it is laid again it waits for its own trigger.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AJunctionPieceBackInItsPoolWaitsForItsTurnTriggerWhenLaidAgain(bool untakenBranch)
+    {
+        TrackObject? junction = null;
+        RoadFixture road = OnePiece((r, p) =>
+        {
+            if (untakenBranch)
+            {
+                p.UseMultipleRefPoints = true;
+                p.numPoints = 2;
+                p.nextTrackPoints[0] = Child(r, p, "Branch0", new Vec3(-10f, 0f, 20f));
+                p.nextTrackPoints[1] = Child(r, p, "Branch1", new Vec3(10f, 0f, 20f));
+                r.Stream.Worlds[0] = RoadFixture.NewWorld(3, 6, RoadFixture.PieceTemplate("Junction", t =>
+                {
+                    t.HasTurns = true;
+                    t.nextTrackPoints[0] = t.NextTrackRefPoint;
+                }));
+            }
+            else
+            {
+                junction = p;
+                p.HasTurns = true;
+                p.nextTrackPoints[0] = Child(r, p, "TurnPoint", new Vec3(0f, 0f, 20f));
+            }
+        }, new Vec3(0f, 1f, 5f));
+        road.Frames(1);
+        if (untakenBranch)
+        {
+            TrackObject fork = road.ScenePieces[0];
+            junction = fork.TrackObjects[0]!;
+            junction.canCreate = true;
+            fork.destroyOtherTracks(1);
+        }
+        else
+        {
+            // Armed by its trigger, it signals; then the runner leaves it and it goes back to its pool.
+            junction!.canCreate = true;
+            road.Frames(1);
+            Assert.False(junction.yes);
+            road.Runner.Position = new Vec3(0f, 1f, 19f);
+            road.Frames(2);
+            road.Runner.Position = new Vec3(0f, 1f, 25f);
+            road.Frames(2);
+            road.Seconds(junction.DestroyTimer + 0.5f);
+        }
+
+        Assert.False(junction!.Owner.ActiveSelf);
+        Assert.True(junction.yes);
+        Assert.False(junction.canCreate);
+
+        // Laid again with the runner right at its end: no signal before the trigger arms it.
+        int live = road.LivePooledPieces();
+        junction.Owner.Position = road.Runner.Position - new Vec3(0f, 1f, 10f);
+        junction.Owner.SetActive(true);
+        junction.hasEnteredCheck = false;
+        road.Frames(5);
+        Assert.True(junction.yes);
+        Assert.Equal(live + (untakenBranch ? 1 : 0), road.LivePooledPieces());
+    }
+
     [Theory]
     [InlineData(-1f, -1f, true)]
     [InlineData(2f, -1f, false)]

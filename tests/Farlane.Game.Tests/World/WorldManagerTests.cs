@@ -119,6 +119,118 @@ public class WorldManagerTests
         Assert.Null(LiveCopy(wm.Worlds[0].tracks[1 - expected]));
     }
 
+    public static TheoryData<string> FaultyWorlds => new() { "lengths crossed", "no templates", "exclusion outside" };
+
+    /// <summary>A world switch that cannot be made, or a lay whose exclusion is no template, changes nothing of the stream.</summary>
+    [Theory]
+    [MemberData(nameof(FaultyWorlds))]
+    public void AFaultyWorldLeavesTheStreamAsItWas(string fault)
+    {
+        Template a = RoadFixture.PieceTemplate("A"), b = RoadFixture.PieceTemplate("B");
+        RoadFixture road = QuietRoad(r =>
+        {
+            r.Stream.Worlds.Clear();
+            r.Stream.Worlds.Add(RoadFixture.NewWorld(4, 4, a));
+            WorldData other = RoadFixture.NewWorld(2, 3, b);
+            if (fault == "lengths crossed")
+            {
+                other.minTracklength = 5;
+            }
+            else if (fault == "no templates")
+            {
+                other.tracks.Clear();
+            }
+
+            r.Stream.Worlds.Add(other);
+        });
+        WorldManager wm = road.Stream;
+        road.Random.Floats(0.1f);
+        wm.receiveSignal(new Vec3(0, 0, 60), Quat.Identity, new List<int>());
+        var before = (wm.currentWorld, wm.prevworld, wm.Tracklength, wm.Trackcount, road.LivePooledPieces());
+        road.Log.Clear();
+
+        if (fault == "exclusion outside")
+        {
+            // Within the visit: the lay itself is refused.
+            wm.receiveSignal(new Vec3(0, 0, 80), Quat.Identity, new List<int> { 3 });
+        }
+        else
+        {
+            // The switch draws world 1, which cannot be entered.
+            road.Random.Floats(0.9f).Ints(2);
+            wm.SeedWorld(new Vec3(0, 0, 80), Quat.Identity, new List<int>());
+        }
+
+        Assert.Equal(before, (wm.currentWorld, wm.prevworld, wm.Tracklength, wm.Trackcount, road.LivePooledPieces()));
+        Assert.Equal(1, road.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void ATrackWithoutATemplateIsSaidAtTheStartAndWhenPickedAndTheOthersAreLaidAsEver()
+    {
+        RoadFixture road = QuietRoad(r =>
+        {
+            r.Stream.Worlds[0] = RoadFixture.NewWorld(9, 9, r.Straight, r.Straight);
+            r.Stream.Worlds[0].tracks[1].track = null;
+        });
+        WorldManager wm = road.Stream;
+        Assert.True(road.Log.Contains(LogLevel.Error, "WorldManager: world 0, track 1 has no template; nothing can be laid from it"));
+        Assert.Empty(wm.Worlds[0].tracks[1].pools);
+        Assert.NotEmpty(wm.Worlds[0].tracks[0].pools);
+        int count = wm.Trackcount;
+        road.Log.Clear();
+
+        // Weights (1, 1): 0.9 picks the empty track, which lays nothing; 0.1 the other, which lays as ever.
+        road.Random.Floats(0.9f, 0.1f);
+        wm.receiveSignal(new Vec3(0, 0, 60), Quat.Identity, new List<int>());
+        Assert.Equal(count, wm.Trackcount);
+        Assert.Equal(1, road.Log.ErrorCount);
+        wm.receiveSignal(new Vec3(0, 0, 60), Quat.Identity, new List<int>());
+        Assert.Equal(count + 1, wm.Trackcount);
+        Assert.NotNull(LiveCopy(wm.Worlds[0].tracks[0]));
+    }
+
+    [Fact]
+    public void ASwitchBackIntoTheSameWorldWithAnExclusionOutsideItChangesNothing()
+    {
+        RoadFixture road = QuietRoad(r => r.Stream.Worlds[0] = RoadFixture.NewWorld(0, 0, RoadFixture.PieceTemplate("A"), RoadFixture.PieceTemplate("B")));
+        WorldManager wm = road.Stream;
+        var before = (wm.currentWorld, wm.prevworld, wm.Tracklength, wm.Trackcount, road.LivePooledPieces());
+
+        road.Random.Floats(0.3f, 0.5f).Ints(4);
+        wm.receiveSignal(new Vec3(0, 0, 60), Quat.Identity, new List<int> { 2 });
+
+        Assert.Equal(before, (wm.currentWorld, wm.prevworld, wm.Tracklength, wm.Trackcount, road.LivePooledPieces()));
+        Assert.True(road.Log.Contains(LogLevel.Error, "WorldManager: world 0: the excluded track index 2 is outside its 2 templates"));
+    }
+
+    /// <summary>A branch piece is laid by weight without the excluded templates, and only seeded: the level patterns go on the road taken.</summary>
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 0)]
+    public void ABranchPieceHonoursItsExclusionsAndGetsNoPatterns(int excluded, int laid)
+    {
+        static Template WithPopulator(string name) => RoadFixture.PieceTemplate(name, t => t.LevelPopulators.Add(t.Owner.AddComponent<Farlane.Game.Obstacles.LevelPopulator>()));
+        RoadFixture road = QuietRoad(r => r.Stream.Worlds[0] = RoadFixture.NewWorld(9, 9, WithPopulator("A"), WithPopulator("B")));
+        WorldManager wm = road.Stream;
+        road.Log.Clear();
+
+        road.Random.Floats(0.99f, 0.01f);
+        TrackObject? branch = wm.receiveSignal2(new Vec3(-10, 0, 60), Quat.Identity, new List<int> { excluded });
+        TrackObject? other = wm.receiveSignal2(new Vec3(10, 0, 60), Quat.Identity, new List<int> { excluded });
+
+        Assert.Same(LiveCopy(wm.Worlds[0].tracks[laid])!.GetComponent<TrackObject>(), branch);
+        Assert.Null(LiveCopy(wm.Worlds[0].tracks[excluded]));
+        Assert.NotSame(branch, other);
+        Assert.Equal(0, road.Log.ErrorCount);
+
+        // The road itself is populated: with no level maker in this scene, the population says so.
+        road.Random.Floats(0.5f);
+        wm.receiveSignal(new Vec3(0, 0, 80), Quat.Identity, new List<int>());
+        Assert.True(road.Log.ErrorCount > 0);
+        Assert.StartsWith(Farlane.Game.Obstacles.LevelPopulator.PopulationError, road.Log.Entries.First(e => e.Level == LogLevel.Error).Message);
+    }
+
     [Fact]
     public void BranchSignalsNeverSwitchWorldButCount()
     {
@@ -215,6 +327,64 @@ public class WorldManagerTests
         Assert.True(Vec3.Distance(cam.Position, road.Runner.Position) < settled + 12f, $"camera left {Vec3.Distance(cam.Position, road.Runner.Position)} units behind");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACameraRigMadeAfterAShiftTakesNoPartOfTheEarlierShifts(bool controller)
+    {
+        RoadFixture road = QuietRoad(r =>
+        {
+            r.Body.IsKinematic = true;
+            r.Runner.Position = new Vec3(0f, 1f, 9000.5f);
+        });
+        road.Frames(2);
+        Assert.True(road.Runner.Position.Z < 10f, "the road did not shift");
+
+        SceneObject cam = road.Scene.CreateObject("Late camera");
+        cam.Position = road.Runner.Position + new Vec3(0f, 3f, -6f);
+        if (controller)
+        {
+            cam.AddComponent(new CameraController { offsetDistance = 6f, offsetHeight = 3f, smoothing = 5f });
+        }
+        else
+        {
+            cam.AddComponent(new CameraFollowObject { TargetObject = road.Runner, followDistance = 6f, followHeight = 3f, smoothedFollow = true, smoothSpeed = 5f });
+        }
+
+        road.Frames(3);
+        Assert.True(Vec3.Distance(cam.Position, road.Runner.Position) < 12f, $"camera {Vec3.Distance(cam.Position, road.Runner.Position)} units from the runner");
+    }
+
+    [Fact]
+    public void TheOriginShiftMovesTheSharedSeparationPositionsWithTheRoad()
+    {
+        RoadFixture road = QuietRoad(r => r.Body.IsKinematic = true);
+        List<Vec3> shared = Farlane.Game.Obstacles.LevelMaker.SharedPositions(road.Runtime);
+        var at = new Vec3(2f, 0f, 9001f);
+        shared.Add(at + new Vec3(0f, 0f, 12f));
+        shared.Add(at + new Vec3(-3f, 0f, 30f));
+        road.Runner.Position = at;
+
+        road.Frames(1);
+
+        AssertNear(new Vec3(0f, 0f, 12f), shared[0]);
+        AssertNear(new Vec3(-3f, 0f, 30f), shared[1]);
+    }
+
+    [Fact]
+    public void AWorldLeftWithItsDefaultLimitsIsOpenAtAnyDistance()
+    {
+        var w = new WorldData { probability = 2f, minTracklength = 3, maxTracklength = 6 };
+        RoadFixture road = QuietRoad(r =>
+        {
+            w.tracks.Add(new Tracks { track = r.Straight });
+            r.Stream.Worlds[0] = w;
+        });
+        road.Runtime.Shared.Set(new PlayerScoreUGUI.RunDistance { Value = 1e7f });
+        road.Frames(1);
+        Assert.Equal(2f, road.Stream.Worlds[0].probability);
+    }
+
     private static void AssertNear(Vec3 expected, Vec3 actual)
     {
         Assert.True(Vec3.Distance(expected, actual) < 0.01f, $"expected {expected}, got {actual}");
@@ -233,6 +403,8 @@ public class WorldManagerTests
     [InlineData(500f, -1f, 2f, 1000000f, 2f)] // no upper limit: open at any distance
     [InlineData(0f, -1f, 3f, 50000000f, 3f)]
     [InlineData(-5f, -1f, 3f, 50000000f, 3f)]
+    [InlineData(500f, 500f, 2f, 500f, 2f)] // a window of one distance is no crossed window
+    [InlineData(500f, 500f, 2f, 500.5f, 0f)]
     public void DistanceWindowOpensAndClosesWorlds(float min, float max, float weight, float distance, float expected)
     {
         RoadFixture road = QuietRoad(r =>
