@@ -12,7 +12,8 @@ internal static class BareWindow
 {
     public const string Mode = "bare-window";
 
-    public static int Run()
+    /// <param name="holdSeconds">Frames go on at 60 a second for this long after the first, then the resident memory is printed (0: closes at once).</param>
+    public static int Run(double holdSeconds = 0)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
@@ -21,6 +22,21 @@ internal static class BareWindow
         Raylib.ClearBackground(Color.SkyBlue);
         Raylib.EndDrawing();
         Console.WriteLine(DesktopHost.FirstFrameMessage);
+        if (holdSeconds > 0)
+        {
+            Raylib.SetTargetFPS(60);
+            double until = Raylib.GetTime() + holdSeconds;
+            while (Raylib.GetTime() < until)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.SkyBlue);
+                Raylib.EndDrawing();
+            }
+
+            (double rss, double anon, double file) = MemoryBench.Resident();
+            Console.WriteLine(FormattableString.Invariant($"bare window after {holdSeconds} s: resident {rss:F1} MiB, anonymous {anon:F1}, file {file:F1}"));
+        }
+
         Raylib.CloseWindow();
         return 0;
     }

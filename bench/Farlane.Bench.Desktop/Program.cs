@@ -18,7 +18,10 @@ namespace Farlane.Bench.Desktop;
 ///                                     the installable build too (DIR, or src/Farlane.Desktop/bin/publish/linux-x64 when it is there)
 ///   smooth                            a straight run at 60 and 144 Hz: frames the drawn runner and camera stood still, their step spread
 ///   bare-window, cold-frames          the processes the start-up benchmark launches
+///   bare-window --hold S              the bare window drawn for S seconds, then its resident memory
 ///   cold-frames --compiled            the cold frames, and the methods compiled on the game thread in the slow ones
+///   memory [minutes]                  resident memory once a minute of the game left alone on its menu (10 minutes)
+///   cpu [turns] [--levels 6,1]        CPU of all threads per frame at the 60 fps cap, on the menu and in a run, against an empty frame
 /// </summary>
 public static class Program
 {
@@ -33,12 +36,13 @@ public static class Program
         string mode = args.Length > 0 && !char.IsDigit(args[0][0]) ? args[0] : "";
         string[] rest = mode.Length > 0 ? args[1..] : args;
         // Options and the folder after --published are not numbers.
-        string[] numbers = rest.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || rest[i - 1] != "--published")).ToArray();
+        string[] numbers = rest.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || rest[i - 1] is not ("--published" or "--levels" or "--hold"))).ToArray();
         float Number(int i, float fallback) => numbers.Length > i ? float.Parse(numbers[i], CultureInfo.InvariantCulture) : fallback;
         switch (mode)
         {
             case BareWindow.Mode:
-                return BareWindow.Run();
+                int hold = Array.IndexOf(args, "--hold");
+                return BareWindow.Run(hold > 0 && hold + 1 < args.Length ? double.Parse(args[hold + 1], CultureInfo.InvariantCulture) : 0);
             case ColdFrames.Mode:
                 return ColdFrames.Run(listCompiled: args.Contains("--compiled"));
             case SmoothBench.Mode:
@@ -46,12 +50,23 @@ public static class Program
             case StartupBench.Mode:
                 int at = Array.IndexOf(args, "--published");
                 return StartupBench.Run((int)Number(0, 15), at > 0 && at + 1 < args.Length ? args[at + 1] : null);
+            case MemoryBench.Mode:
+                return MemoryBench.Run((int)Number(0, 10));
+            case CpuBench.Mode:
+                return CpuBench.Run((int)Number(0, 4), Levels(args));
             case "" or "game" or DemoBench.Mode:
                 return Frames(mode, Number(0, 2f), Number(1, 4f), where: args.Contains("--where"));
             default:
                 Console.Error.WriteLine($"unknown mode '{mode}'");
                 return 2;
         }
+    }
+
+    /// <summary>The quality levels after --levels (comma-separated), Ultra and Fast (the lowest the slider reaches) by default.</summary>
+    private static int[] Levels(string[] args)
+    {
+        int at = Array.IndexOf(args, "--levels");
+        return at >= 0 && at + 1 < args.Length ? args[at + 1].Split(',').Select(int.Parse).ToArray() : [6, 1];
     }
 
     /// <summary>Frames per second, in one window, of the game scene and/or the demo scene.</summary>

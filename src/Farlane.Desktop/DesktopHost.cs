@@ -25,6 +25,11 @@ public sealed unsafe class DesktopHost : IDisposable
     private Headless.Online.OnlinePlay? _online;
     private int _meshesBeforeWatch;
     private ReplayBand? _band;
+    private bool _shotTaken;
+    private bool _multisampledWindow = true;
+    private MultisampledPicture? _picture;
+    private bool _pictureRefused;
+    private readonly FramePacer _pacer = new();
 
     /// <summary>Time a frame may spend uploading the meshes of a scene built in the background.</summary>
     public static readonly TimeSpan UploadAheadBudget = TimeSpan.FromMilliseconds(4);
@@ -82,9 +87,7 @@ public sealed unsafe class DesktopHost : IDisposable
             return 1;
         }
 
-        GameSession session = Session!;
         ReplayWatch watch = Watch!;
-        bool shotTaken = false;
         while (!watch.Finished && (Signals?.Received ?? 0) == 0)
         {
             if (Raylib.WindowShouldClose())
@@ -92,59 +95,21 @@ public sealed unsafe class DesktopHost : IDisposable
                 break;
             }
 
-            // Once a frame, before any key is read: the keys tapped since the last frame.
-            KeyTaps.Read();
-            HandleWindowKeys();
-
-            // Menus: a run pauses when the window loses the focus, as a press of its pause button.
-            bool focused = Raylib.IsWindowFocused();
-            if (_hadFocus && !focused)
-            {
-                watch.FocusLost();
-            }
-
-            _hadFocus = focused;
-
-            Runtime shown = watch.Current.Runtime;
-            // A replay being watched keeps the screen awake and the full frame rate while it plays, as a run does.
-            bool replayPlaying = watch.Watching && !watch.Paused && !watch.Ended;
-            ApplyFrameRate(FrameCap.For(shown.App.TargetFrameRate, shown.App.Idle, focused, replayPlaying));
-            _awake ??= ScreenAwake.ForThisDesktop();
-            _awake.Update(FrameCap.SleepAllowed(shown.App.ScreenSleepAllowed, shown.App.Idle, replayPlaying), TimeSpan.FromSeconds(Raylib.GetTime()));
-            float dt = session.FramesRun == 0 ? 1f / 60f : Raylib.GetFrameTime();
-            shown.Ui.ScreenSize = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            watch.Frame(dt, watch.Watching ? ReplayBand.Keys() : WatchKeys.None);
-            _online?.AfterFrame();
-            shown = watch.Current.Runtime;
-
-            // Interface textures are redrawn before the frame begins, not in the middle of it.
-            _ui!.Prepare(shown, new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-            Raylib.BeginDrawing();
-            DrawFrame(shown);
-            if (_options.Screenshot != null && watch.Finished)
-            {
-                shotTaken = SaveScreenshot(_options.Screenshot);
-            }
-
-            Raylib.EndDrawing();
-            if (session.FramesRun == 1)
-            {
-                // The start-up benchmark times the launch to this line.
-                session.Runtime.Log.Info(FirstFrameMessage);
-            }
+            RunFrame();
         }
 
         int code = 0;
-        if (_options.Screenshot != null && !shotTaken)
+        GameSession session = Session!;
+        if (_options.Screenshot != null && !_shotTaken)
         {
             // Closed before the last frame: the screenshot is of the frame on screen now.
             Raylib.BeginDrawing();
             DrawFrame(watch.Current.Runtime);
-            shotTaken = SaveScreenshot(_options.Screenshot);
+            _shotTaken = SaveScreenshot(_options.Screenshot);
             Raylib.EndDrawing();
         }
 
-        if (_options.Screenshot != null && !shotTaken)
+        if (_options.Screenshot != null && !_shotTaken)
         {
             code = 1;
         }
@@ -159,6 +124,57 @@ public sealed unsafe class DesktopHost : IDisposable
         }
 
         return code != 0 ? code : Signals?.ExitCode(saved) ?? (saved ? 0 : 1);
+    }
+
+    /// <summary>
+    /// One frame of the window: its keys, the frame rate the screen asks for, the game's frame, the drawing and
+    /// the present (which waits for the frame rate's cap). The benchmarks run the game's frames through it too.
+    /// </summary>
+    public void RunFrame()
+    {
+        GameSession session = Session!;
+        ReplayWatch watch = Watch!;
+        // Once a frame, before any key is read: the keys tapped since the last frame.
+        KeyTaps.Read();
+        HandleWindowKeys();
+
+        // Menus: a run pauses when the window loses the focus, as a press of its pause button.
+        bool focused = Raylib.IsWindowFocused();
+        if (_hadFocus && !focused)
+        {
+            watch.FocusLost();
+        }
+
+        _hadFocus = focused;
+
+        Runtime shown = watch.Current.Runtime;
+        // A replay being watched keeps the screen awake and the full frame rate while it plays, as a run does.
+        bool replayPlaying = watch.Watching && !watch.Paused && !watch.Ended;
+        ApplyFrameRate(FrameCap.For(shown.App.TargetFrameRate, shown.App.Idle, focused, replayPlaying));
+        _awake ??= ScreenAwake.ForThisDesktop();
+        _awake.Update(FrameCap.SleepAllowed(shown.App.ScreenSleepAllowed, shown.App.Idle, replayPlaying), TimeSpan.FromSeconds(Raylib.GetTime()));
+        double since = _pacer.FrameStarted();
+        float dt = session.FramesRun == 0 ? 1f / 60f : (float)since;
+        shown.Ui.ScreenSize = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        watch.Frame(dt, watch.Watching ? ReplayBand.Keys() : WatchKeys.None);
+        _online?.AfterFrame();
+        shown = watch.Current.Runtime;
+
+        // Interface textures are redrawn before the frame begins, not in the middle of it.
+        _ui!.Prepare(shown, new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        Raylib.BeginDrawing();
+        DrawFrame(shown);
+        if (_options.Screenshot != null && watch.Finished)
+        {
+            _shotTaken = SaveScreenshot(_options.Screenshot);
+        }
+
+        EndFrame();
+        if (session.FramesRun == 1)
+        {
+            // The start-up benchmark times the launch to this line.
+            session.Runtime.Log.Info(FirstFrameMessage);
+        }
     }
 
     /// <summary>
@@ -203,6 +219,7 @@ public sealed unsafe class DesktopHost : IDisposable
         }
 
         _world = new WorldRenderer(_shader);
+        WarmPicture();
         _font = font.GetAwaiter().GetResult();
         _font.Upload();
         _ui = new UiRenderer(_font) { TexturesPerFrame = 1 };
@@ -234,7 +251,11 @@ public sealed unsafe class DesktopHost : IDisposable
     private void OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // The levels that draw with multisampling draw into a multisampled picture of their own; the window asks for
+        // it only where that picture cannot be made.
+        _multisampledWindow = !MultisampledPicture.Available;
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(_multisampledWindow ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(_options.Width, _options.Height, "Farlane");
         if (!Raylib.IsWindowReady())
         {
@@ -251,6 +272,8 @@ public sealed unsafe class DesktopHost : IDisposable
         }
 
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        // The frame loop waits for its cap itself, by sleeping (see EndFrame).
+        Raylib.SetTargetFPS(0);
         if (_options.Fullscreen)
         {
             ToggleFullscreen();
@@ -280,6 +303,12 @@ public sealed unsafe class DesktopHost : IDisposable
             _world!.Meshes.UploadAhead(next, UploadAheadBudget);
         }
 
+        MultisampledPicture? picture = PictureFor(runtime.App.QualityLevel, w, h);
+        if (picture != null)
+        {
+            Raylib.BeginTextureMode(picture.Target);
+        }
+
         _world!.Draw(runtime, w, h);
         _ui!.Draw(runtime, new Vec2(w, h));
         if (Watch?.BandText is string band && ReferenceEquals(runtime, Watch.Current.Runtime))
@@ -287,6 +316,64 @@ public sealed unsafe class DesktopHost : IDisposable
             _band ??= new ReplayBand(_font!);
             _band.Draw(band, w, h);
         }
+
+        if (picture != null)
+        {
+            Raylib.EndTextureMode();
+            picture.ResolveToWindow();
+        }
+    }
+
+    /// <summary>
+    /// Makes the multisampled picture and resolves it once while the game and the font are still being made on their
+    /// threads: the first resolve compiles the software renderer's code for it (30 ms and more), which the first frame
+    /// paid otherwise. The first start draws at a full-size level; a scaled one lets the picture go in its first frame.
+    /// </summary>
+    private void WarmPicture()
+    {
+        if (_multisampledWindow || PictureFor(QualityProfile.Count - 1, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) is not { } picture)
+        {
+            return;
+        }
+
+        Raylib.BeginTextureMode(picture.Target);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndTextureMode();
+        picture.ResolveToWindow();
+    }
+
+    /// <summary>The multisampled picture the last frame's world and interface were drawn into and resolved from, or null.</summary>
+    internal MultisampledPicture? Picture => _picture;
+
+    /// <summary>Whether the window itself was opened multisampled (where no multisampled picture can be made).</summary>
+    internal bool MultisampledWindow => _multisampledWindow;
+
+    /// <summary>
+    /// The multisampled picture the frame draws into: the levels that draw the world at the window's own size draw it
+    /// (and the interface over it) with 4x multisampling; the scaled levels draw without, into the plain window, and the
+    /// picture's memory goes while they are chosen. Null when the window is multisampled itself, or the picture cannot be made.
+    /// </summary>
+    private MultisampledPicture? PictureFor(int level, int w, int h)
+    {
+        bool wanted = !_multisampledWindow && !_pictureRefused && QualityProfile.For(level).RenderScale >= 1f;
+        if (_picture != null && (!wanted || _picture.Width != w || _picture.Height != h))
+        {
+            _picture.Dispose();
+            _picture = null;
+        }
+
+        if (wanted && _picture == null)
+        {
+            _picture = MultisampledPicture.TryCreate(w, h);
+            if (_picture == null)
+            {
+                // Drawn without multisampling from now on: the same picture with harder edges.
+                _pictureRefused = true;
+                _errors.WriteLine("farlane: the graphics driver made no multisampled picture; edges are drawn without smoothing");
+            }
+        }
+
+        return _picture;
     }
 
     private void StartWatching(GameSession replay)
@@ -372,12 +459,32 @@ public sealed unsafe class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Ends a frame as raylib's own end of drawing does (the batch drawn, the buffers swapped, the window's events read),
+    /// with the wait for the cap in between done by sleeping (<see cref="FramePacer"/>), not by raylib's wait, which spins
+    /// for the last part of it.
+    /// </summary>
+    internal void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        _pacer.Wait();
+        Raylib.PollInputEvents();
+    }
+
+    /// <summary>Caps the frames ended with <see cref="EndFrame"/> at the rate given, until the next frame of the game sets its own.</summary>
+    internal void PaceAt(int fps)
+    {
+        _appliedFps = -1;
+        _pacer.Fps = fps;
+    }
+
     private void ApplyFrameRate(int fps)
     {
         if (fps != _appliedFps)
         {
             _appliedFps = fps;
-            Raylib.SetTargetFPS(Math.Max(0, fps));
+            _pacer.Fps = Math.Max(0, fps);
         }
     }
 
@@ -387,6 +494,8 @@ public sealed unsafe class DesktopHost : IDisposable
         _awake?.Dispose();
         _input?.Dispose();
         _ui?.Dispose();
+        _picture?.Dispose();
+        _picture = null;
         _font?.Dispose();
         _world?.Dispose();
         _shader?.Dispose();

@@ -140,6 +140,14 @@ public sealed unsafe class MeshCache : IDisposable
         }
 
         Raylib_cs.Raylib.UploadMesh(ref m, false);
+        // The graphics library keeps its own copy; the drawing reads only the buffers and whether there are indices,
+        // so the vertex data need not be kept twice for the life of the mesh (the indices stay: they are its mark).
+        NativeMemory.Free(m.Vertices);
+        NativeMemory.Free(m.Normals);
+        NativeMemory.Free(m.Colors);
+        m.Vertices = null;
+        m.Normals = null;
+        m.Colors = null;
         return m;
     }
 

@@ -19,7 +19,7 @@ internal static unsafe class Multisampling
     /// <summary>Whether the switch was found.</summary>
     public static bool Available => Entries.Disable != IntPtr.Zero && Entries.Enable != IntPtr.Zero;
 
-    private static string LibraryName =>
+    internal static string LibraryName =>
         OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
 
     private static (IntPtr, IntPtr, IntPtr) Find()
