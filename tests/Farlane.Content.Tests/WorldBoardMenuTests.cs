@@ -157,6 +157,29 @@ public class WorldBoardMenuTests
         Assert.Equal(0, g.Errors);
     }
 
+    /// <summary>A board that could not be fetched is not an empty board: the panel never says nobody ran today when it could not ask.</summary>
+    [Fact]
+    public void A_board_that_could_not_be_fetched_does_not_say_nobody_ran_today()
+    {
+        var server = new StandIn();
+        var g = new Game(offered: true, online: true, server);
+        g.Press("RunsButton");
+        g.Press("WorldRuns", 1);
+        server.Publish([], "The board server cannot be reached; 1 run waits to be sent.");
+        g.Frames(1);
+        RunsBoard board = g.Board;
+        Assert.Equal(RunsPanel.WorldUnavailable, board.EmptyText!.Value);
+        Assert.True(board.EmptyText.Owner.ActiveInHierarchy);
+        Assert.Equal("The board server cannot be reached; 1 run waits to be sent.", board.Notice!.Value);
+
+        // Once it answers, an empty board is an empty board.
+        server.Publish([]);
+        g.Frames(1);
+        Assert.Equal(RunsPanel.WorldEmpty, board.EmptyText.Value);
+        Assert.Equal("", board.Notice.Value);
+        Assert.Equal(0, g.Errors);
+    }
+
     [Fact]
     public void With_online_off_the_world_tab_asks_nothing_and_says_how_to_turn_it_on()
     {

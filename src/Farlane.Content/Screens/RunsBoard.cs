@@ -211,7 +211,8 @@ public sealed class RunsBoard : Behaviour
             }
         }
 
-        SetEmptyText(online == null ? RunsPanel.WorldOff : RunsPanel.WorldEmpty);
+        // With no board and a problem the board was not fetched: that is no board where nobody ran.
+        SetEmptyText(online == null ? RunsPanel.WorldOff : online.Problem != null ? RunsPanel.WorldUnavailable : RunsPanel.WorldEmpty);
         EmptyText?.Owner.SetActive(_world.Count == 0);
         SetNotice(online?.Problem ?? "");
         MarkTabs();

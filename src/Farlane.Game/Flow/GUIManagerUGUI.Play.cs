@@ -105,6 +105,14 @@ public partial class GUIManagerUGUI
             return;
         }
 
+        // After the day's run it is the day's run again, on its seed and for its board (started as the Daily
+        // button starts it), not an ordinary run on a seed the player never chose.
+        if (History.DailyRun.DayOf(Runtime.SceneArgument) is { } day)
+        {
+            History.DailyRun.Play(Runtime, day);
+            return;
+        }
+
         Time.TimeScale = 1f;
         Runtime.NextSceneArgument = PlayAgainArgument;
         if (Runtime.Scenes.LoadScene(Scene.Index >= 0 ? Scene.Index : 0) == null)
