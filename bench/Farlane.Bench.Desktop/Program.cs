@@ -1,5 +1,6 @@
 using System.Globalization;
 using Farlane.Desktop;
+using Farlane.Desktop.Checks;
 using Farlane.Desktop.Rendering;
 using Farlane.Desktop.Ui;
 using Raylib_cs;

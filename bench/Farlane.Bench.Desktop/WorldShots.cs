@@ -4,10 +4,11 @@ using Farlane.Content.Track;
 using Farlane.Desktop.Rendering;
 using Farlane.Desktop.Ui;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Obstacles;
 using Farlane.Game.Runner;
+using Farlane.Game.Saves;
 using Farlane.Game.Score;
-using Farlane.Game.Store;
 using Raylib_cs;
 
 namespace Farlane.Bench.Desktop;
@@ -112,7 +113,7 @@ internal static class WorldShots
                 int enteredAt = -1;
                 bool InWorld()
                 {
-                    int w = rt.Scene.FindWithTag("GameManager")?.GetComponent<WorldAtmosphere>()?.World ?? -1;
+                    int w = rt.Scene.FindWithTag(Tags.GameManager)?.GetComponent<WorldAtmosphere>()?.World ?? -1;
                     if (w != k)
                     {
                         enteredAt = -1;
@@ -167,7 +168,7 @@ internal static class WorldShots
         }
 
         // At the speed the run has by then.
-        PlayerControls? p = rt.Scene.FindWithTag("Player")?.GetComponent<PlayerControls>();
+        PlayerControls? p = rt.Scene.FindWithTag(Tags.Player)?.GetComponent<PlayerControls>();
         if (p != null && p.Distance < d)
         {
             p.Distance = d;
@@ -186,7 +187,7 @@ internal static class WorldShots
     /// <summary>The runner runs along its road, not through a turn (the camera behind it, looking down the lanes).</summary>
     private static bool Straight(Runtime rt)
     {
-        PlayerControls? p = rt.Scene.FindWithTag("Player")?.GetComponent<PlayerControls>();
+        PlayerControls? p = rt.Scene.FindWithTag(Tags.Player)?.GetComponent<PlayerControls>();
         SceneObject? piece = p?.Target;
         while (piece?.Parent != null)
         {
@@ -201,11 +202,11 @@ internal static class WorldShots
     }
 
     private static bool Playing(Runtime rt) =>
-        rt.Scene.FindWithTag("Player")?.GetComponent<PlayerControls>()?.CurrentGameState == PlayerControls.GameState.Playing;
+        rt.Scene.FindWithTag(Tags.Player)?.GetComponent<PlayerControls>()?.CurrentGameState == PlayerControls.GameState.Playing;
 
     private static bool OnPiece(Runtime rt, string piece)
     {
-        SceneObject? target = rt.Scene.FindWithTag("Player")?.GetComponent<PlayerControls>()?.Target;
+        SceneObject? target = rt.Scene.FindWithTag(Tags.Player)?.GetComponent<PlayerControls>()?.Target;
         SceneObject? root = target;
         while (root?.Parent != null)
         {
@@ -218,7 +219,7 @@ internal static class WorldShots
     /// <summary>A row 11 to 15 units ahead (a wall 9 to 20) in the runner's way that takes every lane (or, with <paramref name="full"/> off, is a wall).</summary>
     private static bool RowAhead(Runtime rt, bool full)
     {
-        PlayerControls? p = rt.Scene.FindWithTag("Player")?.GetComponent<PlayerControls>();
+        PlayerControls? p = rt.Scene.FindWithTag(Tags.Player)?.GetComponent<PlayerControls>();
         PropPoolManager? pools = PropPoolManager.Find(rt.Scene);
         if (p == null || pools == null)
         {

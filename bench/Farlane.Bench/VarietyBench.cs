@@ -1,9 +1,10 @@
 using Farlane.Content.Scenes;
 using Farlane.Content.Track;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Obstacles;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
-using Farlane.Game.Score;
 using Farlane.Game.World;
 using M = Farlane.Content.Track.TrackMetrics;
 
@@ -191,7 +192,7 @@ public static class VarietyBench
             for (int f = 0; f < limit; f++)
             {
                 _host.Run(1);
-                SceneObject? player = _rt.Scene.FindWithTag("Player");
+                SceneObject? player = _rt.Scene.FindWithTag(Tags.Player);
                 PlayerControls? p = player?.GetComponent<PlayerControls>();
                 if (p == null || p.CurrentGameState != PlayerControls.GameState.Playing)
                 {
@@ -244,7 +245,7 @@ public static class VarietyBench
                 TopSpeedAt = t;
             }
 
-            WorldManager? stream = _rt.Scene.FindWithTag("GameManager")?.GetComponent<WorldManager>();
+            WorldManager? stream = _rt.Scene.FindWithTag(Tags.GameManager)?.GetComponent<WorldManager>();
             if (stream != null)
             {
                 New(t, "world " + stream.currentWorld);
@@ -256,7 +257,7 @@ public static class VarietyBench
             }
 
             _samples.Add((t, _travel, speed));
-            PropPoolManager pools = _rt.Scene.FindWithTag("PoolManager")!.GetComponent<PropPoolManager>()!;
+            PropPoolManager pools = _rt.Scene.FindWithTag(Tags.PoolManager)!.GetComponent<PropPoolManager>()!;
             SceneObject target = p.Target;
             Vec3 f = Flat(target.Forward);
             var r = new Vec3(f.Z, 0f, -f.X);

@@ -1,9 +1,11 @@
 using Farlane.Content.Scenes;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Flow;
 using Farlane.Game.Runner;
-using Farlane.Game.Store;
+using Farlane.Game.Saves;
 using Farlane.Game.Score;
+using Farlane.Game.Store;
 using Farlane.Testing;
 
 namespace Farlane.Content.Tests;
@@ -21,9 +23,9 @@ public sealed class AttractModeTests
 
     private AttractMode Attract => _game.Scene.FindComponent<AttractMode>()!;
 
-    private PlayerControls Runner => _game.Scene.FindWithTag("Player")!.GetComponent<PlayerControls>()!;
+    private PlayerControls Runner => _game.Scene.FindWithTag(Tags.Player)!.GetComponent<PlayerControls>()!;
 
-    private PlayerScoreUGUI Keeper => _game.Scene.FindWithTag("Player")!.GetComponent<PlayerScoreUGUI>()!;
+    private PlayerScoreUGUI Keeper => _game.Scene.FindWithTag(Tags.Player)!.GetComponent<PlayerScoreUGUI>()!;
 
     [Theory]
     [InlineData("key")]

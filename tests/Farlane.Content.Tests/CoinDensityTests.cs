@@ -1,5 +1,6 @@
 using Farlane.Content.Track;
 using Farlane.Engine;
+using Farlane.Game.Achievements;
 using Farlane.Game.Runner;
 using Farlane.Game.Score;
 

@@ -2,7 +2,7 @@ using Farlane.Content.Art;
 using Farlane.Content.Scenes;
 using Farlane.Content.Screens;
 using Farlane.Engine;
-using Farlane.Game.Store;
+using Farlane.Game.Saves;
 using Farlane.Testing;
 
 namespace Farlane.Content.Tests;

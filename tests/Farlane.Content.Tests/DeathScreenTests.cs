@@ -1,11 +1,12 @@
 using Farlane.Content.Scenes;
 using Farlane.Content.Screens;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Flow;
 using Farlane.Game.History;
 using Farlane.Game.Runner;
+using Farlane.Game.Saves;
 using Farlane.Game.Score;
-using Farlane.Game.Store;
 using GameState = Farlane.Game.Runner.PlayerControls.GameState;
 
 namespace Farlane.Content.Tests;
@@ -13,7 +14,7 @@ namespace Farlane.Content.Tests;
 /// <summary>The death screen: "Play again" straight into a new run, the best beaten or how far it is, the score's parts.</summary>
 public class DeathScreenTests
 {
-    private static PlayerControls Runner(MenuGame g) => g.Scene.FindWithTag("Player")!.GetComponent<PlayerControls>()!;
+    private static PlayerControls Runner(MenuGame g) => g.Scene.FindWithTag(Tags.Player)!.GetComponent<PlayerControls>()!;
 
     /// <summary>Plays from the menu for <paramref name="seconds"/>, then dies on the spot and waits for the death screen; the cheers it played.</summary>
     private static int RunAndCrash(MenuGame g, float seconds)

@@ -1,9 +1,10 @@
 using Farlane.Content.Scenes;
 using Farlane.Content.Track;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Obstacles;
+using Farlane.Game.Saves;
 using Farlane.Game.Score;
-using Farlane.Game.Store;
 
 namespace Farlane.Content.Tests;
 
@@ -41,7 +42,7 @@ public class MissionsInTheGameTests
         Assert.True(run.Within(() => run.Distance > 30f, 30f));
         MissionKeeper keeper = run.Runtime.Scene.FindComponent<MissionKeeper>()!;
         (int jumpsBefore, int slidesBefore) = (keeper.Jumps, keeper.Slides);
-        PropPoolManager pools = run.Runtime.Scene.FindWithTag("PoolManager")!.GetComponent<PropPoolManager>()!;
+        PropPoolManager pools = run.Runtime.Scene.FindWithTag(Tags.PoolManager)!.GetComponent<PropPoolManager>()!;
         SceneObject copy = pools.pObstacle[pool].pools.First(o => !o.ActiveInHierarchy);
         SceneObject runner = run.Runner.Owner;
         copy.SetParent(run.Runner.Target!.Parent, false);

@@ -1,8 +1,9 @@
 using Farlane.Content.Track;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Obstacles;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
-using Farlane.Game.Score;
 using M = Farlane.Content.Track.TrackMetrics;
 
 namespace Farlane.Content.Tests;
@@ -181,7 +182,7 @@ public class PatternFairnessTests
     public void TheGameScenesRunnerNeverGoesFasterThanTheRoadIsSpacedFor()
     {
         var run = new GameRun(1);
-        SceneObject runner = run.Runtime.Scene.FindWithTag("Player")!;
+        SceneObject runner = run.Runtime.Scene.FindWithTag(Tags.Player)!;
         PlayerControls p = runner.GetComponent<PlayerControls>()!;
         Assert.NotEmpty(p.SpeedDist);
         Assert.True(p.speed <= M.MaxSpeed, $"the starting speed {p.speed}");
@@ -267,10 +268,10 @@ public class PatternFairnessTests
         var catalogue = new ObstacleCatalogue(new PropTemplates());
         Scene scene = rt.NewEmptyScene();
         SceneObject pools = scene.CreateObject("PoolManager");
-        pools.Tag = "PoolManager";
+        pools.Tag = Tags.PoolManager;
         pools.AddComponent(new PropPoolManager { pObstacle = catalogue.Pools() });
         SceneObject maker = scene.CreateObject("LevelMaker");
-        maker.Tag = "LevelMaker";
+        maker.Tag = Tags.LevelMaker;
         maker.AddComponent(new LevelMaker { level = ObstacleCatalogue.Levels() });
 
         // The last row of one piece and the first of the next, 10 apart.
@@ -319,7 +320,7 @@ public class PatternFairnessTests
 
         // The start road is bare: run up to speed in the centre lane, then change lane to the right.
         host.RunSeconds(2f);
-        PlayerControls p = rt.Scene.FindWithTag("Player")!.GetComponent<PlayerControls>()!;
+        PlayerControls p = rt.Scene.FindWithTag(Tags.Player)!.GetComponent<PlayerControls>()!;
         float Lateral() => Vec3.Dot(p.Owner.Position - p.Target!.Position, p.Target.Right);
         Assert.InRange(Lateral(), -0.01f, 0.01f);
         input.Press(Key.RightArrow);

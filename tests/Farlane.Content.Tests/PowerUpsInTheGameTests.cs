@@ -1,9 +1,10 @@
 using Farlane.Content.Scenes;
 using Farlane.Content.Track;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Obstacles;
-using Farlane.Game.Score;
-using PowerUp = Farlane.Game.Score.PlayerPoweUpsUGUI.State;
+using Farlane.Game.PowerUps;
+using PowerUp = Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State;
 
 namespace Farlane.Content.Tests;
 
@@ -75,7 +76,7 @@ public class PowerUpsInTheGameTests
     public void PickupsOfEveryKindStandOnTheRoadNowAndThenAndNeverWhereAnObstacleStands()
     {
         var run = new GameRun(11);
-        PropPoolManager pools = run.Runtime.Scene.FindWithTag("PoolManager")!.GetComponent<PropPoolManager>()!;
+        PropPoolManager pools = run.Runtime.Scene.FindWithTag(Tags.PoolManager)!.GetComponent<PropPoolManager>()!;
         var seen = new HashSet<(SceneObject, Vec3)>();
         var kinds = new HashSet<int>();
         run.Host.AfterFrame = _ =>
@@ -124,7 +125,7 @@ public class PowerUpsInTheGameTests
     /// <summary>A free copy of the pool laid on the road <paramref name="ahead"/> units before the runner, <paramref name="lane"/> lanes aside.</summary>
     private static SceneObject Lay(GameRun run, int pool, float ahead, int lane)
     {
-        PropPoolManager pools = run.Runtime.Scene.FindWithTag("PoolManager")!.GetComponent<PropPoolManager>()!;
+        PropPoolManager pools = run.Runtime.Scene.FindWithTag(Tags.PoolManager)!.GetComponent<PropPoolManager>()!;
         SceneObject copy = pools.pObstacle[pool].pools.First(p => !p.ActiveInHierarchy);
         SceneObject runner = run.Runner.Owner;
         Vec3 road = runner.Position - new Vec3(0f, TrackMetrics.RunnerOriginHeight, 0f);

@@ -1,6 +1,8 @@
 using Farlane.Engine;
 using Farlane.Game.Flow;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
+using Farlane.Game.Saves;
 using Farlane.Game.Store;
 
 namespace Farlane.Content.Tests;
@@ -50,9 +52,9 @@ public sealed class RevivalInTheGameTests
         bool wasTurning = false;
         bool died = run.Within(() =>
         {
-            if (run.PowerUps.CurrentPowerState == Farlane.Game.Score.PlayerPoweUpsUGUI.State.None)
+            if (run.PowerUps.CurrentPowerState == Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State.None)
             {
-                run.PowerUps.ActivateState(Farlane.Game.Score.PlayerPoweUpsUGUI.State.Invincible);
+                run.PowerUps.ActivateState(Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State.Invincible);
             }
 
             bool turning = MathF.Abs(run.Runner.Owner.Forward.Z) < 0.9f;

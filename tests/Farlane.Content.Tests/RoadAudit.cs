@@ -1,5 +1,6 @@
 using Farlane.Content.Track;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Obstacles;
 using M = Farlane.Content.Track.TrackMetrics;
 
@@ -30,7 +31,7 @@ internal sealed class RoadAudit
     {
         _run = run;
         _scene = run.Runtime.Scene;
-        _pools = _scene.FindWithTag("PoolManager")!.GetComponent<PropPoolManager>()!;
+        _pools = _scene.FindWithTag(Tags.PoolManager)!.GetComponent<PropPoolManager>()!;
         _last = run.Runner.Owner.Position;
     }
 
@@ -56,7 +57,7 @@ internal sealed class RoadAudit
         {
             Check();
             _scene = rt.Scene;
-            _pools = _scene.FindWithTag("PoolManager")!.GetComponent<PropPoolManager>()!;
+            _pools = _scene.FindWithTag(Tags.PoolManager)!.GetComponent<PropPoolManager>()!;
             _seen.Clear();
             _line.Clear();
             _travel = 0f;

@@ -1,13 +1,14 @@
 using Farlane.Content.Art;
 using Farlane.Content.Scenes;
 using Farlane.Content.Track;
-using Farlane.Game.Obstacles;
 using Farlane.Engine;
+using Farlane.Game.Camera;
+using Farlane.Game.Common;
+using Farlane.Game.Obstacles;
 using Farlane.Game.Runner;
-using Farlane.Game.Store;
-using Farlane.Game.World;
+using Farlane.Game.Saves;
 using Farlane.Testing;
-using PowerUp = Farlane.Game.Score.PlayerPoweUpsUGUI.State;
+using PowerUp = Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State;
 
 namespace Farlane.Content.Tests;
 
@@ -259,7 +260,7 @@ public class RunFeedbackTests
     /// <summary>A free copy of the pool laid on the road <paramref name="ahead"/> units before the runner, in its lane.</summary>
     private static SceneObject Lay(GameRun run, int pool, float ahead)
     {
-        PropPoolManager pools = run.Runtime.Scene.FindWithTag("PoolManager")!.GetComponent<PropPoolManager>()!;
+        PropPoolManager pools = run.Runtime.Scene.FindWithTag(Tags.PoolManager)!.GetComponent<PropPoolManager>()!;
         SceneObject copy = pools.pObstacle[pool].pools.First(p => !p.ActiveInHierarchy);
         SceneObject runner = run.Runner.Owner;
         copy.Position = runner.Position - new Vec3(0f, TrackMetrics.RunnerOriginHeight, 0f) + runner.Forward * ahead;

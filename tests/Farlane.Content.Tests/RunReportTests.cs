@@ -1,5 +1,6 @@
 using Farlane.Content.Scenes;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Runner;
 using Farlane.Testing;
 
@@ -76,7 +77,7 @@ public sealed class RunReportTests
 
         g.Scene.CreateObject("stats").AddComponent(new FixedStats { RunState = "Playing", RunDistance = 12.5f, Score = 40, Coins = 3, LiveTrackPieces = 6 });
         SceneObject runner = g.Scene.CreateObject("runner");
-        runner.Tag = "Player";
+        runner.Tag = Tags.Player;
         foreach (Vec3 p in new[] { new Vec3(1f, -50f, 3f), new Vec3(-200f, 0f, 0f), new Vec3(5f, 5f, 5f) })
         {
             runner.Position = p;

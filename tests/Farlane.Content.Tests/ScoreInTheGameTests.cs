@@ -3,6 +3,7 @@ using Farlane.Content.Scenes;
 using Farlane.Content.Screens;
 using Farlane.Content.Track;
 using Farlane.Engine;
+using Farlane.Game.Achievements;
 using Farlane.Game.Score;
 using Farlane.Testing;
 

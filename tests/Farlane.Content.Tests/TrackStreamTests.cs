@@ -151,7 +151,7 @@ public class TrackStreamTests
         var run = new GameRun(5);
         run.Host.Run(3);
         PlayerControls p = run.Runner;
-        var pool = run.Runtime.Scene.FindWithTag("PoolManager")!.GetComponent<PropPoolManager>()!;
+        var pool = run.Runtime.Scene.FindWithTag(Tags.PoolManager)!.GetComponent<PropPoolManager>()!;
         float nearest = float.MaxValue;
         for (int kind = ObstacleCatalogue.LowBarrierPool; kind <= ObstacleCatalogue.LaneBlockerPool; kind++)
         {

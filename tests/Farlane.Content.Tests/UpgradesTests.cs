@@ -1,8 +1,8 @@
 using Farlane.Content.Scenes;
 using Farlane.Content.Track;
 using Farlane.Engine;
-using Farlane.Game.Store;
-using PowerUp = Farlane.Game.Score.PlayerPoweUpsUGUI.State;
+using Farlane.Game.Saves;
+using PowerUp = Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State;
 
 namespace Farlane.Content.Tests;
 

@@ -1,5 +1,6 @@
 using Farlane.Content.Scenes;
 using Farlane.Content.Track;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Score;
 
 namespace Farlane.Content.Tests;

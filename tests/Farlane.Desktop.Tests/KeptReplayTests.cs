@@ -46,6 +46,7 @@ public class KeptReplayTests
         string[] files = Names();
         Assert.True(files.Length >= AutoplayRuns.Length + 1, $"{files.Length} kept replays");
         Assert.Contains(files, f => f.StartsWith("menus-", StringComparison.Ordinal));
+        Assert.Contains(files, f => f.StartsWith("pauses-", StringComparison.Ordinal));
     }
 
     /// <summary>Records the kept runs again with this build; does nothing unless FARLANE_RECORD_REPLAYS=1.</summary>
@@ -70,16 +71,22 @@ public class KeptReplayTests
             KeepAll(prefs, $"autoplay-seed{seed}");
         }
 
-        string menuPrefs = PrefsWithRevivals(0);
-        var options = new LaunchOptions { Headless = true, Seed = 11, Frames = 5400, PrefsFolder = menuPrefs };
-        var session = new GameSession(options, new MenuPlayer(), null, null);
+        PlayByKeys(11, 5400, 0, MenuPlayer.Script, "menus-seed11");
+        PlayByKeys(13, 4000, 1, MenuPlayer.Pauses, "pauses-seed13");
+    }
+
+    private static void PlayByKeys(int seed, int frames, int revivals, (int Frame, Key Key)[] script, string prefix)
+    {
+        string prefs = PrefsWithRevivals(revivals);
+        var options = new LaunchOptions { Headless = true, Seed = seed, Frames = frames, PrefsFolder = prefs };
+        var session = new GameSession(options, new MenuPlayer(script), null, null);
         while (!session.Finished)
         {
             session.Frame(1f / 60f);
         }
 
         Assert.True(session.Finish(TextWriter.Null));
-        KeepAll(menuPrefs, "menus-seed11");
+        KeepAll(prefs, prefix);
     }
 
     private static string PrefsWithRevivals(int revivals)
@@ -100,14 +107,14 @@ public class KeptReplayTests
         }
     }
 
-    /// <summary>
-    /// A player on the keyboard: through the settings and the store (a revival bought) and back, Play, a few lane
-    /// changes, jumps and slides, then no more steering until the crash; Revive, the crash again, the main menu,
-    /// and a second run from there.
-    /// </summary>
+    /// <summary>A player on the keyboard, pressing each key of a script for one frame.</summary>
     private sealed class MenuPlayer : IInputSource
     {
-        private static readonly (int Frame, Key Key)[] Script =
+        /// <summary>
+        /// Through the settings and the store (a revival bought) and back, Play, a few lane changes, jumps and slides,
+        /// then no more steering until the crash; Revive, the crash again, the main menu, and a second run from there.
+        /// </summary>
+        public static readonly (int Frame, Key Key)[] Script =
         {
             (400, Key.DownArrow), (430, Key.Enter), (500, Key.DownArrow), (530, Key.Enter), (580, Key.Escape),
             (640, Key.DownArrow), (670, Key.Enter), (740, Key.Enter), (800, Key.Escape), (860, Key.UpArrow),
@@ -118,7 +125,25 @@ public class KeptReplayTests
             (3460, Key.Enter), (3900, Key.Enter), (3960, Key.Enter), (4400, Key.Enter), (4460, Key.Enter),
         };
 
+        /// <summary>
+        /// Play, then the pause key over and over: pressed and pressed again two frames or one frame later, a lane
+        /// change and a jump just before a pause, the quit panel opened and closed over a paused run; a crash, and
+        /// the death screen's buttons. When a key's pause or resume takes hold, to the frame, shows in the run.
+        /// </summary>
+        public static readonly (int Frame, Key Key)[] Pauses =
+        {
+            (400, Key.Enter), (700, Key.P), (702, Key.P), (760, Key.P), (761, Key.P), (900, Key.LeftArrow), (905, Key.P), (990, Key.P),
+            (1100, Key.P), (1130, Key.Escape), (1160, Key.Escape), (1200, Key.P), (1400, Key.UpArrow), (1401, Key.P), (1460, Key.P),
+            (2200, Key.Enter), (2260, Key.Enter), (3000, Key.Enter), (3060, Key.Enter), (3400, Key.Enter),
+        };
+
+        private readonly (int Frame, Key Key)[] _script;
         private readonly List<Key> _release = new();
+
+        public MenuPlayer((int Frame, Key Key)[] script)
+        {
+            _script = script;
+        }
 
         public void Poll(InputSnapshot into, int frame)
         {
@@ -129,7 +154,7 @@ public class KeptReplayTests
             }
 
             _release.Clear();
-            foreach ((int f, Key k) in Script)
+            foreach ((int f, Key k) in _script)
             {
                 if (f == frame)
                 {

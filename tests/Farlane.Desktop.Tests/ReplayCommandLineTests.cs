@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Farlane.Desktop.Arguments;
+using Farlane.Desktop.Host;
 using Farlane.Engine;
 using Farlane.Game.History;
 using Farlane.Game.Common;

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Farlane.Desktop.Checks;
 using Raylib_cs;
 
 namespace Farlane.Desktop.Tests;

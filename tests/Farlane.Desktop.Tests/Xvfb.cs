@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Farlane.Desktop.Checks;
 
 namespace Farlane.Desktop.Tests;
 

@@ -1,5 +1,6 @@
 using Farlane.Content.Screens;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.History;
 using Farlane.Game.Runner;
 using Farlane.Headless;
@@ -30,7 +31,7 @@ public class OnlinePlayTests
             Step(session, 20_000, () => session.Runtime.Scene.Name == "Game", play);
             DailyRun.Start(session.Runtime, RecordedRuns.Noon.UtcDateTime);
             Step(session, 2, () => false, play);
-            Step(session, 20_000, () => session.Runtime.Scene.FindWithTag("Player")?.GetComponent<PlayerControls>()?.CurrentGameState == PlayerControls.GameState.Dead, play);
+            Step(session, 20_000, () => session.Runtime.Scene.FindWithTag(Tags.Player)?.GetComponent<PlayerControls>()?.CurrentGameState == PlayerControls.GameState.Dead, play);
             RunHistoryKeeper.EndRun(session.Runtime);
             play.AfterFrame();
             Assert.True(play.WaitIdle(TimeSpan.FromMinutes(2)));
@@ -85,7 +86,7 @@ public class OnlinePlayTests
             Step(session, 20_000, () => session.Runtime.Scene.Name == "Game", play);
             DailyRun.Start(session.Runtime, RecordedRuns.Noon.UtcDateTime);
             Step(session, 2, () => false, play);
-            Step(session, 20_000, () => session.Runtime.Scene.FindWithTag("Player")?.GetComponent<PlayerControls>()?.CurrentGameState == PlayerControls.GameState.Dead, play);
+            Step(session, 20_000, () => session.Runtime.Scene.FindWithTag(Tags.Player)?.GetComponent<PlayerControls>()?.CurrentGameState == PlayerControls.GameState.Dead, play);
             RunHistoryKeeper.EndRun(session.Runtime);
             play.AfterFrame();
             Assert.True(play.WaitIdle(TimeSpan.FromMinutes(2)));

@@ -1,5 +1,7 @@
 using Farlane.Content.Track;
 using Farlane.Engine;
+using Farlane.Game.Common;
+using Farlane.Game.Enemies;
 using Farlane.Game.Runner;
 using Farlane.Game.World;
 using M = Farlane.Content.Track.TrackMetrics;
@@ -110,7 +112,7 @@ public sealed class Autopilot : IInputSource
         if (scene != _scene || _runner == null || _runner.IsDestroyed)
         {
             _scene = scene;
-            _runner = scene.FindWithTag("Player")?.GetComponent<PlayerControls>();
+            _runner = scene.FindWithTag(Tags.Player)?.GetComponent<PlayerControls>();
             _turnChoice.Clear();
             _expectUntil = -1;
         }

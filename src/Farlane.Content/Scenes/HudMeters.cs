@@ -1,8 +1,9 @@
 using Farlane.Content.Track;
 using Farlane.Engine;
 using Farlane.Game.Common;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Score;
-using PowerUp = Farlane.Game.Score.PlayerPoweUpsUGUI.State;
+using PowerUp = Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State;
 
 namespace Farlane.Content.Scenes;
 

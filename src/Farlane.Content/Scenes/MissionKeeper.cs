@@ -1,5 +1,6 @@
 using Farlane.Content.Track;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Obstacles;
 using Farlane.Game.Runner;
 using Farlane.Game.Score;
@@ -55,7 +56,7 @@ public sealed class MissionKeeper : Behaviour
     {
         _board = new MissionBoard(Prefs, MissionText.Worlds);
         _pools = PropPoolManager.Find(Scene);
-        _atmosphere = Scene.FindWithTag("GameManager")?.GetComponent<WorldAtmosphere>();
+        _atmosphere = Scene.FindWithTag(Tags.GameManager)?.GetComponent<WorldAtmosphere>();
         for (int i = 0; i < MissionBoard.Slots; i++)
         {
             Mission m = _board[i];

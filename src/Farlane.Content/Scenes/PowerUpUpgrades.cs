@@ -1,8 +1,8 @@
 using Farlane.Content.Track;
 using Farlane.Engine;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
-using Farlane.Game.Score;
-using PowerUp = Farlane.Game.Score.PlayerPoweUpsUGUI.State;
+using PowerUp = Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State;
 
 namespace Farlane.Content.Scenes;
 

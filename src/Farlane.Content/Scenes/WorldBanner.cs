@@ -1,5 +1,6 @@
 using Farlane.Content.Track;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Runner;
 using Farlane.Game.Score;
 
@@ -32,7 +33,7 @@ public sealed class WorldBanner : Behaviour
 
     protected override void Start()
     {
-        _atmosphere = Scene.FindWithTag("GameManager")?.GetComponent<WorldAtmosphere>();
+        _atmosphere = Scene.FindWithTag(Tags.GameManager)?.GetComponent<WorldAtmosphere>();
         int worlds = _atmosphere?.Looks.Count ?? 0;
         _texts = new string[worlds, NamedRounds + 1];
         for (int w = 0; w < worlds; w++)

@@ -1,7 +1,7 @@
 using Farlane.Content.Scenes;
 using Farlane.Engine;
+using Farlane.Game.Achievements;
 using Farlane.Game.Flow;
-using Farlane.Game.Score;
 using Farlane.Game.Store;
 
 namespace Farlane.Content.Screens;

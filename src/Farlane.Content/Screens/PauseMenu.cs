@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Flow;
 
 namespace Farlane.Content.Screens;
 
@@ -19,7 +20,7 @@ internal static class PauseMenu
         SceneObject pauseGui = UiKit.Canvas(scene, "PauseGUI", 5);
         m.Pause = UiKit.Button(scene, pauseGui, "PauseButton", "", new Vec2(-70f, PauseButtonDown), PauseButtonSize, PauseButtonSize, anchor: new Vec2(1f, 0f));
         m.Pause.Icon = ImageShape.Pause;
-        m.Pause.Clicks(m.Flow).OnClick.Add(m.Flow, "hitGamePlayPause");
+        m.Pause.Clicks(m.Flow).OnClick.Add(m.Flow, nameof(GUIManagerUGUI.hitGamePlayPause));
         pauseGui.SetActive(false);
 
         SceneObject menuGui = UiKit.Canvas(scene, "PauseMenuGUI", 20);
@@ -28,10 +29,10 @@ internal static class PauseMenu
         UiKit.Label(scene, card, "Title", "Paused", new Vec2(0f, -190f), UiKit.HeadingFont);
         UiKit.Prompt(scene, card, "Hint", "{Pause} to resume", "Start to resume", new Vec2(0f, -142f));
         m.Resume = UiKit.Button(scene, card, "Resume", "Resume", new Vec2(0f, -70f), 320f).Green().Clicks(m.Flow);
-        m.Resume.OnClick.Add(m.Flow, "hitGamePlayResume");
+        m.Resume.OnClick.Add(m.Flow, nameof(GUIManagerUGUI.hitGamePlayResume));
         Button menu = UiKit.Button(scene, card, "MainMenu", "Main menu", new Vec2(0f, 12f), 320f).Clicks(m.Flow);
         MissionList.Build(scene, card, 84f, 440f);
-        menu.OnClick.Add(m.Flow, "hitGamePlayMainMenu");
+        menu.OnClick.Add(m.Flow, nameof(GUIManagerUGUI.hitGamePlayMainMenu));
         MenuParts.FocusOrder(menuGui, m.Resume, menu).YieldsToScreensAbove = true;
         menuGui.SetActive(false);
         return (pauseGui, menuGui);

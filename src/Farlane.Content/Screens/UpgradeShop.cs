@@ -2,8 +2,8 @@ using System.Globalization;
 using Farlane.Content.Track;
 using Farlane.Engine;
 using Farlane.Game.Common;
-using Farlane.Game.Store;
-using PowerUp = Farlane.Game.Score.PlayerPoweUpsUGUI.State;
+using Farlane.Game.Saves;
+using PowerUp = Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State;
 
 namespace Farlane.Content.Screens;
 

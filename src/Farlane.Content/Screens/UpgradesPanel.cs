@@ -2,7 +2,7 @@ using Farlane.Content.Art;
 using Farlane.Content.Scenes;
 using Farlane.Content.Track;
 using Farlane.Engine;
-using PowerUp = Farlane.Game.Score.PlayerPoweUpsUGUI.State;
+using PowerUp = Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State;
 
 namespace Farlane.Content.Screens;
 

@@ -1,6 +1,6 @@
 using Farlane.Engine;
-using Farlane.Game.Store;
-using PowerUp = Farlane.Game.Score.PlayerPoweUpsUGUI.State;
+using Farlane.Game.Saves;
+using PowerUp = Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State;
 
 namespace Farlane.Content.Track;
 

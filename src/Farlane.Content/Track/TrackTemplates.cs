@@ -1,5 +1,6 @@
 using Farlane.Content.Art;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Obstacles;
 using Farlane.Game.Runner;
 using Farlane.Game.World;

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 
 namespace Farlane.Game.Obstacles;
 
@@ -101,5 +102,5 @@ public class LevelPopulator : Behaviour
         Obstacles?.Recycle();
     }
 
-    private LevelMaker? FindLevelMaker() => Scene.FindWithTag("LevelMaker")?.GetComponent<LevelMaker>();
+    private LevelMaker? FindLevelMaker() => Scene.FindWithTag(Tags.LevelMaker)?.GetComponent<LevelMaker>();
 }

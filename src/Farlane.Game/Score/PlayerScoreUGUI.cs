@@ -2,7 +2,7 @@ using Farlane.Engine;
 using Farlane.Game.Common;
 using Farlane.Game.Flow;
 using Farlane.Game.Runner;
-using Farlane.Game.Store;
+using Farlane.Game.Saves;
 
 namespace Farlane.Game.Score;
 
@@ -135,7 +135,7 @@ public partial class PlayerScoreUGUI : Behaviour
         creditedCoin = 0f;
         Distance = 0f;
         UpdateDistance = MilestoneInterval;
-        player = Scene.FindWithTag("Player");
+        player = Scene.FindWithTag(Tags.Player);
         pc = player?.GetComponent<PlayerControls>();
         source = Owner.GetComponent<SoundSource>();
         CurrentPlayerScore = 0f;

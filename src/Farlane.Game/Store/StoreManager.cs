@@ -1,5 +1,6 @@
 using Farlane.Engine;
 using Farlane.Game.Common;
+using Farlane.Game.Saves;
 
 namespace Farlane.Game.Store;
 

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Obstacles;
 using Farlane.Game.Score;
 
@@ -39,7 +40,7 @@ public class LevelPatternTests
     private static LevelMaker Maker(ObstacleScene w, params Levels[] levels)
     {
         SceneObject o = w.Scene.CreateObject("levels");
-        o.Tag = "LevelMaker";
+        o.Tag = Tags.LevelMaker;
         LevelMaker maker = o.AddComponent<LevelMaker>(m => m.level.AddRange(levels));
         w.Frames(1);
         return maker;
@@ -184,7 +185,7 @@ public class LevelPatternTests
     private static LevelSequencer Sequencer(ObstacleScene w, out LevelMaker maker)
     {
         SceneObject o = w.Scene.CreateObject("levels");
-        o.Tag = "LevelMaker";
+        o.Tag = Tags.LevelMaker;
         maker = o.AddComponent<LevelMaker>(m =>
         {
             m.level.Add(Level(Set(1f, Pattern("x..", 1, 1))));

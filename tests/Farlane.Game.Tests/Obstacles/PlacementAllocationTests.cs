@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Obstacles;
 using Farlane.Testing;
 using ObstacleKind = Farlane.Game.Obstacles.Obstacles;
@@ -20,7 +21,7 @@ public class PlacementAllocationTests
         w.PoolManager(new poolObstacle { obstacle = cone, pooledAmount = 4f });
 
         SceneObject levels = w.Scene.CreateObject("levels");
-        levels.Tag = "LevelMaker";
+        levels.Tag = Tags.LevelMaker;
         levels.AddComponent<LevelMaker>(m =>
         {
             var set = new PatternSet();

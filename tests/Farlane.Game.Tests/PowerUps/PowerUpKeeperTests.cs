@@ -1,7 +1,7 @@
 using Farlane.Engine;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
-using Farlane.Game.Score;
-using State = Farlane.Game.Score.PlayerPoweUpsUGUI.State;
+using State = Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State;
 
 namespace Farlane.Game.Tests.PowerUps;
 

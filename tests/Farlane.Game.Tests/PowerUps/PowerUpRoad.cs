@@ -1,6 +1,6 @@
 using Farlane.Engine;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
-using Farlane.Game.Score;
 using Farlane.Game.Tests.Fixtures;
 
 namespace Farlane.Game.Tests.PowerUps;

@@ -1,6 +1,6 @@
 using Farlane.Engine;
+using Farlane.Game.Saves;
 using Farlane.Game.Score;
-using Farlane.Game.Store;
 
 namespace Farlane.Game.Tests.Score;
 

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Camera;
 using Farlane.Game.Score;
 using Farlane.Game.Tests.Fixtures;
 using Farlane.Game.World;
