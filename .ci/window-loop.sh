@@ -179,9 +179,9 @@ wait_for_death
 wait_for "the death screen" 760 370:430 "$rim" 60        # Revive, focused
 shot death
 press_until_moving Return "Revive did not bring the runner back" 760 370:430
-step p "the pause menu" 640 315:350 "$rim"                # Resume, focused
+step p "the pause menu" 640 235:268 "$rim"                # Resume, focused (its top edge; the missions sit under the buttons)
 shot pause
-step Down "the focus on Main menu" 640 315:350 "$rim" not
+step Down "the focus on Main menu" 640 235:268 "$rim" not
 key Return
 wait_for "the main menu again" 120 630 "$exit_red" 180
 shot back
