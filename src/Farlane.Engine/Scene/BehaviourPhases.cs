@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Farlane.Engine;
@@ -28,6 +29,9 @@ internal static class BehaviourPhases
         | (Overrides(t, "Update") ? Phases.Update : Phases.None)
         | (Overrides(t, "LateUpdate") ? Phases.LateUpdate : Phases.None));
 
+    // The trimmer keeps the game's own assemblies whole (only the framework is trimmed), so every behaviour's
+    // phase methods are there to be found.
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Behaviour types live in assemblies the trimmer keeps whole.")]
     private static bool Overrides(Type type, string name) =>
         type.GetMethod(name, Instance, Type.EmptyTypes)?.GetBaseDefinition().DeclaringType == typeof(Behaviour)
         && type.GetMethod(name, Instance, Type.EmptyTypes)!.DeclaringType != typeof(Behaviour);
