@@ -151,11 +151,32 @@ public class KeptInterfaceTests
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    /// <summary>
+    /// The one text on the screen, alone on its texture page: a new colour is drawn into its picture where the old one
+    /// was, so the interface's vertices are the same bytes and only the page's texels changed.
+    /// </summary>
+    [WindowFact]
+    public void A_text_s_picture_written_again_where_it_was_draws_the_interface_again()
+    {
+        string? failure = null;
+        WindowTests.OnWindowThread(() => InWindow(font => failure = Row(font, w => { w.Label.Color = new EColor(0.4f, 0.9f, 1f); return null; }, lone: true)));
+        Assert.True(failure == null, failure);
+    }
+
     /// <summary>Null when the row holds: the picture is reused before, drawn again at the change, looks as drawn straight, and is reused after.</summary>
-    private static string? Row(UiFont font, Func<Widgets, Vec2?> change)
+    private static string? Row(UiFont font, Func<Widgets, Vec2?> change, bool lone = false)
     {
         using var ui = new UiRenderer(font);
         var w = new Widgets();
+        if (lone)
+        {
+            foreach (UiElement e in new UiElement[] { w.Score, w.Picture, w.Button, w.Slider, w.Toggle })
+            {
+                e.Owner.SetActive(false);
+            }
+
+            w.Front.SetActive(false);
+        }
         Vec2 screen = Screen;
         // The first frames make the texts' pictures and atlases (drawn straight until then): a few frames to settle.
         for (int i = 0; i < 6; i++)
