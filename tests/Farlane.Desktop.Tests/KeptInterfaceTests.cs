@@ -191,12 +191,13 @@ public class KeptInterfaceTests
             return $"not reused while nothing changed (kept {ui.InterfaceKept}, redraws {redraws} to {ui.InterfaceRedraws}, reuses {reuses} to {ui.InterfaceReuses})";
         }
 
+        // The frame of the change is drawn straight; the next, the same again, draws it into the picture; the next reuses it.
         screen = change(w) ?? screen;
-        redraws = ui.InterfaceRedraws;
+        (redraws, int changes) = (ui.InterfaceRedraws, ui.InterfaceChanges);
         byte[] changed = WindowTests.UiPixels(w.Rt, ui, screen);
-        if (ui.InterfaceRedraws != redraws + 1)
+        if (ui.InterfaceKept || ui.InterfaceChanges != changes + 1)
         {
-            return "not drawn again after the change";
+            return "the kept picture drawn in the frame of the change";
         }
 
         if (changed.AsSpan().SequenceEqual(before))
@@ -204,16 +205,27 @@ public class KeptInterfaceTests
             return "the change draws nothing different: the row tests nothing";
         }
 
+        byte[] drawn = WindowTests.UiPixels(w.Rt, ui, screen);
+        if (!ui.InterfaceKept || ui.InterfaceRedraws != redraws + 1)
+        {
+            return "not drawn again into the picture the frame after the change";
+        }
+
+        if (Differences(drawn, changed, out string drawnReport))
+        {
+            return "drawn into the picture, looks unlike the interface drawn straight: " + drawnReport;
+        }
+
         reuses = ui.InterfaceReuses;
         byte[] again = WindowTests.UiPixels(w.Rt, ui, screen);
-        if (ui.InterfaceReuses != reuses + 1 || !again.AsSpan().SequenceEqual(changed))
+        if (ui.InterfaceReuses != reuses + 1 || !again.AsSpan().SequenceEqual(drawn))
         {
-            return "not reused as it was the frame after the change";
+            return "not reused as it was two frames after the change";
         }
 
         ui.KeepInterface = false;
         byte[] straight = WindowTests.UiPixels(w.Rt, ui, screen);
-        return Differences(changed, straight, out string report) ? "looks unlike the interface drawn straight: " + report : null;
+        return Differences(again, straight, out string report) ? "looks unlike the interface drawn straight: " + report : null;
     }
 
     [WindowFact]
@@ -271,6 +283,8 @@ public class KeptInterfaceTests
                 ui.KeepInterface = false;
                 byte[] straight = Shot(host, rt, keep, $"{screen}-q{level}-straight");
                 ui.KeepInterface = true;
+                Shot(host, rt, keep, $"{screen}-q{level}-first");
+                Assert.False(ui.InterfaceKept, $"{screen} at level {level}: the first frame kept must be drawn straight");
                 int redraws = ui.InterfaceRedraws;
                 byte[] drawn = Shot(host, rt, keep, $"{screen}-q{level}-kept");
                 Assert.True(ui.InterfaceKept && ui.InterfaceRedraws == redraws + 1, $"{screen} at level {level}: the interface must be drawn into its picture");

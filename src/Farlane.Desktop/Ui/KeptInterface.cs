@@ -9,7 +9,8 @@ namespace Farlane.Desktop.Ui;
 /// whole batch of interface vertices (positions, texture coordinates, colours, normals), its draw calls (mode,
 /// count, texture), the screen's size, whether it was multisampled, and how many times any text page was written.
 /// A frame whose batch holds the same bytes and draws the same textures unchanged would draw the same pixels, so
-/// it draws the kept texture instead; anything else draws the interface again. The key is the drawing itself, not
+/// it draws the kept texture instead; anything else draws the interface again (straight, and into the texture once
+/// it holds still for a frame, as drawing into the texture and then the texture costs more than drawing straight). The key is the drawing itself, not
 /// a list of the widgets' properties, so no property can be forgotten: a stale interface is worse than a slow one.
 ///
 /// The interface is drawn into a transparent texture with the premultiplied blending it always uses, which makes
@@ -28,22 +29,27 @@ internal sealed unsafe class KeptInterface : IDisposable
     private int _width;
     private int _height;
     private bool _valid;
+    private bool _known;
 
     public int Redraws { get; private set; }
 
     public int Reuses { get; private set; }
 
+    /// <summary>Frames drawn straight because the interface changed since the frame before.</summary>
+    public int Straight { get; private set; }
+
     /// <summary>The texture's memory, while one is kept.</summary>
     public bool HasTexture => _texture != 0;
 
     /// <summary>Forgets the kept interface: the next frame draws it again (a frame drew past it, the batch flushed).</summary>
-    public void Invalidate() => _valid = false;
+    public void Invalidate() => _valid = _known = false;
 
     /// <summary>
-    /// Draws what <paramref name="batch"/> holds (the whole frame's interface, nothing flushed) into the kept texture
-    /// when it differs from the last, or drops it when it is the same; then queues the kept texture as one quad into the
-    /// batch, to be drawn into the frame's target when the batch is. False when no texture could be made: the batch is
-    /// left as it was, to be drawn straight.
+    /// Given what <paramref name="batch"/> holds (the whole frame's interface, nothing flushed): when it is what the last
+    /// frame held, drops it and queues the kept texture as one quad into the batch instead (drawing the batch into the
+    /// texture first when the texture is not of it yet). False when it changed since the last frame, or no texture could
+    /// be made: the batch is left as it was, to be drawn straight. An interface that changes every frame (a run's score)
+    /// is so drawn straight at no more than its own cost, and one that settles is kept from its second frame unchanged.
     /// </summary>
     public bool Draw(RenderBatch* batch, bool multisampled, long pageWrites, uint fontTexture)
     {
@@ -52,14 +58,25 @@ internal sealed unsafe class KeptInterface : IDisposable
         uint target = Rlgl.GetActiveFramebuffer();
         int width = target == 0 ? Raylib.GetRenderWidth() : Rlgl.GetFramebufferWidth();
         int height = target == 0 ? Raylib.GetRenderHeight() : Rlgl.GetFramebufferHeight();
+        Snapshot(batch, width, height, multisampled, pageWrites, fontTexture);
+        bool same = _known && _length == _scratchLength && _scratch.AsSpan(0, _scratchLength).SequenceEqual(_vertices.AsSpan(0, _length));
+        if (!same)
+        {
+            (_vertices, _scratch) = (_scratch, _vertices);
+            _length = _scratchLength;
+            _known = true;
+            _valid = false;
+            Straight++;
+            return false;
+        }
+
         if (!Ensure(width, height, multisampled))
         {
             _valid = false;
             return false;
         }
 
-        Snapshot(batch, width, height, multisampled, pageWrites, fontTexture);
-        if (_valid && _length == _scratchLength && _scratch.AsSpan(0, _scratchLength).SequenceEqual(_vertices.AsSpan(0, _length)))
+        if (_valid)
         {
             // Nothing drawn changed: the batch is flushed with every draw's vertices skipped (counted as the
             // alignment rlgl steps over), which draws nothing and leaves it empty for the quad.
@@ -83,8 +100,6 @@ internal sealed unsafe class KeptInterface : IDisposable
         }
         else
         {
-            (_vertices, _scratch) = (_scratch, _vertices);
-            _length = _scratchLength;
             Redraw(batch, target, width, height);
             _valid = true;
             Redraws++;

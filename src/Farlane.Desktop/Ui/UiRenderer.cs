@@ -78,15 +78,15 @@ public sealed unsafe class UiRenderer : IDisposable
     public int? TexturesPerFrame { get; set; }
 
     /// <summary>
-    /// The interface is kept as a picture of the window's size and drawn again only when what it draws changed
-    /// (the default), or else drawn straight over the world every frame.
+    /// The interface is kept as a picture of the window's size, drawn again only when what it draws changed (the
+    /// default; an interface changing every frame is drawn straight), or else drawn straight over the world every frame.
     /// </summary>
     public bool KeepInterface { get; set; } = true;
 
     /// <summary>Whether the frame the interface draws into is multisampled: the kept picture is then drawn multisampled too.</summary>
     internal bool DrawsMultisampled { get; set; }
 
-    /// <summary>Whether the last frame's interface was drawn from the kept picture (drawn again into it or not).</summary>
+    /// <summary>Whether the last frame's interface was drawn from the kept picture (drawn again into it or not), not straight.</summary>
     public bool InterfaceKept { get; private set; }
 
     /// <summary>How many times the interface was drawn into its kept picture.</summary>
@@ -94,6 +94,9 @@ public sealed unsafe class UiRenderer : IDisposable
 
     /// <summary>How many frames drew the kept picture as it was.</summary>
     public int InterfaceReuses => _kept?.Reuses ?? 0;
+
+    /// <summary>How many frames drew the interface straight because it changed since the frame before.</summary>
+    public int InterfaceChanges => _kept?.Straight ?? 0;
 
     /// <summary>How many glyph atlases were baked.</summary>
     public int AtlasBakes { get; private set; }
@@ -222,12 +225,16 @@ public sealed unsafe class UiRenderer : IDisposable
         }
 
         BatchBreaks = Math.Max(0, _batch.CountDraws() - 1);
-        // The whole interface still waits in the batch (nothing flushed it, which a change of blend would): it is
-        // drawn into the kept picture if it changed, and the picture over the frame. Otherwise it is drawn straight.
-        bool kept = KeepInterface && !_batch.Flushed && _font.Premultiplied
-            && (_kept ??= new KeptInterface()).Draw(_batch.Native, DrawsMultisampled, TexturePage.Writes, _font.Font.Texture.Id);
-        if (!kept)
+        // The whole interface still waits in the batch (nothing flushed it, which a change of blend would): the kept
+        // picture is drawn in its place when it is the same as the frame before's. Otherwise it is drawn straight.
+        bool kept = false;
+        if (KeepInterface && !_batch.Flushed && _font.Premultiplied)
         {
+            kept = (_kept ??= new KeptInterface()).Draw(_batch.Native, DrawsMultisampled, TexturePage.Writes, _font.Font.Texture.Id);
+        }
+        else
+        {
+            // Drawn past the kept picture: neither it nor the last frame's key can be trusted any more.
             _kept?.Invalidate();
         }
 
