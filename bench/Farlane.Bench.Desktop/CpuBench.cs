@@ -78,7 +78,7 @@ internal static partial class CpuBench
 
             Console.WriteLine("(CPU ms/frame: CPU time of all the process's threads over the frames drawn in the turns; empty: clear and present;");
             Console.WriteLine(" 4x-empty: the same with a 4x multisampled picture of the window's size cleared and resolved into it;");
-            Console.WriteLine(" straight-ui: the game's frame with its interface drawn straight every frame, not kept; ui redrawn: the game's frames that drew the kept interface again)");
+            Console.WriteLine(" straight-ui: the game's frame with its interface drawn straight every frame, not kept; ui redrawn: the game's frames whose interface was drawn, straight or into its picture, rather than reused)");
             return 0;
         }
         finally
@@ -100,13 +100,13 @@ internal static partial class CpuBench
         var multisampled = new Tally();
         var straight = new Tally();
         Farlane.Desktop.Ui.UiRenderer ui = host.Interface!;
-        int redrawn = 0, kept = 0;
+        int redrawn = 0, drawn = 0;
         for (int t = 0; t < turns; t++)
         {
-            (int redraws, int reuses) = (ui.InterfaceRedraws, ui.InterfaceReuses);
+            (int redraws, int reuses, int changes) = (ui.InterfaceRedraws, ui.InterfaceReuses, ui.InterfaceChanges);
             game.Time(host.RunFrame);
-            redrawn += ui.InterfaceRedraws - redraws;
-            kept += ui.InterfaceReuses - reuses + ui.InterfaceRedraws - redraws;
+            redrawn += ui.InterfaceRedraws - redraws + ui.InterfaceChanges - changes;
+            drawn += ui.InterfaceReuses - reuses + ui.InterfaceRedraws - redraws + ui.InterfaceChanges - changes;
             ui.KeepInterface = false;
             straight.Time(host.RunFrame);
             ui.KeepInterface = true;
@@ -126,7 +126,7 @@ internal static partial class CpuBench
             });
         }
 
-        return new Row(where, level, game, empty, multisampled, straight, kept == 0 ? 1.0 : (double)redrawn / kept);
+        return new Row(where, level, game, empty, multisampled, straight, drawn == 0 ? 1.0 : (double)redrawn / drawn);
     }
 
     private sealed class Tally
