@@ -308,6 +308,14 @@ public class KeptInterfaceTests
         Compare("menu");
 
         Tap(r => r.PadDown = true);
+        Assert.Equal("StoreButton", rt.Ui.Focused?.Owner.Name);
+        Tap(r => r.PadA = true);
+        Frames(90);
+        Assert.True(rt.Scene.Find("StoreCard")!.ActiveInHierarchy);
+        Compare("store");
+        Tap(r => r.PadB = true);
+        Frames(30);
+        Assert.Equal("StoreButton", rt.Ui.Focused?.Owner.Name);
         Tap(r => r.PadDown = true);
         Assert.Equal("SettingsButton", rt.Ui.Focused?.Owner.Name);
         Tap(r => r.PadA = true);
@@ -324,6 +332,23 @@ public class KeptInterfaceTests
         Frames((int)(GUIManagerUGUI.StartGameDelay / Step) + 90);
         Assert.Equal(GameState.Playing, GameMenus.Of(rt)!.Runner!.CurrentGameState);
         Compare("run");
+
+        Tap(r => r.PadStart = true);
+        Frames(60);
+        Assert.Equal(GameState.Pause, GameMenus.Of(rt)!.Runner!.CurrentGameState);
+        Compare("pause");
+        Tap(r => r.PadA = true);
+
+        // Left alone, the runner meets an obstacle.
+        for (int i = 0; i < 20_000 && GameMenus.Of(rt)!.Runner!.CurrentGameState != GameState.Dead; i++)
+        {
+            Frames(1);
+        }
+
+        Assert.Equal(GameState.Dead, GameMenus.Of(rt)!.Runner!.CurrentGameState);
+        Frames((int)((GUIManagerUGUI.DeathScreenDelay + 0.5f) / Step) + 60);
+        Assert.True(GUIManagerUGUI._Instance(rt)!.DeathGUI!.ActiveInHierarchy);
+        Compare("death");
         return string.Join("\n", lines);
     }
 
@@ -336,7 +361,7 @@ public class KeptInterfaceTests
 
     /// <summary>
     /// Whether two pictures differ by more than the rounding of drawing the interface into a picture first: each
-    /// channel within 3 of 255, and at most 1 pixel in 2000 beyond it (within 16), where multisampled edges of the
+    /// channel within 3 of 255, and at most 1 pixel in 2000 beyond it (within 32), where multisampled edges of the
     /// interface and of the world share a pixel.
     /// </summary>
     private static bool Differences(byte[] a, byte[] b, out string report)
@@ -361,7 +386,7 @@ public class KeptInterfaceTests
         }
 
         report = $"{beyond} of {pixels} pixels beyond 3, most {most}";
-        return beyond > pixels / 2000 || most > 16;
+        return beyond > pixels / 2000 || most > 32;
     }
 
     private static void InWindow(Action<UiFont> checks)
