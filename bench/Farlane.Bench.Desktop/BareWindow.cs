@@ -1,4 +1,5 @@
 using Farlane.Desktop;
+using Farlane.Desktop.Host;
 using Raylib_cs;
 
 namespace Farlane.Bench.Desktop;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Farlane.Desktop;
+using Farlane.Desktop.Host;
 using Farlane.Engine;
 using Raylib_cs;
 

@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Farlane.Content;
 using Farlane.Content.Scenes;
 using Farlane.Desktop;
+using Farlane.Desktop.Host;
 using Farlane.Engine;
 using Raylib_cs;
 

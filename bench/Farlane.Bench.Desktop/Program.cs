@@ -1,5 +1,6 @@
 using System.Globalization;
 using Farlane.Desktop;
+using Farlane.Desktop.Checks;
 using Farlane.Desktop.Rendering;
 using Farlane.Desktop.Ui;
 using Raylib_cs;
@@ -20,6 +21,7 @@ namespace Farlane.Bench.Desktop;
 ///   bare-window, cold-frames          the processes the start-up benchmark launches
 ///   bare-window --hold S              the bare window drawn for S seconds, then its resident memory
 ///   cold-frames --compiled            the cold frames, and the methods compiled on the game thread in the slow ones
+///   worlds [folder]                   screenshots of every world, its set piece and the later levels' rows, in both palettes
 ///   memory [minutes]                  resident memory once a minute of the game left alone on its menu (10 minutes)
 ///   cpu [turns] [--levels 6,1]        CPU of all threads per frame at the 60 fps cap, on the menu and in a run, against an empty frame
 /// </summary>
@@ -45,6 +47,8 @@ public static class Program
                 return BareWindow.Run(hold > 0 && hold + 1 < args.Length ? double.Parse(args[hold + 1], CultureInfo.InvariantCulture) : 0);
             case ColdFrames.Mode:
                 return ColdFrames.Run(listCompiled: args.Contains("--compiled"));
+            case WorldShots.Mode:
+                return Shots(args.Length > 1 ? args[1] : "docs/screenshots");
             case SmoothBench.Mode:
                 return SmoothBench.Run();
             case StartupBench.Mode:
@@ -60,6 +64,21 @@ public static class Program
                 Console.Error.WriteLine($"unknown mode '{mode}'");
                 return 2;
         }
+    }
+
+    private static int Shots(string folder)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(1280, 720, "Farlane worlds");
+        Raylib.SetTargetFPS(0);
+        WorldShader shader = WorldShader.Load();
+        UiFont font = UiFont.Load();
+        int result = WorldShots.Run(shader, font, folder);
+        font.Dispose();
+        shader.Dispose();
+        Raylib.CloseWindow();
+        return result;
     }
 
     /// <summary>The quality levels after --levels (comma-separated), Ultra and Fast (the lowest the slider reaches) by default.</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Obstacles;
 using ObstacleKind = Farlane.Game.Obstacles.Obstacles;
 
@@ -27,11 +28,11 @@ public static class ObstaclePlacementBench
         });
 
         SceneObject pools = s.CreateObject("pools");
-        pools.Tag = "PoolManager";
+        pools.Tag = Tags.PoolManager;
         pools.AddComponent<PropPoolManager>(p => p.pObstacle.Add(new poolObstacle { obstacle = cone, pooledAmount = 20f }));
 
         SceneObject levels = s.CreateObject("levels");
-        levels.Tag = "LevelMaker";
+        levels.Tag = Tags.LevelMaker;
         levels.AddComponent<LevelMaker>(m =>
         {
             var set = new PatternSet();

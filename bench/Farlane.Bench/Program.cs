@@ -9,7 +9,9 @@ namespace Farlane.Bench;
 /// the window's start-up does, and warm, with the parts of each frame),
 /// "prefs" [frames] (a frame that saves the preferences against one that does not),
 /// "soak" [--minutes N] [--seed N] (the whole game played for N minutes, 60 by default, with every check),
-/// "fuzz" [--seeds N] [--frames N] (random input on every screen, 200 seeds of 5,000 frames by default).
+/// "fuzz" [--seeds N] [--frames N] (random input on every screen, 200 seeds of 5,000 frames by default),
+/// "variety" [--seeds N] [--minutes M] (how the road changes over a run: its layouts, repeats, speed, density and
+/// fairness figures, 20 seeds of 10 minutes by default).
 /// </summary>
 public static class Program
 {
@@ -43,10 +45,15 @@ public static class Program
         }
 
         string which = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "all";
-        if (which is not ("all" or "obstacles" or "engine" or "game" or FirstFramesBench.Mode or "prefs" or "soak" or "fuzz"))
+        if (which is not ("all" or "obstacles" or "engine" or "game" or FirstFramesBench.Mode or "prefs" or "soak" or "fuzz" or VarietyBench.Mode))
         {
-            Console.Error.WriteLine($"unknown benchmark \"{which}\"; choose all, obstacles, engine, game, {FirstFramesBench.Mode}, prefs, soak or fuzz (--help lists their options)");
+            Console.Error.WriteLine($"unknown benchmark \"{which}\"; choose all, obstacles, engine, game, {FirstFramesBench.Mode}, prefs, soak, fuzz or {VarietyBench.Mode} (--help lists their options)");
             return 2;
+        }
+
+        if (which == VarietyBench.Mode)
+        {
+            return VarietyBench.Run(args);
         }
 
         if (which == FirstFramesBench.Mode)

@@ -1,6 +1,7 @@
 using Farlane.Content.Scenes;
 using Farlane.Content.Screens;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Flow;
 
 namespace Farlane.Content;
@@ -17,6 +18,8 @@ public static class GameContent
     /// </summary>
     public static void Register(Runtime runtime)
     {
+        // Every recording notes the rules it was made under; a replay of other rules is refused.
+        runtime.GameRules = GameRules.Version;
         runtime.Scenes.Add(LoadingScreen.Definition());
         runtime.Scenes.Add(GameScene.Definition());
     }

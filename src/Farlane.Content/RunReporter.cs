@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Runner;
 using Farlane.Game.Score;
 
@@ -27,7 +28,7 @@ public class RunReporter
     /// <summary>Call after every frame.</summary>
     public virtual void Observe(Runtime runtime)
     {
-        SceneObject? runner = runtime.Scene.FindWithTag("Player");
+        SceneObject? runner = runtime.Scene.FindWithTag(Tags.Player);
         bool same = _hadRunner ? _runRunner.TryGetTarget(out SceneObject? last) && last == runner : runner == null;
         if (!same)
         {
@@ -140,7 +141,7 @@ public class RunReporter
             report.LiveTrackPieces = stats.LiveTrackPieces;
         }
 
-        SceneObject? runner = scene.FindWithTag("Player");
+        SceneObject? runner = scene.FindWithTag(Tags.Player);
         PlayerControls? controls = runner?.GetComponent<PlayerControls>();
         if (controls != null)
         {

@@ -1,3 +1,6 @@
+using Farlane.Desktop.Arguments;
+using Farlane.Desktop.Checks;
+using Farlane.Desktop.Host;
 using Farlane.Engine;
 
 namespace Farlane.Desktop;

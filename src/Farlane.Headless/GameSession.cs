@@ -1,5 +1,6 @@
 using Farlane.Content;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.History;
 using Farlane.Game.Score;
 
@@ -70,7 +71,10 @@ public sealed class GameSession
         }
 
         Player = new ReplayPlayer(Runtime, replay);
-        if (!Player.Begin(out string? refused))
+
+        // Whatever brought the replay here (the command line, a watch), one of other rules is never played.
+        string? refused = GameRules.Refusal(replay) != null ? GameRules.WatchRefusal(replay.Rules) : null;
+        if (refused != null || !Player.Begin(out refused))
         {
             ReplayRefused = refused;
             StartError = $"the replay '{options.ReplayFile}' is not played: {refused}";

@@ -1,9 +1,11 @@
 using Farlane.Content.Scenes;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Flow;
 using Farlane.Game.Runner;
-using Farlane.Game.Store;
+using Farlane.Game.Saves;
 using Farlane.Game.Score;
+using Farlane.Game.Store;
 using Farlane.Testing;
 
 namespace Farlane.Content.Tests;
@@ -21,9 +23,9 @@ public sealed class AttractModeTests
 
     private AttractMode Attract => _game.Scene.FindComponent<AttractMode>()!;
 
-    private PlayerControls Runner => _game.Scene.FindWithTag("Player")!.GetComponent<PlayerControls>()!;
+    private PlayerControls Runner => _game.Scene.FindWithTag(Tags.Player)!.GetComponent<PlayerControls>()!;
 
-    private PlayerScoreUGUI Keeper => _game.Scene.FindWithTag("Player")!.GetComponent<PlayerScoreUGUI>()!;
+    private PlayerScoreUGUI Keeper => _game.Scene.FindWithTag(Tags.Player)!.GetComponent<PlayerScoreUGUI>()!;
 
     [Theory]
     [InlineData("key")]
@@ -47,7 +49,7 @@ public sealed class AttractModeTests
 
         // The band says what a press does: it goes back to the menu (it starts no run of the player's).
         Assert.Equal("Press any key for the menu", Attract.DemoLabel.FindDescendant("Hint")!.GetComponent<Text>()!.Value);
-        Assert.True(RunUntil(() => PlayerScoreUGUI.playerDistance(_game.Runtime) > 520f && Keeper.playerCoin() > 0f, 90f),
+        _game.Until(() => PlayerScoreUGUI.playerDistance(_game.Runtime) > 520f && Keeper.playerCoin() > 0f, 90f,
             "the demo runs past the first achievement and takes coins");
         Assert.Equal(PlayerControls.GameState.Playing, Runner.CurrentGameState);
 
@@ -59,7 +61,7 @@ public sealed class AttractModeTests
         }
 
         PlayerControls demoRunner = Runner;
-        Assert.True(RunUntil(() => demoRunner.IsDestroyed && !Attract.Demo, 10f), "the press goes back to the menu");
+        _game.Until(() => demoRunner.IsDestroyed && !Attract.Demo, 10f, "the press goes back to the menu");
         _game.Seconds(1f);
         Assert.Equal(PlayerControls.GameState.Stopped, Runner.CurrentGameState);
         Assert.False(Attract.DemoLabel!.ActiveSelf);
@@ -73,7 +75,7 @@ public sealed class AttractModeTests
 
         // The player's own keys work again: Play starts a run that does count.
         _game.Input.Press(Key.Enter);
-        Assert.True(RunUntil(() => Runner.CurrentGameState == PlayerControls.GameState.Playing, 10f));
+        _game.Until(() => Runner.CurrentGameState == PlayerControls.GameState.Playing, 10f, "the player's run");
         Assert.True(Keeper.CreditsRun);
     }
 
@@ -82,27 +84,12 @@ public sealed class AttractModeTests
     {
         _game.Runtime.Prefs.SetInt(PrefKeys.IsBought(StoreManager.RevivalId).Key, 0);
         _game.Runtime.Prefs.SetInt(PrefKeys.UnitsBought(StoreManager.RevivalId).Key, 2);
-        Assert.True(RunUntil(() => Attract.Demo && Runner.CurrentGameState == PlayerControls.GameState.Playing, 30f));
+        _game.Until(() => Attract.Demo && Runner.CurrentGameState == PlayerControls.GameState.Playing, 30f, "the demo run");
         PlayerControls demoRunner = Runner;
         _game.Seconds(3f);
         GUIManagerUGUI._Instance(_game.Runtime)!.FncCheckDie();
-        Assert.True(RunUntil(() => demoRunner.IsDestroyed, 10f), "the demo's death goes back to the menu");
+        _game.Until(() => demoRunner.IsDestroyed, 10f, "the demo's death goes back to the menu");
         Assert.Equal(2, _game.Runtime.Prefs.GetInt(PrefKeys.UnitsBought(StoreManager.RevivalId).Key));
         Assert.False(_game.Runtime.Prefs.HasKey("MoneyAvailable"));
-    }
-
-    private bool RunUntil(Func<bool> done, float seconds)
-    {
-        for (int i = 0; i < (int)(seconds * 60f); i++)
-        {
-            if (done())
-            {
-                return true;
-            }
-
-            _game.Frames(1);
-        }
-
-        return done();
     }
 }

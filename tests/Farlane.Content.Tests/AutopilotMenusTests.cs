@@ -1,7 +1,9 @@
 using Farlane.Content.Scenes;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Flow;
 using Farlane.Game.Runner;
+using Farlane.Game.Saves;
 using Farlane.Game.Store;
 using Farlane.Testing;
 using GameState = Farlane.Game.Runner.PlayerControls.GameState;
@@ -22,31 +24,16 @@ public class AutopilotMenusTests
             Runtime.LoadNow(0);
         }
 
-        public PlayerControls? Runner => Scene.FindWithTag("Player")?.GetComponent<PlayerControls>();
+        public PlayerControls? Runner => Scene.FindWithTag(Tags.Player)?.GetComponent<PlayerControls>();
 
         public GameState? State => Runner?.CurrentGameState;
-
-        public bool RunUntil(Func<bool> done, float seconds)
-        {
-            for (int i = 0; i < seconds * 60f; i++)
-            {
-                if (done())
-                {
-                    return true;
-                }
-
-                Frames(1);
-            }
-
-            return done();
-        }
     }
 
     [Fact]
     public void From_the_loading_screen_it_presses_play_and_runs()
     {
         var g = new AutoGame(0);
-        Assert.True(g.RunUntil(() => g.State == GameState.Playing, 8f));
+        g.Until(() => g.State == GameState.Playing, 8f, "the run");
         Assert.Equal(GameScene.Name, g.Scene.Name);
         Assert.False(g.Scene.FindComponent<GUIManagerUGUI>()!.MainMenuGUI!.ActiveInHierarchy);
     }
@@ -57,10 +44,10 @@ public class AutopilotMenusTests
     public void After_a_death_it_revives_when_it_holds_a_revival_else_plays_again_from_the_menu(int revivals, bool revives)
     {
         var g = new AutoGame(revivals);
-        Assert.True(g.RunUntil(() => g.State == GameState.Playing, 8f));
+        g.Until(() => g.State == GameState.Playing, 8f, "the run");
         Scene run = g.Scene;
         g.Scene.FindComponent<GUIManagerUGUI>()!.FncCheckDie();
-        Assert.True(g.RunUntil(() => g.State == GameState.Playing || g.Scene != run, 6f));
+        g.Until(() => g.State == GameState.Playing || g.Scene != run, 6f, "the run again or the menu");
         if (revives)
         {
             Assert.Same(run, g.Scene);
@@ -69,7 +56,7 @@ public class AutopilotMenusTests
         }
 
         Assert.NotSame(run, g.Scene);
-        Assert.True(g.RunUntil(() => g.Scene.Name == GameScene.Name && g.State == GameState.Playing, 10f));
+        g.Until(() => g.Scene.Name == GameScene.Name && g.State == GameState.Playing, 10f, "a run from the menu");
         Assert.Equal(0, g.Errors);
     }
 }

@@ -1,5 +1,6 @@
 using Farlane.Content.Scenes;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Runner;
 using Farlane.Testing;
 
@@ -122,7 +123,7 @@ public class AutopilotTests
         Scene first = rt.LoadNow(GameScene.Name);
         HeadlessHost host = game.Host;
         game.ReadTheScreen();
-        PlayerControls p = first.FindWithTag("Player")!.GetComponent<PlayerControls>()!;
+        PlayerControls p = first.FindWithTag(Tags.Player)!.GetComponent<PlayerControls>()!;
         Assert.Equal(PlayerControls.GameState.Stopped, p.CurrentGameState);
 
         // Play has the focus; the run itself begins two seconds after it is pressed.

@@ -1,5 +1,6 @@
 using Farlane.Content.Track;
 using Farlane.Engine;
+using Farlane.Game.Achievements;
 using Farlane.Game.Runner;
 using Farlane.Game.Score;
 
@@ -22,7 +23,7 @@ public sealed class CoinDensityTests
             var run = new GameRun(500 + i);
             var audit = new RoadAudit(run);
             run.Host.AfterFrame = _ => audit.Step();
-            Assert.True(run.RunUntil(() => run.Distance >= 3000f || run.Runner.CurrentGameState == PlayerControls.GameState.Dead, 400f));
+            run.Until(() => run.Distance >= 3000f || run.Runner.CurrentGameState == PlayerControls.GameState.Dead, 400f, "3000 m or a crash");
             Assert.True(run.Distance >= 3000f, $"seed {500 + i}: the autopilot died at {run.Distance}");
             seen[i] = audit.Coins;
             taken[i] = run.Keeper.playerCoin();

@@ -2,7 +2,7 @@ using Farlane.Content.Art;
 using Farlane.Content.Scenes;
 using Farlane.Content.Screens;
 using Farlane.Engine;
-using Farlane.Game.Store;
+using Farlane.Game.Saves;
 using Farlane.Testing;
 
 namespace Farlane.Content.Tests;
@@ -23,12 +23,7 @@ public sealed class ComfortSettingsTests : IDisposable
         before?.Invoke(g.Runtime.Prefs);
         GameContent.Register(g.Runtime);
         g.Runtime.LoadNow(0);
-        for (int i = 0; i < 400 && g.Scene.Name != GameScene.Name; i++)
-        {
-            g.Frames(1);
-        }
-
-        g.Frames(2);
+        g.ReachGameScene();
         Assert.Equal(GameScene.Name, g.Scene.Name);
         return g;
     }

@@ -1,8 +1,10 @@
 using Farlane.Content.Scenes;
 using Farlane.Content.Screens;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Flow;
 using Farlane.Game.Runner;
+using Farlane.Game.Saves;
 using Farlane.Game.Store;
 
 namespace Farlane.Content.Tests;
@@ -32,7 +34,7 @@ public sealed class DeathScreenInputTests
         return g;
     }
 
-    private static PlayerControls Runner(MenuGame g) => g.Scene.FindWithTag("Player")!.GetComponent<PlayerControls>()!;
+    private static PlayerControls Runner(MenuGame g) => g.Scene.FindWithTag(Tags.Player)!.GetComponent<PlayerControls>()!;
 
     private static int Revivals(MenuGame g) => g.Runtime.Prefs.GetInt(PrefKeys.UnitsBought(StoreManager.RevivalId).Key);
 

@@ -1,10 +1,12 @@
 using Farlane.Content.Scenes;
 using Farlane.Content.Screens;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Flow;
+using Farlane.Game.History;
 using Farlane.Game.Runner;
+using Farlane.Game.Saves;
 using Farlane.Game.Score;
-using Farlane.Game.Store;
 using GameState = Farlane.Game.Runner.PlayerControls.GameState;
 
 namespace Farlane.Content.Tests;
@@ -12,7 +14,7 @@ namespace Farlane.Content.Tests;
 /// <summary>The death screen: "Play again" straight into a new run, the best beaten or how far it is, the score's parts.</summary>
 public class DeathScreenTests
 {
-    private static PlayerControls Runner(MenuGame g) => g.Scene.FindWithTag("Player")!.GetComponent<PlayerControls>()!;
+    private static PlayerControls Runner(MenuGame g) => g.Scene.FindWithTag(Tags.Player)!.GetComponent<PlayerControls>()!;
 
     /// <summary>Plays from the menu for <paramref name="seconds"/>, then dies on the spot and waits for the death screen; the cheers it played.</summary>
     private static int RunAndCrash(MenuGame g, float seconds)
@@ -60,6 +62,35 @@ public class DeathScreenTests
         Assert.Equal(0, g.Errors);
     }
 
+    /// <summary>
+    /// "Play again" after the day's run is another go at the day's run, on the day's seed (and so on its board),
+    /// not an ordinary run on a seed the player never chose.
+    /// </summary>
+    [Fact]
+    public void Play_again_after_the_daily_run_plays_the_same_days_run_again()
+    {
+        var g = new MenuGame();
+        g.ReachMainMenu();
+        g.Runtime.Ui.SetFocus(g.Scene.Find("DailyButton")!.GetComponent<Button>()!);
+        g.Key(Key.Enter, 3);
+        string day = DailyRun.DayOf(g.Runtime.SceneArgument)!;
+        Assert.NotNull(day);
+        g.Seconds(GUIManagerUGUI.StartGameDelay + 1f);
+        Assert.Equal(GameState.Playing, Runner(g).CurrentGameState);
+        g.Flow.FncCheckDie();
+        g.Seconds(GUIManagerUGUI.DeathScreenDelay + 0.2f);
+        Assert.Equal("PlayAgain", g.Focused?.Owner.Name);
+
+        Scene before = g.Scene;
+        g.Key(Key.Enter, 3);
+        Assert.NotSame(before, g.Scene);
+        Assert.Equal(DailyRun.ArgumentPrefix + day, g.Runtime.SceneArgument);
+        Assert.Equal(DailyRun.Seed(day), g.Runtime.SceneSeed);
+        g.Seconds(GUIManagerUGUI.StartGameDelay + 0.5f);
+        Assert.Equal(GameState.Playing, Runner(g).CurrentGameState);
+        Assert.Equal(0, g.Errors);
+    }
+
     [Fact]
     public void A_run_short_of_the_best_says_how_far_it_is_and_one_past_it_is_celebrated()
     {
@@ -104,4 +135,15 @@ public class DeathScreenTests
     [InlineData(0, 0f, 0, 0f, 1)]
     public void The_metres_to_beat_the_best_count_to_one_past_it_as_it_is_kept(int best, float bestScore, int distance, float score, int expected) =>
         Assert.Equal(expected, DeathStats.ToBeat(best, bestScore, distance, score));
+
+    /// <summary>
+    /// The line says which best was beaten: "New best!" over a Best score higher than the run's (only the
+    /// distance beaten) read as a mistake.
+    /// </summary>
+    [Theory]
+    [InlineData(500, 1000f, 501, 1001f, DeathStats.NewBestText)]
+    [InlineData(500, 1000f, 501, 900f, DeathStats.NewBestDistanceText)]
+    [InlineData(500, 1000f, 10, 1001f, DeathStats.NewBestScoreText)]
+    public void A_new_best_says_which_best_the_run_beat(int best, float bestScore, int distance, float score, string expected) =>
+        Assert.Equal(expected, DeathStats.NewBestFor(best, bestScore, distance, score));
 }

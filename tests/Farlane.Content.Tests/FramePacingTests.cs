@@ -1,5 +1,6 @@
 using Farlane.Content.Scenes;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Flow;
 using Farlane.Game.Runner;
 
@@ -22,7 +23,7 @@ public class FramePacingTests
         g.Key(Key.Enter);
         Assert.False(g.Runtime.App.Idle, "the fly-in");
         g.Seconds(GUIManagerUGUI.StartGameDelay + 0.5f);
-        PlayerControls runner = g.Scene.FindWithTag("Player")!.GetComponent<PlayerControls>()!;
+        PlayerControls runner = g.Scene.FindWithTag(Tags.Player)!.GetComponent<PlayerControls>()!;
         Assert.Equal(PlayerControls.GameState.Playing, runner.CurrentGameState);
         Assert.False(g.Runtime.App.Idle, "a run being played");
 

@@ -63,7 +63,7 @@ public class FuzzTests
     public void The_checks_catch_a_broken_runner_or_figure(string broken)
     {
         var g = new GameRun(3);
-        g.RunUntil(() => g.Runner.CurrentGameState == GameState.Playing, 8f);
+        g.Until(() => g.Runner.CurrentGameState == GameState.Playing, 8f, "the run");
         Assert.Null(PlayChecks.Check(g.Runtime));
 
         PlayerControls p = g.Runner;

@@ -2,6 +2,7 @@ using Farlane.Content.Art;
 using Farlane.Content.Scenes;
 using Farlane.Content.Screens;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Flow;
 using Farlane.Game.Runner;
 
@@ -22,7 +23,7 @@ public class GameContentTests
 
         Assert.True(GameContent.StartRun(rt));
         host.Run(150);
-        Assert.Equal(PlayerControls.GameState.Playing, rt.Scene.FindWithTag("Player")!.GetComponent<PlayerControls>()!.CurrentGameState);
+        Assert.Equal(PlayerControls.GameState.Playing, rt.Scene.FindWithTag(Tags.Player)!.GetComponent<PlayerControls>()!.CurrentGameState);
         Assert.False(menu.ActiveInHierarchy);
     }
 

@@ -1,5 +1,7 @@
 using Farlane.Content.Scenes;
 using Farlane.Engine;
+using Farlane.Game.Common;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
 using Farlane.Game.Score;
 using Farlane.Testing;
@@ -20,31 +22,14 @@ internal sealed class GameRun : TestGame
 
     public Autopilot Autopilot { get; }
 
-    public PlayerControls Runner => Runtime.Scene.FindWithTag("Player")!.GetComponent<PlayerControls>()!;
+    public PlayerControls Runner => Runtime.Scene.FindWithTag(Tags.Player)!.GetComponent<PlayerControls>()!;
 
     public float Distance => PlayerScoreUGUI.playerDistance(Runtime);
 
-    public PlayerScoreUGUI Keeper => Runtime.Scene.FindWithTag("Player")!.GetComponent<PlayerScoreUGUI>()!;
+    public PlayerScoreUGUI Keeper => Runtime.Scene.FindWithTag(Tags.Player)!.GetComponent<PlayerScoreUGUI>()!;
 
-    public PlayerPoweUpsUGUI PowerUps => Runtime.Scene.FindWithTag("Player")!.GetComponent<PlayerPoweUpsUGUI>()!;
+    public PlayerPoweUpsUGUI PowerUps => Runtime.Scene.FindWithTag(Tags.Player)!.GetComponent<PlayerPoweUpsUGUI>()!;
 
     /// <summary>Nobody steers from now on: the runner keeps its lane until it meets something.</summary>
     public void StopSteering() => Runtime.Input.Source = Input;
-
-    /// <summary>Runs frames until <paramref name="done"/> holds or <paramref name="seconds"/> of game time have gone; whether it held.</summary>
-    public bool RunUntil(Func<bool> done, float seconds)
-    {
-        int frames = (int)(seconds / DefaultFrameTime);
-        for (int i = 0; i < frames; i++)
-        {
-            if (done())
-            {
-                return true;
-            }
-
-            Host.Run(1);
-        }
-
-        return done();
-    }
 }

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Score;
 
 namespace Farlane.Content.Tests;
@@ -19,7 +20,7 @@ public sealed class LoadingScreenLoadTests
 
     private static Outcome Read(Runtime rt)
     {
-        SceneObject runner = rt.Scene.FindWithTag("Player")!;
+        SceneObject runner = rt.Scene.FindWithTag(Tags.Player)!;
         Vec3 p = runner.Position;
         return new Outcome(
             rt.Scene.Name,

@@ -1,8 +1,10 @@
 using Farlane.Content.Scenes;
 using Farlane.Content.Screens;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Flow;
 using Farlane.Game.Runner;
+using Farlane.Game.Saves;
 using Farlane.Game.Store;
 using Farlane.Testing;
 using GameState = Farlane.Game.Runner.PlayerControls.GameState;
@@ -21,7 +23,7 @@ public class MenuFlowTests
             Runtime.LoadNow(0);
         }
 
-        public PlayerControls Runner => Scene.FindWithTag("Player")!.GetComponent<PlayerControls>()!;
+        public PlayerControls Runner => Scene.FindWithTag(Tags.Player)!.GetComponent<PlayerControls>()!;
 
         public GameState State => Runner.CurrentGameState;
 
@@ -42,14 +44,7 @@ public class MenuFlowTests
         /// <summary>Runs until the game scene's main menu is up, past the loading screen.</summary>
         public void ReachMainMenu()
         {
-            for (int i = 0; i < 400 && Scene.Name != GameScene.Name; i++)
-            {
-                Frames(1);
-            }
-
-            // The scene's first frame starts its behaviours.
-            Frames(2);
-
+            ReachGameScene();
             Assert.Equal(GameScene.Name, Scene.Name);
             Assert.Same(Menus.Play, Focused);
         }
@@ -442,5 +437,5 @@ public class MenuFlowTests
     }
 
     private static Mesh? Torso(Game g) =>
-        g.Scene.FindWithTag("Player")!.GetComponentInChildren<Figures.FigureRig>()!.Torso.GetComponent<MeshRenderer>()!.Mesh;
+        g.Scene.FindWithTag(Tags.Player)!.GetComponentInChildren<Figures.FigureRig>()!.Torso.GetComponent<MeshRenderer>()!.Mesh;
 }

@@ -35,12 +35,7 @@ internal class MenuGame : TestGame
     /// <summary>Runs frames until the loading screen has led to the game scene's main menu.</summary>
     public void ReachMainMenu()
     {
-        for (int i = 0; i < 400 && Scene.Name != GameScene.Name; i++)
-        {
-            Frames(1);
-        }
-
-        Frames(2);
+        ReachGameScene();
         Assert.Equal(GameScene.Name, Scene.Name);
     }
 }

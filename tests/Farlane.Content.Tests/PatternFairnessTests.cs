@@ -1,8 +1,9 @@
 using Farlane.Content.Track;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Obstacles;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
-using Farlane.Game.Score;
 using M = Farlane.Content.Track.TrackMetrics;
 
 namespace Farlane.Content.Tests;
@@ -10,45 +11,118 @@ namespace Farlane.Content.Tests;
 public class PatternFairnessTests
 {
     [Fact]
-    public void PatternsNeverBlockAllLanesAndSpaceTheirRowsForTheHighestSpeedWhateverFollows()
+    public void EveryRowLeavesAWayThroughAndAnyRowMayFollowAnyOtherAtTheHighestSpeed()
     {
-        List<Levels> levels = ObstacleCatalogue.Levels();
-        int checkedPairs = 0;
+        // Rows stand far enough apart for one lane change between the deepest obstacles, and for a slide to be over.
+        float spacing = M.ObstacleRowsApart * M.RowSpacing;
+        Assert.True(spacing - M.DeepestObstacle >= M.LeastGap(1), $"rows {spacing} apart leave less than {M.LeastGap(1)} for a lane change");
+        Assert.True(spacing >= ObstacleCatalogue.ClearDistance, $"rows {spacing} apart are closer than a slide's {ObstacleCatalogue.ClearDistance}");
+        Assert.True(spacing - M.DeepestObstacle < M.LeastGap(2), "the check below needs rows too close for two lane changes");
 
-        // A level change carries on the pattern under way with the new level's pattern at the same place,
-        // from any row on; then any pattern of the new level may follow. Every such stream is checked.
-        for (int a = 0; a < levels.Count; a++)
+        List<Levels> levels = ObstacleCatalogue.Levels();
+        var rows = new Dictionary<string, string>();
+        int patterns = 0;
+        foreach (Levels level in levels)
         {
-            for (int b = 0; b < levels.Count; b++)
+            for (int s = 0; s < level.Patternset.Count; s++)
             {
-                for (int s = 0; s < levels[a].Patternset.Count; s++)
+                for (int k = 0; k < level.Patternset[s].Patterns.Count; k++)
                 {
-                    for (int k = 0; k < levels[a].Patternset[s].Patterns.Count; k++)
+                    List<bool[]> obstacleRows = ObstacleRows(level.Patternset[s].Patterns[k]);
+                    string where = $"{level.Name}, set {s}, pattern {k}";
+                    Assert.NotEmpty(obstacleRows);
+                    for (int i = 0; i < obstacleRows.Count; i++)
                     {
-                        pattern first = levels[a].Patternset[s].Patterns[k];
-                        pattern then = levels[b].Patternset[s].Patterns[k];
-                        for (int max = first.minZSep; max < Math.Max(first.minZSep + 1, first.maxZSep); max++)
-                        {
-                            for (int split = 0; split <= max + 1; split++)
-                            {
-                                foreach (pattern next in levels[b].Patternset.SelectMany(x => x.Patterns))
-                                {
-                                    checkedPairs += CheckStream(Stream(first, then, split, max, next), $"{levels[a].Name} to {levels[b].Name}, set {s}, pattern {k}, split {split}, last row {max}");
-                                }
-                            }
-                        }
+                        bool[] through = obstacleRows[i];
+                        Assert.True(through.Contains(true), $"{where}: row {i} blocks all three lanes");
+
+                        // A wall (one outer lane only) stands second, between two rows that leave the centre or both outer lanes.
+                        Assert.True(!IsWall(through) || (i == 1 && obstacleRows.Count >= 3), $"{where}: a wall as row {i} of {obstacleRows.Count}");
+                        rows.TryAdd(Describe(through), where);
                     }
+
+                    patterns++;
                 }
             }
         }
 
-        Assert.True(checkedPairs > 1000, $"only {checkedPairs} pairs of rows were checked");
+        // Any row may follow any other (in a pattern, after a level change carried the pattern on, or from the next
+        // pattern), with one lane change at most, except a wall after a wall, which no pattern makes.
+        int pairs = 0;
+        foreach (string a in rows.Keys)
+        {
+            foreach (string b in rows.Keys)
+            {
+                bool[] from = Parse(a);
+                bool[] to = Parse(b);
+                if (IsWall(from) && IsWall(to))
+                {
+                    continue;
+                }
+
+                Assert.True(Moves(from, to) <= 1, $"{a} ({rows[a]}) then {b} ({rows[b]}) ask for {Moves(from, to)} lane changes");
+                pairs++;
+            }
+        }
+
+        Assert.True(patterns > 200 && rows.Count >= 7, $"only {patterns} patterns with {rows.Count} ways through");
+        Assert.True(pairs >= 40, $"only {pairs} pairs of rows were checked");
+    }
+
+    /// <summary>A pattern's obstacle rows in order, lane by lane whether the lane can be run through ('x' counted as a blocker).</summary>
+    private static List<bool[]> ObstacleRows(pattern p)
+    {
+        var rows = new List<bool[]>();
+        foreach (boolList r in p.ObstacleData)
+        {
+            if (!r.Data.Contains(true))
+            {
+                continue;
+            }
+
+            var through = new bool[3];
+            for (int lane = 0; lane < 3; lane++)
+            {
+                int kind = r.KindOf(lane);
+                through[lane] = !r.Data[lane] || kind is ObstacleCatalogue.LowBarrierKind or ObstacleCatalogue.HighBarKind or ObstacleCatalogue.ArcBarrierKind
+                    || kind > ObstacleCatalogue.ArcBarrierKind;
+            }
+
+            rows.Add(through);
+        }
+
+        return rows;
+    }
+
+    private static bool IsWall(bool[] through) => !through[1] && through[0] != through[2];
+
+    private static string Describe(bool[] through) => new(through.Select(t => t ? '.' : 'b').ToArray());
+
+    private static bool[] Parse(string row) => row.Select(c => c == '.').ToArray();
+
+    /// <summary>Fewest lane changes from a lane one row lets through to one the next lets through.</summary>
+    private static int Moves(bool[] from, bool[] to)
+    {
+        int best = 3;
+        for (int i = 0; i < 3; i++)
+        {
+            for (int j = 0; j < 3; j++)
+            {
+                if (from[i] && to[j])
+                {
+                    best = Math.Min(best, Math.Abs(i - j));
+                }
+            }
+        }
+
+        return best;
     }
 
     [Fact]
     public void EveryLevelHasTheSameShapeAndItsCoinsLeadIntoAFreeLane()
     {
         List<Levels> levels = ObstacleCatalogue.Levels();
+        Assert.Equal(ObstacleCatalogue.LevelEnds.Length, levels.Count);
         foreach (Levels level in levels)
         {
             Assert.Equal(levels[0].Patternset.Count, level.Patternset.Count);
@@ -61,20 +135,24 @@ public class PatternFairnessTests
                     pattern p = patterns[k];
                     Assert.Equal(levels[0].Patternset[s].Patterns[k].minZSep, p.minZSep);
                     Assert.Equal(3, p.Data.Count);
-                    Assert.Contains(true, p.Data);
-                    List<bool> firstRow = p.ObstacleData.First(r => r.Data.Contains(true)).Data;
+                    boolList firstRow = p.ObstacleData.First(r => r.Data.Contains(true));
                     for (int lane = 0; lane < 3; lane++)
                     {
-                        Assert.False(p.Data[lane] && firstRow[lane], $"{level.Name}: the coins of set {s}, pattern {k} lead into an obstacle");
+                        Assert.False(p.Data[lane] && firstRow.Data[lane], $"{level.Name}: the coins of set {s}, pattern {k} lead into an obstacle");
+                        Assert.True(p.Data[lane] || firstRow.Data[lane], $"{level.Name}: set {s}, pattern {k} leaves lane {lane} free without coins");
                     }
                 }
             }
         }
 
-        // Each level is denser than the one before: more obstacles in the same rows, or shorter breaks.
+        // Each level is denser than the one before (more obstacles in the same rows, or shorter breaks), or trickier
+        // (more rows that take every lane, or more walls) where its density stays.
         for (int i = 1; i < levels.Count; i++)
         {
-            Assert.True(Density(levels[i]) > Density(levels[i - 1]), $"{levels[i].Name} is no denser than {levels[i - 1].Name}");
+            float density = Density(levels[i]), before = Density(levels[i - 1]);
+            float tricky = Tricky(levels[i]), trickyBefore = Tricky(levels[i - 1]);
+            Assert.True(density > before || (density > before - 0.02f && tricky > trickyBefore),
+                $"{levels[i].Name} (density {density}, tricky {tricky}) is no denser or trickier than {levels[i - 1].Name} ({before}, {trickyBefore})");
         }
     }
 
@@ -85,71 +163,26 @@ public class PatternFairnessTests
         float rows = 0f;
         foreach (pattern p in level.Patternset.SelectMany(s => s.Patterns))
         {
-            obstacles += p.ObstacleData.Sum(r => r.Data.Count(c => c));
+            obstacles += p.ObstacleData.Sum(r => Enumerable.Range(0, 3).Count(j => r.Data[j] && r.KindOf(j) <= ObstacleCatalogue.ArcBarrierKind));
             rows += 2 + (p.minZSep + p.maxZSep - 1) / 2f;
         }
 
         return obstacles / rows;
     }
 
-    /// <summary>
-    /// The rows a stream plays, in order (null for a row without obstacles): <paramref name="first"/>'s
-    /// coin row and its follow-up rows up to <paramref name="split"/>, then those of <paramref name="then"/>
-    /// up to row <paramref name="max"/>, then the next pattern.
-    /// </summary>
-    private static List<List<bool>?> Stream(pattern first, pattern then, int split, int max, pattern next)
+    /// <summary>Share of the level's obstacle rows that take every lane or leave one outer lane only.</summary>
+    private static float Tricky(Levels level)
     {
-        var rows = new List<List<bool>?> { null };
-        for (int i = 0; i <= max; i++)
-        {
-            pattern from = i < split ? first : then;
-            rows.Add(i < from.ObstacleData.Count && from.ObstacleData[i].Data.Contains(true) ? from.ObstacleData[i].Data : null);
-        }
-
-        rows.Add(null);
-        foreach (boolList r in next.ObstacleData)
-        {
-            rows.Add(r.Data.Contains(true) ? r.Data : null);
-        }
-
-        return rows;
-    }
-
-    /// <summary>Checks every pair of obstacle rows that follow each other; returns how many pairs there were.</summary>
-    private static int CheckStream(List<List<bool>?> rows, string where)
-    {
-        int pairs = 0;
-        int lastIndex = -1;
-        for (int i = 0; i < rows.Count; i++)
-        {
-            List<bool>? row = rows[i];
-            if (row == null)
-            {
-                continue;
-            }
-
-            Assert.Equal(3, row.Count);
-            Assert.True(row.Contains(false), $"{where}: a row blocks all three lanes");
-            if (lastIndex >= 0)
-            {
-                // The deepest obstacles may stand on both rows; the runner may stay in its lane and still have to change.
-                float gap = (i - lastIndex) * M.RowSpacing - M.DeepestObstacle;
-                int moves = Moves(rows[lastIndex]!, row);
-                Assert.True(gap >= M.LeastGap(moves), $"{where}: rows {lastIndex} and {i} leave {gap} for {moves} lane changes, under {M.LeastGap(moves)}");
-                pairs++;
-            }
-
-            lastIndex = i;
-        }
-
-        return pairs;
+        List<bool[]> rows = level.Patternset.SelectMany(s => s.Patterns).SelectMany(ObstacleRows).ToList();
+        var full = level.Patternset.SelectMany(s => s.Patterns).SelectMany(p => p.ObstacleData).Count(r => r.Data.Count(c => c) == 3);
+        return (full + rows.Count(IsWall)) / (float)rows.Count;
     }
 
     [Fact]
     public void TheGameScenesRunnerNeverGoesFasterThanTheRoadIsSpacedFor()
     {
         var run = new GameRun(1);
-        SceneObject runner = run.Runtime.Scene.FindWithTag("Player")!;
+        SceneObject runner = run.Runtime.Scene.FindWithTag(Tags.Player)!;
         PlayerControls p = runner.GetComponent<PlayerControls>()!;
         Assert.NotEmpty(p.SpeedDist);
         Assert.True(p.speed <= M.MaxSpeed, $"the starting speed {p.speed}");
@@ -186,6 +219,44 @@ public class PatternFairnessTests
         Assert.True(audits.Sum(a => a.Coins) > 10000, $"only {audits.Sum(a => a.Coins)} coins were looked at");
     }
 
+    /// <summary>
+    /// The road past the sixth minute, at the top speed and on the densest levels and worlds of the second round: the
+    /// runner kept invincible so every seed gets there, the same audit over the whole line.
+    /// </summary>
+    [Fact]
+    public void TheRoadKeepsItsSpacingAtTheTopSpeedOnTheLastLevels()
+    {
+        const int seeds = 6;
+        var audits = new RoadAudit[seeds];
+        var fastest = new float[seeds];
+        Parallel.For(0, seeds, i =>
+        {
+            var run = new GameRun(300 + i);
+            var audit = new RoadAudit(run);
+            run.Host.AfterFrame = _ =>
+            {
+                if (run.Runner.CurrentGameState == PlayerControls.GameState.Playing && run.PowerUps.CurrentPowerState == PlayerPoweUpsUGUI.State.None)
+                {
+                    run.PowerUps.ActivateState(PlayerPoweUpsUGUI.State.Invincible);
+                }
+
+                fastest[i] = MathF.Max(fastest[i], run.Runner.TargetSpeed);
+                audit.Step();
+            };
+            run.Host.RunSeconds(TopSpeedSeconds);
+            audit.Check();
+            audits[i] = audit;
+        });
+
+        var breaches = audits.SelectMany((a, i) => a.Breaches.Select(b => $"seed {300 + i}: {b}")).ToList();
+        Assert.True(breaches.Count == 0, $"{breaches.Count} breaches:\n" + string.Join("\n", breaches.Take(30)));
+        Assert.All(fastest, f => Assert.True(f >= M.TopSpeed, $"the run reached only {f}"));
+        Assert.True(audits.Sum(a => a.Obstacles) > 2000, $"only {audits.Sum(a => a.Obstacles)} obstacles were met");
+    }
+
+    /// <summary>Past the top speed (about six minutes) and into the last levels.</summary>
+    private const float TopSpeedSeconds = 600f;
+
     [Theory]
     [InlineData(ObstacleCatalogue.HighBarKind, 0.4f, false)]
     [InlineData(ObstacleCatalogue.ArcBarrierKind, 0.9f, false)]
@@ -197,10 +268,10 @@ public class PatternFairnessTests
         var catalogue = new ObstacleCatalogue(new PropTemplates());
         Scene scene = rt.NewEmptyScene();
         SceneObject pools = scene.CreateObject("PoolManager");
-        pools.Tag = "PoolManager";
+        pools.Tag = Tags.PoolManager;
         pools.AddComponent(new PropPoolManager { pObstacle = catalogue.Pools() });
         SceneObject maker = scene.CreateObject("LevelMaker");
-        maker.Tag = "LevelMaker";
+        maker.Tag = Tags.LevelMaker;
         maker.AddComponent(new LevelMaker { level = ObstacleCatalogue.Levels() });
 
         // The last row of one piece and the first of the next, 10 apart.
@@ -249,7 +320,7 @@ public class PatternFairnessTests
 
         // The start road is bare: run up to speed in the centre lane, then change lane to the right.
         host.RunSeconds(2f);
-        PlayerControls p = rt.Scene.FindWithTag("Player")!.GetComponent<PlayerControls>()!;
+        PlayerControls p = rt.Scene.FindWithTag(Tags.Player)!.GetComponent<PlayerControls>()!;
         float Lateral() => Vec3.Dot(p.Owner.Position - p.Target!.Position, p.Target.Right);
         Assert.InRange(Lateral(), -0.01f, 0.01f);
         input.Press(Key.RightArrow);

@@ -1,9 +1,10 @@
 using Farlane.Content.Scenes;
 using Farlane.Content.Track;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Obstacles;
-using Farlane.Game.Score;
-using PowerUp = Farlane.Game.Score.PlayerPoweUpsUGUI.State;
+using Farlane.Game.PowerUps;
+using PowerUp = Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State;
 
 namespace Farlane.Content.Tests;
 
@@ -22,7 +23,7 @@ public class PowerUpsInTheGameTests
         SceneObject pickup = Lay(run, pool, ahead: 6f, lane: 0);
         Vec3 laidAt = pickup.Position;
 
-        Assert.True(run.RunUntil(() => keeper.CurrentPowerState == kind, 2f), $"the runner takes the {kind} pickup");
+        run.Until(() => keeper.CurrentPowerState == kind, 2f, $"the runner takes the {kind} pickup");
         run.Host.Run(1);
         SceneObject runner = run.Runner.Owner;
         Assert.True(runner.FindChild(effect)!.ActiveSelf, $"{effect} shows");
@@ -49,7 +50,7 @@ public class PowerUpsInTheGameTests
         // Until its end, then the panel and the effect go.
         run.Host.RunSeconds(duration - 1f);
         Assert.InRange(hud.PowerUpBar.Fill, 0f, 0.2f);
-        Assert.True(run.RunUntil(() => keeper.CurrentPowerState == PowerUp.None, 2f));
+        run.Until(() => keeper.CurrentPowerState == PowerUp.None, 2f, "the power-up's end");
         run.Host.Run(1);
         Assert.False(hud.PowerUp.ActiveSelf);
         Assert.False(runner.FindChild(effect)!.ActiveSelf);
@@ -75,7 +76,7 @@ public class PowerUpsInTheGameTests
     public void PickupsOfEveryKindStandOnTheRoadNowAndThenAndNeverWhereAnObstacleStands()
     {
         var run = new GameRun(11);
-        PropPoolManager pools = run.Runtime.Scene.FindWithTag("PoolManager")!.GetComponent<PropPoolManager>()!;
+        PropPoolManager pools = run.Runtime.Scene.FindWithTag(Tags.PoolManager)!.GetComponent<PropPoolManager>()!;
         var seen = new HashSet<(SceneObject, Vec3)>();
         var kinds = new HashSet<int>();
         run.Host.AfterFrame = _ =>
@@ -116,7 +117,7 @@ public class PowerUpsInTheGameTests
     private static GameRun RunningOnTheBareStart(int seed)
     {
         var run = new GameRun(seed);
-        Assert.True(run.RunUntil(() => run.Runner.CurrentGameState == Game.Runner.PlayerControls.GameState.Playing, 5f));
+        run.Until(() => run.Runner.CurrentGameState == Game.Runner.PlayerControls.GameState.Playing, 5f, "the run");
         run.Host.RunSeconds(1.5f);
         return run;
     }
@@ -124,7 +125,7 @@ public class PowerUpsInTheGameTests
     /// <summary>A free copy of the pool laid on the road <paramref name="ahead"/> units before the runner, <paramref name="lane"/> lanes aside.</summary>
     private static SceneObject Lay(GameRun run, int pool, float ahead, int lane)
     {
-        PropPoolManager pools = run.Runtime.Scene.FindWithTag("PoolManager")!.GetComponent<PropPoolManager>()!;
+        PropPoolManager pools = run.Runtime.Scene.FindWithTag(Tags.PoolManager)!.GetComponent<PropPoolManager>()!;
         SceneObject copy = pools.pObstacle[pool].pools.First(p => !p.ActiveInHierarchy);
         SceneObject runner = run.Runner.Owner;
         Vec3 road = runner.Position - new Vec3(0f, TrackMetrics.RunnerOriginHeight, 0f);

@@ -1,6 +1,8 @@
 using Farlane.Engine;
 using Farlane.Game.Flow;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
+using Farlane.Game.Saves;
 using Farlane.Game.Store;
 
 namespace Farlane.Content.Tests;
@@ -12,46 +14,47 @@ namespace Farlane.Content.Tests;
 public sealed class RevivalInTheGameTests
 {
     [Theory]
-    [InlineData(5, "LowBarrier")]
-    [InlineData(1, "ArcBarrier")]
+    // Seeds of the road of rules 2 in which the unsteered runner meets each kind first.
+    [InlineData(28, "LowBarrier")]
+    [InlineData(10, "ArcBarrier")]
     [InlineData(2, "LaneBlocker")]
-    [InlineData(20, "HighBar")]
-    [InlineData(17, "Walker")]
-    [InlineData(11, "EndWall")]
+    [InlineData(9, "HighBar")]
+    [InlineData(77, "Walker")]
+    [InlineData(4, "EndWall")]
     public void ARevivedRunnerRunsOnPastWhatKilledIt(int seed, string killer)
     {
         var run = new GameRun(seed);
         run.Runtime.Prefs.SetInt(PrefKeys.IsBought(StoreManager.RevivalId).Key, 0);
         run.Runtime.Prefs.SetInt(PrefKeys.UnitsBought(StoreManager.RevivalId).Key, 3);
-        Assert.True(run.RunUntil(() => run.Distance > 3f, 60f), "the autopilot starts a run");
+        run.Until(() => run.Distance > 3f, 60f, "the autopilot starts a run");
         run.StopSteering();
-        Assert.True(run.RunUntil(() => run.Runner.CurrentGameState == PlayerControls.GameState.Dead, 60f), "an unsteered runner meets something");
+        run.Until(() => run.Runner.CurrentGameState == PlayerControls.GameState.Dead, 60f, "an unsteered runner meets something");
         Assert.Contains(killer, Ahead(run));
         float diedAt = run.Distance;
 
         run.Host.RunSeconds(3.2f);
         run.Runtime.Scene.FindComponent<GUIManagerUGUI>()!.FncRevive();
         Assert.Equal(PlayerControls.GameState.Playing, run.Runner.CurrentGameState);
-        Assert.False(run.RunUntil(() => run.Runner.CurrentGameState != PlayerControls.GameState.Playing, 1.5f), $"the revived runner died again at the {killer}");
+        Assert.False(run.Within(() => run.Runner.CurrentGameState != PlayerControls.GameState.Playing, 1.5f), $"the revived runner died again at the {killer}");
         Assert.True(run.Distance > diedAt + 10f, $"the run went on from {diedAt} to {run.Distance}");
         Assert.Equal(2, run.Runtime.Prefs.GetInt(PrefKeys.UnitsBought(StoreManager.RevivalId).Key));
     }
 
     [Theory]
     [InlineData(11)]
-    [InlineData(15)]
+    [InlineData(19)]
     public void AnUnsteeredRunnerKeptInvincibleRunsThroughJunctionsWithoutDying(int seed)
     {
         var run = new GameRun(seed);
-        Assert.True(run.RunUntil(() => run.Distance > 3f, 60f), "the autopilot starts a run");
+        run.Until(() => run.Distance > 3f, 60f, "the autopilot starts a run");
         run.StopSteering();
         int turns = 0;
         bool wasTurning = false;
-        bool died = run.RunUntil(() =>
+        bool died = run.Within(() =>
         {
-            if (run.PowerUps.CurrentPowerState == Farlane.Game.Score.PlayerPoweUpsUGUI.State.None)
+            if (run.PowerUps.CurrentPowerState == Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State.None)
             {
-                run.PowerUps.ActivateState(Farlane.Game.Score.PlayerPoweUpsUGUI.State.Invincible);
+                run.PowerUps.ActivateState(Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State.Invincible);
             }
 
             bool turning = MathF.Abs(run.Runner.Owner.Forward.Z) < 0.9f;

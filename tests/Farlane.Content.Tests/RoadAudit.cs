@@ -1,5 +1,6 @@
 using Farlane.Content.Track;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Obstacles;
 using M = Farlane.Content.Track.TrackMetrics;
 
@@ -30,7 +31,7 @@ internal sealed class RoadAudit
     {
         _run = run;
         _scene = run.Runtime.Scene;
-        _pools = _scene.FindWithTag("PoolManager")!.GetComponent<PropPoolManager>()!;
+        _pools = _scene.FindWithTag(Tags.PoolManager)!.GetComponent<PropPoolManager>()!;
         _last = run.Runner.Owner.Position;
     }
 
@@ -56,7 +57,7 @@ internal sealed class RoadAudit
         {
             Check();
             _scene = rt.Scene;
-            _pools = _scene.FindWithTag("PoolManager")!.GetComponent<PropPoolManager>()!;
+            _pools = _scene.FindWithTag(Tags.PoolManager)!.GetComponent<PropPoolManager>()!;
             _seen.Clear();
             _line.Clear();
             _travel = 0f;
@@ -192,6 +193,7 @@ internal sealed class RoadAudit
         foreach (List<Seen> row in rows)
         {
             bool[] taken = new bool[3];
+            bool[] blocked = new bool[3];
             foreach (Seen s in row)
             {
                 if (taken[s.Lane])
@@ -200,6 +202,9 @@ internal sealed class RoadAudit
                 }
 
                 taken[s.Lane] = true;
+
+                // A barrier is jumped and a bar slid under: the lane still lets the runner through.
+                blocked[s.Lane] = !IsJump(s.Pool) && s.Pool != ObstacleCatalogue.HighBarPool;
 
                 // The next obstacle in a lane: time to react and change lane at the highest speed.
                 if (lastInLane[s.Lane] is Seen before)
@@ -219,14 +224,14 @@ internal sealed class RoadAudit
                 lastInLane[s.Lane] = s;
             }
 
-            if (!taken.Contains(false))
+            if (!blocked.Contains(false))
             {
                 Breaches.Add($"a row at {row[0].Along} blocks all three lanes");
             }
 
             if (previous != null)
             {
-                int moves = Moves(previous, taken);
+                int moves = Moves(previous, blocked);
                 float gap = row.Min(s => s.Near) - previous.Max(s => s.Far);
                 if (gap < M.LeastGap(moves) - 0.05f)
                 {
@@ -264,13 +269,13 @@ internal sealed class RoadAudit
 
     private static string Name(int pool) => ObstacleCatalogue.PoolNames()[pool];
 
-    /// <summary>Fewest lane changes from a free lane of one row to a free lane of the next.</summary>
+    /// <summary>Fewest lane changes from a lane one row lets through to one the next lets through (nothing there, or a barrier or a bar).</summary>
     private static int Moves(List<Seen> from, bool[] to)
     {
         bool[] a = new bool[3];
         foreach (Seen s in from)
         {
-            a[s.Lane] = true;
+            a[s.Lane] |= !IsJump(s.Pool) && s.Pool != ObstacleCatalogue.HighBarPool;
         }
 
         int best = 3;

@@ -1,13 +1,14 @@
 using Farlane.Content.Art;
 using Farlane.Content.Scenes;
 using Farlane.Content.Track;
-using Farlane.Game.Obstacles;
 using Farlane.Engine;
+using Farlane.Game.Camera;
+using Farlane.Game.Common;
+using Farlane.Game.Obstacles;
 using Farlane.Game.Runner;
-using Farlane.Game.Store;
-using Farlane.Game.World;
+using Farlane.Game.Saves;
 using Farlane.Testing;
-using PowerUp = Farlane.Game.Score.PlayerPoweUpsUGUI.State;
+using PowerUp = Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State;
 
 namespace Farlane.Content.Tests;
 
@@ -41,11 +42,12 @@ public class RunFeedbackTests
     [InlineData(true)]
     public void EveryEventOfARunIsHeardAndShownAndReduceMotionTakesTheMotionOut(bool gentle)
     {
-        var run = new GameRun(4);
+        // A seed of the road of rules 2 whose runner, left unsteered after the stumble, meets nothing for a few seconds.
+        var run = new GameRun(7);
         var sound = new RecordingSoundDevice();
         run.Runtime.Sound.Device = sound;
         PrefKeys.ReduceMotion.Write(run.Runtime.Prefs, gentle ? 1 : 0);
-        Assert.True(run.RunUntil(() => run.Runner.CurrentGameState == PlayerControls.GameState.Playing, 5f));
+        run.Until(() => run.Runner.CurrentGameState == PlayerControls.GameState.Playing, 5f, "the run");
         SceneObject runner = run.Runner.Owner;
         RunFeedback fb = runner.GetComponent<RunFeedback>()!;
         Camera view = fb.GameplayCamera!;
@@ -77,15 +79,15 @@ public class RunFeedbackTests
         run.StopSteering();
         run.Host.Run(1);
         run.Input.Press(Key.UpArrow);
-        Assert.True(run.RunUntil(() => seen.Dust == 1, 2f), "a landing raises dust");
+        run.Until(() => seen.Dust == 1, 2f, "a landing raises dust");
         Assert.Contains(sound.Played, p => p.Clip == SoundBank.LandClip);
         run.Input.Press(Key.DownArrow);
-        Assert.True(run.RunUntil(() => seen.Dust == 2, 2f), "the end of a slide raises dust");
+        run.Until(() => seen.Dust == 2, 2f, "the end of a slide raises dust");
         Assert.Single(sound.Played, p => p.Clip == SoundBank.LandClip);
 
         // The autopilot's run: coins in quick runs, lane changes, a milestone, the speed rising.
         run.Runtime.Input.Source = run.Autopilot;
-        Assert.True(run.RunUntil(() => sound.Played.Any(p => p.Clip == SoundBank.CoinStepClip(2)) && fb.Leans > 2 && fb.Fanfares > 0, 80f),
+        Assert.True(run.Within(() => sound.Played.Any(p => p.Clip == SoundBank.CoinStepClip(2)) && fb.Leans > 2 && fb.Fanfares > 0, 80f),
             $"coins {fb.CoinsPinged}, leans {fb.Leans}, fanfares {fb.Fanfares}, distance {run.Distance}, state {run.Runner.CurrentGameState}");
         Assert.True(seen.Sparkles >= fb.CoinsPinged && fb.CoinsPinged > 3);
         Assert.Contains(sound.Played, p => p.Clip == SoundBank.FanfareClip);
@@ -93,7 +95,7 @@ public class RunFeedbackTests
 
         // A power-up: its burst, the rim for its length and the ticks of its last two seconds.
         run.PowerUps.ActivateState(PowerUp.CoinMagnet);
-        Assert.True(run.RunUntil(() => run.PowerUps.CurrentPowerState == PowerUp.None, 30f));
+        run.Until(() => run.PowerUps.CurrentPowerState == PowerUp.None, 30f, "the power-up's end");
         run.Host.Run(2);
         Assert.Equal(1, seen.Bursts);
         Assert.True(seen.Rim);
@@ -105,7 +107,7 @@ public class RunFeedbackTests
         run.StopSteering();
         run.Host.Run(1);
         run.Input.Press(Key.LeftArrow).Press(Key.LeftArrow, 3);
-        Assert.True(run.RunUntil(() => fb.Stumbles > 0, 1f), "a change off the road's edge stumbles");
+        run.Until(() => fb.Stumbles > 0, 1f, "a change off the road's edge stumbles");
         run.Host.Run(3);
         Assert.Contains(sound.Played, p => p.Clip == SoundBank.ChaseClip);
         Assert.True(gentle || seen.EnemyGlow, "the enemy glows and the chase band shows");
@@ -117,7 +119,7 @@ public class RunFeedbackTests
         run.Host.RunSeconds(2.5f);
         Assert.False(run.Runner.dead);
         SceneObject blocker = Lay(run, ObstacleCatalogue.LaneBlockerPool, ahead: 12f);
-        Assert.True(run.RunUntil(() => run.Runner.dead, 3f));
+        run.Until(() => run.Runner.dead, 3f, "the crash");
         Assert.Same(blocker, run.Runner.KilledBy);
         SceneObject? killer = run.Runner.KilledBy;
         run.Host.RunSeconds(1f);
@@ -198,7 +200,7 @@ public class RunFeedbackTests
             seen = count;
         }
 
-        Assert.True(run.RunUntil(() => run.Runner.CurrentGameState == PlayerControls.GameState.Playing, 5f));
+        run.Until(() => run.Runner.CurrentGameState == PlayerControls.GameState.Playing, 5f, "the run");
         run.Runtime.Scene.Find("Music")!.SetActive(false);
         fb = run.Runner.Owner.GetComponent<RunFeedback>()!;
         run.StopSteering();
@@ -210,22 +212,22 @@ public class RunFeedbackTests
             Lay(run, ObstacleCatalogue.CoinPool, 5f + 2f * i);
         }
 
-        Assert.True(run.RunUntil(() => coins == 3, 2f));
+        run.Until(() => coins == 3, 2f, "three coins");
         run.Input.Press(Key.UpArrow);
-        Assert.True(run.RunUntil(() => lands == 1, 2f));
+        run.Until(() => lands == 1, 2f, "a landing");
         run.Runtime.Input.Source = run.Autopilot;
         run.PowerUps.ActivateState(PowerUp.CoinMagnet);
-        Assert.True(run.RunUntil(() => run.PowerUps.CurrentPowerState == PowerUp.None, 30f));
+        run.Until(() => run.PowerUps.CurrentPowerState == PowerUp.None, 30f, "the power-up's end");
         run.StopSteering();
         run.Host.Run(1);
         run.Input.Press(Key.LeftArrow).Press(Key.LeftArrow, 3);
-        Assert.True(run.RunUntil(() => stumbles == 1, 1f));
+        run.Until(() => stumbles == 1, 1f, "a stumble");
         run.Runtime.Input.Source = run.Autopilot;
-        Assert.True(run.RunUntil(() => fanfares == 1, 60f));
+        run.Until(() => fanfares == 1, 60f, "a fanfare");
         run.StopSteering();
         run.Host.Run(1);
         Lay(run, ObstacleCatalogue.LaneBlockerPool, 12f);
-        Assert.True(run.RunUntil(() => hits == 1, 3f));
+        run.Until(() => hits == 1, 3f, "a hit");
         run.Host.RunSeconds(0.5f);
 
         string wav = Path.Combine(Path.GetTempPath(), $"farlane-feedback-{Environment.ProcessId}.wav");
@@ -258,7 +260,7 @@ public class RunFeedbackTests
     /// <summary>A free copy of the pool laid on the road <paramref name="ahead"/> units before the runner, in its lane.</summary>
     private static SceneObject Lay(GameRun run, int pool, float ahead)
     {
-        PropPoolManager pools = run.Runtime.Scene.FindWithTag("PoolManager")!.GetComponent<PropPoolManager>()!;
+        PropPoolManager pools = run.Runtime.Scene.FindWithTag(Tags.PoolManager)!.GetComponent<PropPoolManager>()!;
         SceneObject copy = pools.pObstacle[pool].pools.First(p => !p.ActiveInHierarchy);
         SceneObject runner = run.Runner.Owner;
         copy.Position = runner.Position - new Vec3(0f, TrackMetrics.RunnerOriginHeight, 0f) + runner.Forward * ahead;

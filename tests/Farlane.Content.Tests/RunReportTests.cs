@@ -1,5 +1,6 @@
 using Farlane.Content.Scenes;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Runner;
 using Farlane.Testing;
 
@@ -16,17 +17,17 @@ public sealed class RunReportTests
         var expected = new List<RunSummary>();
         for (int i = 0; i < 2; i++)
         {
-            Assert.True(Play(run, reporter, () => run.Distance > 40f, 60f), "the autopilot starts a run");
+            Play(run, reporter, () => run.Distance > 40f, 60f, "the autopilot starts a run");
             run.StopSteering();
-            Assert.True(Play(run, reporter, () => run.Runner.CurrentGameState == PlayerControls.GameState.Dead, 120f), "an unsteered runner meets something");
-            Play(run, reporter, () => false, 0.5f);
+            Play(run, reporter, () => run.Runner.CurrentGameState == PlayerControls.GameState.Dead, 120f, "an unsteered runner meets something");
+            Watch(run, reporter, 0.5f);
             expected.Add(new RunSummary(run.Distance, (int)run.Keeper.playerScore(), (int)run.Keeper.playerCoin()));
             run.Runtime.Input.Source = run.Autopilot;
             run.Runtime.LoadNow(GameScene.Name);
             reporter.Observe(run.Runtime);
         }
 
-        Assert.True(Play(run, reporter, () => run.Distance > 20f, 60f));
+        Play(run, reporter, () => run.Distance > 20f, 60f, "20 m");
         RunReport report = reporter.Build(run.Runtime, run.Runtime.Time.FrameCount);
         Assert.Equal(2, report.Deaths);
         Assert.Equal(3, report.Runs.Count);
@@ -44,9 +45,9 @@ public sealed class RunReportTests
         var run = new GameRun(4);
         var reporter = new RunReporter();
         run.Keeper.CreditsRun = false;
-        Assert.True(Play(run, reporter, () => run.Distance > 20f, 60f));
+        Play(run, reporter, () => run.Distance > 20f, 60f, "20 m");
         run.StopSteering();
-        Assert.True(Play(run, reporter, () => run.Runner.CurrentGameState == PlayerControls.GameState.Dead, 120f));
+        Play(run, reporter, () => run.Runner.CurrentGameState == PlayerControls.GameState.Dead, 120f, "the crash");
         RunReport report = reporter.Build(run.Runtime, run.Runtime.Time.FrameCount);
         Assert.Equal(0, report.Deaths);
         Assert.Empty(report.Runs);
@@ -76,7 +77,7 @@ public sealed class RunReportTests
 
         g.Scene.CreateObject("stats").AddComponent(new FixedStats { RunState = "Playing", RunDistance = 12.5f, Score = 40, Coins = 3, LiveTrackPieces = 6 });
         SceneObject runner = g.Scene.CreateObject("runner");
-        runner.Tag = "Player";
+        runner.Tag = Tags.Player;
         foreach (Vec3 p in new[] { new Vec3(1f, -50f, 3f), new Vec3(-200f, 0f, 0f), new Vec3(5f, 5f, 5f) })
         {
             runner.Position = p;
@@ -107,10 +108,22 @@ public sealed class RunReportTests
         Assert.Equal("Stopped", reporter.Build(g.Runtime, 78).RunState);
     }
 
-    private static bool Play(GameRun run, RunReporter reporter, Func<bool> done, float seconds) =>
-        run.RunUntil(() =>
+    private static void Play(GameRun run, RunReporter reporter, Func<bool> done, float seconds, string what) =>
+        run.Until(() =>
         {
             reporter.Observe(run.Runtime);
             return done();
-        }, seconds);
+        }, seconds, what);
+
+    /// <summary>Frames for a span of game time, each seen by the reporter as the host sees it.</summary>
+    private static void Watch(GameRun run, RunReporter reporter, float seconds)
+    {
+        for (int i = 0; i < (int)(seconds / GameRun.DefaultFrameTime); i++)
+        {
+            reporter.Observe(run.Runtime);
+            run.Frames(1);
+        }
+
+        reporter.Observe(run.Runtime);
+    }
 }

@@ -4,6 +4,7 @@ using Farlane.Engine;
 using Farlane.Game.Flow;
 using Farlane.Game.History;
 using Farlane.Testing;
+using Farlane.Game.Common;
 
 namespace Farlane.Content.Tests;
 
@@ -226,7 +227,7 @@ public class RunsMenuTests
         Assert.Equal(DailyButton.Label, g.Scene.Find("DailyButton")!.GetComponent<Button>()!.Label);
     }
 
-    private static Replay ReplayOf(int seed) => new() { Seed = seed, FrameCount = 1, FrameData = new byte[] { 1, 0, 0, 0x80, 0x3c } };
+    private static Replay ReplayOf(int seed) => new() { Rules = GameRules.Version, Seed = seed, FrameCount = 1, FrameData = new byte[] { 1, 0, 0, 0x80, 0x3c } };
 
     /// <summary>
     /// Each row's Watch button: pressable with the keys on the runs that kept a replay, greyed on the others;

@@ -1,9 +1,9 @@
 using Farlane.Content.Art;
 using Farlane.Content.Track;
 using Farlane.Engine;
-using Farlane.Game.Store;
+using Farlane.Game.Saves;
 using Farlane.Testing;
-using PowerUp = Farlane.Game.Score.PlayerPoweUpsUGUI.State;
+using PowerUp = Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State;
 
 namespace Farlane.Content.Tests;
 

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Farlane.Engine;
+using Farlane.Game.Common;
 
 namespace Farlane.Content.Tests;
 
@@ -76,7 +77,7 @@ public class SceneSwitchMemoryTests
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference[] Track(Runtime rt)
     {
-        var refs = new List<WeakReference> { new(rt.Scene.FindWithTag("Player")) };
+        var refs = new List<WeakReference> { new(rt.Scene.FindWithTag(Tags.Player)) };
         foreach (SceneObject root in rt.Scene.Roots)
         {
             refs.Add(new WeakReference(root));

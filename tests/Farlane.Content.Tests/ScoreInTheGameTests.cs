@@ -3,6 +3,7 @@ using Farlane.Content.Scenes;
 using Farlane.Content.Screens;
 using Farlane.Content.Track;
 using Farlane.Engine;
+using Farlane.Game.Achievements;
 using Farlane.Game.Score;
 using Farlane.Testing;
 
@@ -24,7 +25,7 @@ public sealed class ScoreInTheGameTests : IDisposable
     public void CoinsAreTakenWithASoundAndADeathCreditsThemAndRaisesTheBestsWhichSurviveARestart()
     {
         var run = Kept(new GameRun(2, prefsFolder: _prefs));
-        Assert.True(run.RunUntil(() => run.Keeper.playerCoin() >= 3f, 90f), "the autopilot takes coins on the real road");
+        run.Until(() => run.Keeper.playerCoin() >= 3f, 90f, "the autopilot takes coins on the real road");
         PlayerScoreUGUI keeper = run.Keeper;
         run.Host.Run(1);
         float coins = keeper.playerCoin();
@@ -39,7 +40,7 @@ public sealed class ScoreInTheGameTests : IDisposable
 
         Assert.Equal(0f, run.Runtime.Prefs.GetFloat("MoneyAvailable"));
         run.StopSteering();
-        Assert.True(run.RunUntil(() => run.Runner.dead, 60f), "left alone the runner crashes");
+        run.Until(() => run.Runner.dead, 60f, "left alone the runner crashes");
         run.Host.Run(1);
         float money = run.Runtime.Prefs.GetFloat("MoneyAvailable");
         float score = run.Runtime.Prefs.GetFloat("Score");
@@ -66,7 +67,7 @@ public sealed class ScoreInTheGameTests : IDisposable
     public void QuittingDuringARunCreditsItsCoinsOnceAndTheReportCarriesTheKeepersNumbers()
     {
         var run = Kept(new GameRun(5, prefsFolder: _prefs));
-        Assert.True(run.RunUntil(() => run.Keeper.playerCoin() >= 2f, 90f));
+        run.Until(() => run.Keeper.playerCoin() >= 2f, 90f, "two coins");
         PlayerScoreUGUI keeper = run.Keeper;
 
         RunReport report = new RunReporter().Build(run.Runtime, run.Runtime.Time.FrameCount);
@@ -84,11 +85,11 @@ public sealed class ScoreInTheGameTests : IDisposable
     {
         var run = Kept(new GameRun(3, prefsFolder: _prefs));
         Hud hud = run.Runtime.Scene.FindComponent<HudMeters>()!.Hud!;
-        Assert.True(run.RunUntil(() => run.Distance > 300f, 60f));
+        run.Until(() => run.Distance > 300f, 60f, "300 m");
         Assert.False(hud.Banner.ActiveSelf);
         Assert.False(hud.Toast.ActiveSelf);
 
-        Assert.True(run.RunUntil(() => run.Distance > PlayerScoreUGUI.MilestoneInterval, 60f));
+        run.Until(() => run.Distance > PlayerScoreUGUI.MilestoneInterval, 60f, "the first milestone");
         run.Host.Run(2);
         Assert.True(hud.Banner.ActiveInHierarchy, "the banner shows at 500");
         Assert.Equal("500 m", hud.BannerText.Value);

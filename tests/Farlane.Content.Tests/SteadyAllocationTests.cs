@@ -4,8 +4,8 @@ namespace Farlane.Content.Tests;
 
 /// <summary>
 /// The real game, from its first scene through the menus into a run, allocates nothing per frame once
-/// it is running: frames in which a pool made a new copy, the scene was loaded or the runtime compiled
-/// code are left out.
+/// it is running: frames in which a pool made a new copy, the collider grid made cell lists, the scene was
+/// loaded or the runtime compiled code are left out.
 /// </summary>
 [Collection(Measured.Alone)]
 public class SteadyAllocationTests
@@ -54,6 +54,7 @@ public class SteadyAllocationTests
             int loadsAt = loads;
             int behaviours = rt.Scene.BehaviourCount;
             int colliders = rt.Physics.ColliderCount;
+            int cellLists = rt.Physics.GridCellLists;
             long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             long before = GC.GetAllocatedBytesForCurrentThread();
             rt.Frame(FrameTime);
@@ -62,7 +63,9 @@ public class SteadyAllocationTests
             // A frame in which the runtime compiled code on this thread (late on a busy machine) allocates for
             // the compiler, not for the game: it is left out like a pool's growth.
             bool compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) != jitted;
-            if (compiled || loads != loadsAt || rt.Scene.BehaviourCount != behaviours || rt.Physics.ColliderCount != colliders)
+            // So is a frame in which the collider grid made cell lists, the first time the road was dense enough to need them.
+            bool gridGrew = rt.Physics.GridCellLists != cellLists;
+            if (compiled || gridGrew || loads != loadsAt || rt.Scene.BehaviourCount != behaviours || rt.Physics.ColliderCount != colliders)
             {
                 continue;
             }

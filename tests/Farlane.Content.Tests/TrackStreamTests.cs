@@ -100,7 +100,7 @@ public class TrackStreamTests
             expected[straight] = all;
         }
 
-        Assert.Equal(7, straights.Length);
+        Assert.Equal(8, straights.Length);
         Scene scene = rt.NewEmptyScene();
         foreach (Tracks entry in world.tracks)
         {
@@ -151,7 +151,7 @@ public class TrackStreamTests
         var run = new GameRun(5);
         run.Host.Run(3);
         PlayerControls p = run.Runner;
-        var pool = run.Runtime.Scene.FindWithTag("PoolManager")!.GetComponent<PropPoolManager>()!;
+        var pool = run.Runtime.Scene.FindWithTag(Tags.PoolManager)!.GetComponent<PropPoolManager>()!;
         float nearest = float.MaxValue;
         for (int kind = ObstacleCatalogue.LowBarrierPool; kind <= ObstacleCatalogue.LaneBlockerPool; kind++)
         {
@@ -176,10 +176,43 @@ public class TrackStreamTests
     {
         var rt = new Runtime(new RuntimeOptions { Seed = 1 });
         List<World> worlds = new GameLibrary().Tracks.Worlds();
-        Assert.Equal(2, worlds.Count);
+        Assert.True(worlds.Count >= 4, $"only {worlds.Count} worlds");
         Assert.True(worlds[0].minAppearLimit <= 0f, "the run starts in the meadow");
-        Assert.True(worlds[1].minAppearLimit > 0f, "the canyon comes later");
-        Assert.True(worlds[0].maxAppearLimit > worlds[1].minAppearLimit, "the two worlds overlap for a while");
-        Assert.Equal(-1f, worlds[1].maxAppearLimit);
+        for (int i = 1; i < worlds.Count; i++)
+        {
+            Assert.True(worlds[i].minAppearLimit > worlds[i - 1].minAppearLimit, $"world {i} comes after world {i - 1}");
+            Assert.True(worlds[i - 1].maxAppearLimit > worlds[i].minAppearLimit, $"worlds {i - 1} and {i} overlap for a while");
+            Assert.True(worlds[i].probability > worlds[i - 1].probability, $"world {i} weighs more than the one before, so it comes soon once it opens");
+        }
+
+        // Every distance of a round is open to some world, and the last is open to the round's end.
+        Assert.Equal(-1f, worlds[^1].maxAppearLimit);
+        Assert.All(worlds, w => Assert.Equal(RoadWorlds.RoundLength, w.roundLength));
+        Assert.True(worlds[^1].minAppearLimit < RoadWorlds.RoundLength);
+    }
+
+    /// <summary>Every world has a look, props and a set piece of its own.</summary>
+    [Fact]
+    public void EveryWorldHasItsOwnLookPropsAndSetPiece()
+    {
+        RoadWorlds roads = new GameLibrary().Tracks;
+        Assert.Equal(roads.All.Count, roads.All.Select(t => t.Look.Name).Distinct().Count());
+        Assert.Equal(roads.All.Count, roads.All.Select(t => t.Look.Ground).Distinct().Count());
+        Assert.Equal(roads.All.Count, roads.All.Select(t => t.Look.Sky).Distinct().Count());
+        Assert.Equal(roads.All.Count, roads.All.Select(t => t.SetPiece.Name).Distinct().Count());
+        var rt = new Runtime(new RuntimeOptions());
+        Scene scene = rt.NewEmptyScene();
+        foreach (TrackTemplates t in roads.All)
+        {
+            SceneObject piece = scene.Instantiate(t.SetPiece, Vec3.Zero, Quat.Identity);
+            SceneObject frames = piece.Children.Single(c => c.Name == "Frames");
+
+            // Scenery only: the road under the frames plays as any straight.
+            var colliders = new List<Collider>();
+            frames.GetComponentsInChildren(colliders);
+            Assert.Empty(colliders);
+            Assert.Equal(Layers.IgnoreRaycast, frames.Layer);
+            Assert.NotNull(piece.GetComponent<TrackObject>());
+        }
     }
 }

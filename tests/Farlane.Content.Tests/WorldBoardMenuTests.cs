@@ -1,6 +1,7 @@
 using Farlane.Content.Screens;
 using Farlane.Engine;
 using Farlane.Game.History;
+using Farlane.Game.Common;
 
 namespace Farlane.Content.Tests;
 
@@ -136,7 +137,7 @@ public class WorldBoardMenuTests
         Assert.Equal(RunsBoard.FetchingReplay, board.Notice!.Value);
         g.Frames(2);
         Assert.Empty(watched);
-        var replay = new Replay { Seed = 9 };
+        var replay = new Replay { Rules = GameRules.Version, Seed = 9 };
         server.Ready = replay;
         g.Frames(1);
         Assert.Same(replay, Assert.Single(watched));
@@ -153,6 +154,29 @@ public class WorldBoardMenuTests
         Assert.False(board.ShowingWorld);
         Assert.Equal("Date", board.Headings[1].Value);
         Assert.Equal(RunsPanel.Empty, board.EmptyText.Value);
+        Assert.Equal(0, g.Errors);
+    }
+
+    /// <summary>A board that could not be fetched is not an empty board: the panel never says nobody ran today when it could not ask.</summary>
+    [Fact]
+    public void A_board_that_could_not_be_fetched_does_not_say_nobody_ran_today()
+    {
+        var server = new StandIn();
+        var g = new Game(offered: true, online: true, server);
+        g.Press("RunsButton");
+        g.Press("WorldRuns", 1);
+        server.Publish([], "The board server cannot be reached; 1 run waits to be sent.");
+        g.Frames(1);
+        RunsBoard board = g.Board;
+        Assert.Equal(RunsPanel.WorldUnavailable, board.EmptyText!.Value);
+        Assert.True(board.EmptyText.Owner.ActiveInHierarchy);
+        Assert.Equal("The board server cannot be reached; 1 run waits to be sent.", board.Notice!.Value);
+
+        // Once it answers, an empty board is an empty board.
+        server.Publish([]);
+        g.Frames(1);
+        Assert.Equal(RunsPanel.WorldEmpty, board.EmptyText.Value);
+        Assert.Equal("", board.Notice.Value);
         Assert.Equal(0, g.Errors);
     }
 

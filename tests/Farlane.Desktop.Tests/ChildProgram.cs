@@ -1,5 +1,6 @@
 using Farlane.Engine;
 using Farlane.Game.History;
+using Farlane.Game.Common;
 
 namespace Farlane.Desktop.Tests;
 
@@ -85,7 +86,7 @@ public static class ChildProgram
             frames[i] = (byte)(x >> 24);
         }
 
-        var r = new Replay { Seed = (int)id, FrameCount = frames.Length, FrameData = frames };
+        var r = new Replay { Rules = GameRules.Version, Seed = (int)id, FrameCount = frames.Length, FrameData = frames };
         r.SetFact(RunHistoryKeeper.DistanceFact, id);
         return r;
     }

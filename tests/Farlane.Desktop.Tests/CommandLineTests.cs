@@ -1,4 +1,6 @@
 using Farlane.Desktop;
+using Farlane.Desktop.Arguments;
+using Farlane.Desktop.Window;
 
 namespace Farlane.Desktop.Tests;
 

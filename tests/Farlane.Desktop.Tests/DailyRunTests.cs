@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.History;
 using Farlane.Game.Runner;
 
@@ -48,5 +49,5 @@ public class DailyRunTests
         Assert.Equal(run.Score, again.History.Last.Score);
     }
 
-    private static PlayerControls Runner(ReplayRoad game) => game.Runtime.Scene.FindWithTag("Player")!.GetComponent<PlayerControls>()!;
+    private static PlayerControls Runner(ReplayRoad game) => game.Runtime.Scene.FindWithTag(Tags.Player)!.GetComponent<PlayerControls>()!;
 }

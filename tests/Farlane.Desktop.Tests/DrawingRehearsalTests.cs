@@ -23,8 +23,7 @@ public class DrawingRehearsalTests
     {
         WindowTests.OnWindowThread(() =>
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            Raylib.InitWindow(Width, Height, "Farlane test");
+            TestWindow.Open(Width, Height);
             try
             {
                 using WorldShader shader = WorldShader.Load();

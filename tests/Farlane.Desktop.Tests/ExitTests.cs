@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Farlane.Desktop.Arguments;
 
 namespace Farlane.Desktop.Tests;
 

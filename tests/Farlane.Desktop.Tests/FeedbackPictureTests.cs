@@ -5,9 +5,10 @@ using Farlane.Content.Track;
 using Farlane.Desktop.Rendering;
 using Farlane.Desktop.Ui;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Obstacles;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
-using Farlane.Game.Score;
 using Raylib_cs;
 
 namespace Farlane.Desktop.Tests;
@@ -30,9 +31,7 @@ public class FeedbackPictureTests
     {
         WindowTests.OnWindowThread(() =>
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            Raylib.InitWindow(Width, Height, "Farlane test");
-            Assert.True(Raylib.IsWindowReady(), "the window did not open");
+            TestWindow.Open(Width, Height);
             try
             {
                 Checks();
@@ -56,7 +55,7 @@ public class FeedbackPictureTests
         rt.LoadNow(GameScene.Name);
         rt.Frame(1f / 60f);
         Assert.True(GameContent.StartRun(rt));
-        SceneObject runner = rt.Scene.FindWithTag("Player")!;
+        SceneObject runner = rt.Scene.FindWithTag(Tags.Player)!;
         PlayerControls controls = runner.GetComponent<PlayerControls>()!;
         RunFeedback fb = runner.GetComponent<RunFeedback>()!;
         for (int i = 0; i < 600 && Engine.Camera.Main(rt.Scene)?.Owner.Name != "PlayerCamera"; i++)
@@ -178,7 +177,7 @@ public class FeedbackPictureTests
 
     private static void Lay(Runtime rt, SceneObject runner, int pool, float ahead)
     {
-        PropPoolManager pools = rt.Scene.FindWithTag("PoolManager")!.GetComponent<PropPoolManager>()!;
+        PropPoolManager pools = rt.Scene.FindWithTag(Tags.PoolManager)!.GetComponent<PropPoolManager>()!;
         SceneObject copy = pools.pObstacle[pool].pools.First(p => !p.ActiveInHierarchy);
         copy.Position = runner.Position - new Vec3(0f, TrackMetrics.RunnerOriginHeight, 0f) + runner.Forward * ahead;
         copy.Rotation = runner.Rotation;

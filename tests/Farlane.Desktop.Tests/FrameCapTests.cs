@@ -1,3 +1,5 @@
+using Farlane.Desktop.Host;
+
 namespace Farlane.Desktop.Tests;
 
 public class FrameCapTests

@@ -69,7 +69,9 @@ public static partial class GameProcess
         if (!p.WaitForExit(Limit))
         {
             p.Kill(true);
-            throw new TimeoutException("the game did not finish in two minutes");
+            // What it printed says how far it got; the pipes close once it is gone.
+            string said = Task.WaitAll(new Task[] { err, output }, TimeSpan.FromSeconds(10)) ? (output.Result + err.Result).Trim() : "(its output could not be read)";
+            throw new TimeoutException($"the game did not finish in two minutes; it printed: {said}");
         }
 
         return (p.ExitCode, output.Result + err.Result);
@@ -119,7 +121,10 @@ public static partial class GameProcess
             p.Kill(true);
         }
 
-        throw new TimeoutException("the game never set up its signal handlers");
+        // A run started with SIGHUP ignored (under nohup) hands that on to the game, which then never catches it.
+        throw new TimeoutException(IgnoredHere(1)
+            ? "the game never caught SIGHUP: this test run ignores it (started under nohup?), and so does the game it starts"
+            : "the game never set up its signal handlers");
     }
 
     public static void Signal(Process p, int signal)

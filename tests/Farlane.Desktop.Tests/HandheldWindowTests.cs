@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using Farlane.Content.Screens;
+using Farlane.Desktop.Host;
 using Farlane.Desktop.Input;
 using Farlane.Engine;
 using Farlane.Game.Flow;
 using Farlane.Game.Runner;
+using Farlane.Game.Saves;
 using Farlane.Game.Store;
 using Raylib_cs;
 using Xunit.Abstractions;

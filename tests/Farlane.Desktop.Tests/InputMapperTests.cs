@@ -256,4 +256,32 @@ public class InputMapperTests
         Frame(r => r.Key(Key.Enter, true, true, false));
         Assert.Equal(Key.Enter, _snap.KeyboardKeyDown);
     }
+
+    /// <summary>
+    /// An arrow key bound to Confirm or Back is that key on the menus, not also a move: one press moved the
+    /// focus to the next button and pressed it (Down bound to Confirm, on the controls screen, left it).
+    /// </summary>
+    [Theory]
+    [InlineData("Confirm", Key.DownArrow, Key.Enter, Key.MenuDown)]
+    [InlineData("Confirm", Key.UpArrow, Key.Enter, Key.MenuUp)]
+    [InlineData("Back", Key.LeftArrow, Key.Escape, Key.MenuLeft)]
+    [InlineData("Back", Key.RightArrow, Key.Escape, Key.MenuRight)]
+    public void AnArrowBoundToConfirmOrBackPressesItsKeyAndMovesNoFocus(string action, Key arrow, Key read, Key move)
+    {
+        Content.Screens.ControlBindings.UseDefaults(_snap.Bindings);
+        int a = Array.IndexOf(Content.Screens.ControlBindings.Names, action);
+        _snap.Bindings.Bind(a, 0, arrow);
+
+        Frame(r => r.Key(arrow, true, true, false));
+        Assert.True(_snap.WentDown(read));
+        Assert.False(_snap.WentDown(move));
+        Assert.False(_snap.IsHeld(move));
+
+        // The other arrows still move the focus.
+        Frame();
+        Key other = arrow == Key.DownArrow ? Key.UpArrow : Key.DownArrow;
+        Key otherMove = other == Key.DownArrow ? Key.MenuDown : Key.MenuUp;
+        Frame(r => r.Key(other, true, true, false));
+        Assert.True(_snap.WentDown(otherMove));
+    }
 }

@@ -16,6 +16,9 @@ public class InstancingTests
     private const int Width = 640;
     private const int Height = 360;
 
+    /// <summary>Longest the multisampled child may take: a few times what it takes on a loaded machine.</summary>
+    private const int ChildLimit = 5 * 60_000;
+
     [WindowFact]
     public void The_game_scene_drawn_instanced_looks_the_same_as_drawn_copy_by_copy()
     {
@@ -76,9 +79,17 @@ public class InstancingTests
         psi.ArgumentList.Add(ChildProgram.MultisampledSky);
         psi.Environment["DISPLAY"] = Xvfb.DisplayName ?? throw new InvalidOperationException("Xvfb did not start");
         using var child = System.Diagnostics.Process.Start(psi)!;
-        string output = child.StandardOutput.ReadToEnd();
-        string errors = child.StandardError.ReadToEnd();
-        Assert.True(child.WaitForExit(120_000), "the child did not finish");
+        // Read while it runs, so a child that never ends is caught by the wait instead of hanging the read.
+        Task<string> outputRead = child.StandardOutput.ReadToEndAsync();
+        Task<string> errorsRead = child.StandardError.ReadToEndAsync();
+        if (!child.WaitForExit(ChildLimit))
+        {
+            child.Kill(entireProcessTree: true);
+            Assert.Fail($"the child did not finish within {ChildLimit / 60_000} minutes");
+        }
+
+        string output = outputRead.Result;
+        string errors = errorsRead.Result;
         Assert.True(child.ExitCode == 0, $"exit {child.ExitCode}: {output} {errors}");
         Assert.Contains("multisampled: the same picture", output);
     }
@@ -121,8 +132,7 @@ public class InstancingTests
     /// <summary>The game scene 300 frames into an autopilot run, and a renderer in a window of this size.</summary>
     private static void WithGameScene(Action<Runtime, WorldRenderer> checks)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(Width, Height, "Farlane test");
+        TestWindow.Open(Width, Height);
         try
         {
             using WorldShader shader = WorldShader.Load();

@@ -1,4 +1,5 @@
 using Farlane.Content.Screens;
+using Farlane.Desktop.Host;
 using Farlane.Desktop.Ui;
 using Farlane.Engine;
 using Raylib_cs;

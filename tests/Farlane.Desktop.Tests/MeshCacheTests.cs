@@ -16,8 +16,7 @@ public class MeshCacheTests
     {
         WindowTests.OnWindowThread(() =>
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            Raylib.InitWindow(320, 240, "Farlane test");
+            TestWindow.Open(320, 240);
             try
             {
                 static Mesh Box(string name) => new MeshBuilder().Box(Vec3.Zero, Vec3.One, Color.White).Build(name);

@@ -1,3 +1,4 @@
+using Farlane.Desktop.Host;
 using Farlane.Desktop.Rendering;
 using Farlane.Engine;
 using Raylib_cs;

@@ -1,5 +1,6 @@
 using Farlane.Desktop.Ui;
 using Farlane.Engine;
+using Farlane.Testing;
 using Raylib_cs;
 
 namespace Farlane.Desktop.Tests;
@@ -18,8 +19,7 @@ public class NumberTextTests
 
     private static void Checks()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow((int)Screen.X, (int)Screen.Y, "Farlane test");
+        TestWindow.Open((int)Screen.X, (int)Screen.Y);
         try
         {
             using UiFont font = UiFont.Load();
@@ -72,28 +72,29 @@ public class NumberTextTests
             // Every frame a new number: the atlas was baked once, no string is drawn into a texture again.
             int renders = ui.SpriteRenders;
             int bakes = ui.AtlasBakes;
-            Span<char> buffer = stackalloc char[16];
-            long before = 0;
-            for (int frame = 0; frame < 120; frame++)
+            char[] buffer = new char[16];
+            int frame = 0;
+            void Frame()
             {
-                if (frame == 60)
-                {
-                    before = GC.GetAllocatedBytesForCurrentThread();
-                }
-
-                frame.TryFormat(buffer, out int n);
-                score.SetChars(buffer[..n]);
+                frame++.TryFormat(buffer, out int n);
+                score.SetChars(buffer.AsSpan(0, n));
                 ui.Prepare(rt, Screen);
                 Raylib.BeginDrawing();
                 ui.Draw(rt, Screen);
                 Raylib.EndDrawing();
             }
 
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 60; i++)
+            {
+                Frame();
+            }
+
+            Allocations.Measured measured = Allocations.Of(60, Frame);
+            long bytes = measured.Bytes;
             Assert.Equal(renders, ui.SpriteRenders);
             Assert.Equal(bakes, ui.AtlasBakes);
             Assert.Equal(1, ui.Sprites); // "Best" only
-            Assert.True(bytes == 0, $"{bytes} bytes allocated in 60 frames");
+            Assert.True(bytes == 0 && measured.Counted == 60, measured.ToString());
         }
         finally
         {

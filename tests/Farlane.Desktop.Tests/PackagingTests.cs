@@ -1,3 +1,5 @@
+using Farlane.Desktop.Window;
+
 namespace Farlane.Desktop.Tests;
 
 public class PackagingTests

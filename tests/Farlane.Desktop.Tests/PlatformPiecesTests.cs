@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using Farlane.Desktop.Audio;
+using Farlane.Desktop.Checks;
+using Farlane.Desktop.Host;
 using Farlane.Desktop.Ui;
 using Farlane.Engine;
 
@@ -60,7 +62,7 @@ public class PlatformPiecesTests
     public void Addresses_go_to_the_opener_as_one_argument_without_a_shell()
     {
         var uri = new Uri("https://example.org/a page?q=1;rm -rf ~&x=$(id)");
-        System.Diagnostics.ProcessStartInfo psi = Farlane.Desktop.UrlLauncher.StartInfo(uri, "/usr/bin/xdg-open");
+        System.Diagnostics.ProcessStartInfo psi = UrlLauncher.StartInfo(uri, "/usr/bin/xdg-open");
         Assert.False(psi.UseShellExecute);
         Assert.Equal("/usr/bin/xdg-open", psi.FileName);
         Assert.Equal(uri.AbsoluteUri, Assert.Single(psi.ArgumentList));
@@ -90,7 +92,7 @@ public class PlatformPiecesTests
 
         // HERE stands for a relative entry that leads from the current folder to one with an opener in it.
         string relative = Path.GetRelativePath(Environment.CurrentDirectory, here);
-        string? opener = Farlane.Desktop.UrlLauncher.Find("xdg-open", path.Replace("HERE", relative).Replace("REAL", real).Replace("FAKE", fake));
+        string? opener = UrlLauncher.Find("xdg-open", path.Replace("HERE", relative).Replace("REAL", real).Replace("FAKE", fake));
 
         Assert.Equal(found ? Path.Combine(real, "xdg-open") : null, opener);
     }
@@ -101,14 +103,14 @@ public class PlatformPiecesTests
     [InlineData("  ", false)]
     [InlineData(":0", true)]
     public void A_display_is_needed_for_the_window(string? display, bool has) =>
-        Assert.Equal(has, Farlane.Desktop.DisplayCheck.HasDisplay(name => name == "DISPLAY" ? display : null));
+        Assert.Equal(has, DisplayCheck.HasDisplay(name => name == "DISPLAY" ? display : null));
 
     [Theory]
     [InlineData(":4242")]
     [InlineData("garbage")]
     public void A_display_that_cannot_be_opened_is_named(string display)
     {
-        Assert.False(Farlane.Desktop.DisplayCheck.TryOpen(display, out _, out _, out string? error));
+        Assert.False(DisplayCheck.TryOpen(display, out _, out _, out string? error));
         Assert.True(error!.Contains($"'{display}'", StringComparison.Ordinal) || error.Contains("libX11", StringComparison.Ordinal), error);
     }
 }

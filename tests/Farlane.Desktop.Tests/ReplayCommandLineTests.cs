@@ -1,6 +1,9 @@
 using System.Text.Json;
+using Farlane.Desktop.Arguments;
+using Farlane.Desktop.Host;
 using Farlane.Engine;
 using Farlane.Game.History;
+using Farlane.Game.Common;
 
 namespace Farlane.Desktop.Tests;
 
@@ -40,7 +43,8 @@ public class ReplayCommandLineTests
     [Theory]
     [InlineData("missing", "cannot be read")]
     [InlineData("text", "is not a replay file")]
-    [InlineData("version", "is of replay format 3; this version of the game plays formats 1 to 2 only")]
+    [InlineData("version", "is of replay format 4; this version of the game plays formats 1 to 3 only")]
+    [InlineData("rules", "was recorded under the game's rules 1; this version of the game plays rules 2 only, so it is not played")]
     [InlineData("cut", "is damaged")]
     [InlineData("frames cut", "is damaged (its frames hold 1 frames, not the 2 it says)")]
     [InlineData("frames garbled", "is damaged (a frame no recorder writes")]
@@ -49,15 +53,19 @@ public class ReplayCommandLineTests
     {
         string dir = Directory.CreateTempSubdirectory("farlane-replay").FullName;
         string file = Path.Combine(dir, "run.replay");
-        byte[] good = new Replay { FrameCount = 1, FrameData = new byte[] { 1, 0, 0, 0, 0 } }.ToBytes();
+        byte[] good = new Replay { Rules = GameRules.Version, FrameCount = 1, FrameData = new byte[] { 1, 0, 0, 0, 0 } }.ToBytes();
         switch (kind)
         {
             case "text":
                 File.WriteAllText(file, "hello");
                 break;
             case "version":
-                good[4] = 3;
+                good[4] = 4;
                 File.WriteAllBytes(file, good);
+                break;
+            case "rules":
+                // A sound file the engine plays, of a road this game no longer lays.
+                File.WriteAllBytes(file, new Replay { Rules = 1, FrameCount = 1, FrameData = new byte[] { 1, 0, 0, 0, 0 } }.ToBytes());
                 break;
             case "cut":
                 File.WriteAllBytes(file, good[..(good.Length - 3)]);
@@ -86,7 +94,7 @@ public class ReplayCommandLineTests
     public void A_replay_plays_its_own_input_and_seed(string other)
     {
         string file = Path.Combine(Directory.CreateTempSubdirectory("farlane-replay").FullName, "run.replay");
-        File.WriteAllBytes(file, new Replay().ToBytes());
+        File.WriteAllBytes(file, new Replay { Rules = GameRules.Version }.ToBytes());
         string[] args = new[] { "--replay", file }.Concat(other.Split(' ')).ToArray();
         Assert.False(CommandLine.TryParse(args, out _, out string? error));
         Assert.Contains("cannot be combined with " + other.Split(' ')[0], error);
@@ -97,7 +105,7 @@ public class ReplayCommandLineTests
     public void A_replay_of_an_unknown_scene_exits_2_with_one_line()
     {
         string file = Path.Combine(Directory.CreateTempSubdirectory("farlane-replay").FullName, "run.replay");
-        File.WriteAllBytes(file, new Replay { SceneIndex = 99 }.ToBytes());
+        File.WriteAllBytes(file, new Replay { Rules = GameRules.Version, SceneIndex = 99 }.ToBytes());
 
         (int code, string output) = GameProcess.Run(null, "--headless", "--replay", file);
 
@@ -111,7 +119,7 @@ public class ReplayCommandLineTests
     {
         string dir = Directory.CreateTempSubdirectory("farlane-replay").FullName;
         string file = Path.Combine(dir, "run.replay");
-        File.WriteAllBytes(file, new Replay().ToBytes());
+        File.WriteAllBytes(file, new Replay { Rules = GameRules.Version }.ToBytes());
         Assert.True(CommandLine.TryParse(new[] { "--headless", "--replay", file }, out LaunchOptions watched, out string? error), error);
         Assert.True(CommandLine.TryParse(new[] { "--headless", "--prefs", dir }, out LaunchOptions played, out error), error);
 

@@ -1,8 +1,10 @@
 using Farlane.Content.Scenes;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Flow;
 using Farlane.Game.History;
 using Farlane.Game.Runner;
+using Farlane.Game.Saves;
 using Farlane.Game.Store;
 
 namespace Farlane.Desktop.Tests;
@@ -41,7 +43,7 @@ internal sealed class ReplayRoad
 
     public RunHistoryStore History => RunHistoryStore.For(Runtime);
 
-    public Vec3 RunnerPosition => Runtime.Scene.FindWithTag("Player")!.Position;
+    public Vec3 RunnerPosition => Runtime.Scene.FindWithTag(Tags.Player)!.Position;
 
     /// <summary>Records for this many frames of 1/60 s, then quits (which ends and keeps the last run).</summary>
     public void Record(int frames)

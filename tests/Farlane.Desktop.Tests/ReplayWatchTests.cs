@@ -1,4 +1,5 @@
 using Farlane.Content.Screens;
+using Farlane.Desktop.Replays;
 using Farlane.Engine;
 using Farlane.Game.History;
 
@@ -26,6 +27,51 @@ public class ReplayWatchTests
     private static string ReplayFile(string dir) => Path.Combine(dir, RunHistoryStore.ReplayFolderName, RunHistoryFile.ReplayName(1));
 
     private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+
+    /// <summary>The replay as it would have been recorded under the game's rules <paramref name="rules"/>.</summary>
+    private static Replay UnderRules(Replay r, int rules)
+    {
+        var copy = new Replay
+        {
+            Rules = rules,
+            SceneIndex = r.SceneIndex,
+            Seed = r.Seed,
+            SceneArgument = r.SceneArgument,
+            StartFrame = r.StartFrame,
+            StartTime = r.StartTime,
+            StartUnscaledTime = r.StartUnscaledTime,
+            TimeScale = r.TimeScale,
+            FixedDeltaTime = r.FixedDeltaTime,
+            Gravity = r.Gravity,
+            KeyboardNavigation = r.KeyboardNavigation,
+            NavigationRules = r.NavigationRules,
+            FrameCount = r.FrameCount,
+            FrameData = r.FrameData,
+        };
+        copy.Ints.AddRange(r.Ints);
+        copy.Floats.AddRange(r.Floats);
+        copy.Facts.AddRange(r.Facts);
+        return copy;
+    }
+
+    /// <summary>A run the history kept under the first road (runs.json from before the rules were noted) shows Watch greyed and says why.</summary>
+    [Fact]
+    public void A_run_of_earlier_rules_shows_its_watch_greyed_with_the_reason()
+    {
+        string dir = CopyOfRecorded();
+        string runs = Path.Combine(dir, RunHistoryStore.FileName);
+        string text = File.ReadAllText(runs);
+        Assert.Contains("\"rules\": 2", text);
+        File.WriteAllText(runs, text.Replace("\"rules\": 2,", "", StringComparison.Ordinal));
+
+        var room = new WatchRoom(dir);
+        room.OpenRuns();
+        Assert.False(room.Board.WatchButtons[0].Interactable);
+        Assert.Equal(RunsBoard.NoticeFor("it was recorded under the game's rules 1; this version plays rules 2 only"), room.Board.Notice!.Value);
+        room.PressWatch(0);
+        room.Frames(3);
+        Assert.False(room.Watch.Watching);
+    }
 
     [Fact]
     public void Watch_shows_the_replay_which_pauses_doubles_and_holds_at_its_end_and_leaving_gives_back_the_players_game_as_it_was()
@@ -229,7 +275,8 @@ public class ReplayWatchTests
         { "missing", RunHistoryStore.ReplayMissing },
         { "damaged", RunHistoryStore.ReplayDamaged },
         { "not a replay", RunHistoryStore.ReplayDamaged },
-        { "format 3", "it is from another version of the game (replay format 3)" },
+        { "format 4", "it is from another version of the game (replay format 4)" },
+        { "rules 1", "it was recorded under the game's rules 1; this version plays rules 2 only" },
     };
 
     [Theory]
@@ -251,8 +298,12 @@ public class ReplayWatchTests
             case "not a replay":
                 File.WriteAllText(file, "{ \"just\": \"text\" }");
                 break;
+            case "rules 1":
+                // The same run, its file saying it was recorded under the first road (the history's record says today's).
+                File.WriteAllBytes(file, UnderRules(Replay.Parse(bytes, out _)!, 1).ToBytes());
+                break;
             default:
-                BitConverter.GetBytes(3).CopyTo(bytes, 4);
+                BitConverter.GetBytes(4).CopyTo(bytes, 4);
                 File.WriteAllBytes(file, bytes);
                 break;
         }

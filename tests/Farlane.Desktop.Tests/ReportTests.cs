@@ -2,6 +2,7 @@ using System.Text.Json;
 using Farlane.Content;
 using Farlane.Desktop;
 using Farlane.Engine;
+using Farlane.Game.Common;
 
 namespace Farlane.Desktop.Tests;
 
@@ -62,7 +63,7 @@ public class ReportTests
         var rt = new Runtime();
         Scene scene = rt.NewEmptyScene();
         SceneObject runner = scene.CreateObject("runner");
-        runner.Tag = "Player";
+        runner.Tag = Tags.Player;
         var reporter = new RunReporter();
         foreach (Vec3 p in new[] { new Vec3(1, 0, 5), new Vec3(-20, 0, 3), new Vec3(0, 0, 1) })
         {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Farlane.Desktop.Checks;
 using Farlane.Engine;
 using Farlane.Game.History;
 

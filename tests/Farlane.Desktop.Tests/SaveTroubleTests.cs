@@ -1,5 +1,6 @@
 using Farlane.Engine;
 using Farlane.Game.History;
+using Farlane.Game.Common;
 
 namespace Farlane.Desktop.Tests;
 
@@ -67,7 +68,7 @@ public sealed class SaveTroubleTests : IDisposable
         rt.NewEmptyScene();
         RunHistoryStore history = RunHistoryStore.For(rt);
 
-        history.Record(new RunRecord { Distance = 10f, When = "t" }, new Replay { FrameCount = 1, FrameData = new byte[] { 1, 0, 0, 0, 0 } });
+        history.Record(new RunRecord { Distance = 10f, When = "t" }, new Replay { Rules = GameRules.Version, FrameCount = 1, FrameData = new byte[] { 1, 0, 0, 0, 0 } });
         history.Record(new RunRecord { Distance = 20f, When = "t" }, null);
         history.Flush(TimeSpan.FromMinutes(1));
 

@@ -1,4 +1,5 @@
 using Farlane.Desktop;
+using Farlane.Desktop.Window;
 
 namespace Farlane.Desktop.Tests;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Farlane.Content.Screens;
+using Farlane.Desktop.Host;
 using Farlane.Desktop.Input;
 using Farlane.Engine;
 using Farlane.Game.Flow;

@@ -15,9 +15,7 @@ public class SmoothMotionTests
     {
         WindowTests.OnWindowThread(() =>
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            Raylib.InitWindow(640, 360, "Farlane test");
-            Assert.True(Raylib.IsWindowReady(), "the window did not open");
+            TestWindow.Open(640, 360);
             try
             {
                 using WorldShader shader = WorldShader.Load();

@@ -1,3 +1,5 @@
+using Farlane.Desktop.Arguments;
+
 namespace Farlane.Desktop.Tests;
 
 public class SubmitCommandLineTests

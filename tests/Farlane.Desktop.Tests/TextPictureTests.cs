@@ -37,8 +37,7 @@ public class TextPictureTests
 
     private static void InWindow(Action<UiFont> checks)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow((int)Screen.X, (int)Screen.Y, "Farlane test");
+        TestWindow.Open((int)Screen.X, (int)Screen.Y);
         try
         {
             using UiFont font = UiFont.Load();

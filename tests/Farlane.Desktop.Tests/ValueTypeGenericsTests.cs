@@ -1,5 +1,6 @@
 using System.Runtime;
 using System.Runtime.CompilerServices;
+using Farlane.Desktop.Host;
 
 namespace Farlane.Desktop.Tests;
 

@@ -1,6 +1,7 @@
 using Farlane.Content.Scenes;
 using Farlane.Content.Screens;
 using Farlane.Desktop.Audio;
+using Farlane.Desktop.Replays;
 using Farlane.Engine;
 
 namespace Farlane.Desktop.Tests;

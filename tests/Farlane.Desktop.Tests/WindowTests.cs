@@ -82,13 +82,20 @@ public class WindowTests
         OnWindowThread(DrawChecks);
     }
 
+    /// <summary>
+    /// Longest a test's window checks may take, far above what they take on a loaded machine (a minute or two),
+    /// and below the run's hang limit, so a check stuck in the graphics library fails its own test by name.
+    /// </summary>
+    private static readonly TimeSpan WindowChecksLimit = TimeSpan.FromMinutes(8);
+
     /// <summary>Runs window checks in this process on a display of the virtual server, on a thread of their own.</summary>
     internal static void OnWindowThread(Action checks)
     {
-        string display = Xvfb.DisplayName ?? throw new InvalidOperationException("Xvfb did not start");
+        string display = Xvfb.Answering(out string? why) ?? throw new InvalidOperationException($"no display for the window: {why}");
         Xvfb.UseInThisProcess(display);
         Exception? failure = null;
-        // The GL context belongs to the thread that made it, so everything happens on one thread.
+        // The GL context belongs to the thread that made it, so everything happens on one thread; a stuck one
+        // is left behind (a background thread) and does not keep the test process alive.
         var t = new Thread(() =>
         {
             try
@@ -99,9 +106,13 @@ public class WindowTests
             {
                 failure = e;
             }
-        });
+        }) { IsBackground = true, Name = "window checks" };
         t.Start();
-        t.Join();
+        if (!t.Join(WindowChecksLimit))
+        {
+            throw new Xunit.Sdk.XunitException($"the window checks did not finish within {WindowChecksLimit.TotalMinutes:0} minutes (stuck in the window library?)");
+        }
+
         if (failure != null)
         {
             throw new Xunit.Sdk.XunitException(failure.ToString());
@@ -110,9 +121,7 @@ public class WindowTests
 
     private static unsafe void DrawChecks()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(640, 360, "Farlane test");
-        Assert.True(Raylib.IsWindowReady());
+        TestWindow.Open(640, 360);
         try
         {
             Assert.Throws<RendererException>(() => WorldShader.Load("#version 330\nvoid main() { this is not glsl }", WorldShader.FragmentSource));

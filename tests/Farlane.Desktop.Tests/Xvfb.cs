@@ -1,20 +1,76 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Farlane.Desktop.Checks;
 
 namespace Farlane.Desktop.Tests;
 
 /// <summary>A virtual X display for the window tests, started once per test run when Xvfb is installed.</summary>
 public static class Xvfb
 {
-    private static readonly Lazy<string?> Display = new(Start);
+    private static readonly object Gate = new();
+    private static bool _started;
+    private static string? _display;
     private static Process? _server;
+    private static bool _stopOnExit;
 
     public static string? Path { get; } = FindOnPath("Xvfb");
 
     public static bool Installed => Path != null;
 
+    /// <summary>Whether the server this run started is still there.</summary>
+    public static bool Running => _server is { HasExited: false };
+
     /// <summary>The display name (":N") of the running server, or null when none could be started.</summary>
-    public static string? DisplayName => Display.Value;
+    public static string? DisplayName
+    {
+        get
+        {
+            lock (Gate)
+            {
+                if (!_started)
+                {
+                    _started = true;
+                    _display = Start();
+                }
+
+                return _display;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The display, checked to take a connection now. One that does not (seen on a machine where many test runs
+    /// start and stop servers of their own) is replaced by a fresh server once; null, with the reason, when that
+    /// does not answer either. Only the display is asked, never the window library, which would not recover.
+    /// </summary>
+    public static string? Answering(out string? why)
+    {
+        lock (Gate)
+        {
+            string? display = DisplayName;
+            if (display == null)
+            {
+                why = "Xvfb did not start";
+                return null;
+            }
+
+            if (DisplayCheck.TryOpen(display, out _, out _, out why))
+            {
+                return display;
+            }
+
+            string first = why!;
+            Stop();
+            _display = Start();
+            if (_display != null && DisplayCheck.TryOpen(_display, out _, out _, out why))
+            {
+                return _display;
+            }
+
+            why = $"{first}; a fresh server {(_display == null ? "did not start" : $"on '{_display}' did not answer either: {why}")}";
+            return null;
+        }
+    }
 
     /// <summary>Points this process's own native environment at the display, for raylib inside the test process.</summary>
     public static void UseInThisProcess(string display)
@@ -23,7 +79,15 @@ public static class Xvfb
         {
             throw new InvalidOperationException("setenv DISPLAY failed");
         }
+
+        DisplayOfThisProcess = display;
     }
+
+    /// <summary>
+    /// The display raylib in this process is pointed at: the one set natively here (which the runtime's own copy of
+    /// the environment does not see), else the environment's.
+    /// </summary>
+    public static string DisplayOfThisProcess { get; private set; } = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
 
     /// <summary>How long the server may take to say which display it took.</summary>
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(10);
@@ -55,8 +119,13 @@ public static class Xvfb
         {
             // Whatever else it writes is read and dropped, so the pipe never fills.
             _ = p.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
+            if (!_stopOnExit)
+            {
+                _stopOnExit = true;
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+            }
+
             _server = p;
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
             return $":{n}";
         }
 

@@ -64,6 +64,7 @@ public class NavigationRulesReplayTests
         Replay? old = Replay.Parse(Convert.FromBase64String(Format1), out string? error);
         Assert.True(old != null, error);
         Assert.Equal(UiSystem.FirstNavigationRules, old.NavigationRules);
+        Assert.Equal(Replay.FirstRules, old.Rules);
         Assert.Equal(Format1Trace, Play(old));
     }
 
@@ -72,6 +73,7 @@ public class NavigationRulesReplayTests
     {
         var input = new ScriptedInput();
         Runtime rt = Game(input);
+        rt.GameRules = 7;
         rt.Recorder = new ReplayRecorder();
         rt.LoadNow(0);
         // Pressed once the column has been up long enough to take presses: it comes up in frame 0.
@@ -90,6 +92,7 @@ public class NavigationRulesReplayTests
         Replay again = Replay.Parse(rt.Recorder.Take().ToBytes(), out string? error)!;
         Assert.True(again != null, error);
         Assert.Equal(UiSystem.CurrentNavigationRules, again.NavigationRules);
+        Assert.Equal(7, again.Rules);
         Assert.Equal(string.Join(",", seen), Play(again));
     }
 }

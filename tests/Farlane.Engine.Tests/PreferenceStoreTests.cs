@@ -91,6 +91,54 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
     }
 
+    /// <summary>
+    /// With a spacing, values changed every frame are handed to the writer once a spacing of real time has gone by,
+    /// the last ones once it is up although nothing changes then; a save asked for and a scene change do not wait.
+    /// </summary>
+    [Fact]
+    public void SpacedSavesGoOnceTheSpacingIsUpAndASaveAskedForOrASceneChangeDoesNotWait()
+    {
+        var f = new Fixture(_dir);
+        PreferenceStore p = f.Runtime.Prefs;
+        f.Runtime.Scenes.Add(new SceneDefinition("next", _ => { }));
+        p.SaveSpacing = 1f;
+        for (int i = 0; i < 150; i++)
+        {
+            p.SetInt("Coins", i);
+            f.Frames(1);
+        }
+
+        // The first change at once, then one a second: at 1 s and at 2 s.
+        Assert.Equal(3, p.HandCount);
+        f.Seconds(1.1f);
+        Assert.Equal(4, p.HandCount);
+        Saved(f);
+        Assert.Equal(149, new PreferenceStore(_dir, null).GetInt("Coins"));
+
+        p.SetInt("Coins", 1000);
+        f.Frames(1);
+        Assert.Equal(4, p.HandCount);
+        p.SaveSoon();
+        f.Frames(1);
+        Assert.Equal(5, p.HandCount);
+
+        p.SetInt("Coins", 1001);
+        f.Runtime.Scenes.LoadScene("next");
+        f.Frames(1);
+        Assert.Equal(6, p.HandCount);
+
+        // Without a spacing, every frame that changed something.
+        p.SaveSpacing = 0f;
+        for (int i = 0; i < 10; i++)
+        {
+            p.SetInt("Coins", i);
+            f.Frames(1);
+        }
+
+        Assert.Equal(16, p.HandCount);
+        Saved(f);
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("")]

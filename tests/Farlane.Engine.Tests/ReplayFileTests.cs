@@ -15,11 +15,12 @@ public class ReplayFileTests
     private const int StartFrameAt = 10;
     private const int FixedDeltaAt = 26;
     private const int RulesAt = 43;
-    private const int IntsAt = 47;
-    private const int FloatsAt = 51;
-    private const int FactsAt = 55;
-    private const int FrameCountAt = 59;
-    private const int LengthAt = 63;
+    private const int GameRulesAt = 47;
+    private const int IntsAt = 51;
+    private const int FloatsAt = 55;
+    private const int FactsAt = 59;
+    private const int FrameCountAt = 63;
+    private const int LengthAt = 67;
 
     /// <summary>A run of three frames: a frame time, a key, then a repeat of two.</summary>
     private static Replay Small() => new() { Seed = 4, FrameCount = 4, FrameData = new byte[] { 1, 0x89, 0x88, 0x88, 0x3c, 2, 1, 0, 1, 0, 0, 0, 0x80, 2 } };
@@ -88,20 +89,21 @@ public class ReplayFileTests
     /// <summary>Every field a damaged or crafted header can get wrong: one line saying so, no throw.</summary>
     [Theory]
     [InlineData(-1, 0, 0, "is of replay format 0")]
-    [InlineData(-1, 0, 3, "is of replay format 3; this version of the game plays formats 1 to 2 only")]
-    [InlineData(IntsAt, -1, 2, "is damaged (a count of -1)")]
-    [InlineData(FloatsAt, -5, 2, "is damaged (a count of -5)")]
-    [InlineData(FactsAt, int.MinValue, 2, "is damaged")]
-    [InlineData(FrameCountAt, -1, 2, "is damaged (a count of -1)")]
-    [InlineData(LengthAt, -1, 2, "is damaged (a count of -1)")]
-    [InlineData(LengthAt, 3, 2, "followed by more")]
-    [InlineData(LengthAt, 400, 2, "cut off")]
-    [InlineData(IntsAt, 1000, 2, "is damaged")]
-    [InlineData(SceneAt, -2, 2, "starts from a state no game has")]
-    [InlineData(StartFrameAt, -1, 2, "starts from a state no game has")]
-    [InlineData(FixedDeltaAt, 0, 2, "starts from a state no game has")]
-    [InlineData(FixedDeltaAt, 0x7FC00000, 2, "starts from a state no game has")]
-    [InlineData(RulesAt, 77, 2, "starts from a state no game has")]
+    [InlineData(-1, 0, 4, "is of replay format 4; this version of the game plays formats 1 to 3 only")]
+    [InlineData(IntsAt, -1, 3, "is damaged (a count of -1)")]
+    [InlineData(FloatsAt, -5, 3, "is damaged (a count of -5)")]
+    [InlineData(FactsAt, int.MinValue, 3, "is damaged")]
+    [InlineData(FrameCountAt, -1, 3, "is damaged (a count of -1)")]
+    [InlineData(LengthAt, -1, 3, "is damaged (a count of -1)")]
+    [InlineData(LengthAt, 3, 3, "followed by more")]
+    [InlineData(LengthAt, 400, 3, "cut off")]
+    [InlineData(IntsAt, 1000, 3, "is damaged")]
+    [InlineData(SceneAt, -2, 3, "starts from a state no game has")]
+    [InlineData(StartFrameAt, -1, 3, "starts from a state no game has")]
+    [InlineData(FixedDeltaAt, 0, 3, "starts from a state no game has")]
+    [InlineData(FixedDeltaAt, 0x7FC00000, 3, "starts from a state no game has")]
+    [InlineData(RulesAt, 77, 3, "starts from a state no game has")]
+    [InlineData(GameRulesAt, 0, 3, "starts from a state no game has")]
     public void A_header_no_recorder_writes_is_refused_with_its_reason(int at, int value, int version, string reason)
     {
         Replay? read = Replay.Parse(Patched(Small(), at, value, version), out string? error);

@@ -1,4 +1,5 @@
 using System.Collections;
+using Farlane.Testing;
 
 namespace Farlane.Engine.Tests;
 
@@ -83,9 +84,9 @@ public class RoutinePoolTests
         const int Batch = 50;
         const int Rounds = 4;
 
-        // The iterators are the game's own objects: made before measuring.
-        var bodies = new IEnumerator[Rounds + 1][];
-        for (int r = 0; r <= Rounds; r++)
+        // The iterators are the game's own objects: made before measuring, enough for rounds run again.
+        var bodies = new IEnumerator[(Rounds * 4) + 1][];
+        for (int r = 0; r < bodies.Length; r++)
         {
             bodies[r] = new IEnumerator[Batch];
             for (int i = 0; i < Batch; i++)
@@ -95,15 +96,11 @@ public class RoutinePoolTests
         }
 
         RunBatch(f, w, bodies[0]); // warm up: pool, caches and lists reach their size
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int r = 1; r <= Rounds; r++)
-        {
-            RunBatch(f, w, bodies[r]);
-        }
-
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(Batch * (Rounds + 1), w.Finished);
-        Assert.Equal(0, allocated);
+        int round = 0;
+        Allocations.Measured rounds = Allocations.Of(Rounds, () => RunBatch(f, w, bodies[++round]));
+        Assert.Equal(Batch * (rounds.Runs + 1), w.Finished);
+        Assert.Equal(Rounds, rounds.Counted);
+        Assert.True(rounds.Bytes == 0, rounds.ToString());
     }
 
     private static void RunBatch(Fixture f, Waiter w, IEnumerator[] bodies)

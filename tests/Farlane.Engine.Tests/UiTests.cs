@@ -176,6 +176,27 @@ public class UiTests
         Assert.False(KeyBindings.IsBindable(Key.MenuUp));
     }
 
+    /// <summary>
+    /// An arrow key bound to another move (Down bound to Jump) gives its own menu move and that move's key in
+    /// one frame: the arrow's own way wins, so Down moves the focus down, not up as the bound key said.
+    /// </summary>
+    [Theory]
+    [InlineData(UiSystem.CurrentNavigationRules, true)]
+    [InlineData(UiSystem.ArmedWidgetsNavigationRules, false)]
+    public void AnArrowBoundToAnotherMoveMovesTheFocusItsOwnWay(int rules, bool own)
+    {
+        var (f, _, play, quit) = MenuScene();
+        f.Runtime.Ui.NavigationRules = rules;
+        f.Runtime.Ui.SetFocus(play);
+        f.ReadTheScreen();
+        f.Input.Press(Key.MenuDown).Press(Key.UpArrow);
+        f.Frames(1);
+        Assert.Same(own ? quit : play, f.Runtime.Ui.Focused);
+        f.Input.Press(Key.MenuUp).Press(Key.DownArrow);
+        f.Frames(1);
+        Assert.Same(play, f.Runtime.Ui.Focused);
+    }
+
     [Fact]
     public void FocusLeavesAWidgetThatWentAway()
     {

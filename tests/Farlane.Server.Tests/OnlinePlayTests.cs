@@ -1,5 +1,6 @@
 using Farlane.Content.Screens;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.History;
 using Farlane.Game.Runner;
 using Farlane.Headless;
@@ -30,7 +31,7 @@ public class OnlinePlayTests
             Step(session, 20_000, () => session.Runtime.Scene.Name == "Game", play);
             DailyRun.Start(session.Runtime, RecordedRuns.Noon.UtcDateTime);
             Step(session, 2, () => false, play);
-            Step(session, 20_000, () => session.Runtime.Scene.FindWithTag("Player")?.GetComponent<PlayerControls>()?.CurrentGameState == PlayerControls.GameState.Dead, play);
+            Step(session, 20_000, () => session.Runtime.Scene.FindWithTag(Tags.Player)?.GetComponent<PlayerControls>()?.CurrentGameState == PlayerControls.GameState.Dead, play);
             RunHistoryKeeper.EndRun(session.Runtime);
             play.AfterFrame();
             Assert.True(play.WaitIdle(TimeSpan.FromMinutes(2)));
@@ -60,6 +61,47 @@ public class OnlinePlayTests
             Assert.Equal(DailyRun.Seed(RecordedRuns.Today), watched!.Seed);
             Assert.Null(watched.Fact(RunHistoryKeeper.RunFact));
             Assert.Null(play.TakeReplay());
+            session.Finish(TextWriter.Null);
+        }
+        finally
+        {
+            Directory.Delete(prefs, true);
+        }
+    }
+
+    /// <summary>
+    /// Watch pressed on the World tab while runs wait to be sent: the panel's one line answers the press (the
+    /// replay could not be fetched), not the outbox's line, which hid it so that Watch seemed to do nothing.
+    /// </summary>
+    [Fact]
+    public async Task A_replay_that_cannot_be_fetched_says_so_while_runs_wait_to_be_sent()
+    {
+        string prefs = Directory.CreateTempSubdirectory("farlane-online-").FullName;
+        var server = new Uri($"http://127.0.0.1:{FreePort()}/");
+        try
+        {
+            var session = new GameSession(new LaunchOptions { Headless = true, PrefsFolder = prefs, Seed = 7 }, null, null, null);
+            using OnlinePlay play = OnlinePlay.Attach(session, server, TextWriter.Null)!;
+            OnlinePrefs.Online.Write(session.Runtime.Prefs, 1);
+            Step(session, 20_000, () => session.Runtime.Scene.Name == "Game", play);
+            DailyRun.Start(session.Runtime, RecordedRuns.Noon.UtcDateTime);
+            Step(session, 2, () => false, play);
+            Step(session, 20_000, () => session.Runtime.Scene.FindWithTag(Tags.Player)?.GetComponent<PlayerControls>()?.CurrentGameState == PlayerControls.GameState.Dead, play);
+            RunHistoryKeeper.EndRun(session.Runtime);
+            play.AfterFrame();
+            Assert.True(play.WaitIdle(TimeSpan.FromMinutes(2)));
+            Assert.Equal("The board server cannot be reached; 1 run waits to be sent.", play.Problem);
+
+            int version = play.Version;
+            play.FetchReplay(new WorldRow(1, "Ada", 100f, 500f, 3f, RecordedRuns.Today, "/api/runs/1/replay"));
+            await Until(() => play.Version != version);
+            Assert.Equal(OnlinePlay.ReplayNotFetched, play.Problem);
+
+            // The next look at the board says what the board says again.
+            version = play.Version;
+            play.Fetch(RecordedRuns.Today);
+            await Until(() => play.Version != version);
+            Assert.Equal("The board server cannot be reached; 1 run waits to be sent.", play.Problem);
             session.Finish(TextWriter.Null);
         }
         finally

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.History;
 using Farlane.Game.Runner;
 using Farlane.Headless;
@@ -48,6 +49,7 @@ internal static class RecordedRuns
             Gravity = r.Gravity,
             KeyboardNavigation = r.KeyboardNavigation,
             NavigationRules = r.NavigationRules,
+            Rules = r.Rules,
             FrameCount = frames ?? r.FrameCount,
             FrameData = r.FrameData,
         };
@@ -87,7 +89,7 @@ internal static class RecordedRuns
         }
     }
 
-    private static PlayerControls? Runner(GameSession session) => session.Runtime.Scene.FindWithTag("Player")?.GetComponent<PlayerControls>();
+    private static PlayerControls? Runner(GameSession session) => session.Runtime.Scene.FindWithTag(Tags.Player)?.GetComponent<PlayerControls>();
 
     private sealed class TempFolder : IDisposable
     {

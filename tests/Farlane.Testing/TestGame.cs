@@ -64,6 +64,67 @@ public class TestGame
     public void Seconds(float seconds) => Host.RunSeconds(seconds);
 
     /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds (asked before each frame, so no frame runs when it holds
+    /// already) and gives the frames run. Once <paramref name="limit"/> seconds of game time have gone by without it,
+    /// the test fails saying that <paramref name="what"/> did not come. Game time, not the clock: on a busy machine
+    /// the frames are only slower.
+    /// </summary>
+    public int Until(Func<bool> condition, float limit, string what)
+    {
+        int most = (int)MathF.Ceiling(limit / Host.FrameTime);
+        for (int frames = 0; ; frames++)
+        {
+            if (condition())
+            {
+                return frames;
+            }
+
+            if (frames >= most)
+            {
+                throw new NotReachedException($"{what}: not within {limit:0.##} s of game time ({frames} frames)");
+            }
+
+            Frames(1);
+        }
+    }
+
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds, for at most <paramref name="limit"/> seconds of game
+    /// time, and says whether it held: for a test that something does not come (or need not) within a while.
+    /// </summary>
+    public bool Within(Func<bool> condition, float limit)
+    {
+        int most = (int)MathF.Ceiling(limit / Host.FrameTime);
+        for (int frames = 0; frames < most; frames++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Frames(1);
+        }
+
+        return condition();
+    }
+
+    /// <summary>
+    /// Runs frames until the loading screen has led to the game scene (<see cref="GameSceneName"/>), then two more:
+    /// the scene's first frame starts its behaviours and the next shows its main menu.
+    /// </summary>
+    public void ReachGameScene()
+    {
+        Until(() => Scene.Name == GameSceneName, LoadingLimit, "the game scene after the loading screen");
+        Frames(2);
+    }
+
+    /// <summary>The scene of the menus and the runs, which the loading screen leads to.</summary>
+    public const string GameSceneName = "Game";
+
+    /// <summary>Game time the loading screen may take to lead to the game scene: several times what it takes.</summary>
+    private const float LoadingLimit = 20f;
+
+    /// <summary>
     /// Runs frames until the widgets up now take presses, as a player reads a screen that has just come up
     /// before pressing on it (the interface lets a new widget take nothing for <see cref="UiSystem.ArmingSeconds"/>).
     /// </summary>
@@ -82,3 +143,4 @@ public class TestGame
         }
     }
 }
+

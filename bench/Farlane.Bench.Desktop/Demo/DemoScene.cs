@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 
 namespace Farlane.Bench.Desktop.Demo;
 
@@ -37,7 +38,7 @@ public static class DemoScene
         cameraObject.Position = new Vec3(0f, 4.2f, -8.5f);
 
         SceneObject runner = scene.CreateObject("Runner");
-        runner.Tag = "Player";
+        runner.Tag = Tags.Player;
         runner.AddComponent<MeshRenderer>(m =>
         {
             m.Mesh = meshes.Runner;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Runner;
 using Farlane.Game.Score;
 
@@ -66,7 +67,7 @@ public static class PlayChecks
         return null;
     }
 
-    public static PlayerControls? Runner(Runtime rt) => rt.Scene.FindWithTag("Player")?.GetComponent<PlayerControls>();
+    public static PlayerControls? Runner(Runtime rt) => rt.Scene.FindWithTag(Tags.Player)?.GetComponent<PlayerControls>();
 
     /// <summary>False for a shown text that is, or holds, a number that is not finite.</summary>
     public static bool FiniteFigure(ReadOnlySpan<char> text)

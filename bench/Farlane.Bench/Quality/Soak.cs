@@ -2,6 +2,7 @@ using Farlane.Content;
 using Farlane.Content.Screens;
 using Farlane.Engine;
 using Farlane.Game.Runner;
+using Farlane.Game.Saves;
 using Farlane.Game.Store;
 using GameState = Farlane.Game.Runner.PlayerControls.GameState;
 

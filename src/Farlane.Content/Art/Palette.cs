@@ -1,5 +1,5 @@
 using Farlane.Engine;
-using Farlane.Game.Store;
+using Farlane.Game.Saves;
 
 namespace Farlane.Content.Art;
 
@@ -55,6 +55,30 @@ public static class Palette
     public static readonly Color WalkerCoat = new(0.55f, 0.16f, 0.18f);
     public static readonly Color AttackerCoat = new(0.34f, 0.18f, 0.46f);
     public static readonly Color Warning = new(1f, 0.25f, 0.15f);
+    // The props and set pieces of the worlds after the canyon.
+    public static readonly Color Snow = new(0.95f, 0.97f, 1f);
+    public static readonly Color Pine = new(0.14f, 0.36f, 0.26f);
+    public static readonly Color PineTrunk = new(0.36f, 0.24f, 0.16f);
+    public static readonly Color Carrot = new(0.98f, 0.50f, 0.12f);
+    public static readonly Color Ice = new(0.62f, 0.84f, 0.96f);
+    public static readonly Color IceDeep = new(0.36f, 0.60f, 0.84f);
+    public static readonly Color PalmTrunk = new(0.60f, 0.46f, 0.30f);
+    public static readonly Color Palm = new(0.20f, 0.62f, 0.30f);
+    public static readonly Color Crate = new(0.70f, 0.50f, 0.28f);
+    public static readonly Color CrateDark = new(0.52f, 0.36f, 0.20f);
+    public static readonly Color Crane = new(0.96f, 0.78f, 0.16f);
+    public static readonly Color CraneDark = new(0.24f, 0.26f, 0.30f);
+    public static readonly Color LampGlow = new(1f, 0.94f, 0.70f);
+    public static readonly Color Tower = new(0.22f, 0.22f, 0.30f);
+    public static readonly Color Window = new(0.98f, 0.86f, 0.46f);
+    public static readonly Color Neon = new(0.96f, 0.24f, 0.74f);
+    public static readonly Color NeonBlue = new(0.22f, 0.86f, 0.96f);
+    public static readonly Color ForestLeaves = new(0.12f, 0.34f, 0.16f);
+    public static readonly Color Toadstool = new(0.86f, 0.16f, 0.14f);
+    public static readonly Color Log = new(0.42f, 0.28f, 0.16f);
+    public static readonly Color Moss = new(0.30f, 0.46f, 0.20f);
+    public static readonly Color Hedge = new(0.20f, 0.46f, 0.22f);
+    public static readonly Color Blossom = new(0.98f, 0.72f, 0.86f);
     public static readonly Color Stone = new(0.55f, 0.55f, 0.58f);
 
     public static readonly Color SafeOrange = new(0.90f, 0.60f, 0.00f);
@@ -116,4 +140,60 @@ public static class Palette
         Fog: new Color(0.96f, 0.78f, 0.60f),
         Ambient: new Color(0.58f, 0.48f, 0.44f),
         Light: new Color(1f, 0.86f, 0.68f));
+
+    /// <summary>The third world: a snowfield under a pale winter sky; the road stays dark so the obstacles stand out.</summary>
+    public static readonly WorldLook Snowfield = new(
+        "Snowfield",
+        Road: new Color(0.40f, 0.44f, 0.52f),
+        LaneLine: new Color(0.90f, 0.95f, 1f),
+        Curb: new Color(0.70f, 0.78f, 0.86f),
+        Ground: new Color(0.90f, 0.93f, 0.97f),
+        GroundFar: new Color(0.82f, 0.87f, 0.94f),
+        EndWall: new Color(0.20f, 0.36f, 0.62f),
+        Sky: new Color(0.74f, 0.84f, 0.94f),
+        Fog: new Color(0.86f, 0.90f, 0.96f),
+        Ambient: new Color(0.58f, 0.60f, 0.66f),
+        Light: new Color(0.96f, 0.97f, 1f));
+
+    /// <summary>The fourth world: a harbour of sand and blue water in the midday sun.</summary>
+    public static readonly WorldLook Harbour = new(
+        "Harbour",
+        Road: new Color(0.30f, 0.32f, 0.36f),
+        LaneLine: new Color(0.98f, 0.96f, 0.86f),
+        Curb: new Color(0.86f, 0.80f, 0.64f),
+        Ground: new Color(0.90f, 0.82f, 0.58f),
+        GroundFar: new Color(0.24f, 0.52f, 0.74f),
+        EndWall: new Color(0.16f, 0.40f, 0.56f),
+        Sky: new Color(0.40f, 0.72f, 0.96f),
+        Fog: new Color(0.62f, 0.82f, 0.96f),
+        Ambient: new Color(0.54f, 0.56f, 0.60f),
+        Light: new Color(1f, 0.97f, 0.88f));
+
+    /// <summary>The fifth world: a city at night, its road under neon; light enough that every obstacle reads.</summary>
+    public static readonly WorldLook NightCity = new(
+        "Night city",
+        Road: new Color(0.20f, 0.20f, 0.26f),
+        LaneLine: new Color(0.30f, 0.90f, 0.98f),
+        Curb: new Color(0.44f, 0.40f, 0.56f),
+        Ground: new Color(0.14f, 0.14f, 0.20f),
+        GroundFar: new Color(0.20f, 0.16f, 0.30f),
+        EndWall: new Color(0.90f, 0.26f, 0.72f),
+        Sky: new Color(0.14f, 0.10f, 0.28f),
+        Fog: new Color(0.24f, 0.16f, 0.36f),
+        Ambient: new Color(0.56f, 0.52f, 0.66f),
+        Light: new Color(0.86f, 0.86f, 1f));
+
+    /// <summary>The sixth world: a deep forest in green shade.</summary>
+    public static readonly WorldLook Forest = new(
+        "Forest",
+        Road: new Color(0.34f, 0.30f, 0.26f),
+        LaneLine: new Color(0.90f, 0.88f, 0.70f),
+        Curb: new Color(0.46f, 0.40f, 0.30f),
+        Ground: new Color(0.20f, 0.38f, 0.18f),
+        GroundFar: new Color(0.14f, 0.30f, 0.16f),
+        EndWall: new Color(0.62f, 0.34f, 0.16f),
+        Sky: new Color(0.54f, 0.70f, 0.58f),
+        Fog: new Color(0.46f, 0.62f, 0.48f),
+        Ambient: new Color(0.50f, 0.54f, 0.48f),
+        Light: new Color(1f, 0.96f, 0.82f));
 }

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Runner;
 
 namespace Farlane.Content.Figures;
 
@@ -26,12 +27,12 @@ public static class RunnerAnimations
         var idle = new AnimationClip(Idle, 2f, true, PoseIdle);
         var run = new AnimationClip(Run, 0.5f, true, PoseRun);
         var jump = new AnimationClip(Jump, 1.2f, false, PoseJump)
-            .WithEvent(0f, "FncJumpUp")
-            .WithEvent(JumpDownTime, "FncJumpDown");
+            .WithEvent(0f, nameof(PlayerController.FncJumpUp))
+            .WithEvent(JumpDownTime, nameof(PlayerController.FncJumpDown));
         var slide = new AnimationClip(Slide, 1f, false, PoseSlide);
         float lie = -(restHeight + DeadDrop);
         var dead = new AnimationClip(Dead, 0.6f, false, (o, t) => PoseDead(o, t, lie))
-            .WithEvent(0f, "FncDiePosition");
+            .WithEvent(0f, nameof(PlayerController.FncDiePosition));
 
         var c = new AnimatorController(Idle)
             .State(Idle, idle)

@@ -1,6 +1,6 @@
 using Farlane.Engine;
-using Farlane.Game.Score;
-using Farlane.Game.Store;
+using Farlane.Game.Achievements;
+using Farlane.Game.Saves;
 
 namespace Farlane.Content.Scenes;
 

@@ -1,5 +1,6 @@
 using Farlane.Content.Screens;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Flow;
 using Farlane.Game.Runner;
 using Farlane.Game.Score;
@@ -47,7 +48,7 @@ public sealed class AttractMode : Behaviour
 
     protected override void Start()
     {
-        SceneObject? player = Scene.FindWithTag("Player");
+        SceneObject? player = Scene.FindWithTag(Tags.Player);
         _runner = player?.GetComponent<PlayerControls>();
         _keeper = player?.GetComponent<PlayerScoreUGUI>();
         DemoLabel?.SetActive(false);

@@ -1,5 +1,7 @@
 using Farlane.Content.Track;
 using Farlane.Engine;
+using Farlane.Game.Common;
+using Farlane.Game.Enemies;
 using Farlane.Game.Runner;
 using Farlane.Game.World;
 using M = Farlane.Content.Track.TrackMetrics;
@@ -22,7 +24,7 @@ public sealed class Autopilot : IInputSource
     private readonly IInputSource? _inner;
     // Room for more colliders than the look-ahead box holds on the busiest road, and for the choices of
     // more junctions than are in sight at once, so reading the road never grows them.
-    private const int FoundRoom = 256;
+    private const int FoundRoom = 1024;
     private const int TurnChoiceRoom = 32;
 
     private readonly List<Collider> _found = new(FoundRoom);
@@ -110,7 +112,7 @@ public sealed class Autopilot : IInputSource
         if (scene != _scene || _runner == null || _runner.IsDestroyed)
         {
             _scene = scene;
-            _runner = scene.FindWithTag("Player")?.GetComponent<PlayerControls>();
+            _runner = scene.FindWithTag(Tags.Player)?.GetComponent<PlayerControls>();
             _turnChoice.Clear();
             _expectUntil = -1;
         }

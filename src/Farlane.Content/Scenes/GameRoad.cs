@@ -1,5 +1,7 @@
 using Farlane.Content.Track;
 using Farlane.Engine;
+using Farlane.Game.Camera;
+using Farlane.Game.Common;
 using Farlane.Game.Obstacles;
 using Farlane.Game.World;
 using M = Farlane.Content.Track.TrackMetrics;
@@ -34,17 +36,17 @@ public static class GameRoad
         }
 
         SceneObject poolManager = scene.CreateObject("PoolManager");
-        poolManager.Tag = "PoolManager";
+        poolManager.Tag = Tags.PoolManager;
         List<poolObstacle> pools = lib.Obstacles.Pools();
         poolManager.AddComponent(new PropPoolManager { pObstacle = pools, Names = ObstacleCatalogue.PoolNames() });
 
         SceneObject levelMaker = scene.CreateObject("LevelMaker");
-        levelMaker.Tag = "LevelMaker";
+        levelMaker.Tag = Tags.LevelMaker;
         levelMaker.AddComponent(new LevelMaker { level = ObstacleCatalogue.Levels(), xyPoints = 3 });
         levelMaker.AddComponent(new LevelSequencer { BaseLevels = ObstacleCatalogue.Sequence() });
 
         SceneObject gameManager = scene.CreateObject("GameManager");
-        gameManager.Tag = "GameManager";
+        gameManager.Tag = Tags.GameManager;
         List<World> worlds = lib.Tracks.Worlds();
         gameManager.AddComponent(new WorldManager
         {

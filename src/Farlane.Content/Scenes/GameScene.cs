@@ -1,7 +1,9 @@
 using Farlane.Content.Screens;
 using Farlane.Engine;
-using Farlane.Game.Score;
+using Farlane.Game.Achievements;
+using Farlane.Game.Common;
 using Farlane.Game.Flow;
+using Farlane.Game.Score;
 
 namespace Farlane.Content.Scenes;
 
@@ -57,7 +59,7 @@ public static class GameScene
     /// balance and its best values are recorded. Nothing more happens when the run was already ended.
     /// </summary>
     public static void EndRun(Runtime runtime) =>
-        runtime.Scene.FindWithTag("Player")?.GetComponent<PlayerScoreUGUI>()?.FncEndRun();
+        runtime.Scene.FindWithTag(Tags.Player)?.GetComponent<PlayerScoreUGUI>()?.FncEndRun();
 
     private static void Lighting(RenderSettings r)
     {

@@ -31,7 +31,14 @@ public static class GameScreens
         score.PlayerCoinGUI = hud.Coins;
         score.DistanceGUIObject = hud.Banner;
         score.DistanceGUI = hud.BannerText;
-        scene.CreateObject("HudMeters").AddComponent(new HudMeters { Hud = hud, PowerUps = runner.PowerUps });
+        SceneObject meters = scene.CreateObject("HudMeters");
+        PowerUpUpgrades upgrades = meters.AddComponent(new PowerUpUpgrades { PowerUps = runner.PowerUps, Runner = runner.Controls });
+        meters.AddComponent(new HudMeters { Hud = hud, PowerUps = runner.PowerUps, Upgrades = upgrades });
+        scene.CreateObject("Missions").AddComponent(new MissionKeeper
+        {
+            Runner = runner.Controls, Score = runner.Score, Banner = hud.MissionBanner, BannerText = hud.MissionBannerText,
+        });
+        hud.WorldBanner.Parent!.AddComponent(new WorldBanner { Banner = hud.WorldBanner, BannerText = hud.WorldBannerText, Runner = runner.Controls });
 
         // The HUD shows only during a run; the menus (Screens.Menus) wire the rest of the flow manager.
         gm.PlayTimeGUI = hud.Distance.Owner.Parent;

@@ -56,6 +56,16 @@ public sealed class Hud
 
     public Text Message { get; init; } = null!;
 
+    /// <summary>The world switch's banner ("Snowfield"), switched off between switches; <see cref="WorldBanner"/> shows it.</summary>
+    public SceneObject WorldBanner { get; init; } = null!;
+
+    public Text WorldBannerText { get; init; } = null!;
+
+    /// <summary>The line that says a mission is met, switched off between them; <see cref="MissionKeeper"/> shows it.</summary>
+    public SceneObject MissionBanner { get; init; } = null!;
+
+    public Text MissionBannerText { get; init; } = null!;
+
     /// <summary>The "achievement unlocked" toast, switched off until one is completed.</summary>
     public SceneObject Toast { get; init; } = null!;
 
@@ -72,6 +82,23 @@ public sealed class Hud
             Anchor = new Vec2(0.5f, 0.2f), Size = new Vec2(640f, 100f), FontSize = 76f, Color = BannerColor,
         });
         banner.SetActive(false);
+
+        SceneObject worldBanner = scene.CreateObject("WorldBanner", canvas);
+        worldBanner.AddComponent(new Image
+        {
+            Anchor = new Vec2(0.5f, 0.32f), Size = new Vec2(620f, 70f), Shape = ImageShape.Rounded, Color = PanelBacking,
+        });
+        Text worldText = Line(scene, worldBanner, "Text", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(600f, 56f), 40f, TextAlign.Center, BannerColor);
+        worldBanner.SetActive(false);
+
+        SceneObject missionBanner = scene.CreateObject("MissionBanner", canvas);
+        missionBanner.AddComponent(new Image
+        {
+            Anchor = new Vec2(0.5f, 1f), Pivot = new Vec2(0.5f, 1f), Offset = new Vec2(0f, -116f), Size = new Vec2(760f, 56f),
+            Shape = ImageShape.Rounded, Color = PanelBacking,
+        });
+        Text missionText = Line(scene, missionBanner, "Text", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(740f, 44f), 28f, TextAlign.Center, Palette.Coin);
+        missionBanner.SetActive(false);
 
         SceneObject power = scene.CreateObject("PowerUp", canvas);
         power.AddComponent(new Image
@@ -131,6 +158,10 @@ public sealed class Hud
             Message = Line(scene, canvas, "Message", new Vec2(0.5f, 0.42f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(700f, 62f), 44f, TextAlign.Center),
             Toast = toast,
             ToastText = toastText,
+            WorldBanner = worldBanner,
+            WorldBannerText = worldText,
+            MissionBanner = missionBanner,
+            MissionBannerText = missionText,
         };
     }
 

@@ -1,8 +1,9 @@
 using Farlane.Content.Track;
 using Farlane.Engine;
 using Farlane.Game.Common;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Score;
-using PowerUp = Farlane.Game.Score.PlayerPoweUpsUGUI.State;
+using PowerUp = Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State;
 
 namespace Farlane.Content.Scenes;
 
@@ -18,6 +19,27 @@ public sealed class HudMeters : Behaviour
 
     public Hud? Hud;
     public PlayerPoweUpsUGUI? PowerUps;
+
+    /// <summary>The steps bought of each power-up's duration, shown after its name ("Invincible +2").</summary>
+    public PowerUpUpgrades? Upgrades;
+
+    // Each name with each count of steps, made once.
+    private readonly string[,] _names = new string[3, PowerUpSteps.Steps + 1];
+
+    /// <summary>The power-up panel's name for a power-up with <paramref name="steps"/> steps of its duration bought.</summary>
+    public static string NameWithSteps(string name, int steps) => steps > 0 ? $"{name} +{steps}" : name;
+
+    protected override void Start()
+    {
+        string[] names = { InvincibleName, CoinMagnetName, FastRunName };
+        for (int i = 0; i < names.Length; i++)
+        {
+            for (int s = 0; s <= PowerUpSteps.Steps; s++)
+            {
+                _names[i, s] = NameWithSteps(names[i], s);
+            }
+        }
+    }
 
     // After the keepers' per-frame steps, so the texts show this frame's values.
     protected override void LateUpdate()
@@ -41,12 +63,13 @@ public sealed class HudMeters : Behaviour
         }
 
         PlayerPoweUpsUGUI p = PowerUps!;
-        (string name, float duration, Color color) = state switch
+        (int kind, float duration, Color color) = state switch
         {
-            PowerUp.Invincible => (InvincibleName, p.InvincibleDuration, PickupTemplates.ShieldColor),
-            PowerUp.CoinMagnet => (CoinMagnetName, p.CoinMagnetDuration, PickupTemplates.MagnetColor),
-            _ => (FastRunName, p.FastRunDuration, PickupTemplates.FastRunColor),
+            PowerUp.Invincible => (0, p.InvincibleDuration, PickupTemplates.ShieldColor),
+            PowerUp.CoinMagnet => (1, p.CoinMagnetDuration, PickupTemplates.MagnetColor),
+            _ => (2, p.FastRunDuration, PickupTemplates.FastRunColor),
         };
+        string name = _names[kind, Upgrades?.StepsOf(state) ?? 0];
         float left = p.TimeLeft;
         Hud.PowerUpName.Value = name;
         Hud.PowerUpName.Color = color;

@@ -1,9 +1,10 @@
 using Farlane.Content.Art;
 using Farlane.Engine;
+using Farlane.Game.Camera;
 using Farlane.Game.Common;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
 using Farlane.Game.Score;
-using Farlane.Game.World;
 
 namespace Farlane.Content.Scenes;
 

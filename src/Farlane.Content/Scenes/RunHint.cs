@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Runner;
 
 namespace Farlane.Content.Scenes;
@@ -16,7 +17,7 @@ public sealed class RunHint : Behaviour
     private PlayerControls? _runner;
     private bool? _tiltShown;
 
-    protected override void Start() => _runner = Scene.FindWithTag("Player")?.GetComponent<PlayerControls>();
+    protected override void Start() => _runner = Scene.FindWithTag(Tags.Player)?.GetComponent<PlayerControls>();
 
     protected override void OnEnable() => Apply();
 

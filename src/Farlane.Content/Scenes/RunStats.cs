@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Runner;
 using Farlane.Game.Score;
 using Farlane.Game.World;
@@ -13,7 +14,7 @@ public sealed class RunStats : Behaviour, IRunStats
 
     protected override void Start()
     {
-        SceneObject? player = Scene.FindWithTag("Player");
+        SceneObject? player = Scene.FindWithTag(Tags.Player);
         _runner = player?.GetComponent<PlayerControls>();
         _score = player?.GetComponent<PlayerScoreUGUI>();
     }

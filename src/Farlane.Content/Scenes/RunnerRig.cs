@@ -2,9 +2,11 @@ using Farlane.Content.Art;
 using Farlane.Content.Figures;
 using Farlane.Content.Track;
 using Farlane.Engine;
+using Farlane.Game.Camera;
+using Farlane.Game.Common;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
 using Farlane.Game.Score;
-using Farlane.Game.World;
 using M = Farlane.Content.Track.TrackMetrics;
 
 namespace Farlane.Content.Scenes;
@@ -59,7 +61,7 @@ public sealed class RunnerRig
     public static RunnerRig Build(Scene scene, GameLibrary lib)
     {
         SceneObject root = scene.CreateObject("Player");
-        root.Tag = "Player";
+        root.Tag = Tags.Player;
         root.Layer = Layers.Default;
         root.Position = StartPosition;
         root.AddComponent(new RigidBody());

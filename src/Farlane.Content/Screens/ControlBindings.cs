@@ -1,5 +1,5 @@
 using Farlane.Engine;
-using Farlane.Game.Store;
+using Farlane.Game.Saves;
 
 namespace Farlane.Content.Screens;
 

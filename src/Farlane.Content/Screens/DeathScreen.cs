@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Flow;
 
 namespace Farlane.Content.Screens;
 
@@ -40,7 +41,7 @@ internal static class DeathScreen
         SceneObject revival = scene.CreateObject("RevivalButton", card);
         revival.AddComponent(new Image { Color = Color.Clear, Offset = new Vec2(0f, 112f), Size = new Vec2(420f, 110f) });
         m.Revive = UiKit.Button(scene, revival, "Revive", ReviveLabel, new Vec2(0f, -18f), 360f, 70f, 34f).Green().Clicks(m.Flow);
-        m.Revive.OnClick.Add(m.Flow, "FncRevive");
+        m.Revive.OnClick.Add(m.Flow, nameof(GUIManagerUGUI.FncRevive));
         UiKit.Icon(scene, m.Revive.Owner, "Heart", ImageShape.Heart, UiKit.DangerHighlight, new Vec2(-130f, -2f), 34f);
         Text revivals = UiKit.Label(scene, revival, "RevivalText", "", new Vec2(0f, 38f), UiKit.SmallFont + 2f, color: UiKit.Soft);
 
@@ -51,9 +52,9 @@ internal static class DeathScreen
         const float footY = CardHeight / 2f - 66f;
         const float footWidth = 250f;
         m.PlayAgain = UiKit.Button(scene, card, "PlayAgain", PlayAgainLabel, new Vec2(-footWidth / 2f - 12f, footY), footWidth).Green().Clicks(m.Flow);
-        m.PlayAgain.OnClick.Add(m.Flow, "hitPlayAgain");
+        m.PlayAgain.OnClick.Add(m.Flow, nameof(GUIManagerUGUI.hitPlayAgain));
         m.DeathMainMenu = UiKit.Button(scene, card, "MainMenu", "Main menu", new Vec2(footWidth / 2f + 12f, footY), footWidth).Clicks(m.Flow);
-        m.DeathMainMenu.OnClick.Add(m.Flow, "hitGamePlayMainMenu");
+        m.DeathMainMenu.OnClick.Add(m.Flow, nameof(GUIManagerUGUI.hitGamePlayMainMenu));
         MenuParts.FocusOrder(gui, m.Revive, m.PlayAgain, m.DeathMainMenu).YieldsToScreensAbove = true;
 
         gui.AddComponent(new DeathStats

@@ -14,6 +14,8 @@ public sealed class DeathStats : Behaviour
 {
     public const string DistanceUnit = " m";
     public const string NewBestText = "New best!";
+    public const string NewBestDistanceText = "New best distance!";
+    public const string NewBestScoreText = "New best score!";
     public const string ToBeatSuffix = " m to beat your best";
 
     public PlayerScoreUGUI? Score;
@@ -66,6 +68,18 @@ public sealed class DeathStats : Behaviour
     public static int ToBeat(int bestDistance, float bestScore, int distance, float score) =>
         distance > bestDistance || score > bestScore ? 0 : bestDistance + 1 - distance;
 
+    /// <summary>
+    /// What a beaten best is called: "New best!" for both, else which one. The screen's Best figure is the
+    /// score, so a run that beat only the distance must not read as a new best score beside it.
+    /// </summary>
+    public static string NewBestFor(int bestDistance, float bestScore, int distance, float score) =>
+        (distance > bestDistance, score > bestScore) switch
+        {
+            (true, false) => NewBestDistanceText,
+            (false, true) => NewBestScoreText,
+            _ => NewBestText,
+        };
+
     private void ShowBest(int bestDistance, float bestScore, int distance, float score)
     {
         int beat = ToBeat(bestDistance, bestScore, distance, score);
@@ -77,7 +91,7 @@ public sealed class DeathStats : Behaviour
         _shownBeat = beat;
         if (beat == 0)
         {
-            BestLine.Value = NewBestText;
+            BestLine.Value = NewBestFor(bestDistance, bestScore, distance, score);
             BestLine.Color = UiKit.Gold;
             if (!_cheered && Cheer != null)
             {

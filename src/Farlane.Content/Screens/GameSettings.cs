@@ -1,7 +1,7 @@
 using Farlane.Content.Art;
 using Farlane.Engine;
 using Farlane.Game.Runner;
-using Farlane.Game.Store;
+using Farlane.Game.Saves;
 
 namespace Farlane.Content.Screens;
 

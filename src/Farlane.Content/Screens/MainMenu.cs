@@ -1,10 +1,12 @@
 using Farlane.Engine;
+using Farlane.Game.Flow;
 
 namespace Farlane.Content.Screens;
 
 /// <summary>
 /// The main menu: the game's name, a column of buttons on the left (Play, Store, Settings, Achievements,
-/// Runs, the daily run, then Rate us, More games and Exit), and the coin total and best score at the top right. The runner
+/// Runs, the daily run, then Rate us, More games and Exit), the coin total and best score at the top right, the
+/// player's three missions between them. The runner
 /// stands to the right, seen by the menu camera.
 /// </summary>
 internal static class MainMenu
@@ -38,7 +40,7 @@ internal static class MainMenu
 
         const float playY = -176f;
         m.Play = UiKit.Button(scene, card, "Play", "PLAY", new Vec2(0f, playY), ColumnWidth, 78f, 40f).Green().Clicks(m.Flow);
-        m.Play.OnClick.Add(m.Flow, "hitMainMenuPlay");
+        m.Play.OnClick.Add(m.Flow, nameof(GUIManagerUGUI.hitMainMenuPlay));
         float y = playY + 76f;
         Button store = UiKit.Button(scene, card, "StoreButton", "Store", new Vec2(0f, y), ColumnWidth, ColumnButtonHeight);
         Button settings = UiKit.Button(scene, card, "SettingsButton", "Settings", new Vec2(0f, y + Gap), ColumnWidth, ColumnButtonHeight);
@@ -50,11 +52,11 @@ internal static class MainMenu
         float small = (ColumnWidth - 12f) / 2f;
         float rowY = y + Gap * 5f - 4f;
         Button rate = UiKit.Button(scene, card, "RateUs", "Rate us", new Vec2(-small / 2f - 6f, rowY), small, UiKit.SmallButtonHeight, UiKit.SmallButtonFont).Clicks(m.Flow);
-        rate.OnClick.Add(m.Flow, "FncRateUs");
+        rate.OnClick.Add(m.Flow, nameof(GUIManagerUGUI.FncRateUs));
         Button more = UiKit.Button(scene, card, "MoreGames", "More games", new Vec2(small / 2f + 6f, rowY), small, UiKit.SmallButtonHeight, UiKit.SmallButtonFont).Clicks(m.Flow);
-        more.OnClick.Add(m.Flow, "FncMoreGame");
+        more.OnClick.Add(m.Flow, nameof(GUIManagerUGUI.FncMoreGame));
         Button exit = UiKit.Button(scene, card, "Exit", "Exit", new Vec2(0f, rowY + 58f), ColumnWidth, UiKit.SmallButtonHeight, UiKit.SmallButtonFont).Red().Clicks(m.Flow);
-        exit.OnClick.Add(m.Flow, "hitMainMenuExit");
+        exit.OnClick.Add(m.Flow, nameof(GUIManagerUGUI.hitMainMenuExit));
 
         Stats(m, panel);
         MenuHints(m);
@@ -103,6 +105,10 @@ internal static class MainMenu
         m.MenuSpendable = StatsRow(scene, card, "Spendable", SpendLabel, 0f);
         m.MenuBest = StatsRow(scene, card, "BestScore", BestLabel, StatsRowStep);
         card.AddComponent(new SpendableCoins { Value = m.MenuSpendable });
+
+        // The three missions at the top, between the menu's column and the coins, clear of the runner on the stage.
+        SceneObject missions = UiKit.CardAt(scene, "MissionsCard", panel, new Vec2(0.5f, 0f), new Vec2(45f, 92f), new Vec2(420f, 144f));
+        MissionList.Build(scene, missions, -50f, 400f);
     }
 
     private static Text StatsRow(Scene scene, SceneObject card, string name, string label, float y)

@@ -1,7 +1,7 @@
 using Farlane.Content.Scenes;
 using Farlane.Engine;
+using Farlane.Game.Achievements;
 using Farlane.Game.Flow;
-using Farlane.Game.Score;
 using Farlane.Game.Store;
 
 namespace Farlane.Content.Screens;
@@ -42,6 +42,9 @@ internal sealed class MenuParts
 
     /// <summary>The main menu's button that opens the run history.</summary>
     public Button RunsButton = null!;
+
+    /// <summary>The store's button to the power-ups' upgrades.</summary>
+    public Button UpgradesButton = null!;
 
     public Text MenuCoins = null!;
 

@@ -61,6 +61,7 @@ public static class Menus
         SceneObject settings = SettingsPanel.Build(m);
         SceneObject achievements = AchievementsPanel.Build(m);
         m.Opens(m.MenuButtons.Store, store);
+        m.Opens(m.UpgradesButton, UpgradesPanel.Build(m, store));
         m.Opens(m.MenuButtons.Settings, settings);
         m.Opens(m.MenuButtons.Achievements, achievements);
         m.Opens(m.RunsButton, RunsPanel.Build(m));

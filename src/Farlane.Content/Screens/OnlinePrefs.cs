@@ -1,4 +1,5 @@
-using Farlane.Game.Store;
+
+using Farlane.Game.Saves;
 
 namespace Farlane.Content.Screens;
 

@@ -1,6 +1,6 @@
 using Farlane.Content.Figures;
 using Farlane.Engine;
-using Farlane.Game.Store;
+using Farlane.Game.Saves;
 
 namespace Farlane.Content.Screens;
 

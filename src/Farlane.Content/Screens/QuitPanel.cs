@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Flow;
 
 namespace Farlane.Content.Screens;
 
@@ -18,9 +19,9 @@ internal static class QuitPanel
         UiKit.Label(scene, card, "Title", "Leave the game?", new Vec2(0f, -82f), UiKit.HeadingFont, width: 500f);
         UiKit.Label(scene, card, "Hint", "Your coins and progress are saved.", new Vec2(0f, -30f), UiKit.SmallFont, width: 500f, color: UiKit.Soft);
         Button yes = UiKit.Button(scene, card, "Yes", "Quit", new Vec2(-115f, 60f), 200f).Red().Clicks(m.Flow);
-        yes.OnClick.Add(m.Flow, "QuitYes");
+        yes.OnClick.Add(m.Flow, nameof(GUIManagerUGUI.QuitYes));
         Button no = UiKit.Button(scene, card, "No", "Stay", new Vec2(115f, 60f), 200f).Green().Clicks(m.Flow);
-        no.OnClick.Add(m.Flow, "QuitNO");
+        no.OnClick.Add(m.Flow, nameof(GUIManagerUGUI.QuitNO));
         MenuParts.FocusOrder(panel, no, yes);
         panel.SetActive(false);
         return panel;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.History;
 
 namespace Farlane.Content.Screens;
@@ -148,6 +149,7 @@ public sealed class RunsBoard : Behaviour
         RunHistory history = store.History;
         _shown.Clear();
         _shown.AddRange(ShowingLatest ? history.Latest() : history.Best(Board));
+        string? rulesNotice = null;
         RunRecord? best = history.PlayersBest(Board);
         for (int i = 0; i < Rows.Count; i++)
         {
@@ -159,9 +161,20 @@ public sealed class RunsBoard : Behaviour
                 if (i < WatchButtons.Count)
                 {
                     // A run without a replay shows its button greyed: nothing to press, the column stays in line.
-                    WatchButtons[i].Interactable = store.HasReplay(_shown[i]);
+                    // So does one of other rules, whose road would play to a different run; the notice says why.
+                    string? otherRules = GameRules.WatchRefusal(_shown[i].Rules);
+                    WatchButtons[i].Interactable = store.HasReplay(_shown[i]) && otherRules == null;
+                    if (otherRules != null && store.HasReplay(_shown[i]))
+                    {
+                        rulesNotice ??= NoticeFor(otherRules);
+                    }
                 }
             }
+        }
+
+        if (rulesNotice != null)
+        {
+            SetNotice(rulesNotice);
         }
 
         EmptyText?.Owner.SetActive(_shown.Count == 0);
@@ -198,7 +211,8 @@ public sealed class RunsBoard : Behaviour
             }
         }
 
-        SetEmptyText(online == null ? RunsPanel.WorldOff : RunsPanel.WorldEmpty);
+        // With no board and a problem the board was not fetched: that is no board where nobody ran.
+        SetEmptyText(online == null ? RunsPanel.WorldOff : online.Problem != null ? RunsPanel.WorldUnavailable : RunsPanel.WorldEmpty);
         EmptyText?.Owner.SetActive(_world.Count == 0);
         SetNotice(online?.Problem ?? "");
         MarkTabs();

@@ -16,6 +16,7 @@ internal static class RunsPanel
     public const string WatchLabel = "Watch";
     public const string WorldTab = "World";
     public const string WorldEmpty = "No runs on today's world board yet.";
+    public const string WorldUnavailable = "Today's world board could not be fetched.";
     public const string WorldOff = "Turn Online on in the settings to see the world's daily board.";
 
     private const float CardWidth = 1200f;

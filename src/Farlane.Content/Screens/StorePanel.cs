@@ -8,7 +8,8 @@ namespace Farlane.Content.Screens;
 /// <summary>
 /// The store panel, opened from the main menu, and the store itself: the revival pack (item 100, a few held
 /// at most, used up one per revival) and the runner's outfits (bought once, worn from then on). Coins to
-/// spend show at the top; a bought item's buy button goes, an outfit's wear button comes.
+/// spend show at the top; a bought item's buy button goes, an outfit's wear button comes. The Upgrades button opens
+/// the power-ups' upgrades (<see cref="UpgradesPanel"/>).
 /// </summary>
 internal static class StorePanel
 {
@@ -86,6 +87,10 @@ internal static class StorePanel
 
         storeObject.AddComponent(wardrobe);
         Button back = m.Back(card, CardHeight);
+
+        // The power-ups' upgrades have a panel of their own (UpgradesPanel); Menus wires this button to it.
+        m.UpgradesButton = UiKit.Button(scene, card, "UpgradesButton", UpgradesPanel.Title, new Vec2(-250f, CardHeight / 2f - 52f), 200f, UiKit.SmallButtonHeight, UiKit.SmallButtonFont).Green();
+        focus.Add(m.UpgradesButton);
         focus.Add(back);
         confirm.Focus = MenuParts.FocusOrder(panel, focus.ToArray());
         panel.AddComponent(new Farlane.Game.Flow.BackKeyPanel { Answers = confirm.BackKey });

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Flow;
 
 namespace Farlane.Content.Screens;
 
@@ -172,7 +173,7 @@ internal static class UiKit
     /// <summary>Every click of <paramref name="b"/> also makes the interface click (when sound is on).</summary>
     public static Button Clicks(this Button b, Behaviour flow)
     {
-        b.OnClick.Add(flow, "FncButtonSound");
+        b.OnClick.Add(flow, nameof(GUIManagerUGUI.FncButtonSound));
         return b;
     }
 }

@@ -1,5 +1,6 @@
 using Farlane.Engine;
-using Farlane.Game.Runner;
+using Farlane.Game.Common;
+using Farlane.Game.Enemies;
 
 namespace Farlane.Content.Track;
 
@@ -11,7 +12,7 @@ public sealed class AimAtRunner : Behaviour
         GetTarget? attacker = Owner.GetComponent<GetTarget>();
         if (attacker != null && attacker._Target == null)
         {
-            attacker._Target = Scene.FindWithTag("Player");
+            attacker._Target = Scene.FindWithTag(Tags.Player);
         }
     }
 }

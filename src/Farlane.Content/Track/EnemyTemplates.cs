@@ -1,7 +1,8 @@
 using Farlane.Content.Art;
 using Farlane.Content.Figures;
 using Farlane.Engine;
-using Farlane.Game.Runner;
+using Farlane.Game.Common;
+using Farlane.Game.Enemies;
 
 namespace Farlane.Content.Track;
 

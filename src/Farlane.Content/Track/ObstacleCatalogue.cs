@@ -118,7 +118,16 @@ public sealed class ObstacleCatalogue
     /// slide ends with the second bar in the forward probe. Low barriers keep the same distance between
     /// themselves, so one jump either clears both or lands well before the second.
     /// </summary>
-    public static float ClearDistance => M.MaxSpeed * (M.SlideTime + M.SlideClearance);
+    public static float ClearDistance => M.SlideClearDistance;
+
+    /// <summary>Whether a pool's copies are obstacles the runner must jump, slide under or get out of the way of.</summary>
+    public static bool IsObstaclePool(int pool) => pool is LowBarrierPool or HighBarPool or LaneBlockerPool or ArcBarrierPool or WalkerPool or AttackerPool;
+
+    /// <summary>Whether a pool's obstacles are jumped.</summary>
+    public static bool IsJumpPool(int pool) => pool is LowBarrierPool or ArcBarrierPool;
+
+    /// <summary>Whether a pool's obstacles are slid under.</summary>
+    public static bool IsSlidePool(int pool) => pool is HighBarPool;
 
     /// <summary>Whether a kind is jumped (a low barrier, with or without coins over it).</summary>
     public static bool IsJumpKind(int kind) => kind == LowBarrierKind || kind == ArcBarrierKind;
@@ -180,40 +189,290 @@ public sealed class ObstacleCatalogue
     }
 
     /// <summary>
-    /// Three levels of growing density: single obstacles and long breaks first, then pairs, then pairs with
-    /// short breaks. Every level has the same shape (three sets of two patterns, each pattern as many rows
-    /// long as the one at its place in the other levels), because a level change carries on the pattern
-    /// under way from the new level's pattern at the same place.
+    /// The levels, one after the other as the run goes on (<see cref="Sequence"/>), each denser or trickier than
+    /// the one before. The first three are the run's first two minutes: single obstacles and long breaks, then
+    /// pairs, then pairs with short breaks. From the third minute the rows name what each lane asks for: a
+    /// barrier to jump, a bar to slide under, a blocker to go round; then two-lane walls with one way through
+    /// in the middle of a pattern, rows where every lane needs a different answer, and rows that make the player
+    /// change twice. Every level has the same shape (<see cref="Shape"/>: sets of two patterns, each pattern as
+    /// many rows long as the one at its place in the other levels), because a level change carries on the
+    /// pattern under way from the new level's pattern at the same place.
     /// </summary>
-    public static List<Levels> Levels() => new()
+    public static List<Levels> Levels()
     {
-        Level("Warm-up", 3,
-            Set(1f, P("x..", ".x.", "x.."), P("..x", "x..", "..x")),
-            Set(1f, P("..x", "x..", "..x", ".x."), P("x..", "..x", ".x.")),
-            Set(0.8f, P("x..", ".x.", "..x", "x.."), P("..x", "x..", ".x.", "..x"))),
-        Level("Busy", 2,
-            Set(1f, P(".x.", "x.x", ".x."), P("x..", ".x.", "x.x")),
-            Set(1f, P(".x.", "x.x", "..x", ".x."), P("..x", "x..", "x.x")),
-            Set(1f, P("x..", ".x.", "x.x", "x.."), P("x.x", ".x.", "x.x", ".x."))),
-        Level("Fast", 1,
-            Set(1f, P(".x.", "x.x", ".x."), P(".x.", "x.x", "x.x")),
-            Set(1f, P(".x.", "x.x", ".x.", "x.x"), P("x..", ".x.", "x.x")),
-            Set(1f, P(".x.", "x.x", "x.x", ".x."), P(".x.", "x.x", ".x.", "x.x"))),
+        var levels = new List<Levels>(Recipes.Length + 3)
+        {
+            Level("Warm-up", 3, Repeat(
+                Set(1f, P(".x.", "x.."), P("x..", "..x")),
+                Set(1f, P("x..", "..x", ".x."), P("..x", ".x.")),
+                Set(0.8f, P(".x.", "..x", "x.."), P("x..", ".x.", "..x")))),
+            Level("Busy", 2, Repeat(
+                Set(1f, P("x.x", ".x."), P(".x.", "x.x")),
+                Set(1f, P("x.x", "..x", ".x."), P("x..", "x.x")),
+                Set(1f, P(".x.", "x.x", "x.."), P(".x.", "x.x", ".x.")))),
+            Level("Fast", 1, Repeat(
+                Set(1f, P("x.x", ".x."), P("x.x", "x.x")),
+                Set(1f, P("x.x", ".x.", "x.x"), P(".x.", "x.x")),
+                Set(1f, P("x.x", "x.x", ".x."), P("x.x", ".x.", "x.x")))),
+        };
+        string[][][][] drawn = Drawn.Value;
+        for (int i = 0; i < Recipes.Length; i++)
+        {
+            levels.Add(Recipes[i].Make(drawn[i]));
+        }
+
+        return levels;
+    }
+
+    /// <summary>
+    /// Rows of each pattern of a level, set by set (two patterns a set): every level has this shape. The hand-made
+    /// first levels repeat their three sets to fill it, so they play as they always did.
+    /// </summary>
+    public static readonly int[][] Shape = Enumerable.Repeat(new[] { new[] { 2, 2 }, new[] { 3, 2 }, new[] { 3, 3 } }, ShapeRepeats).SelectMany(x => x).ToArray();
+
+    /// <summary>How many times the first levels' three sets are repeated: enough patterns a level that a minute of it rarely plays one twice.</summary>
+    private const int ShapeRepeats = 8;
+
+    /// <summary>
+    /// The levels from the third minute on, drawn from the rows the road allows (<see cref="Rows"/>): by how many
+    /// of its lanes hold something (one, two or all three), weighted for each level, so each minute brings more
+    /// full rows and walls and fewer breaks. Each level opens more of the layouts (what each lane asks: run, jump,
+    /// slide or get out, <see cref="Layouts"/>) and walls, so every minute up to the tenth shows rows never seen before.
+    /// </summary>
+    private static readonly LevelRecipe[] Recipes =
+    {
+        new("Named kinds", 1, 0f, 20, 0, 0.5f, 1f, 0.1f),
+        new("Side by side", 1, 0.1f, 28, 2, 0.35f, 1f, 0.3f),
+        new("Walls", 1, 0.35f, 36, 2, 0.3f, 1f, 0.5f),
+        new("Decisions", 1, 0.2f, 42, 2, 0.25f, 1f, 0.7f),
+        new("Twice over", 0, 0.4f, 46, 2, 0.2f, 1f, 1.3f),
+        new("Mixed", 0, 0.4f, 49, 4, 0.15f, 1f, 1.6f),
+        new("Crowded", 0, 0.45f, 52, 4, 0.1f, 1f, 1.9f),
+        new("Gauntlet", 0, 0.5f, 54, 4, 0f, 1f, 4f),
+        new("Storm", 0, 0.55f, 56, 4, 0f, 1f, 6f),
+        new("Tempest", 0, 0.6f, 56, 6, 0f, 1f, 8f),
     };
 
-    /// <summary>The order the levels come in, by run distance.</summary>
-    public static List<BaseLevel> Sequence() => new()
+    /// <summary>The rows of the drawn levels, drawn once per process (the same in every build and on every thread).</summary>
+    private static readonly Lazy<string[][][][]> Drawn = new(() =>
+        Recipes.Select((r, i) => r.Draw(3 + i, i > 0 ? Recipes[i - 1].OpenLayouts : 0, i > 0 ? Recipes[i - 1].OpenWalls : 0)).ToArray());
+
+    /// <summary>A row's layout: what each lane asks of the runner ('.' run, 'j' jump, 's' slide, 'b' get out).</summary>
+    public static string LayoutOf(string row) => new(row.Select(c => c switch { 'a' => 'j', 'j' or 's' or 'b' => c, _ => '.' }).ToArray());
+
+    /// <summary>
+    /// The layouts of <see cref="Rows"/>, in the order the levels open them: fewer lanes taken first, then fewer
+    /// blockers; a level opens the first so many (its recipe says how many).
+    /// </summary>
+    public static readonly string[] Layouts = AllRows().Select(LayoutOf).Distinct()
+        .OrderBy(l => l.Count(c => c != '.')).ThenBy(l => l.Count(c => c == 'b')).ThenBy(l => l, StringComparer.Ordinal).ToArray();
+
+    /// <summary>
+    /// Every row a level may draw, lane by lane: '.' nothing, 'j' a barrier to jump, 's' a bar to slide under, 'b'
+    /// a blocker to go round, 'a' a barrier with coins over it. Each leaves the centre lane or both outer lanes
+    /// to be run through (jumped or slid), so any row may follow any other with one lane change; a wall (a row
+    /// that leaves one outer lane only) comes only second in a pattern, between two such rows.
+    /// </summary>
+    public static readonly string[] Rows = AllRows();
+
+    /// <summary>Chance of a power-up in a free lane of a drawn row.</summary>
+    public const float PickupChance = 0.15f;
+
+    /// <summary>The walls: rows that leave one outer lane only, which never follow each other.</summary>
+    public static readonly string[] Walls = { "bb.", ".bb", "bbj", "jbb", "bbs", "sbb" };
+
+    private static string[] AllRows()
     {
-        new BaseLevel
+        const string cells = ".jsba";
+        var rows = new List<string>();
+        foreach (char a in cells)
         {
-            LevelSequence =
+            foreach (char b in cells)
             {
-                new level { Name = "Warm-up", LevelId = 0, nextChangeDistance = 400f },
-                new level { Name = "Busy", LevelId = 1, nextChangeDistance = 1200f },
-                new level { Name = "Fast", LevelId = 2, nextChangeDistance = 1200f },
-            },
-        },
-    };
+                foreach (char c in cells)
+                {
+                    string row = new(new[] { a, b, c });
+                    bool through = b != 'b' || (a != 'b' && c != 'b');
+                    if (row != "..." && through)
+                    {
+                        rows.Add(row);
+                    }
+                }
+            }
+        }
+
+        return rows.ToArray();
+    }
+
+    /// <summary>The order the levels come in, by run distance: about a minute each from the second minute on.</summary>
+    public static List<BaseLevel> Sequence()
+    {
+        var sequence = new BaseLevel();
+        string[] names = { "Warm-up", "Busy", "Fast" };
+        for (int i = 0; i < LevelEnds.Length; i++)
+        {
+            string name = i < names.Length ? names[i] : Recipes[i - names.Length].Name;
+            sequence.LevelSequence.Add(new level { Name = name, LevelId = i, nextChangeDistance = LevelEnds[i] });
+        }
+
+        return new List<BaseLevel> { sequence };
+    }
+
+    /// <summary>
+    /// Run distance at which each level gives way to the next (the last stays): 400 and 1,200 as ever, then about
+    /// a minute of the speed schedule each (2,070 units at two minutes, 3,370 at three, ... 7,800 at six), and 1,100
+    /// units (41 s at the top speed) each after that, the last from 13,300 (about nine minutes).
+    /// </summary>
+    public static readonly float[] LevelEnds = { 400f, 1200f, 2070f, 3370f, 4760f, 6250f, 7800f, 8900f, 10000f, 11100f, 12200f, 13300f, 13300f };
+
+    /// <summary>The sets given, over and over, to fill a level's <see cref="Shape"/>; each copy weighs its share.</summary>
+    private static PatternSet[] Repeat(params PatternSet[] sets)
+    {
+        var all = new PatternSet[sets.Length * ShapeRepeats];
+        for (int i = 0; i < all.Length; i++)
+        {
+            PatternSet from = sets[i % sets.Length];
+            var copy = new PatternSet { probability = from.probability / ShapeRepeats };
+            foreach (pattern p in from.Patterns)
+            {
+                copy.Patterns.Add(Copy(p));
+            }
+
+            all[i] = copy;
+        }
+
+        return all;
+    }
+
+    private static pattern Copy(pattern p)
+    {
+        var c = new pattern { Data = new List<bool>(p.Data), minZSep = p.minZSep, maxZSep = p.maxZSep };
+        foreach (boolList r in p.ObstacleData)
+        {
+            c.ObstacleData.Add(new boolList { Data = new List<bool>(r.Data), Kinds = new List<int>(r.Kinds) });
+        }
+
+        return c;
+    }
+
+    /// <summary>
+    /// A level drawn from <see cref="Rows"/>: every pattern of the <see cref="Shape"/> made of rows picked with
+    /// the weights of one, two and three lanes taken (a barrier with coins weighs less; a fixed draw of the level's
+    /// own, so the road is the same in every build), a wall now and then as its second row.
+    /// </summary>
+    private sealed record LevelRecipe(string Name, int Slack, float WallChance, int OpenLayouts, int OpenWalls, float One, float Two, float Three)
+    {
+        /// <summary>How much more a layout new in this level (not opened by the level before) weighs, so it comes soon.</summary>
+        private const float FreshWeight = 4f;
+
+        /// <summary>The level's patterns, made afresh for each scene from the rows drawn once (<see cref="Drawn"/>).</summary>
+        public Levels Make(string[][][] drawn)
+        {
+            var sets = new PatternSet[drawn.Length];
+            for (int s = 0; s < drawn.Length; s++)
+            {
+                var set = new PatternSet { probability = 1f };
+                foreach (string[] rows in drawn[s])
+                {
+                    set.Patterns.Add(P(rows));
+                }
+
+                sets[s] = set;
+            }
+
+            return Level(Name, Slack, sets);
+        }
+
+        /// <summary>Draws the rows of every pattern of the <see cref="Shape"/>: sets, patterns, rows.</summary>
+        public string[][][] Draw(int index, int openBefore, int wallsBefore)
+        {
+            string[] open = Rows.Where(r => Array.IndexOf(Layouts, LayoutOf(r)) < OpenLayouts).ToArray();
+            float[] weights = new float[open.Length];
+            for (int i = 0; i < open.Length; i++)
+            {
+                int taken = open[i].Count(c => c != '.');
+                float w = taken switch { 1 => One, 2 => Two, _ => Three };
+
+                // Each count of lanes is shared among its rows, so a level's mix of counts is what its weights say.
+                w /= open.Count(r => r.Count(c => c != '.') == taken);
+                w *= Array.IndexOf(Layouts, LayoutOf(open[i])) >= openBefore ? FreshWeight : 1f;
+                weights[i] = open[i].Contains('a') ? 0.4f * w : w;
+            }
+
+            uint state = 0x9E3779B9u * (uint)(index + 1);
+            int pickups = index;
+            var sets = new string[Shape.Length][][];
+            for (int s = 0; s < Shape.Length; s++)
+            {
+                sets[s] = new string[Shape[s].Length][];
+                for (int k = 0; k < Shape[s].Length; k++)
+                {
+                    int length = Shape[s][k];
+                    var rows = new string[length];
+                    for (int r = 0; r < length; r++)
+                    {
+                        rows[r] = r == 1 && length >= 3 && OpenWalls > 0 && Next(ref state) < WallChance ? Wall(wallsBefore, ref state) : Pick(open, weights, ref state);
+                        rows[r] = WithPickup(rows[r], ref state, ref pickups);
+                    }
+
+                    sets[s][k] = rows;
+                }
+            }
+
+            return sets;
+        }
+
+        /// <summary>One of the walls this level has opened, more often one new in it.</summary>
+        private string Wall(int before, ref uint state)
+        {
+            bool fresh = OpenWalls > before && Next(ref state) < 0.6f;
+            int from = fresh ? before : 0;
+            return Walls[from + (int)(Next(ref state) * (OpenWalls - from)) % (OpenWalls - from)];
+        }
+
+        private static string Pick(string[] open, float[] weights, ref uint state)
+        {
+            float v = Next(ref state) * weights.Sum();
+            for (int i = 0; i < open.Length; i++)
+            {
+                v -= weights[i];
+                if (v < 0f)
+                {
+                    return open[i];
+                }
+            }
+
+            return open[^1];
+        }
+
+        /// <summary>A small generator of its own (xorshift), so the levels never change with the platform's.</summary>
+        private static float Next(ref uint state)
+        {
+            state ^= state << 13;
+            state ^= state >> 17;
+            state ^= state << 5;
+            return (state >> 8) / (float)(1 << 24);
+        }
+
+        /// <summary>Now and then a power-up in a lane the row leaves empty: 'i' invincibility, 'm' the magnet, 'f' the fast run, in turn.</summary>
+        private static string WithPickup(string row, ref uint state, ref int turn)
+        {
+            if (Next(ref state) >= PickupChance || !row.Contains('.'))
+            {
+                return row;
+            }
+
+            char[] cells = row.ToCharArray();
+            int lane = (int)(Next(ref state) * 3f) % 3;
+            while (cells[lane] != '.')
+            {
+                lane = (lane + 1) % 3;
+            }
+
+            cells[lane] = "imf"[turn++ % 3];
+            return new string(cells);
+        }
+    }
 
     /// <summary>A level; each of its patterns may last up to <paramref name="slack"/> empty rows longer than its rows.</summary>
     private static Levels Level(string name, int slack, params PatternSet[] sets)
@@ -239,22 +498,23 @@ public sealed class ObstacleCatalogue
     }
 
     /// <summary>
-    /// A pattern: the coin row, then its obstacle rows ('x' marks a cell, left lane first). The first
+    /// A pattern: its obstacle rows (see <see cref="Rows"/> for the letters, left lane first), after a coin row with a line in each lane the first leaves free. The first
     /// obstacle row comes two rows after the coins, the others <see cref="TrackMetrics.ObstacleRowsApart"/>
     /// rows after each other, and the pattern lasts long enough that the next pattern's first obstacle row
     /// is as far again after its last.
     /// </summary>
-    private static pattern P(string coins, params string[] rows)
+    private static pattern P(params string[] rows)
     {
         int apart = M.ObstacleRowsApart;
         int last = FirstObstacleRow + (rows.Length - 1) * apart;
-        var p = new pattern { Data = Cells(coins), minZSep = last + apart - FirstObstacleRow - 2 };
+        var p = new pattern { Data = CoinCells(rows[0]), minZSep = last + apart - FirstObstacleRow - 2 };
         p.maxZSep = p.minZSep + 1;
         for (int k = 0; k <= last; k++)
         {
             int r = k - FirstObstacleRow;
             bool obstacleRow = r >= 0 && r % apart == 0;
-            p.ObstacleData.Add(new boolList { Data = Cells(obstacleRow ? rows[r / apart] : "...") });
+            string row = obstacleRow ? rows[r / apart] : "...";
+            p.ObstacleData.Add(new boolList { Data = Cells(row), Kinds = KindsOf(row) });
         }
 
         return p;
@@ -273,9 +533,53 @@ public sealed class ObstacleCatalogue
         var cells = new List<bool>(3);
         foreach (char c in row)
         {
-            cells.Add(c == 'x');
+            cells.Add(c != '.');
         }
 
         return cells;
     }
+
+    /// <summary>
+    /// The coin row: a line in every lane the first obstacle row leaves empty, so the coins always lead into a
+    /// free lane (and the rows, as far apart as the fast run needs, keep as many coins to the unit as ever).
+    /// </summary>
+    private static List<bool> CoinCells(string first)
+    {
+        var cells = new List<bool>(3);
+        foreach (char c in first)
+        {
+            cells.Add(c == '.');
+        }
+
+        return cells;
+    }
+
+    /// <summary>The kind each cell of a row must get (see <see cref="Recipes"/>); empty when the seeder chooses every one.</summary>
+    private static List<int> KindsOf(string row)
+    {
+        var kinds = new List<int>(3);
+        bool any = false;
+        foreach (char c in row)
+        {
+            int k = KindOf(c);
+            any |= k >= 0;
+            kinds.Add(k);
+        }
+
+        return any ? kinds : new List<int>();
+    }
+
+    /// <summary>The kind a pattern's letter names: j, s, b, a, and the pickups i, m, f; −1 for '.' or 'x' (the seeder's choice).</summary>
+    public static int KindOf(char c) => c switch
+    {
+        '.' or 'x' => -1,
+        'j' => LowBarrierKind,
+        's' => HighBarKind,
+        'b' => LaneBlockerKind,
+        'a' => ArcBarrierKind,
+        'i' => ArcBarrierKind + 1,
+        'm' => ArcBarrierKind + 2,
+        'f' => ArcBarrierKind + 3,
+        _ => throw new ArgumentException($"a pattern cell is one of . x j s b a, not '{c}'"),
+    };
 }

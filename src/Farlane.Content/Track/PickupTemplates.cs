@@ -1,8 +1,10 @@
 using Farlane.Content.Art;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Obstacles;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Score;
-using PowerUp = Farlane.Game.Score.PlayerPoweUpsUGUI.State;
+using PowerUp = Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State;
 
 namespace Farlane.Content.Track;
 
@@ -13,7 +15,7 @@ namespace Farlane.Content.Track;
 /// </summary>
 public sealed class PickupTemplates
 {
-    public const string PowerUpTag = "PowerUp";
+    public const string PowerUpTag = Tags.PowerUp;
 
     /// <summary>Pool numbers of the pickups, after the obstacle pools.</summary>
     public const int InvinciblePool = ObstacleCatalogue.AttackerPool + 1;

@@ -41,9 +41,10 @@ public static class PickupTuning
 
     /// <summary>
     /// Weight of each power-up kind in the obstacle seeders, against the obstacles' weights (3.3 together):
-    /// about one obstacle cell in twenty-five holds a pickup instead, a pickup every few hundred units.
+    /// about one obstacle cell in fifteen holds a pickup instead, a pickup every few hundred units (the rows stand
+    /// as far apart as the fast run needs, so there are fewer cells to the unit than there were).
     /// </summary>
-    public const float PickupWeight = 0.05f;
+    public const float PickupWeight = 0.08f;
 
     /// <summary>Least distance between two pickups laid by one seeder: at most one on a straight.</summary>
     public const float PickupSeparation = TrackMetrics.StraightLength;

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using M = Farlane.Content.Track.TrackMetrics;
 
 namespace Farlane.Content.Track;
@@ -9,7 +10,7 @@ namespace Farlane.Content.Track;
 /// </summary>
 public static class PieceParts
 {
-    public const string WallTag = "Wall";
+    public const string WallTag = Tags.Wall;
 
     public static SceneObject Point(Scene scene, SceneObject parent, string name, Vec3 at, float yaw)
     {

@@ -1,6 +1,7 @@
 using Farlane.Content.Art;
 using Farlane.Engine;
-using Farlane.Game.Runner;
+using Farlane.Game.Common;
+using Farlane.Game.Enemies;
 using Farlane.Game.Score;
 using M = Farlane.Content.Track.TrackMetrics;
 
@@ -13,8 +14,8 @@ namespace Farlane.Content.Track;
 /// </summary>
 public sealed class PropTemplates
 {
-    public const string HitTag = "Hit";
-    public const string CoinTag = "Coin";
+    public const string HitTag = Tags.Hit;
+    public const string CoinTag = Tags.Coin;
 
     private readonly ObstacleLooks _usual;
     private readonly ObstacleLooks _safe;

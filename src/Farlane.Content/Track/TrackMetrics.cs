@@ -12,7 +12,11 @@ public static class TrackMetrics
 {
     /// <summary>
     /// The speed schedule: comfortable at first, then faster every few hundred units. Each level's goal
-    /// speed, and the run distance at which it ends (0: never).
+    /// speed, and the run distance at which it ends (0: never). The first two minutes are as they always were
+    /// (13 to 21 by about 135 s); then a unit more every 40 to 50 s, to the top speed at about six minutes
+    /// (7,900 units). Everything marked "follows from the speed" below is worked out from
+    /// <see cref="MaxSpeed"/>: the least gaps, the rows' spacing, the distance a slide needs to be over; the
+    /// turn zone and the branch rows are set by hand for it and their tests say what they must leave.
     /// </summary>
     private static readonly (float Distance, float Speed)[] Schedule =
     {
@@ -21,7 +25,12 @@ public static class TrackMetrics
         (1000f, 17f),
         (1600f, 19f),
         (2400f, 21f),
-        (0f, 22f),
+        (3300f, 22f),
+        (4300f, 23f),
+        (5400f, 24f),
+        (6600f, 25f),
+        (7900f, 26f),
+        (0f, 27f),
     };
 
     /// <summary>Goal speed of the schedule's first level: the pace of a run's start.</summary>
@@ -31,11 +40,12 @@ public static class TrackMetrics
     public static readonly float TopSpeed = HighestScheduled();
 
     /// <summary>
-    /// Goal speed of the fast-run power-up. The road is spaced for it: obstacle rows
-    /// <see cref="ObstacleRowsApart"/> apart leave reaction and a lane change at this speed, and the turn
-    /// zone lasts <see cref="TurnWindowTime"/>. A faster run needs both respaced.
+    /// Goal speed of the fast-run power-up: a unit above the top speed, so it is a fast run at any point of
+    /// the run. The road is spaced for it: obstacle rows <see cref="ObstacleRowsApart"/> apart leave reaction
+    /// and a lane change at this speed, and the turn zone lasts <see cref="TurnWindowTime"/>. A faster run
+    /// needs the turn zone and the branch rows retuned (their tests say so); the rest follows from the speed.
     /// </summary>
-    public const float FastRunSpeed = 22f;
+    public const float FastRunSpeed = 28f;
 
     /// <summary>The highest speed the runner can reach, fast run included: obstacles must be reachable in time at it.</summary>
     public static readonly float MaxSpeed = MathF.Max(TopSpeed, FastRunSpeed);
@@ -119,24 +129,36 @@ public static class TrackMetrics
     public const float DeepestObstacle = BlockerDepth;
 
     /// <summary>
-    /// Grid rows between two obstacle rows, the least that leaves <see cref="LeastGap"/> for one lane
-    /// change between the deepest obstacles. Rows that ask for two lane changes never follow each other.
+    /// Distance after a bar or a barrier before the next bar (follows from the speed): a slide (or a jump) that
+    /// began for the first must be over, at the highest speed, before the runner has to slide again, or the
+    /// slide ends with the second bar in the forward probe.
     /// </summary>
-    public static readonly int ObstacleRowsApart = (int)MathF.Ceiling((LeastGap(1) + DeepestObstacle) / RowSpacing);
+    public static readonly float SlideClearDistance = MaxSpeed * (SlideTime + SlideClearance);
+
+    /// <summary>
+    /// Grid rows between two obstacle rows (follows from the speed): the least that leaves <see cref="LeastGap"/>
+    /// for one lane change between the deepest obstacles, and <see cref="SlideClearDistance"/> between two rows
+    /// whatever lanes their bars and barriers stand in, so a row that asks for a slide may follow any row.
+    /// Rows that ask for two lane changes never follow each other.
+    /// </summary>
+    public static readonly int ObstacleRowsApart = Math.Max(
+        (int)MathF.Ceiling((LeastGap(1) + DeepestObstacle) / RowSpacing),
+        (int)MathF.Ceiling(SlideClearDistance / RowSpacing));
 
     public const float StraightLength = 60f;
 
     /// <summary>
-    /// Where the obstacle rows of a branch straight stand along it: on the grid rows, as far apart as
-    /// pattern rows, and as far from the next piece's first row.
+    /// Where the obstacle rows of a branch straight stand along it: on the grid rows, as far from the turn's
+    /// junction as from the next piece's first row, each more than <see cref="LeastGap"/> for one lane change
+    /// at the highest speed. At 28 only one row fits a straight; two rows want a top speed under 22.
     /// </summary>
-    public static readonly float[] BranchRows = { 15f, 40f };
+    public static readonly float[] BranchRows = { 30f };
 
     /// <summary>Distance from the start of a turn piece to its junction point.</summary>
     public const float TurnApproach = 24f;
 
     /// <summary>Distance from the junction point to the end wall's face: beyond the probe's reach with a margin.</summary>
-    public const float EndWallDistance = 6.5f;
+    public const float EndWallDistance = 7.5f;
 
     public const float EndWallHeight = 4.2f;
 
@@ -146,10 +168,11 @@ public static class TrackMetrics
     /// <summary>
     /// How far before the junction point the turn zone begins, and how far past it it ends. A press in the
     /// zone sets the runner onto the junction point, so the zone is short enough for that to be a small step
-    /// (6.5 at most), and long enough to be hit in time at the highest speed (8 units, over a third of a second).
+    /// (under 7), and long enough to be hit in time at the highest speed (9.4 units, over a third of a second at
+    /// 28). Past the junction the zone ends where the end wall comes into the forward probe's reach.
     /// </summary>
-    public const float TurnZoneBefore = 6.5f;
-    public const float TurnZoneAfter = 1.5f;
+    public const float TurnZoneBefore = 6.9f;
+    public const float TurnZoneAfter = EndWallDistance - ProbeReach;
 
     /// <summary>Distance from the junction at which the piece may lay the road beyond the turn (seen from afar).</summary>
     public const float TurnLookAhead = 45f;

@@ -1,5 +1,6 @@
 using Farlane.Content.Art;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Obstacles;
 using Farlane.Game.Runner;
 using Farlane.Game.World;
@@ -22,13 +23,16 @@ public sealed class TrackTemplates
     /// <summary>Goal speed on a bridge: the runner slows down while it crosses.</summary>
     public const float BridgeSpeed = 14f;
 
-    /// <summary>Where the walker and the attacker stand along their pieces, and where their pieces' coins are.</summary>
-    public const float WalkerAt = 40f;
-    public const float AttackerAt = 42f;
+    /// <summary>
+    /// Where the walker and the attacker stand along their pieces, and where their pieces' coins are: about the
+    /// middle, so the rows of the pieces before and after are more than a lane change at the highest speed away.
+    /// </summary>
+    public const float WalkerAt = 30f;
+    public const float AttackerAt = 32f;
     public const float EnemyPieceCoinsAt = 12f;
 
-    /// <summary>Where the coin lines of a branch straight lie: between its obstacle rows and after the last.</summary>
-    public static readonly float[] BranchCoinsAt = { 27.5f, 52f };
+    /// <summary>Where the coin lines of a branch straight lie: before its obstacle row and after it.</summary>
+    public static readonly float[] BranchCoinsAt = { 12f, 48f };
 
     /// <summary>The van's route along the verge, against the running direction, and its speed.</summary>
     public static readonly Vec3[] VanRoute = { new(8.5f, 0f, 80f), new(8.5f, 0f, -20f) };
@@ -38,6 +42,7 @@ public sealed class TrackTemplates
     private readonly PropTemplates _props;
     private readonly ObstacleCatalogue _catalogue;
     private readonly RoadMeshes _meshes;
+    private readonly Mesh _frames;
 
     public TrackTemplates(WorldStyle style, PropTemplates props, ObstacleCatalogue catalogue)
     {
@@ -55,6 +60,8 @@ public sealed class TrackTemplates
         WalkerStraight = new Template(w + "WalkerStraight", s => BuildEnemyStraight(s, "WalkerStraight", ObstacleCatalogue.WalkerPool, WalkerAt));
         AttackerStraight = new Template(w + "AttackerStraight", s => BuildEnemyStraight(s, "AttackerStraight", ObstacleCatalogue.AttackerPool, AttackerAt));
         BranchStraight = new Template(w + "BranchStraight", BuildBranchStraight);
+        _frames = FramesMesh(style.SetPiece);
+        SetPiece = new Template(w + style.SetPiece.Name, BuildSetPiece);
         TurnLeft = new Template(w + "TurnLeft", s => BuildTurn(s, -1));
         TurnRight = new Template(w + "TurnRight", s => BuildTurn(s, 1));
         Junction = new Template(w + "Junction", BuildJunction);
@@ -69,6 +76,7 @@ public sealed class TrackTemplates
             (VanStraight, 0.8f),
             (WalkerStraight, 0.6f),
             (AttackerStraight, 0.6f),
+            (SetPiece, style.SetPiece.Weight),
             (TurnLeft, 1f),
             (TurnRight, 1f),
             (Junction, 0.8f),
@@ -138,6 +146,9 @@ public sealed class TrackTemplates
 
     /// <summary>A straight with an attacker in one lane who throws a spear down it.</summary>
     public Template AttackerStraight { get; }
+
+    /// <summary>The world's set piece: a pattern straight through a row of frames over the road (<see cref="SetPieceStyle"/>).</summary>
+    public Template SetPiece { get; }
 
     /// <summary>A straight with fixed obstacle rows and coins of its own: the road after a junction or a fork, which no pattern fills.</summary>
     public Template BranchStraight { get; }
@@ -243,6 +254,35 @@ public sealed class TrackTemplates
         });
         track.TrackObstacles.Add(at.AddComponent(seeder));
         return Done(root, track);
+    }
+
+    private SceneObject BuildSetPiece(Scene scene)
+    {
+        (SceneObject root, TrackObject track) = StraightBase(scene, _style.SetPiece.Name, _meshes.Straight, populated: true, verge: true);
+        SceneObject frames = scene.CreateObject("Frames", root);
+        frames.Layer = Layers.IgnoreRaycast;
+        frames.AddComponent(new MeshRenderer { Mesh = _frames, CastShadow = true });
+        return Done(root, track);
+    }
+
+    /// <summary>The frames of a set piece along a straight: two posts outside the walls and a beam across, roofed for a tunnel.</summary>
+    private static Mesh FramesMesh(SetPieceStyle style)
+    {
+        var b = new MeshBuilder();
+        float top = SetPieceStyle.Clearance;
+        float span = 2 * SetPieceStyle.PostAt + 0.9f;
+        for (float z = style.Spacing / 2; z < M.StraightLength; z += style.Spacing)
+        {
+            b.Box(new Vec3(-SetPieceStyle.PostAt, (top + 0.6f) / 2, z), new Vec3(0.9f, top + 0.6f, 0.9f), style.Frame);
+            b.Box(new Vec3(SetPieceStyle.PostAt, (top + 0.6f) / 2, z), new Vec3(0.9f, top + 0.6f, 0.9f), style.Frame);
+            b.Box(new Vec3(0f, top + 0.3f, z), new Vec3(span, 0.6f, 0.9f), style.Beam);
+            if (style.Roofed)
+            {
+                b.Box(new Vec3(0f, top + 0.65f, z + style.Spacing / 2), new Vec3(span, 0.1f, style.Spacing), style.Beam);
+            }
+        }
+
+        return b.Build(style.Name.ToLowerInvariant() + "-frames");
     }
 
     private SceneObject BuildBridge(Scene scene)

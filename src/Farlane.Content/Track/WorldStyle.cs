@@ -5,6 +5,6 @@ namespace Farlane.Content.Track;
 
 /// <summary>
 /// What makes one world of the road its own: its colours, the props scattered beside its road (with their
-/// weights) and the spinning prop that stands beside some of its straights.
+/// weights), the spinning prop that stands beside some of its straights and its set piece.
 /// </summary>
-public sealed record WorldStyle(WorldLook Look, IReadOnlyList<(Template Prop, float Weight)> VergeProps, Template SpinningProp);
+public sealed record WorldStyle(WorldLook Look, IReadOnlyList<(Template Prop, float Weight)> VergeProps, Template SpinningProp, SetPieceStyle SetPiece);

@@ -122,10 +122,10 @@ public sealed class InputMapper
         // controls screen waits for a key, when no key may move anything.
         if (!into.Bindings.Capturing)
         {
-            MenuMove(raw, Key.UpArrow, Key.MenuUp);
-            MenuMove(raw, Key.DownArrow, Key.MenuDown);
-            MenuMove(raw, Key.LeftArrow, Key.MenuLeft);
-            MenuMove(raw, Key.RightArrow, Key.MenuRight);
+            MenuMove(raw, into.Bindings, Key.UpArrow, Key.MenuUp);
+            MenuMove(raw, into.Bindings, Key.DownArrow, Key.MenuDown);
+            MenuMove(raw, into.Bindings, Key.LeftArrow, Key.MenuLeft);
+            MenuMove(raw, into.Bindings, Key.RightArrow, Key.MenuRight);
         }
 
         into.KeyboardKeyDown = FirstPressed(raw);
@@ -163,10 +163,34 @@ public sealed class InputMapper
         (raw.KeyHeld[(int)TiltRight], raw.KeyPressed[(int)TiltRight]) = (dHeld, dPressed);
     }
 
-    private void MenuMove(RawInput raw, Key arrow, Key move)
+    private void MenuMove(RawInput raw, KeyBindings bindings, Key arrow, Key move)
     {
+        // An arrow bound to confirm or back is that key on the menus too: as a move as well, one press moved
+        // the focus and pressed the button it came to in the same frame.
+        if (BoundTo(bindings, arrow) is Key.Enter or Key.Escape)
+        {
+            return;
+        }
+
         _boundHeld[(int)move] = raw.KeyHeld[(int)arrow];
         _boundPressed[(int)move] = raw.KeyPressed[(int)arrow];
+    }
+
+    /// <summary>The key the game reads for a keyboard key that sits in a slot, or none.</summary>
+    private static Key BoundTo(KeyBindings bindings, Key keyboardKey)
+    {
+        for (int a = 0; a < bindings.Count; a++)
+        {
+            for (int s = 0; s < KeyBindings.SlotsPerAction; s++)
+            {
+                if (bindings.Get(a, s) == keyboardKey)
+                {
+                    return bindings.Action(a);
+                }
+            }
+        }
+
+        return Key.None;
     }
 
     private static Key FirstPressed(RawInput raw)

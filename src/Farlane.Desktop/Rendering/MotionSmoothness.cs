@@ -1,8 +1,9 @@
 using Farlane.Content;
 using Farlane.Content.Scenes;
 using Farlane.Engine;
+using Farlane.Game.Common;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
-using Farlane.Game.Score;
 using Raylib_cs;
 
 namespace Farlane.Desktop.Rendering;
@@ -46,7 +47,7 @@ public static class MotionSmoothness
         rt.LoadNow(GameScene.Name);
         rt.Frame(1f / 60f);
         GameContent.StartRun(rt);
-        SceneObject runner = rt.Scene.FindWithTag("Player") ?? throw new InvalidOperationException("the game scene has no runner");
+        SceneObject runner = rt.Scene.FindWithTag(Tags.Player) ?? throw new InvalidOperationException("the game scene has no runner");
         PlayerControls controls = runner.GetComponent<PlayerControls>()!;
         PlayerPoweUpsUGUI powers = runner.GetComponent<PlayerPoweUpsUGUI>()!;
         MeshRenderer body = runner.FindChild("Model")!.GetComponentInChildren<MeshRenderer>()

@@ -79,6 +79,13 @@ public sealed class Runtime
     /// <summary>The seed the current scene's random source started from, when a load seeded it.</summary>
     public int SceneSeed { get; private set; }
 
+    /// <summary>
+    /// The version of the game's rules and content the scenes are played under, as the game declares it when it
+    /// registers its scenes; a recording notes it (<see cref="Replay.Rules"/>) so the game can refuse a replay
+    /// of other rules. A game that declares none plays <see cref="Replay.FirstRules"/>.
+    /// </summary>
+    public int GameRules { get; set; } = Replay.FirstRules;
+
     /// <summary>The seed the next scene load starts the random source from (used once); null draws one when every scene is seeded.</summary>
     public int? NextSceneSeed { get; set; }
 
@@ -148,6 +155,8 @@ public sealed class Runtime
         }
 
         TearDown(def, index);
+        // What the old scene's end wrote (a run ended by leaving it) goes to the disk at this frame's end.
+        Prefs.SaveSoon();
         Recorder?.BeginScene(this, index);
         if (built != null)
         {
@@ -306,7 +315,7 @@ public sealed class Runtime
 
         Probe?.PhaseEnded(FramePhase.SceneLoad);
 
-        Prefs.SaveIfDirty();
+        Prefs.EndOfFrame(real);
         Probe?.PhaseEnded(FramePhase.Prefs);
         Time.FrameCount = frame + 1;
     }

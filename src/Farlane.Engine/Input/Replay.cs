@@ -14,9 +14,13 @@ public sealed class Replay
     /// <summary>
     /// The format this game writes. Anything that changes how a recorded run plays out must raise it, and an
     /// older format stays playable only where the change can be undone for it (format 1: the interface's
-    /// first navigation rules, see <see cref="NavigationRules"/>).
+    /// first navigation rules, see <see cref="NavigationRules"/>). Format 3 adds the game's rules version
+    /// (<see cref="Rules"/>).
     /// </summary>
-    public const int FormatVersion = 2;
+    public const int FormatVersion = 3;
+
+    /// <summary>The game's rules a replay of formats 1 and 2 was recorded under: those formats came before the rules were noted.</summary>
+    public const int FirstRules = 1;
 
     /// <summary>The oldest format this game still plays exactly as it was recorded.</summary>
     public const int OldestPlayedVersion = 1;
@@ -66,6 +70,12 @@ public sealed class Replay
 
     /// <summary>How the interface moved the focus when the run was recorded (<see cref="UiSystem.NavigationRules"/>).</summary>
     public int NavigationRules { get; init; } = UiSystem.CurrentNavigationRules;
+
+    /// <summary>
+    /// The version of the game's rules and content the run was recorded under (<see cref="Runtime.GameRules"/>).
+    /// The engine plays any; the game refuses one of other rules, since its road would play to a different run.
+    /// </summary>
+    public int Rules { get; init; } = FirstRules;
 
     /// <summary>The preferences as the run started (sorted by key).</summary>
     public List<KeyValuePair<string, int>> Ints { get; } = new();
@@ -124,6 +134,7 @@ public sealed class Replay
             Gravity = Gravity,
             KeyboardNavigation = KeyboardNavigation,
             NavigationRules = NavigationRules,
+            Rules = Rules,
         };
         r.Ints.AddRange(Ints);
         r.Floats.AddRange(Floats);
@@ -156,6 +167,7 @@ public sealed class Replay
             w.Write(Gravity.Z);
             w.Write(KeyboardNavigation);
             w.Write(NavigationRules);
+            w.Write(Rules);
             w.Write(Ints.Count);
             foreach (KeyValuePair<string, int> kv in Ints)
             {
@@ -232,6 +244,9 @@ public sealed class Replay
 
                 // Format 1 came before the rules were kept: it was recorded under the first.
                 NavigationRules = version >= 2 ? r.ReadInt32() : UiSystem.FirstNavigationRules,
+
+                // Formats 1 and 2 came before the game's rules were noted: they were recorded under the first.
+                Rules = version >= 3 ? r.ReadInt32() : FirstRules,
             };
             int ints = Count(r);
             for (int i = 0; i < ints; i++)
@@ -250,7 +265,7 @@ public sealed class Replay
                 return null;
             }
 
-            if (replay.SceneIndex < 0 || replay.StartFrame < 0 || !(replay.FixedDeltaTime > 0f) || !UiSystem.KnowsNavigationRules(replay.NavigationRules))
+            if (replay.SceneIndex < 0 || replay.StartFrame < 0 || !(replay.FixedDeltaTime > 0f) || !UiSystem.KnowsNavigationRules(replay.NavigationRules) || replay.Rules < FirstRules)
             {
                 error = "is damaged (it starts from a state no game has)";
                 return null;

@@ -45,6 +45,7 @@ public sealed class ReplayRecorder
             Gravity = runtime.Physics.Gravity,
             KeyboardNavigation = runtime.Ui.KeyboardNavigation,
             NavigationRules = runtime.Ui.NavigationRules,
+            Rules = runtime.GameRules,
         };
         for (int i = 0; i < _prefs.IntCount; i++)
         {

@@ -82,6 +82,9 @@ internal sealed class ColliderGrid
     /// <summary>Times the grid was filed again with another cell size (for tests and benchmarks).</summary>
     public int Refilings { get; private set; }
 
+    /// <summary>Cell lists made so far: the grid's own growth, in batches, when it first needs more cells.</summary>
+    public int CellListsMade => _cellListsMade;
+
     /// <summary>A fresh mark for one query, so a collider in several cells is tested once.</summary>
     public int NextStamp() => ++_stamp;
 

@@ -18,6 +18,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Times the grid was filed again with another cell size since the scene began.</summary>
     public int GridRefilings => _grid.Refilings;
 
+    /// <summary>Cell lists the grid has made: it grows, like a pool, the first time a denser road needs more cells.</summary>
+    public int GridCellLists => _grid.CellListsMade;
+
     private readonly ColliderGrid _grid = new();
     private readonly List<Collider> _moved = new();
     private readonly List<RigidBody> _bodies = new();

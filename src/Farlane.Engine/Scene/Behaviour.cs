@@ -22,6 +22,12 @@ public abstract class Behaviour : Component
 
     internal int CreationIndex { get; private set; } = -1;
 
+    /// <summary>In the scene's lists of the phases this behaviour's type has work in (it is active and enabled).</summary>
+    internal bool InPhaseLists { get; set; }
+
+    /// <summary>The per-frame phases this behaviour's type overrides, looked up when it is registered.</summary>
+    internal BehaviourPhases.Phases Phases { get; private set; }
+
     protected virtual void Awake()
     {
     }
@@ -87,6 +93,7 @@ public abstract class Behaviour : Component
         {
             Awoken = true;
             CreationIndex = Scene.RegisterBehaviour(this);
+            Phases = BehaviourPhases.Of(GetType());
             Awake();
             if (IsDestroyed || !Owner.ActiveInHierarchy)
             {
@@ -111,6 +118,7 @@ public abstract class Behaviour : Component
             return;
         }
 
+        Scene.PhaseMembership(this, effective);
         if (effective)
         {
             if (!Started && !StartPending)

@@ -10,6 +10,17 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
     private readonly List<Behaviour> _behaviours = new();
+
+    // The behaviours with work in each per-frame phase: active and enabled, of a type that overrides the phase's
+    // method, in creation order as _behaviours is. A phase walks only these instead of every behaviour of the scene,
+    // most of which (pool copies waiting, widgets of hidden screens) have nothing to do there. A behaviour switched on
+    // or off during a walk goes in or out at its place at once, and the walk's position moves with it, so the walk
+    // calls exactly the behaviours a walk over every behaviour checking each would call.
+    private readonly List<Behaviour> _fixedUpdaters = new();
+    private readonly List<Behaviour> _updaters = new();
+    private readonly List<Behaviour> _lateUpdaters = new();
+    private List<Behaviour>? _walked;
+    private int _walkAt;
     private readonly List<Behaviour> _startQueue = new();
     private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
     private readonly List<SceneObject> _pendingLive = new();
@@ -71,6 +82,12 @@ public sealed class Scene
     internal IReadOnlyList<Behaviour> Behaviours => _behaviours;
 
     public int BehaviourCount => _behaviours.Count;
+
+    /// <summary>
+    /// The behaviours each phase loop has looked at since the scene began (whatever they then did): what the
+    /// phase lists save shows here.
+    /// </summary>
+    public PhaseVisits Visits { get; private set; }
 
     internal int NextObjectIndex() => _nextObjectIndex++;
 
@@ -458,6 +475,76 @@ public sealed class Scene
         return _nextBehaviourIndex++;
     }
 
+    /// <summary>A registered behaviour became active and enabled, or stopped being so: it joins or leaves its phases' lists.</summary>
+    [MethodImpl(WakePath.Compiled)]
+    internal void PhaseMembership(Behaviour b, bool effective)
+    {
+        if (b.InPhaseLists == effective)
+        {
+            return;
+        }
+
+        b.InPhaseLists = effective;
+        BehaviourPhases.Phases phases = b.Phases;
+        if ((phases & BehaviourPhases.Phases.FixedUpdate) != 0)
+        {
+            Membership(_fixedUpdaters, b, effective);
+        }
+
+        if ((phases & BehaviourPhases.Phases.Update) != 0)
+        {
+            Membership(_updaters, b, effective);
+        }
+
+        if ((phases & BehaviourPhases.Phases.LateUpdate) != 0)
+        {
+            Membership(_lateUpdaters, b, effective);
+        }
+    }
+
+    [MethodImpl(WakePath.Compiled)]
+    private void Membership(List<Behaviour> list, Behaviour b, bool join)
+    {
+        // The place by creation index; most often at the end (the newest copy), so the end is tried first.
+        int at = list.Count;
+        if (at > 0 && list[at - 1].CreationIndex >= b.CreationIndex)
+        {
+            int lo = 0;
+            int hi = list.Count - 1;
+            while (lo <= hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (list[mid].CreationIndex < b.CreationIndex)
+                {
+                    lo = mid + 1;
+                }
+                else
+                {
+                    hi = mid - 1;
+                }
+            }
+
+            at = lo;
+        }
+
+        if (join)
+        {
+            list.Insert(at, b);
+            if (list == _walked && at <= _walkAt)
+            {
+                _walkAt++;
+            }
+        }
+        else if (at < list.Count && list[at] == b)
+        {
+            list.RemoveAt(at);
+            if (list == _walked && at <= _walkAt)
+            {
+                _walkAt--;
+            }
+        }
+    }
+
     [MethodImpl(WakePath.Compiled)]
     internal void QueueStart(Behaviour b) => _startQueue.Add(b);
 
@@ -582,28 +669,37 @@ public sealed class Scene
 
     internal void RunFixedUpdates()
     {
-        int count = _behaviours.Count;
-        for (int i = 0; i < count; i++)
-        {
-            Behaviour b = _behaviours[i];
-            if (b.Started && b.IsActiveAndEnabled)
-            {
-                SafeCall(b, static x => x.CallFixedUpdate(), "FixedUpdate");
-            }
-        }
+        Visits = Visits with { FixedUpdate = Visits.FixedUpdate + Walk(_fixedUpdaters, static x => x.CallFixedUpdate(), "FixedUpdate") };
     }
 
     internal void RunUpdates()
     {
-        int count = _behaviours.Count;
-        for (int i = 0; i < count; i++)
+        Visits = Visits with { Update = Visits.Update + Walk(_updaters, static x => x.CallUpdate(), "Update") };
+    }
+
+    /// <summary>Calls a phase's behaviours that have started, in creation order; how many it looked at.</summary>
+    private int Walk(List<Behaviour> list, Action<Behaviour> call, string phase)
+    {
+        int looked = 0;
+        _walked = list;
+        try
         {
-            Behaviour b = _behaviours[i];
-            if (b.Started && b.IsActiveAndEnabled)
+            for (_walkAt = 0; _walkAt < list.Count; _walkAt++)
             {
-                SafeCall(b, static x => x.CallUpdate(), "Update");
+                Behaviour b = list[_walkAt];
+                looked++;
+                if (b.Started && b.IsActiveAndEnabled)
+                {
+                    SafeCall(b, call, phase);
+                }
             }
         }
+        finally
+        {
+            _walked = null;
+        }
+
+        return looked;
     }
 
     /// <summary>Steps every animator by the frame's scaled time.</summary>
@@ -618,15 +714,7 @@ public sealed class Scene
 
     internal void RunLateUpdates()
     {
-        int count = _behaviours.Count;
-        for (int i = 0; i < count; i++)
-        {
-            Behaviour b = _behaviours[i];
-            if (b.Started && b.IsActiveAndEnabled)
-            {
-                SafeCall(b, static x => x.CallLateUpdate(), "LateUpdate");
-            }
-        }
+        Visits = Visits with { LateUpdate = Visits.LateUpdate + Walk(_lateUpdaters, static x => x.CallLateUpdate(), "LateUpdate") };
     }
 
     /// <summary>A behaviour that throws is logged with its place and the frame goes on.</summary>
@@ -708,6 +796,9 @@ public sealed class Scene
 
     private void ClearRegistries()
     {
+        _fixedUpdaters.Clear();
+        _updaters.Clear();
+        _lateUpdaters.Clear();
         _startQueue.Clear();
         _byTag.Clear();
         _pendingLive.Clear();

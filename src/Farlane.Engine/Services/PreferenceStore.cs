@@ -24,6 +24,10 @@ public sealed class PreferenceStore
     private long _handedVersion;
     private bool _failureLogged;
 
+    // Real seconds since the values were last handed to the writer (none yet: the first change goes at once).
+    private float _sinceHand = float.PositiveInfinity;
+    private bool _saveSoon;
+
     /// <summary>A store kept only in memory (tests, benchmarks).</summary>
     public PreferenceStore()
     {
@@ -47,6 +51,17 @@ public sealed class PreferenceStore
 
     /// <summary>Files written so far.</summary>
     public int SaveCount => _writer?.SaveCount ?? 0;
+
+    /// <summary>
+    /// Least time between two hand-offs to the writer at the ends of frames, in the runtime's real seconds; 0 (the
+    /// default) hands the values at the end of every frame in which they changed. Values changed in between wait
+    /// until the time is up, then go in one write. <see cref="SaveSoon"/>, a scene change and the save at the end
+    /// of the game do not wait.
+    /// </summary>
+    public float SaveSpacing { get; set; }
+
+    /// <summary>Snapshots handed to the writer so far (each becomes a write unless newer ones overtake it).</summary>
+    public int HandCount { get; private set; }
 
     /// <summary>Why the latest write failed, or null when it succeeded (or none was needed).</summary>
     public string? LastSaveError => _writer is { LastFailed: true } w ? w.Error : null;
@@ -143,6 +158,25 @@ public sealed class PreferenceStore
         return !failed;
     }
 
+    /// <summary>The end of this frame hands the values to the writer, whatever the <see cref="SaveSpacing"/>.</summary>
+    public void SaveSoon() => _saveSoon = true;
+
+    /// <summary>
+    /// The runtime's end of a frame that took <paramref name="realSeconds"/>: as <see cref="SaveIfDirty"/>, except
+    /// that values changed within <see cref="SaveSpacing"/> of the last hand-off wait for a later frame.
+    /// </summary>
+    internal bool EndOfFrame(float realSeconds)
+    {
+        _sinceHand += realSeconds;
+        if (_writer != null && _version != _handedVersion && !_saveSoon && _sinceHand < SaveSpacing)
+        {
+            return !_writer.LastFailed;
+        }
+
+        _saveSoon = false;
+        return SaveIfDirty();
+    }
+
     /// <summary>Writes the values now and waits for the disk (at most <see cref="ExitWait"/>). Returns whether they were saved.</summary>
     public bool Save()
     {
@@ -191,6 +225,8 @@ public sealed class PreferenceStore
     {
         _writer!.Hand(_ints, _floats, _version);
         _handedVersion = _version;
+        _sinceHand = 0f;
+        HandCount++;
     }
 
     /// <summary>

@@ -52,8 +52,14 @@ public sealed class UiSystem
     /// </summary>
     public const int ArmedWidgetsNavigationRules = 6;
 
+    /// <summary>
+    /// An arrow key's own menu move wins over a bound move's key that came with it in the frame: Down bound to
+    /// Jump moves the focus down, not up.
+    /// </summary>
+    public const int OwnArrowsNavigationRules = 7;
+
     /// <summary>The rules of today's game.</summary>
-    public const int CurrentNavigationRules = ArmedWidgetsNavigationRules;
+    public const int CurrentNavigationRules = OwnArrowsNavigationRules;
 
     /// <summary>
     /// Seconds of unscaled time from a widget's coming up (its screen or panel shown, or itself made
@@ -258,22 +264,11 @@ public sealed class UiSystem
     {
         // Under today's rules the arrow keys move the focus whatever the player bound them to (the host's menu moves).
         bool menuMoves = NavigationRules >= KeptFocusNavigationRules;
-        Vec2 dir = Vec2.Zero;
-        if (input.GetKeyDown(Key.UpArrow) || (menuMoves && input.GetKeyDown(Key.MenuUp)))
+        // From the seventh rules on, an arrow goes its own way first, whatever key it is bound to.
+        Vec2 dir = NavigationRules >= OwnArrowsNavigationRules ? MenuMove(input) : Vec2.Zero;
+        if (dir == Vec2.Zero)
         {
-            dir = new Vec2(0, -1);
-        }
-        else if (input.GetKeyDown(Key.DownArrow) || (menuMoves && input.GetKeyDown(Key.MenuDown)))
-        {
-            dir = new Vec2(0, 1);
-        }
-        else if (input.GetKeyDown(Key.LeftArrow) || (menuMoves && input.GetKeyDown(Key.MenuLeft)))
-        {
-            dir = new Vec2(-1, 0);
-        }
-        else if (input.GetKeyDown(Key.RightArrow) || (menuMoves && input.GetKeyDown(Key.MenuRight)))
-        {
-            dir = new Vec2(1, 0);
+            dir = BoundMove(input, menuMoves);
         }
 
         // An arrow does not move the focus off a widget that has only just come up (the screen that came up
@@ -297,6 +292,38 @@ public sealed class UiSystem
             _focused.Submit();
         }
     }
+
+    /// <summary>The way of the move keys pressed (and, with <paramref name="menuMoves"/>, the arrows as they are), up first; zero for none.</summary>
+    private static Vec2 BoundMove(InputState input, bool menuMoves)
+    {
+        Vec2 dir = Vec2.Zero;
+        if (input.GetKeyDown(Key.UpArrow) || (menuMoves && input.GetKeyDown(Key.MenuUp)))
+        {
+            dir = new Vec2(0, -1);
+        }
+        else if (input.GetKeyDown(Key.DownArrow) || (menuMoves && input.GetKeyDown(Key.MenuDown)))
+        {
+            dir = new Vec2(0, 1);
+        }
+        else if (input.GetKeyDown(Key.LeftArrow) || (menuMoves && input.GetKeyDown(Key.MenuLeft)))
+        {
+            dir = new Vec2(-1, 0);
+        }
+        else if (input.GetKeyDown(Key.RightArrow) || (menuMoves && input.GetKeyDown(Key.MenuRight)))
+        {
+            dir = new Vec2(1, 0);
+        }
+
+        return dir;
+    }
+
+    /// <summary>The way of the arrow key pressed as it is (the host's menu move), whatever it is bound to; zero for none.</summary>
+    private static Vec2 MenuMove(InputState input) =>
+        input.GetKeyDown(Key.MenuUp) ? new Vec2(0, -1)
+        : input.GetKeyDown(Key.MenuDown) ? new Vec2(0, 1)
+        : input.GetKeyDown(Key.MenuLeft) ? new Vec2(-1, 0)
+        : input.GetKeyDown(Key.MenuRight) ? new Vec2(1, 0)
+        : Vec2.Zero;
 
     /// <summary>
     /// Whether <paramref name="s"/> takes presses: it has been up (shown and pressable) for

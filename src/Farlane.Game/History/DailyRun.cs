@@ -56,11 +56,20 @@ public sealed class DailyRun : Behaviour
     public static string Start(Runtime runtime, DateTime utcNow)
     {
         string day = Day(utcNow);
+        Play(runtime, day);
+        return day;
+    }
+
+    /// <summary>
+    /// Loads the current scene again for the run of <paramref name="day"/>, which starts by itself: the Daily
+    /// button's today, and the death screen's "Play again" after a daily run, that run's day.
+    /// </summary>
+    public static void Play(Runtime runtime, string day)
+    {
         runtime.NextSceneSeed = Seed(day);
         runtime.NextSceneArgument = ArgumentPrefix + day;
         runtime.Time.TimeScale = 1f;
         runtime.Scenes.LoadScene(runtime.Scene.Index >= 0 ? runtime.Scene.Index : 0);
-        return day;
     }
 
     /// <summary>The best daily run of the day of <paramref name="utcNow"/> kept in the history, for the menu; null before it is played.</summary>

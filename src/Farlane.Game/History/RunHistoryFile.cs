@@ -50,6 +50,7 @@ public static class RunHistoryFile
                 json.WriteNumber("seed", r.Seed);
                 json.WriteNumber("world", r.World);
                 json.WriteNumber("revivals", r.Revivals);
+                json.WriteNumber("rules", r.Rules);
                 if (r.Daily != null)
                 {
                     json.WriteString("daily", r.Daily);
@@ -280,6 +281,13 @@ public static class RunHistoryFile
             daily = d.GetString();
         }
 
+        // A run kept before the rules were noted was played under the first.
+        int rules = Engine.Replay.FirstRules;
+        if (e.ContainsKey("rules") && (!Int(e, "rules", out rules) || rules < Engine.Replay.FirstRules))
+        {
+            return null;
+        }
+
         string? replay = null;
         if (e.TryGetValue("replay", out JsonElement rp))
         {
@@ -302,6 +310,7 @@ public static class RunHistoryFile
             Seed = seed,
             World = world,
             Revivals = revivals,
+            Rules = rules,
             Daily = daily,
             Replay = replay,
         };

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Runner;
 using Farlane.Game.Score;
 using Farlane.Game.World;
@@ -42,10 +43,10 @@ public sealed class RunHistoryKeeper : Behaviour
 
     protected override void Start()
     {
-        SceneObject? player = Scene.FindWithTag("Player");
+        SceneObject? player = Scene.FindWithTag(Tags.Player);
         Runner ??= player?.GetComponent<PlayerControls>();
         ScoreKeeper ??= player?.GetComponent<PlayerScoreUGUI>();
-        Stream ??= Scene.FindWithTag("GameManager")?.GetComponent<WorldManager>();
+        Stream ??= Scene.FindWithTag(Tags.GameManager)?.GetComponent<WorldManager>();
         _lastState = Runner?.CurrentGameState ?? PlayerControls.GameState.Stopped;
     }
 
@@ -95,6 +96,7 @@ public sealed class RunHistoryKeeper : Behaviour
             Seed = Runtime.SceneSeed,
             World = Stream?.currentWorld ?? 0,
             Revivals = _revivals,
+            Rules = Runtime.GameRules,
             Daily = DailyRun.DayOf(Runtime.SceneArgument),
         };
         Replay? replay = Runtime.Recorder?.Take();

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 
 namespace Farlane.Game.History;
 
@@ -324,6 +325,15 @@ public sealed class RunHistoryStore
         {
             error = $"the replay '{path}' {problem}";
             reason = Replay.FormatOf(bytes) is int f && !Replay.Plays(f) ? $"it is from another version of the game (replay format {f})" : ReplayDamaged;
+            return null;
+        }
+
+        // The engine plays any rules; this game plays its own only, so an older road never plays to a different run.
+        if (GameRules.Refusal(replay) is string refused)
+        {
+            error = $"the replay '{path}' {refused}";
+            reason = GameRules.WatchRefusal(replay.Rules);
+            return null;
         }
 
         return replay;

@@ -26,6 +26,9 @@ public sealed class RunRecord
     /// <summary>The day (UTC, "2025-03-01") when this was that day's daily run; null for an ordinary run.</summary>
     public string? Daily { get; set; }
 
+    /// <summary>The version of the game's rules the run was played under (a record read from before they were noted: 1).</summary>
+    public int Rules { get; set; } = Common.GameRules.Version;
+
     /// <summary>The file name of the run's replay beside the history, or null when none was kept.</summary>
     public string? Replay { get; set; }
 

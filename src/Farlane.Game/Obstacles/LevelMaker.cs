@@ -163,12 +163,14 @@ public class LevelMaker : Behaviour
                 {
                     if (obstacleProgress < current.ObstacleData.Count)
                     {
-                        List<bool> cells = current.ObstacleData[obstacleProgress].Data;
+                        boolList followUp = current.ObstacleData[obstacleProgress];
+                        List<bool> cells = followUp.Data;
                         for (int j = 0; j < xyPoints; j++)
                         {
                             if (cells[j])
                             {
                                 data.obstaclePoints.Add(row[j]);
+                                data.obstacleKinds.Add(followUp.KindOf(j));
                             }
                         }
                     }

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 
 namespace Farlane.Game.Obstacles;
 
@@ -37,6 +38,7 @@ public class LevelPopulator : Behaviour
 
         _data.levelPoints.EnsureCapacity(cells);
         _data.obstaclePoints.EnsureCapacity(cells);
+        _data.obstacleKinds.EnsureCapacity(cells);
         LevelDesign?.MakeRoom(cells);
         Obstacles?.MakeRoom(cells);
     }
@@ -63,6 +65,7 @@ public class LevelPopulator : Behaviour
 
             _data.levelPoints.Clear();
             _data.obstaclePoints.Clear();
+            _data.obstacleKinds.Clear();
             lvlmaker.PopulateLevel(pointset.Grid, _data);
 
             // Checked only now: the piece's rows are taken from the stream even when nothing can be placed on them.
@@ -75,7 +78,7 @@ public class LevelPopulator : Behaviour
             LevelDesign.seedobstacle();
             if (Obstacles != null)
             {
-                Obstacles.UpdatePoints(_data.obstaclePoints);
+                Obstacles.UpdatePoints(_data.obstaclePoints, _data.obstacleKinds);
                 Obstacles.seedobstacle();
             }
         }
@@ -88,6 +91,7 @@ public class LevelPopulator : Behaviour
             // The points belong to the piece's grid; holding them here past the call serves nothing.
             _data.levelPoints.Clear();
             _data.obstaclePoints.Clear();
+            _data.obstacleKinds.Clear();
         }
     }
 
@@ -98,5 +102,5 @@ public class LevelPopulator : Behaviour
         Obstacles?.Recycle();
     }
 
-    private LevelMaker? FindLevelMaker() => Scene.FindWithTag("LevelMaker")?.GetComponent<LevelMaker>();
+    private LevelMaker? FindLevelMaker() => Scene.FindWithTag(Tags.LevelMaker)?.GetComponent<LevelMaker>();
 }

@@ -7,4 +7,7 @@ public class PointData
 {
     public List<SceneObject> levelPoints = new();
     public List<SceneObject> obstaclePoints = new();
+
+    /// <summary>The kind each of <see cref="obstaclePoints"/> must get (−1: the seeder's choice), in the same order.</summary>
+    public List<int> obstacleKinds = new();
 }

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 
 namespace Farlane.Game.Obstacles;
 
@@ -12,7 +13,7 @@ public class PropPoolManager : Behaviour
     private int _copies;
 
     /// <summary>The pool manager of the current scene, or null when there is none.</summary>
-    public static PropPoolManager? Find(Scene scene) => scene.FindWithTag("PoolManager")?.GetComponent<PropPoolManager>();
+    public static PropPoolManager? Find(Scene scene) => scene.FindWithTag(Tags.PoolManager)?.GetComponent<PropPoolManager>();
 
     protected override void Start()
     {

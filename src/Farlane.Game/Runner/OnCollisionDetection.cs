@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Flow;
 
 namespace Farlane.Game.Runner;
@@ -10,7 +11,7 @@ public class OnCollisionDetection : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.Tag == "Hit" && !isDie)
+        if (collision.Tag == Tags.Hit && !isDie)
         {
             GUIManagerUGUI gm = GUIManagerUGUI._Instance(Runtime)!;
             gm.p?.NoteKiller(collision.Object, collision.Point);

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Flow;
 using Farlane.Game.World;
 
@@ -40,8 +41,8 @@ public class PlayerTurnTrigger : Behaviour
 
     protected override void Start()
     {
-        Owner.Layer = LayerSet.IgnoreRaycastLayer;
-        player = Scene.FindWithTag("Player");
+        Owner.Layer = Layers.IgnoreRaycast;
+        player = Scene.FindWithTag(Tags.Player);
         _pc = player?.GetComponent<PlayerControls>();
     }
 
@@ -49,7 +50,7 @@ public class PlayerTurnTrigger : Behaviour
     {
         // Once turned, the runner crosses the far side of the volume; a lane change there brings it back
         // in sideways, and such an entry must neither arm a second turn nor hold the lanes.
-        if (other.Owner.Tag == "Player" && HeadsAlongApproach(other.Owner))
+        if (other.Owner.Tag == Tags.Player && HeadsAlongApproach(other.Owner))
         {
             canrotate = true;
             Controls(other).canChangeSlot = false;
@@ -58,7 +59,7 @@ public class PlayerTurnTrigger : Behaviour
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.Owner.Tag == "Player")
+        if (other.Owner.Tag == Tags.Player)
         {
             canrotate = false;
             Controls(other).canChangeSlot = true;
@@ -121,5 +122,5 @@ public class PlayerTurnTrigger : Behaviour
     }
 
     private PlayerControls Controls(Collider other) =>
-        _pc ?? other.Owner.GetComponent<PlayerControls>() ?? Scene.FindWithTag("Player")!.GetComponent<PlayerControls>()!;
+        _pc ?? other.Owner.GetComponent<PlayerControls>() ?? Scene.FindWithTag(Tags.Player)!.GetComponent<PlayerControls>()!;
 }

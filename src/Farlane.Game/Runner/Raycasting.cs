@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Flow;
 
 namespace Farlane.Game.Runner;
@@ -10,7 +11,7 @@ public class Raycasting : Behaviour
 
     protected override void Update()
     {
-        if (Physics.Raycast(Owner.Position, Owner.Forward, out RaycastHit hit, ProbeDistance) && hit.Object.Tag == "Wall")
+        if (Physics.Raycast(Owner.Position, Owner.Forward, out RaycastHit hit, ProbeDistance) && hit.Object.Tag == Tags.Wall)
         {
             GUIManagerUGUI gm = GUIManagerUGUI._Instance(Runtime)!;
             gm.p?.NoteKiller(hit.Object, hit.Point);

@@ -1,4 +1,6 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
 
 namespace Farlane.Game.Score;
@@ -37,7 +39,7 @@ public class CoinObjectUGUI : Behaviour
 
     protected override void Start()
     {
-        Player = Scene.FindWithTag("Player");
+        Player = Scene.FindWithTag(Tags.Player);
         playerScore = Player?.GetComponent<PlayerScoreUGUI>();
         pu = Player?.GetComponent<PlayerPoweUpsUGUI>();
         pc = Player?.GetComponent<PlayerControls>();
@@ -98,7 +100,7 @@ public class CoinObjectUGUI : Behaviour
     {
         // A runner lying dead takes nothing: a group coin coming back into its place under the fallen
         // runner would otherwise be taken again and again, raising the score and coins of a run that ended.
-        if (other.Owner.Tag != "Player" || playerScore == null || pc?.CurrentGameState == PlayerControls.GameState.Dead)
+        if (other.Owner.Tag != Tags.Player || playerScore == null || pc?.CurrentGameState == PlayerControls.GameState.Dead)
         {
             return;
         }

@@ -2,7 +2,7 @@ using Farlane.Engine;
 using Farlane.Game.Common;
 using Farlane.Game.Flow;
 using Farlane.Game.Runner;
-using Farlane.Game.Store;
+using Farlane.Game.Saves;
 
 namespace Farlane.Game.Score;
 
@@ -18,6 +18,13 @@ public partial class PlayerScoreUGUI : Behaviour
 
     /// <summary>Seconds of play a banner stays up.</summary>
     public const float BannerSeconds = 3f;
+
+    /// <summary>
+    /// Least real seconds between two saves of the preferences while a run is played: the all-time coin total
+    /// changes at every coin, and a crash then costs at most this much of it. Coins credited to the balance are
+    /// saved at once.
+    /// </summary>
+    public const float RunSaveSpacing = 1f;
 
     private float CurrentPlayerScore;
     public Text? PlayerScoreGUI;
@@ -128,7 +135,7 @@ public partial class PlayerScoreUGUI : Behaviour
         creditedCoin = 0f;
         Distance = 0f;
         UpdateDistance = MilestoneInterval;
-        player = Scene.FindWithTag("Player");
+        player = Scene.FindWithTag(Tags.Player);
         pc = player?.GetComponent<PlayerControls>();
         source = Owner.GetComponent<SoundSource>();
         CurrentPlayerScore = 0f;
@@ -151,6 +158,7 @@ public partial class PlayerScoreUGUI : Behaviour
             return;
         }
 
+        Prefs.SaveSpacing = pc.CurrentGameState == PlayerControls.GameState.Playing ? RunSaveSpacing : 0f;
         if (pc.CurrentGameState == PlayerControls.GameState.Playing)
         {
             CurrentPlayerScore += 1f;
@@ -176,7 +184,11 @@ public partial class PlayerScoreUGUI : Behaviour
     }
 
     /// <summary>Leaving the scene (back to the main menu reloads it) ends the run as well.</summary>
-    protected override void OnDestroy() => FncEndRun();
+    protected override void OnDestroy()
+    {
+        Prefs.SaveSpacing = 0f;
+        FncEndRun();
+    }
 
     /// <summary>The routine "DistanceShow", the milestone banner: up for <see cref="BannerSeconds"/> of play, naming the latest milestone.</summary>
     private sealed class DistanceShow : ReusableRoutine
@@ -238,6 +250,7 @@ public partial class PlayerScoreUGUI : Behaviour
         CoinBalance.Write(Prefs, balance + (CurrentPlayerCoin - creditedCoin));
         creditedCoin = CurrentPlayerCoin;
         hasSetMoney = true;
+        Prefs.SaveSoon();
     }
 
     private void RecordBest()

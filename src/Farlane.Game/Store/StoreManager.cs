@@ -1,4 +1,6 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
+using Farlane.Game.Saves;
 
 namespace Farlane.Game.Store;
 
@@ -215,7 +217,16 @@ public class StoreManager : Behaviour
             double money = Balance();
             if (AvaiableMoney != _moneyText || AvaiableMoney.Version != _moneyTextVersion || !money.Equals(_moneyShown))
             {
-                AvaiableMoney.Value = CoinBalance.Format(money);
+                // Into the text's own buffer while a float holds the balance (the same shortest form): a balance that
+                // changes during a run (a mission paid) makes no string.
+                if ((double)(float)money == money)
+                {
+                    TextNumbers.Show(AvaiableMoney, (float)money);
+                }
+                else
+                {
+                    AvaiableMoney.Value = CoinBalance.Format(money);
+                }
                 _moneyText = AvaiableMoney;
                 _moneyTextVersion = AvaiableMoney.Version;
                 _moneyShown = money;

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 
 namespace Farlane.Game.World;
 
@@ -19,7 +20,7 @@ public struct OriginShiftFollower
         if (!_looked)
         {
             _looked = true;
-            _stream = scene.FindWithTag("GameManager")?.GetComponent<WorldManager>();
+            _stream = scene.FindWithTag(Tags.GameManager)?.GetComponent<WorldManager>();
             _seen = _stream?.ShiftTotal ?? Vec3.Zero;
         }
 

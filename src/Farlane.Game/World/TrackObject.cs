@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Obstacles;
 
 namespace Farlane.Game.World;
@@ -38,7 +39,7 @@ public class TrackObject : Behaviour
     protected override void Start()
     {
         CurrentState = false;
-        SceneObject? gm = Scene.FindWithTag("GameManager");
+        SceneObject? gm = Scene.FindWithTag(Tags.GameManager);
         if (gm == null)
         {
             Log.Error("Could not find the GameManager");
@@ -48,7 +49,7 @@ public class TrackObject : Behaviour
             worldmanager = gm.GetComponent<WorldManager>();
         }
 
-        player = Scene.FindWithTag("Player");
+        player = Scene.FindWithTag(Tags.Player);
         if (UseMultipleRefPoints)
         {
             for (int i = 0; i < numPoints; i++)
@@ -63,7 +64,7 @@ public class TrackObject : Behaviour
 
         if (EnterTrigger != null)
         {
-            EnterTrigger.Layer = LayerSet.IgnoreRaycastLayer;
+            EnterTrigger.Layer = Layers.IgnoreRaycast;
             EnterTrigger.AddComponent(new TriggerEnter { t = this, w = WaypointProgress });
         }
     }
@@ -75,7 +76,7 @@ public class TrackObject : Behaviour
             return;
         }
 
-        exit.Layer = LayerSet.IgnoreRaycastLayer;
+        exit.Layer = Layers.IgnoreRaycast;
         exit.AddComponent(new destroyself { t = this, timer = DestroyTimer, id = id });
     }
 

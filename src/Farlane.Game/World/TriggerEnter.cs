@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Runner;
 
 namespace Farlane.Game.World;
@@ -11,7 +12,7 @@ public class TriggerEnter : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (t == null || other.Owner.Tag != "Player")
+        if (t == null || other.Owner.Tag != Tags.Player)
         {
             return;
         }
@@ -28,7 +29,7 @@ public class TriggerEnter : Behaviour
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (t == null || other.Owner.Tag != "Player")
+        if (t == null || other.Owner.Tag != Tags.Player)
         {
             return;
         }

@@ -11,6 +11,12 @@ public class World
     public float probability = 1f;
     public float minAppearLimit;
     public float maxAppearLimit = -1f;
+
+    /// <summary>
+    /// Run distance after which the worlds come round again (0: never): the window is then read on the distance
+    /// into the current round, so a world closed for the rest of one round opens again in the next.
+    /// </summary>
+    public float roundLength;
     public List<bool> showTrack = new();
     public int list1;
     public int list2;

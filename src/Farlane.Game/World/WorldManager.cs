@@ -1,6 +1,7 @@
 using Farlane.Engine;
 using Farlane.Game.Common;
 using Farlane.Game.Obstacles;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Score;
 
 namespace Farlane.Game.World;
@@ -13,6 +14,9 @@ public class WorldManager : Behaviour
 {
     /// <summary>Beyond this distance from the origin the runner and the live road are moved back.</summary>
     public const float OriginShiftLimit = 9000f;
+
+    /// <summary>The world's gravity, units per second squared, straight down.</summary>
+    public const float GravityStrength = 20f;
 
     private const string WindowError = "Appears after distance has greater value than Doesn't appear after distance which is not allowed.";
 
@@ -39,7 +43,9 @@ public class WorldManager : Behaviour
 
     protected override void Start()
     {
-        player = Scene.FindWithTag("Player");
+        // The world's physics is the world's: set before any physics step of the scene, as every Start is.
+        Physics.Gravity = new Vec3(0f, -GravityStrength, 0f);
+        player = Scene.FindWithTag(Tags.Player);
 
         // Nothing reads it; it is taken only from a runner that also keeps power-ups.
         if (player?.GetComponent<PlayerPoweUpsUGUI>() != null)
@@ -104,10 +110,11 @@ public class WorldManager : Behaviour
 
     private void UpdateWindow()
     {
-        float d = PlayerScoreUGUI.playerDistance(Runtime);
+        float run = PlayerScoreUGUI.playerDistance(Runtime);
         for (int i = 0; i < Worlds.Count; i++)
         {
             World w = Worlds[i];
+            float d = w.roundLength > 0f ? run % w.roundLength : run;
             if (w.minAppearLimit > 0f && w.maxAppearLimit != -1f && w.minAppearLimit > w.maxAppearLimit)
             {
                 Log.Error(WindowError);

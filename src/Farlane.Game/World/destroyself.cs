@@ -26,12 +26,12 @@ public class destroyself : Behaviour
 
     protected override void Start()
     {
-        player = Scene.FindWithTag("Player");
+        player = Scene.FindWithTag(Tags.Player);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (t == null || other.Owner.Tag != "Player")
+        if (t == null || other.Owner.Tag != Tags.Player)
         {
             return;
         }

@@ -31,6 +31,9 @@ public sealed class OnlinePlay : IWorldBoard, IDisposable
     private IReadOnlyList<WorldRow> _rows = [];
     private string? _boardProblem;
     private string? _sendProblem;
+
+    // The answer to the last Watch, while it is the newest thing the player asked: ahead of the outbox's line.
+    private string? _watchProblem;
     private int _version;
     private Replay? _replay;
     private PlayerIdentity? _identity;
@@ -60,7 +63,10 @@ public sealed class OnlinePlay : IWorldBoard, IDisposable
 
     public IReadOnlyList<WorldRow> Rows => Volatile.Read(ref _rows);
 
-    public string? Problem => Volatile.Read(ref _sendProblem) ?? Volatile.Read(ref _boardProblem);
+    public string? Problem => Volatile.Read(ref _watchProblem) ?? Volatile.Read(ref _sendProblem) ?? Volatile.Read(ref _boardProblem);
+
+    public const string ReplayNotFetched = "The replay could not be fetched from the board server.";
+    public const string ReplayNotPlayable = "The board server's replay is not one this game plays.";
 
     /// <summary>The last verdict on a run sent, as --submit prints it, or null.</summary>
     public string? LastSent { get; private set; }
@@ -151,6 +157,7 @@ public sealed class OnlinePlay : IWorldBoard, IDisposable
 
     public void Fetch(string day) => _ = Task.Run(async () =>
     {
+        Volatile.Write(ref _watchProblem, null);
         (IReadOnlyList<WorldRow>? rows, string? problem) = await _client.DailyBoardAsync(day).ConfigureAwait(false);
         if (rows != null)
         {
@@ -164,13 +171,14 @@ public sealed class OnlinePlay : IWorldBoard, IDisposable
     public void FetchReplay(WorldRow row)
     {
         ArgumentNullException.ThrowIfNull(row);
+        Volatile.Write(ref _watchProblem, null);
         _ = Task.Run(async () =>
         {
             byte[]? bytes = await _client.ReplayAsync(row.Replay).ConfigureAwait(false);
             Replay? replay = bytes == null ? null : Replay.Parse(bytes, out _);
             if (replay == null)
             {
-                Volatile.Write(ref _boardProblem, bytes == null ? "The replay could not be fetched from the board server." : "The board server's replay is not one this game plays.");
+                Volatile.Write(ref _watchProblem, bytes == null ? ReplayNotFetched : ReplayNotPlayable);
                 Interlocked.Increment(ref _version);
                 return;
             }

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Achievements;
 using Farlane.Game.Score;
 using Farlane.Game.Tests.Fixtures;
 

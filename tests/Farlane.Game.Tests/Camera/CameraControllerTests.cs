@@ -1,5 +1,6 @@
 using Farlane.Engine;
-using Farlane.Game.World;
+using Farlane.Game.Camera;
+using Farlane.Game.Common;
 
 namespace Farlane.Game.Tests.Camera;
 
@@ -154,7 +155,7 @@ public class CameraControllerTests
     public void NoRunnerInTheSceneWarnsOnceAndLeavesTheCameraAlone()
     {
         var w = new CameraScene();
-        w.Runner.Tag = "Untagged";
+        w.Runner.Tag = Tags.Untagged;
         SceneObject cam = w.Scene.CreateObject("camera");
         cam.Position = new Vec3(1f, 2f, 3f);
         cam.AddComponent(new CameraController { smoothing = 5f, offsetHeight = 3f, offsetDistance = 6f });

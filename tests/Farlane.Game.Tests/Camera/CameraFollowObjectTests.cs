@@ -1,5 +1,5 @@
 using Farlane.Engine;
-using Farlane.Game.World;
+using Farlane.Game.Camera;
 
 namespace Farlane.Game.Tests.Camera;
 

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Runner;
 using Farlane.Testing;
 
@@ -11,7 +12,7 @@ internal sealed class CameraScene : TestGame
         : base(frameTime, new ScriptedRandom { Strict = draws.Length > 0 }.Floats(draws))
     {
         Runner = Scene.CreateObject("runner");
-        Runner.Tag = "Player";
+        Runner.Tag = Tags.Player;
 
         // Only the run state and the dead flag are read here; the runner's own steps stay out of the way.
         Controls = Runner.AddComponent(new PlayerControls { Enabled = false });

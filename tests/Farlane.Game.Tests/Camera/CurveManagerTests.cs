@@ -1,6 +1,7 @@
 using Farlane.Engine;
+using Farlane.Game.Camera;
+using Farlane.Game.Common;
 using Farlane.Game.Runner;
-using Farlane.Game.World;
 
 namespace Farlane.Game.Tests.Camera;
 
@@ -112,7 +113,7 @@ public class CurveManagerTests
     public void NoRunnerWarnsOnceAndSetsNothing()
     {
         var (w, _) = Rig(0.25f, 5f, 15f, 1f);
-        w.Runner.Tag = "Untagged";
+        w.Runner.Tag = Tags.Untagged;
         w.Frames(5);
         Assert.False(w.Runtime.Shader.HasVector("_QOffset"));
         Assert.Equal(1, w.Runtime.Log.Count(LogLevel.Warning));

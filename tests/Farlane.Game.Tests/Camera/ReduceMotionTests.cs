@@ -1,7 +1,7 @@
 using Farlane.Engine;
+using Farlane.Game.Camera;
 using Farlane.Game.Runner;
-using Farlane.Game.Store;
-using Farlane.Game.World;
+using Farlane.Game.Saves;
 
 namespace Farlane.Game.Tests.Camera;
 

@@ -1,9 +1,9 @@
 using Farlane.Engine;
+using Farlane.Game.Camera;
+using Farlane.Game.Enemies;
 using Farlane.Game.Obstacles;
-using Farlane.Game.Runner;
 using Farlane.Game.Tests.Enemies;
 using Farlane.Game.Tests.Obstacles;
-using Farlane.Game.World;
 using Farlane.Testing;
 
 namespace Farlane.Game.Tests.Common;

@@ -103,13 +103,8 @@ public class ReusableRoutineTests
         // The first run fills the engine's pools (a routine stopped and started over in one frame needs two records).
         StartOverAndFinish();
         r.Seen.Clear();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 3; i++)
-        {
-            StartOverAndFinish();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(12, r.Seen.Count);
+        Allocations.Measured runs = Allocations.Of(3, StartOverAndFinish);
+        Assert.True(runs.Bytes == 0 && runs.Counted == 3, runs.ToString());
+        Assert.Equal(4 * runs.Runs, r.Seen.Count);
     }
 }

@@ -1,5 +1,6 @@
 using Farlane.Engine;
-using Farlane.Game.Runner;
+using Farlane.Game.Common;
+using Farlane.Game.Enemies;
 
 namespace Farlane.Game.Tests.Enemies;
 
@@ -50,7 +51,7 @@ public class EnemyMovementTests
     public void MissingRunnerIsReportedAndTheWalkerStays()
     {
         var w = new EnemyScene();
-        w.Runner.Tag = "Untagged";
+        w.Runner.Tag = Tags.Untagged;
         SceneObject enemy = w.Scene.CreateObject("walker");
         enemy.AddComponent(new EnemyMovement { SignalDistance = 50f, Speed = 6f });
         w.Frames(5);

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Flow;
 using Farlane.Game.Runner;
 using Farlane.Testing;
@@ -12,7 +13,7 @@ internal sealed class EnemyScene : TestGame
         : base(frameTime, randomSource: new SeededRandom(7))
     {
         Runner = Scene.CreateObject("runner");
-        Runner.Tag = "Player";
+        Runner.Tag = Tags.Player;
 
         // Only the dead flag is read here; the runner's own steps stay out of the way.
         Controls = Runner.AddComponent(new PlayerControls { Enabled = false });

@@ -1,5 +1,5 @@
 using Farlane.Engine;
-using Farlane.Game.Runner;
+using Farlane.Game.Enemies;
 
 namespace Farlane.Game.Tests.Enemies;
 

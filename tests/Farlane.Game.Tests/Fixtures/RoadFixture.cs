@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Flow;
 using Farlane.Game.Runner;
 using Farlane.Game.Score;
@@ -20,8 +21,6 @@ public sealed class RoadFixture : TestGame
     public const float PieceLength = 20f;
     public const float RoadWidth = 12f;
     public const float LaneOffset = 3f;
-    public const int GroundLayer = 8;
-    public const int WallLayer = 9;
     public const int RunnerLayer = 10;
 
     public RoadFixture(Action<RoadFixture>? configure = null, int scenePieces = 3, float frameTime = DefaultFrameTime)
@@ -35,13 +34,13 @@ public sealed class RoadFixture : TestGame
             StartTarget = Scene.CreateObject("StartTarget");
 
             GameManager = Scene.CreateObject("GameManager");
-            GameManager.Tag = "GameManager";
+            GameManager.Tag = Tags.GameManager;
             Stream = GameManager.AddComponent<WorldManager>();
             Stream.StartTarget = StartTarget;
             Stream.Worlds.Add(NewWorld(3, 6, Straight));
 
             Runner = Scene.CreateObject("Runner");
-            Runner.Tag = "Player";
+            Runner.Tag = Tags.Player;
             Runner.Layer = RunnerLayer;
             Runner.Position = new Vec3(0f, 1f, 2f);
             Runner.AddComponent(new BoxCollider { Size = new Vec3(1f, 2f, 1f) });
@@ -51,8 +50,8 @@ public sealed class RoadFixture : TestGame
             Controls.rightvalue = LaneOffset;
             Controls.minSwipeDistX = 50f;
             Controls.minSwipeDistY = 50f;
-            Controls.GroundLayer = LayerSet.Of(GroundLayer);
-            Controls.EnemyAndWallLayer = LayerSet.Of(WallLayer);
+            Controls.GroundLayer = Layers.GroundSet;
+            Controls.EnemyAndWallLayer = Layers.BlockingSet;
             Controls.SpeedDist.Add(new SpeedandDistance(0f, 10f));
             Score = Runner.AddComponent<PlayerScoreUGUI>();
 
@@ -144,7 +143,7 @@ public sealed class RoadFixture : TestGame
     {
         SceneObject root = scene.CreateObject(name);
         SceneObject ground = scene.CreateObject("Ground", root);
-        ground.Layer = GroundLayer;
+        ground.Layer = Layers.Ground;
         ground.AddComponent(new BoxCollider { Center = new Vec3(0f, -0.5f, PieceLength / 2f), Size = new Vec3(RoadWidth, 1f, PieceLength) });
         SceneObject enter = scene.CreateObject("Enter", root);
         enter.AddComponent(new BoxCollider { IsTrigger = true, Center = new Vec3(0f, 1f, 1f), Size = new Vec3(RoadWidth, 4f, 2f) });
@@ -213,7 +212,7 @@ public sealed class RoadFixture : TestGame
     public SceneObject AddWall(Vec3 position, Vec3 size)
     {
         SceneObject wall = Scene.CreateObject("Wall");
-        wall.Layer = WallLayer;
+        wall.Layer = Layers.Blocking;
         wall.Position = position;
         wall.AddComponent(new BoxCollider { Size = size });
         return wall;

@@ -1,7 +1,7 @@
 using Farlane.Engine;
 using Farlane.Game.Store;
 using GameState = Farlane.Game.Runner.PlayerControls.GameState;
-using PowerState = Farlane.Game.Score.PlayerPoweUpsUGUI.State;
+using PowerState = Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State;
 
 namespace Farlane.Game.Tests.Flow;
 

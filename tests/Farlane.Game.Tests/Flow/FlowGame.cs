@@ -1,7 +1,9 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Flow;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
-using Farlane.Game.Score;
+using Farlane.Game.Saves;
 using Farlane.Game.Store;
 
 namespace Farlane.Game.Tests.Flow;
@@ -16,7 +18,6 @@ internal sealed class FlowGame
 {
     public const string LoadingScene = "Loading";
     public const string GameScene = "Game";
-    public const int GroundLayer = 8;
     public const float InvincibleSeconds = 5f;
 
     private readonly Action<Scene, Parts>? _extra;
@@ -92,15 +93,15 @@ internal sealed class FlowGame
         var parts = new Parts();
 
         SceneObject ground = scene.CreateObject("Ground");
-        ground.Layer = GroundLayer;
+        ground.Layer = Layers.Ground;
         ground.AddComponent(new BoxCollider { Center = new Vec3(0f, -0.5f, 500f), Size = new Vec3(20f, 1f, 1200f) });
 
         SceneObject runner = scene.CreateObject("Runner");
-        runner.Tag = "Player";
+        runner.Tag = Tags.Player;
         runner.Position = new Vec3(0f, 1f, 0f);
         runner.AddComponent(new BoxCollider { Size = new Vec3(1f, 2f, 1f) });
         runner.AddComponent<RigidBody>();
-        parts.Controls = runner.AddComponent(new PlayerControls { GroundLayer = LayerSet.Of(GroundLayer), leftvalue = 3f, rightvalue = 3f });
+        parts.Controls = runner.AddComponent(new PlayerControls { GroundLayer = Layers.GroundSet, leftvalue = 3f, rightvalue = 3f });
         parts.Controls.SpeedDist.Add(new SpeedandDistance(0f, 10f));
         parts.Detector = runner.AddComponent<OnCollisionDetection>();
         parts.Shield = scene.CreateObject("InvincibleParticles", runner);

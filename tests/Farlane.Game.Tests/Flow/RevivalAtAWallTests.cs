@@ -1,4 +1,6 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
 using GameState = Farlane.Game.Runner.PlayerControls.GameState;
 
@@ -36,7 +38,7 @@ public class RevivalAtAWallTests
         }
 
         SceneObject wall = scene.CreateObject("Wall");
-        wall.Tag = "Wall";
+        wall.Tag = Tags.Wall;
         wall.AddComponent(new BoxCollider { Center = new Vec3(0f, 2f, WallZ), Size = new Vec3(20f, 4f, 1f) });
         if (!junction)
         {
@@ -114,7 +116,7 @@ public class RevivalAtAWallTests
     {
         FlowGame g = AtAJunction(side, asOnTheRoad: asOnTheRoad);
         g.PlayUntilRunning();
-        g.Game.PowerUps.ActivateState(Farlane.Game.Score.PlayerPoweUpsUGUI.State.Invincible);
+        g.Game.PowerUps.ActivateState(Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State.Invincible);
         PlayerTurnTrigger junction = g.Runtime.Scene.FindComponent<PlayerTurnTrigger>()!;
         float point = junction.Owner.Position.Z;
 
@@ -139,7 +141,7 @@ public class RevivalAtAWallTests
     {
         FlowGame g = AtAJunction(PlayerTurnTrigger.Type.Both, asOnTheRoad: true);
         g.PlayUntilRunning();
-        g.Game.PowerUps.ActivateState(Farlane.Game.Score.PlayerPoweUpsUGUI.State.Invincible);
+        g.Game.PowerUps.ActivateState(Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State.Invincible);
         PlayerTurnTrigger junction = g.Runtime.Scene.FindComponent<PlayerTurnTrigger>()!;
         for (int i = 0; i < 300 && !junction.canrotate; i++)
         {

@@ -1,6 +1,7 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
-using Farlane.Game.Score;
 using GameState = Farlane.Game.Runner.PlayerControls.GameState;
 
 namespace Farlane.Game.Tests.Flow;
@@ -45,7 +46,7 @@ public class RevivalCarriesOnTests
             _ => (new Vec3(0f, 2f, ObstacleZ), new Vec3(2.5f, 4f, 1f)),
         };
         SceneObject o = scene.CreateObject(killer.ToString());
-        o.Tag = "Hit";
+        o.Tag = Tags.Hit;
         o.Position = centre;
         o.AddComponent(new BoxCollider { Size = size });
         if (killer == Killer.Walker)

@@ -1,6 +1,6 @@
-using Farlane.Game.Flow;
-using Farlane.Game.Store;
 using Farlane.Engine;
+using Farlane.Game.Flow;
+using Farlane.Game.Saves;
 
 namespace Farlane.Game.Tests.Flow;
 

@@ -2,6 +2,7 @@ using System.Text;
 using Farlane.Engine;
 using Farlane.Game.History;
 using Farlane.Testing;
+using Farlane.Game.Common;
 
 namespace Farlane.Game.Tests.History;
 
@@ -22,7 +23,7 @@ public sealed class HistoryFileTests : IDisposable
 
     private static RunRecord Run(float distance) => new() { Distance = distance, Score = distance, When = "2026-12-23T10:00:00Z" };
 
-    private static Replay SomeReplay(int seed) => new() { Seed = seed, FrameCount = 3, FrameData = new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 } };
+    private static Replay SomeReplay(int seed) => new() { Rules = GameRules.Version, Seed = seed, FrameCount = 3, FrameData = new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 } };
 
     /// <summary>Three runs with their replays, as the game writes them.</summary>
     private string ThreeRuns()

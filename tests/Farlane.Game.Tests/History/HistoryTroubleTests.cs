@@ -1,6 +1,7 @@
 using Farlane.Engine;
 using Farlane.Game.History;
 using Farlane.Testing;
+using Farlane.Game.Common;
 
 namespace Farlane.Game.Tests.History;
 
@@ -21,7 +22,7 @@ public sealed class HistoryTroubleTests : IDisposable
 
     private static RunRecord Run(float distance) => new() { Distance = distance, Score = distance, When = "2026-12-23T10:00:00Z" };
 
-    private static Replay SomeReplay(int seed) => new() { Seed = seed, FrameCount = 3, FrameData = new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 } };
+    private static Replay SomeReplay(int seed) => new() { Rules = GameRules.Version, Seed = seed, FrameCount = 3, FrameData = new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 } };
 
     /// <summary>Only a plain file of a sane size is read: anything else is kept aside at once, and the next run makes a fresh file.</summary>
     [Theory]
@@ -138,7 +139,7 @@ public sealed class HistoryTroubleTests : IDisposable
     {
         var frames = new byte[3000];
         new Random(5).NextBytes(frames);
-        var replay = new Replay { Seed = 11, SceneArgument = "2026-12-23", FrameCount = 700, FrameData = frames };
+        var replay = new Replay { Rules = GameRules.Version, Seed = 11, SceneArgument = "2026-12-23", FrameCount = 700, FrameData = frames };
         replay.SetFact(RunHistoryKeeper.DistanceFact, 123f);
         byte[] whole = replay.ToBytes();
 

@@ -1,5 +1,6 @@
 using Farlane.Engine;
 using Farlane.Game.History;
+using Farlane.Game.Common;
 
 namespace Farlane.Game.Tests.History;
 
@@ -9,7 +10,7 @@ public class RunHistoryStoreTests
 
     private static RunRecord Run(float distance) => new() { Distance = distance, Score = distance * 2, Coins = 3, Seed = -5, World = 1, Revivals = 2, When = "2025-03-01T10:00:00Z", Daily = "2025-03-01" };
 
-    private static Replay SomeReplay() => new() { Seed = 9, FrameCount = 1, FrameData = new byte[] { ReplayFramesFlagTime, 0, 0, 0x80, 0x3c } };
+    private static Replay SomeReplay() => new() { Rules = GameRules.Version, Seed = 9, FrameCount = 1, FrameData = new byte[] { ReplayFramesFlagTime, 0, 0, 0x80, 0x3c } };
 
     private const byte ReplayFramesFlagTime = 1;
 

@@ -1,4 +1,6 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
 using Farlane.Game.Score;
 using Farlane.Game.Tests.Fixtures;
@@ -116,13 +118,13 @@ public class JumpAndDeathTests
         {
             case Danger.ProbeOnly:
                 // High above the runner's box, right in front of the head-high probe.
-                Box(f, "Untagged", p + new Vec3(0f, 0.5f, 4f), new Vec3(4f, 0.4f, 0.5f));
+                Box(f, Tags.Untagged, p + new Vec3(0f, 0.5f, 4f), new Vec3(4f, 0.4f, 0.5f));
                 break;
             case Danger.Wall:
-                Box(f, "Wall", p + new Vec3(0f, 0.5f, 2f), new Vec3(4f, 3f, 0.5f));
+                Box(f, Tags.Wall, p + new Vec3(0f, 0.5f, 2f), new Vec3(4f, 3f, 0.5f));
                 break;
             case Danger.Touching:
-                Box(f, "Hit", p + new Vec3(0f, 0f, 0.6f), new Vec3(4f, 1f, 0.5f));
+                Box(f, Tags.Hit, p + new Vec3(0f, 0f, 0.6f), new Vec3(4f, 1f, 0.5f));
                 break;
         }
 
@@ -302,12 +304,8 @@ public class JumpAndDeathTests
         });
         f.StartPlaying();
         f.Frames(10);
-        obstacle = Box(f, "Hit", f.Runner.Position + new Vec3(0f, 0.5f, 6f), new Vec3(4f, 0.4f, 0.5f));
-        while (!f.Controls.dead)
-        {
-            f.Frames(1);
-            Assert.True(f.Runtime.Time.FrameCount < 200, "the runner never reached the obstacle");
-        }
+        obstacle = Box(f, Tags.Hit, f.Runner.Position + new Vec3(0f, 0.5f, 6f), new Vec3(4f, 0.4f, 0.5f));
+        f.Until(() => f.Controls.dead, 3f, "the runner reaching the obstacle");
 
         f.Frames(10);
         f.Controls.Respawn();
@@ -343,7 +341,7 @@ public class JumpAndDeathTests
         RoadFixture f = Road(f =>
         {
             piece = f.Scene.CreateObject("Piece");
-            obstacle = Box(f, "Hit", f.Runner.Position + new Vec3(0f, 0.5f, 7f), new Vec3(4f, 0.4f, 0.5f));
+            obstacle = Box(f, Tags.Hit, f.Runner.Position + new Vec3(0f, 0.5f, 7f), new Vec3(4f, 0.4f, 0.5f));
             obstacle.SetParent(piece, true);
             f.Scene.CreateObject("Shield", f.Runner).AddComponent<InvincibilityShield>();
         });
@@ -473,11 +471,11 @@ public class JumpAndDeathTests
     }
 
     [Theory]
-    [InlineData("Wall", 2.5f, true)]
-    [InlineData("Wall", 3.5f, false)]
-    [InlineData("Hit", 2.5f, false)]
-    [InlineData("Untagged", 2.5f, false)]
-    [InlineData("Player", 2.5f, false)]
+    [InlineData(Tags.Wall, 2.5f, true)]
+    [InlineData(Tags.Wall, 3.5f, false)]
+    [InlineData(Tags.Hit, 2.5f, false)]
+    [InlineData(Tags.Untagged, 2.5f, false)]
+    [InlineData(Tags.Player, 2.5f, false)]
     public void OnlyAWallWithinReachKillsThroughTheWallProbe(string tag, float ahead, bool dies)
     {
         var f = new RoadFixture(r => r.Scene.CreateObject("WallProbe", r.Runner).AddComponent<Raycasting>());
@@ -503,7 +501,7 @@ public class JumpAndDeathTests
         // No hit detectors: only the shield's choice shows.
         var f = new RoadFixture(r => r.Scene.CreateObject("Shield", r.Runner).AddComponent<InvincibilityShield>(), frameTime: 0.02f);
         f.Frames(1);
-        SceneObject obstacle = Box(f, "Hit", f.Runner.Position + new Vec3(dx, 0f, dz), new Vec3(0.5f, 1f, depth));
+        SceneObject obstacle = Box(f, Tags.Hit, f.Runner.Position + new Vec3(dx, 0f, dz), new Vec3(0.5f, 1f, depth));
         f.Frames(3);
         Assert.Equal(!cleared, obstacle.ActiveSelf);
     }

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Runner;
 using Farlane.Game.Tests.Fixtures;
 
@@ -27,7 +28,7 @@ public class RevivalTurnTests
     /// A junction zone from 12 to 20 along the road, its piece switched off, and across the road at 20 a wall
     /// tagged <paramref name="tag"/>; the runner carries the wall probe and the collision detector.
     /// </summary>
-    private static Junction Build(PlayerTurnTrigger.Type type, bool custom, string tag = "Wall")
+    private static Junction Build(PlayerTurnTrigger.Type type, bool custom, string tag = Tags.Wall)
     {
         PlayerTurnTrigger? trigger = null;
         SceneObject? left = null, right = null, pieceTarget = null;
@@ -112,7 +113,7 @@ public class RevivalTurnTests
     [Fact]
     public void A_runner_revived_in_a_junction_before_anything_but_a_wall_is_not_turned()
     {
-        Junction j = Build(PlayerTurnTrigger.Type.Left, true, tag: "Hit");
+        Junction j = Build(PlayerTurnTrigger.Type.Left, true, tag: Tags.Hit);
         RoadFixture f = j.Road;
         RunUntilDead(f);
         SceneObject? before = f.Stream.CurrentTarget;

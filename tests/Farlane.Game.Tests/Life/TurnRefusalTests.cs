@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Runner;
 using Farlane.Game.Tests.Fixtures;
 
@@ -30,7 +31,7 @@ public class TurnRefusalTests
                 right.Rotation = Mathx.Euler(0f, 90f, 0f);
                 t.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vec3(6f, 8f, 6f) });
                 SceneObject ground = f.Scene.CreateObject("RightRoad");
-                ground.Layer = RoadFixture.GroundLayer;
+                ground.Layer = Layers.Ground;
                 ground.Position = right.Position + new Vec3(40f, -0.5f, 0f);
                 ground.AddComponent(new BoxCollider { Size = new Vec3(80f, 1f, RoadFixture.RoadWidth) });
                 trigger = t.AddComponent<PlayerTurnTrigger>();

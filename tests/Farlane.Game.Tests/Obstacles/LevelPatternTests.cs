@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Obstacles;
 using Farlane.Game.Score;
 
@@ -39,7 +40,7 @@ public class LevelPatternTests
     private static LevelMaker Maker(ObstacleScene w, params Levels[] levels)
     {
         SceneObject o = w.Scene.CreateObject("levels");
-        o.Tag = "LevelMaker";
+        o.Tag = Tags.LevelMaker;
         LevelMaker maker = o.AddComponent<LevelMaker>(m => m.level.AddRange(levels));
         w.Frames(1);
         return maker;
@@ -76,6 +77,22 @@ public class LevelPatternTests
 
         Assert.Equal("a:r0c0 a:r0c2 a:r3c0 a:r3c2 a:r6c0 a:r6c2", Names(data.levelPoints));
         Assert.Empty(data.obstaclePoints);
+    }
+
+    /// <summary>A follow-up row's chosen kinds go with its points, in order; a row that names none leaves every point the seeder's choice.</summary>
+    [Fact]
+    public void FollowUpRowsHandTheirChosenKindsOnWithTheirPoints()
+    {
+        var w = new ObstacleScene(strict: false);
+        w.Random.Ints(2, 2);
+        pattern p = Pattern("...", 2, 3, "x.x", "xxx");
+        p.ObstacleData[1].Kinds = new List<int> { 2, -1, 0 };
+        LevelMaker maker = Maker(w, Level(Set(1f, p)));
+
+        PointData data = maker.PopulateLevel(Rows(w.Scene, "a", 3));
+
+        Assert.Equal("a:r1c0 a:r1c2 a:r2c0 a:r2c1 a:r2c2", Names(data.obstaclePoints));
+        Assert.Equal(new[] { -1, -1, 2, -1, 0 }, data.obstacleKinds);
     }
 
     [Fact]
@@ -168,7 +185,7 @@ public class LevelPatternTests
     private static LevelSequencer Sequencer(ObstacleScene w, out LevelMaker maker)
     {
         SceneObject o = w.Scene.CreateObject("levels");
-        o.Tag = "LevelMaker";
+        o.Tag = Tags.LevelMaker;
         maker = o.AddComponent<LevelMaker>(m =>
         {
             m.level.Add(Level(Set(1f, Pattern("x..", 1, 1))));

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Obstacles;
 using Farlane.Game.Score;
 
@@ -12,7 +13,7 @@ public class ListEndTests
     {
         var w = new ObstacleScene(strict: false);
         SceneObject o = w.Scene.CreateObject("levels");
-        o.Tag = "LevelMaker";
+        o.Tag = Tags.LevelMaker;
         LevelMaker maker = o.AddComponent<LevelMaker>(m =>
         {
             for (int i = 0; i < 2; i++)

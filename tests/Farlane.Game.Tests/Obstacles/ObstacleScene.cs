@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Obstacles;
 using Farlane.Testing;
 using ObstacleKind = Farlane.Game.Obstacles.Obstacles;
@@ -27,7 +28,7 @@ internal sealed class ObstacleScene : TestGame
     public PropPoolManager PoolManager(params poolObstacle[] entries)
     {
         SceneObject o = Scene.CreateObject("pools");
-        o.Tag = "PoolManager";
+        o.Tag = Tags.PoolManager;
         return o.AddComponent<PropPoolManager>(p => p.pObstacle.AddRange(entries));
     }
 

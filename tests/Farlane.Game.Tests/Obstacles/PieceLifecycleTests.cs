@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Obstacles;
 
 namespace Farlane.Game.Tests.Obstacles;
@@ -91,7 +92,7 @@ public class PieceLifecycleTests
         var entry = new poolObstacle { obstacle = Cone, pooledAmount = 2f };
         w.PoolManager(entry);
         SceneObject levels = w.Scene.CreateObject("levels");
-        levels.Tag = "LevelMaker";
+        levels.Tag = Tags.LevelMaker;
         LevelMaker maker = levels.AddComponent<LevelMaker>(m =>
         {
             var set = new PatternSet();

@@ -1,5 +1,7 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Obstacles;
+using Farlane.Testing;
 using ObstacleKind = Farlane.Game.Obstacles.Obstacles;
 
 namespace Farlane.Game.Tests.Obstacles;
@@ -19,7 +21,7 @@ public class PlacementAllocationTests
         w.PoolManager(new poolObstacle { obstacle = cone, pooledAmount = 4f });
 
         SceneObject levels = w.Scene.CreateObject("levels");
-        levels.Tag = "LevelMaker";
+        levels.Tag = Tags.LevelMaker;
         levels.AddComponent<LevelMaker>(m =>
         {
             var set = new PatternSet();
@@ -81,8 +83,7 @@ public class PlacementAllocationTests
             LayAndRecycle();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        Allocations.Measured seedings = Allocations.Of(50, () =>
         {
             own.seedobstacle();
             shared.seedobstacle();
@@ -90,12 +91,11 @@ public class PlacementAllocationTests
             own.Recycle();
             shared.Recycle();
             populator.RecyleObstacles();
-        }
-
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
 
         Assert.Equal(0, w.Errors);
         Assert.NotEmpty(own.obstacles[0].poolTrack);
-        Assert.Equal(0L, allocated);
+        Assert.Equal(50, seedings.Counted);
+        Assert.True(seedings.Bytes == 0, seedings.ToString());
     }
 }

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Obstacles;
 using ObstacleKind = Farlane.Game.Obstacles.Obstacles;
 
@@ -57,7 +58,7 @@ public class PoolTests
 
         seeder.Recycle();
 
-        SceneObject manager = w.Scene.FindWithTag("PoolManager")!;
+        SceneObject manager = w.Scene.FindWithTag(Tags.PoolManager)!;
         Assert.Empty(seeder.obstacles[0].poolTrack);
         Assert.Empty(seeder.PlacedPositions);
         Assert.All(entry.pools, c => Assert.Equal(manager, c.Parent));
@@ -159,7 +160,7 @@ public class PoolTests
             t.obstacles.Add(ObstacleScene.Kind(Cone, sepdist: 3f));
         });
         SceneObject makerObject = w.Scene.CreateObject("maker");
-        makerObject.Tag = "LevelMaker";
+        makerObject.Tag = Tags.LevelMaker;
         LevelMaker maker = makerObject.AddComponent<LevelMaker>();
         w.Frames(1);
 

@@ -105,6 +105,36 @@ public class SeedingTests
         Assert.Equal(secondPlaced ? new[] { earlierKind, 0 } : new[] { earlierKind }, seeder.PlacedKinds);
     }
 
+    /// <summary>
+    /// A spot's chosen kind replaces the weighted choice (the draw is still made). Chosen kinds side by side in
+    /// one row keep only the default distance; one row after the other, and kinds of the seeder's choice, keep
+    /// the rules between kinds.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 0, 2.5f, 0f, new[] { 1, 0 })] // beside each other in a row: both stand
+    [InlineData(1, 0, 0f, 5f, new[] { 1 })] // one behind the other: the rule for kind 1 asks for 10
+    [InlineData(-1, -1, 2.5f, 0f, new[] { 1 })] // the seeder's own choice keeps the rule in a row too
+    [InlineData(2, -1, 0f, 20f, new[] { 2, 0 })] // a chosen kind, then the weighted choice
+    public void ChosenKindsReplaceTheDrawAndStandSideBySideInARow(int first, int second, float across, float along, int[] placed)
+    {
+        var w = new ObstacleScene().Draws(DrawFor(1), 0f, DrawFor(0), 0f);
+        SceneObject piece = w.Piece();
+        TrackObstacle seeder = w.PointSeeder(piece, w.Spots(piece, Vec3.Zero, new Vec3(across, 0f, along)), t =>
+        {
+            ObstacleKind k0 = ObstacleScene.Kind(Cone, sepdist: 1f);
+            k0.SpecificSeperation.Add(new Specific_Seperation { index = 1, sepDist = 10f });
+            t.obstacles.Add(k0);
+            t.obstacles.Add(ObstacleScene.Kind(Cone, sepdist: 1f));
+            t.obstacles.Add(ObstacleScene.Kind(Cone, sepdist: 1f));
+        });
+        var spots = new List<SceneObject>(seeder.points!);
+        seeder.UpdatePoints(spots, new List<int> { first, second });
+
+        seeder.seedobstacle();
+
+        Assert.Equal(placed, seeder.PlacedKinds);
+    }
+
     [Fact]
     public void SmallerSpecificRuleAllowsCloserCopies()
     {

@@ -1,7 +1,9 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Score;
 using Farlane.Game.Tests.Fixtures;
-using State = Farlane.Game.Score.PlayerPoweUpsUGUI.State;
+using State = Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State;
 
 namespace Farlane.Game.Tests.PowerUps;
 
@@ -24,7 +26,7 @@ public class PickupAndShieldTests
         PowerUpObjectUGUI pickup = r.Pickup(State.CoinMagnet, 4f);
         Vec3 place = pickup.Owner.Position;
 
-        r.Until(() => pickup.Owner.Position != place, 120);
+        r.F.Until(() => pickup.Owner.Position != place, 2f, "the pickup moving");
 
         Assert.Equal(place - new Vec3(0f, PowerUpObjectUGUI.DropDistance, 0f), pickup.Owner.Position);
         Assert.Equal(anotherActive ? State.Invincible : State.CoinMagnet, r.Powers.CurrentPowerState);
@@ -79,7 +81,7 @@ public class PickupAndShieldTests
         }, probes: true, frameTime: 0.02f);
         r.F.StartPlaying();
         r.Powers.ActivateState(State.FastRun);
-        r.Until(() => r.Controls.speed > fastSpeed - 0.5f);
+        r.F.Until(() => r.Controls.speed > fastSpeed - 0.5f, 30f, "the fast run's speed");
         Assert.Equal(State.FastRun, r.Powers.CurrentPowerState);
 
         // Obstacles every few units from well ahead to beyond where the fast run ends.
@@ -89,7 +91,7 @@ public class PickupAndShieldTests
         for (float z = start; z < end; z += 4f)
         {
             SceneObject o = r.F.Scene.CreateObject("Bar");
-            o.Tag = "Hit";
+            o.Tag = Tags.Hit;
             o.Position = r.F.Runner.Position + new Vec3(0f, 0.5f, z);
             o.AddComponent(new BoxCollider { Size = new Vec3(2f, 0.4f, 0.5f) });
             obstacles.Add(o);
@@ -126,7 +128,7 @@ public class PickupAndShieldTests
         r.F.Frames(1);
         r.Controls.speed = speed;
         SceneObject o = r.F.Scene.CreateObject("Bar");
-        o.Tag = "Hit";
+        o.Tag = Tags.Hit;
         o.Position = r.F.Runner.Position + new Vec3(0f, 0.5f, ahead + 0.1f);
         o.AddComponent(new BoxCollider { Size = new Vec3(2f, 0.4f, 0.2f) });
 
@@ -138,7 +140,7 @@ public class PickupAndShieldTests
     private static SceneObject Obstacle(PowerUpRoad r, Vec3 offset, Vec3 size)
     {
         SceneObject o = r.F.Scene.CreateObject("Bar");
-        o.Tag = "Hit";
+        o.Tag = Tags.Hit;
         o.Position = r.F.Runner.Position + offset;
         o.AddComponent(new BoxCollider { Size = size });
         return o;
@@ -170,7 +172,7 @@ public class PickupAndShieldTests
         bubble.SetActive(false);
         InvincibilityShield shield = bubble.AddComponent<InvincibilityShield>();
         SceneObject o = f.Scene.CreateObject("Bar");
-        o.Tag = "Hit";
+        o.Tag = Tags.Hit;
         o.Position = f.Runner.Position + new Vec3(0f, 0.5f, 3f);
         o.AddComponent(new BoxCollider { Size = new Vec3(2f, 0.4f, 0.5f) });
         f.Frames(1);
@@ -262,7 +264,7 @@ public class PickupAndShieldTests
     {
         var w = new Farlane.Testing.TestGame();
         SceneObject bar = w.Scene.CreateObject("Bar");
-        bar.Tag = "Hit";
+        bar.Tag = Tags.Hit;
         bar.AddComponent(new BoxCollider { Size = Vec3.One });
         InvincibilityShield shield = w.Scene.CreateObject("Bubble").AddComponent<InvincibilityShield>();
         w.Frames(3);

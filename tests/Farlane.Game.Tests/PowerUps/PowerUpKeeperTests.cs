@@ -1,7 +1,7 @@
 using Farlane.Engine;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
-using Farlane.Game.Score;
-using State = Farlane.Game.Score.PlayerPoweUpsUGUI.State;
+using State = Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State;
 
 namespace Farlane.Game.Tests.PowerUps;
 
@@ -28,7 +28,7 @@ public class PowerUpKeeperTests
         Assert.Equal(fast, r.Controls.FastRun);
         Assert.Equal(fast, r.Controls.AutoTurn);
 
-        r.Until(() => r.Powers.CurrentPowerState == State.None);
+        r.F.Until(() => r.Powers.CurrentPowerState == State.None, 30f, "the power-up's end");
         Assert.False(r.Invincible.ActiveSelf);
         Assert.False(r.Magnet.ActiveSelf);
         Assert.False(r.Controls.FastRun);
@@ -48,7 +48,7 @@ public class PowerUpKeeperTests
         r.F.Seconds(1f);
         Assert.Equal(4f, r.Powers.TimeLeft, 1);
 
-        r.Until(() => r.Powers.CurrentPowerState == State.None);
+        r.F.Until(() => r.Powers.CurrentPowerState == State.None, 30f, "the power-up's end");
         Assert.Equal(0f, r.Powers.TimeLeft);
     }
 
@@ -100,7 +100,7 @@ public class PowerUpKeeperTests
         r.Powers.ActivateState(kind);
         Assert.True(r.Invincible.ActiveSelf || r.Magnet.ActiveSelf);
 
-        r.Until(() => r.Powers.CurrentPowerState == State.None);
+        r.F.Until(() => r.Powers.CurrentPowerState == State.None, 30f, "the power-up's end");
 
         Assert.False(r.Invincible.ActiveSelf);
         Assert.False(r.Magnet.ActiveSelf);
@@ -244,7 +244,7 @@ public class PowerUpKeeperTests
         Assert.Equal(0, r.Controls.CurrentCount);
         Assert.Equal(30f, r.Controls.TargetSpeed);
 
-        r.Until(() => r.Powers.CurrentPowerState == State.None);
+        r.F.Until(() => r.Powers.CurrentPowerState == State.None, 30f, "the power-up's end");
         Assert.Equal(12f, r.Controls.TargetSpeed);
         r.F.Frames(60);
         Assert.Equal(12f, r.Controls.speed, 0);
@@ -262,13 +262,13 @@ public class PowerUpKeeperTests
         });
         r.F.StartPlaying();
         r.Powers.ActivateState(State.FastRun);
-        r.Until(() => r.Powers.CurrentPowerState == State.None);
-        r.Until(() => r.Controls.CurrentCount == 1);
+        r.F.Until(() => r.Powers.CurrentPowerState == State.None, 30f, "the power-up's end");
+        r.F.Until(() => r.Controls.CurrentCount == 1, 30f, "the speed schedule's first step");
         Assert.Equal(20f, r.Controls.TargetSpeed);
 
         r.Powers.ActivateState(State.CoinMagnet);
         Assert.Equal(20f, r.Controls.TargetSpeed);
-        r.Until(() => r.Powers.CurrentPowerState == State.None);
+        r.F.Until(() => r.Powers.CurrentPowerState == State.None, 30f, "the power-up's end");
         Assert.Equal(20f, r.Controls.TargetSpeed);
         r.Powers.ActivateState(State.Invincible);
         Assert.Equal(20f, r.Controls.TargetSpeed);
@@ -284,7 +284,7 @@ public class PowerUpKeeperTests
             r.Powers.FastRunDuration = 2f;
         });
         r.F.StartPlaying();
-        r.Until(() => r.Controls.CurrentCount == 1);
+        r.F.Until(() => r.Controls.CurrentCount == 1, 30f, "the speed schedule's first step");
         r.Powers.ActivateState(State.FastRun);
         r.F.Frames(30);
 
@@ -298,7 +298,7 @@ public class PowerUpKeeperTests
         Assert.Equal(30f, r.Controls.TargetSpeed);
 
         // ...and ends at the level the runner is on now, not the one it began on.
-        r.Until(() => r.Powers.CurrentPowerState == State.None);
+        r.F.Until(() => r.Powers.CurrentPowerState == State.None, 30f, "the power-up's end");
         Assert.Equal(12f, r.Controls.TargetSpeed);
         Assert.False(r.Controls.FastRun);
     }
@@ -334,11 +334,11 @@ public class PowerUpKeeperTests
         Assert.False(r.Controls.AutoTurn);
 
         int frames = 0;
-        r.Until(() =>
+        r.F.Until(() =>
         {
             frames++;
             return r.Powers.CurrentPowerState == State.None;
-        });
+        }, 30f, "the power-up's end");
 
         Assert.InRange(frames, 179, 182);
     }

@@ -1,8 +1,8 @@
 using Farlane.Engine;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
-using Farlane.Game.Score;
 using Farlane.Game.Tests.Fixtures;
-using State = Farlane.Game.Score.PlayerPoweUpsUGUI.State;
+using State = Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State;
 
 namespace Farlane.Game.Tests.PowerUps;
 

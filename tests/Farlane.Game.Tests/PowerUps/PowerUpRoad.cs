@@ -1,6 +1,6 @@
 using Farlane.Engine;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
-using Farlane.Game.Score;
 using Farlane.Game.Tests.Fixtures;
 
 namespace Farlane.Game.Tests.PowerUps;
@@ -111,16 +111,6 @@ internal sealed class PowerUpRoad
         finally
         {
             F.Scene.EndBuild();
-        }
-    }
-
-    /// <summary>Runs frames until <paramref name="done"/> holds, failing after <paramref name="limit"/>.</summary>
-    public void Until(Func<bool> done, int limit = 2000)
-    {
-        for (int i = 0; !done(); i++)
-        {
-            Assert.True(i < limit, "waited too long");
-            F.Frames(1);
         }
     }
 }

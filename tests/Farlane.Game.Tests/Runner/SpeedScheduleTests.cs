@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
 using Farlane.Game.Tests.Fixtures;
 
@@ -153,10 +154,10 @@ public class SpeedScheduleTests
         RoadFixture road = r.F;
         road.StartPlaying();
         road.Frames(5);
-        r.Powers.ActivateState(Farlane.Game.Score.PlayerPoweUpsUGUI.State.FastRun);
+        r.Powers.ActivateState(Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State.FastRun);
         road.Frames(60);
         Assert.Equal(r.Powers.FastRunSpeed, road.Controls.TargetSpeed);
-        r.Until(() => r.Powers.CurrentPowerState == Farlane.Game.Score.PlayerPoweUpsUGUI.State.None);
+        road.Until(() => r.Powers.CurrentPowerState == Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State.None, 30f, "the fast run's end");
         Assert.Equal(10f, road.Controls.TargetSpeed);
         Assert.Contains(road.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("SpeedDist is empty; the fast run ends at the speed it began at, 10"));
 

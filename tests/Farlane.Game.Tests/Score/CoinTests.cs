@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
 using Farlane.Game.Score;
 

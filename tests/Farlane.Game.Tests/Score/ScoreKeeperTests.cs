@@ -1,5 +1,7 @@
 using Farlane.Engine;
 using Farlane.Game.Runner;
+using Farlane.Game.Score;
+using Farlane.Testing;
 
 namespace Farlane.Game.Tests.Score;
 
@@ -295,16 +297,57 @@ public class ScoreKeeperTests
         }
     }
 
+    /// <summary>
+    /// The all-time coin total changes at every coin; while the run is played the preferences go to the disk at most
+    /// once a second, and the coins credited at the death at once.
+    /// </summary>
+    [Fact]
+    public void DuringARunTheSavesAreASecondApartAndTheCreditAtTheDeathIsSavedAtOnce()
+    {
+        string dir = Directory.CreateTempSubdirectory("farlane-spaced").FullName;
+        try
+        {
+            var s = new ScoreScene(prefsFolder: dir);
+            s.Play();
+            s.Frames(1);
+            Assert.Equal(PlayerScoreUGUI.RunSaveSpacing, s.Prefs.SaveSpacing);
+            int before = s.Prefs.HandCount;
+            for (int i = 0; i < 180; i++)
+            {
+                if (i % 4 == 0)
+                {
+                    s.Keeper.addCoin(1f);
+                }
+
+                s.Frames(1);
+            }
+
+            // Three seconds of coins, a second after the start's own save: one a second.
+            Assert.InRange(s.Prefs.HandCount - before, 2, 3);
+            int atDeath = s.Prefs.HandCount;
+            s.Die();
+            Assert.Equal(atDeath + 1, s.Prefs.HandCount);
+            Assert.Equal(0f, s.Prefs.SaveSpacing);
+            Assert.Equal(FlushResult.Saved, s.Prefs.Flush());
+            var saved = new PreferenceStore(dir, null);
+            Assert.Equal(45f, saved.GetFloat("MoneyAvailable"));
+            Assert.Equal(45, saved.GetInt("TotalCoins"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void TheScoreTextsAllocateNothingPerFrame()
     {
         var s = new ScoreScene();
         s.Play();
         s.Frames(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        s.Frames(120);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal("239", s.Keeper.PlayerScoreGUI!.Chars.ToString());
-        Assert.True(bytes < 120, $"{bytes} bytes in 120 frames");
+        Allocations.Measured frames = Allocations.Of(120, () => s.Frames(1));
+        Assert.Equal($"{119 + frames.Runs}", s.Keeper.PlayerScoreGUI!.Chars.ToString());
+        Assert.Equal(120, frames.Counted);
+        Assert.True(frames.Bytes < 120, frames.ToString());
     }
 }

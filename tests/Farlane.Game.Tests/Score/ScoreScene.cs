@@ -1,5 +1,7 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Flow;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
 using Farlane.Game.Score;
 
@@ -12,7 +14,6 @@ namespace Farlane.Game.Tests.Score;
 /// </summary>
 public sealed class ScoreScene
 {
-    public const int GroundLayer = 8;
 
     public ScoreScene(float speed = 10f, string? prefsFolder = null, Action<ScoreScene>? configure = null)
     {
@@ -31,18 +32,18 @@ public sealed class ScoreScene
         try
         {
             SceneObject ground = Scene.CreateObject("Ground");
-            ground.Layer = GroundLayer;
+            ground.Layer = Layers.Ground;
             ground.AddComponent(new BoxCollider { Center = new Vec3(0f, -0.5f, 4000f), Size = new Vec3(20f, 1f, 8200f) });
 
             Runner = Scene.CreateObject("Runner");
-            Runner.Tag = "Player";
+            Runner.Tag = Tags.Player;
             Runner.Position = new Vec3(0f, 1f, 0f);
             Runner.AddComponent(new BoxCollider { Size = new Vec3(1f, 2f, 1f) });
             Runner.AddComponent<RigidBody>();
             RunnerSound = Runner.AddComponent<SoundSource>();
             Controls = Runner.AddComponent<PlayerControls>();
             Controls.DisableAnimations = true;
-            Controls.GroundLayer = LayerSet.Of(GroundLayer);
+            Controls.GroundLayer = Layers.GroundSet;
             Controls.SpeedDist.Add(new SpeedandDistance(0f, speed));
             Controls.speed = speed;
             Keeper = Runner.AddComponent<PlayerScoreUGUI>();

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Saves;
 using Farlane.Game.Store;
 using Farlane.Game.Tests.Score;
 

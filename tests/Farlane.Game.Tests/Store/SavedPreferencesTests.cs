@@ -1,5 +1,6 @@
 using Farlane.Engine;
 using Farlane.Game.Flow;
+using Farlane.Game.Saves;
 using Farlane.Game.Store;
 
 namespace Farlane.Game.Tests.Store;

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Runner;
 using Farlane.Game.Tests.Fixtures;
 
@@ -77,7 +78,7 @@ public class EndlessRoadSoakTests
 
         // The shift moves the runner to the origin with the road, so it still stands on the road.
         Assert.True(road.Controls.CanJump);
-        Assert.True(road.Runtime.Physics.Raycast(at, -Vec3.UnitY, out RaycastHit ground, 2f, LayerSet.Of(RoadFixture.GroundLayer)));
+        Assert.True(road.Runtime.Physics.Raycast(at, -Vec3.UnitY, out RaycastHit ground, 2f, Layers.GroundSet));
         Assert.Equal(1f, ground.Distance, 2);
     }
 

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Obstacles;
 using Farlane.Game.Tests.Fixtures;
 using Farlane.Game.Tests.Obstacles;
@@ -89,10 +90,10 @@ public class StreamFillTests
         {
             r.Stream.Worlds[0] = RoadFixture.NewWorld(3, 6, FilledPiece(made));
             SceneObject pools = r.Scene.CreateObject("Pools");
-            pools.Tag = "PoolManager";
+            pools.Tag = Tags.PoolManager;
             pools.AddComponent<PropPoolManager>(p => p.pObstacle.Add(shared));
             SceneObject levels = r.Scene.CreateObject("Levels");
-            levels.Tag = "LevelMaker";
+            levels.Tag = Tags.LevelMaker;
             levels.AddComponent<LevelMaker>(m =>
             {
                 var set = new PatternSet();

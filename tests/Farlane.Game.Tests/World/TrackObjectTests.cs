@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.Runner;
 using Farlane.Game.Tests.Fixtures;
 using Farlane.Game.World;
@@ -293,7 +294,7 @@ public class TrackObjectTests
     [Fact]
     public void WithoutAGameManagerEachPieceReportsItOnce()
     {
-        var road = new RoadFixture(r => r.GameManager.Tag = "Untagged");
+        var road = new RoadFixture(r => r.GameManager.Tag = Tags.Untagged);
         road.StartPlaying();
         road.Frames(120);
         Assert.Equal(3, road.Log.Count(LogLevel.Error));
@@ -331,9 +332,9 @@ public class TrackObjectTests
     }
 
     [Theory]
-    [InlineData("Untagged")]
-    [InlineData("Hit")]
-    [InlineData("Wall")]
+    [InlineData(Tags.Untagged)]
+    [InlineData(Tags.Hit)]
+    [InlineData(Tags.Wall)]
     public void OnlyTheRunnerTriggersAPiece(string tag)
     {
         RoadFixture road = OnePiece((_, p) =>

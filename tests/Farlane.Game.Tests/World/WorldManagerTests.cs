@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Camera;
 using Farlane.Game.Score;
 using Farlane.Game.Tests.Fixtures;
 using Farlane.Game.World;
@@ -414,6 +415,28 @@ public class WorldManagerTests
             r.Stream.Worlds[0].maxAppearLimit = max;
         });
         Assert.Equal(weight, road.Stream.Worlds[0].cacheProbability);
+        road.Runtime.Shared.Set(new PlayerScoreUGUI.RunDistance { Value = distance });
+        road.Frames(1);
+        Assert.Equal(expected, road.Stream.Worlds[0].probability);
+    }
+
+    /// <summary>With a round length, the window is read on the distance into the round: a world closed late in one round opens again in the next.</summary>
+    [Theory]
+    [InlineData(200f, 1000f, 0f, 1500f, 0f)] // no rounds: closed for good
+    [InlineData(200f, 1000f, 2000f, 1500f, 0f)]
+    [InlineData(200f, 1000f, 2000f, 2100f, 0f)] // 100 into the second round: not yet
+    [InlineData(200f, 1000f, 2000f, 2500f, 3f)] // 500 into it: open again
+    [InlineData(0f, 1000f, 2000f, 4100f, 3f)]
+    [InlineData(200f, -1f, 2000f, 3999f, 3f)]
+    public void WorldsComeRoundAgainAfterTheirRound(float min, float max, float round, float distance, float expected)
+    {
+        RoadFixture road = QuietRoad(r =>
+        {
+            r.Stream.Worlds[0].probability = 3f;
+            r.Stream.Worlds[0].minAppearLimit = min;
+            r.Stream.Worlds[0].maxAppearLimit = max;
+            r.Stream.Worlds[0].roundLength = round;
+        });
         road.Runtime.Shared.Set(new PlayerScoreUGUI.RunDistance { Value = distance });
         road.Frames(1);
         Assert.Equal(expected, road.Stream.Worlds[0].probability);

@@ -1,0 +1,34 @@
+using Farlane.Content.Scenes;
+using Farlane.Content.Track;
+using Farlane.Game.PowerUps;
+using Farlane.Game.Score;
+
+namespace Farlane.Content.Tests;
+
+public class WorldBannerTests
+{
+    /// <summary>Entering another world's road during a run puts its name on the HUD for a few seconds, with the round from the second on.</summary>
+    [Fact]
+    public void AWorldSwitchIsAnnouncedOnTheHud()
+    {
+        var run = new GameRun(6);
+        run.PowerUps.InvincibleDuration = 1000f;
+        Assert.True(run.Within(() => run.Distance > 3f, 60f));
+        run.PowerUps.ActivateState(PlayerPoweUpsUGUI.State.Invincible);
+        WorldBanner banner = run.Runtime.Scene.FindComponent<WorldBanner>()!;
+        WorldAtmosphere atmosphere = run.Runtime.Scene.FindComponent<WorldAtmosphere>()!;
+        Assert.False(banner.Banner!.ActiveInHierarchy);
+
+        // Past the meadow's window: the next world switch lays another world.
+        run.Runtime.Shared.Get<PlayerScoreUGUI.RunDistance>()!.Value = 1700f;
+        Assert.True(run.Within(() => atmosphere.World != 0 || run.Runner.dead, 120f), $"another world is reached (distance {run.Distance})");
+        Assert.False(run.Runner.dead);
+        run.Host.Run(2);
+        Assert.True(banner.Banner.ActiveInHierarchy);
+        Assert.Equal(atmosphere.Looks[atmosphere.World].Name, banner.BannerText!.Value);
+        Assert.True(run.Within(() => !banner.Banner.ActiveInHierarchy, banner.ShowSeconds + 1f), "the banner goes after a few seconds");
+
+        Assert.Equal("Snowfield, round 2", WorldBanner.TextFor("Snowfield", 2));
+        Assert.Equal("Snowfield", WorldBanner.TextFor("Snowfield", 1));
+    }
+}
