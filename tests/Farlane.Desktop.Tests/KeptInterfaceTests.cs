@@ -1,4 +1,5 @@
 using Farlane.Content.Screens;
+using Farlane.Desktop.Host;
 using Farlane.Desktop.Input;
 using Farlane.Desktop.Ui;
 using Farlane.Engine;
