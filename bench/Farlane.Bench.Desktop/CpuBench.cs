@@ -15,7 +15,9 @@ namespace Farlane.Bench.Desktop;
 /// the runtime's and the software renderer's) per frame drawn, in the game's own window, on the main menu and in a
 /// run played by the autopilot, against an empty frame (clear and present) in the same window and against an empty
 /// frame that clears and resolves a 4x multisampled picture of the window's size (what every frame of a multisampled
-/// window pays). The three take turns, a second each, so that the shared machine's load falls on them alike.
+/// window pays), and the game's frame again with its interface drawn straight over the world every frame rather than
+/// kept as a picture drawn again only when it changed. The four take turns, a second each, so that the shared machine's
+/// load falls on them alike.
 /// </summary>
 internal static partial class CpuBench
 {
@@ -56,7 +58,7 @@ internal static partial class CpuBench
 
             using var msaa = new MultisampledClear(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Console.WriteLine($"renderer: {Rlgl.GetVersion()}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, cap {Fps} fps, {turns} turns of {Turn} s each, one process, CPU of all threads");
-            Console.WriteLine("where   quality        fps   CPU ms/frame  empty fps  empty ms/frame  ratio  4x-empty ms/frame  ratio to it");
+            Console.WriteLine("where   quality        fps   CPU ms/frame  empty fps  empty ms/frame  ratio  4x-empty ms/frame  ratio to it  straight-ui ms/frame  ratio  ui redrawn");
             // The menu first, at every level (it turns into a demo after a while left alone), then a run at every level.
             var menus = levels.Select(level => Measure(host, rt, "menu", level, turns, msaa)).ToList();
             rt.Input.Source = GameContent.Autoplay(rt, rt.Input.Source, 1);
@@ -72,11 +74,12 @@ internal static partial class CpuBench
             foreach (Row r in menus.Concat(runs))
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{r.Where,-6}  {r.Level + " " + AppControl.QualityNames[r.Level],-12}  {r.Game.Fps,5:F1}  {r.Game.MsPerFrame,12:F2}  {r.Empty.Fps,9:F1}  {r.Empty.MsPerFrame,14:F2}  {r.Game.MsPerFrame / r.Empty.MsPerFrame,5:F2}  {r.Msaa.MsPerFrame,17:F2}  {r.Game.MsPerFrame / r.Msaa.MsPerFrame,11:F2}"));
+                    $"{r.Where,-6}  {r.Level + " " + AppControl.QualityNames[r.Level],-12}  {r.Game.Fps,5:F1}  {r.Game.MsPerFrame,12:F2}  {r.Empty.Fps,9:F1}  {r.Empty.MsPerFrame,14:F2}  {r.Game.MsPerFrame / r.Empty.MsPerFrame,5:F2}  {r.Msaa.MsPerFrame,17:F2}  {r.Game.MsPerFrame / r.Msaa.MsPerFrame,11:F2}  {r.Straight.MsPerFrame,20:F2}  {r.Straight.MsPerFrame / r.Empty.MsPerFrame,5:F2}  {r.Redrawn,9:P0}"));
             }
 
             Console.WriteLine("(CPU ms/frame: CPU time of all the process's threads over the frames drawn in the turns; empty: clear and present;");
-            Console.WriteLine(" 4x-empty: the same with a 4x multisampled picture of the window's size cleared and resolved into it)");
+            Console.WriteLine(" 4x-empty: the same with a 4x multisampled picture of the window's size cleared and resolved into it;");
+            Console.WriteLine(" straight-ui: the game's frame with its interface drawn straight every frame, not kept; ui redrawn: the game's frames whose interface was drawn, straight or into its picture, rather than reused)");
             return 0;
         }
         finally
@@ -96,9 +99,18 @@ internal static partial class CpuBench
         var game = new Tally();
         var empty = new Tally();
         var multisampled = new Tally();
+        var straight = new Tally();
+        Farlane.Desktop.Ui.UiRenderer ui = host.Interface!;
+        int redrawn = 0, drawn = 0;
         for (int t = 0; t < turns; t++)
         {
+            (int redraws, int reuses, int changes) = (ui.InterfaceRedraws, ui.InterfaceReuses, ui.InterfaceChanges);
             game.Time(host.RunFrame);
+            redrawn += ui.InterfaceRedraws - redraws + ui.InterfaceChanges - changes;
+            drawn += ui.InterfaceReuses - reuses + ui.InterfaceRedraws - redraws + ui.InterfaceChanges - changes;
+            ui.KeepInterface = false;
+            straight.Time(host.RunFrame);
+            ui.KeepInterface = true;
             // Ended as the game's frames are, with the same wait for the cap.
             host.PaceAt(Fps);
             empty.Time(() =>
@@ -115,7 +127,7 @@ internal static partial class CpuBench
             });
         }
 
-        return new Row(where, level, game, empty, multisampled);
+        return new Row(where, level, game, empty, multisampled, straight, drawn == 0 ? 1.0 : (double)redrawn / drawn);
     }
 
     private sealed class Tally
@@ -143,7 +155,7 @@ internal static partial class CpuBench
         }
     }
 
-    private readonly record struct Row(string Where, int Level, Tally Game, Tally Empty, Tally Msaa);
+    private readonly record struct Row(string Where, int Level, Tally Game, Tally Empty, Tally Msaa, Tally Straight, double Redrawn);
 
     [StructLayout(LayoutKind.Sequential)]
     private struct RUsage

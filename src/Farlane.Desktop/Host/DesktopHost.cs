@@ -313,7 +313,8 @@ public sealed unsafe class DesktopHost : IDisposable
         }
 
         _world!.Draw(runtime, w, h);
-        _ui!.Draw(runtime, new Vec2(w, h));
+        _ui!.DrawsMultisampled = picture != null || _multisampledWindow;
+        _ui.Draw(runtime, new Vec2(w, h));
         if (Watch?.BandText is string band && ReferenceEquals(runtime, Watch.Current.Runtime))
         {
             _band ??= new ReplayBand(_font!);

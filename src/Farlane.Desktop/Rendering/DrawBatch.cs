@@ -27,6 +27,7 @@ internal sealed unsafe class DrawBatch : IDisposable
     private int _buffer;
     private int _queued;
     private int _draws;
+    private bool _flushed;
 
     public DrawBatch(int buffers = DefaultBuffers, int quadsPerBuffer = DefaultQuads)
     {
@@ -59,6 +60,7 @@ internal sealed unsafe class DrawBatch : IDisposable
     public void StartCounting()
     {
         _draws = 0;
+        _flushed = false;
         Mark();
     }
 
@@ -78,9 +80,16 @@ internal sealed unsafe class DrawBatch : IDisposable
             flushes = _batch->BufferCount;
         }
 
+        _flushed |= flushes != 0;
         _draws += flushes == 0 ? queued - _queued : queued + flushes - 1;
         Mark();
     }
+
+    /// <summary>Whether the batch was drawn since <see cref="StartCounting"/> (as of the last checkpoint): what it holds is then not all that was queued.</summary>
+    public bool Flushed => _flushed;
+
+    /// <summary>The batch itself, for reading what it holds before it is drawn.</summary>
+    public RenderBatch* Native => _batch;
 
     /// <summary>The draw calls queued since <see cref="StartCounting"/>.</summary>
     public int CountDraws()

@@ -50,8 +50,11 @@ internal sealed unsafe class MultisampledPicture : IDisposable
     /// <summary>The picture as raylib's texture mode takes it: only the framebuffer and the size are read.</summary>
     public RenderTexture2D Target => new() { Id = _framebuffer, Texture = new Texture2D { Width = Width, Height = Height } };
 
-    /// <summary>Makes a picture of the size given in the current context, or null when that cannot be done here.</summary>
-    public static MultisampledPicture? TryCreate(int width, int height)
+    /// <summary>
+    /// Makes a picture of the size given in the current context, or null when that cannot be done here. Without
+    /// <paramref name="depth"/> it has colour only (the interface's, which draws no depth).
+    /// </summary>
+    public static MultisampledPicture? TryCreate(int width, int height, bool depth = true)
     {
         if (!Available || width <= 0 || height <= 0)
         {
@@ -63,12 +66,16 @@ internal sealed unsafe class MultisampledPicture : IDisposable
         ((delegate* unmanaged<int, uint*, void>)Calls.GenFramebuffers)(1, &id);
         p._framebuffer = id;
         p._color = Storage(GlRgba8, width, height);
-        p._depth = Storage(GlDepthComponent24, width, height);
+        p._depth = depth ? Storage(GlDepthComponent24, width, height) : 0;
         var bind = (delegate* unmanaged<int, uint, void>)Calls.BindFramebuffer;
         bind(GlFramebuffer, p._framebuffer);
         var attach = (delegate* unmanaged<int, int, int, uint, void>)Calls.FramebufferRenderbuffer;
         attach(GlFramebuffer, GlColorAttachment0, GlRenderbuffer, p._color);
-        attach(GlFramebuffer, GlDepthAttachment, GlRenderbuffer, p._depth);
+        if (depth)
+        {
+            attach(GlFramebuffer, GlDepthAttachment, GlRenderbuffer, p._depth);
+        }
+
         int status = ((delegate* unmanaged<int, int>)Calls.CheckFramebufferStatus)(GlFramebuffer);
         bind(GlFramebuffer, 0);
         if (status != GlFramebufferComplete)
@@ -94,11 +101,14 @@ internal sealed unsafe class MultisampledPicture : IDisposable
     /// Resolves the picture into the window's own framebuffer at its lower left corner, whole pixels, after raylib's
     /// texture mode has ended (its batch drawn, the window's framebuffer bound again).
     /// </summary>
-    public void ResolveToWindow()
+    public void ResolveToWindow() => ResolveInto(0);
+
+    /// <summary>Resolves the picture into a framebuffer of the same size (0: the window's), leaving none bound.</summary>
+    public void ResolveInto(uint framebuffer)
     {
         var bind = (delegate* unmanaged<int, uint, void>)Calls.BindFramebuffer;
         bind(GlReadFramebuffer, _framebuffer);
-        bind(GlDrawFramebuffer, 0);
+        bind(GlDrawFramebuffer, framebuffer);
         ((delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Calls.BlitFramebuffer)(
             0, 0, Width, Height, 0, 0, Width, Height, GlColorBufferBit, GlNearest);
         bind(GlFramebuffer, 0);

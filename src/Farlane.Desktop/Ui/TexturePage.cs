@@ -28,6 +28,7 @@ internal sealed unsafe class TexturePage : IDisposable
     /// <summary>A page <paramref name="side"/> texels square; its first picture is the white block when <paramref name="white"/>.</summary>
     public TexturePage(int side, bool white)
     {
+        Writes++;
         Side = side;
         uint id = Rlgl.LoadTexture(null, Side, Side, PixelFormat.UncompressedR8G8B8A8, 1);
         Texture = new Texture2D { Id = id, Width = Side, Height = Side, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -50,6 +51,12 @@ internal sealed unsafe class TexturePage : IDisposable
 
     /// <summary>Width and height in texels.</summary>
     public int Side { get; }
+
+    /// <summary>
+    /// Counts every page made and every picture written, on any page: the kept interface is drawn again when it
+    /// moves, as a picture may be written where another was, or a new page get a freed page's texture name.
+    /// </summary>
+    public static long Writes { get; private set; }
 
     public Texture2D Texture { get; private set; }
 
@@ -142,6 +149,7 @@ internal sealed unsafe class TexturePage : IDisposable
             throw new ArgumentException($"{rgba.Length} bytes for a {area.Width}x{area.Height} area", nameof(rgba));
         }
 
+        Writes++;
         fixed (byte* p = rgba)
         {
             Raylib.UpdateTextureRec(Texture, area.Source, p);

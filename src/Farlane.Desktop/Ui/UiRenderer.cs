@@ -41,6 +41,7 @@ public sealed unsafe class UiRenderer : IDisposable
     private int _frame;
     private int _texturesLeft = int.MaxValue;
     private bool _budgetSet;
+    private KeptInterface? _kept;
 
     /// <summary>
     /// Needs the window: the first texture page is made here, while the window opens, as it costs the
@@ -75,6 +76,27 @@ public sealed unsafe class UiRenderer : IDisposable
     /// screen sooner and no early frame makes many. Unset, every texture is made when it is first needed.
     /// </summary>
     public int? TexturesPerFrame { get; set; }
+
+    /// <summary>
+    /// The interface is kept as a picture of the window's size, drawn again only when what it draws changed (the
+    /// default; an interface changing every frame is drawn straight), or else drawn straight over the world every frame.
+    /// </summary>
+    public bool KeepInterface { get; set; } = true;
+
+    /// <summary>Whether the frame the interface draws into is multisampled: the kept picture is then drawn multisampled too.</summary>
+    internal bool DrawsMultisampled { get; set; }
+
+    /// <summary>Whether the last frame's interface was drawn from the kept picture (drawn again into it or not), not straight.</summary>
+    public bool InterfaceKept { get; private set; }
+
+    /// <summary>How many times the interface was drawn into its kept picture.</summary>
+    public int InterfaceRedraws => _kept?.Redraws ?? 0;
+
+    /// <summary>How many frames drew the kept picture as it was.</summary>
+    public int InterfaceReuses => _kept?.Reuses ?? 0;
+
+    /// <summary>How many frames drew the interface straight because it changed since the frame before.</summary>
+    public int InterfaceChanges => _kept?.Straight ?? 0;
 
     /// <summary>How many glyph atlases were baked.</summary>
     public int AtlasBakes { get; private set; }
@@ -203,6 +225,20 @@ public sealed unsafe class UiRenderer : IDisposable
         }
 
         BatchBreaks = Math.Max(0, _batch.CountDraws() - 1);
+        // The whole interface still waits in the batch (nothing flushed it, which a change of blend would): the kept
+        // picture is drawn in its place when it is the same as the frame before's. Otherwise it is drawn straight.
+        bool kept = false;
+        if (KeepInterface && !_batch.Flushed && _font.Premultiplied)
+        {
+            kept = (_kept ??= new KeptInterface()).Draw(_batch.Native, DrawsMultisampled, TexturePage.Writes, _font.Font.Texture.Id);
+        }
+        else
+        {
+            // Drawn past the kept picture: neither it nor the last frame's key can be trusted any more.
+            _kept?.Invalidate();
+        }
+
+        InterfaceKept = kept;
         Raylib.EndBlendMode();
         Raylib.SetShapesTexture(shapes, shapesSource);
         _batch.End();
@@ -709,6 +745,7 @@ public sealed unsafe class UiRenderer : IDisposable
         _atlases.Clear();
         _pages.Dispose();
         Texts.Clear();
+        _kept?.Dispose();
         _batch.Dispose();
     }
 }
