@@ -112,6 +112,17 @@ public static class Xvfb
         }
 
         Process p = Process.Start(psi)!;
+        // The server is one thread: on a machine with every core busy it took connections too late and the
+        // window library's were refused. Ahead of the busy work it keeps up; without the right to raise it,
+        // it runs as it is.
+        try
+        {
+            p.PriorityClass = ProcessPriorityClass.High;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+        }
+
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
         Task<string?> line = p.StandardOutput.ReadLineAsync();
