@@ -15,7 +15,7 @@ namespace Farlane.Desktop.Tests;
 public class LabelFitTests
 {
     private const float Step = 1f / 60f;
-    private const int MaxFramesToMenu = 900;
+    private static readonly TimeSpan MenuPatience = TimeSpan.FromMinutes(3);
 
     [WindowFact]
     public void Every_label_and_button_of_every_screen_fits_its_box()
@@ -29,7 +29,10 @@ public class LabelFitTests
             using var host = new DesktopHost(options, TextWriter.Null, TextWriter.Null);
             host.Open();
             Runtime rt = host.Session!.Runtime;
-            for (int i = 0; i < MaxFramesToMenu && (rt.Scene.Name != "Game" || GameMenus.Of(rt) == null); i++)
+            // The game scene is built on a worker behind the loading screen, so on a busy machine it takes more
+            // frames: the wait is for the menus, bounded by time rather than by a count of frames.
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while ((rt.Scene.Name != "Game" || GameMenus.Of(rt) == null) && waited.Elapsed < MenuPatience)
             {
                 host.Session.Frame(Step);
             }
