@@ -360,6 +360,39 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     /// <summary>
+    /// The game ends while a try that will fail is still on the disk, and the disk is back by then: the flush
+    /// does not take that earlier failure for its own answer, it writes the values once more.
+    /// </summary>
+    [Fact]
+    public void AFlushDuringAFailingTryWritesAgainOnceTheDiskIsBack()
+    {
+        var f = new Fixture(_dir);
+        PreferenceStore p = f.Runtime.Prefs;
+        bool failing = true;
+        using var entered = new ManualResetEventSlim(false);
+        using var release = new ManualResetEventSlim(false);
+        p.BeforeWrite = () =>
+        {
+            bool fail = Volatile.Read(ref failing);
+            entered.Set();
+            if (fail)
+            {
+                Assert.True(release.Wait(TimeSpan.FromSeconds(30)));
+                throw new IOException("no space left on the device");
+            }
+        };
+        p.SetInt("Coins", 3);
+        f.Frames(1);
+        Assert.True(entered.Wait(TimeSpan.FromSeconds(30)));
+        Volatile.Write(ref failing, false);
+        // The held try is let go as the flush begins to wait for it.
+        _ = Task.Run(release.Set);
+
+        Saved(f);
+        Assert.Equal(3, new PreferenceStore(_dir, null).GetInt("Coins"));
+    }
+
+    /// <summary>
     /// The disk is held still while values change every frame: the frames run on (they never wait for the
     /// disk), reads see each new value at once, the writes collapse into the newest, and once the disk
     /// answers the file holds the last values.

@@ -202,12 +202,25 @@ public sealed class PreferenceStore
             return FlushResult.Saved;
         }
 
-        if (_version != _handedVersion || !_writer.Busy)
+        TimeSpan wait = timeout ?? ExitWait;
+        long started = Environment.TickCount64;
+        bool handed = _version != _handedVersion || !_writer.Busy;
+        if (handed)
         {
             Hand();
         }
 
-        return _writer.WaitFor(_version, timeout ?? ExitWait);
+        FlushResult result = _writer.WaitFor(_version, wait);
+        if (result == FlushResult.Failed && !handed)
+        {
+            // The write that was under way was an earlier try, begun before the disk may have come back: this
+            // flush owes the values a try of its own.
+            Hand();
+            TimeSpan left = wait - TimeSpan.FromMilliseconds(Environment.TickCount64 - started);
+            result = _writer.WaitFor(_version, left > TimeSpan.Zero ? left : TimeSpan.Zero);
+        }
+
+        return result;
     }
 
     /// <summary>Copies every value into <paramref name="into"/> (a replay keeps the values its run started from).</summary>
