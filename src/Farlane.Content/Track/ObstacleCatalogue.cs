@@ -132,6 +132,20 @@ public sealed class ObstacleCatalogue
     /// <summary>Whether a kind is jumped (a low barrier, with or without coins over it).</summary>
     public static bool IsJumpKind(int kind) => kind == LowBarrierKind || kind == ArcBarrierKind;
 
+    /// <summary>
+    /// What a kind of the obstacle seeders asks of the runner, as the level maker's chooser reads a row: 1 jump (a
+    /// barrier, with or without coins), 2 slide, 3 get out of the way (a blocker), 0 nothing (a pickup); a kind it
+    /// does not know is <see cref="RowChooser.Unknown"/>.
+    /// </summary>
+    public static int ActionOfKind(int kind) => kind switch
+    {
+        LowBarrierKind or ArcBarrierKind => 1,
+        HighBarKind => 2,
+        LaneBlockerKind => 3,
+        > ArcBarrierKind and <= ArcBarrierKind + 3 => 0,
+        _ => RowChooser.Unknown,
+    };
+
     /// <summary>The obstacle kinds with the spacing rules between jump and slide obstacles, then the pickups.</summary>
     private static List<Obstacles> Kinds(float sepdist)
     {

@@ -28,6 +28,12 @@ public class LevelMaker : Behaviour
     private readonly List<float> probabs = new();
     private List<Vec3>? _shared;
 
+    /// <summary>
+    /// Chooses each next pattern set from the rows already laid (see <see cref="RowChooser"/>); without one the set
+    /// is the plain weighted pick.
+    /// </summary>
+    public RowChooser? Chooser;
+
     /// <summary>The shared position list seeders with shared separation measure against.</summary>
     public List<Vec3> previouspoint => _shared ??= SharedPositions(Runtime);
 
@@ -92,7 +98,7 @@ public class LevelMaker : Behaviour
                 probabs.Add(sets[i].probability);
             }
 
-            currentPatternSet = Probability(probabs, sets.Count);
+            currentPatternSet = NextSet();
         }
 
         obstacleProgress = -1;
@@ -139,7 +145,7 @@ public class LevelMaker : Behaviour
                 {
                     currentPattern = 0;
                     obstacleProgress = -1;
-                    currentPatternSet = Probability(probabs, probabs.Count);
+                    currentPatternSet = NextSet();
                     set = level[currentLevel].Patternset[currentPatternSet];
                 }
 
@@ -173,6 +179,8 @@ public class LevelMaker : Behaviour
                                 data.obstacleKinds.Add(followUp.KindOf(j));
                             }
                         }
+
+                        Chooser?.Laid(followUp, xyPoints);
                     }
 
                     obstacleProgress++;
@@ -210,6 +218,10 @@ public class LevelMaker : Behaviour
             SetLevel(currentLevel + 1);
         }
     }
+
+    /// <summary>The next pattern set of the current level: the chooser's, or the weighted pick.</summary>
+    private int NextSet() =>
+        Chooser != null ? Chooser.Choose(Random, level[currentLevel].Patternset, xyPoints) : Probability(probabs, probabs.Count);
 
     /// <summary>The weighted pick over the first <paramref name="size"/> weights (see <see cref="WeightedPick"/>).</summary>
     public int Probability(List<float> probabs, int size) => WeightedPick.Probability(Random, probabs, size);
