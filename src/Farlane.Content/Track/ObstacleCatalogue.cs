@@ -146,6 +146,10 @@ public sealed class ObstacleCatalogue
         _ => RowChooser.Unknown,
     };
 
+    /// <summary>What a shared pool's copies ask of the runner, read as <see cref="ActionOfKind"/>; 0 for no obstacle.</summary>
+    public static int ActionOfPool(int pool) =>
+        IsJumpPool(pool) ? 1 : IsSlidePool(pool) ? 2 : IsObstaclePool(pool) ? 3 : 0;
+
     /// <summary>The obstacle kinds with the spacing rules between jump and slide obstacles, then the pickups.</summary>
     private static List<Obstacles> Kinds(float sepdist)
     {
@@ -245,7 +249,7 @@ public sealed class ObstacleCatalogue
     public static readonly int[][] Shape = Enumerable.Repeat(new[] { new[] { 2, 2 }, new[] { 3, 2 }, new[] { 3, 3 } }, ShapeRepeats).SelectMany(x => x).ToArray();
 
     /// <summary>How many times the first levels' three sets are repeated: enough patterns a level that a minute of it rarely plays one twice.</summary>
-    private const int ShapeRepeats = 8;
+    private const int ShapeRepeats = 16;
 
     /// <summary>
     /// The levels from the third minute on, drawn from the rows the road allows (<see cref="Rows"/>): by how many
@@ -255,16 +259,16 @@ public sealed class ObstacleCatalogue
     /// </summary>
     private static readonly LevelRecipe[] Recipes =
     {
-        new("Named kinds", 1, 0f, 20, 0, 0.5f, 1f, 0.1f),
-        new("Side by side", 1, 0.1f, 28, 2, 0.35f, 1f, 0.3f),
-        new("Walls", 1, 0.35f, 36, 2, 0.3f, 1f, 0.5f),
-        new("Decisions", 1, 0.2f, 42, 2, 0.25f, 1f, 0.7f),
-        new("Twice over", 0, 0.4f, 46, 2, 0.2f, 1f, 1.3f),
-        new("Mixed", 0, 0.4f, 49, 4, 0.15f, 1f, 1.6f),
-        new("Crowded", 0, 0.45f, 52, 4, 0.1f, 1f, 1.9f),
-        new("Gauntlet", 0, 0.5f, 54, 4, 0f, 1f, 4f),
-        new("Storm", 0, 0.55f, 56, 4, 0f, 1f, 6f),
-        new("Tempest", 0, 0.6f, 56, 6, 0f, 1f, 8f),
+        new("Named kinds", 1, 0f, 30, 0, 0.5f, 1f, 0.1f),
+        new("Side by side", 1, 0.1f, 38, 2, 0.3f, 1f, 0.25f),
+        new("Walls", 1, 0.35f, 44, 2, 0.3f, 1f, 0.35f),
+        new("Decisions", 1, 0.45f, 47, 3, 0.28f, 1f, 0.42f),
+        new("Twice over", 0, 0.55f, 50, 3, 0.26f, 1f, 0.46f),
+        new("Mixed", 0, 0.65f, 52, 4, 0.25f, 1f, 0.5f),
+        new("Crowded", 0, 0.75f, 53, 4, 0.24f, 1f, 0.54f),
+        new("Gauntlet", 0, 0.85f, 54, 5, 0.23f, 1f, 0.58f),
+        new("Storm", 0, 0.9f, 55, 5, 0.22f, 1f, 0.62f),
+        new("Tempest", 0, 1f, 56, 6, 0.2f, 1f, 0.66f),
     };
 
     /// <summary>The rows of the drawn levels, drawn once per process (the same in every build and on every thread).</summary>
@@ -339,23 +343,42 @@ public sealed class ObstacleCatalogue
     /// </summary>
     public static readonly float[] LevelEnds = { 400f, 1200f, 2070f, 3370f, 4760f, 6250f, 7800f, 8900f, 10000f, 11100f, 12200f, 13300f, 13300f };
 
-    /// <summary>The sets given, over and over, to fill a level's <see cref="Shape"/>; each copy weighs its share.</summary>
+    /// <summary>
+    /// The sets given, over and over, to fill a level's <see cref="Shape"/>; each copy weighs its share. Every other
+    /// round of copies is the mirror image (left lane for right), as hard as the sets it mirrors: it gives the level
+    /// maker's chooser twice the orders of rows to keep the first minutes' three-row sequences apart.
+    /// </summary>
     private static PatternSet[] Repeat(params PatternSet[] sets)
     {
         var all = new PatternSet[sets.Length * ShapeRepeats];
         for (int i = 0; i < all.Length; i++)
         {
             PatternSet from = sets[i % sets.Length];
+            bool mirrored = i / sets.Length % 2 == 1;
             var copy = new PatternSet { probability = from.probability / ShapeRepeats };
             foreach (pattern p in from.Patterns)
             {
-                copy.Patterns.Add(Copy(p));
+                copy.Patterns.Add(mirrored ? Mirror(p) : Copy(p));
             }
 
             all[i] = copy;
         }
 
         return all;
+    }
+
+    /// <summary>A copy of <paramref name="p"/> with its lanes the other way round.</summary>
+    private static pattern Mirror(pattern p)
+    {
+        pattern c = Copy(p);
+        c.Data.Reverse();
+        foreach (boolList r in c.ObstacleData)
+        {
+            r.Data.Reverse();
+            r.Kinds.Reverse();
+        }
+
+        return c;
     }
 
     private static pattern Copy(pattern p)

@@ -1,5 +1,6 @@
 using Farlane.Engine;
 using Farlane.Game.Common;
+using Farlane.Game.Score;
 
 namespace Farlane.Game.Obstacles;
 
@@ -180,7 +181,7 @@ public class LevelMaker : Behaviour
                             }
                         }
 
-                        Chooser?.Laid(followUp, xyPoints);
+                        Chooser?.Laid(followUp, xyPoints, PlayerScoreUGUI.playerDistance(Runtime));
                     }
 
                     obstacleProgress++;
@@ -219,9 +220,13 @@ public class LevelMaker : Behaviour
         }
     }
 
+    /// <summary>Tells the chooser of the obstacle rows a piece's own seeders have just laid (see <see cref="RowChooser.LaidByPiece"/>).</summary>
+    public void LaidByPiece(List<TrackObstacle> seeders, SceneObject piece) =>
+        Chooser?.LaidByPiece(seeders, piece, PlayerScoreUGUI.playerDistance(Runtime));
+
     /// <summary>The next pattern set of the current level: the chooser's, or the weighted pick.</summary>
     private int NextSet() =>
-        Chooser != null ? Chooser.Choose(Random, level[currentLevel].Patternset, xyPoints) : Probability(probabs, probabs.Count);
+        Chooser != null ? Chooser.Choose(Random, level[currentLevel].Patternset, xyPoints, PlayerScoreUGUI.playerDistance(Runtime)) : Probability(probabs, probabs.Count);
 
     /// <summary>The weighted pick over the first <paramref name="size"/> weights (see <see cref="WeightedPick"/>).</summary>
     public int Probability(List<float> probabs, int size) => WeightedPick.Probability(Random, probabs, size);

@@ -17,11 +17,23 @@ namespace Farlane.Game.Obstacles;
 /// </summary>
 public sealed class RowChooser
 {
-    /// <summary>Rows after which a three-row sequence may come again at no cost: about three minutes of the road's obstacle rows.</summary>
-    public const int Horizon = 96;
+    /// <summary>Rows after which a three-row sequence may come again at no cost: over three minutes of the road's obstacle rows.</summary>
+    public const int Horizon = 120;
 
-    /// <summary>Obstacle rows between new layouts: about every ten seconds at the speeds of the third minute on.</summary>
-    public const int Pace = 4;
+    /// <summary>Score of a set none of whose three-row sequences was laid within the horizon.</summary>
+    private const int Full = 1000;
+
+    /// <summary>Run distance between new layouts: about every seven seconds at the speeds of the third minute.</summary>
+    public const float Pace = 150f;
+
+    /// <summary>
+    /// Run distance between new layouts once <see cref="EarlyLayouts"/> have been laid: the rest are handed out more
+    /// slowly, about every thirteen seconds at the top speed, so they last to the run's tenth minute.
+    /// </summary>
+    public const float LatePace = 350f;
+
+    /// <summary>Layouts handed out at the early pace: with the first minutes' own, the thirty or so of a run's first five minutes.</summary>
+    public const int EarlyLayouts = 40;
 
     /// <summary>Action of a lane the chooser cannot know beforehand (a cell left to the seeder's weighted choice).</summary>
     public const int Unknown = -1;
@@ -30,6 +42,15 @@ public sealed class RowChooser
     private const int Layouts = 64;
 
     private readonly Func<int, int> _action;
+    private readonly Func<int, int>? _actionOfPool;
+    private readonly float _laneWidth;
+
+    // The obstacles a piece's own seeders laid, before they are sorted into rows.
+    private const int MostPassed = 32;
+    private readonly float[] _passedAlong = new float[MostPassed];
+    private readonly int[] _passedLane = new int[MostPassed];
+    private readonly int[] _passedAction = new int[MostPassed];
+    private readonly int[] _rowActions = new int[3];
     private readonly int[] _tripleAt = new int[Occupancies * Occupancies * Occupancies];
     private readonly bool[] _layoutSeen = new bool[Layouts];
     private readonly List<float> _weights = new();
@@ -40,20 +61,31 @@ public sealed class RowChooser
     private readonly List<int> _trialLayouts = new();
 
     private int _rows;
+    private int _layoutsSeen;
     private int _before = -1;
     private int _last = -1;
-    private int _lastNew;
+    private float _lastNewAt;
+    private float _now;
 
     /// <param name="action">
     /// What a kind asks of the runner: 0 nothing (a pickup, run through), 1 jump, 2 slide, 3 get out of the way;
     /// <see cref="Unknown"/> for a kind it cannot say. A cell without a named kind counts as an obstacle of unknown action.
     /// </param>
-    public RowChooser(Func<int, int> action)
+    /// <param name="actionOfPool">
+    /// The same for a shared pool's copies, as laid by a piece's own seeders (the rows of a road without patterns);
+    /// 0 for a pool whose copies are no obstacles.
+    /// </param>
+    /// <param name="laneWidth">Sideways distance between lane centres, to tell the lane of what a piece's seeders laid.</param>
+    public RowChooser(Func<int, int> action, Func<int, int>? actionOfPool = null, float laneWidth = 2.5f)
     {
         _action = action;
+        _actionOfPool = actionOfPool;
+        _laneWidth = laneWidth;
         Array.Fill(_tripleAt, int.MinValue);
     }
 
+    public readonly List<(int Row, int Layout)> NewsDebug = new();
+    public int Repeats; public int ShortRepeats; public int OverdueChoices; public int OverdueNoFresh; private bool _lastFresh;
     /// <summary>Obstacle rows laid so far (rows with nothing to run round do not count).</summary>
     public int Rows => _rows;
 
@@ -68,9 +100,19 @@ public sealed class RowChooser
     }
 
     /// <summary>Writes down a row the level maker lays (a row with no obstacle is passed over, as the runner passes it).</summary>
-    public void Laid(boolList row, int cells)
+    public void Laid(boolList row, int cells, float at)
     {
         Read(row, cells, out int occupancy, out int layout);
+        if (layout < 0)
+        {
+            MarkEveryLayout(row, cells);
+        }
+
+        Laid(occupancy, layout, at);
+    }
+
+    private void Laid(int occupancy, int layout, float at)
+    {
         if (occupancy == 0)
         {
             return;
@@ -78,13 +120,21 @@ public sealed class RowChooser
 
         if (_before >= 0)
         {
-            _tripleAt[Triple(_before, _last, occupancy)] = _rows;
+            int key = Triple(_before, _last, occupancy);
+            if (_tripleAt[key] != int.MinValue)
+            {
+                Repeats++;
+                if (_rows - _tripleAt[key] < Horizon) ShortRepeats++;
+            }
+            _tripleAt[key] = _rows;
         }
 
         if (layout >= 0 && !_layoutSeen[layout])
         {
             _layoutSeen[layout] = true;
-            _lastNew = _rows;
+            _layoutsSeen++;
+            NewsDebug.Add((_rows, layout));
+            _lastNewAt = at;
         }
 
         _before = _last;
@@ -92,19 +142,99 @@ public sealed class RowChooser
         _rows++;
     }
 
-    /// <summary>The next set of <paramref name="sets"/>: the weighted pick among those that score best (see the class).</summary>
-    public int Choose(IRandom random, List<PatternSet> sets, int cells)
+    /// <summary>
+    /// Writes down the obstacle rows a piece's own seeders laid (a branch straight's fixed row, a walker in its lane),
+    /// nearest first: the runner meets them between the patterns' rows, so they belong in the sequences too.
+    /// </summary>
+    public void LaidByPiece(List<TrackObstacle> seeders, SceneObject piece, float at)
     {
+        if (_actionOfPool == null)
+        {
+            return;
+        }
+
+        int n = 0;
+        for (int i = 0; i < seeders.Count; i++)
+        {
+            TrackObstacle seeder = seeders[i];
+            if (!seeder.useother)
+            {
+                continue;
+            }
+
+            for (int k = 0; k < seeder.obstacles.Count; k++)
+            {
+                Obstacles kind = seeder.obstacles[k];
+                int action = _actionOfPool(kind.otherID);
+                if (action <= 0)
+                {
+                    continue;
+                }
+
+                for (int c = 0; c < kind.poolTrack.Count && n < MostPassed; c++)
+                {
+                    Vec3 local = piece.InverseTransformPoint(kind.poolTrack[c].Position);
+                    int lane = (int)MathF.Round(local.X / _laneWidth) + 1;
+                    if ((uint)lane > 2u)
+                    {
+                        continue;
+                    }
+
+                    _passedAlong[n] = local.Z;
+                    _passedLane[n] = lane;
+                    _passedAction[n] = action;
+                    n++;
+                }
+            }
+        }
+
+        // Nearest first (a handful at most), gathered into rows of what stands within a unit along the road.
+        for (int i = 1; i < n; i++)
+        {
+            for (int j = i; j > 0 && _passedAlong[j] < _passedAlong[j - 1]; j--)
+            {
+                (_passedAlong[j], _passedAlong[j - 1]) = (_passedAlong[j - 1], _passedAlong[j]);
+                (_passedLane[j], _passedLane[j - 1]) = (_passedLane[j - 1], _passedLane[j]);
+                (_passedAction[j], _passedAction[j - 1]) = (_passedAction[j - 1], _passedAction[j]);
+            }
+        }
+
+        for (int i = 0; i < n;)
+        {
+            int occupancy = 0;
+            int[] actions = _rowActions;
+            Array.Clear(actions);
+            int j = i;
+            for (; j < n && _passedAlong[j] - _passedAlong[i] < 1f; j++)
+            {
+                occupancy |= 1 << _passedLane[j];
+                actions[_passedLane[j]] = Math.Max(actions[_passedLane[j]], _passedAction[j]);
+            }
+
+            Laid(occupancy, actions[0] + 4 * actions[1] + 16 * actions[2], at);
+            i = j;
+        }
+    }
+
+    /// <summary>The next set of <paramref name="sets"/>: the weighted pick among those that score best (see the class).</summary>
+    public int Choose(IRandom random, List<PatternSet> sets, int cells, float at)
+    {
+        // A new run's distance starts again from nothing.
+        _now = at;
+        _lastNewAt = Math.Min(_lastNewAt, at);
         _weights.Clear();
         _scores.Clear();
         int best = int.MinValue;
+        int freshSets = 0;
         for (int s = 0; s < sets.Count; s++)
         {
             int score = Score(sets[s], cells);
+            if (_lastFresh) freshSets++;
             _scores.Add(score);
             best = Math.Max(best, score);
         }
 
+        if (_now - _lastNewAt > 500f) { OverdueChoices++; if (freshSets == 0) OverdueNoFresh++; }
         for (int s = 0; s < sets.Count; s++)
         {
             _weights.Add(_scores[s] == best ? sets[s].probability : 0f);
@@ -119,7 +249,8 @@ public sealed class RowChooser
         _trialTriples.Clear();
         _trialLayouts.Clear();
         int before = _before, last = _last;
-        int age = Horizon;
+        int triples = 0;
+        int cost = 0;
         bool fresh = false;
         int row = _rows;
         foreach (pattern p in set.Patterns)
@@ -132,9 +263,10 @@ public sealed class RowChooser
                     continue;
                 }
 
+                int key = -1;
                 if (before >= 0)
                 {
-                    int key = Triple(before, last, occupancy);
+                    key = Triple(before, last, occupancy);
                     int at = _tripleAt[key];
                     int inSet = _trialTriples.LastIndexOf(key);
                     if (inSet >= 0)
@@ -142,18 +274,16 @@ public sealed class RowChooser
                         at = Math.Max(at, _rows + inSet);
                     }
 
+                    // A sequence laid lately costs the more the more lately; one older than the horizon costs nothing.
                     if (at != int.MinValue)
                     {
-                        age = Math.Min(age, row - at);
+                        cost += Math.Max(0, Horizon - (row - at));
                     }
 
-                    _trialTriples.Add(key);
-                }
-                else
-                {
-                    _trialTriples.Add(-1);
+                    triples++;
                 }
 
+                _trialTriples.Add(key);
                 if (layout >= 0 && !_layoutSeen[layout] && !_trialLayouts.Contains(layout))
                 {
                     fresh = true;
@@ -166,8 +296,57 @@ public sealed class RowChooser
             }
         }
 
-        bool due = _rows - _lastNew >= Pace;
-        return 2 * Math.Max(0, age) + (fresh == due ? Horizon : 0);
+        // The cost is taken per sequence, so a long set is not worse for being long.
+        int score = triples == 0 ? Full : Full - Full * cost / (Horizon * triples);
+        _lastFresh = fresh;
+        // A new layout long overdue outweighs more and more of the sequences' cost, so the road never goes long without one.
+        float pace = _layoutsSeen < EarlyLayouts ? Pace : LatePace;
+        float overdue = _now - _lastNewAt - pace;
+        if (overdue >= 0f)
+        {
+            return score + (fresh ? Full * 15 / 100 + (int)(Full * MathF.Min(2f, overdue / pace)) : 0);
+        }
+
+        return score + (fresh ? 0 : Full * 15 / 100);
+    }
+
+    /// <summary>
+    /// A row with cells left to the seeder's choice may show any answer in them (or a pickup): every layout it could
+    /// show counts as laid, so none of them is later handed out as new when the player has most likely met it already.
+    /// </summary>
+    private void MarkEveryLayout(boolList row, int cells)
+    {
+        if (cells > 3)
+        {
+            return;
+        }
+
+        for (int combo = 0; combo < Layouts; combo++)
+        {
+            int layout = 0;
+            int weight = 1;
+            bool fits = true;
+            for (int j = 0; j < 3; j++)
+            {
+                int action = combo / weight % 4;
+                bool set = j < cells && j < row.Data.Count && row.Data[j];
+                int known = set ? (row.KindOf(j) < 0 ? Unknown : _action(row.KindOf(j))) : 0;
+                fits &= known == Unknown ? true : action == known;
+                layout += action * weight;
+                weight *= 4;
+            }
+
+            if (fits)
+            {
+                _layoutSeen[layout] = true;
+            }
+        }
+
+        _layoutsSeen = 0;
+        for (int i = 0; i < Layouts; i++)
+        {
+            _layoutsSeen += _layoutSeen[i] ? 1 : 0;
+        }
     }
 
     private void Read(boolList row, int cells, out int occupancy, out int layout)
