@@ -260,15 +260,15 @@ public sealed class ObstacleCatalogue
     private static readonly LevelRecipe[] Recipes =
     {
         new("Named kinds", 1, 0f, 30, 0, 0.5f, 1f, 0.1f),
-        new("Side by side", 1, 0.1f, 38, 2, 0.3f, 1f, 0.25f),
-        new("Walls", 1, 0.35f, 44, 2, 0.3f, 1f, 0.35f),
-        new("Decisions", 1, 0.45f, 47, 3, 0.28f, 1f, 0.42f),
-        new("Twice over", 0, 0.55f, 50, 3, 0.26f, 1f, 0.46f),
-        new("Mixed", 0, 0.65f, 52, 4, 0.25f, 1f, 0.5f),
-        new("Crowded", 0, 0.75f, 53, 4, 0.24f, 1f, 0.54f),
-        new("Gauntlet", 0, 0.85f, 54, 5, 0.23f, 1f, 0.58f),
-        new("Storm", 0, 0.9f, 55, 5, 0.22f, 1f, 0.62f),
-        new("Tempest", 0, 1f, 56, 6, 0.2f, 1f, 0.66f),
+        new("Side by side", 1, 0.1f, 38, 2, 0.4f, 1f, 0.2f),
+        new("Walls", 1, 0.35f, 46, 3, 0.35f, 1f, 0.3f),
+        new("Decisions", 1, 0.45f, 52, 4, 0.3f, 1f, 0.45f),
+        new("Twice over", 0, 0.55f, 56, 6, 0.28f, 1f, 0.55f),
+        new("Mixed", 0, 0.65f, 56, 6, 0.26f, 1f, 0.65f),
+        new("Crowded", 0, 0.75f, 56, 6, 0.24f, 1f, 0.75f),
+        new("Gauntlet", 0, 0.85f, 56, 6, 0.22f, 1f, 0.85f),
+        new("Storm", 0, 0.9f, 56, 6, 0.2f, 1f, 0.95f),
+        new("Tempest", 0, 1f, 56, 6, 0.2f, 1f, 1.05f),
     };
 
     /// <summary>The rows of the drawn levels, drawn once per process (the same in every build and on every thread).</summary>
@@ -345,8 +345,9 @@ public sealed class ObstacleCatalogue
 
     /// <summary>
     /// The sets given, over and over, to fill a level's <see cref="Shape"/>; each copy weighs its share. Every other
-    /// round of copies is the mirror image (left lane for right), as hard as the sets it mirrors: it gives the level
-    /// maker's chooser twice the orders of rows to keep the first minutes' three-row sequences apart.
+    /// round of copies is the mirror image (left lane for right), and every other pair of rounds has each pattern's rows
+    /// the other way round: as hard as the sets they come from, they give the level maker's chooser four times the
+    /// orders of rows to keep the first minutes' three-row sequences apart.
     /// </summary>
     private static PatternSet[] Repeat(params PatternSet[] sets)
     {
@@ -354,17 +355,44 @@ public sealed class ObstacleCatalogue
         for (int i = 0; i < all.Length; i++)
         {
             PatternSet from = sets[i % sets.Length];
-            bool mirrored = i / sets.Length % 2 == 1;
+            int round = i / sets.Length;
             var copy = new PatternSet { probability = from.probability / ShapeRepeats };
             foreach (pattern p in from.Patterns)
             {
-                copy.Patterns.Add(mirrored ? Mirror(p) : Copy(p));
+                pattern c = round % 2 == 1 ? Mirror(p) : Copy(p);
+                copy.Patterns.Add(round / 2 % 2 == 1 ? Reversed(c) : c);
             }
 
             all[i] = copy;
         }
 
         return all;
+    }
+
+    /// <summary>
+    /// <paramref name="p"/> with its obstacle rows in the other order (the coins lead into the new first row's free
+    /// lanes): the same rows after one another the other way, as hard as before.
+    /// </summary>
+    private static pattern Reversed(pattern p)
+    {
+        List<boolList> rows = p.ObstacleData.Where(r => r.Data.Contains(true)).ToList();
+        rows.Reverse();
+        int next = 0;
+        for (int k = 0; k < p.ObstacleData.Count; k++)
+        {
+            if (p.ObstacleData[k].Data.Contains(true))
+            {
+                p.ObstacleData[k] = rows[next++];
+            }
+        }
+
+        boolList first = p.ObstacleData.First(r => r.Data.Contains(true));
+        for (int lane = 0; lane < p.Data.Count; lane++)
+        {
+            p.Data[lane] = !first.Data[lane];
+        }
+
+        return p;
     }
 
     /// <summary>A copy of <paramref name="p"/> with its lanes the other way round.</summary>
@@ -456,8 +484,62 @@ public sealed class ObstacleCatalogue
                 }
             }
 
+            EveryLayoutTwice(sets, open, ref state);
             return sets;
         }
+
+        /// <summary>
+        /// Every layout the level has opened stands in at least <see cref="LeastCopies"/> of its rows, put in place of
+        /// rows of the layouts it has most of (never a wall, and a wall's place is left alone), so the level maker's
+        /// chooser can hand out every layout of the level, however rare its weight made it in the draw.
+        /// </summary>
+        private void EveryLayoutTwice(string[][][] sets, string[] open, ref uint state)
+        {
+            var count = new Dictionary<string, int>();
+            foreach (string row in sets.SelectMany(x => x).SelectMany(x => x))
+            {
+                string layout = LayoutOf(row);
+                count[layout] = count.GetValueOrDefault(layout) + 1;
+            }
+
+            foreach (string layout in Layouts.Take(OpenLayouts))
+            {
+                string[] rows = open.Where(r => LayoutOf(r) == layout).ToArray();
+                while (count.GetValueOrDefault(layout) < LeastCopies && rows.Length > 0)
+                {
+                    // The place: a row of the commonest layout, found from a point of the level drawn at random.
+                    string most = count.Where(c => c.Value > LeastCopies).OrderByDescending(c => c.Value).ThenBy(c => c.Key, StringComparer.Ordinal).First().Key;
+                    int start = (int)(Next(ref state) * sets.Length) % sets.Length;
+                    bool done = false;
+                    for (int t = 0; t < sets.Length && !done; t++)
+                    {
+                        string[][] set = sets[(start + t) % sets.Length];
+                        foreach (string[] pattern in set)
+                        {
+                            for (int r = 0; r < pattern.Length && !done; r++)
+                            {
+                                bool wallPlace = r == 1 && pattern.Length >= 3;
+                                if (!wallPlace && LayoutOf(pattern[r]) == most)
+                                {
+                                    pattern[r] = rows[(int)(Next(ref state) * rows.Length) % rows.Length];
+                                    count[most]--;
+                                    count[layout] = count.GetValueOrDefault(layout) + 1;
+                                    done = true;
+                                }
+                            }
+                        }
+                    }
+
+                    if (!done)
+                    {
+                        break;
+                    }
+                }
+            }
+        }
+
+        /// <summary>Least rows of each layout a level has opened.</summary>
+        private const int LeastCopies = 3;
 
         /// <summary>One of the walls this level has opened, more often one new in it.</summary>
         private string Wall(int before, ref uint state)

@@ -18,22 +18,22 @@ namespace Farlane.Game.Obstacles;
 public sealed class RowChooser
 {
     /// <summary>Rows after which a three-row sequence may come again at no cost: over three minutes of the road's obstacle rows.</summary>
-    public const int Horizon = 120;
+    public const int Horizon = 100;
 
     /// <summary>Score of a set none of whose three-row sequences was laid within the horizon.</summary>
     private const int Full = 1000;
 
     /// <summary>Run distance between new layouts: about every seven seconds at the speeds of the third minute.</summary>
-    public const float Pace = 150f;
+    public const float Pace = 100f;
 
     /// <summary>
     /// Run distance between new layouts once <see cref="EarlyLayouts"/> have been laid: the rest are handed out more
     /// slowly, about every thirteen seconds at the top speed, so they last to the run's tenth minute.
     /// </summary>
-    public const float LatePace = 350f;
+    public const float LatePace = 400f;
 
     /// <summary>Layouts handed out at the early pace: with the first minutes' own, the thirty or so of a run's first five minutes.</summary>
-    public const int EarlyLayouts = 40;
+    public const int EarlyLayouts = 42;
 
     /// <summary>Action of a lane the chooser cannot know beforehand (a cell left to the seeder's weighted choice).</summary>
     public const int Unknown = -1;
@@ -274,10 +274,10 @@ public sealed class RowChooser
                         at = Math.Max(at, _rows + inSet);
                     }
 
-                    // A sequence laid lately costs the more the more lately; one older than the horizon costs nothing.
-                    if (at != int.MinValue)
+                    // A sequence laid within the horizon costs as much however lately; one older costs nothing.
+                    if (at != int.MinValue && row - at < Horizon)
                     {
-                        cost += Math.Max(0, Horizon - (row - at));
+                        cost++;
                     }
 
                     triples++;
@@ -297,17 +297,17 @@ public sealed class RowChooser
         }
 
         // The cost is taken per sequence, so a long set is not worse for being long.
-        int score = triples == 0 ? Full : Full - Full * cost / (Horizon * triples);
+        int score = triples == 0 ? Full : Full - Full * cost / triples;
         _lastFresh = fresh;
         // A new layout long overdue outweighs more and more of the sequences' cost, so the road never goes long without one.
         float pace = _layoutsSeen < EarlyLayouts ? Pace : LatePace;
         float overdue = _now - _lastNewAt - pace;
         if (overdue >= 0f)
         {
-            return score + (fresh ? Full * 15 / 100 + (int)(Full * MathF.Min(2f, overdue / pace)) : 0);
+            return score + (fresh ? Full * 8 / 100 + (int)(Full * MathF.Min(2f, overdue / pace)) : 0);
         }
 
-        return score + (fresh ? 0 : Full * 15 / 100);
+        return score + (fresh ? 0 : Full * 8 / 100);
     }
 
     /// <summary>
