@@ -68,7 +68,6 @@ public static class VarietyBench
         {
             // The seed with the longest stretch without anything new, for tuning the pace.
             runs.OrderByDescending(r => r.LongestWithoutNew(Math.Min(NewThingWindow, minutes * 60f))).First().Trace();
-            foreach (SeedRun r in runs) Console.WriteLine("  chooser: " + r.ChooserLine());
             var byMinute = runs.SelectMany(r => r.TripleRepeatsAt()).GroupBy(x => (int)(x.At / 60f)).OrderBy(g => g.Key);
             foreach (var g in runs.SelectMany(r => r.RowsSeen()).GroupBy(x => (int)(x.Time / 60f)).OrderBy(g => g.Key))
             {
@@ -368,11 +367,6 @@ public static class VarietyBench
         public void Trace()
         {
             List<Row> rows = Rows();
-            RowChooser? c = _rt.Scene.FindWithTag(Tags.LevelMaker)?.GetComponent<LevelMaker>()?.Chooser;
-            if (c != null)
-            {
-                Console.WriteLine("  chooser news: " + string.Join(" ", c.NewsDebug.Select(n => $"{n.Row}:{n.Layout}")));
-            }
 
             foreach ((float t, string what) in _news)
             {
@@ -386,12 +380,6 @@ public static class VarietyBench
         }
 
         public IEnumerable<Row> RowsSeen() => Rows();
-
-        public string ChooserLine()
-        {
-            RowChooser? c = _rt.Scene.FindWithTag(Tags.LevelMaker)?.GetComponent<LevelMaker>()?.Chooser;
-            return c == null ? "none" : $"rows {c.Rows}, repeats {c.Repeats}, short {c.ShortRepeats}, layouts {c.LayoutsSeen}, overdue {c.OverdueChoices} ({c.OverdueNoFresh} without fresh); bench rows {Rows().Count}";
-        }
 
         public int Distinct(float seconds, Func<Row, int> key) => Rows().Where(r => r.Time <= seconds).Select(key).Distinct().Count();
 

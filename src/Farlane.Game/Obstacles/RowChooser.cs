@@ -5,25 +5,28 @@ namespace Farlane.Game.Obstacles;
 
 /// <summary>
 /// Chooses the level maker's next pattern set from what the road has already shown, so a long run keeps changing.
-/// It remembers, for every three obstacle rows in a row, read as which lanes hold an obstacle (the occupancy), the
-/// row at which the sequence was last laid, and every layout laid (lane by lane what the runner must do: run, jump,
-/// slide or get out). Each set of the level is scored by the rows it would lay after the last two: a set whose
-/// three-row sequences were all laid longer than <see cref="Horizon"/> rows ago (or never) scores full marks, one
-/// that would repeat a recent sequence scores the age of its most recent one. A set scores half as much again when
-/// it brings a new layout and one is due (<see cref="Pace"/> rows without), or when it brings none and none is due:
-/// the new layouts of a level are handed out a few rows apart and last to its end, rather than all coming first.
+/// It remembers, for every three obstacle rows in a row read as which lanes hold an obstacle (the occupancy), the row
+/// at which that sequence was last laid, and every layout laid (lane by lane what the runner must do: run, jump, slide
+/// or get out). The rows are those the level maker lays and those a piece's own seeders lay between them (a branch
+/// straight's row, a walker), in the order the runner meets them.
+/// Each set of the level is scored by the rows it would lay after the last two: full marks less the share of its
+/// three-row sequences laid within the last <see cref="Horizon"/> rows (about three minutes). A little more when it
+/// brings a new layout and one is due (<see cref="Pace"/> of run distance without, <see cref="LatePace"/> once most
+/// are laid), more the longer one is overdue, or when it brings none and none is due: the layouts are handed out
+/// a few seconds apart over the whole run, by distance, rather than all at once when a level opens them.
 /// The weighted pick then chooses among the sets with the best score, so the set weights still hold among equals.
-/// Everything is decided from the rows laid and one draw of the scene's random numbers, so a replay lays the same road.
+/// Everything is decided from the rows laid, the run distance and one draw of the scene's random numbers, so a
+/// replay lays the same road.
 /// </summary>
 public sealed class RowChooser
 {
-    /// <summary>Rows after which a three-row sequence may come again at no cost: over three minutes of the road's obstacle rows.</summary>
+    /// <summary>Rows after which a three-row sequence may come again at no cost: three minutes and more of the road's obstacle rows.</summary>
     public const int Horizon = 100;
 
     /// <summary>Score of a set none of whose three-row sequences was laid within the horizon.</summary>
     private const int Full = 1000;
 
-    /// <summary>Run distance between new layouts: about every seven seconds at the speeds of the third minute.</summary>
+    /// <summary>Run distance between new layouts: about every five seconds at the speeds of the third minute.</summary>
     public const float Pace = 100f;
 
     /// <summary>
@@ -32,7 +35,7 @@ public sealed class RowChooser
     /// </summary>
     public const float LatePace = 400f;
 
-    /// <summary>Layouts handed out at the early pace: with the first minutes' own, the thirty or so of a run's first five minutes.</summary>
+    /// <summary>Layouts laid before the pace slows: with the first minutes' own, the thirty and more of a run's first five minutes.</summary>
     public const int EarlyLayouts = 42;
 
     /// <summary>Action of a lane the chooser cannot know beforehand (a cell left to the seeder's weighted choice).</summary>
@@ -84,13 +87,15 @@ public sealed class RowChooser
         Array.Fill(_tripleAt, int.MinValue);
     }
 
-    public readonly List<(int Row, int Layout)> NewsDebug = new();
-    public int Repeats; public int ShortRepeats; public int OverdueChoices; public int OverdueNoFresh; private bool _lastFresh;
+
     /// <summary>Obstacle rows laid so far (rows with nothing to run round do not count).</summary>
     public int Rows => _rows;
 
-    /// <summary>Different layouts laid so far.</summary>
-    public int LayoutsSeen => _layoutSeen.Count(s => s);
+    /// <summary>Different layouts laid so far (with those a cell left to the seeder may have shown).</summary>
+    public int LayoutsSeen => _layoutsSeen;
+
+    /// <summary>Whether <paramref name="layout"/> (lane 0's action, plus 4 times lane 1's, plus 16 times lane 2's) has been laid.</summary>
+    public bool Seen(int layout) => (uint)layout < Layouts && _layoutSeen[layout];
 
     /// <summary>Row at which the three-row occupancy sequence ending in <paramref name="a"/>, <paramref name="b"/>, <paramref name="c"/> was last laid; null when never.</summary>
     public int? LastLaid(int a, int b, int c)
@@ -120,20 +125,13 @@ public sealed class RowChooser
 
         if (_before >= 0)
         {
-            int key = Triple(_before, _last, occupancy);
-            if (_tripleAt[key] != int.MinValue)
-            {
-                Repeats++;
-                if (_rows - _tripleAt[key] < Horizon) ShortRepeats++;
-            }
-            _tripleAt[key] = _rows;
+            _tripleAt[Triple(_before, _last, occupancy)] = _rows;
         }
 
         if (layout >= 0 && !_layoutSeen[layout])
         {
             _layoutSeen[layout] = true;
             _layoutsSeen++;
-            NewsDebug.Add((_rows, layout));
             _lastNewAt = at;
         }
 
@@ -225,16 +223,13 @@ public sealed class RowChooser
         _weights.Clear();
         _scores.Clear();
         int best = int.MinValue;
-        int freshSets = 0;
         for (int s = 0; s < sets.Count; s++)
         {
             int score = Score(sets[s], cells);
-            if (_lastFresh) freshSets++;
             _scores.Add(score);
             best = Math.Max(best, score);
         }
 
-        if (_now - _lastNewAt > 500f) { OverdueChoices++; if (freshSets == 0) OverdueNoFresh++; }
         for (int s = 0; s < sets.Count; s++)
         {
             _weights.Add(_scores[s] == best ? sets[s].probability : 0f);
@@ -274,7 +269,8 @@ public sealed class RowChooser
                         at = Math.Max(at, _rows + inSet);
                     }
 
-                    // A sequence laid within the horizon costs as much however lately; one older costs nothing.
+                    // A sequence laid within the horizon costs as much however lately (a repeat after a minute is as dull
+                    // as one after ten seconds); one older costs nothing.
                     if (at != int.MinValue && row - at < Horizon)
                     {
                         cost++;
@@ -296,9 +292,9 @@ public sealed class RowChooser
             }
         }
 
-        // The cost is taken per sequence, so a long set is not worse for being long.
+        // The cost is the share of recent sequences, so a long set is not worse for being long.
         int score = triples == 0 ? Full : Full - Full * cost / triples;
-        _lastFresh = fresh;
+
         // A new layout long overdue outweighs more and more of the sequences' cost, so the road never goes long without one.
         float pace = _layoutsSeen < EarlyLayouts ? Pace : LatePace;
         float overdue = _now - _lastNewAt - pace;
