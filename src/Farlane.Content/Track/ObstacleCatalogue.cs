@@ -262,7 +262,7 @@ public sealed class ObstacleCatalogue
         new("Named kinds", 1, 0f, 30, 0, 0.5f, 1f, 0.1f),
         new("Side by side", 1, 0.1f, 38, 2, 0.4f, 1f, 0.2f),
         new("Walls", 1, 0.35f, 46, 3, 0.35f, 1f, 0.3f),
-        new("Decisions", 1, 0.45f, 52, 4, 0.3f, 1f, 0.45f),
+        new("Decisions", 1, 0.4f, 52, 4, 0.3f, 1f, 0.42f),
         new("Twice over", 0, 0.55f, 56, 6, 0.28f, 1f, 0.55f),
         new("Mixed", 0, 0.65f, 56, 6, 0.26f, 1f, 0.65f),
         new("Crowded", 0, 0.75f, 56, 6, 0.24f, 1f, 0.75f),

@@ -332,7 +332,8 @@ public sealed class RowChooser
                 weight *= 4;
             }
 
-            if (fits)
+            // A row with nothing to run round (a pickup where the seeder chose one) is no layout.
+            if (fits && layout != 0)
             {
                 _layoutSeen[layout] = true;
             }
