@@ -246,7 +246,7 @@ public sealed class ObstacleCatalogue
     /// Rows of each pattern of a level, set by set (two patterns a set): every level has this shape. The hand-made
     /// first levels repeat their three sets to fill it, so they play as they always did.
     /// </summary>
-    public static readonly int[][] Shape = Enumerable.Repeat(new[] { new[] { 2, 2 }, new[] { 3, 2 }, new[] { 3, 3 } }, ShapeRepeats).SelectMany(x => x).ToArray();
+    public static readonly int[][] Shape = Enumerable.Repeat(new[] { new[] { 2 }, new[] { 2 }, new[] { 3 }, new[] { 2 }, new[] { 3 }, new[] { 3 } }, ShapeRepeats).SelectMany(x => x).ToArray();
 
     /// <summary>How many times the first levels' three sets are repeated: enough patterns a level that a minute of it rarely plays one twice.</summary>
     private const int ShapeRepeats = 16;
@@ -351,19 +351,15 @@ public sealed class ObstacleCatalogue
     /// </summary>
     private static PatternSet[] Repeat(params PatternSet[] sets)
     {
-        var all = new PatternSet[sets.Length * ShapeRepeats];
+        // Each pattern is a set of its own, weighing what its set weighed: the chooser picks pattern by pattern.
+        (float Weight, pattern Pattern)[] singles = sets.SelectMany(x => x.Patterns.Select(p => (x.probability, p))).ToArray();
+        var all = new PatternSet[singles.Length * ShapeRepeats];
         for (int i = 0; i < all.Length; i++)
         {
-            PatternSet from = sets[i % sets.Length];
-            int round = i / sets.Length;
-            var copy = new PatternSet { probability = from.probability / ShapeRepeats };
-            foreach (pattern p in from.Patterns)
-            {
-                pattern c = round % 2 == 1 ? Mirror(p) : Copy(p);
-                copy.Patterns.Add(round / 2 % 2 == 1 ? Reversed(c) : c);
-            }
-
-            all[i] = copy;
+            (float weight, pattern from) = singles[i % singles.Length];
+            int round = i / singles.Length;
+            pattern c = round % 2 == 1 ? Mirror(from) : Copy(from);
+            all[i] = new PatternSet { probability = weight / ShapeRepeats, Patterns = { round / 2 % 2 == 1 ? Reversed(c) : c } };
         }
 
         return all;
@@ -489,9 +485,10 @@ public sealed class ObstacleCatalogue
         }
 
         /// <summary>
-        /// Every layout the level has opened stands in at least <see cref="LeastCopies"/> of its rows, put in place of
-        /// rows of the layouts it has most of (never a wall, and a wall's place is left alone), so the level maker's
-        /// chooser can hand out every layout of the level, however rare its weight made it in the draw.
+        /// Every layout and wall the level has opened stands in at least <see cref="LeastCopies"/> of its rows, put in
+        /// place of rows of the layouts it has most of (a wall only in a wall's place, the second row of three, and no
+        /// wall ever replaced), so the level maker's chooser can hand out every layout of the level, however rare its
+        /// weight made it in the draw.
         /// </summary>
         private void EveryLayoutTwice(string[][][] sets, string[] open, ref uint state)
         {
@@ -502,13 +499,22 @@ public sealed class ObstacleCatalogue
                 count[layout] = count.GetValueOrDefault(layout) + 1;
             }
 
-            foreach (string layout in Layouts.Take(OpenLayouts))
+            foreach (string layout in Layouts.Take(OpenLayouts).Concat(Walls.Take(OpenWalls)))
             {
-                string[] rows = open.Where(r => LayoutOf(r) == layout).ToArray();
+                bool wall = Walls.Contains(layout);
+                string[] rows = wall ? new[] { layout } : open.Where(r => LayoutOf(r) == layout).ToArray();
                 while (count.GetValueOrDefault(layout) < LeastCopies && rows.Length > 0)
                 {
                     // The place: a row of the commonest layout, found from a point of the level drawn at random.
-                    string most = count.Where(c => c.Value > LeastCopies).OrderByDescending(c => c.Value).ThenBy(c => c.Key, StringComparer.Ordinal).First().Key;
+                    var eligible = sets.SelectMany(x => x).SelectMany(pt => pt.Select((row, r) => (row, place: r == 1 && pt.Length >= 3)))
+                        .Where(x => x.place == wall && !Walls.Contains(LayoutOf(x.row))).Select(x => LayoutOf(x.row)).ToHashSet();
+                    string? most = count.Where(c => c.Value > LeastCopies && eligible.Contains(c.Key))
+                        .OrderByDescending(c => c.Value).ThenBy(c => c.Key, StringComparer.Ordinal).Select(c => c.Key).FirstOrDefault();
+                    if (most == null)
+                    {
+                        break;
+                    }
+
                     int start = (int)(Next(ref state) * sets.Length) % sets.Length;
                     bool done = false;
                     for (int t = 0; t < sets.Length && !done; t++)
@@ -519,7 +525,7 @@ public sealed class ObstacleCatalogue
                             for (int r = 0; r < pattern.Length && !done; r++)
                             {
                                 bool wallPlace = r == 1 && pattern.Length >= 3;
-                                if (!wallPlace && LayoutOf(pattern[r]) == most)
+                                if (wallPlace == wall && !Walls.Contains(LayoutOf(pattern[r])) && LayoutOf(pattern[r]) == most)
                                 {
                                     pattern[r] = rows[(int)(Next(ref state) * rows.Length) % rows.Length];
                                     count[most]--;
