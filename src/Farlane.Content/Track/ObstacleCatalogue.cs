@@ -262,13 +262,13 @@ public sealed class ObstacleCatalogue
         new("Named kinds", 1, 0f, 30, 0, 0.5f, 1f, 0.1f),
         new("Side by side", 1, 0.1f, 38, 2, 0.4f, 1f, 0.2f),
         new("Walls", 1, 0.35f, 46, 3, 0.35f, 1f, 0.3f),
-        new("Decisions", 1, 0.4f, 52, 4, 0.3f, 1f, 0.42f),
-        new("Twice over", 0, 0.55f, 56, 6, 0.28f, 1f, 0.55f),
-        new("Mixed", 0, 0.65f, 56, 6, 0.26f, 1f, 0.65f),
-        new("Crowded", 0, 0.75f, 56, 6, 0.24f, 1f, 0.75f),
-        new("Gauntlet", 0, 0.85f, 56, 6, 0.22f, 1f, 0.85f),
-        new("Storm", 0, 0.9f, 56, 6, 0.2f, 1f, 0.95f),
-        new("Tempest", 0, 1f, 56, 6, 0.2f, 1f, 1.05f),
+        new("Decisions", 1, 0.45f, 52, 4, 0.26f, 1f, 0.55f),
+        new("Twice over", 0, 0.6f, 56, 6, 0.26f, 1f, 0.6f),
+        new("Mixed", 0, 0.7f, 56, 6, 0.24f, 1f, 0.78f),
+        new("Crowded", 0, 0.75f, 56, 6, 0.22f, 1f, 0.86f),
+        new("Gauntlet", 0, 0.85f, 56, 6, 0.2f, 1f, 0.94f),
+        new("Storm", 0, 0.92f, 56, 6, 0.16f, 1f, 1.08f),
+        new("Tempest", 0, 1f, 56, 6, 0.14f, 1f, 1.18f),
     };
 
     /// <summary>The rows of the drawn levels, drawn once per process (the same in every build and on every thread).</summary>
@@ -545,7 +545,7 @@ public sealed class ObstacleCatalogue
         }
 
         /// <summary>Least rows of each layout a level has opened.</summary>
-        private const int LeastCopies = 3;
+        private const int LeastCopies = 1;
 
         /// <summary>One of the walls this level has opened, more often one new in it.</summary>
         private string Wall(int before, ref uint state)
