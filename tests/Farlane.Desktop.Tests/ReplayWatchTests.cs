@@ -61,8 +61,8 @@ public class ReplayWatchTests
         string dir = CopyOfRecorded();
         string runs = Path.Combine(dir, RunHistoryStore.FileName);
         string text = File.ReadAllText(runs);
-        Assert.Contains("\"rules\": 2", text);
-        File.WriteAllText(runs, text.Replace("\"rules\": 2,", "", StringComparison.Ordinal));
+        Assert.Contains("\"rules\": 3", text);
+        File.WriteAllText(runs, text.Replace("\"rules\": 3,", "", StringComparison.Ordinal));
 
         var room = new WatchRoom(dir);
         room.OpenRuns();

@@ -212,9 +212,10 @@ public sealed class ObstacleCatalogue
     /// pairs, then pairs with short breaks. From the third minute the rows name what each lane asks for: a
     /// barrier to jump, a bar to slide under, a blocker to go round; then two-lane walls with one way through
     /// in the middle of a pattern, rows where every lane needs a different answer, and rows that make the player
-    /// change twice. Every level has the same shape (<see cref="Shape"/>: sets of two patterns, each pattern as
+    /// change twice. Every level has the same shape (<see cref="Shape"/>: sets of one pattern each, each pattern as
     /// many rows long as the one at its place in the other levels), because a level change carries on the
-    /// pattern under way from the new level's pattern at the same place.
+    /// pattern under way from the new level's pattern at the same place. Which set comes next is the level maker's
+    /// chooser's to say (<see cref="RowChooser"/>): the one whose three-row sequences were laid longest ago.
     /// </summary>
     public static List<Levels> Levels()
     {
@@ -243,19 +244,23 @@ public sealed class ObstacleCatalogue
     }
 
     /// <summary>
-    /// Rows of each pattern of a level, set by set (two patterns a set): every level has this shape. The hand-made
-    /// first levels repeat their three sets to fill it, so they play as they always did.
+    /// Rows of each pattern of a level, set by set (one pattern a set, so the chooser picks pattern by pattern): every
+    /// level has this shape. The hand-made first levels repeat their patterns to fill it, in the order their three sets
+    /// of two named them, each weighing what its set weighed, so they are made of the same rows as they always were.
     /// </summary>
     public static readonly int[][] Shape = Enumerable.Repeat(new[] { new[] { 2 }, new[] { 2 }, new[] { 3 }, new[] { 2 }, new[] { 3 }, new[] { 3 } }, ShapeRepeats).SelectMany(x => x).ToArray();
 
-    /// <summary>How many times the first levels' three sets are repeated: enough patterns a level that a minute of it rarely plays one twice.</summary>
+    /// <summary>How many times the first levels' six patterns are repeated: enough patterns a level for the chooser to find one that does not repeat the last minutes.</summary>
     private const int ShapeRepeats = 16;
 
     /// <summary>
     /// The levels from the third minute on, drawn from the rows the road allows (<see cref="Rows"/>): by how many
     /// of its lanes hold something (one, two or all three), weighted for each level, so each minute brings more
     /// full rows and walls and fewer breaks. Each level opens more of the layouts (what each lane asks: run, jump,
-    /// slide or get out, <see cref="Layouts"/>) and walls, so every minute up to the tenth shows rows never seen before.
+    /// slide or get out, <see cref="Layouts"/>) and walls, all of them by the seventh, and holds every one it opens at
+    /// least once; the chooser hands the new ones out a few seconds apart by run distance, so every minute up to the
+    /// tenth shows rows never seen before. The weights keep a share of one- and two-lane rows to the last level: a road
+    /// of full rows only would bring the same three-row sequence of occupancies back within a minute.
     /// </summary>
     private static readonly LevelRecipe[] Recipes =
     {
@@ -480,7 +485,7 @@ public sealed class ObstacleCatalogue
                 }
             }
 
-            EveryLayoutTwice(sets, open, ref state);
+            EveryLayoutOnce(sets, open, ref state);
             return sets;
         }
 
@@ -490,7 +495,7 @@ public sealed class ObstacleCatalogue
         /// wall ever replaced), so the level maker's chooser can hand out every layout of the level, however rare its
         /// weight made it in the draw.
         /// </summary>
-        private void EveryLayoutTwice(string[][][] sets, string[] open, ref uint state)
+        private void EveryLayoutOnce(string[][][] sets, string[] open, ref uint state)
         {
             var count = new Dictionary<string, int>();
             foreach (string row in sets.SelectMany(x => x).SelectMany(x => x))
@@ -544,7 +549,7 @@ public sealed class ObstacleCatalogue
             }
         }
 
-        /// <summary>Least rows of each layout a level has opened.</summary>
+        /// <summary>Least rows of each layout a level has opened: one is enough for the chooser, more would even out the level's weights.</summary>
         private const int LeastCopies = 1;
 
         /// <summary>One of the walls this level has opened, more often one new in it.</summary>
