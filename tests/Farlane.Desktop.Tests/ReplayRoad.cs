@@ -13,9 +13,9 @@ namespace Farlane.Desktop.Tests;
 /// The game scene with revivals in the store. The game is played by the autopilot through the menus (it
 /// revives while it holds a revival), with spells in which its keys are swallowed so that the runner
 /// crashes now and then. Every scene is seeded afresh and recorded, the preferences and the history kept
-/// in memory. Not a <c>TestGame</c>: its runtime is built as the game's own session builds one (seeded afresh each
-/// scene, the frame times the replay holds), since a recording made on scripted draws and a fixed frame would be
-/// a run the game never records, and a replay is played into a runtime nothing has stepped yet.
+/// in memory. Not a <c>TestGame</c>: its runtime runs as the game's own session does (each scene seeded afresh, the
+/// played frames as long as the replay says), since a run recorded on scripted draws would be one the game never
+/// records.
 /// </summary>
 internal sealed class ReplayRoad
 {
