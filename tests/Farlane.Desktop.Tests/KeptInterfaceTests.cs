@@ -5,6 +5,7 @@ using Farlane.Desktop.Ui;
 using Farlane.Engine;
 using Farlane.Game.Flow;
 using Farlane.Game.Runner;
+using Farlane.Testing;
 using Raylib_cs;
 using Xunit.Abstractions;
 using EColor = Farlane.Engine.Color;
@@ -30,12 +31,11 @@ public class KeptInterfaceTests
     public KeptInterfaceTests(ITestOutputHelper output) => _out = output;
 
     /// <summary>The widgets of a small screen: one of each kind, texts drawn from pictures and from the atlas, two canvases overlapping.</summary>
-    private sealed class Widgets
+    private sealed class Widgets : TestGame
     {
         public Widgets()
         {
-            Rt = new Runtime();
-            Scene scene = Rt.NewEmptyScene();
+            Scene scene = Scene;
             Back = scene.CreateObject("back");
             Canvas = Back.AddComponent<Canvas>();
             Label = scene.CreateObject("label", Back).AddComponent<Text>(t =>
@@ -89,7 +89,7 @@ public class KeptInterfaceTests
             });
         }
 
-        public Runtime Rt { get; }
+        public Runtime Rt => Runtime;
         public SceneObject Back { get; }
         public Canvas Canvas { get; }
         public SceneObject Front { get; }
