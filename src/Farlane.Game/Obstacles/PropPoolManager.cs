@@ -42,16 +42,16 @@ public class PropPoolManager : Behaviour
     /// <summary>Gives back a copy a seeder borrowed: switched off, then home under the pool manager.</summary>
     internal void GiveBack(SceneObject copy)
     {
-        _home ??= Home;
-        CopyPool? pool = CopyPool.Of(copy);
-        if (pool != null && pool.Returned == _home)
+        if (CopyPool.Of(copy) is { } pool)
         {
             pool.Return(copy);
-            return;
+        }
+        else
+        {
+            copy.SetActive(false);
         }
 
-        // A copy of a pool this manager did not fill (its entry came later): given back the same way.
-        copy.SetActive(false);
+        // Home also when its pool's hook is not this manager's (an entry added after the start): a no-op otherwise.
         Home(copy);
     }
 
