@@ -21,7 +21,9 @@ public static class PoolFigures
             misses += c.Misses;
         }
 
-        Console.WriteLine($"  pools         {pools.Count} pools since the scene started: {made} copies made, {taken} taken, {returned} returned, {inUse} in use (peaks add up to {peak}), {misses} misses (each grew a pool by one)");
+        int scanning = pools.Count(p => p.ScansItsCopies);
+        string scans = scanning == 0 ? "" : $"; {scanning} of them scan their copies one by one, a copy being kept by two pools";
+        Console.WriteLine($"  pools         {pools.Count} pools since the scene started: {made} copies made, {taken} taken, {returned} returned, {inUse} in use (peaks add up to {peak}), {misses} misses (each grew a pool by one){scans}");
         var grown = pools.Select(p => (p.Name, Counts: p.Counts)).Where(p => p.Counts.Misses > 0).GroupBy(p => p.Name ?? "?")
             .Select(g => (Name: g.Key, Pools: g.Count(), Misses: g.Sum(p => p.Counts.Misses), Made: g.Sum(p => p.Counts.Made), Peak: g.Max(p => p.Counts.Peak)))
             .OrderByDescending(g => g.Misses).ThenBy(g => g.Name, StringComparer.Ordinal);

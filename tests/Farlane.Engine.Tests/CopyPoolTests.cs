@@ -253,7 +253,10 @@ public class CopyPoolTests
         var other = new List<SceneObject> { r.Copies[4], r.Copies[2] };
         var second = new CopyPool(other);
         Assert.Null(r.Pool.Take());
+        Assert.False(r.Pool.ScansItsCopies);
         Assert.Null(second.Take());
+        Assert.True(r.Pool.ScansItsCopies);
+        Assert.True(second.ScansItsCopies);
 
         r.B.SetActive(false);
         Assert.Same(r.Copies[3], r.Pool.Take());

@@ -64,6 +64,19 @@ public sealed class CopyPool
         }
     }
 
+    /// <summary>
+    /// The pool looks at its copies one by one, as a copy of its list is kept by another pool too, or stands twice in
+    /// it: the same answers, at a scan's cost.
+    /// </summary>
+    public bool ScansItsCopies
+    {
+        get
+        {
+            Sync();
+            return _scan;
+        }
+    }
+
     /// <summary>Copies that are in the scene now.</summary>
     private int InUse => _scan ? CountInUse() : _watched - _freeCount - _goneCount;
 
