@@ -278,6 +278,23 @@ public class CopyPoolTests
     }
 
     [Fact]
+    public void ACopyTwiceInItsOnlyListIsTakenAtItsFirstPlace()
+    {
+        var f = new Fixture();
+        SceneObject a = f.Object("a");
+        SceneObject b = f.Object("b");
+        var pool = new CopyPool(new List<SceneObject> { a, b, a });
+        Assert.Null(pool.Take());
+        Assert.True(pool.ScansItsCopies);
+
+        a.SetActive(false);
+        Assert.Same(a, pool.Take());
+        a.SetActive(true);
+        b.SetActive(false);
+        Assert.Same(b, pool.Take());
+    }
+
+    [Fact]
     public void APoolMovedToANewListLetsTheOldCopiesGo()
     {
         var r = new Road();

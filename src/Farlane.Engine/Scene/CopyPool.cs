@@ -252,17 +252,16 @@ public sealed class CopyPool
             Array.Resize(ref _gone, _free.Length);
         }
 
-        for (int slot = _watched; slot < count; slot++)
+        // One by one, so a copy standing twice in the list finds itself at its earlier place.
+        for (; _watched < count; _watched++)
         {
-            Watch(_copies[slot], slot);
+            Watch(_copies[_watched], _watched);
             if (_scan)
             {
                 _watched = count;
                 return;
             }
         }
-
-        _watched = count;
     }
 
     private void Watch(SceneObject copy, int slot)
