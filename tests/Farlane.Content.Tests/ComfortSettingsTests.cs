@@ -20,6 +20,7 @@ public sealed class ComfortSettingsTests : IDisposable
     private TestGame Start(Action<PreferenceStore>? before = null)
     {
         var g = _temp.Kept(new TestGame(randomSource: new SeededRandom(3), prefsFolder: _prefs));
+        g.Runtime.Input.Bindings.Reserve(Key.F11); // as the window keeps its fullscreen switch
         before?.Invoke(g.Runtime.Prefs);
         GameContent.Register(g.Runtime);
         g.Runtime.LoadNow(0);

@@ -1,5 +1,6 @@
 using Farlane.Desktop.Input;
 using Farlane.Engine;
+using Farlane.Game.Controls;
 
 namespace Farlane.Desktop.Tests;
 
@@ -8,6 +9,9 @@ public class InputMapperTests
     private readonly InputMapper _mapper = new();
     private readonly RawInput _raw = new() { Screen = new Vec2(1000f, 500f) };
     private readonly InputSnapshot _snap = new();
+
+    // The window's runtime starts with its own keys reserved, as the window's input source reserves them.
+    public InputMapperTests() => HostKeys.Reserve(_snap.Bindings);
 
     private InputSnapshot Frame(Action<RawInput>? set = null)
     {
@@ -210,7 +214,7 @@ public class InputMapperTests
     public void WhileTheRunnerSteersByTiltTheTiltKeysTiltItAndPressNoLaneKey(Key pressed, Key lane, float tilt)
     {
         Content.Screens.ControlBindings.UseDefaults(_snap.Bindings);
-        _snap.Bindings.TiltSteering = true;
+        ActionTable.SteerByTilt(_snap.Bindings, true);
         Frame(r => r.Key(pressed, true, true, false));
         Assert.Equal(tilt, _snap.Acceleration.X);
         Assert.False(_snap.WentDown(lane) || _snap.IsHeld(lane));
@@ -222,7 +226,7 @@ public class InputMapperTests
         Frame(r => r.Key(lane, true, true, false));
         Assert.True(_snap.WentDown(lane));
         Frame();
-        _snap.Bindings.TiltSteering = false;
+        ActionTable.SteerByTilt(_snap.Bindings, false);
         Frame(r => r.Key(pressed, true, true, false));
         Assert.True(_snap.WentDown(lane));
     }

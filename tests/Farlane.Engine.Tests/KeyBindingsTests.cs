@@ -2,10 +2,11 @@ namespace Farlane.Engine.Tests;
 
 public class KeyBindingsTests
 {
-    // Two actions with two keys each: "left" (LeftArrow, A) and "jump" (UpArrow, W).
+    // Two actions with two keys each: "left" (LeftArrow, A) and "jump" (UpArrow, W); the host keeps F11.
     private static KeyBindings Table()
     {
         var t = new KeyBindings();
+        t.Reserve(Key.F11);
         Assert.True(t.TrySet([Key.LeftArrow, Key.UpArrow], [Key.LeftArrow, Key.A, Key.UpArrow, Key.W]));
         return t;
     }
@@ -35,7 +36,7 @@ public class KeyBindingsTests
     [Theory]
     [InlineData(0, 0, Key.None)]
     [InlineData(0, 0, Key.PadA)] // gamepad buttons keep their own layout
-    [InlineData(0, 0, Key.F11)] // the window's fullscreen switch
+    [InlineData(0, 0, Key.F11)] // a key the host keeps for itself
     [InlineData(0, 2, Key.J)]
     [InlineData(2, 0, Key.J)]
     [InlineData(0, 0, (Key)500)]
@@ -53,7 +54,7 @@ public class KeyBindingsTests
     [InlineData(new[] { Key.LeftArrow, Key.A, Key.UpArrow })] // a slot missing
     [InlineData(new[] { Key.LeftArrow, Key.A, Key.UpArrow, (Key)999 })] // a key that does not exist
     [InlineData(new[] { Key.LeftArrow, Key.A, Key.UpArrow, Key.None })]
-    [InlineData(new[] { Key.LeftArrow, Key.A, Key.UpArrow, Key.F11 })] // saved before the fullscreen switch was kept out
+    [InlineData(new[] { Key.LeftArrow, Key.A, Key.UpArrow, Key.F11 })] // saved before the host kept the key for itself
     public void AWholeTableThatClashesIsRefusedAndTheOldOneStays(Key[] slots)
     {
         KeyBindings t = Table();

@@ -440,10 +440,13 @@ public sealed unsafe class DesktopHost : IDisposable
 
     private void HandleWindowKeys()
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (KeyTaps.WentDown(KeyboardKey.F11) || (alt && KeyTaps.WentDown(KeyboardKey.Enter)))
+        foreach ((Key key, Key with) in HostKeys.Fullscreen)
         {
-            ToggleFullscreen();
+            if (KeyTaps.WentDown(RaylibInput.KeyboardKeyOf(key)) && (with == Key.None || Raylib.IsKeyDown(RaylibInput.KeyboardKeyOf(with))))
+            {
+                ToggleFullscreen();
+                return;
+            }
         }
     }
 
