@@ -1,6 +1,7 @@
 using Farlane.Desktop.Input;
 using Farlane.Engine;
 using Farlane.Game.Controls;
+using Raylib_cs;
 
 namespace Farlane.Desktop.Tests;
 
@@ -287,5 +288,85 @@ public class InputMapperTests
         Key otherMove = other == Key.DownArrow ? Key.MenuDown : Key.MenuUp;
         Frame(r => r.Key(other, true, true, false));
         Assert.True(_snap.WentDown(otherMove));
+    }
+
+    public static TheoryData<string> Actions => new(ActionTable.All.Select(a => a.Name));
+
+    /// <summary>Each action's default keys and pad inputs press its key through the table, and no other pad input does.</summary>
+    [Theory]
+    [MemberData(nameof(Actions))]
+    public void EachActionIsPressedByItsDefaultKeysAndItsPadInputsAndNoOtherPadInput(string name)
+    {
+        GameAction action = ActionTable.All.Single(a => a.Name == name);
+        Content.Screens.ControlBindings.UseDefaults(_snap.Bindings);
+        foreach (Key k in new[] { action.First, action.Second }.Where(k => k != Key.None))
+        {
+            Frame(r => r.Key(k, true, true, false));
+            Assert.True(_snap.WentDown(action.Key), $"{k} presses no {action.Key}");
+            Frame();
+        }
+
+        foreach (PadInput input in Enum.GetValues<PadInput>().Where(p => p != PadInput.None))
+        {
+            Frame(r => Push(r, input, true));
+            Assert.True(((action.Pad & input) != 0) == _snap.IsHeld(action.Key), $"{input} and {action.Key}");
+            Frame(r => Push(r, input, false));
+            Frame();
+        }
+    }
+
+    private static void Push(RawInput raw, PadInput input, bool held)
+    {
+        raw.Stick = !held ? Vec2.Zero : input switch
+        {
+            PadInput.StickLeft => new Vec2(-0.9f, 0f),
+            PadInput.StickRight => new Vec2(0.9f, 0f),
+            PadInput.StickUp => new Vec2(0f, -0.9f),
+            PadInput.StickDown => new Vec2(0f, 0.9f),
+            _ => Vec2.Zero,
+        };
+        if (raw.Stick == Vec2.Zero)
+        {
+            raw.Set(input, held);
+        }
+    }
+
+    /// <summary>Every keyboard key a slot can hold, the window's own keys and every pad button the table names are read from raylib.</summary>
+    [Fact]
+    public void EveryKeyAndPadButtonTheTableNamesIsReadFromRaylib()
+    {
+        foreach (Key k in Enum.GetValues<Key>().Where(KeyBindings.IsKeyboardKey).Concat(HostKeys.Fullscreen.Select(h => h.Key)))
+        {
+            Assert.True(RaylibInput.KeyboardKeyOf(k) != KeyboardKey.Null, $"{k} is read from no raylib key");
+        }
+
+        const PadInput stick = PadInput.StickUp | PadInput.StickDown | PadInput.StickLeft | PadInput.StickRight;
+        PadInput named = ActionTable.All.Aggregate(PadInput.None, (all, a) => all | a.Pad) & ~stick;
+        PadInput read = RaylibInput.PadButtons.Aggregate(PadInput.None, (all, b) => all | b.Input);
+        Assert.Equal(named, read & named);
+        Assert.Equal(RaylibInput.PadButtons.Length, RaylibInput.PadButtons.Select(b => b.Button).Distinct().Count());
+        Assert.Equal(RaylibInput.Keys.Length, RaylibInput.Keys.Select(k => k.Key).Distinct().Count());
+    }
+
+    /// <summary>F11 and Alt+Enter are the window's: the game never sees them pressed, nor reports them as the key to bind.</summary>
+    [Fact]
+    public void TheWindowsOwnKeysReachNoSlotAndAreNoKeyToBind()
+    {
+        Content.Screens.ControlBindings.UseDefaults(_snap.Bindings);
+        Frame(r => r.Key(Key.F11, true, true, false));
+        Assert.False(_snap.WentDown(Key.F11) || _snap.IsHeld(Key.F11));
+        Assert.Equal(Key.None, _snap.KeyboardKeyDown);
+        Frame();
+        Frame(r =>
+        {
+            r.Key(Key.LeftAlt, true, false, false);
+            r.Key(Key.Enter, true, true, false);
+        });
+        Assert.False(_snap.IsHeld(Key.Enter));
+        Assert.Equal(Key.None, _snap.KeyboardKeyDown);
+        Frame();
+        Frame(r => r.Key(Key.Enter, true, true, false));
+        Assert.True(_snap.WentDown(Key.Enter));
+        Assert.Equal(Key.Enter, _snap.KeyboardKeyDown);
     }
 }

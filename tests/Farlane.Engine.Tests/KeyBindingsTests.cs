@@ -97,6 +97,49 @@ public class KeyBindingsTests
         Assert.DoesNotContain(true, pressedOut);
     }
 
+    /// <summary>
+    /// A key the host keeps (alone, or while another is held) and a key the game holds back reach the game
+    /// neither as themselves nor through their slot; a key kept only with another stays bindable.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { Key.F11 }, Key.None, Key.None)] // kept alone: never the game's
+    [InlineData(new[] { Key.Enter, Key.LeftAlt }, Key.None, Key.LeftAlt)] // kept with Alt: only the Alt comes through
+    [InlineData(new[] { Key.Enter }, Key.UpArrow, Key.Enter)] // Enter alone is jump here, and itself
+    [InlineData(new[] { Key.A }, Key.None, Key.None)] // held back: neither left nor A
+    [InlineData(new[] { Key.LeftArrow }, Key.LeftArrow, Key.None)]
+    public void TheHostsKeysAndTheKeysHeldBackGiveTheGameNothing(Key[] down, Key action, Key passed)
+    {
+        KeyBindings t = Table();
+        t.Reserve(Key.Enter, Key.LeftAlt);
+        Assert.True(t.Bind(1, 1, Key.Enter));
+        t.HoldBack(Key.A, true);
+        var held = new bool[InputSnapshot.KeyCount];
+        var heldOut = new bool[InputSnapshot.KeyCount];
+        var pressedOut = new bool[InputSnapshot.KeyCount];
+        foreach (Key k in down)
+        {
+            held[(int)k] = true;
+        }
+
+        t.Apply(held, held, heldOut, pressedOut);
+        var expected = new bool[InputSnapshot.KeyCount];
+        foreach (Key k in new[] { action, passed })
+        {
+            expected[(int)k] = k != Key.None;
+        }
+
+        Assert.Equal(expected, heldOut);
+        Assert.Equal(expected, pressedOut);
+        Assert.Equal(Key.A, t.Get(0, 1)); // held back, but still in its slot
+
+        // Given back, A is left again.
+        t.HoldBack(Key.A, false);
+        Array.Clear(held);
+        held[(int)Key.A] = true;
+        t.Apply(held, held, heldOut, pressedOut);
+        Assert.True(heldOut[(int)Key.LeftArrow] && heldOut[(int)Key.A]);
+    }
+
     [Fact]
     public void AnEmptyTablePassesEveryKeyThrough()
     {
