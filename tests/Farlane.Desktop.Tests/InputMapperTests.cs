@@ -352,6 +352,15 @@ public class InputMapperTests
     [Fact]
     public void TheWindowsOwnKeysReachNoSlotAndAreNoKeyToBind()
     {
+        // The window's input source reserves them in its runtime's bindings before any scene reads the saved keys.
+        using var input = new RaylibInput();
+        KeyBindings window = new Runtime(new RuntimeOptions { Input = input }).Input.Bindings;
+        Assert.False(window.IsBindable(Key.F11));
+        Assert.True(window.IsBindable(Key.Enter));
+        var altHeld = new bool[RawInput.KeyCount];
+        altHeld[(int)Key.RightAlt] = true;
+        Assert.True(window.IsReserved(Key.Enter, altHeld));
+
         Content.Screens.ControlBindings.UseDefaults(_snap.Bindings);
         Frame(r => r.Key(Key.F11, true, true, false));
         Assert.False(_snap.WentDown(Key.F11) || _snap.IsHeld(Key.F11));
