@@ -440,8 +440,9 @@ public sealed unsafe class DesktopHost : IDisposable
 
     private void HandleWindowKeys()
     {
-        foreach ((Key key, Key with) in HostKeys.Fullscreen)
+        for (int i = 0; i < HostKeys.Fullscreen.Count; i++)
         {
+            (Key key, Key with) = HostKeys.Fullscreen[i];
             if (KeyTaps.WentDown(RaylibInput.KeyboardKeyOf(key)) && (with == Key.None || Raylib.IsKeyDown(RaylibInput.KeyboardKeyOf(with))))
             {
                 ToggleFullscreen();

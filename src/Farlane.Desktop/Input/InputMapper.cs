@@ -79,8 +79,10 @@ public sealed class InputMapper
         KeyBindings bindings = into.Bindings;
         PadInput pad = raw.Pad | StickPushes(raw.Stick);
         Array.Clear(_padHeld);
-        foreach (GameAction action in ActionTable.All)
+        IReadOnlyList<GameAction> actions = ActionTable.All;
+        for (int i = 0; i < actions.Count; i++)
         {
+            GameAction action = actions[i];
             if ((action.Pad & pad) != 0)
             {
                 _padHeld[(int)action.Key] = true;
@@ -228,8 +230,11 @@ public sealed class InputMapper
         // A tap shorter than a frame tilts for the frame it is read in, as it is held in that frame.
         float keys = 0f;
         bool keyPressed = false;
-        foreach (GameAction action in ActionTable.Tilting)
+        // Indexed, not enumerated: an enumerator through the list's interface would be a garbage object a frame.
+        IReadOnlyList<GameAction> tilting = ActionTable.Tilting;
+        for (int i = 0; i < tilting.Count; i++)
         {
+            GameAction action = tilting[i];
             int k = (int)action.TiltKey;
             keys += raw.KeyHeld[k] || raw.KeyPressed[k] ? action.TiltSign : 0f;
             keyPressed |= raw.KeyPressed[k];

@@ -69,8 +69,9 @@ public sealed class KeyBindings
             return true;
         }
 
-        foreach ((Key k, Key with) in _chords)
+        for (int i = 0; i < _chords.Count; i++)
         {
+            (Key k, Key with) = _chords[i];
             if (k == key && (int)with < held.Length && held[(int)with])
             {
                 return true;
