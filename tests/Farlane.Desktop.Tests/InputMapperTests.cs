@@ -1,6 +1,7 @@
 using Farlane.Desktop.Input;
 using Farlane.Engine;
 using Farlane.Game.Controls;
+using Farlane.Testing;
 using Raylib_cs;
 
 namespace Farlane.Desktop.Tests;
@@ -377,5 +378,28 @@ public class InputMapperTests
         Frame(r => r.Key(Key.Enter, true, true, false));
         Assert.True(_snap.WentDown(Key.Enter));
         Assert.Equal(Key.Enter, _snap.KeyboardKeyDown);
+    }
+
+    /// <summary>The mapper runs every frame: walking the table, the tilt keys and the host's keys makes no garbage.</summary>
+    [Fact]
+    public void MappingAFrameThroughTheTableAllocatesNothing()
+    {
+        Content.Screens.ControlBindings.UseDefaults(_snap.Bindings);
+        ActionTable.SteerByTilt(_snap.Bindings, true);
+        bool on = false;
+        Action<RawInput> set = r =>
+        {
+            r.Key(Key.A, on, on, !on);
+            r.Key(Key.LeftAlt, on, on, !on);
+            r.Key(Key.Enter, on, on, !on);
+            r.PadB = on;
+            r.Stick = new Vec2(on ? 0.9f : 0f, 0f);
+        };
+        Allocations.Measured m = Allocations.Of(200, () =>
+        {
+            on = !on;
+            Frame(set);
+        });
+        Assert.True(m.Bytes == 0, m.ToString());
     }
 }
