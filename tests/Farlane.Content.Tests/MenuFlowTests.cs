@@ -70,7 +70,7 @@ public class MenuFlowTests
     }
 
     [Fact]
-    public void The_game_starts_on_the_loading_screen_then_waits_on_the_main_menu()
+    public void TheGameStartsOnTheLoadingScreenThenWaitsOnTheMainMenu()
     {
         var g = new Game();
         g.Frames(1);
@@ -89,7 +89,7 @@ public class MenuFlowTests
     }
 
     [Fact]
-    public void A_whole_game_through_the_screens_with_keys()
+    public void AWholeGameThroughTheScreensWithKeys()
     {
         var g = new Game();
         g.Runtime.Prefs.SetFloat(PrefKeys.MoneyAvailable.Key, 1000f);
@@ -186,7 +186,7 @@ public class MenuFlowTests
     }
 
     [Fact]
-    public void Coming_back_from_a_panel_finds_the_button_that_opened_it()
+    public void ComingBackFromAPanelFindsTheButtonThatOpenedIt()
     {
         var g = new Game();
         g.ReachMainMenu();
@@ -223,7 +223,7 @@ public class MenuFlowTests
     [Theory]
     [InlineData(UiSystem.CurrentNavigationRules, "No")]
     [InlineData(UiSystem.InLineNavigationRules, "PlayAgain")]
-    public void A_screen_coming_up_under_the_quit_panel_leaves_it_the_focus(int rules, string focusedUnderQuit)
+    public void AScreenComingUpUnderTheQuitPanelLeavesItTheFocus(int rules, string focusedUnderQuit)
     {
         Game g = RunUnder(rules);
         g.AskToQuit();
@@ -259,7 +259,7 @@ public class MenuFlowTests
     [Theory]
     [InlineData(UiSystem.CurrentNavigationRules, false)]
     [InlineData(UiSystem.ModalFocusNavigationRules, true)]
-    public void A_click_on_a_modal_screens_shade_presses_nothing_under_it(int rules, bool pressesUnder)
+    public void AClickOnAModalScreensShadePressesNothingUnderIt(int rules, bool pressesUnder)
     {
         Game g = RunUnder(rules);
         g.Crash();
@@ -278,7 +278,7 @@ public class MenuFlowTests
     [Theory]
     [InlineData(UiSystem.CurrentNavigationRules, false)]
     [InlineData(UiSystem.BlockingShadeNavigationRules, true)]
-    public void The_back_key_on_the_quit_panel_stays_in_the_game(int rules, bool panelStaysUp)
+    public void TheBackKeyOnTheQuitPanelStaysInTheGame(int rules, bool panelStaysUp)
     {
         var g = new Game();
         g.Runtime.Ui.NavigationRules = rules;
@@ -292,7 +292,7 @@ public class MenuFlowTests
     }
 
     [Fact]
-    public void Losing_the_window_focus_pauses_a_run_and_nothing_else()
+    public void LosingTheWindowFocusPausesARunAndNothingElse()
     {
         var g = new Game();
         g.ReachMainMenu();
@@ -314,7 +314,7 @@ public class MenuFlowTests
     }
 
     [Fact]
-    public void The_settings_panel_applies_and_keeps_fog_music_and_control_type()
+    public void TheSettingsPanelAppliesAndKeepsFogMusicAndControlType()
     {
         var g = new Game();
         g.ReachMainMenu();
@@ -351,7 +351,7 @@ public class MenuFlowTests
     }
 
     [Fact]
-    public void An_outfit_bought_in_the_store_is_worn_and_kept()
+    public void AnOutfitBoughtInTheStoreIsWornAndKept()
     {
         var g = new Game();
         g.Runtime.Prefs.SetFloat(PrefKeys.MoneyAvailable.Key, 2000f);
@@ -381,7 +381,7 @@ public class MenuFlowTests
     }
 
     [Fact]
-    public void A_press_that_can_do_nothing_says_why_for_a_while()
+    public void APressThatCanDoNothingSaysWhyForAWhile()
     {
         var g = new Game();
         g.Runtime.Prefs.SetFloat(PrefKeys.MoneyAvailable.Key, RunnerOutfits.RevivalPrice - 50f);

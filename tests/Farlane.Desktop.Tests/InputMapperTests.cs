@@ -27,7 +27,7 @@ public class InputMapperTests
     }
 
     [Fact]
-    public void Mouse_drag_is_a_touch_that_begins_moves_rests_and_ends_with_origin_bottom_left()
+    public void MouseDragIsATouchThatBeginsMovesRestsAndEndsWithOriginBottomLeft()
     {
         var phases = new List<(TouchPhase, Vec2)>();
         void Record(InputSnapshot s)
@@ -62,7 +62,7 @@ public class InputMapperTests
     [InlineData(Key.RightAlt, false)]
     [InlineData(Key.LeftShift, true)]
     [InlineData(Key.None, true)]
-    public void Enter_with_alt_held_switches_the_fullscreen_and_presses_nothing_in_the_game(Key modifier, bool pressed)
+    public void EnterWithAltHeldSwitchesTheFullscreenAndPressesNothingInTheGame(Key modifier, bool pressed)
     {
         Frame(r =>
         {
@@ -78,7 +78,7 @@ public class InputMapperTests
     }
 
     [Fact]
-    public void A_click_within_one_frame_still_begins_and_then_ends()
+    public void AClickWithinOneFrameStillBeginsAndThenEnds()
     {
         Frame(r => (r.Mouse, r.MouseHeld, r.MousePressed, r.MouseReleased) = (new Vec2(10f, 10f), false, true, true));
         Assert.Equal(TouchPhase.Began, Assert.Single(_snap.Touches).Phase);
@@ -89,7 +89,7 @@ public class InputMapperTests
     }
 
     [Fact]
-    public void Keyboard_keys_go_down_stay_held_and_come_up()
+    public void KeyboardKeysGoDownStayHeldAndComeUp()
     {
         Frame(r => r.Key(Key.LeftArrow, true, true, false));
         Assert.True(_snap.WentDown(Key.LeftArrow) && _snap.IsHeld(Key.LeftArrow));
@@ -102,7 +102,7 @@ public class InputMapperTests
     }
 
     [Fact]
-    public void Gamepad_dpad_and_stick_press_the_arrows_once_per_push()
+    public void GamepadDpadAndStickPressTheArrowsOncePerPush()
     {
         Frame(r => r.PadLeft = true);
         Assert.True(_snap.WentDown(Key.LeftArrow));
@@ -131,7 +131,7 @@ public class InputMapperTests
     }
 
     [Fact]
-    public void Tilt_follows_whichever_the_player_used_last()
+    public void TiltFollowsWhicheverThePlayerUsedLast()
     {
         Frame(r => r.Mouse = new Vec2(500f, 250f));
         Assert.Equal(0f, _snap.Acceleration.X);
@@ -154,7 +154,7 @@ public class InputMapperTests
 
     /// <summary>Prompts follow the device used last: each row is one frame's input and the device it leaves.</summary>
     [Fact]
-    public void The_last_device_is_the_one_pressed_last_and_a_held_pad_button_does_not_take_it_back()
+    public void TheLastDeviceIsTheOnePressedLastAndAHeldPadButtonDoesNotTakeItBack()
     {
         var rows = new (Action<RawInput> Set, InputDevice Expected)[]
         {
@@ -178,7 +178,7 @@ public class InputMapperTests
     }
 
     [Fact]
-    public void The_pads_back_button_is_the_back_key_as_B_is()
+    public void ThePadsBackButtonIsTheBackKeyAsBIs()
     {
         Frame(r => r.PadBack = true);
         Assert.True(_snap.WentDown(Key.Escape));

@@ -20,7 +20,7 @@ public class ShortTapWindowTests
     private static readonly string? XdoTool = OnPath("xdotool");
 
     [WindowFact]
-    public void Keys_and_clicks_pressed_and_released_between_two_frames_each_count_once()
+    public void KeysAndClicksPressedAndReleasedBetweenTwoFramesEachCountOnce()
     {
         Assert.True(XdoTool != null, "xdotool is not installed (.ci/run installs it)");
         WindowTests.OnWindowThread(Taps);

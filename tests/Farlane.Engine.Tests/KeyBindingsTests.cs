@@ -182,7 +182,7 @@ public class KeyBindingsTests
     [InlineData(1f, 200f, 26.04f)]
     [InlineData(1.3f, 200f, 33.852f)]
     [InlineData(1.3f, 450f, 26.966f)] // a long label grows only as far as the room beside the box holds
-    public void A_switchs_label_grows_with_the_text_size_within_its_box(float scale, float lineWidth, float expected)
+    public void ASwitchsLabelGrowsWithTheTextSizeWithinItsBox(float scale, float lineWidth, float expected)
     {
         var ui = new UiSystem { TextScale = scale };
         var toggle = new Toggle { Size = new Vec2(520f, 42f) };
