@@ -2,6 +2,7 @@ using Farlane.Content.Scenes;
 using Farlane.Content.Screens;
 using Farlane.Engine;
 using Farlane.Game.Common;
+using Farlane.Game.Controls;
 using Farlane.Game.Flow;
 using Farlane.Game.Runner;
 using Farlane.Game.Saves;
@@ -320,7 +321,7 @@ public class MenuFlowTests
         var settings = g.Scene.FindComponent<GameSettings>()!;
         Assert.True(settings.FogToggle!.IsOn);
         Assert.False(settings.TiltToggle!.IsOn);
-        Assert.False(g.Runtime.Input.Bindings.TiltSteering);
+        Assert.False(ActionTable.SteersByTilt(g.Runtime.Input.Bindings));
         Assert.Equal(1f, settings.MusicSlider!.Value);
 
         settings.FogToggle.IsOn = false;
@@ -329,7 +330,7 @@ public class MenuFlowTests
         g.Frames(1);
         Assert.False(g.Scene.Render.Fog);
         Assert.Equal(PlayerControls.TrackTypeEnum.FreeHorizontalMovement, g.Runner.TrackType);
-        Assert.True(g.Runtime.Input.Bindings.TiltSteering); // the keys that tilt it then bump it no more
+        Assert.True(ActionTable.SteersByTilt(g.Runtime.Input.Bindings)); // the keys that tilt it then bump it no more
         Assert.Equal(0.3f, g.Flow.Music!.GetComponent<SoundSource>()!.Volume);
         Assert.Equal(GameSettings.FogOff, PrefKeys.Fog.Read(g.Runtime.Prefs));
         Assert.Equal(GameSettings.TiltControl, PrefKeys.ControlType.Read(g.Runtime.Prefs));

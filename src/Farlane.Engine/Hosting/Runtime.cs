@@ -17,6 +17,9 @@ public sealed class Runtime
         Time = new TimeState();
         Log = new Log(Time) { Sink = options.LogSink };
         Input = new InputState { Source = options.Input };
+
+        // Before any scene reads the saved key bindings, so a saved table holding one of them is refused.
+        (options.Input as IReservesKeys)?.ReserveKeys(Input.Bindings);
         Random = options.Random ?? new SeededRandom(options.Seed);
         Prefs = options.PrefsFolder == null ? new PreferenceStore() : new PreferenceStore(options.PrefsFolder, Log);
         Sound = new SoundSystem(Log);
