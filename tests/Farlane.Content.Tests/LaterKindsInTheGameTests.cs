@@ -60,21 +60,31 @@ public class LaterKindsInTheGameTests
         GameRun run = Running();
         SceneObject runner = run.Runner.Owner;
         float ground = Height(run);
-        SceneObject block = Lay(run, ObstacleCatalogue.LongBlockPool, 20f);
+        SceneObject block = Lay(run, ObstacleCatalogue.LongBlockPool, 16f);
         float coins = run.Keeper.playerCoin();
 
         // On top: the runner's feet on the block's floor, its ground check finding it (a jump can start there).
-        run.Until(() => Vec3.Dot(block.Position - runner.Position, runner.Forward) < 0f, 3f, "the runner over the block's middle");
+        run.Until(() => Vec3.Dot(block.Position - runner.Position, runner.Forward) < LaterKindTemplates.LongBlockLength / 2 - 2f, 3f, "the runner on the block's top");
         Assert.False(run.Runner.dead, "running up the ramp and onto the top is safe");
         Assert.InRange(Height(run) - ground, LaterKindTemplates.LongBlockHeight - 0.05f, LaterKindTemplates.LongBlockHeight + 0.1f);
         Assert.True(run.Runner.CanJump, "the top is ground: a jump may start from it");
+
+        // A jump from the top rises as high above it as one from the road does above the road.
+        run.Input.Press(Key.UpArrow);
+        float apex = 0f;
+        run.Until(() =>
+        {
+            apex = MathF.Max(apex, Height(run) - ground);
+            return Height(run) - ground < apex - 0.2f;
+        }, 2f, "the jump's top");
+        Assert.True(apex > LaterKindTemplates.LongBlockHeight + M.JumpHeight - M.RunnerOriginHeight - 0.3f, $"a jump from the top rose to {apex}");
 
         // Past its end the runner comes down to the road and runs on.
         run.Until(() => Vec3.Dot(runner.Position - block.Position, runner.Forward) > LaterKindTemplates.LongBlockLength, 3f, "the end of the block");
         run.Until(() => Height(run) - ground < 0.05f, 2f, "the drop to the road");
         run.Host.RunSeconds(0.5f);
         Assert.False(run.Runner.dead);
-        Assert.True(run.Keeper.playerCoin() >= coins + LaterKindTemplates.TopCoins.Length, $"the coins along the top are taken ({run.Keeper.playerCoin() - coins})");
+        Assert.True(run.Keeper.playerCoin() >= coins + LaterKindTemplates.TopCoins.Length - 1, $"the coins along the top are taken, all but the one the jump went over ({run.Keeper.playerCoin() - coins})");
     }
 
     [Fact]
