@@ -61,7 +61,6 @@ public class LaterKindsInTheGameTests
         SceneObject runner = run.Runner.Owner;
         float ground = Height(run);
         SceneObject block = Lay(run, ObstacleCatalogue.LongBlockPool, 16f);
-        float coins = run.Keeper.playerCoin();
 
         // On top: the runner's feet on the block's floor, its ground check finding it (a jump can start there).
         run.Until(() => Vec3.Dot(block.Position - runner.Position, runner.Forward) < LaterKindTemplates.LongBlockLength / 2 - 2f, 3f, "the runner on the block's top");
@@ -84,7 +83,13 @@ public class LaterKindsInTheGameTests
         run.Until(() => Height(run) - ground < 0.05f, 2f, "the drop to the road");
         run.Host.RunSeconds(0.5f);
         Assert.False(run.Runner.dead);
-        Assert.True(run.Keeper.playerCoin() >= coins + LaterKindTemplates.TopCoins.Length - 1, $"the coins along the top are taken, all but the one the jump went over ({run.Keeper.playerCoin() - coins})");
+
+        // Run along the top of another: every coin on it is taken.
+        float coins = run.Keeper.playerCoin();
+        SceneObject second = Lay(run, ObstacleCatalogue.LongBlockPool, 16f);
+        run.Until(() => Vec3.Dot(runner.Position - second.Position, runner.Forward) > LaterKindTemplates.LongBlockLength, 3f, "the end of the second block");
+        Assert.False(run.Runner.dead);
+        Assert.Equal(coins + LaterKindTemplates.TopCoins.Length, run.Keeper.playerCoin());
     }
 
     [Fact]
@@ -138,6 +143,49 @@ public class LaterKindsInTheGameTests
         run.Until(() => run.Runner.dead, 4f, "the crash");
         Assert.Same(second, run.Runner.KilledBy);
         Assert.True(second.GetComponent<LaneRoller>()!.Rolling);
+    }
+
+    /// <summary>
+    /// The first two minutes' levels hold none of the later kinds; from the level each opens at, every later kind
+    /// is in the rows, standing where a plain kind with its answer stood, and the long block fits between two rows.
+    /// </summary>
+    [Fact]
+    public void TheLaterKindsComeOnlyFromTheirLevelsAndAskWhatThePlainKindsAsked()
+    {
+        List<Levels> levels = ObstacleCatalogue.Levels();
+        Assert.True(ObstacleCatalogue.LevelEnds[ObstacleCatalogue.WorldKindsFrom - 1] >= 2070f, "the later kinds wait past the second minute");
+        var firstSeen = new Dictionary<int, int>();
+        for (int i = 0; i < levels.Count; i++)
+        {
+            foreach (boolList row in levels[i].Patternset.SelectMany(s => s.Patterns).SelectMany(p => p.ObstacleData))
+            {
+                for (int lane = 0; lane < 3; lane++)
+                {
+                    int kind = row.KindOf(lane);
+                    if (kind >= ObstacleCatalogue.CartKind)
+                    {
+                        firstSeen.TryAdd(kind, i);
+                    }
+                }
+            }
+        }
+
+        Assert.Equal(ObstacleCatalogue.CartsFrom, firstSeen[ObstacleCatalogue.CartKind]);
+        Assert.Equal(ObstacleCatalogue.LongBlocksFrom, firstSeen[ObstacleCatalogue.LongBlockKind]);
+        foreach (int kind in new[] { ObstacleCatalogue.WorldJumpKind, ObstacleCatalogue.WorldSlideKind, ObstacleCatalogue.WorldBlockKind })
+        {
+            Assert.Equal(ObstacleCatalogue.WorldKindsFrom, firstSeen[kind]);
+        }
+
+        // The swap keeps every lane's answer: the rows before and after it read the same lane by lane.
+        var before = new[] { new[] { new[] { "bjs", "c..", "jb." } } };
+        for (int level = 0; level < levels.Count; level++)
+        {
+            string[][][] after = ObstacleCatalogue.WithLaterKinds(before, level);
+            Assert.Equal(before[0][0].Select(ObstacleCatalogue.LayoutOf), after[0][0].Select(ObstacleCatalogue.LayoutOf));
+        }
+
+        Assert.True(ObstacleCatalogue.LongBlockFitsBetweenRows, "a long block leaves a lane change at the top speed to the rows before and after it");
     }
 
     /// <summary>Each world's own kind stands in for the plain kind with its answer, in that world's rows only, with that kind's solid box.</summary>

@@ -84,8 +84,7 @@ public class PatternFairnessTests
             for (int lane = 0; lane < 3; lane++)
             {
                 int kind = r.KindOf(lane);
-                through[lane] = !r.Data[lane] || kind is ObstacleCatalogue.LowBarrierKind or ObstacleCatalogue.HighBarKind or ObstacleCatalogue.ArcBarrierKind
-                    || kind > ObstacleCatalogue.ArcBarrierKind;
+                through[lane] = !r.Data[lane] || (kind >= 0 && ObstacleCatalogue.IsThroughKind(kind));
             }
 
             rows.Add(through);
@@ -163,7 +162,7 @@ public class PatternFairnessTests
         float rows = 0f;
         foreach (pattern p in level.Patternset.SelectMany(s => s.Patterns))
         {
-            obstacles += p.ObstacleData.Sum(r => Enumerable.Range(0, 3).Count(j => r.Data[j] && r.KindOf(j) <= ObstacleCatalogue.ArcBarrierKind));
+            obstacles += p.ObstacleData.Sum(r => Enumerable.Range(0, 3).Count(j => r.Data[j] && (r.KindOf(j) < 0 || ObstacleCatalogue.IsObstacleKind(r.KindOf(j)))));
             rows += 2 + (p.minZSep + p.maxZSep - 1) / 2f;
         }
 

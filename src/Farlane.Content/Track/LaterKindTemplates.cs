@@ -26,10 +26,10 @@ public sealed class LaterKindTemplates
 
     /// <summary>
     /// The long block's body: as long as the road between two rows allows (its faces stay a lane change at the
-    /// highest speed from the rows before and after), low enough that the forward probe passes over it, high
+    /// highest speed from the rows before and after, even from another long block in the same lane), low enough that the forward probe passes over it, high
     /// enough to read as a second level of the road.
     /// </summary>
-    public const float LongBlockLength = 10f;
+    public const float LongBlockLength = 8f;
     public const float LongBlockHeight = 1.2f;
 
     /// <summary>The ramp before the body: steps the runner's box climbs on its own (each under the physics' step-up of 0.5).</summary>
@@ -41,7 +41,7 @@ public sealed class LaterKindTemplates
     public const float TopGap = 0.03f;
 
     /// <summary>Coins along the top of a long block, above its floor.</summary>
-    public static readonly Vec3[] TopCoins = Line(5, 2f, LongBlockHeight + 0.35f);
+    public static readonly Vec3[] TopCoins = Line(5, 1.6f, LongBlockHeight + 0.35f);
 
     private readonly Looks _usual;
     private readonly Looks _safe;

@@ -131,10 +131,7 @@ public sealed partial class ObstacleCatalogue
         return (state >> 8) / (float)(1 << 24);
     }
 
-    /// <summary>Run distance of a cart's roll (from where it is laid to where it stops) and of a long block with its ramp, for the checks.</summary>
-    public static float LongBlockReach => LaterKindTemplates.LongBlockLength / 2 + LaterKindTemplates.RampSteps * LaterKindTemplates.RampStepDepth;
-
-    /// <summary>Whether the long block's faces leave a lane change at the highest speed to the rows before and after it.</summary>
+    /// <summary>Whether the long block's faces leave a lane change at the highest speed to the rows before and after it, another long block among them.</summary>
     public static bool LongBlockFitsBetweenRows =>
-        M.ObstacleRowsApart * M.RowSpacing - LaterKindTemplates.LongBlockLength / 2 - M.DeepestObstacle / 2 >= M.LeastGap(1);
+        M.ObstacleRowsApart * M.RowSpacing - MathF.Max(LaterKindTemplates.LongBlockLength, LaterKindTemplates.LongBlockLength / 2 + M.DeepestObstacle / 2) >= M.LeastGap(1);
 }

@@ -16,7 +16,7 @@ public static class GameRules
     /// 1: the road up to the canyon, with a flat top speed of 22 (every replay of formats 1 and 2).
     /// 2: levels every minute, top speed 27, six worlds coming round, missions and power-up upgrades.
     /// </summary>
-    public const int Version = 2;
+    public const int Version = 3;
 
     /// <summary>Null when the replay plays here; else why not, to follow the file's name ("the replay 'x' was recorded ...").</summary>
     public static string? Refusal(Replay replay) =>

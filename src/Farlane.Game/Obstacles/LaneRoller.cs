@@ -42,6 +42,7 @@ public class LaneRoller : Behaviour
         // A pooled copy laid again starts from its new place, still.
         _rolled = 0f;
         _rolling = false;
+        _speed = 0f;
     }
 
     protected override void FixedUpdate()
@@ -66,14 +67,15 @@ public class LaneRoller : Behaviour
         }
 
         float dt = Time.DeltaTime;
+        Vec3 to = _runner.Owner.Position - Owner.Position;
+        Vec3 f = Owner.Forward;
+        float ahead = to.X * f.X + to.Z * f.Z;
+        float v = MathF.Max(_runner.speed, 1f);
+        float left = Travel - _rolled;
         if (!_rolling)
         {
-            Vec3 to = _runner.Owner.Position - Owner.Position;
-            Vec3 f = Owner.Forward;
-            float ahead = to.X * f.X + to.Z * f.Z;
             float lateral = MathF.Abs(to.X * f.Z - to.Z * f.X);
-            float v = MathF.Max(_runner.speed, 1f);
-            float wake = (Travel - _rolled) * (v + Speed) / Speed;
+            float wake = left * (v + Speed) / Speed;
             if (ahead <= 0f || ahead > wake || lateral > WakeWidth)
             {
                 return;
@@ -82,10 +84,27 @@ public class LaneRoller : Behaviour
             _rolling = true;
         }
 
-        float step = MathF.Min(Speed * dt, 2f * Travel - _rolled);
+        // Until the meeting its pace follows the runner's, so a runner that speeds up or slows down (a fast run, a
+        // bridge) still meets it at its row's place; after the meeting it rolls on at its own speed.
+        _speed = Speed;
+        if (left > 0f)
+        {
+            float runnerLeft = ahead - left;
+            _speed = runnerLeft > 0.01f ? Math.Clamp(left * v / runnerLeft, 0f, MostSpeed * Speed) : MostSpeed * Speed;
+        }
+
+        float step = MathF.Min(_speed * dt, 2f * Travel - _rolled);
         Owner.Position += Owner.Forward * step;
         _rolled += step;
     }
+
+    private float _speed;
+
+    /// <summary>The most its pace goes up to keep the meeting where its row stands, times its own speed.</summary>
+    private const float MostSpeed = 3f;
+
+    /// <summary>Units a second it rolls at now (0 before it starts and after it stops).</summary>
+    public float CurrentSpeed => _rolling && Moving ? _speed : 0f;
 
     /// <summary>The runner wakes it only from its own road, not from a road beside it across a turn.</summary>
     private const float WakeWidth = 6f;
