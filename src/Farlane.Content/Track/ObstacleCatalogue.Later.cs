@@ -26,12 +26,12 @@ public sealed partial class ObstacleCatalogue
 
     /// <summary>
     /// The level (counted from the run's first, see <see cref="Sequence"/>) from which each later kind may take the
-    /// place of a plain one: the worlds' own from the fourth (past the second minute), the cart from the fifth
-    /// (about three minutes), the long block from the sixth (about four). The first two minutes are as they were.
+    /// place of a plain one: the worlds' own and the cart from the fourth (past the second minute), the long block
+    /// from the fifth (about three minutes). The first two minutes are as they were.
     /// </summary>
     public const int WorldKindsFrom = 3;
-    public const int CartsFrom = 4;
-    public const int LongBlocksFrom = 5;
+    public const int CartsFrom = 3;
+    public const int LongBlocksFrom = 4;
 
     /// <summary>Share of the blockers that become carts, of the barriers that become long blocks, and of every kind that becomes the world's own where its answer fits.</summary>
     public const float CartShare = 0.25f;
