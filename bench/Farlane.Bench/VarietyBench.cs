@@ -281,7 +281,10 @@ public static class VarietyBench
                         continue;
                     }
 
-                    float ahead = Vec3.Dot(o.Position - pos, f);
+                    // A cart is written down with its row, where it meets the runner.
+                    LaneRoller? roller = o.GetComponent<LaneRoller>();
+                    Vec3 at = roller?.MeetingPoint ?? o.Position;
+                    float ahead = Vec3.Dot(at - pos, f);
                     float lateral = Vec3.Dot(o.Position - target.Position, r);
                     if (ahead < 0f || ahead > SightDistance || MathF.Abs(lateral) > M.RoadHalfWidth || !_known.Add((o, piece.Position)))
                     {
@@ -295,7 +298,7 @@ public static class VarietyBench
                     {
                         Aabb b = box.Bounds;
                         half = 0.5f * (MathF.Abs(f.X) * b.Size.X + MathF.Abs(f.Z) * b.Size.Z);
-                        along = _travel + Vec3.Dot(b.Center - pos, f);
+                        along = _travel + Vec3.Dot((roller != null ? at : b.Center) - pos, f);
                     }
 
                     int lane = Math.Clamp((int)MathF.Round(lateral / M.LaneWidth), -1, 1) + 1;
