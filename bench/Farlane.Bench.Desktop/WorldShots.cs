@@ -208,7 +208,7 @@ internal static class WorldShots
     private static string Kebab(string name) =>
         string.Concat(name.Select((c, i) => char.IsUpper(c) && i > 0 ? "-" + char.ToLowerInvariant(c) : char.ToLowerInvariant(c).ToString()));
 
-    /// <summary>A copy of <paramref name="pool"/> 12 to 20 units ahead on the runner's road (a cart once it rolls), in any lane.</summary>
+    /// <summary>A copy of <paramref name="pool"/> 9 to 15 units ahead on the runner's road (a cart once it rolls), in any lane.</summary>
     private static bool KindAhead(Runtime rt, int pool)
     {
         PlayerControls? p = rt.Scene.FindWithTag(Tags.Player)?.GetComponent<PlayerControls>();
@@ -230,7 +230,7 @@ internal static class WorldShots
             Vec3 d = o.Position - p.Owner.Position;
             float ahead = Vec3.Dot(d, f);
             LaneRoller? roller = o.GetComponent<LaneRoller>();
-            if (ahead > 12f && ahead < 20f && MathF.Abs(Vec3.Dot(d, r)) < 4f && (roller == null || roller.Rolling))
+            if (ahead > 9f && ahead < 15f && MathF.Abs(Vec3.Dot(d, r)) < 4f && (roller == null || roller.Rolling))
             {
                 return true;
             }

@@ -84,6 +84,7 @@ public static class VarietyBench
         Line("occupancy patterns in the first 5 minutes", runs.Select(r => (float)r.Distinct(VarietyWindow, x => x.Occupancy)));
         Line("layouts in the first 5 minutes", runs.Select(r => (float)r.Distinct(VarietyWindow, x => x.Layout)));
         Line("distinct rows in the first 5 minutes", runs.Select(r => (float)r.Distinct(VarietyWindow, x => x.Kinds)));
+        Line("obstacle kinds met", runs.Select(r => (float)r.KindsMet()));
         List<float> repeats = runs.SelectMany(r => r.TripleRepeats()).ToList();
         Console.WriteLine($"three-row occupancy repeat median s: {Median(repeats):0.0} (over {repeats.Count} repeats)");
         Line("longest stretch with nothing new s", runs.Select(r => r.LongestWithoutNew(Math.Min(NewThingWindow, minutes * 60f))), worst: true);
@@ -367,6 +368,9 @@ public static class VarietyBench
                 Console.WriteLine($"  occupancy {g.Key}: {g.Count()} rows");
             }
         }
+
+        /// <summary>Obstacle kinds (pools) met over the whole run.</summary>
+        public int KindsMet() => _met.Count(w => w.StartsWith("kind ", StringComparison.Ordinal));
 
         public int Distinct(float seconds, Func<Row, int> key) => Rows().Where(r => r.Time <= seconds).Select(key).Distinct().Count();
 

@@ -224,14 +224,16 @@ public sealed class LaterKindTemplates
             float rampSlab = MathF.Sqrt(h * h + rampLength * rampLength);
             var block = new MeshBuilder()
                 .Box(new Vec3(0f, h / 2, 0f), new Vec3(w, h, LongBlockLength), c.LowBarrier)
-                .Box(new Vec3(0f, h - 0.04f, 0f), new Vec3(w + 0.04f, 0.1f, LongBlockLength + 0.04f), c.LowBarrierStripe)
+                .Box(new Vec3(-w / 2 + 0.05f, h + 0.01f, 0f), new Vec3(0.12f, 0.04f, LongBlockLength), dark)
+                .Box(new Vec3(w / 2 - 0.05f, h + 0.01f, 0f), new Vec3(0.12f, 0.04f, LongBlockLength), dark)
                 .Box(new Vec3(0f, 0.3f, 0f), new Vec3(w + 0.02f, 0.25f, LongBlockLength - 0.4f), dark);
             for (float z = -half + 1f; z < half; z += 2f)
             {
                 block.Box(new Vec3(0f, h + 0.005f, z), new Vec3(w * 0.7f, 0.02f, 0.35f), c.LowBarrierStripe);
             }
 
-            block.Box(new Vec3(0f, h / 2 - 0.05f, -half - rampLength / 2), new Vec3(w, 0.12f, rampSlab), c.LowBarrierStripe, Mathx.Euler(-slope * 180f / MathF.PI, 0f, 0f))
+            block.Box(new Vec3(0f, h / 2 - 0.05f, -half - rampLength / 2), new Vec3(w, 0.12f, rampSlab), c.LowBarrier, Mathx.Euler(-slope * 180f / MathF.PI, 0f, 0f))
+                .Box(new Vec3(0f, h / 2 + 0.02f, -half - rampLength / 2), new Vec3(w * 0.5f, 0.04f, rampSlab * 0.9f), c.LowBarrierStripe, Mathx.Euler(-slope * 180f / MathF.PI, 0f, 0f))
                 .Box(new Vec3(-w / 2 + 0.06f, h / 4, -half - rampLength / 2), new Vec3(0.1f, h / 2, rampLength), dark)
                 .Box(new Vec3(w / 2 - 0.06f, h / 4, -half - rampLength / 2), new Vec3(0.1f, h / 2, rampLength), dark);
 
