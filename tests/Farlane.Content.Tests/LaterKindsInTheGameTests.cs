@@ -129,6 +129,14 @@ public class LaterKindsInTheGameTests
         Vec3 laid = cart.Position;
         Vec3 start = runner.Position;
         Assert.False(roller.Rolling);
+
+        // In sight: 1.5 s before the meeting at the highest speed, the cart (not yet rolled) is in front of the
+        // camera and nearer than where the fog begins.
+        Camera camera = Camera.Main(run.Runtime.Scene)!;
+        float behind = Vec3.Dot(runner.Position - camera.Owner.Position, runner.Forward);
+        Assert.True(behind > 0f);
+        float farthest = 1.5f * M.MaxSpeed + LaterKindTemplates.CartTravel + behind;
+        Assert.True(farthest < run.Runtime.Scene.Render.FogStart, $"a cart is {farthest} from the camera 1.5 s before the meeting, past the fog's start");
         run.Until(() => Vec3.Dot(cart.Position - runner.Position, runner.Forward) < 0f, 5f, "the runner passing the cart");
         float metAt = Vec3.Dot(cart.Position - start, runner.Forward);
         Assert.True(roller.Rolled > 0f, "it rolled");
