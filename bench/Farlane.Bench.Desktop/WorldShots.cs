@@ -310,7 +310,7 @@ internal static class WorldShots
         var r = new Vec3(f.Z, 0f, -f.X);
         var lanes = new int[3];
         float along = -1f;
-        for (int pool = ObstacleCatalogue.LowBarrierPool; pool <= ObstacleCatalogue.ArcBarrierPool; pool++)
+        for (int pool = ObstacleCatalogue.LowBarrierPool; pool < pools.pObstacle.Count; pool++)
         {
             if (!ObstacleCatalogue.IsObstaclePool(pool))
             {
@@ -324,7 +324,8 @@ internal static class WorldShots
                     continue;
                 }
 
-                Vec3 d = o.Position - p.Owner.Position;
+                // A cart stands in its row where it meets the runner.
+                Vec3 d = (o.GetComponent<LaneRoller>()?.MeetingPoint ?? o.Position) - p.Owner.Position;
                 float ahead = Vec3.Dot(d, f);
                 if (ahead < (full ? 11f : 9f) || ahead > (full ? 15f : 20f) || (along >= 0f && MathF.Abs(ahead - along) > 1f))
                 {
@@ -333,7 +334,7 @@ internal static class WorldShots
 
                 along = ahead;
                 int lane = Math.Clamp((int)MathF.Round(Vec3.Dot(d, r) / TrackMetrics.LaneWidth), -1, 1) + 1;
-                lanes[lane] = pool == ObstacleCatalogue.LaneBlockerPool ? 2 : 1;
+                lanes[lane] = ObstacleCatalogue.IsJumpPool(pool) || ObstacleCatalogue.IsSlidePool(pool) ? 1 : 2;
             }
         }
 
