@@ -333,7 +333,9 @@ internal static class WorldShots
                 }
 
                 along = ahead;
-                int lane = Math.Clamp((int)MathF.Round(Vec3.Dot(d, r) / TrackMetrics.LaneWidth), -1, 1) + 1;
+                // Lanes of the road (from its centre line), not of the runner, who may already have moved out of the wall's way.
+                Vec3 centre = p.Target?.Position ?? p.Owner.Position;
+                int lane = Math.Clamp((int)MathF.Round(Vec3.Dot(o.Position - centre, r) / TrackMetrics.LaneWidth), -1, 1) + 1;
                 lanes[lane] = ObstacleCatalogue.IsJumpPool(pool) || ObstacleCatalogue.IsSlidePool(pool) ? 1 : 2;
             }
         }
