@@ -106,6 +106,15 @@ public class LaterKindsInTheGameTests
         Assert.False(run.Runner.dead, "its side bumps as a blocker's does");
         Assert.InRange(Vec3.Dot(runner.Position, runner.Right) - lateral, -0.6f, 0.6f);
 
+        // Beside the top of its ramp: the change bumps too (the steps are on the lane-blocking layer).
+        run.Host.RunSeconds(1f);
+        SceneObject ramp = Lay(run, ObstacleCatalogue.LongBlockPool, LaterKindTemplates.LongBlockLength / 2 + LaterKindTemplates.RampStepDepth / 2, lanes: -1);
+        float lateralAtRamp = Vec3.Dot(runner.Position, runner.Right);
+        run.Input.Press(Key.LeftArrow);
+        run.Until(() => Vec3.Dot(runner.Position - ramp.Position, runner.Forward) > LaterKindTemplates.LongBlockLength, 3f, "the runner past the block");
+        Assert.False(run.Runner.dead, "a change beside the ramp's top is no crash");
+        Assert.InRange(Vec3.Dot(runner.Position, runner.Right) - lateralAtRamp, -0.6f, 0.6f);
+
         // From beside it, a jump with a lane change lands on its top.
         SceneObject second = Lay(run, ObstacleCatalogue.LongBlockPool, 8f, lanes: -1);
         run.Input.Press(Key.UpArrow);

@@ -121,8 +121,8 @@ public sealed class LaterKindTemplates
 
     /// <summary>
     /// The long block: its body (tagged "Hit", on the lane-blocking layer, so a lane change into its side bumps)
-    /// from the back of the ramp to its end, the floor on top and the ramp's steps on the ground layer, so the
-    /// runner's ground probe and its box stand on them. The body is the root's box and centred on it, so the
+    /// from the back of the ramp to its end, the floor on top on the ground layer, so the runner's ground probe
+    /// and its box stand on it, and the ramp's steps, solid, which the runner's box climbs. The body is the root's box and centred on it, so the
     /// block stands in its row as any other kind.
     /// </summary>
     private SceneObject BuildLongBlock(Scene scene)
@@ -131,12 +131,15 @@ public sealed class LaterKindTemplates
         float half = LongBlockLength / 2;
         SceneObject o = Obstacle(scene, "LongBlock", Layers.Blocking, l => l.LongBlock,
             new Vec3(0f, (h - TopThickness - TopGap) / 2, 0f), new Vec3(M.ObstacleWidth, h - TopThickness - TopGap, LongBlockLength));
-        Floor(scene, o, "Top", new Vec3(0f, h - TopThickness / 2, 0f), new Vec3(M.ObstacleWidth, TopThickness, LongBlockLength));
+        Floor(scene, o, "Top", Layers.Ground, new Vec3(0f, h - TopThickness / 2, 0f), new Vec3(M.ObstacleWidth, TopThickness, LongBlockLength));
+
+        // The steps are on the lane-blocking layer: a lane change beside the ramp bumps, as one beside the body does,
+        // instead of pushing the runner into their sides. Running up them needs no ground check.
         for (int i = 0; i < RampSteps; i++)
         {
             float top = h * (i + 1) / RampSteps;
             float z = -half - (RampSteps - i - 0.5f) * RampStepDepth;
-            Floor(scene, o, "Step", new Vec3(0f, top / 2, z), new Vec3(M.ObstacleWidth, top, RampStepDepth));
+            Floor(scene, o, "Step", Layers.Blocking, new Vec3(0f, top / 2, z), new Vec3(M.ObstacleWidth, top, RampStepDepth));
         }
 
         SceneObject coins = scene.CreateObject("TopCoins", o);
@@ -145,10 +148,10 @@ public sealed class LaterKindTemplates
         return o;
     }
 
-    private static void Floor(Scene scene, SceneObject parent, string name, Vec3 center, Vec3 size)
+    private static void Floor(Scene scene, SceneObject parent, string name, int layer, Vec3 center, Vec3 size)
     {
         SceneObject f = scene.CreateObject(name, parent);
-        f.Layer = Layers.Ground;
+        f.Layer = layer;
         f.AddComponent(new BoxCollider { Center = center, Size = size });
     }
 
