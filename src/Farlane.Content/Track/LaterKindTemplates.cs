@@ -235,6 +235,13 @@ public sealed class LaterKindTemplates
                 block.Box(new Vec3(0f, h + 0.005f, z), new Vec3(w * 0.7f, 0.02f, 0.35f), c.LowBarrierStripe);
             }
 
+            // The barrier's stripes down both sides: a thing to get onto (or over), never a blocker, in either palette.
+            for (float z = -half + 0.5f; z < half; z += 1f)
+            {
+                block.Box(new Vec3(-w / 2 - 0.01f, h * 0.65f, z), new Vec3(0.02f, h * 0.5f, 0.5f), c.LowBarrierStripe)
+                    .Box(new Vec3(w / 2 + 0.01f, h * 0.65f, z), new Vec3(0.02f, h * 0.5f, 0.5f), c.LowBarrierStripe);
+            }
+
             block.Box(new Vec3(0f, h / 2 - 0.05f, -half - rampLength / 2), new Vec3(w, 0.12f, rampSlab), c.LowBarrier, Mathx.Euler(-slope * 180f / MathF.PI, 0f, 0f))
                 .Box(new Vec3(0f, h / 2 + 0.02f, -half - rampLength / 2), new Vec3(w * 0.5f, 0.04f, rampSlab * 0.9f), c.LowBarrierStripe, Mathx.Euler(-slope * 180f / MathF.PI, 0f, 0f))
                 .Box(new Vec3(-w / 2 + 0.06f, h / 4, -half - rampLength / 2), new Vec3(0.1f, h / 2, rampLength), dark)
