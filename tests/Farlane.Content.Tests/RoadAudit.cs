@@ -150,6 +150,10 @@ internal sealed class RoadAudit
         _line.Add(new Seen(pool, lane + 1, along - half, along + half, along, piece));
         Obstacles++;
         ByPool[pool] = ByPool.GetValueOrDefault(pool) + 1;
+        if (pool >= ObstacleCatalogue.FirstLaterPool && !FirstLaterAt.ContainsKey(pool))
+        {
+            FirstLaterAt[pool] = along;
+        }
     }
 
     /// <summary>
@@ -187,6 +191,9 @@ internal sealed class RoadAudit
 
     /// <summary>Carts the runner went past, each checked for where it met the runner.</summary>
     public int RollersMet { get; private set; }
+
+    /// <summary>Where on the first run's line each of the later kinds was first put.</summary>
+    public Dictionary<int, float> FirstLaterAt { get; } = new();
 
     /// <summary>Obstacles of each pool put on the line.</summary>
     public Dictionary<int, int> ByPool { get; } = new();
