@@ -40,9 +40,13 @@ public class LaterKindsInTheGameTests
         }
     }
 
-    /// <summary>A free copy of the pool laid <paramref name="ahead"/> units before the runner, <paramref name="lanes"/> lanes to its side.</summary>
+    /// <summary>
+    /// A free copy of the pool laid <paramref name="ahead"/> units before the runner, <paramref name="lanes"/> lanes to
+    /// its side, on a road cleared of every other obstacle (the ones laid before it among them).
+    /// </summary>
     private static SceneObject Lay(GameRun run, int pool, float ahead, int lanes = 0, bool facing = false)
     {
+        ClearRoad(run);
         PropPoolManager pools = run.Runtime.Scene.FindWithTag(Tags.PoolManager)!.GetComponent<PropPoolManager>()!;
         SceneObject copy = pools.pObstacle[pool].pools.First(p => !p.ActiveInHierarchy);
         SceneObject runner = run.Runner.Owner;
