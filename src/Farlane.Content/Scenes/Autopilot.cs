@@ -3,6 +3,7 @@ using Farlane.Engine;
 using Farlane.Game.Common;
 using Farlane.Game.Controls;
 using Farlane.Game.Enemies;
+using Farlane.Game.Obstacles;
 using Farlane.Game.Runner;
 using Farlane.Game.World;
 using M = Farlane.Content.Track.TrackMetrics;
@@ -229,6 +230,14 @@ public sealed class Autopilot : IInputSource
             Aabb bb = c.Bounds;
             Vec3 mid = bb.Center;
             float along = Vec3.Dot(mid - pos, f);
+
+            // A cart keeps its pace to meet the runner where its row stands: it is counted there, as a still obstacle.
+            LaneRoller? roller = c.IsTrigger ? null : o.GetComponent<LaneRoller>();
+            if (roller != null)
+            {
+                along = Vec3.Dot(roller.MeetingPoint - pos, f);
+            }
+
             if (c.IsTrigger)
             {
                 PlayerTurnTrigger? t = o.GetComponent<PlayerTurnTrigger>();

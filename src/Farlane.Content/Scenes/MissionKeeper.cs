@@ -157,9 +157,10 @@ public sealed class MissionKeeper : Behaviour
         Vec3 at = Runner!.Owner.Position;
         Vec3 forward = Runner.Owner.Forward;
         var right = new Vec3(forward.Z, 0f, -forward.X);
-        for (int pool = ObstacleCatalogue.LowBarrierPool; pool <= ObstacleCatalogue.ArcBarrierPool; pool++)
+        for (int pool = ObstacleCatalogue.LowBarrierPool; pool < _pools.pObstacle.Count; pool++)
         {
-            bool jump = ObstacleCatalogue.IsJumpPool(pool);
+            // The worlds' own barriers and bars count as the plain ones; a long block is run up, not jumped.
+            bool jump = ObstacleCatalogue.IsJumpPool(pool) && pool != ObstacleCatalogue.LongBlockPool;
             if (!jump && !ObstacleCatalogue.IsSlidePool(pool))
             {
                 continue;
