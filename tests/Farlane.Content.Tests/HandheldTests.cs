@@ -1,5 +1,6 @@
 using Farlane.Content.Scenes;
 using Farlane.Content.Screens;
+using Farlane.Content.Ui;
 using Farlane.Engine;
 using Farlane.Game.Flow;
 using Farlane.Testing;

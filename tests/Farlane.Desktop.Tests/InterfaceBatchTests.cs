@@ -4,6 +4,7 @@ using Farlane.Desktop.Input;
 using Farlane.Desktop.Ui;
 using Farlane.Engine;
 using Farlane.Game.Flow;
+using Farlane.Game.Menus;
 using Farlane.Game.Runner;
 using Raylib_cs;
 using Xunit.Abstractions;

@@ -2,6 +2,7 @@ using Farlane.Content.Screens;
 using Farlane.Desktop.Replays;
 using Farlane.Engine;
 using Farlane.Game.History;
+using Farlane.Game.Menus;
 
 namespace Farlane.Desktop.Tests;
 

@@ -3,6 +3,7 @@ using Farlane.Content.Screens;
 using Farlane.Desktop.Audio;
 using Farlane.Desktop.Replays;
 using Farlane.Engine;
+using Farlane.Game.Menus;
 
 namespace Farlane.Desktop.Tests;
 

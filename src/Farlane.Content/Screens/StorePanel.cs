@@ -1,6 +1,8 @@
 using Farlane.Content.Art;
 using Farlane.Content.Figures;
+using Farlane.Content.Ui;
 using Farlane.Engine;
+using Farlane.Game.Menus;
 using Farlane.Game.Store;
 
 namespace Farlane.Content.Screens;

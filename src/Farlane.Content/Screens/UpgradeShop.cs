@@ -1,3 +1,5 @@
+using Farlane.Content.Ui;
+using Farlane.Game.Menus;
 using System.Globalization;
 using Farlane.Content.Track;
 using Farlane.Engine;

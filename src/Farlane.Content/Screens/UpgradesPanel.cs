@@ -1,6 +1,7 @@
 using Farlane.Content.Art;
 using Farlane.Content.Scenes;
 using Farlane.Content.Track;
+using Farlane.Content.Ui;
 using Farlane.Engine;
 using PowerUp = Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State;
 

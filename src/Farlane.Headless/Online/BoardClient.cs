@@ -1,3 +1,4 @@
+using Farlane.Game.Menus;
 using System.Text.Json;
 using Farlane.Content.Screens;
 

@@ -1,6 +1,7 @@
 using Farlane.Content.Screens;
 using Farlane.Engine;
 using Farlane.Game.History;
+using Farlane.Game.Menus;
 
 namespace Farlane.Headless.Online;
 

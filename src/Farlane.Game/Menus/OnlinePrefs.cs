@@ -1,7 +1,7 @@
 
 using Farlane.Game.Saves;
 
-namespace Farlane.Content.Screens;
+namespace Farlane.Game.Menus;
 
 /// <summary>
 /// The preferences of playing online. The host writes <see cref="Offered"/> when a board server is named

@@ -2,7 +2,7 @@ using Farlane.Engine;
 using Farlane.Game.Common;
 using Farlane.Game.Store;
 
-namespace Farlane.Content.Screens;
+namespace Farlane.Game.Menus;
 
 /// <summary>
 /// Asks once before an outfit is bought: its buy button brings up "Buy Red Racer for 250 coins?" over the

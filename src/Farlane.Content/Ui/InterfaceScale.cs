@@ -1,6 +1,6 @@
 using Farlane.Engine;
 
-namespace Farlane.Content.Screens;
+namespace Farlane.Content.Ui;
 
 /// <summary>
 /// How small the interface may be drawn and stay legible. It is laid out for 1280×720 and drawn scaled to the

@@ -1,6 +1,6 @@
 using Farlane.Engine;
 
-namespace Farlane.Content.Screens;
+namespace Farlane.Game.Menus;
 
 /// <summary>
 /// Says so on the main menu when an address a button asked for (Rate us, More games) could not be opened,

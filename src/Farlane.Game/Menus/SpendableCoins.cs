@@ -2,7 +2,7 @@ using Farlane.Engine;
 using Farlane.Game.Common;
 using Farlane.Game.Store;
 
-namespace Farlane.Content.Screens;
+namespace Farlane.Game.Menus;
 
 /// <summary>
 /// The main menu's coins left to spend in the store ("MoneyAvailable"), beside the total of every run's coins

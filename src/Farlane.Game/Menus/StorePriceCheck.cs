@@ -2,7 +2,7 @@ using Farlane.Engine;
 using Farlane.Game.Common;
 using Farlane.Game.Store;
 
-namespace Farlane.Content.Screens;
+namespace Farlane.Game.Menus;
 
 /// <summary>
 /// Says so on the store panel when a buy button is pressed without the coins for it, which the store

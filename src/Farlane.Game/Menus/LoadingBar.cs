@@ -1,6 +1,6 @@
 using Farlane.Engine;
 
-namespace Farlane.Content.Screens;
+namespace Farlane.Game.Menus;
 
 /// <summary>
 /// Fills the loading screen's bar over the seconds the screen waits, in the same scaled time, but never ahead of the

@@ -1,16 +1,16 @@
 using System.Diagnostics.CodeAnalysis;
-using Farlane.Content.Screens;
 using Farlane.Engine;
+using Farlane.Game.Menus;
 using Farlane.Game.Runner;
 
-namespace Farlane.Content.Scenes;
+namespace Farlane.Game.Autoplay;
 
 /// <summary>
 /// The autopilot's way through the menus, as a player goes: on the main menu it puts the focus on Play and
 /// presses Enter; on the death screen it revives when it holds a revival, else it goes back to the main
 /// menu (and so plays again). It waits between presses, as a player reads the screen first.
 /// </summary>
-internal sealed class AutopilotMenus
+public sealed class AutopilotMenus
 {
     /// <summary>Frames between two presses on the menus.</summary>
     private const int PressInterval = 20;

@@ -3,7 +3,7 @@ using Farlane.Engine;
 using Farlane.Game.Common;
 using Farlane.Game.History;
 
-namespace Farlane.Content.Screens;
+namespace Farlane.Game.Menus;
 
 /// <summary>
 /// Fills the Runs panel's rows from the run history: when the panel opens, and when one of its tabs picks
@@ -14,6 +14,15 @@ namespace Farlane.Content.Screens;
 /// </summary>
 public sealed class RunsBoard : Behaviour
 {
+    public const string Empty = "No runs yet: every run you finish is kept here.";
+    public const string BestMark = "BEST";
+    public const string WorldEmpty = "No runs on today's world board yet.";
+    public const string WorldUnavailable = "Today's world board could not be fetched.";
+    public const string WorldOff = "Turn Online on in the settings to see the world's daily board.";
+
+    /// <summary>Each column's heading, left to right, in the order of <see cref="Cells"/>; the runs panel lays them out.</summary>
+    public static readonly string[] ColumnHeadings = ["#", "Date", "Distance", "Score", "Coins", "World", "Revivals", ""];
+
     public static readonly Color RowColor = new(1f, 1f, 1f, 0.06f);
     public static readonly Color BestRowColor = new(1f, 0.82f, 0.2f, 0.18f);
 
@@ -47,7 +56,7 @@ public sealed class RunsBoard : Behaviour
     private readonly List<WorldRow> _world = new();
     private Color _tabNormal;
     private int _worldVersion = -1;
-    private string _emptyText = RunsPanel.Empty;
+    private string _emptyText = Empty;
 
     /// <summary>Whether the latest runs are shown, rather than the best.</summary>
     public bool ShowingLatest { get; private set; }
@@ -144,7 +153,7 @@ public sealed class RunsBoard : Behaviour
             return;
         }
 
-        SetEmptyText(RunsPanel.Empty);
+        SetEmptyText(Empty);
         RunHistoryStore store = RunHistoryStore.For(Runtime);
         RunHistory history = store.History;
         _shown.Clear();
@@ -212,7 +221,7 @@ public sealed class RunsBoard : Behaviour
         }
 
         // With no board and a problem the board was not fetched: that is no board where nobody ran.
-        SetEmptyText(online == null ? RunsPanel.WorldOff : online.Problem != null ? RunsPanel.WorldUnavailable : RunsPanel.WorldEmpty);
+        SetEmptyText(online == null ? WorldOff : online.Problem != null ? WorldUnavailable : WorldEmpty);
         EmptyText?.Owner.SetActive(_world.Count == 0);
         SetNotice(online?.Problem ?? "");
         MarkTabs();
@@ -227,7 +236,7 @@ public sealed class RunsBoard : Behaviour
     }
 
     /// <summary>Whether row <paramref name="row"/> carries the player's-best mark.</summary>
-    public bool IsMarked(int row) => row < Cells.Count && Cells[row][^1].Value == RunsPanel.BestMark && Rows[row].Owner.ActiveSelf;
+    public bool IsMarked(int row) => row < Cells.Count && Cells[row][^1].Value == BestMark && Rows[row].Owner.ActiveSelf;
 
     /// <summary>A run's end, in the player's local time, to the minute ("2025-03-01 18:04").</summary>
     public static string When(RunRecord run) =>
@@ -242,7 +251,7 @@ public sealed class RunsBoard : Behaviour
         BestByScore?.OnClick.Add(() => ShowBest(RunBoard.Score));
         Latest?.OnClick.Add(ShowLatest);
         World?.OnClick.Add(ShowWorld);
-        _emptyText = EmptyText?.Value ?? RunsPanel.Empty;
+        _emptyText = EmptyText?.Value ?? Empty;
         bool offered = OnlinePrefs.Offered.Read(Prefs) == 1;
         World?.Owner.SetActive(offered);
         if (offered)
@@ -314,9 +323,9 @@ public sealed class RunsBoard : Behaviour
     /// <summary>The world board names the player where the history has the date, and has no world or revivals.</summary>
     private void SetHeadings(bool world)
     {
-        for (int i = 0; i < Headings.Count && i < RunsPanel.Columns.Length; i++)
+        for (int i = 0; i < Headings.Count && i < ColumnHeadings.Length; i++)
         {
-            string text = world && i == 1 ? "Player" : world && i is 5 or 6 ? "" : RunsPanel.Columns[i].Heading;
+            string text = world && i == 1 ? "Player" : world && i is 5 or 6 ? "" : ColumnHeadings[i];
             if (Headings[i].Value != text)
             {
                 Headings[i].Value = text;
@@ -328,14 +337,14 @@ public sealed class RunsBoard : Behaviour
     {
         if (EmptyText != null && EmptyText.Value != text)
         {
-            EmptyText.Value = text == RunsPanel.Empty ? _emptyText : text;
+            EmptyText.Value = text == Empty ? _emptyText : text;
         }
     }
 
     private void Fill(int i, RunRecord run, bool best)
     {
         Text[] c = Cells[i];
-        Color color = best ? UiKit.Gold : Color.White;
+        Color color = best ? MenuColours.Gold : Color.White;
         c[0].Value = Whole(i + 1);
         c[1].Value = When(run);
         c[2].Value = Whole(run.Distance) + " m";
@@ -343,7 +352,7 @@ public sealed class RunsBoard : Behaviour
         c[4].Value = Whole(run.Coins);
         c[5].Value = Whole(run.World + 1);
         c[6].Value = Whole(run.Revivals);
-        c[7].Value = best ? RunsPanel.BestMark : "";
+        c[7].Value = best ? BestMark : "";
         foreach (Text t in c)
         {
             t.Color = color;
@@ -364,7 +373,7 @@ public sealed class RunsBoard : Behaviour
     {
         if (tab != null)
         {
-            tab.Normal = on ? UiKit.PlayNormal : _tabNormal;
+            tab.Normal = on ? MenuColours.PlayNormal : _tabNormal;
         }
     }
 

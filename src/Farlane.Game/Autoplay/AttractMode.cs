@@ -1,11 +1,11 @@
-using Farlane.Content.Screens;
 using Farlane.Engine;
 using Farlane.Game.Common;
 using Farlane.Game.Flow;
+using Farlane.Game.Menus;
 using Farlane.Game.Runner;
 using Farlane.Game.Score;
 
-namespace Farlane.Content.Scenes;
+namespace Farlane.Game.Autoplay;
 
 /// <summary>
 /// Left alone on the main menu for <see cref="IdleSeconds"/>, the game plays a demo run behind a "DEMO"
@@ -20,11 +20,11 @@ public sealed class AttractMode : Behaviour
     /// <summary>What the band says a key does: it ends the demo, back on the main menu.</summary>
     public const string BandHint = "Press any key for the menu";
 
-    /// <summary>Above the HUD and the menus.</summary>
-    private const int DemoCanvasOrder = 50;
-
     /// <summary>The label shown over the demo run.</summary>
     public SceneObject? DemoLabel;
+
+    /// <summary>Makes the autopilot that plays the demo: the player's input it wraps, and the seed of its choices.</summary>
+    public Func<Runtime, IInputSource?, int, IAutopilot>? Pilot;
 
     private AttractInput? _input;
     private IInputSource? _before;
@@ -36,16 +36,6 @@ public sealed class AttractMode : Behaviour
     /// <summary>Whether a demo run is playing.</summary>
     public bool Demo { get; private set; }
 
-    /// <summary>The attract mode of a scene, with its label: a band at the foot of the screen over everything else.</summary>
-    public static AttractMode Build(Scene scene)
-    {
-        SceneObject canvas = UiKit.Canvas(scene, "AttractMode", DemoCanvasOrder);
-        SceneObject band = UiKit.CardAt(scene, "DemoBand", canvas, new Vec2(0.5f, 1f), new Vec2(0f, -70f), new Vec2(620f, 96f));
-        UiKit.Label(scene, band, "Demo", "DEMO", new Vec2(0f, -20f), UiKit.HeadingFont, color: UiKit.Gold);
-        UiKit.Label(scene, band, "Hint", BandHint, new Vec2(0f, 24f), UiKit.BodyFont, color: UiKit.Soft);
-        return scene.CreateObject("Attract").AddComponent(new AttractMode { DemoLabel = canvas });
-    }
-
     protected override void Start()
     {
         SceneObject? player = Scene.FindWithTag(Tags.Player);
@@ -55,7 +45,7 @@ public sealed class AttractMode : Behaviour
 
         // With the autopilot already at the keys (--autoplay) there is nobody to attract.
         IInputSource? source = Runtime.Input.Source;
-        if (source is Autopilot)
+        if (source is IAutopilot)
         {
             return;
         }
@@ -86,7 +76,7 @@ public sealed class AttractMode : Behaviour
         bool onMainMenu = _runner.CurrentGameState == PlayerControls.GameState.Stopped
             && menus?.Play != null && menus.Play.IsActiveAndEnabled;
         _idle = onMainMenu && !_input.Pressed ? _idle + Time.UnscaledDeltaTime : 0f;
-        if (_idle >= IdleSeconds)
+        if (_idle >= IdleSeconds && Pilot != null)
         {
             StartDemo();
         }
@@ -105,7 +95,7 @@ public sealed class AttractMode : Behaviour
     {
         Demo = true;
         _keeper!.CreditsRun = false;
-        Runtime.Input.Source = new Autopilot(Runtime, _input, Time.FrameCount);
+        Runtime.Input.Source = Pilot!(Runtime, _input, Time.FrameCount);
         DemoLabel?.SetActive(true);
     }
 

@@ -2,7 +2,7 @@ using Farlane.Engine;
 using Farlane.Game.Flow;
 using Farlane.Game.Runner;
 
-namespace Farlane.Content.Screens;
+namespace Farlane.Game.Menus;
 
 /// <summary>
 /// The keys the menus answer besides the focus: P or the gamepad's Start press the pause button during a

@@ -1,6 +1,6 @@
 using Farlane.Engine;
 
-namespace Farlane.Content.Scenes;
+namespace Farlane.Game.Autoplay;
 
 /// <summary>
 /// Wraps the player's own input and notes whether a key, a click, a touch or a gamepad button (the hosts

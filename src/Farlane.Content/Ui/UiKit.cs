@@ -1,7 +1,8 @@
 using Farlane.Engine;
 using Farlane.Game.Flow;
+using Farlane.Game.Menus;
 
-namespace Farlane.Content.Screens;
+namespace Farlane.Content.Ui;
 
 /// <summary>
 /// The look shared by every screen: colours, sizes and the few widget shapes the screens are made of.
@@ -13,10 +14,10 @@ internal static class UiKit
     public static readonly Color Card = new(0.06f, 0.09f, 0.18f, 0.86f);
     public static readonly Color CardEdge = new(0.35f, 0.55f, 0.95f, 0.9f);
     public static readonly Color Dim = new(0f, 0f, 0f, 0.45f);
-    public static readonly Color Gold = new(1f, 0.82f, 0.2f);
-    public static readonly Color Soft = new(0.8f, 0.86f, 1f);
+    public static readonly Color Gold = MenuColours.Gold;
+    public static readonly Color Soft = MenuColours.Soft;
 
-    public static readonly Color PlayNormal = new(0.16f, 0.66f, 0.3f);
+    public static readonly Color PlayNormal = MenuColours.PlayNormal;
     public static readonly Color PlayHighlight = new(0.3f, 0.82f, 0.42f);
     public static readonly Color PlayPressed = new(0.1f, 0.45f, 0.2f);
     public static readonly Color DangerNormal = new(0.78f, 0.24f, 0.22f);
@@ -137,23 +138,6 @@ internal static class UiKit
     {
         SceneObject o = scene.CreateObject(name, parent);
         return o.AddComponent(new Image { Shape = shape, Color = color, Anchor = anchor ?? new Vec2(0.5f, 0.5f), Offset = offset, Size = new Vec2(size, size) });
-    }
-
-    /// <summary>
-    /// A hint naming the keys of the device in use: <paramref name="keyboard"/>'s wording while the keyboard
-    /// or mouse was used last, <paramref name="gamepad"/>'s while the pad was.
-    /// </summary>
-    public static Text Prompt(Scene scene, SceneObject parent, string name, string keyboard, string gamepad, Vec2 offset,
-        TextAlign align = TextAlign.Center, float width = 560f, Vec2? anchor = null)
-    {
-        Text t = Label(scene, parent, name, keyboard, offset, SmallFont, align, width, anchor, Soft);
-        if (anchor is Vec2 a)
-        {
-            t.Pivot = a;
-        }
-
-        t.Owner.AddComponent(new InputPrompt { Target = t, Keyboard = keyboard, Gamepad = gamepad });
-        return t;
     }
 
     /// <summary>A notice line at <paramref name="offset"/> in <paramref name="parent"/>, hidden until it has something to say.</summary>

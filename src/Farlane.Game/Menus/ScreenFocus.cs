@@ -1,6 +1,6 @@
 using Farlane.Engine;
 
-namespace Farlane.Content.Screens;
+namespace Farlane.Game.Menus;
 
 /// <summary>
 /// Puts the keyboard and gamepad focus on a screen's first button when the screen opens, and again when

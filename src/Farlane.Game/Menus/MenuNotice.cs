@@ -1,6 +1,6 @@
 using Farlane.Engine;
 
-namespace Farlane.Content.Screens;
+namespace Farlane.Game.Menus;
 
 /// <summary>
 /// One short line telling the player why a press did nothing (not enough coins, no browser to open an

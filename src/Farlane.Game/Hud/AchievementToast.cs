@@ -2,7 +2,7 @@ using Farlane.Engine;
 using Farlane.Game.Achievements;
 using Farlane.Game.Saves;
 
-namespace Farlane.Content.Scenes;
+namespace Farlane.Game.Hud;
 
 /// <summary>
 /// Shows "Achievement unlocked" with the achievement's title for a few seconds of play when the achievement

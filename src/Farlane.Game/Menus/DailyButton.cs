@@ -1,7 +1,7 @@
 using Farlane.Engine;
 using Farlane.Game.History;
 
-namespace Farlane.Content.Screens;
+namespace Farlane.Game.Menus;
 
 /// <summary>
 /// The main menu's Daily button: it starts the day's run (the scene loads again with the day's seed) and

@@ -2,7 +2,7 @@ using Farlane.Engine;
 using Farlane.Game.Common;
 using Farlane.Game.Score;
 
-namespace Farlane.Content.Screens;
+namespace Farlane.Game.Menus;
 
 /// <summary>
 /// The death screen's figures of the run just ended (the score keeper writes the score itself): its coins and
@@ -92,7 +92,7 @@ public sealed class DeathStats : Behaviour
         if (beat == 0)
         {
             BestLine.Value = NewBestFor(bestDistance, bestScore, distance, score);
-            BestLine.Color = UiKit.Gold;
+            BestLine.Color = MenuColours.Gold;
             if (!_cheered && Cheer != null)
             {
                 _cheered = true;
@@ -103,7 +103,7 @@ public sealed class DeathStats : Behaviour
         {
             // No best yet (a first run that ended at the gate): nothing to beat.
             BestLine.Value = bestDistance <= 0 ? "" : TextNumbers.Format(beat) + ToBeatSuffix;
-            BestLine.Color = UiKit.Soft;
+            BestLine.Color = MenuColours.Soft;
         }
     }
 }
