@@ -1,3 +1,4 @@
+using Farlane.Content.Art;
 using Farlane.Content.Ui;
 using Farlane.Engine;
 using Farlane.Game.Flow;
@@ -93,6 +94,8 @@ internal static class SettingsPanel
             TextSizeButton = textSize,
             Music = m.Flow.Music,
             Runner = m.Runner.Controls,
+            LoadBindings = ControlBindings.Load,
+            ShowPalette = PaletteLook.ShowChosen,
         });
         return panel;
     }

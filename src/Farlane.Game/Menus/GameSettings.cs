@@ -1,16 +1,15 @@
-using Farlane.Content.Art;
 using Farlane.Engine;
 using Farlane.Game.Runner;
 using Farlane.Game.Saves;
 
-namespace Farlane.Content.Screens;
+namespace Farlane.Game.Menus;
 
 /// <summary>
 /// The saved settings the flow manager leaves alone, read and applied: "Music" (a float, the music's
 /// volume 0 to 1), "Fog" (an int, 0 with fog, anything else without) and "ControlType" (an int, 1 the
 /// three lanes, 0 steering by tilt); and the comfort settings: "ReduceMotion" and "SafePalette" (ints, 1 on),
 /// "TextSize" (0 normal, 1 large, 2 larger; anything else reads as normal) and the key bindings
-/// (<see cref="ControlBindings"/>). It also names the quality level the graphics slider picked. It starts
+/// (<see cref="LoadBindings"/>). It also names the quality level the graphics slider picked. It starts
 /// after the flow manager, so a first start's values are written by then.
 /// </summary>
 public sealed class GameSettings : Behaviour
@@ -35,6 +34,12 @@ public sealed class GameSettings : Behaviour
     public Button? TextSizeButton;
     public SceneObject? Music;
     public PlayerControls? Runner;
+
+    /// <summary>Reads the saved key bindings into the input's table, with the defaults where none are saved.</summary>
+    public Action<PreferenceStore, KeyBindings, LogWriter>? LoadBindings;
+
+    /// <summary>Gives the obstacles and pickups on the road the palette chosen (the colour-blind-safe one or the usual).</summary>
+    public Action<Scene>? ShowPalette;
 
     private int _shownQuality = -1;
 
@@ -70,7 +75,7 @@ public sealed class GameSettings : Behaviour
         // Before any screen's first frame, so the keys and the text size hold from the start. A scene
         // replaced while the controls screen waited for a key must not leave the keyboard switched off.
         Runtime.Input.Bindings.Capturing = false;
-        ControlBindings.Load(Prefs, Runtime.Input.Bindings, Log);
+        LoadBindings?.Invoke(Prefs, Runtime.Input.Bindings, Log);
         ApplyTextSize(TextSize(Prefs));
 
         // The scene may be built on a worker thread, which reads no preferences: the saved volume is set here.
@@ -111,11 +116,11 @@ public sealed class GameSettings : Behaviour
         // The world bend, the camera and the death camera read reduce motion themselves, every frame.
         ReduceMotionToggle?.OnValueChanged.Add(on => PrefKeys.ReduceMotion.Write(Prefs, on ? 1 : 0));
 
-        // Obstacles and pickups take the colours whenever they are laid (PaletteLook), and those on the road at once.
+        // Obstacles and pickups take the colours whenever they are laid, and those on the road at once.
         SafeColoursToggle?.OnValueChanged.Add(on =>
         {
             PrefKeys.SafePalette.Write(Prefs, on ? 1 : 0);
-            PaletteLook.ShowChosen(Scene);
+            ShowPalette?.Invoke(Scene);
         });
     }
 
