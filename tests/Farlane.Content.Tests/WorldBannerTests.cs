@@ -1,5 +1,6 @@
 using Farlane.Content.Scenes;
 using Farlane.Content.Track;
+using Farlane.Game.Hud;
 using Farlane.Game.PowerUps;
 using Farlane.Game.Score;
 

@@ -1,6 +1,8 @@
 using Farlane.Content.Art;
+using Farlane.Content.Track;
 using Farlane.Engine;
 using Farlane.Game.Flow;
+using Farlane.Game.Hud;
 using Farlane.Game.Score;
 using Farlane.Game.History;
 
@@ -37,8 +39,12 @@ public static class GameScreens
         scene.CreateObject("Missions").AddComponent(new MissionKeeper
         {
             Runner = runner.Controls, Score = runner.Score, Banner = hud.MissionBanner, BannerText = hud.MissionBannerText,
+            Worlds = MissionText.Worlds, DoneText = MissionText.Done, LaneReach = TrackMetrics.LaneWidth / 2f, Passable = PassablePools(),
         });
-        hud.WorldBanner.Parent!.AddComponent(new WorldBanner { Banner = hud.WorldBanner, BannerText = hud.WorldBannerText, Runner = runner.Controls });
+        hud.WorldBanner.Parent!.AddComponent(new WorldBanner
+        {
+            Banner = hud.WorldBanner, BannerText = hud.WorldBannerText, Runner = runner.Controls, RoundLength = RoadWorlds.RoundLength,
+        });
 
         // The HUD shows only during a run; the menus (Screens.Menus) wire the rest of the flow manager.
         gm.PlayTimeGUI = hud.Distance.Owner.Parent;
@@ -50,5 +56,21 @@ public static class GameScreens
         history.AddComponent(new RunHistoryKeeper { Runner = runner.Controls });
         history.AddComponent<DailyRun>();
         return hud;
+    }
+
+    /// <summary>The obstacle pools a mission counts as jumped or slid under when passed, in the pools' order.</summary>
+    private static (int Pool, bool Jump)[] PassablePools()
+    {
+        var pools = new List<(int, bool)>();
+        for (int pool = ObstacleCatalogue.LowBarrierPool; pool <= ObstacleCatalogue.ArcBarrierPool; pool++)
+        {
+            bool jump = ObstacleCatalogue.IsJumpPool(pool);
+            if (jump || ObstacleCatalogue.IsSlidePool(pool))
+            {
+                pools.Add((pool, jump));
+            }
+        }
+
+        return pools.ToArray();
     }
 }

@@ -1,11 +1,11 @@
-using Farlane.Content.Track;
 using Farlane.Engine;
 using Farlane.Game.Common;
 using Farlane.Game.Obstacles;
 using Farlane.Game.Runner;
 using Farlane.Game.Score;
+using Farlane.Game.World;
 
-namespace Farlane.Content.Scenes;
+namespace Farlane.Game.Hud;
 
 /// <summary>
 /// Follows a run for the player's missions: the coins taken, the barriers jumped and the bars slid under (each
@@ -23,8 +23,17 @@ public sealed class MissionKeeper : Behaviour
     /// <summary>Seconds of play the banner stays up.</summary>
     public float ShowSeconds = 3.5f;
 
-    /// <summary>Sideways reach of "in the runner's lane" for an obstacle passed.</summary>
-    private const float LaneReach = TrackMetrics.LaneWidth / 2f;
+    /// <summary>How many worlds a world mission can ask for.</summary>
+    public int Worlds = 1;
+
+    /// <summary>The HUD's line when a mission is met ("Mission done: Jump 5 barriers in a run (+50 coins)").</summary>
+    public Func<Mission, string>? DoneText;
+
+    /// <summary>Sideways reach of "in the runner's lane" for an obstacle passed: half a lane.</summary>
+    public float LaneReach;
+
+    /// <summary>The obstacle pools whose copies are jumped (true) or slid under (false), in the order they are looked at.</summary>
+    public (int Pool, bool Jump)[] Passable = [];
 
     private const int PassedRoom = 8;
 
@@ -36,7 +45,7 @@ public sealed class MissionKeeper : Behaviour
     private readonly int[] _textFor = new int[MissionBoard.Slots + TextsAhead];
     private MissionBoard? _board;
     private PropPoolManager? _pools;
-    private WorldAtmosphere? _atmosphere;
+    private IRunnerWorld? _atmosphere;
     private int _passedNext;
     private int _jumps;
     private int _slides;
@@ -54,21 +63,21 @@ public sealed class MissionKeeper : Behaviour
 
     protected override void Start()
     {
-        _board = new MissionBoard(Prefs, MissionText.Worlds);
+        _board = new MissionBoard(Prefs, Worlds);
         _pools = PropPoolManager.Find(Scene);
-        _atmosphere = Scene.FindWithTag(Tags.GameManager)?.GetComponent<WorldAtmosphere>();
+        _atmosphere = Scene.FindWithTag(Tags.GameManager)?.GetComponent<IRunnerWorld>();
         for (int i = 0; i < MissionBoard.Slots; i++)
         {
             Mission m = _board[i];
             _textFor[i] = m.Number;
-            _texts[i] = MissionText.Done(m);
+            _texts[i] = Done(m);
         }
 
         for (int k = 0; k < TextsAhead; k++)
         {
-            Mission m = Mission.Nth(_board.Next + k, MissionText.Worlds);
+            Mission m = Mission.Nth(_board.Next + k, Worlds);
             _textFor[MissionBoard.Slots + k] = m.Number;
-            _texts[MissionBoard.Slots + k] = MissionText.Done(m);
+            _texts[MissionBoard.Slots + k] = Done(m);
         }
 
         _lane = Runner?.Lane ?? 0;
@@ -143,8 +152,10 @@ public sealed class MissionKeeper : Behaviour
             }
         }
 
-        return MissionText.Done(m);
+        return Done(m);
     }
+
+    private string Done(Mission m) => DoneText?.Invoke(m) ?? "";
 
     /// <summary>Barriers and bars that have just gone by in the runner's lane: jumped or slid under, since the runner lives.</summary>
     private void CountPassed()
@@ -157,14 +168,8 @@ public sealed class MissionKeeper : Behaviour
         Vec3 at = Runner!.Owner.Position;
         Vec3 forward = Runner.Owner.Forward;
         var right = new Vec3(forward.Z, 0f, -forward.X);
-        for (int pool = ObstacleCatalogue.LowBarrierPool; pool <= ObstacleCatalogue.ArcBarrierPool; pool++)
+        foreach ((int pool, bool jump) in Passable)
         {
-            bool jump = ObstacleCatalogue.IsJumpPool(pool);
-            if (!jump && !ObstacleCatalogue.IsSlidePool(pool))
-            {
-                continue;
-            }
-
             List<SceneObject> copies = _pools.pObstacle[pool].pools;
             for (int i = 0; i < copies.Count; i++)
             {

@@ -1,10 +1,10 @@
-using Farlane.Content.Track;
 using Farlane.Engine;
 using Farlane.Game.Common;
 using Farlane.Game.Runner;
 using Farlane.Game.Score;
+using Farlane.Game.World;
 
-namespace Farlane.Content.Scenes;
+namespace Farlane.Game.Hud;
 
 /// <summary>
 /// Announces a world switch on the HUD: when the runner enters another world's road during a run, its name
@@ -23,7 +23,10 @@ public sealed class WorldBanner : Behaviour
     /// <summary>Seconds of play the banner stays up.</summary>
     public float ShowSeconds = 3f;
 
-    private WorldAtmosphere? _atmosphere;
+    /// <summary>Metres of a round of the worlds, after which they come round again ("Meadow, round 2"); none by default.</summary>
+    public float RoundLength = float.PositiveInfinity;
+
+    private IRunnerWorld? _atmosphere;
     private string[,] _texts = new string[0, 0];
     private int _shown = -1;
     private float _left;
@@ -33,17 +36,17 @@ public sealed class WorldBanner : Behaviour
 
     protected override void Start()
     {
-        _atmosphere = Scene.FindWithTag(Tags.GameManager)?.GetComponent<WorldAtmosphere>();
-        int worlds = _atmosphere?.Looks.Count ?? 0;
+        _atmosphere = Scene.FindWithTag(Tags.GameManager)?.GetComponent<IRunnerWorld>();
+        int worlds = _atmosphere?.WorldCount ?? 0;
         _texts = new string[worlds, NamedRounds + 1];
         for (int w = 0; w < worlds; w++)
         {
             for (int r = 1; r <= NamedRounds; r++)
             {
-                _texts[w, r] = TextFor(_atmosphere!.Looks[w].Name, r);
+                _texts[w, r] = TextFor(_atmosphere!.WorldName(w), r);
             }
 
-            _texts[w, 0] = _atmosphere!.Looks[w].Name;
+            _texts[w, 0] = _atmosphere!.WorldName(w);
         }
 
         _shown = _atmosphere?.World ?? -1;
@@ -62,7 +65,7 @@ public sealed class WorldBanner : Behaviour
             _shown = world;
             if (Runner.CurrentGameState == PlayerControls.GameState.Playing)
             {
-                int round = 1 + (int)(PlayerScoreUGUI.playerDistance(Runtime) / RoadWorlds.RoundLength);
+                int round = 1 + (int)(PlayerScoreUGUI.playerDistance(Runtime) / RoundLength);
                 if (BannerText != null)
                 {
                     BannerText.Value = _texts[world, round <= NamedRounds ? round : 0];
