@@ -7,7 +7,8 @@ using Farlane.Engine;
 namespace Farlane.Content.Tests;
 
 /// <summary>
-/// Keeps Content to what the architecture notes give it: Content holds the builders, the tuning and the look, and the behaviours with the game's rules live in Game.
+/// Keeps Content to what the architecture notes give it: the builders, the tuning and the look. The behaviours
+/// with the game's rules live in Game.
 /// </summary>
 public class LayeringTests
 {
@@ -31,7 +32,6 @@ public class LayeringTests
     [
         "ControlsScreen", "InputPrompt", // the key bindings' wording and rebinding, which move with the one action table
         "OutfitWardrobe", // dresses the runner's figure parts (Figures) in the outfit chosen
-        "UpgradeShop", "PowerUpUpgrades", // sell and apply the power-ups' steps, whose table (Track's PowerUpSteps) is tuning
     ];
 
     [Fact]

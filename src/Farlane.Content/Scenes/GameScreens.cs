@@ -3,6 +3,7 @@ using Farlane.Content.Track;
 using Farlane.Engine;
 using Farlane.Game.Flow;
 using Farlane.Game.Hud;
+using Farlane.Game.PowerUps;
 using Farlane.Game.Score;
 using Farlane.Game.History;
 
@@ -34,7 +35,7 @@ public static class GameScreens
         score.DistanceGUIObject = hud.Banner;
         score.DistanceGUI = hud.BannerText;
         SceneObject meters = scene.CreateObject("HudMeters");
-        PowerUpUpgrades upgrades = meters.AddComponent(new PowerUpUpgrades { PowerUps = runner.PowerUps, Runner = runner.Controls });
+        PowerUpUpgrades upgrades = meters.AddComponent(new PowerUpUpgrades { PowerUps = runner.PowerUps, Runner = runner.Controls, Steps = PowerUpSteps.Table });
         meters.AddComponent(new HudMeters { Hud = hud, PowerUps = runner.PowerUps, Upgrades = upgrades });
         scene.CreateObject("Missions").AddComponent(new MissionKeeper
         {

@@ -1,16 +1,14 @@
-using Farlane.Content.Ui;
-using Farlane.Game.Menus;
 using System.Globalization;
-using Farlane.Content.Track;
 using Farlane.Engine;
 using Farlane.Game.Common;
 using Farlane.Game.Saves;
+using Farlane.Game.Store;
 using PowerUp = Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State;
 
-namespace Farlane.Content.Screens;
+namespace Farlane.Game.Menus;
 
 /// <summary>
-/// Sells the steps of the power-ups' durations (<see cref="PowerUpSteps"/>) for the coins to spend, and keeps the
+/// Sells the steps of the power-ups' durations (<see cref="UpgradeSteps"/>) for the coins to spend, and keeps the
 /// upgrades panel's rows up to date: the duration now and after the next step, the pips of the steps bought, the
 /// next step's price on its button (greyed once all five are bought). A press without the coins says how many more.
 /// </summary>
@@ -25,17 +23,20 @@ public sealed class UpgradeShop : Behaviour
     public MenuNotice? Notice;
     public AudioClip? BuySound;
 
+    /// <summary>The steps' prices and durations.</summary>
+    public UpgradeSteps? Steps;
+
     protected override void OnEnable() => Refresh();
 
     /// <summary>Buys the next step of row <paramref name="row"/>'s power-up, if the coins cover it.</summary>
     public void Buy(int row)
     {
-        if (row < 0 || row >= Rows.Count)
+        if (row < 0 || row >= Rows.Count || Steps == null)
         {
             return;
         }
 
-        if (PowerUpSteps.Buy(Prefs, Rows[row].PowerUp, out float missing))
+        if (Steps.Buy(Prefs, Rows[row].PowerUp, out float missing))
         {
             Notice?.Show("");
             if (BuySound != null)
@@ -58,20 +59,25 @@ public sealed class UpgradeShop : Behaviour
             Money.Value = CoinBalance.Format(CoinBalance.Read(Prefs));
         }
 
+        if (Steps == null)
+        {
+            return;
+        }
+
         foreach (Row r in Rows)
         {
-            int bought = PowerUpSteps.Bought(Prefs, r.PowerUp);
-            string now = Seconds(PowerUpSteps.Duration(r.PowerUp, bought));
-            r.Lasts.Value = bought < PowerUpSteps.Steps
-                ? $"Lasts {now}, next step {Seconds(PowerUpSteps.Duration(r.PowerUp, bought + 1))}"
+            int bought = Steps.Bought(Prefs, r.PowerUp);
+            string now = Seconds(Steps.Duration(r.PowerUp, bought));
+            r.Lasts.Value = bought < Steps.Steps
+                ? $"Lasts {now}, next step {Seconds(Steps.Duration(r.PowerUp, bought + 1))}"
                 : $"Lasts {now}, every step bought";
             for (int s = 0; s < r.Pips.Count; s++)
             {
-                r.Pips[s].Color = s < bought ? r.Colour : UiKit.Soft with { A = 0.35f };
+                r.Pips[s].Color = s < bought ? r.Colour : MenuColours.Soft with { A = 0.35f };
             }
 
-            r.Buy.Label = bought < PowerUpSteps.Steps ? "Buy  " + TextNumbers.Format(PowerUpSteps.Prices[bought]) : AllBought;
-            r.Buy.Interactable = bought < PowerUpSteps.Steps;
+            r.Buy.Label = bought < Steps.Steps ? "Buy  " + TextNumbers.Format(Steps.Price(bought)) : AllBought;
+            r.Buy.Interactable = bought < Steps.Steps;
         }
     }
 
