@@ -31,7 +31,6 @@ public class LayeringTests
     private static readonly string[] NotYetMoved =
     [
         "ControlsScreen", "InputPrompt", // the key bindings' wording and rebinding, which move with the one action table
-        "OutfitWardrobe", // dresses the runner's figure parts (Figures) in the outfit chosen
     ];
 
     [Fact]

@@ -1,8 +1,7 @@
-using Farlane.Content.Figures;
 using Farlane.Engine;
 using Farlane.Game.Saves;
 
-namespace Farlane.Content.Screens;
+namespace Farlane.Game.Store;
 
 /// <summary>
 /// Dresses the runner in the outfit the player chose in the store, saved under "Outfit" (0: the runner's
@@ -16,9 +15,11 @@ public sealed class OutfitWardrobe : Behaviour
     public const string WearLabel = "Wear";
     public const string WearingLabel = "Wearing";
 
-    public FigureRig? Rig;
+    /// <summary>The runner's figure, dressed in the outfit worn.</summary>
+    public IFigureParts? Rig;
     public Farlane.Game.Runner.PlayerControls? Runner;
-    public IReadOnlyDictionary<int, FigureMeshes>? Outfits;
+    /// <summary>Each outfit's meshes, by store id.</summary>
+    public IReadOnlyDictionary<int, IOutfitMeshes>? Outfits;
 
     /// <summary>Each outfit's wear button, by store id.</summary>
     public Dictionary<int, Button> WearButtons = new();
@@ -80,7 +81,7 @@ public sealed class OutfitWardrobe : Behaviour
             return;
         }
 
-        FigureMeshes m = Outfits![id];
+        IOutfitMeshes m = Outfits![id];
         Set(m.Torso, m.Head, m.Arm, m.Arm, m.Leg, m.Leg);
     }
 
