@@ -1,5 +1,4 @@
 using Farlane.Content.Scenes;
-using Farlane.Content.Screens;
 using Farlane.Engine;
 using Farlane.Game.Common;
 using Farlane.Game.Flow;

@@ -1,4 +1,3 @@
-using Farlane.Content.Scenes;
 using Farlane.Engine;
 using Farlane.Game.Autoplay;
 using Farlane.Game.Common;

@@ -1,4 +1,3 @@
-using Farlane.Content.Scenes;
 using Farlane.Content.Screens;
 using Farlane.Content.Ui;
 using Farlane.Engine;

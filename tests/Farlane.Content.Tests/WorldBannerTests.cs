@@ -1,4 +1,3 @@
-using Farlane.Content.Scenes;
 using Farlane.Content.Track;
 using Farlane.Game.Hud;
 using Farlane.Game.PowerUps;

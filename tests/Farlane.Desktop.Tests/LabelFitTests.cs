@@ -1,4 +1,3 @@
-using Farlane.Content.Screens;
 using Farlane.Desktop.Host;
 using Farlane.Desktop.Ui;
 using Farlane.Engine;

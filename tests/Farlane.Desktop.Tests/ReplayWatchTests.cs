@@ -1,4 +1,3 @@
-using Farlane.Content.Screens;
 using Farlane.Desktop.Replays;
 using Farlane.Engine;
 using Farlane.Game.History;

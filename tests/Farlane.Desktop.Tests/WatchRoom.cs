@@ -1,5 +1,4 @@
 using Farlane.Content.Scenes;
-using Farlane.Content.Screens;
 using Farlane.Desktop.Audio;
 using Farlane.Desktop.Replays;
 using Farlane.Engine;

@@ -1,4 +1,3 @@
-using Farlane.Content.Screens;
 using Farlane.Engine;
 using Farlane.Game.Common;
 using Farlane.Game.History;

@@ -2,10 +2,10 @@ using Farlane.Content.Art;
 using Farlane.Content.Track;
 using Farlane.Engine;
 using Farlane.Game.Flow;
+using Farlane.Game.History;
 using Farlane.Game.Hud;
 using Farlane.Game.PowerUps;
 using Farlane.Game.Score;
-using Farlane.Game.History;
 
 namespace Farlane.Content.Scenes;
 

@@ -1,6 +1,5 @@
-using Farlane.Game.Menus;
 using System.Text.Json;
-using Farlane.Content.Screens;
+using Farlane.Game.Menus;
 
 namespace Farlane.Headless.Online;
 

@@ -1,4 +1,3 @@
-using Farlane.Content.Screens;
 using Farlane.Engine;
 using Farlane.Game.History;
 using Farlane.Game.Menus;
