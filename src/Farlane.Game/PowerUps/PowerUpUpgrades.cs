@@ -22,7 +22,7 @@ public sealed class PowerUpUpgrades : Behaviour
     /// <summary>Steps in force of <paramref name="p"/>.</summary>
     public int StepsOf(PowerUp p)
     {
-        int i = Steps == null ? -1 : IndexOf(Steps.PowerUps, p);
+        int i = Steps?.IndexOf(p) ?? -1;
         return i >= 0 && i < _steps.Length ? _steps[i] : 0;
     }
 
@@ -43,11 +43,7 @@ public sealed class PowerUpUpgrades : Behaviour
             return;
         }
 
-        if (_steps.Length != Steps.PowerUps.Count)
-        {
-            _steps = new int[Steps.PowerUps.Count];
-        }
-
+        _steps = _steps.Length == Steps.PowerUps.Count ? _steps : new int[Steps.PowerUps.Count];
         for (int i = 0; i < _steps.Length; i++)
         {
             _steps[i] = Steps.Bought(Prefs, Steps.PowerUps[i]);
@@ -61,18 +57,5 @@ public sealed class PowerUpUpgrades : Behaviour
         PowerUps.InvincibleDuration = Steps.Duration(PowerUp.Invincible, StepsOf(PowerUp.Invincible));
         PowerUps.CoinMagnetDuration = Steps.Duration(PowerUp.CoinMagnet, StepsOf(PowerUp.CoinMagnet));
         PowerUps.FastRunDuration = Steps.Duration(PowerUp.FastRun, StepsOf(PowerUp.FastRun));
-    }
-
-    private static int IndexOf(IReadOnlyList<PowerUp> all, PowerUp p)
-    {
-        for (int i = 0; i < all.Count; i++)
-        {
-            if (all[i] == p)
-            {
-                return i;
-            }
-        }
-
-        return -1;
     }
 }

@@ -42,6 +42,20 @@ public sealed class UpgradeSteps
     /// <summary>The preference key of a power-up's steps.</summary>
     public static IntPref Key(PowerUp p) => PrefKeys.Upgrade(p.ToString());
 
+    /// <summary>Where <paramref name="p"/> stands in <see cref="PowerUps"/>, or -1 for a power-up with no steps.</summary>
+    public int IndexOf(PowerUp p)
+    {
+        for (int i = 0; i < PowerUps.Count; i++)
+        {
+            if (PowerUps[i] == p)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
     /// <summary>The price of step <paramref name="step"/>, from 0.</summary>
     public int Price(int step) => _prices[step];
 
