@@ -440,10 +440,14 @@ public sealed unsafe class DesktopHost : IDisposable
 
     private void HandleWindowKeys()
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (KeyTaps.WentDown(KeyboardKey.F11) || (alt && KeyTaps.WentDown(KeyboardKey.Enter)))
+        for (int i = 0; i < HostKeys.Fullscreen.Count; i++)
         {
-            ToggleFullscreen();
+            (Key key, Key with) = HostKeys.Fullscreen[i];
+            if (KeyTaps.WentDown(RaylibInput.KeyboardKeyOf(key)) && (with == Key.None || Raylib.IsKeyDown(RaylibInput.KeyboardKeyOf(with))))
+            {
+                ToggleFullscreen();
+                return;
+            }
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using Farlane.Engine;
+using Farlane.Game.Controls;
 using Farlane.Game.Menus;
 using Farlane.Game.Runner;
 
@@ -64,7 +65,7 @@ public sealed class AutopilotMenus
         }
 
         _lastPress = frame;
-        key = Key.Enter;
+        key = ActionTable.Confirm.Key;
         return false;
     }
 

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Controls;
 using Farlane.Game.Runner;
 using Farlane.Game.Saves;
 
@@ -164,7 +165,7 @@ public sealed class GameSettings : Behaviour
 
     private void ApplyControl(bool tilt)
     {
-        Runtime.Input.Bindings.TiltSteering = tilt;
+        ActionTable.SteerByTilt(Runtime.Input.Bindings, tilt);
         if (Runner != null)
         {
             Runner.TrackType = tilt ? PlayerControls.TrackTypeEnum.FreeHorizontalMovement : PlayerControls.TrackTypeEnum.ThreeSlotTrack;
