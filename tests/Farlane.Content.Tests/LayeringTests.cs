@@ -30,7 +30,7 @@ public class LayeringTests
     /// </summary>
     private static readonly string[] NotYetMoved =
     [
-        "ControlsScreen", "InputPrompt", // the key bindings' wording and rebinding, which move with the one action table
+        "ControlsScreen", "InputPrompt", // rebinding and the keys named in hints: they move with ControlBindings, the key table
     ];
 
     [Fact]
