@@ -105,6 +105,47 @@ public class PlatformPiecesTests
     public void ADisplayIsNeededForTheWindow(string? display, bool has) =>
         Assert.Equal(has, DisplayCheck.HasDisplay(name => name == "DISPLAY" ? display : null));
 
+    /// <summary>
+    /// A server that resets when its last client leaves (as a plain virtual display does) refuses connections while
+    /// it starts afresh: the probe's connection, held, keeps it up for the window's connection that follows.
+    /// </summary>
+    [WindowFact]
+    public void TheHeldProbeKeepsAResettingServerUpForTheWindowsConnection()
+    {
+        using System.Diagnostics.Process server = Xvfb.StartServer(reset: true, out string? display)
+            ?? throw new InvalidOperationException("a private virtual display did not start");
+        try
+        {
+            for (int i = 0; i < 200; i++)
+            {
+                // The previous round's last client left, so the server may be starting afresh: wait until it answers.
+                DisplayCheck.Connection? probe = null;
+                for (int tries = 0; tries < 2000 && probe == null; tries++)
+                {
+                    probe = DisplayCheck.Hold(display!, out _, out _, out _);
+                    if (probe == null)
+                    {
+                        Thread.Sleep(5);
+                    }
+                }
+
+                Assert.True(probe != null, $"the private display {display} never answered");
+                using (probe)
+                {
+                    // As the window library connects: at once, on this thread.
+                    nint window = XOpenDisplay(display!);
+                    Assert.True(window != 0, $"round {i}: the connection after the probe was refused");
+                    _ = XCloseDisplay(window);
+                }
+            }
+        }
+        finally
+        {
+            server.Kill();
+            server.WaitForExit(2000);
+        }
+    }
+
     [Theory]
     [InlineData(":4242")]
     [InlineData("garbage")]
@@ -113,4 +154,10 @@ public class PlatformPiecesTests
         Assert.False(DisplayCheck.TryOpen(display, out _, out _, out string? error));
         Assert.True(error!.Contains($"'{display}'", StringComparison.Ordinal) || error.Contains("libX11", StringComparison.Ordinal), error);
     }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay(string display);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
 }

@@ -342,6 +342,12 @@ public class WorldManager : Behaviour
             seeders[i].seedobstacle();
         }
 
+        // The rows the piece's own seeders laid come between the patterns' rows, so the level maker's chooser hears of them.
+        if (seeders.Count > 0)
+        {
+            piece.Scene.FindWithTag(Tags.LevelMaker)?.GetComponent<LevelMaker>()?.LaidByPiece(seeders, piece.Owner);
+        }
+
         if (!populate)
         {
             return;
