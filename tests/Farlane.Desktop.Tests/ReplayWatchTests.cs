@@ -1,8 +1,8 @@
-using Farlane.Content.Screens;
 using Farlane.Desktop.Replays;
 using Farlane.Engine;
 using Farlane.Game.History;
 using Farlane.Game.Common;
+using Farlane.Game.Menus;
 
 namespace Farlane.Desktop.Tests;
 

@@ -1,5 +1,5 @@
+using Farlane.Game.Menus;
 using System.Diagnostics;
-using Farlane.Content.Screens;
 using Farlane.Desktop.Host;
 using Farlane.Desktop.Input;
 using Farlane.Engine;

@@ -1,5 +1,6 @@
 using Farlane.Content.Track;
 using Farlane.Engine;
+using Farlane.Game.Autoplay;
 using Farlane.Game.Common;
 using Farlane.Game.Controls;
 using Farlane.Game.Enemies;
@@ -15,7 +16,7 @@ namespace Farlane.Content.Scenes;
 /// runner (obstacles by their bounds and tag, junction triggers) and presses Enter to start, the arrow
 /// keys to change lane, jump, slide and turn. It wraps the real input, which keeps working beside it.
 /// </summary>
-public sealed class Autopilot : IInputSource
+public sealed class Autopilot : IAutopilot
 {
     private const int Lanes = 3;
 
