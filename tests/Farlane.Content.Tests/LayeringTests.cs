@@ -26,12 +26,10 @@ public class LayeringTests
     ];
 
     /// <summary>
-    /// Behaviours with rules still in Content, each waiting on something named here; the list only shrinks.
+    /// Behaviours with rules still in Content, each waiting on something named here; the list only shrinks, and is
+    /// empty now that the controls screen and the key prompts live in Game beside the key table.
     /// </summary>
-    private static readonly string[] NotYetMoved =
-    [
-        "ControlsScreen", "InputPrompt", // rebinding and the keys named in hints: they move with ControlBindings, the key table
-    ];
+    private static readonly string[] NotYetMoved = [];
 
     [Fact]
     public void NoBehaviourInContentHoldsRulesUnlessListed()
