@@ -20,7 +20,8 @@ public class LayeringTests
     [
         "Burst", "Expire", "PaletteLook", "Puff", "Spinner", // Art: small effects and the palette laid on a copy
         "AimAtRunner", "WorldAtmosphere", // Track: an attacker's first aim, the sky and fog eased to the world
-        "RunFeedback", "RunMusic", "HudMeters", "RunHint", // Scenes: the run's effects and music, the HUD's meters and hint
+        "RunFeedback", "HudMeters", "RunHint", // Scenes: the run's effects, the HUD's meters and hint
+        "RunMusic", // Sound: the music following the run
         "RunStats", "StartRoad", // Scenes: the run report's figures, the standing road filled once at the start
         "MissionList", // Screens: the missions' texts on the main menu and the pause card
     ];
