@@ -44,7 +44,7 @@ public class ReplayCommandLineTests
     [InlineData("missing", "cannot be read")]
     [InlineData("text", "is not a replay file")]
     [InlineData("version", "is of replay format 4; this version of the game plays formats 1 to 3 only")]
-    [InlineData("rules", "was recorded under the game's rules 1; this version of the game plays rules 2 only, so it is not played")]
+    [InlineData("rules", "was recorded under the game's rules 1; this version of the game plays rules 3 only, so it is not played")]
     [InlineData("cut", "is damaged")]
     [InlineData("frames cut", "is damaged (its frames hold 1 frames, not the 2 it says)")]
     [InlineData("frames garbled", "is damaged (a frame no recorder writes")]

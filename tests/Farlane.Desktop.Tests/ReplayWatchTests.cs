@@ -1,6 +1,7 @@
 using Farlane.Content.Screens;
 using Farlane.Desktop.Replays;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.History;
 
 namespace Farlane.Desktop.Tests;
@@ -61,13 +62,13 @@ public class ReplayWatchTests
         string dir = CopyOfRecorded();
         string runs = Path.Combine(dir, RunHistoryStore.FileName);
         string text = File.ReadAllText(runs);
-        Assert.Contains("\"rules\": 2", text);
-        File.WriteAllText(runs, text.Replace("\"rules\": 2,", "", StringComparison.Ordinal));
+        Assert.Contains($"\"rules\": {GameRules.Version}", text);
+        File.WriteAllText(runs, text.Replace($"\"rules\": {GameRules.Version},", "", StringComparison.Ordinal));
 
         var room = new WatchRoom(dir);
         room.OpenRuns();
         Assert.False(room.Board.WatchButtons[0].Interactable);
-        Assert.Equal(RunsBoard.NoticeFor("it was recorded under the game's rules 1; this version plays rules 2 only"), room.Board.Notice!.Value);
+        Assert.Equal(RunsBoard.NoticeFor("it was recorded under the game's rules 1; this version plays rules 3 only"), room.Board.Notice!.Value);
         room.PressWatch(0);
         room.Frames(3);
         Assert.False(room.Watch.Watching);
@@ -276,7 +277,7 @@ public class ReplayWatchTests
         { "damaged", RunHistoryStore.ReplayDamaged },
         { "not a replay", RunHistoryStore.ReplayDamaged },
         { "format 4", "it is from another version of the game (replay format 4)" },
-        { "rules 1", "it was recorded under the game's rules 1; this version plays rules 2 only" },
+        { "rules 1", "it was recorded under the game's rules 1; this version plays rules 3 only" },
     };
 
     [Theory]

@@ -15,8 +15,9 @@ public static class GameRules
     /// power-ups' durations, anything that draws from the scene's random numbers in another order.
     /// 1: the road up to the canyon, with a flat top speed of 22 (every replay of formats 1 and 2).
     /// 2: levels every minute, top speed 27, six worlds coming round, missions and power-up upgrades.
+    /// 3: the runner's lane, jump and slide keys act in the physics steps of the frame that read them, a frame sooner.
     /// </summary>
-    public const int Version = 2;
+    public const int Version = 3;
 
     /// <summary>Null when the replay plays here; else why not, to follow the file's name ("the replay 'x' was recorded ...").</summary>
     public static string? Refusal(Replay replay) =>
