@@ -30,5 +30,10 @@ public static class GameRehearsal
             order.Clear();
             rt.Ui.DrawOrder(rt.Scene, order);
         }
+
+        // The way from the game scene into the next run ("Play again" loads it afresh): the game scene torn down
+        // (its behaviours' ends, the bodies and colliders taken out), then its build on this thread.
+        rt.LoadNow(rt.Scenes.Scenes.Count - 1);
+        rt.Frame(1f / 60f);
     }
 }

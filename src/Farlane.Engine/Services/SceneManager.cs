@@ -20,6 +20,9 @@ public sealed class SceneManager
     /// <summary>The count of young collections just after <see cref="CollectLeftovers"/> last ran (none yet: -1).</summary>
     private int _collectedAt = -1;
 
+    // Whether a settling collection has run yet (see Settle).
+    private bool _settledOnce;
+
     internal SceneManager(Runtime runtime, Log log)
     {
         _runtime = runtime;
@@ -256,7 +259,7 @@ public sealed class SceneManager
     /// then hold little else, and room for the whole scene. What the game does does not depend on when memory is
     /// collected.
     /// </summary>
-    private static void Settle(SceneLoad load)
+    private void Settle(SceneLoad load)
     {
         if (load.Settled || !load.IsBuilt || load.Built == null)
         {
@@ -267,6 +270,17 @@ public sealed class SceneManager
         if (!load.BegunFresh)
         {
             GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+            if (!_settledOnce)
+            {
+                // The first time, a second one carries the scene and what its preparation keeps for good (the
+                // game's library) on to the old generation. Left in the middle one, they were the first reload's to
+                // collect: the first collection between two scenes took 5 to 6 ms of the first reload's frame, against
+                // under 1 ms of every reload after. The old generation is not collected between scenes, so the
+                // first scene's objects wait there for a full collection once it is gone.
+                GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+            }
+
+            _settledOnce = true;
         }
     }
 
