@@ -38,7 +38,15 @@ public static class GameBench
         // frames, of building each scene and of tearing the game scene down, as it is by the player's first frame.
         if (o.Rehearsed)
         {
+            // The window compiles the game's own code ahead beside it (its drawing code too, which is not here).
+            Task code = Task.Run(() =>
+            {
+                GameRehearsal.CompileAhead(typeof(GameContent).Assembly);
+                GameRehearsal.CompileAhead(typeof(Runtime).Assembly);
+                GameRehearsal.CompileAhead(typeof(Farlane.Game.Common.GameRules).Assembly);
+            });
             GameRehearsal.Run();
+            code.Wait();
         }
 
         // A silent device that keeps no record, as the window's has none: the headless one's list of plays is a test aid.

@@ -20,8 +20,8 @@ public sealed class SceneManager
     /// <summary>The count of young collections just after <see cref="CollectLeftovers"/> last ran (none yet: -1).</summary>
     private int _collectedAt = -1;
 
-    // Whether a settling collection has run yet (see Settle).
-    private bool _settledOnce;
+    // Whether a worker has built a scene yet (see KeepForGood).
+    private int _builtOnce;
 
     internal SceneManager(Runtime runtime, Log log)
     {
@@ -186,6 +186,7 @@ public sealed class SceneManager
                 built = new Scene(_runtime, def.Name, load.Index) { BuiltDetached = true };
                 built.BeginBuild();
                 def.Build(built);
+                KeepForGood();
                 load.StepDone();
             }
         }
@@ -196,6 +197,27 @@ public sealed class SceneManager
         }
 
         load.Finish(built, error);
+    }
+
+    /// <summary>
+    /// On the worker, after the first scene it built: two collections of the young generations, which carry that
+    /// scene and what its preparation keeps for every reload (the game's library, the menus' art) on to the old
+    /// generation. Left in the middle generation, they were the first reload's to collect, and that first collection
+    /// between two scenes took 5 to 6 ms of the first reload's frame against under 1 ms of every reload after. Here
+    /// the game thread waits for them in a frame of the loading screen, always before the switch, which waits for the
+    /// build. The old generation is not collected between scenes, so the first scene waits there for a full
+    /// collection once it is gone; what the game does does not depend on when memory is collected.
+    /// </summary>
+    private void KeepForGood()
+    {
+        if (Interlocked.Exchange(ref _builtOnce, 1) != 0)
+        {
+            return;
+        }
+
+        // The first moves the young survivors to the middle generation, the second on to the old one.
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
     }
 
     private void DropBackground()
@@ -259,7 +281,7 @@ public sealed class SceneManager
     /// then hold little else, and room for the whole scene. What the game does does not depend on when memory is
     /// collected.
     /// </summary>
-    private void Settle(SceneLoad load)
+    private static void Settle(SceneLoad load)
     {
         if (load.Settled || !load.IsBuilt || load.Built == null)
         {
@@ -270,17 +292,6 @@ public sealed class SceneManager
         if (!load.BegunFresh)
         {
             GC.Collect(1, GCCollectionMode.Forced, blocking: true);
-            if (!_settledOnce)
-            {
-                // The first time, a second one carries the scene and what its preparation keeps for good (the
-                // game's library) on to the old generation. Left in the middle one, they were the first reload's to
-                // collect: the first collection between two scenes took 5 to 6 ms of the first reload's frame, against
-                // under 1 ms of every reload after. The old generation is not collected between scenes, so the
-                // first scene's objects wait there for a full collection once it is gone.
-                GC.Collect(1, GCCollectionMode.Forced, blocking: true);
-            }
-
-            _settledOnce = true;
         }
     }
 
