@@ -66,7 +66,20 @@ public static class VarietyBench
         Print(runs, minutes);
         if (Environment.GetEnvironmentVariable("FARLANE_VARIETY_TRACE") == "1")
         {
-            runs[0].Trace();
+            // The seed with the longest stretch without anything new, for tuning the pace.
+            runs.OrderByDescending(r => r.LongestWithoutNew(Math.Min(NewThingWindow, minutes * 60f))).First().Trace();
+            var byMinute = runs.SelectMany(r => r.TripleRepeatsAt()).GroupBy(x => (int)(x.At / 60f)).OrderBy(g => g.Key);
+            foreach (var g in runs.SelectMany(r => r.RowsSeen()).GroupBy(x => (int)(x.Time / 60f)).OrderBy(g => g.Key))
+            {
+                string mix = string.Join(" ", Enumerable.Range(1, 7).Select(o => g.Count(x => x.Occupancy == o)));
+                Console.WriteLine($"  rows in minute {g.Key + 1}: {g.Count() / (float)runs.Length:0.0} a seed; by occupancy 1..7: {mix}");
+            }
+
+            foreach (var g in byMinute)
+            {
+                Console.WriteLine($"  repeats in minute {g.Key + 1}: {g.Count()}, {g.Count(x => x.Gap < 180f)} within 3 minutes");
+            }
+
             foreach (SeedRun r in runs)
             {
                 Console.WriteLine($"  longest stretch: {r.LongestStretch(Math.Min(NewThingWindow, minutes * 60f))}");
@@ -84,6 +97,7 @@ public static class VarietyBench
         Line("occupancy patterns in the first 5 minutes", runs.Select(r => (float)r.Distinct(VarietyWindow, x => x.Occupancy)));
         Line("layouts in the first 5 minutes", runs.Select(r => (float)r.Distinct(VarietyWindow, x => x.Layout)));
         Line("distinct rows in the first 5 minutes", runs.Select(r => (float)r.Distinct(VarietyWindow, x => x.Kinds)));
+        Line("obstacle kinds met", runs.Select(r => (float)r.KindsMet()));
         List<float> repeats = runs.SelectMany(r => r.TripleRepeats()).ToList();
         Console.WriteLine($"three-row occupancy repeat median s: {Median(repeats):0.0} (over {repeats.Count} repeats)");
         Line("longest stretch with nothing new s", runs.Select(r => r.LongestWithoutNew(Math.Min(NewThingWindow, minutes * 60f))), worst: true);
@@ -281,7 +295,10 @@ public static class VarietyBench
                         continue;
                     }
 
-                    float ahead = Vec3.Dot(o.Position - pos, f);
+                    // A cart is written down with its row, where it meets the runner.
+                    LaneRoller? roller = o.GetComponent<LaneRoller>();
+                    Vec3 at = roller?.MeetingPoint ?? o.Position;
+                    float ahead = Vec3.Dot(at - pos, f);
                     float lateral = Vec3.Dot(o.Position - target.Position, r);
                     if (ahead < 0f || ahead > SightDistance || MathF.Abs(lateral) > M.RoadHalfWidth || !_known.Add((o, piece.Position)))
                     {
@@ -295,7 +312,7 @@ public static class VarietyBench
                     {
                         Aabb b = box.Bounds;
                         half = 0.5f * (MathF.Abs(f.X) * b.Size.X + MathF.Abs(f.Z) * b.Size.Z);
-                        along = _travel + Vec3.Dot(b.Center - pos, f);
+                        along = _travel + Vec3.Dot((roller != null ? at : b.Center) - pos, f);
                     }
 
                     int lane = Math.Clamp((int)MathF.Round(lateral / M.LaneWidth), -1, 1) + 1;
@@ -354,6 +371,7 @@ public static class VarietyBench
         public void Trace()
         {
             List<Row> rows = Rows();
+
             foreach ((float t, string what) in _news)
             {
                 Console.WriteLine($"  {t,7:0.0} s  new {what}");
@@ -365,10 +383,18 @@ public static class VarietyBench
             }
         }
 
+        /// <summary>Obstacle kinds (pools) met over the whole run.</summary>
+        public int KindsMet() => _met.Count(w => w.StartsWith("kind ", StringComparison.Ordinal));
+
+        public IEnumerable<Row> RowsSeen() => Rows();
+
         public int Distinct(float seconds, Func<Row, int> key) => Rows().Where(r => r.Time <= seconds).Select(key).Distinct().Count();
 
         /// <summary>For each three-row sequence of occupancy patterns met again, the seconds since it was last met.</summary>
-        public IEnumerable<float> TripleRepeats()
+        public IEnumerable<float> TripleRepeats() => TripleRepeatsAt().Select(x => x.Gap);
+
+        /// <summary>As above, with the second of the run the sequence was met again at.</summary>
+        public IEnumerable<(float At, float Gap)> TripleRepeatsAt()
         {
             List<Row> rows = Rows();
             var lastAt = new Dictionary<int, float>();
@@ -377,7 +403,7 @@ public static class VarietyBench
                 int key = rows[i - 2].Occupancy + 8 * rows[i - 1].Occupancy + 64 * rows[i].Occupancy;
                 if (lastAt.TryGetValue(key, out float before))
                 {
-                    yield return rows[i].Time - before;
+                    yield return (rows[i].Time, rows[i].Time - before);
                 }
 
                 lastAt[key] = rows[i].Time;

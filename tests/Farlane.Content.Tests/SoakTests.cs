@@ -9,11 +9,11 @@ public class SoakTests
     private const double SizeGrowthLimit = 1.5;
 
     [Fact]
-    public void Five_minutes_of_play_with_pauses_revivals_purchases_and_menu_returns_keep_every_check()
+    public void FiveMinutesOfPlayWithPausesRevivalsPurchasesAndMenuReturnsKeepEveryCheck()
     {
-        // A seed whose five minutes, on the road of rules 3, hold a death that is revived (two, and two returns through
-        // the pause menu, so a small change to the play still leaves one).
-        SoakReport r = Soak.Run(minutes: 5, seed: 6);
+        // A seed whose five minutes, on the road of rules 3 with the runner's keys read before the physics, hold a
+        // death that is revived.
+        SoakReport r = Soak.Run(minutes: 5, seed: 3);
 
         Assert.True(r.Failures.Count == 0, r.ToString());
         Assert.Equal(5 * Soak.FramesPerMinute, r.Frames);

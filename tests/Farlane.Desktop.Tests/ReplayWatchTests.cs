@@ -1,8 +1,8 @@
-using Farlane.Content.Screens;
 using Farlane.Desktop.Replays;
 using Farlane.Engine;
 using Farlane.Game.Common;
 using Farlane.Game.History;
+using Farlane.Game.Menus;
 
 namespace Farlane.Desktop.Tests;
 
@@ -57,7 +57,7 @@ public class ReplayWatchTests
 
     /// <summary>A run the history kept under the first road (runs.json from before the rules were noted) shows Watch greyed and says why.</summary>
     [Fact]
-    public void A_run_of_earlier_rules_shows_its_watch_greyed_with_the_reason()
+    public void ARunOfEarlierRulesShowsItsWatchGreyedWithTheReason()
     {
         string dir = CopyOfRecorded();
         string runs = Path.Combine(dir, RunHistoryStore.FileName);
@@ -75,7 +75,7 @@ public class ReplayWatchTests
     }
 
     [Fact]
-    public void Watch_shows_the_replay_which_pauses_doubles_and_holds_at_its_end_and_leaving_gives_back_the_players_game_as_it_was()
+    public void WatchShowsTheReplayWhichPausesDoublesAndHoldsAtItsEndAndLeavingGivesBackThePlayersGameAsItWas()
     {
         string dir = CopyOfRecorded();
         var room = new WatchRoom(dir);
@@ -170,7 +170,7 @@ public class ReplayWatchTests
     /// so every key lands where it did and the run plays out the same.
     /// </summary>
     [Fact]
-    public void A_run_whose_scene_began_with_the_keys_on_the_runs_panel_and_a_watch_plays_back_to_its_figures()
+    public void ARunWhoseSceneBeganWithTheKeysOnTheRunsPanelAndAWatchPlaysBackToItsFigures()
     {
         string dir = CopyOfRecorded();
         var room = new WatchRoom(dir);
@@ -234,7 +234,7 @@ public class ReplayWatchTests
 
     /// <summary>The time a run stood paused goes by at the skipping speed, as the menus before it do, and the run after it at its own.</summary>
     [Fact]
-    public void A_watched_run_goes_past_its_pause_quickly_and_still_plays_back_to_its_figures()
+    public void AWatchedRunGoesPastItsPauseQuicklyAndStillPlaysBackToItsFigures()
     {
         string dir = Directory.CreateTempSubdirectory("farlane-pause").FullName;
         const int pausedFrames = 300;
@@ -282,7 +282,7 @@ public class ReplayWatchTests
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void A_replay_file_that_cannot_be_played_is_named_on_the_panel_and_the_game_goes_on(string trouble, string reason)
+    public void AReplayFileThatCannotBePlayedIsNamedOnThePanelAndTheGameGoesOn(string trouble, string reason)
     {
         string dir = CopyOfRecorded();
         string file = ReplayFile(dir);

@@ -1,7 +1,10 @@
 using Farlane.Content.Track;
 using Farlane.Engine;
+using Farlane.Game.Autoplay;
 using Farlane.Game.Common;
+using Farlane.Game.Controls;
 using Farlane.Game.Enemies;
+using Farlane.Game.Obstacles;
 using Farlane.Game.Runner;
 using Farlane.Game.World;
 using M = Farlane.Content.Track.TrackMetrics;
@@ -13,7 +16,7 @@ namespace Farlane.Content.Scenes;
 /// runner (obstacles by their bounds and tag, junction triggers) and presses Enter to start, the arrow
 /// keys to change lane, jump, slide and turn. It wraps the real input, which keeps working beside it.
 /// </summary>
-public sealed class Autopilot : IInputSource
+public sealed class Autopilot : IAutopilot
 {
     private const int Lanes = 3;
 
@@ -166,7 +169,7 @@ public sealed class Autopilot : IInputSource
             int want = ChooseLane(lane, v, p.animator != null && p.animator.GetBool("Jump"));
             if (want != lane)
             {
-                Press(into, want < lane ? Key.LeftArrow : Key.RightArrow);
+                Press(into, want < lane ? ActionTable.Left.Key : ActionTable.Right.Key);
                 _lastLanePress = frame;
                 _expectedLane = lane + Math.Sign(want - lane);
                 _expectUntil = frame + 20;
@@ -228,6 +231,14 @@ public sealed class Autopilot : IInputSource
             Aabb bb = c.Bounds;
             Vec3 mid = bb.Center;
             float along = Vec3.Dot(mid - pos, f);
+
+            // A cart keeps its pace to meet the runner where its row stands: it is counted there, as a still obstacle.
+            LaneRoller? roller = c.IsTrigger ? null : o.GetComponent<LaneRoller>();
+            if (roller != null)
+            {
+                along = Vec3.Dot(roller.MeetingPoint - pos, f);
+            }
+
             if (c.IsTrigger)
             {
                 PlayerTurnTrigger? t = o.GetComponent<PlayerTurnTrigger>();
@@ -416,7 +427,7 @@ public sealed class Autopilot : IInputSource
                 float jumpAt = 0.37f * v - M.LowBarrierDepth / 2;
                 if (near <= jumpAt && near > -0.2f && p.CanJump && !p.jump)
                 {
-                    Press(into, Key.UpArrow);
+                    Press(into, ActionTable.Jump.Key);
                 }
 
                 break;
@@ -424,7 +435,7 @@ public sealed class Autopilot : IInputSource
                 float slideAt = M.ProbeReach + 1.2f + v * 0.05f;
                 if (near <= slideAt && !p.isSliding)
                 {
-                    Press(into, Key.DownArrow);
+                    Press(into, ActionTable.Slide.Key);
                 }
 
                 break;
@@ -448,7 +459,7 @@ public sealed class Autopilot : IInputSource
 
         if (choice != 0 && along <= 2f)
         {
-            Press(into, choice < 0 ? Key.LeftArrow : Key.RightArrow);
+            Press(into, choice < 0 ? ActionTable.Left.Key : ActionTable.Right.Key);
             _turnChoice.Remove(zone);
         }
     }

@@ -12,7 +12,7 @@ namespace Farlane.Content.Track;
 /// change. The obstacle seeders keep their distances from the recent placements of every piece, so the
 /// rules between kinds hold across piece boundaries too.
 /// </summary>
-public sealed class ObstacleCatalogue
+public sealed partial class ObstacleCatalogue
 {
     public const int CoinPool = 0;
     public const int LowBarrierPool = 1;
@@ -29,6 +29,13 @@ public sealed class ObstacleCatalogue
     public const int LaneBlockerKind = 2;
     public const int ArcBarrierKind = 3;
 
+    /// <summary>Kind numbers of the later levels' kinds, after the pickups (see <see cref="LaterKinds"/>).</summary>
+    public const int CartKind = ArcBarrierKind + 4;
+    public const int LongBlockKind = CartKind + 1;
+    public const int WorldJumpKind = CartKind + 2;
+    public const int WorldSlideKind = CartKind + 3;
+    public const int WorldBlockKind = CartKind + 4;
+
     /// <summary>Chance of an obstacle on each cell of a fixed row.</summary>
     public const float RowChance = 0.55f;
 
@@ -41,9 +48,13 @@ public sealed class ObstacleCatalogue
     {
         _props = props;
         Enemies = new EnemyTemplates();
+        Later = new LaterKindTemplates(props);
     }
 
     public EnemyTemplates Enemies { get; }
+
+    /// <summary>The later levels' kinds: the cart, the long block and the worlds' own.</summary>
+    public LaterKindTemplates Later { get; }
 
     /// <summary>Pool manager entries, indexed by the pool numbers above.</summary>
     public List<poolObstacle> Pools() =>
@@ -57,9 +68,10 @@ public sealed class ObstacleCatalogue
         new poolObstacle { obstacle = Enemies.Walker, pooledAmount = 2 },
         new poolObstacle { obstacle = Enemies.Attacker, pooledAmount = 2 },
         .. _props.Pickups.Pools(),
+        .. LaterPools(),
     ];
 
-    public static List<string> PoolNames() => ["Coin", "LowBarrier", "HighBar", "LaneBlocker", "CoinLine", "ArcBarrier", "Walker", "Attacker", .. PickupTemplates.PoolNames()];
+    public static List<string> PoolNames() => ["Coin", "LowBarrier", "HighBar", "LaneBlocker", "CoinLine", "ArcBarrier", "Walker", "Attacker", .. PickupTemplates.PoolNames(), .. LaterPoolNames];
 
     /// <summary>The seeder of the pattern rows: a line of coins on each marked cell.</summary>
     public TrackObstacle CoinSeeder() => new()
@@ -70,14 +82,18 @@ public sealed class ObstacleCatalogue
         obstacles = { new Obstacles { Name = "CoinLine", otherID = CoinLinePool, sepdist = 0.5f } },
     };
 
-    /// <summary>The seeder of the follow-up rows: one of the obstacle kinds on each marked cell.</summary>
-    public TrackObstacle ObstacleSeeder() => new()
+    /// <summary>
+    /// The seeder of the follow-up rows: one of the obstacle kinds on each marked cell; <paramref name="ownPool"/>
+    /// is the world's own kind (−1: none), laid where a row asks for a world's jump, slide or get-out kind that
+    /// its answer fits.
+    /// </summary>
+    public TrackObstacle ObstacleSeeder(int ownPool = -1) => new()
     {
         useother = true,
         useCustomPoints = true,
         staticSeperation = true,
         mainprobab = 1f,
-        obstacles = Kinds(1f),
+        obstacles = Kinds(1f, ownPool),
     };
 
     /// <summary>
@@ -121,19 +137,51 @@ public sealed class ObstacleCatalogue
     public static float ClearDistance => M.SlideClearDistance;
 
     /// <summary>Whether a pool's copies are obstacles the runner must jump, slide under or get out of the way of.</summary>
-    public static bool IsObstaclePool(int pool) => pool is LowBarrierPool or HighBarPool or LaneBlockerPool or ArcBarrierPool or WalkerPool or AttackerPool;
+    public static bool IsObstaclePool(int pool) => pool is LowBarrierPool or HighBarPool or LaneBlockerPool or ArcBarrierPool or WalkerPool or AttackerPool
+        || pool >= FirstLaterPool && pool < FirstLaterPool + LaterPoolNames.Length;
 
-    /// <summary>Whether a pool's obstacles are jumped.</summary>
-    public static bool IsJumpPool(int pool) => pool is LowBarrierPool or ArcBarrierPool;
+    /// <summary>Whether a pool's obstacles are jumped (the long block is run up and along: a second height, passed as a jump is).</summary>
+    public static bool IsJumpPool(int pool) => pool is LowBarrierPool or ArcBarrierPool or LongBlockPool or HayBalePool or FallenLogPool;
 
     /// <summary>Whether a pool's obstacles are slid under.</summary>
-    public static bool IsSlidePool(int pool) => pool is HighBarPool;
+    public static bool IsSlidePool(int pool) => pool is HighBarPool or IciclesPool or NeonSignPool;
 
-    /// <summary>Whether a kind is jumped (a low barrier, with or without coins over it).</summary>
-    public static bool IsJumpKind(int kind) => kind == LowBarrierKind || kind == ArcBarrierKind;
+    /// <summary>Whether a kind is jumped (a low barrier, with or without coins over it, a long block, a world's jump kind).</summary>
+    public static bool IsJumpKind(int kind) => kind is LowBarrierKind or ArcBarrierKind or LongBlockKind or WorldJumpKind;
 
-    /// <summary>The obstacle kinds with the spacing rules between jump and slide obstacles, then the pickups.</summary>
-    private static List<Obstacles> Kinds(float sepdist)
+    /// <summary>Whether a kind is slid under.</summary>
+    public static bool IsSlideKind(int kind) => kind is HighBarKind or WorldSlideKind;
+
+    /// <summary>Whether a kind is an obstacle (not a pickup) of the follow-up rows' seeder.</summary>
+    public static bool IsObstacleKind(int kind) => kind is >= LowBarrierKind and <= ArcBarrierKind or >= CartKind and <= WorldBlockKind;
+
+    /// <summary>Whether a lane holding a kind can be run through (jumped, slid or run up; a pickup is taken).</summary>
+    public static bool IsThroughKind(int kind) => !IsObstacleKind(kind) || IsJumpKind(kind) || IsSlideKind(kind);
+
+    /// <summary>
+    /// What a kind of the obstacle seeders asks of the runner, as the level maker's chooser reads a row: 1 jump (a
+    /// barrier, with or without coins, a world's jump kind, the long block run up), 2 slide, 3 get out of the way (a
+    /// blocker, a cart, a world's get-out kind), 0 nothing (a pickup); a kind it does not know is <see cref="RowChooser.Unknown"/>.
+    /// </summary>
+    public static int ActionOfKind(int kind) => kind switch
+    {
+        LowBarrierKind or ArcBarrierKind or LongBlockKind or WorldJumpKind => 1,
+        HighBarKind or WorldSlideKind => 2,
+        LaneBlockerKind or CartKind or WorldBlockKind => 3,
+        > ArcBarrierKind and <= ArcBarrierKind + 3 => 0,
+        _ => RowChooser.Unknown,
+    };
+
+    /// <summary>What a shared pool's copies ask of the runner, read as <see cref="ActionOfKind"/>; 0 for no obstacle.</summary>
+    public static int ActionOfPool(int pool) =>
+        IsJumpPool(pool) ? 1 : IsSlidePool(pool) ? 2 : IsObstaclePool(pool) ? 3 : 0;
+
+    /// <summary>
+    /// The obstacle kinds with the spacing rules between jump and slide obstacles, then the pickups, then the later
+    /// levels' kinds: every jump kind keeps the clear distance after any jump kind, every slide kind after any
+    /// jump or slide kind, whatever they look like.
+    /// </summary>
+    private static List<Obstacles> Kinds(float sepdist, int ownPool = -1)
     {
         float clear = ClearDistance;
         return
@@ -146,12 +194,7 @@ public sealed class ObstacleCatalogue
             new Obstacles
             {
                 Name = "HighBar", otherID = HighBarPool, probability = 1f, sepdist = sepdist,
-                SpecificSeperation =
-                {
-                    new Specific_Seperation { index = LowBarrierKind, sepDist = clear },
-                    new Specific_Seperation { index = ArcBarrierKind, sepDist = clear },
-                    new Specific_Seperation { index = HighBarKind, sepDist = clear },
-                },
+                SpecificSeperation = AfterJumpsAndSlides(clear),
             },
             new Obstacles { Name = "LaneBlocker", otherID = LaneBlockerPool, probability = 1.3f, sepdist = sepdist },
             new Obstacles
@@ -160,14 +203,17 @@ public sealed class ObstacleCatalogue
                 SpecificSeperation = AfterJumps(clear),
             },
             .. PickupTemplates.Kinds(ArcBarrierKind + 1, sepdist),
+            .. LaterKinds(sepdist, ownPool),
         ];
     }
 
-    private static List<Specific_Seperation> AfterJumps(float clear) => new()
-    {
-        new Specific_Seperation { index = LowBarrierKind, sepDist = clear },
-        new Specific_Seperation { index = ArcBarrierKind, sepDist = clear },
-    };
+    private static List<Specific_Seperation> AfterJumps(float clear) =>
+        new[] { LowBarrierKind, ArcBarrierKind, LongBlockKind, WorldJumpKind }
+            .Select(k => new Specific_Seperation { index = k, sepDist = clear }).ToList();
+
+    private static List<Specific_Seperation> AfterJumpsAndSlides(float clear) =>
+        new[] { LowBarrierKind, ArcBarrierKind, HighBarKind, LongBlockKind, WorldJumpKind, WorldSlideKind }
+            .Select(k => new Specific_Seperation { index = k, sepDist = clear }).ToList();
 
     /// <summary>Three kinds of the same pool, one for each lane: the weighted choice of kind picks the lane.</summary>
     private static List<Obstacles> InEachLane(string name, int pool, bool facingBack = false)
@@ -194,9 +240,10 @@ public sealed class ObstacleCatalogue
     /// pairs, then pairs with short breaks. From the third minute the rows name what each lane asks for: a
     /// barrier to jump, a bar to slide under, a blocker to go round; then two-lane walls with one way through
     /// in the middle of a pattern, rows where every lane needs a different answer, and rows that make the player
-    /// change twice. Every level has the same shape (<see cref="Shape"/>: sets of two patterns, each pattern as
+    /// change twice. Every level has the same shape (<see cref="Shape"/>: sets of one pattern each, each pattern as
     /// many rows long as the one at its place in the other levels), because a level change carries on the
-    /// pattern under way from the new level's pattern at the same place.
+    /// pattern under way from the new level's pattern at the same place. Which set comes next is the level maker's
+    /// chooser's to say (<see cref="RowChooser"/>): the one whose three-row sequences were laid longest ago.
     /// </summary>
     public static List<Levels> Levels()
     {
@@ -218,39 +265,43 @@ public sealed class ObstacleCatalogue
         string[][][][] drawn = Drawn.Value;
         for (int i = 0; i < Recipes.Length; i++)
         {
-            levels.Add(Recipes[i].Make(drawn[i]));
+            levels.Add(Recipes[i].Make(WithLaterKinds(drawn[i], 3 + i)));
         }
 
         return levels;
     }
 
     /// <summary>
-    /// Rows of each pattern of a level, set by set (two patterns a set): every level has this shape. The hand-made
-    /// first levels repeat their three sets to fill it, so they play as they always did.
+    /// Rows of each pattern of a level, set by set (one pattern a set, so the chooser picks pattern by pattern): every
+    /// level has this shape. The hand-made first levels repeat their patterns to fill it, in the order their three sets
+    /// of two named them, each weighing what its set weighed, so they are made of the same rows as they always were.
     /// </summary>
-    public static readonly int[][] Shape = Enumerable.Repeat(new[] { new[] { 2, 2 }, new[] { 3, 2 }, new[] { 3, 3 } }, ShapeRepeats).SelectMany(x => x).ToArray();
+    public static readonly int[][] Shape = Enumerable.Repeat(new[] { new[] { 2 }, new[] { 2 }, new[] { 3 }, new[] { 2 }, new[] { 3 }, new[] { 3 } }, ShapeRepeats).SelectMany(x => x).ToArray();
 
-    /// <summary>How many times the first levels' three sets are repeated: enough patterns a level that a minute of it rarely plays one twice.</summary>
-    private const int ShapeRepeats = 8;
+    /// <summary>How many times the first levels' six patterns are repeated: enough patterns a level for the chooser to find one that does not repeat the last minutes.</summary>
+    private const int ShapeRepeats = 16;
 
     /// <summary>
     /// The levels from the third minute on, drawn from the rows the road allows (<see cref="Rows"/>): by how many
     /// of its lanes hold something (one, two or all three), weighted for each level, so each minute brings more
     /// full rows and walls and fewer breaks. Each level opens more of the layouts (what each lane asks: run, jump,
-    /// slide or get out, <see cref="Layouts"/>) and walls, so every minute up to the tenth shows rows never seen before.
+    /// slide or get out, <see cref="Layouts"/>) and walls, all of them by the seventh, and holds every one it opens at
+    /// least once; the chooser hands the new ones out a few seconds apart by run distance, so every minute up to the
+    /// tenth shows rows never seen before. The weights keep a share of one- and two-lane rows to the last level: a road
+    /// of full rows only would bring the same three-row sequence of occupancies back within a minute.
     /// </summary>
     private static readonly LevelRecipe[] Recipes =
     {
-        new("Named kinds", 1, 0f, 20, 0, 0.5f, 1f, 0.1f),
-        new("Side by side", 1, 0.1f, 28, 2, 0.35f, 1f, 0.3f),
-        new("Walls", 1, 0.35f, 36, 2, 0.3f, 1f, 0.5f),
-        new("Decisions", 1, 0.2f, 42, 2, 0.25f, 1f, 0.7f),
-        new("Twice over", 0, 0.4f, 46, 2, 0.2f, 1f, 1.3f),
-        new("Mixed", 0, 0.4f, 49, 4, 0.15f, 1f, 1.6f),
-        new("Crowded", 0, 0.45f, 52, 4, 0.1f, 1f, 1.9f),
-        new("Gauntlet", 0, 0.5f, 54, 4, 0f, 1f, 4f),
-        new("Storm", 0, 0.55f, 56, 4, 0f, 1f, 6f),
-        new("Tempest", 0, 0.6f, 56, 6, 0f, 1f, 8f),
+        new("Named kinds", 1, 0f, 30, 0, 0.5f, 1f, 0.1f),
+        new("Side by side", 1, 0.1f, 38, 2, 0.4f, 1f, 0.2f),
+        new("Walls", 1, 0.35f, 46, 3, 0.35f, 1f, 0.3f),
+        new("Decisions", 1, 0.45f, 52, 4, 0.26f, 1f, 0.55f),
+        new("Twice over", 0, 0.6f, 56, 6, 0.26f, 1f, 0.6f),
+        new("Mixed", 0, 0.7f, 56, 6, 0.24f, 1f, 0.78f),
+        new("Crowded", 0, 0.75f, 56, 6, 0.22f, 1f, 0.86f),
+        new("Gauntlet", 0, 0.85f, 56, 6, 0.2f, 1f, 0.94f),
+        new("Storm", 0, 0.92f, 56, 6, 0.16f, 1f, 1.08f),
+        new("Tempest", 0, 1f, 56, 6, 0.14f, 1f, 1.18f),
     };
 
     /// <summary>The rows of the drawn levels, drawn once per process (the same in every build and on every thread).</summary>
@@ -258,7 +309,7 @@ public sealed class ObstacleCatalogue
         Recipes.Select((r, i) => r.Draw(3 + i, i > 0 ? Recipes[i - 1].OpenLayouts : 0, i > 0 ? Recipes[i - 1].OpenWalls : 0)).ToArray());
 
     /// <summary>A row's layout: what each lane asks of the runner ('.' run, 'j' jump, 's' slide, 'b' get out).</summary>
-    public static string LayoutOf(string row) => new(row.Select(c => c switch { 'a' => 'j', 'j' or 's' or 'b' => c, _ => '.' }).ToArray());
+    public static string LayoutOf(string row) => new(row.Select(c => c switch { 'a' or 'l' or 'J' => 'j', 'S' => 's', 'c' or 'B' => 'b', 'j' or 's' or 'b' => c, _ => '.' }).ToArray());
 
     /// <summary>
     /// The layouts of <see cref="Rows"/>, in the order the levels open them: fewer lanes taken first, then fewer
@@ -325,23 +376,66 @@ public sealed class ObstacleCatalogue
     /// </summary>
     public static readonly float[] LevelEnds = { 400f, 1200f, 2070f, 3370f, 4760f, 6250f, 7800f, 8900f, 10000f, 11100f, 12200f, 13300f, 13300f };
 
-    /// <summary>The sets given, over and over, to fill a level's <see cref="Shape"/>; each copy weighs its share.</summary>
+    /// <summary>
+    /// The sets given, over and over, to fill a level's <see cref="Shape"/>; each copy weighs its share. Every other
+    /// round of copies is the mirror image (left lane for right), and every other pair of rounds has each pattern's rows
+    /// the other way round: as hard as the sets they come from, they give the level maker's chooser four times the
+    /// orders of rows to keep the first minutes' three-row sequences apart.
+    /// </summary>
     private static PatternSet[] Repeat(params PatternSet[] sets)
     {
-        var all = new PatternSet[sets.Length * ShapeRepeats];
+        // Each pattern is a set of its own, weighing what its set weighed: the chooser picks pattern by pattern.
+        (float Weight, pattern Pattern)[] singles = sets.SelectMany(x => x.Patterns.Select(p => (x.probability, p))).ToArray();
+        var all = new PatternSet[singles.Length * ShapeRepeats];
         for (int i = 0; i < all.Length; i++)
         {
-            PatternSet from = sets[i % sets.Length];
-            var copy = new PatternSet { probability = from.probability / ShapeRepeats };
-            foreach (pattern p in from.Patterns)
-            {
-                copy.Patterns.Add(Copy(p));
-            }
-
-            all[i] = copy;
+            (float weight, pattern from) = singles[i % singles.Length];
+            int round = i / singles.Length;
+            pattern c = round % 2 == 1 ? Mirror(from) : Copy(from);
+            all[i] = new PatternSet { probability = weight / ShapeRepeats, Patterns = { round / 2 % 2 == 1 ? Reversed(c) : c } };
         }
 
         return all;
+    }
+
+    /// <summary>
+    /// <paramref name="p"/> with its obstacle rows in the other order (the coins lead into the new first row's free
+    /// lanes): the same rows after one another the other way, as hard as before.
+    /// </summary>
+    private static pattern Reversed(pattern p)
+    {
+        List<boolList> rows = p.ObstacleData.Where(r => r.Data.Contains(true)).ToList();
+        rows.Reverse();
+        int next = 0;
+        for (int k = 0; k < p.ObstacleData.Count; k++)
+        {
+            if (p.ObstacleData[k].Data.Contains(true))
+            {
+                p.ObstacleData[k] = rows[next++];
+            }
+        }
+
+        boolList first = p.ObstacleData.First(r => r.Data.Contains(true));
+        for (int lane = 0; lane < p.Data.Count; lane++)
+        {
+            p.Data[lane] = !first.Data[lane];
+        }
+
+        return p;
+    }
+
+    /// <summary>A copy of <paramref name="p"/> with its lanes the other way round.</summary>
+    private static pattern Mirror(pattern p)
+    {
+        pattern c = Copy(p);
+        c.Data.Reverse();
+        foreach (boolList r in c.ObstacleData)
+        {
+            r.Data.Reverse();
+            r.Kinds.Reverse();
+        }
+
+        return c;
     }
 
     private static pattern Copy(pattern p)
@@ -419,8 +513,72 @@ public sealed class ObstacleCatalogue
                 }
             }
 
+            EveryLayoutOnce(sets, open, ref state);
             return sets;
         }
+
+        /// <summary>
+        /// Every layout and wall the level has opened stands in at least <see cref="LeastCopies"/> of its rows, put in
+        /// place of rows of the layouts it has most of (a wall only in a wall's place, the second row of three, and no
+        /// wall ever replaced), so the level maker's chooser can hand out every layout of the level, however rare its
+        /// weight made it in the draw.
+        /// </summary>
+        private void EveryLayoutOnce(string[][][] sets, string[] open, ref uint state)
+        {
+            var count = new Dictionary<string, int>();
+            foreach (string row in sets.SelectMany(x => x).SelectMany(x => x))
+            {
+                string layout = LayoutOf(row);
+                count[layout] = count.GetValueOrDefault(layout) + 1;
+            }
+
+            foreach (string layout in Layouts.Take(OpenLayouts).Concat(Walls.Take(OpenWalls)))
+            {
+                bool wall = Walls.Contains(layout);
+                string[] rows = wall ? new[] { layout } : open.Where(r => LayoutOf(r) == layout).ToArray();
+                while (count.GetValueOrDefault(layout) < LeastCopies && rows.Length > 0)
+                {
+                    // The place: a row of the commonest layout, found from a point of the level drawn at random.
+                    var eligible = sets.SelectMany(x => x).SelectMany(pt => pt.Select((row, r) => (row, place: r == 1 && pt.Length >= 3)))
+                        .Where(x => x.place == wall && !Walls.Contains(LayoutOf(x.row))).Select(x => LayoutOf(x.row)).ToHashSet();
+                    string? most = count.Where(c => c.Value > LeastCopies && eligible.Contains(c.Key))
+                        .OrderByDescending(c => c.Value).ThenBy(c => c.Key, StringComparer.Ordinal).Select(c => c.Key).FirstOrDefault();
+                    if (most == null)
+                    {
+                        break;
+                    }
+
+                    int start = (int)(Next(ref state) * sets.Length) % sets.Length;
+                    bool done = false;
+                    for (int t = 0; t < sets.Length && !done; t++)
+                    {
+                        string[][] set = sets[(start + t) % sets.Length];
+                        foreach (string[] pattern in set)
+                        {
+                            for (int r = 0; r < pattern.Length && !done; r++)
+                            {
+                                bool wallPlace = r == 1 && pattern.Length >= 3;
+                                if (wallPlace == wall && !Walls.Contains(LayoutOf(pattern[r])) && LayoutOf(pattern[r]) == most)
+                                {
+                                    pattern[r] = rows[(int)(Next(ref state) * rows.Length) % rows.Length];
+                                    count[most]--;
+                                    count[layout] = count.GetValueOrDefault(layout) + 1;
+                                    done = true;
+                                }
+                            }
+                        }
+                    }
+
+                    if (!done)
+                    {
+                        break;
+                    }
+                }
+            }
+        }
+
+        /// <summary>Least rows of each layout a level has opened: one is enough for the chooser, more would even out the level's weights.</summary>
+        private const int LeastCopies = 1;
 
         /// <summary>One of the walls this level has opened, more often one new in it.</summary>
         private string Wall(int before, ref uint state)
@@ -569,7 +727,7 @@ public sealed class ObstacleCatalogue
         return any ? kinds : new List<int>();
     }
 
-    /// <summary>The kind a pattern's letter names: j, s, b, a, and the pickups i, m, f; −1 for '.' or 'x' (the seeder's choice).</summary>
+    /// <summary>The kind a pattern's letter names: j, s, b, a, the pickups i, m, f, and the later kinds c, l, J, S, B; −1 for '.' or 'x' (the seeder's choice).</summary>
     public static int KindOf(char c) => c switch
     {
         '.' or 'x' => -1,
@@ -580,6 +738,11 @@ public sealed class ObstacleCatalogue
         'i' => ArcBarrierKind + 1,
         'm' => ArcBarrierKind + 2,
         'f' => ArcBarrierKind + 3,
-        _ => throw new ArgumentException($"a pattern cell is one of . x j s b a, not '{c}'"),
+        'c' => CartKind,
+        'l' => LongBlockKind,
+        'J' => WorldJumpKind,
+        'S' => WorldSlideKind,
+        'B' => WorldBlockKind,
+        _ => throw new ArgumentException($"a pattern cell is one of . x j s b a i m f c l J S B, not '{c}'"),
     };
 }

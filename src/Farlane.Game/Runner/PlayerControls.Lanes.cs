@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Controls;
 using Farlane.Game.Flow;
 
 namespace Farlane.Game.Runner;
@@ -60,13 +61,13 @@ public partial class PlayerControls
         SceneObject me = Owner;
         if (TrackType == TrackTypeEnum.ThreeSlotTrack)
         {
-            if (AndroidControls(0) == SwipeCode.Right || Input.GetKeyDown(Key.RightArrow))
+            if (AndroidControls(0) == SwipeCode.Right || Input.GetKeyDown(ActionTable.Right.Key))
             {
                 _sidewaysTakenFrame = frame;
                 ChangeLane(me.Right, RightLane);
             }
 
-            if (AndroidControls(0) == SwipeCode.Left || Input.GetKeyDown(Key.LeftArrow))
+            if (AndroidControls(0) == SwipeCode.Left || Input.GetKeyDown(ActionTable.Left.Key))
             {
                 _sidewaysTakenFrame = frame;
                 ChangeLane(-me.Right, LeftLane);
@@ -83,12 +84,12 @@ public partial class PlayerControls
 
             PartialDist = Mathx.Clamp(PartialDist, -leftvalue, leftvalue);
             HorizontalMoveValue = PartialDist;
-            if (AndroidControls(0) == SwipeCode.Right || Input.GetKeyDown(Key.RightArrow))
+            if (AndroidControls(0) == SwipeCode.Right || Input.GetKeyDown(ActionTable.Right.Key))
             {
                 _sidewaysTakenFrame = frame;
                 FreeBump(FreeBumpOffset);
             }
-            else if (AndroidControls(0) == SwipeCode.Left || Input.GetKeyDown(Key.LeftArrow))
+            else if (AndroidControls(0) == SwipeCode.Left || Input.GetKeyDown(ActionTable.Left.Key))
             {
                 _sidewaysTakenFrame = frame;
                 FreeBump(-FreeBumpOffset);

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Controls;
 using Farlane.Game.PowerUps;
 using Farlane.Game.World;
 
@@ -83,8 +84,8 @@ public partial class PlayerControls
         // A sideways key read before this frame's step brought the runner into the junction was a lane change, made
         // before the junction was reached: it does not turn as well.
         bool sideways = !SidewaysTaken;
-        bool leftInput = sideways && (Input.GetKeyDown(Key.LeftArrow) || AndroidControls(0) == SwipeCode.Left);
-        bool rightInput = sideways && (Input.GetKeyDown(Key.RightArrow) || AndroidControls(0) == SwipeCode.Right);
+        bool leftInput = sideways && (Input.GetKeyDown(ActionTable.Left.Key) || AndroidControls(0) == SwipeCode.Left);
+        bool rightInput = sideways && (Input.GetKeyDown(ActionTable.Right.Key) || AndroidControls(0) == SwipeCode.Right);
         bool auto = AutoTurn || ProtectedPastThePoint(pos);
         bool left;
         SceneObject? chosen;

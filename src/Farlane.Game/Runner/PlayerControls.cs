@@ -29,8 +29,11 @@ public partial class PlayerControls : Behaviour
 
     private const string StartParameter = "GameStart";
 
-    /// <summary>Above this local height the runner has been thrown up rather than jumped (a jump stays well below).</summary>
-    private const float HighestLocalHeight = 4f;
+    /// <summary>
+    /// Above this local height the runner has been thrown up rather than jumped: a jump from the road stays well
+    /// below, and one from the top of a long block (1.2 above the road) tops out under 5.
+    /// </summary>
+    private const float HighestLocalHeight = 5.5f;
 
     /// <summary>The local height a runner thrown too high is put back at.</summary>
     private const float RunningHeight = 1.64f;
