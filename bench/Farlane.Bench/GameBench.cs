@@ -46,6 +46,7 @@ public static class GameBench
                 GameRehearsal.CompileAhead(typeof(Farlane.Game.Common.GameRules).Assembly);
             });
             GameRehearsal.Run();
+            GameRehearsal.RunAndReload();
             code.Wait();
         }
 

@@ -37,10 +37,18 @@ public static class GameRehearsal
             order.Clear();
             rt.Ui.DrawOrder(rt.Scene, order);
         }
+    }
 
-        // A run, and the way out of it into the next: the game scene loaded as "Play again" loads it (its run starts at
-        // once) and played for a moment, then torn down with the run under way (the run's end, its record, the
-        // behaviours' ends, the bodies and colliders taken out) and built again on this thread.
+    /// <summary>
+    /// A run, and the way out of it into the next, in a throwaway copy of the game: the game scene loaded as "Play
+    /// again" loads it (its run starts at once) and played for a moment, then torn down with the run under way (the
+    /// run's end, its record, the behaviours' ends, the bodies and colliders taken out) and built again on this thread.
+    /// The window runs it once its first frame is drawn, not beside the start: its garbage would fall in the start.
+    /// </summary>
+    public static void RunAndReload()
+    {
+        var rt = new Runtime(new RuntimeOptions { Seed = 1 });
+        GameContent.Register(rt);
         int game = rt.Scenes.Scenes.Count - 1;
         rt.NextSceneArgument = GUIManagerUGUI.PlayAgainArgument;
         rt.LoadNow(game);
