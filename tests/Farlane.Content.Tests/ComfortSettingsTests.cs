@@ -1,5 +1,6 @@
 using Farlane.Content.Art;
 using Farlane.Content.Scenes;
+using Farlane.Content.Screens;
 using Farlane.Engine;
 using Farlane.Game.Controls;
 using Farlane.Game.Menus;
