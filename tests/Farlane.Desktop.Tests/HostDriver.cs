@@ -15,7 +15,7 @@ namespace Farlane.Desktop.Tests;
 /// buttons and keys held through the devices' own input (before the menu's attract mode wraps it), as a player
 /// would press them.
 /// </summary>
-internal sealed class HostDriver : IDisposable
+internal sealed class HostDriver : IFrameDriver, IDisposable
 {
     /// <summary>Game time of one frame.</summary>
     public const float Step = 1f / 60f;
@@ -66,6 +66,8 @@ internal sealed class HostDriver : IDisposable
         });
     }
 
+    public float FrameTime => Step;
+
     /// <summary>Runs <paramref name="n"/> frames, each drawn in the window at its present size.</summary>
     public void Frames(int n)
     {
@@ -86,39 +88,13 @@ internal sealed class HostDriver : IDisposable
     /// <paramref name="limit"/> seconds of game time have gone by without it, fails saying that <paramref name="what"/>
     /// did not come.
     /// </summary>
-    public int Until(Func<bool> condition, float limit, string what)
-    {
-        int most = (int)MathF.Ceiling(limit / Step);
-        for (int frames = 0; ; frames++)
-        {
-            if (condition())
-            {
-                return frames;
-            }
-
-            if (frames >= most)
-            {
-                throw new NotReachedException($"{what}: not within {limit:0.##} s of game time ({frames} frames)");
-            }
-
-            Frames(1);
-        }
-    }
+    public int Until(Func<bool> condition, float limit, string what) => FrameWaits.Until(this, condition, limit, what);
 
     /// <summary>
     /// Runs frames until <paramref name="condition"/> holds, for at most <paramref name="limit"/> seconds of game
     /// time, and says whether it held: for a wait whose end the test then checks in its own words.
     /// </summary>
-    public bool Within(Func<bool> condition, float limit)
-    {
-        int most = (int)MathF.Ceiling(limit / Step);
-        for (int frames = 0; frames < most && !condition(); frames++)
-        {
-            Frames(1);
-        }
-
-        return condition();
-    }
+    public bool Within(Func<bool> condition, float limit) => FrameWaits.Within(this, condition, limit);
 
     /// <summary>
     /// Runs frames until the loading screen has led to the game scene and its menus are up (the main menu in its
