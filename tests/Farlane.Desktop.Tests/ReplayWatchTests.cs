@@ -1,7 +1,7 @@
 using Farlane.Desktop.Replays;
 using Farlane.Engine;
-using Farlane.Game.History;
 using Farlane.Game.Common;
+using Farlane.Game.History;
 using Farlane.Game.Menus;
 using Farlane.Testing;
 

@@ -93,6 +93,30 @@ public partial class PlayerControls : Behaviour
         WarnAboutSchedule();
     }
 
+    /// <summary>
+    /// The frame's keys and swipes, read before the physics steps that act on them: a lane change pulls the runner
+    /// toward its lane, a jump rises and a slide ducks the forward probe in this frame's steps, so the picture of
+    /// the frame that read the key already shows it. What cannot be taken yet (a lane key during a turn that ends
+    /// this frame, the first frame of play) is still read by the per-frame step, as before.
+    /// </summary>
+    protected override void EarlyUpdate()
+    {
+        if (CurrentGameState != GameState.Playing || !isinit)
+        {
+            return;
+        }
+
+        bool animate = !DisableAnimations && animator != null;
+        if (TakeOffOnJumpInput() && animate)
+        {
+            // The forward probe spares a runner in its jump from the step the rise starts in.
+            animator!.SetBool(JumpParameter, true);
+        }
+
+        StartSlideOnInput(animate);
+        SlotSystemMove();
+    }
+
     protected override void Update()
     {
         SceneObject me = Owner;
