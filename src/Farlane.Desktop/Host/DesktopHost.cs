@@ -314,8 +314,11 @@ public sealed unsafe class DesktopHost : IDisposable
 
         _world!.Draw(runtime, w, h);
         _ui!.DrawsMultisampled = picture != null || _multisampledWindow;
+        string? band = Watch?.BandText is string text && ReferenceEquals(runtime, Watch.Current.Runtime) ? text : null;
+        _ui.FramePicture = picture;
+        _ui.DrawnOver = band != null;
         _ui.Draw(runtime, new Vec2(w, h));
-        if (Watch?.BandText is string band && ReferenceEquals(runtime, Watch.Current.Runtime))
+        if (band != null)
         {
             _band ??= new ReplayBand(_font!);
             _band.Draw(band, w, h);
@@ -325,6 +328,7 @@ public sealed unsafe class DesktopHost : IDisposable
         {
             Raylib.EndTextureMode();
             picture.ResolveToWindow();
+            _ui.FinishFrame();
         }
     }
 
