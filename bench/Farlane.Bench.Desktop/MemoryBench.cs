@@ -35,6 +35,15 @@ internal static class MemoryBench
                     frames++;
                 }
 
+                GCMemoryInfo gi = GC.GetGCMemoryInfo();
+                Console.WriteLine($"(heap {gi.HeapSizeBytes >> 20} MiB, fragmented {gi.FragmentedBytes >> 20}, committed {gi.TotalCommittedBytes >> 20}, promoted {gi.PromotedBytes >> 20}, gen {gi.Generation}, idle collections {host.IdleCollections})");
+                if (line == 2 && Environment.GetEnvironmentVariable("FARLANE_BENCH_COLLECT") == "1")
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                    Console.WriteLine($"(aggressive collection: {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F1} ms)");
+                }
+
                 (double rss, double anon, double file) = Resident();
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{minute,6:0.##}  {rss,12:F1}  {anon,13:F1}  {file,8:F1}  {GC.GetTotalMemory(false) / 1048576.0,16:F1}  {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0,16:F1}  {frames,6}"));
