@@ -8,7 +8,8 @@ namespace Farlane.Bench.Desktop;
 /// <summary>
 /// Resident memory of the game left alone on its main menu (which turns into the demo behind it after a while),
 /// once a minute: the whole process, its anonymous part (heaps, buffers, the renderer's pictures) and its file-backed
-/// part (the libraries' pages), and the managed heap. The frames are the window's own, at its cap.
+/// part (the libraries' pages), the managed heap and what the runtime's collector keeps committed for it, and how many
+/// times the window gave the collector's empty memory back (<c>IdleCollection</c>). The frames are the window's own, at its cap.
 /// </summary>
 internal static class MemoryBench
 {
@@ -22,7 +23,7 @@ internal static class MemoryBench
             var options = new LaunchOptions { PrefsFolder = prefs, Seed = 1 };
             using var host = new DesktopHost(options, TextWriter.Null, Console.Error);
             host.Open();
-            Console.WriteLine("minute  resident MiB  anonymous MiB  file MiB  managed heap MiB  GC committed MiB  frames");
+            Console.WriteLine("minute  resident MiB  anonymous MiB  file MiB  managed heap MiB  GC committed MiB  frames  idle collections");
             long start = Stopwatch.GetTimestamp();
             int frames = 0;
             int lines = (int)Math.Ceiling(minutes * 60 / every);
@@ -35,18 +36,9 @@ internal static class MemoryBench
                     frames++;
                 }
 
-                GCMemoryInfo gi = GC.GetGCMemoryInfo();
-                Console.WriteLine($"(heap {gi.HeapSizeBytes >> 20} MiB, fragmented {gi.FragmentedBytes >> 20}, committed {gi.TotalCommittedBytes >> 20}, promoted {gi.PromotedBytes >> 20}, gen {gi.Generation}, idle collections {host.IdleCollections})");
-                if (line == 2 && Environment.GetEnvironmentVariable("FARLANE_BENCH_COLLECT") == "1")
-                {
-                    long t0 = Stopwatch.GetTimestamp();
-                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                    Console.WriteLine($"(aggressive collection: {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F1} ms)");
-                }
-
                 (double rss, double anon, double file) = Resident();
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{minute,6:0.##}  {rss,12:F1}  {anon,13:F1}  {file,8:F1}  {GC.GetTotalMemory(false) / 1048576.0,16:F1}  {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0,16:F1}  {frames,6}"));
+                    $"{minute,6:0.##}  {rss,12:F1}  {anon,13:F1}  {file,8:F1}  {GC.GetTotalMemory(false) / 1048576.0,16:F1}  {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0,16:F1}  {frames,6}  {host.IdleCollections,16}"));
             }
 
             return 0;
