@@ -128,6 +128,7 @@ public static class GameBench
         IRunStats? stats = rt.Scene.FindComponent<IRunStats>();
         Console.WriteLine($"  run           state {stats?.RunState ?? "?"}, distance {stats?.RunDistance ?? 0:F0}, {LivePieces(rt.Scene)} live pieces, {rt.Scene.BehaviourCount} behaviours");
         Console.WriteLine($"  run           {loads() - loadsBefore} scene reloads (deaths) while measuring, {rt.Log.ErrorCount - errorsBefore} errors logged");
+        PoolFigures.Print(rt.Scene);
     }
 
     /// <summary>

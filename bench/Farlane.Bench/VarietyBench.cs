@@ -66,7 +66,20 @@ public static class VarietyBench
         Print(runs, minutes);
         if (Environment.GetEnvironmentVariable("FARLANE_VARIETY_TRACE") == "1")
         {
-            runs[0].Trace();
+            // The seed with the longest stretch without anything new, for tuning the pace.
+            runs.OrderByDescending(r => r.LongestWithoutNew(Math.Min(NewThingWindow, minutes * 60f))).First().Trace();
+            var byMinute = runs.SelectMany(r => r.TripleRepeatsAt()).GroupBy(x => (int)(x.At / 60f)).OrderBy(g => g.Key);
+            foreach (var g in runs.SelectMany(r => r.RowsSeen()).GroupBy(x => (int)(x.Time / 60f)).OrderBy(g => g.Key))
+            {
+                string mix = string.Join(" ", Enumerable.Range(1, 7).Select(o => g.Count(x => x.Occupancy == o)));
+                Console.WriteLine($"  rows in minute {g.Key + 1}: {g.Count() / (float)runs.Length:0.0} a seed; by occupancy 1..7: {mix}");
+            }
+
+            foreach (var g in byMinute)
+            {
+                Console.WriteLine($"  repeats in minute {g.Key + 1}: {g.Count()}, {g.Count(x => x.Gap < 180f)} within 3 minutes");
+            }
+
             foreach (SeedRun r in runs)
             {
                 Console.WriteLine($"  longest stretch: {r.LongestStretch(Math.Min(NewThingWindow, minutes * 60f))}");
@@ -354,6 +367,7 @@ public static class VarietyBench
         public void Trace()
         {
             List<Row> rows = Rows();
+
             foreach ((float t, string what) in _news)
             {
                 Console.WriteLine($"  {t,7:0.0} s  new {what}");
@@ -365,10 +379,15 @@ public static class VarietyBench
             }
         }
 
+        public IEnumerable<Row> RowsSeen() => Rows();
+
         public int Distinct(float seconds, Func<Row, int> key) => Rows().Where(r => r.Time <= seconds).Select(key).Distinct().Count();
 
         /// <summary>For each three-row sequence of occupancy patterns met again, the seconds since it was last met.</summary>
-        public IEnumerable<float> TripleRepeats()
+        public IEnumerable<float> TripleRepeats() => TripleRepeatsAt().Select(x => x.Gap);
+
+        /// <summary>As above, with the second of the run the sequence was met again at.</summary>
+        public IEnumerable<(float At, float Gap)> TripleRepeatsAt()
         {
             List<Row> rows = Rows();
             var lastAt = new Dictionary<int, float>();
@@ -377,7 +396,7 @@ public static class VarietyBench
                 int key = rows[i - 2].Occupancy + 8 * rows[i - 1].Occupancy + 64 * rows[i].Occupancy;
                 if (lastAt.TryGetValue(key, out float before))
                 {
-                    yield return rows[i].Time - before;
+                    yield return (rows[i].Time, rows[i].Time - before);
                 }
 
                 lastAt[key] = rows[i].Time;

@@ -30,7 +30,7 @@ public class AutopilotMenusTests
     }
 
     [Fact]
-    public void From_the_loading_screen_it_presses_play_and_runs()
+    public void FromTheLoadingScreenItPressesPlayAndRuns()
     {
         var g = new AutoGame(0);
         g.Until(() => g.State == GameState.Playing, 8f, "the run");
@@ -41,7 +41,7 @@ public class AutopilotMenusTests
     [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]
-    public void After_a_death_it_revives_when_it_holds_a_revival_else_plays_again_from_the_menu(int revivals, bool revives)
+    public void AfterADeathItRevivesWhenItHoldsARevivalElsePlaysAgainFromTheMenu(int revivals, bool revives)
     {
         var g = new AutoGame(revivals);
         g.Until(() => g.State == GameState.Playing, 8f, "the run");

@@ -20,6 +20,7 @@ public sealed class ComfortSettingsTests : IDisposable
     private TestGame Start(Action<PreferenceStore>? before = null)
     {
         var g = _temp.Kept(new TestGame(randomSource: new SeededRandom(3), prefsFolder: _prefs));
+        g.Runtime.Input.Bindings.Reserve(Key.F11); // as the window keeps its fullscreen switch
         before?.Invoke(g.Runtime.Prefs);
         GameContent.Register(g.Runtime);
         g.Runtime.LoadNow(0);
@@ -156,6 +157,14 @@ public sealed class ComfortSettingsTests : IDisposable
         Assert.False(keys.Capturing);
         Assert.Equal(-1, controls.Waiting);
         Assert.Equal("Backspace", controls.Slots[Slot("Back", 1)].Label);
+
+        // A key the window keeps for itself binds nothing: the wait goes on.
+        controls.BeginBind(Slot("Jump", 0));
+        g.Input.At(1, s => s.KeyboardKeyDown = Key.F11);
+        g.Frames(2);
+        Assert.True(keys.Capturing);
+        Assert.Equal(Slot("Jump", 0), controls.Waiting);
+        Assert.Equal(Key.UpArrow, keys.Get(2, 0));
 
         // Escape calls the wait off too: it binds nothing, and the slot keeps its key.
         controls.BeginBind(Slot("Jump", 0));

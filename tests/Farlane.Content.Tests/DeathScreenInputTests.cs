@@ -42,7 +42,7 @@ public sealed class DeathScreenInputTests
     [InlineData(Key.Enter)]
     [InlineData(Key.PadA)]
     [InlineData(Key.DownArrow)]
-    public void Keys_pressed_as_the_death_screen_comes_up_press_nothing_on_it(Key key)
+    public void KeysPressedAsTheDeathScreenComesUpPressNothingOnIt(Key key)
     {
         MenuGame g = CrashedWithRevivals(2);
         GameMenus menus = g.Scene.FindComponent<GameMenus>()!;
@@ -70,7 +70,7 @@ public sealed class DeathScreenInputTests
     }
 
     [Fact]
-    public void A_click_the_instant_the_death_screen_comes_up_presses_nothing_on_it()
+    public void AClickTheInstantTheDeathScreenComesUpPressesNothingOnIt()
     {
         MenuGame g = CrashedWithRevivals(1);
         Button mainMenu = g.Scene.FindComponent<GameMenus>()!.DeathMainMenu!;

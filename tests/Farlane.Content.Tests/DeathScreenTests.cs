@@ -35,7 +35,7 @@ public class DeathScreenTests
     private static string Shown(MenuGame g, string name) => g.Flow.DeathGUI!.FindDescendant(name)!.GetComponent<Text>()!.Value;
 
     [Fact]
-    public void Play_again_loads_the_game_scene_afresh_and_starts_its_run_without_the_menu_or_the_fly_in()
+    public void PlayAgainLoadsTheGameSceneAfreshAndStartsItsRunWithoutTheMenuOrTheFlyIn()
     {
         var g = new MenuGame();
         g.ReachMainMenu();
@@ -67,7 +67,7 @@ public class DeathScreenTests
     /// not an ordinary run on a seed the player never chose.
     /// </summary>
     [Fact]
-    public void Play_again_after_the_daily_run_plays_the_same_days_run_again()
+    public void PlayAgainAfterTheDailyRunPlaysTheSameDaysRunAgain()
     {
         var g = new MenuGame();
         g.ReachMainMenu();
@@ -92,7 +92,7 @@ public class DeathScreenTests
     }
 
     [Fact]
-    public void A_run_short_of_the_best_says_how_far_it_is_and_one_past_it_is_celebrated()
+    public void ARunShortOfTheBestSaysHowFarItIsAndOnePastItIsCelebrated()
     {
         var g = new MenuGame();
         g.Runtime.Prefs.SetFloat(PrefKeys.Distance.Key, 5000f);
@@ -133,7 +133,7 @@ public class DeathScreenTests
     [InlineData(500, 1000f, 501, 900f, 0)]
     [InlineData(500, 1000f, 10, 1001f, 0)]
     [InlineData(0, 0f, 0, 0f, 1)]
-    public void The_metres_to_beat_the_best_count_to_one_past_it_as_it_is_kept(int best, float bestScore, int distance, float score, int expected) =>
+    public void TheMetresToBeatTheBestCountToOnePastItAsItIsKept(int best, float bestScore, int distance, float score, int expected) =>
         Assert.Equal(expected, DeathStats.ToBeat(best, bestScore, distance, score));
 
     /// <summary>
@@ -144,6 +144,6 @@ public class DeathScreenTests
     [InlineData(500, 1000f, 501, 1001f, DeathStats.NewBestText)]
     [InlineData(500, 1000f, 501, 900f, DeathStats.NewBestDistanceText)]
     [InlineData(500, 1000f, 10, 1001f, DeathStats.NewBestScoreText)]
-    public void A_new_best_says_which_best_the_run_beat(int best, float bestScore, int distance, float score, string expected) =>
+    public void ANewBestSaysWhichBestTheRunBeat(int best, float bestScore, int distance, float score, string expected) =>
         Assert.Equal(expected, DeathStats.NewBestFor(best, bestScore, distance, score));
 }

@@ -13,7 +13,7 @@ namespace Farlane.Content.Tests;
 public class FramePacingTests
 {
     [Fact]
-    public void Only_the_pause_card_the_death_screen_and_the_demo_are_idle()
+    public void OnlyThePauseCardTheDeathScreenAndTheDemoAreIdle()
     {
         var g = new MenuGame();
         g.ReachMainMenu();
@@ -41,7 +41,7 @@ public class FramePacingTests
     }
 
     [Fact]
-    public void A_demo_behind_the_menu_is_idle()
+    public void ADemoBehindTheMenuIsIdle()
     {
         var g = new MenuGame();
         g.ReachMainMenu();

@@ -21,7 +21,7 @@ public class FuzzTests
     private const int MostSeeds = 120;
 
     [Fact]
-    public void Random_input_on_every_screen_keeps_every_check_and_reaches_every_state()
+    public void RandomInputOnEveryScreenKeepsEveryCheckAndReachesEveryState()
     {
         int every = Enum.GetValues<GameState>().Aggregate(0, (m, s) => m | (1 << (int)s));
         int states = 0;
@@ -51,7 +51,7 @@ public class FuzzTests
     [InlineData("-Infinity", false)]
     [InlineData("∞", false)]
     [InlineData("1e999", false)]
-    public void A_shown_figure_must_be_finite(string text, bool finite) =>
+    public void AShownFigureMustBeFinite(string text, bool finite) =>
         Assert.Equal(finite, PlayChecks.FiniteFigure(text));
 
     [Theory]
@@ -60,7 +60,7 @@ public class FuzzTests
     [InlineData("far")]
     [InlineData("state")]
     [InlineData("text")]
-    public void The_checks_catch_a_broken_runner_or_figure(string broken)
+    public void TheChecksCatchABrokenRunnerOrFigure(string broken)
     {
         var g = new GameRun(3);
         g.Until(() => g.Runner.CurrentGameState == GameState.Playing, 8f, "the run");

@@ -31,7 +31,7 @@ public class HandheldTests
     }
 
     [Fact]
-    public void The_smallest_font_keeps_capitals_12_px_high()
+    public void TheSmallestFontKeepsCapitals12PxHigh()
     {
         Assert.True(UiKit.MinFont * UiKit.CapHeightRatio >= UiKit.MinCapHeight);
         Assert.True(UiKit.SmallFont >= UiKit.MinFont);
@@ -39,7 +39,7 @@ public class HandheldTests
 
     /// <summary>Every text and button label of the loading and game scenes, shown or not, at 1280×800.</summary>
     [Fact]
-    public void No_text_in_the_loading_or_game_scene_is_smaller_than_the_legible_minimum_at_1280x800()
+    public void NoTextInTheLoadingOrGameSceneIsSmallerThanTheLegibleMinimumAt1280x800()
     {
         var g = new Game();
         g.Frames(1);
@@ -77,7 +77,7 @@ public class HandheldTests
     /// text, button or switch label of the loading and game scenes is under 12 px high.
     /// </summary>
     [Fact]
-    public void No_text_is_under_12_px_high_in_the_smallest_window_the_game_allows()
+    public void NoTextIsUnder12PxHighInTheSmallestWindowTheGameAllows()
     {
         var g = new Game();
         g.Frames(1);
@@ -118,7 +118,7 @@ public class HandheldTests
     [InlineData(500f, 1000f)]
     [InlineData(1920f, 400f)]
     [InlineData(320f, 240f)]
-    public void Every_shade_behind_a_card_covers_the_whole_window(float w, float h)
+    public void EveryShadeBehindACardCoversTheWholeWindow(float w, float h)
     {
         var g = new Game();
         g.ReachMainMenu();
@@ -136,7 +136,7 @@ public class HandheldTests
     [InlineData(1280f, 800f)]
     [InlineData(1280f, 720f)]
     [InlineData(1920f, 1200f)]
-    public void Every_widget_of_the_game_scene_fits_the_window(float w, float h)
+    public void EveryWidgetOfTheGameSceneFitsTheWindow(float w, float h)
     {
         var g = new Game();
         g.ReachMainMenu();
@@ -157,7 +157,7 @@ public class HandheldTests
     private const string DefaultKeysHint = "Arrows: move    Enter: select    Esc: back";
 
     [Fact]
-    public void Prompts_name_the_pads_buttons_once_the_pad_is_used_and_the_keys_again_after_a_key()
+    public void PromptsNameThePadsButtonsOnceThePadIsUsedAndTheKeysAgainAfterAKey()
     {
         var g = new Game();
         g.ReachMainMenu();
@@ -180,7 +180,7 @@ public class HandheldTests
     /// slider, A flips a switch, B goes back to the main menu (not to the quit panel), and B there asks to quit.
     /// </summary>
     [Fact]
-    public void Settings_by_pad_alone_and_B_goes_back_to_the_main_menu_then_to_the_quit_panel()
+    public void SettingsByPadAloneAndBGoesBackToTheMainMenuThenToTheQuitPanel()
     {
         var g = new Game();
         g.ReachMainMenu();

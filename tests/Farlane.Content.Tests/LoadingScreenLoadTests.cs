@@ -53,7 +53,7 @@ public sealed class LoadingScreenLoadTests
     [Theory]
     [InlineData(3)]
     [InlineData(11)]
-    public void One_seed_plays_the_same_through_the_loading_screen_each_time(int seed)
+    public void OneSeedPlaysTheSameThroughTheLoadingScreenEachTime(int seed)
     {
         (Outcome first, _, bool detached) = Play(seed);
         (Outcome second, _, _) = Play(seed);
@@ -64,7 +64,7 @@ public sealed class LoadingScreenLoadTests
     }
 
     [Fact]
-    public void The_game_scenes_replay_built_on_the_game_thread_ends_where_the_run_did()
+    public void TheGameScenesReplayBuiltOnTheGameThreadEndsWhereTheRunDid()
     {
         (Outcome run, Replay replay, _) = Play(5);
         var rt = new Runtime(new RuntimeOptions { Seed = 999, SeedEachScene = true, RethrowBehaviourErrors = true });

@@ -2,6 +2,7 @@ using Farlane.Content.Scenes;
 using Farlane.Content.Screens;
 using Farlane.Engine;
 using Farlane.Game.Common;
+using Farlane.Game.Controls;
 using Farlane.Game.Flow;
 using Farlane.Game.Runner;
 using Farlane.Game.Saves;
@@ -69,7 +70,7 @@ public class MenuFlowTests
     }
 
     [Fact]
-    public void The_game_starts_on_the_loading_screen_then_waits_on_the_main_menu()
+    public void TheGameStartsOnTheLoadingScreenThenWaitsOnTheMainMenu()
     {
         var g = new Game();
         g.Frames(1);
@@ -88,7 +89,7 @@ public class MenuFlowTests
     }
 
     [Fact]
-    public void A_whole_game_through_the_screens_with_keys()
+    public void AWholeGameThroughTheScreensWithKeys()
     {
         var g = new Game();
         g.Runtime.Prefs.SetFloat(PrefKeys.MoneyAvailable.Key, 1000f);
@@ -185,7 +186,7 @@ public class MenuFlowTests
     }
 
     [Fact]
-    public void Coming_back_from_a_panel_finds_the_button_that_opened_it()
+    public void ComingBackFromAPanelFindsTheButtonThatOpenedIt()
     {
         var g = new Game();
         g.ReachMainMenu();
@@ -222,7 +223,7 @@ public class MenuFlowTests
     [Theory]
     [InlineData(UiSystem.CurrentNavigationRules, "No")]
     [InlineData(UiSystem.InLineNavigationRules, "PlayAgain")]
-    public void A_screen_coming_up_under_the_quit_panel_leaves_it_the_focus(int rules, string focusedUnderQuit)
+    public void AScreenComingUpUnderTheQuitPanelLeavesItTheFocus(int rules, string focusedUnderQuit)
     {
         Game g = RunUnder(rules);
         g.AskToQuit();
@@ -258,7 +259,7 @@ public class MenuFlowTests
     [Theory]
     [InlineData(UiSystem.CurrentNavigationRules, false)]
     [InlineData(UiSystem.ModalFocusNavigationRules, true)]
-    public void A_click_on_a_modal_screens_shade_presses_nothing_under_it(int rules, bool pressesUnder)
+    public void AClickOnAModalScreensShadePressesNothingUnderIt(int rules, bool pressesUnder)
     {
         Game g = RunUnder(rules);
         g.Crash();
@@ -277,7 +278,7 @@ public class MenuFlowTests
     [Theory]
     [InlineData(UiSystem.CurrentNavigationRules, false)]
     [InlineData(UiSystem.BlockingShadeNavigationRules, true)]
-    public void The_back_key_on_the_quit_panel_stays_in_the_game(int rules, bool panelStaysUp)
+    public void TheBackKeyOnTheQuitPanelStaysInTheGame(int rules, bool panelStaysUp)
     {
         var g = new Game();
         g.Runtime.Ui.NavigationRules = rules;
@@ -291,7 +292,7 @@ public class MenuFlowTests
     }
 
     [Fact]
-    public void Losing_the_window_focus_pauses_a_run_and_nothing_else()
+    public void LosingTheWindowFocusPausesARunAndNothingElse()
     {
         var g = new Game();
         g.ReachMainMenu();
@@ -313,14 +314,14 @@ public class MenuFlowTests
     }
 
     [Fact]
-    public void The_settings_panel_applies_and_keeps_fog_music_and_control_type()
+    public void TheSettingsPanelAppliesAndKeepsFogMusicAndControlType()
     {
         var g = new Game();
         g.ReachMainMenu();
         var settings = g.Scene.FindComponent<GameSettings>()!;
         Assert.True(settings.FogToggle!.IsOn);
         Assert.False(settings.TiltToggle!.IsOn);
-        Assert.False(g.Runtime.Input.Bindings.TiltSteering);
+        Assert.False(ActionTable.SteersByTilt(g.Runtime.Input.Bindings));
         Assert.Equal(1f, settings.MusicSlider!.Value);
 
         settings.FogToggle.IsOn = false;
@@ -329,7 +330,7 @@ public class MenuFlowTests
         g.Frames(1);
         Assert.False(g.Scene.Render.Fog);
         Assert.Equal(PlayerControls.TrackTypeEnum.FreeHorizontalMovement, g.Runner.TrackType);
-        Assert.True(g.Runtime.Input.Bindings.TiltSteering); // the keys that tilt it then bump it no more
+        Assert.True(ActionTable.SteersByTilt(g.Runtime.Input.Bindings)); // the keys that tilt it then bump it no more
         Assert.Equal(0.3f, g.Flow.Music!.GetComponent<SoundSource>()!.Volume);
         Assert.Equal(GameSettings.FogOff, PrefKeys.Fog.Read(g.Runtime.Prefs));
         Assert.Equal(GameSettings.TiltControl, PrefKeys.ControlType.Read(g.Runtime.Prefs));
@@ -350,7 +351,7 @@ public class MenuFlowTests
     }
 
     [Fact]
-    public void An_outfit_bought_in_the_store_is_worn_and_kept()
+    public void AnOutfitBoughtInTheStoreIsWornAndKept()
     {
         var g = new Game();
         g.Runtime.Prefs.SetFloat(PrefKeys.MoneyAvailable.Key, 2000f);
@@ -380,7 +381,7 @@ public class MenuFlowTests
     }
 
     [Fact]
-    public void A_press_that_can_do_nothing_says_why_for_a_while()
+    public void APressThatCanDoNothingSaysWhyForAWhile()
     {
         var g = new Game();
         g.Runtime.Prefs.SetFloat(PrefKeys.MoneyAvailable.Key, RunnerOutfits.RevivalPrice - 50f);

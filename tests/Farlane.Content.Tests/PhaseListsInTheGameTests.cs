@@ -11,7 +11,7 @@ public class PhaseListsInTheGameTests
     public PhaseListsInTheGameTests(ITestOutputHelper output) => _out = output;
 
     [Fact]
-    public void A_frame_of_a_run_looks_at_a_small_part_of_the_scenes_behaviours()
+    public void AFrameOfARunLooksAtASmallPartOfTheScenesBehaviours()
     {
         var game = new GameRun(seed: 3);
         Assert.True(GameContent.StartRun(game.Runtime));

@@ -14,13 +14,13 @@ namespace Farlane.Content.Tests;
 public sealed class RevivalInTheGameTests
 {
     [Theory]
-    // Seeds of the road of rules 2 in which the unsteered runner meets each kind first.
-    [InlineData(28, "LowBarrier")]
-    [InlineData(10, "ArcBarrier")]
-    [InlineData(2, "LaneBlocker")]
+    // Seeds of the road of rules 3 in which the unsteered runner meets each kind first.
+    [InlineData(12, "LowBarrier")]
+    [InlineData(16, "ArcBarrier")]
+    [InlineData(1, "LaneBlocker")]
     [InlineData(9, "HighBar")]
     [InlineData(77, "Walker")]
-    [InlineData(4, "EndWall")]
+    [InlineData(2, "EndWall")]
     public void ARevivedRunnerRunsOnPastWhatKilledIt(int seed, string killer)
     {
         var run = new GameRun(seed);
@@ -42,7 +42,7 @@ public sealed class RevivalInTheGameTests
 
     [Theory]
     [InlineData(11)]
-    [InlineData(19)]
+    [InlineData(95)]
     public void AnUnsteeredRunnerKeptInvincibleRunsThroughJunctionsWithoutDying(int seed)
     {
         var run = new GameRun(seed);

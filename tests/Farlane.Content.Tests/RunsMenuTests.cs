@@ -29,7 +29,7 @@ public class RunsMenuTests
     private static float[] Distances(RunsBoard b) => b.Shown.Select(r => r.Distance).ToArray();
 
     [Fact]
-    public void The_runs_panel_lists_the_kept_runs_best_first_by_distance_and_by_score_and_the_latest_and_marks_the_best()
+    public void TheRunsPanelListsTheKeptRunsBestFirstByDistanceAndByScoreAndTheLatestAndMarksTheBest()
     {
         var g = new Game();
         // Twelve runs: distance rises with the run's number, score falls, so each board puts a different run first.
@@ -74,7 +74,7 @@ public class RunsMenuTests
     /// from 1) and revivals; the player's best in gold with its mark, the others plain; the chosen tab lit.
     /// </summary>
     [Fact]
-    public void Each_row_shows_its_place_and_the_runs_figures_and_the_chosen_tab_is_lit()
+    public void EachRowShowsItsPlaceAndTheRunsFiguresAndTheChosenTabIsLit()
     {
         var g = new Game();
         g.Store.Record(new RunRecord { Distance = 150.9f, Score = 900f, Coins = 12, World = 0, Revivals = 0, When = "2025-03-01T10:00:00Z" }, null);
@@ -124,7 +124,7 @@ public class RunsMenuTests
     [InlineData("2025-03-01T18:04:59+02:00", true)]
     [InlineData("yesterday", false)]
     [InlineData("", false)]
-    public void A_runs_date_shows_to_the_minute_in_local_time_and_an_unreadable_one_as_a_dash(string when, bool readable)
+    public void ARunsDateShowsToTheMinuteInLocalTimeAndAnUnreadableOneAsADash(string when, bool readable)
     {
         string shown = RunsBoard.When(new RunRecord { When = when });
         if (!readable)
@@ -143,7 +143,7 @@ public class RunsMenuTests
     [InlineData(3)]
     [InlineData(10)]
     [InlineData(int.MaxValue)]
-    public void Watch_of_a_row_past_the_end_of_the_list_does_nothing(int row)
+    public void WatchOfARowPastTheEndOfTheListDoesNothing(int row)
     {
         var g = new Game();
         for (int i = 1; i <= 3; i++)
@@ -170,7 +170,7 @@ public class RunsMenuTests
     }
 
     [Fact]
-    public void The_rows_are_read_again_each_time_the_panel_opens_and_with_no_runs_the_panel_says_so()
+    public void TheRowsAreReadAgainEachTimeThePanelOpensAndWithNoRunsThePanelSaysSo()
     {
         var g = new Game();
         g.ReachMainMenu();
@@ -195,7 +195,7 @@ public class RunsMenuTests
     }
 
     [Fact]
-    public void The_daily_button_names_the_days_best_and_starts_the_days_run_with_the_days_seed()
+    public void TheDailyButtonNamesTheDaysBestAndStartsTheDaysRunWithTheDaysSeed()
     {
         var g = new Game();
         string today = DailyRun.Day(DateTime.UtcNow);
@@ -218,7 +218,7 @@ public class RunsMenuTests
     }
 
     [Fact]
-    public void The_daily_button_is_plain_before_the_days_run_is_played()
+    public void TheDailyButtonIsPlainBeforeTheDaysRunIsPlayed()
     {
         Assert.Equal(DailyButton.Label, DailyButton.LabelFor(null));
         var g = new Game();
@@ -235,7 +235,7 @@ public class RunsMenuTests
     /// then names the reason.
     /// </summary>
     [Fact]
-    public void Watch_hands_the_rows_own_replay_to_the_application_and_the_panel_names_a_refusal()
+    public void WatchHandsTheRowsOwnReplayToTheApplicationAndThePanelNamesARefusal()
     {
         var g = new Game();
         Replay first = ReplayOf(11);

@@ -20,7 +20,7 @@ public class SceneSwitchMemoryTests
     [Theory]
     [InlineData(true)] // the Daily button's reload: the game scene again
     [InlineData(false)] // back to the menu: the loading screen first
-    public void The_old_scene_is_collected_before_the_next_is_built(bool sameScene)
+    public void TheOldSceneIsCollectedBeforeTheNextIsBuilt(bool sameScene)
     {
         // The steps that touch the scenes run in frames of their own: a slot of this one could keep the old scene.
         Runtime rt = IntoARun();

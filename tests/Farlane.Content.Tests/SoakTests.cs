@@ -9,7 +9,7 @@ public class SoakTests
     private const double SizeGrowthLimit = 1.5;
 
     [Fact]
-    public void Five_minutes_of_play_with_pauses_revivals_purchases_and_menu_returns_keep_every_check()
+    public void FiveMinutesOfPlayWithPausesRevivalsPurchasesAndMenuReturnsKeepEveryCheck()
     {
         // A seed whose five minutes, on the road of rules 2, hold a death that is revived.
         SoakReport r = Soak.Run(minutes: 5, seed: 2);

@@ -20,7 +20,7 @@ public class SteadyAllocationTests
     [Theory]
     [InlineData(1)]
     [InlineData(7)]
-    public void A_running_game_allocates_nothing_per_frame(int seed)
+    public void ARunningGameAllocatesNothingPerFrame(int seed)
     {
         // A first game makes what a process makes once (the runtime's code, the lookups of the behaviours'
         // operations by name); the second, the same run again, is the one measured.

@@ -28,7 +28,7 @@ public class StoreScreenTests
     private static string? Row(MenuGame g) => g.Focused?.Owner.Parent?.Name;
 
     [Fact]
-    public void Enter_pressed_again_and_again_buys_the_revivals_aimed_at_and_never_an_outfit()
+    public void EnterPressedAgainAndAgainBuysTheRevivalsAimedAtAndNeverAnOutfit()
     {
         MenuGame g = OpenStore();
         StoreConfirm confirm = g.Scene.FindComponent<StoreConfirm>()!;
@@ -81,7 +81,7 @@ public class StoreScreenTests
     }
 
     [Fact]
-    public void An_outfit_bought_after_its_question_leaves_the_focus_on_its_row_and_wearing_it_on_the_next()
+    public void AnOutfitBoughtAfterItsQuestionLeavesTheFocusOnItsRowAndWearingItOnTheNext()
     {
         MenuGame g = OpenStore();
         StoreConfirm confirm = g.Scene.FindComponent<StoreConfirm>()!;
@@ -113,7 +113,7 @@ public class StoreScreenTests
 
     /// <summary>A replay recorded under older rules plays as it was: the focus jumped to the first button left, and an outfit's button bought at once.</summary>
     [Fact]
-    public void Under_the_rules_of_older_replays_the_focus_and_the_buy_buttons_act_as_they_did()
+    public void UnderTheRulesOfOlderReplaysTheFocusAndTheBuyButtonsActAsTheyDid()
     {
         MenuGame g = OpenStore(UiSystem.BlockingShadeNavigationRules);
         for (int i = 0; i < (int)RunnerOutfits.RevivalsHeld + 1; i++)
@@ -126,7 +126,7 @@ public class StoreScreenTests
     }
 
     [Fact]
-    public void The_main_menu_shows_the_coins_left_to_spend_beside_the_total_each_labelled()
+    public void TheMainMenuShowsTheCoinsLeftToSpendBesideTheTotalEachLabelled()
     {
         var g = new MenuGame();
         g.Runtime.Prefs.SetInt(PrefKeys.TotalCoins.Key, 1973);

@@ -172,6 +172,27 @@ public class TrackStreamTests
     }
 
     [Fact]
+    public void AfterAMinuteOfPlayEveryPoolStillHandsOutTheCopyAScanWouldFind()
+    {
+        var run = new GameRun(3);
+        run.Host.RunSeconds(60f);
+        IReadOnlyList<CopyPool> pools = run.Runtime.Scene.Pools;
+        var manager = run.Runtime.Scene.FindWithTag(Tags.PoolManager)!.GetComponent<PropPoolManager>()!;
+        var stream = run.Runtime.Scene.FindWithTag(Tags.GameManager)!.GetComponent<WorldManager>()!;
+        Assert.All(manager.pObstacle, e => Assert.Contains(e.Pool, pools));
+        Assert.All(stream.Worlds.SelectMany(w => w.tracks), t => Assert.Contains(t.Pool, pools));
+
+        // Pieces have gone back behind the runner, with the copies on them, and the pools were told of each.
+        Assert.True(stream.Worlds.Sum(w => w.tracks.Sum(t => t.Pool.Counts.Returned)) > 0, "no piece went back to its pool");
+        foreach (CopyPool pool in pools)
+        {
+            Assert.False(pool.ScansItsCopies, $"{pool.Name}: a copy kept by two pools");
+            Assert.Equal(pool.Copies.Count(c => c.ActiveInHierarchy), pool.Counts.InUse);
+            Assert.Same(pool.Copies.FirstOrDefault(c => !c.IsDestroyed && !c.ActiveInHierarchy), pool.Take());
+        }
+    }
+
+    [Fact]
     public void TheWorldsSwitchByRunDistance()
     {
         var rt = new Runtime(new RuntimeOptions { Seed = 1 });

@@ -77,7 +77,7 @@ public class WorldBoardMenuTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_online_switch_and_the_world_tab_show_only_while_a_board_server_is_named(bool offered)
+    public void TheOnlineSwitchAndTheWorldTabShowOnlyWhileABoardServerIsNamed(bool offered)
     {
         var g = new Game(offered, online: false, new StandIn());
         g.Press("SettingsButton");
@@ -104,7 +104,7 @@ public class WorldBoardMenuTests
     }
 
     [Fact]
-    public void The_world_tab_shows_the_fetched_daily_board_and_watch_fetches_the_entrys_replay_in_the_background()
+    public void TheWorldTabShowsTheFetchedDailyBoardAndWatchFetchesTheEntrysReplayInTheBackground()
     {
         var server = new StandIn();
         var g = new Game(offered: true, online: true, server);
@@ -159,7 +159,7 @@ public class WorldBoardMenuTests
 
     /// <summary>A board that could not be fetched is not an empty board: the panel never says nobody ran today when it could not ask.</summary>
     [Fact]
-    public void A_board_that_could_not_be_fetched_does_not_say_nobody_ran_today()
+    public void ABoardThatCouldNotBeFetchedDoesNotSayNobodyRanToday()
     {
         var server = new StandIn();
         var g = new Game(offered: true, online: true, server);
@@ -181,7 +181,7 @@ public class WorldBoardMenuTests
     }
 
     [Fact]
-    public void With_online_off_the_world_tab_asks_nothing_and_says_how_to_turn_it_on()
+    public void WithOnlineOffTheWorldTabAsksNothingAndSaysHowToTurnItOn()
     {
         var server = new StandIn();
         var g = new Game(offered: true, online: false, server);

@@ -7,7 +7,7 @@ namespace Farlane.Desktop.Tests;
 public class CommandLineTests
 {
     [Fact]
-    public void Every_option_is_read()
+    public void EveryOptionIsRead()
     {
         string dir = Path.GetTempPath();
         string[] args =
@@ -28,7 +28,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Defaults_are_a_1280_by_720_window_that_runs_until_closed()
+    public void DefaultsAreA1280By720WindowThatRunsUntilClosed()
     {
         Assert.True(CommandLine.TryParse(Array.Empty<string>(), out LaunchOptions o, out _));
         Assert.False(o.Headless);
@@ -60,7 +60,7 @@ public class CommandLineTests
     [InlineData("--report /proc/r.json", "cannot write in the folder '/proc'")]
     [InlineData("--prefs /proc", "--prefs: cannot write in the folder '/proc'")]
     [InlineData("--prefs /proc/farlane", "--prefs: the folder '/proc/farlane' cannot be made")]
-    public void Bad_options_give_one_line_that_names_the_problem(string line, string expected)
+    public void BadOptionsGiveOneLineThatNamesTheProblem(string line, string expected)
     {
         Assert.False(CommandLine.TryParse(line.Split(' '), out _, out string? error));
         Assert.NotNull(error);
@@ -70,7 +70,7 @@ public class CommandLineTests
 
     /// <summary>Files the game writes at exit are checked at the start: only a new name or a regular file, in a folder that takes files.</summary>
     [Fact]
-    public void Report_and_prefs_paths_are_checked_before_the_run()
+    public void ReportAndPrefsPathsAreCheckedBeforeTheRun()
     {
         string dir = Directory.CreateTempSubdirectory("farlane-cl").FullName;
         string existing = Path.Combine(dir, "old.json");
@@ -97,7 +97,7 @@ public class CommandLineTests
     [InlineData("--bogus --help")]
     [InlineData("--frames x -h")]
     [InlineData("--help --help")]
-    public void Help_wins_over_every_other_error(string line)
+    public void HelpWinsOverEveryOtherError(string line)
     {
         Assert.True(CommandLine.TryParse(line.Split(' '), out LaunchOptions o, out string? error), error);
         Assert.True(o.Help);
@@ -108,7 +108,7 @@ public class CommandLineTests
     [InlineData(16384, 720, 1920, 1080, 1920, 720, true)]
     [InlineData(16384, 16384, 1280, 720, 1280, 720, true)]
     [InlineData(4000, 3000, 0, 0, 4000, 3000, false)]
-    public void The_window_is_kept_within_the_screen(int w, int h, int maxW, int maxH, int fitW, int fitH, bool noted)
+    public void TheWindowIsKeptWithinTheScreen(int w, int h, int maxW, int maxH, int fitW, int fitH, bool noted)
     {
         Assert.Equal((fitW, fitH), WindowSize.Fit(w, h, maxW, maxH, "the screen", out string? note));
         Assert.Equal(noted, note != null);
@@ -119,7 +119,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Help_lists_every_option()
+    public void HelpListsEveryOption()
     {
         foreach (string option in new[] { "--help", "--headless", "--frames", "--seed", "--autoplay", "--screenshot", "--report", "--prefs", "--width", "--height", "--fullscreen" })
         {
@@ -132,7 +132,7 @@ public class CommandLineTests
     [InlineData(new[] { "--help", "--nope" }, 0)]
     [InlineData(new[] { "--nope" }, 2)]
     [InlineData(new[] { "--frames", "x" }, 2)]
-    public void Exit_codes(string[] args, int code) => Assert.Equal(code, Program.Main(args));
+    public void ExitCodes(string[] args, int code) => Assert.Equal(code, Program.Main(args));
 
     /// <summary>An option's value is shown escaped in its error line: a line break or a terminal escape can neither break the one line nor reach the terminal.</summary>
     [Theory]
@@ -141,7 +141,7 @@ public class CommandLineTests
     [InlineData("tab\there\r", "tab\\there\\r")]
     [InlineData("line\u2028sep\u0085", "line\\u2028sep\\x85")]
     [InlineData("plain été", "plain été")]
-    public void Values_in_error_lines_are_shown_escaped(string value, string shown)
+    public void ValuesInErrorLinesAreShownEscaped(string value, string shown)
     {
         Assert.Equal(shown, CommandLine.Shown(value));
         (int code, string output) = GameProcess.Run(null, "--frames", value);
@@ -154,7 +154,7 @@ public class CommandLineTests
     [InlineData("--bogus")]
     [InlineData("--frames x")]
     [InlineData("--headless --screenshot x.png")]
-    public void A_refused_line_makes_no_prefs_folder(string rest)
+    public void ARefusedLineMakesNoPrefsFolder(string rest)
     {
         string dir = Path.Combine(Directory.CreateTempSubdirectory("farlane-cli").FullName, "new");
         string[] args = new[] { "--prefs", dir }.Concat(rest.Split(' ')).ToArray();
@@ -167,7 +167,7 @@ public class CommandLineTests
 
     /// <summary>A HOME that is no full path would put the progress wherever the game is started from: refused in one line, nothing made.</summary>
     [Fact]
-    public void A_relative_home_is_refused()
+    public void ARelativeHomeIsRefused()
     {
         string here = Directory.CreateTempSubdirectory("farlane-home").FullName;
         var environment = new Dictionary<string, string?> { ["HOME"] = "relhome", ["XDG_CONFIG_HOME"] = null };

@@ -26,7 +26,7 @@ public class CrashSafetyTests
     private const int RunsBefore = RunHistory.KeepLatest - 10;
 
     [Fact]
-    public void Killed_at_random_moments_while_saving_every_file_loads_and_holds_the_last_or_an_earlier_whole_state()
+    public void KilledAtRandomMomentsWhileSavingEveryFileLoadsAndHoldsTheLastOrAnEarlierWholeState()
     {
         var reached = new long[Folders];
         Parallel.For(0, Folders, new ParallelOptions { MaxDegreeOfParallelism = Folders }, folder =>

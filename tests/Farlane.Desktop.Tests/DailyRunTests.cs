@@ -13,7 +13,7 @@ public class DailyRunTests
     [InlineData(2025, 3, 1, 0, 0, "2025-03-01")]
     [InlineData(2025, 3, 1, 23, 59, "2025-03-01")]
     [InlineData(2025, 3, 2, 0, 0, "2025-03-02")]
-    public void The_day_is_the_UTC_date_and_its_seed_a_fixed_hash_of_it(int y, int m, int d, int h, int min, string day)
+    public void TheDayIsTheUTCDateAndItsSeedAFixedHashOfIt(int y, int m, int d, int h, int min, string day)
     {
         var at = new DateTime(y, m, d, h, min, 0, DateTimeKind.Utc);
         Assert.Equal(day, DailyRun.Day(at));
@@ -24,7 +24,7 @@ public class DailyRunTests
     }
 
     [Fact]
-    public void The_daily_button_reloads_the_scene_with_the_days_seed_and_the_run_starts_by_itself_and_replays()
+    public void TheDailyButtonReloadsTheSceneWithTheDaysSeedAndTheRunStartsByItselfAndReplays()
     {
         // Nobody presses a key: only the daily run's own start sets the runner going.
         var game = new ReplayRoad(seed: 2, autopilot: false);

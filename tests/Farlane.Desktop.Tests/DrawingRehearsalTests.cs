@@ -19,7 +19,7 @@ public class DrawingRehearsalTests
     private const int Height = 180;
 
     [WindowFact]
-    public void Frames_without_a_world_rehearse_every_drawing_state_and_show_nothing_of_it()
+    public void FramesWithoutAWorldRehearseEveryDrawingStateAndShowNothingOfIt()
     {
         WindowTests.OnWindowThread(() =>
         {

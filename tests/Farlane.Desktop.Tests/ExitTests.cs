@@ -12,7 +12,7 @@ public class ExitTests
     [InlineData(2, 130)]
     [InlineData(15, 143)]
     [InlineData(1, 129)]
-    public void A_signal_writes_the_report_and_exits_with_the_conventional_code(int signal, int code)
+    public void ASignalWritesTheReportAndExitsWithTheConventionalCode(int signal, int code)
     {
         if (GameProcess.IgnoredHere(signal))
         {
@@ -38,7 +38,7 @@ public class ExitTests
     /// and the game goes on and saves the sound values.
     /// </summary>
     [Fact]
-    public void Save_trouble_reaches_the_player()
+    public void SaveTroubleReachesThePlayer()
     {
         string dir = Directory.CreateTempSubdirectory("farlane-exit").FullName;
         File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"ints\":{\"coins\":1,\"coins\":2}}");
@@ -50,7 +50,7 @@ public class ExitTests
 
     /// <summary>When the last save fails the game says so on stderr, naming the file, and the exit code is 1 however the game was ended.</summary>
     [Fact]
-    public void A_failed_last_save_is_said_and_exits_1()
+    public void AFailedLastSaveIsSaidAndExits1()
     {
         string dir = Directory.CreateTempSubdirectory("farlane-exit").FullName;
         Assert.True(CommandLine.TryParse(new[] { "--headless", "--frames", "3", "--prefs", dir }, out LaunchOptions options, out string? error), error);

@@ -27,7 +27,7 @@ public class FeedbackPictureTests
     private const int Height = 360;
 
     [WindowFact]
-    public void The_rim_the_speed_lines_the_hit_flash_and_the_thrown_runner_are_on_the_screen()
+    public void TheRimTheSpeedLinesTheHitFlashAndTheThrownRunnerAreOnTheScreen()
     {
         WindowTests.OnWindowThread(() =>
         {

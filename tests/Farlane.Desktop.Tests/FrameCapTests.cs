@@ -14,7 +14,7 @@ public class FrameCapTests
     [InlineData(0, true, true, false, FrameCap.IdleFrameRate)]
     [InlineData(20, true, true, false, 20)]    // never above what the game asked for
     [InlineData(-5, false, true, false, 0)]
-    public void The_window_draws_fewer_frames_only_when_nothing_moves_for_the_player(int target, bool idle, bool focused, bool replayPlaying, int expected) =>
+    public void TheWindowDrawsFewerFramesOnlyWhenNothingMovesForThePlayer(int target, bool idle, bool focused, bool replayPlaying, int expected) =>
         Assert.Equal(expected, FrameCap.For(target, idle, focused, replayPlaying));
 
     [Theory]
@@ -22,6 +22,6 @@ public class FrameCapTests
     [InlineData(false, true, false, true)]    // the pause card lets it sleep
     [InlineData(true, false, false, true)]
     [InlineData(true, true, true, false)]     // a replay playing keeps it awake
-    public void The_screen_may_sleep_when_the_game_allows_it_or_nothing_moves(bool gameAllows, bool idle, bool replayPlaying, bool expected) =>
+    public void TheScreenMaySleepWhenTheGameAllowsItOrNothingMoves(bool gameAllows, bool idle, bool replayPlaying, bool expected) =>
         Assert.Equal(expected, FrameCap.SleepAllowed(gameAllows, idle, replayPlaying));
 }

@@ -42,7 +42,7 @@ public class HandheldWindowTests
     }
 
     [WindowFact]
-    public void A_whole_loop_at_1280x800_by_gamepad_alone_reaches_every_screen()
+    public void AWholeLoopAt1280x800ByGamepadAloneReachesEveryScreen()
     {
         string? fps = null;
         WindowTests.OnWindowThread(() => fps = Loop());

@@ -1,5 +1,8 @@
 using Farlane.Desktop.Input;
 using Farlane.Engine;
+using Farlane.Game.Controls;
+using Farlane.Testing;
+using Raylib_cs;
 
 namespace Farlane.Desktop.Tests;
 
@@ -8,6 +11,9 @@ public class InputMapperTests
     private readonly InputMapper _mapper = new();
     private readonly RawInput _raw = new() { Screen = new Vec2(1000f, 500f) };
     private readonly InputSnapshot _snap = new();
+
+    // The window's runtime starts with its own keys reserved, as the window's input source reserves them.
+    public InputMapperTests() => HostKeys.Reserve(_snap.Bindings);
 
     private InputSnapshot Frame(Action<RawInput>? set = null)
     {
@@ -21,7 +27,7 @@ public class InputMapperTests
     }
 
     [Fact]
-    public void Mouse_drag_is_a_touch_that_begins_moves_rests_and_ends_with_origin_bottom_left()
+    public void MouseDragIsATouchThatBeginsMovesRestsAndEndsWithOriginBottomLeft()
     {
         var phases = new List<(TouchPhase, Vec2)>();
         void Record(InputSnapshot s)
@@ -56,7 +62,7 @@ public class InputMapperTests
     [InlineData(Key.RightAlt, false)]
     [InlineData(Key.LeftShift, true)]
     [InlineData(Key.None, true)]
-    public void Enter_with_alt_held_switches_the_fullscreen_and_presses_nothing_in_the_game(Key modifier, bool pressed)
+    public void EnterWithAltHeldSwitchesTheFullscreenAndPressesNothingInTheGame(Key modifier, bool pressed)
     {
         Frame(r =>
         {
@@ -72,7 +78,7 @@ public class InputMapperTests
     }
 
     [Fact]
-    public void A_click_within_one_frame_still_begins_and_then_ends()
+    public void AClickWithinOneFrameStillBeginsAndThenEnds()
     {
         Frame(r => (r.Mouse, r.MouseHeld, r.MousePressed, r.MouseReleased) = (new Vec2(10f, 10f), false, true, true));
         Assert.Equal(TouchPhase.Began, Assert.Single(_snap.Touches).Phase);
@@ -83,7 +89,7 @@ public class InputMapperTests
     }
 
     [Fact]
-    public void Keyboard_keys_go_down_stay_held_and_come_up()
+    public void KeyboardKeysGoDownStayHeldAndComeUp()
     {
         Frame(r => r.Key(Key.LeftArrow, true, true, false));
         Assert.True(_snap.WentDown(Key.LeftArrow) && _snap.IsHeld(Key.LeftArrow));
@@ -96,7 +102,7 @@ public class InputMapperTests
     }
 
     [Fact]
-    public void Gamepad_dpad_and_stick_press_the_arrows_once_per_push()
+    public void GamepadDpadAndStickPressTheArrowsOncePerPush()
     {
         Frame(r => r.PadLeft = true);
         Assert.True(_snap.WentDown(Key.LeftArrow));
@@ -125,7 +131,7 @@ public class InputMapperTests
     }
 
     [Fact]
-    public void Tilt_follows_whichever_the_player_used_last()
+    public void TiltFollowsWhicheverThePlayerUsedLast()
     {
         Frame(r => r.Mouse = new Vec2(500f, 250f));
         Assert.Equal(0f, _snap.Acceleration.X);
@@ -148,7 +154,7 @@ public class InputMapperTests
 
     /// <summary>Prompts follow the device used last: each row is one frame's input and the device it leaves.</summary>
     [Fact]
-    public void The_last_device_is_the_one_pressed_last_and_a_held_pad_button_does_not_take_it_back()
+    public void TheLastDeviceIsTheOnePressedLastAndAHeldPadButtonDoesNotTakeItBack()
     {
         var rows = new (Action<RawInput> Set, InputDevice Expected)[]
         {
@@ -172,7 +178,7 @@ public class InputMapperTests
     }
 
     [Fact]
-    public void The_pads_back_button_is_the_back_key_as_B_is()
+    public void ThePadsBackButtonIsTheBackKeyAsBIs()
     {
         Frame(r => r.PadBack = true);
         Assert.True(_snap.WentDown(Key.Escape));
@@ -210,7 +216,7 @@ public class InputMapperTests
     public void WhileTheRunnerSteersByTiltTheTiltKeysTiltItAndPressNoLaneKey(Key pressed, Key lane, float tilt)
     {
         Content.Screens.ControlBindings.UseDefaults(_snap.Bindings);
-        _snap.Bindings.TiltSteering = true;
+        ActionTable.SteerByTilt(_snap.Bindings, true);
         Frame(r => r.Key(pressed, true, true, false));
         Assert.Equal(tilt, _snap.Acceleration.X);
         Assert.False(_snap.WentDown(lane) || _snap.IsHeld(lane));
@@ -222,7 +228,7 @@ public class InputMapperTests
         Frame(r => r.Key(lane, true, true, false));
         Assert.True(_snap.WentDown(lane));
         Frame();
-        _snap.Bindings.TiltSteering = false;
+        ActionTable.SteerByTilt(_snap.Bindings, false);
         Frame(r => r.Key(pressed, true, true, false));
         Assert.True(_snap.WentDown(lane));
     }
@@ -283,5 +289,117 @@ public class InputMapperTests
         Key otherMove = other == Key.DownArrow ? Key.MenuDown : Key.MenuUp;
         Frame(r => r.Key(other, true, true, false));
         Assert.True(_snap.WentDown(otherMove));
+    }
+
+    public static TheoryData<string> Actions => new(ActionTable.All.Select(a => a.Name));
+
+    /// <summary>Each action's default keys and pad inputs press its key through the table, and no other pad input does.</summary>
+    [Theory]
+    [MemberData(nameof(Actions))]
+    public void EachActionIsPressedByItsDefaultKeysAndItsPadInputsAndNoOtherPadInput(string name)
+    {
+        GameAction action = ActionTable.All.Single(a => a.Name == name);
+        Content.Screens.ControlBindings.UseDefaults(_snap.Bindings);
+        foreach (Key k in new[] { action.First, action.Second }.Where(k => k != Key.None))
+        {
+            Frame(r => r.Key(k, true, true, false));
+            Assert.True(_snap.WentDown(action.Key), $"{k} presses no {action.Key}");
+            Frame();
+        }
+
+        foreach (PadInput input in Enum.GetValues<PadInput>().Where(p => p != PadInput.None))
+        {
+            Frame(r => Push(r, input, true));
+            Assert.True(((action.Pad & input) != 0) == _snap.IsHeld(action.Key), $"{input} and {action.Key}");
+            Frame(r => Push(r, input, false));
+            Frame();
+        }
+    }
+
+    private static void Push(RawInput raw, PadInput input, bool held)
+    {
+        raw.Stick = !held ? Vec2.Zero : input switch
+        {
+            PadInput.StickLeft => new Vec2(-0.9f, 0f),
+            PadInput.StickRight => new Vec2(0.9f, 0f),
+            PadInput.StickUp => new Vec2(0f, -0.9f),
+            PadInput.StickDown => new Vec2(0f, 0.9f),
+            _ => Vec2.Zero,
+        };
+        if (raw.Stick == Vec2.Zero)
+        {
+            raw.Set(input, held);
+        }
+    }
+
+    /// <summary>Every keyboard key a slot can hold, the window's own keys and every pad button the table names are read from raylib.</summary>
+    [Fact]
+    public void EveryKeyAndPadButtonTheTableNamesIsReadFromRaylib()
+    {
+        foreach (Key k in Enum.GetValues<Key>().Where(KeyBindings.IsKeyboardKey).Concat(HostKeys.Fullscreen.Select(h => h.Key)))
+        {
+            Assert.True(RaylibInput.KeyboardKeyOf(k) != KeyboardKey.Null, $"{k} is read from no raylib key");
+        }
+
+        const PadInput stick = PadInput.StickUp | PadInput.StickDown | PadInput.StickLeft | PadInput.StickRight;
+        PadInput named = ActionTable.All.Aggregate(PadInput.None, (all, a) => all | a.Pad) & ~stick;
+        PadInput read = RaylibInput.PadButtons.Aggregate(PadInput.None, (all, b) => all | b.Input);
+        Assert.Equal(named, read & named);
+        Assert.Equal(RaylibInput.PadButtons.Length, RaylibInput.PadButtons.Select(b => b.Button).Distinct().Count());
+        Assert.Equal(RaylibInput.Keys.Length, RaylibInput.Keys.Select(k => k.Key).Distinct().Count());
+    }
+
+    /// <summary>F11 and Alt+Enter are the window's: the game never sees them pressed, nor reports them as the key to bind.</summary>
+    [Fact]
+    public void TheWindowsOwnKeysReachNoSlotAndAreNoKeyToBind()
+    {
+        // The window's input source reserves them in its runtime's bindings before any scene reads the saved keys.
+        using var input = new RaylibInput();
+        KeyBindings window = new Runtime(new RuntimeOptions { Input = input }).Input.Bindings;
+        Assert.False(window.IsBindable(Key.F11));
+        Assert.True(window.IsBindable(Key.Enter));
+        var altHeld = new bool[RawInput.KeyCount];
+        altHeld[(int)Key.RightAlt] = true;
+        Assert.True(window.IsReserved(Key.Enter, altHeld));
+
+        Content.Screens.ControlBindings.UseDefaults(_snap.Bindings);
+        Frame(r => r.Key(Key.F11, true, true, false));
+        Assert.False(_snap.WentDown(Key.F11) || _snap.IsHeld(Key.F11));
+        Assert.Equal(Key.None, _snap.KeyboardKeyDown);
+        Frame();
+        Frame(r =>
+        {
+            r.Key(Key.LeftAlt, true, false, false);
+            r.Key(Key.Enter, true, true, false);
+        });
+        Assert.False(_snap.IsHeld(Key.Enter));
+        Assert.Equal(Key.None, _snap.KeyboardKeyDown);
+        Frame();
+        Frame(r => r.Key(Key.Enter, true, true, false));
+        Assert.True(_snap.WentDown(Key.Enter));
+        Assert.Equal(Key.Enter, _snap.KeyboardKeyDown);
+    }
+
+    /// <summary>The mapper runs every frame: walking the table, the tilt keys and the host's keys makes no garbage.</summary>
+    [Fact]
+    public void MappingAFrameThroughTheTableAllocatesNothing()
+    {
+        Content.Screens.ControlBindings.UseDefaults(_snap.Bindings);
+        ActionTable.SteerByTilt(_snap.Bindings, true);
+        bool on = false;
+        Action<RawInput> set = r =>
+        {
+            r.Key(Key.A, on, on, !on);
+            r.Key(Key.LeftAlt, on, on, !on);
+            r.Key(Key.Enter, on, on, !on);
+            r.PadB = on;
+            r.Stick = new Vec2(on ? 0.9f : 0f, 0f);
+        };
+        Allocations.Measured m = Allocations.Of(200, () =>
+        {
+            on = !on;
+            Frame(set);
+        });
+        Assert.True(m.Bytes == 0, m.ToString());
     }
 }

@@ -10,7 +10,7 @@ namespace Farlane.Desktop.Tests;
 public class InstanceBatchesTests
 {
     [Fact]
-    public void Batches_go_nearest_copy_first_each_frame_whatever_order_they_came_in()
+    public void BatchesGoNearestCopyFirstEachFrameWhateverOrderTheyCameIn()
     {
         Farlane.Engine.Mesh Box(string name) => new MeshBuilder().Box(Vec3.Zero, Vec3.One, Farlane.Engine.Color.White).Build(name);
         Farlane.Engine.Mesh road = Box("road"), tree = Box("tree"), coin = Box("coin");

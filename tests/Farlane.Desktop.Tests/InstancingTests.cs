@@ -20,7 +20,7 @@ public class InstancingTests
     private const int ChildLimit = 5 * 60_000;
 
     [WindowFact]
-    public void The_game_scene_drawn_instanced_looks_the_same_as_drawn_copy_by_copy()
+    public void TheGameSceneDrawnInstancedLooksTheSameAsDrawnCopyByCopy()
     {
         WindowTests.OnWindowThread(() => WithGameScene((rt, renderer) =>
         {
@@ -42,7 +42,7 @@ public class InstancingTests
     }
 
     [WindowFact]
-    public void The_sky_drawn_behind_the_world_looks_the_same_as_painted_first()
+    public void TheSkyDrawnBehindTheWorldLooksTheSameAsPaintedFirst()
     {
         WindowTests.OnWindowThread(() => WithGameScene((rt, renderer) =>
         {
@@ -72,7 +72,7 @@ public class InstancingTests
     /// a process, so this window is opened in a child process of its own (<see cref="ChildProgram"/>).
     /// </summary>
     [WindowFact]
-    public void The_sky_drawn_behind_the_world_in_a_multisampled_window_looks_the_same_as_painted_first()
+    public void TheSkyDrawnBehindTheWorldInAMultisampledWindowLooksTheSameAsPaintedFirst()
     {
         var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Farlane.Desktop.Tests.dll"));

@@ -28,7 +28,7 @@ public class InterfaceBatchTests
     public InterfaceBatchTests(ITestOutputHelper output) => _out = output;
 
     [WindowFact]
-    public void The_main_menu_the_settings_and_a_run_draw_their_interface_with_at_most_one_batch_break()
+    public void TheMainMenuTheSettingsAndARunDrawTheirInterfaceWithAtMostOneBatchBreak()
     {
         string report = "";
         WindowTests.OnWindowThread(() => report = Screens());

@@ -5,6 +5,7 @@ using Farlane.Desktop.Ui;
 using Farlane.Engine;
 using Farlane.Game.Flow;
 using Farlane.Game.Runner;
+using Farlane.Testing;
 using Raylib_cs;
 using Xunit.Abstractions;
 using EColor = Farlane.Engine.Color;
@@ -30,12 +31,11 @@ public class KeptInterfaceTests
     public KeptInterfaceTests(ITestOutputHelper output) => _out = output;
 
     /// <summary>The widgets of a small screen: one of each kind, texts drawn from pictures and from the atlas, two canvases overlapping.</summary>
-    private sealed class Widgets
+    private sealed class Widgets : TestGame
     {
         public Widgets()
         {
-            Rt = new Runtime();
-            Scene scene = Rt.NewEmptyScene();
+            Scene scene = Scene;
             Back = scene.CreateObject("back");
             Canvas = Back.AddComponent<Canvas>();
             Label = scene.CreateObject("label", Back).AddComponent<Text>(t =>
@@ -89,7 +89,7 @@ public class KeptInterfaceTests
             });
         }
 
-        public Runtime Rt { get; }
+        public Runtime Rt => Runtime;
         public SceneObject Back { get; }
         public Canvas Canvas { get; }
         public SceneObject Front { get; }
@@ -135,7 +135,7 @@ public class KeptInterfaceTests
     };
 
     [WindowFact]
-    public void The_kept_interface_is_reused_while_nothing_changes_and_drawn_again_when_any_drawn_property_changes()
+    public void TheKeptInterfaceIsReusedWhileNothingChangesAndDrawnAgainWhenAnyDrawnPropertyChanges()
     {
         var failures = new List<string>();
         WindowTests.OnWindowThread(() => InWindow(font =>
@@ -157,7 +157,7 @@ public class KeptInterfaceTests
     /// was, so the interface's vertices are the same bytes and only the page's texels changed.
     /// </summary>
     [WindowFact]
-    public void A_text_s_picture_written_again_where_it_was_draws_the_interface_again()
+    public void ATextSPictureWrittenAgainWhereItWasDrawsTheInterfaceAgain()
     {
         string? failure = null;
         WindowTests.OnWindowThread(() => InWindow(font => failure = Row(font, w => { w.Label.Color = new EColor(0.4f, 0.9f, 1f); return null; }, lone: true)));
@@ -230,7 +230,7 @@ public class KeptInterfaceTests
     }
 
     [WindowFact]
-    public void The_game_s_screens_look_the_same_with_the_interface_kept_and_drawn_straight_at_every_kind_of_level()
+    public void TheGameSScreensLookTheSameWithTheInterfaceKeptAndDrawnStraightAtEveryKindOfLevel()
     {
         string report = "";
         WindowTests.OnWindowThread(() => report = GameScreens());

@@ -30,7 +30,7 @@ public class KeptReplayTests
 
     [Theory]
     [MemberData(nameof(Files))]
-    public void A_run_kept_by_an_earlier_build_plays_to_its_own_figures(string name)
+    public void ARunKeptByAnEarlierBuildPlaysToItsOwnFigures(string name)
     {
         string file = Path.Combine(AppContext.BaseDirectory, "KeptReplays", name);
         string report = Path.Combine(Directory.CreateTempSubdirectory("farlane-kept").FullName, "report.json");
@@ -41,7 +41,7 @@ public class KeptReplayTests
     }
 
     [Fact]
-    public void The_kept_runs_cover_autopilot_runs_and_a_run_played_through_the_menus()
+    public void TheKeptRunsCoverAutopilotRunsAndARunPlayedThroughTheMenus()
     {
         string[] files = Names();
         Assert.True(files.Length >= AutoplayRuns.Length + 1, $"{files.Length} kept replays");

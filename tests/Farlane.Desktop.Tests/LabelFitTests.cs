@@ -18,7 +18,7 @@ public class LabelFitTests
     private static readonly TimeSpan MenuPatience = TimeSpan.FromMinutes(3);
 
     [WindowFact]
-    public void Every_label_and_button_of_every_screen_fits_its_box()
+    public void EveryLabelAndButtonOfEveryScreenFitsItsBox()
     {
         var tooWide = new List<string>();
         int measured = 0;

@@ -12,7 +12,7 @@ namespace Farlane.Desktop.Tests;
 public class MeshCacheTests
 {
     [WindowFact]
-    public void Meshes_uploaded_since_a_mark_go_and_come_back_when_drawn_again()
+    public void MeshesUploadedSinceAMarkGoAndComeBackWhenDrawnAgain()
     {
         WindowTests.OnWindowThread(() =>
         {

@@ -20,7 +20,7 @@ public class MissedClicksTests
     [InlineData("ddr,h,-,-", "-,-,-,-")] // a click counted twice by the display is one click
     [InlineData("d,rh,h,h,-,-", "-,-,-,-,-,-")] // a long press that began as the display counted it
     [InlineData("-,-,-", "-,-,-")]
-    public void Each_press_the_display_counted_is_a_click_once(string frames, string expected)
+    public void EachPressTheDisplayCountedIsAClickOnce(string frames, string expected)
     {
         var clicks = new MissedClicks();
         var found = new List<string>();
@@ -35,7 +35,7 @@ public class MissedClicksTests
     }
 
     [Fact]
-    public void A_key_tapped_between_two_frames_goes_down_once_is_held_for_that_frame_and_comes_up_in_the_next()
+    public void AKeyTappedBetweenTwoFramesGoesDownOnceIsHeldForThatFrameAndComesUpInTheNext()
     {
         var mapper = new InputMapper();
         var raw = new RawInput();

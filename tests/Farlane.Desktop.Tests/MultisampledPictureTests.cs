@@ -15,7 +15,7 @@ namespace Farlane.Desktop.Tests;
 public class MultisampledPictureTests
 {
     [WindowFact]
-    public void Only_the_full_size_levels_draw_multisampled_and_their_picture_reaches_the_window()
+    public void OnlyTheFullSizeLevelsDrawMultisampledAndTheirPictureReachesTheWindow()
     {
         WindowTests.OnWindowThread(() =>
         {

@@ -12,7 +12,7 @@ public class NumberTextTests
     private static readonly Vec2 Screen = new(640f, 360f);
 
     [WindowFact]
-    public void A_number_changing_every_frame_costs_no_texture_work_and_looks_like_the_string_drawn_straight()
+    public void ANumberChangingEveryFrameCostsNoTextureWorkAndLooksLikeTheStringDrawnStraight()
     {
         WindowTests.OnWindowThread(Checks);
     }

@@ -9,7 +9,7 @@ public class PackagingTests
 
     /// <summary>The desktop entry's PNG is the window's icon; FARLANE_WRITE_ICON=1 writes it again after the picture changed.</summary>
     [Fact]
-    public void The_desktop_entry_icon_is_the_picture_the_window_gets()
+    public void TheDesktopEntryIconIsThePictureTheWindowGets()
     {
         string png = Path.Combine(Repo(), "packaging", "linux", "farlane.png");
         if (Environment.GetEnvironmentVariable("FARLANE_WRITE_ICON") == "1")
@@ -21,7 +21,7 @@ public class PackagingTests
     }
 
     [Fact]
-    public void The_icon_is_an_opaque_picture_with_rounded_corners()
+    public void TheIconIsAnOpaquePictureWithRoundedCorners()
     {
         byte[] rgba = WindowIcon.Pixels();
         Assert.Equal(WindowIcon.Size * WindowIcon.Size * 4, rgba.Length);
@@ -32,7 +32,7 @@ public class PackagingTests
     }
 
     [Fact]
-    public void The_desktop_entry_starts_the_game_with_its_icon()
+    public void TheDesktopEntryStartsTheGameWithItsIcon()
     {
         string[] lines = File.ReadAllLines(Path.Combine(Repo(), "packaging", "linux", "farlane.desktop"));
         Assert.Equal("[Desktop Entry]", lines[0]);

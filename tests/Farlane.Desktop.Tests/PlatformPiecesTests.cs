@@ -10,7 +10,7 @@ namespace Farlane.Desktop.Tests;
 public class PlatformPiecesTests
 {
     [Fact]
-    public void Wav_has_a_pcm_header_and_clamped_samples()
+    public void WavHasAPcmHeaderAndClampedSamples()
     {
         byte[] wav = WavEncoder.Encode(new[] { 0f, 1f, -1f, 2f, float.NaN, 0.5f }, 22050);
         Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
@@ -23,7 +23,7 @@ public class PlatformPiecesTests
     }
 
     [Fact]
-    public void Text_is_encoded_again_only_when_it_changes()
+    public void TextIsEncodedAgainOnlyWhenItChanges()
     {
         var rt = new Runtime();
         Scene scene = rt.NewEmptyScene();
@@ -59,7 +59,7 @@ public class PlatformPiecesTests
     }
 
     [Fact]
-    public void Addresses_go_to_the_opener_as_one_argument_without_a_shell()
+    public void AddressesGoToTheOpenerAsOneArgumentWithoutAShell()
     {
         var uri = new Uri("https://example.org/a page?q=1;rm -rf ~&x=$(id)");
         System.Diagnostics.ProcessStartInfo psi = UrlLauncher.StartInfo(uri, "/usr/bin/xdg-open");
@@ -79,7 +79,7 @@ public class PlatformPiecesTests
     [InlineData("FAKE", false)]
     [InlineData("HERE:REAL:FAKE", true)]
     [InlineData(":REAL", true)]
-    public void The_opener_is_found_through_full_paths_only(string path, bool found)
+    public void TheOpenerIsFoundThroughFullPathsOnly(string path, bool found)
     {
         string root = Directory.CreateTempSubdirectory("farlane-opener").FullName;
         string here = Directory.CreateDirectory(Path.Combine(root, "here")).FullName;
@@ -102,15 +102,62 @@ public class PlatformPiecesTests
     [InlineData("", false)]
     [InlineData("  ", false)]
     [InlineData(":0", true)]
-    public void A_display_is_needed_for_the_window(string? display, bool has) =>
+    public void ADisplayIsNeededForTheWindow(string? display, bool has) =>
         Assert.Equal(has, DisplayCheck.HasDisplay(name => name == "DISPLAY" ? display : null));
+
+    /// <summary>
+    /// A server that resets when its last client leaves (as a plain virtual display does) refuses connections while
+    /// it starts afresh: the probe's connection, held, keeps it up for the window's connection that follows.
+    /// </summary>
+    [WindowFact]
+    public void TheHeldProbeKeepsAResettingServerUpForTheWindowsConnection()
+    {
+        using System.Diagnostics.Process server = Xvfb.StartServer(reset: true, out string? display)
+            ?? throw new InvalidOperationException("a private virtual display did not start");
+        try
+        {
+            for (int i = 0; i < 200; i++)
+            {
+                // The previous round's last client left, so the server may be starting afresh: wait until it answers.
+                DisplayCheck.Connection? probe = null;
+                for (int tries = 0; tries < 2000 && probe == null; tries++)
+                {
+                    probe = DisplayCheck.Hold(display!, out _, out _, out _);
+                    if (probe == null)
+                    {
+                        Thread.Sleep(5);
+                    }
+                }
+
+                Assert.True(probe != null, $"the private display {display} never answered");
+                using (probe)
+                {
+                    // As the window library connects: at once, on this thread.
+                    nint window = XOpenDisplay(display!);
+                    Assert.True(window != 0, $"round {i}: the connection after the probe was refused");
+                    _ = XCloseDisplay(window);
+                }
+            }
+        }
+        finally
+        {
+            server.Kill();
+            server.WaitForExit(2000);
+        }
+    }
 
     [Theory]
     [InlineData(":4242")]
     [InlineData("garbage")]
-    public void A_display_that_cannot_be_opened_is_named(string display)
+    public void ADisplayThatCannotBeOpenedIsNamed(string display)
     {
         Assert.False(DisplayCheck.TryOpen(display, out _, out _, out string? error));
         Assert.True(error!.Contains($"'{display}'", StringComparison.Ordinal) || error.Contains("libX11", StringComparison.Ordinal), error);
     }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay(string display);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
 }

@@ -11,7 +11,7 @@ public class ReplayCommandLineTests
 {
     /// <summary>A headless game keeps its run with a replay; --replay --headless --report plays it and shows the figures matching.</summary>
     [Fact]
-    public void A_kept_run_replays_from_its_file_and_the_report_shows_it_matching()
+    public void AKeptRunReplaysFromItsFileAndTheReportShowsItMatching()
     {
         string dir = Directory.CreateTempSubdirectory("farlane-replay").FullName;
         string prefs = Path.Combine(dir, "prefs");
@@ -44,12 +44,12 @@ public class ReplayCommandLineTests
     [InlineData("missing", "cannot be read")]
     [InlineData("text", "is not a replay file")]
     [InlineData("version", "is of replay format 4; this version of the game plays formats 1 to 3 only")]
-    [InlineData("rules", "was recorded under the game's rules 1; this version of the game plays rules 2 only, so it is not played")]
+    [InlineData("rules", "was recorded under the game's rules 1; this version of the game plays rules 3 only, so it is not played")]
     [InlineData("cut", "is damaged")]
     [InlineData("frames cut", "is damaged (its frames hold 1 frames, not the 2 it says)")]
     [InlineData("frames garbled", "is damaged (a frame no recorder writes")]
     [InlineData("millions", "is damaged (it claims 67000000 frames")]
-    public void A_replay_the_game_cannot_play_is_refused_with_one_line(string kind, string expected)
+    public void AReplayTheGameCannotPlayIsRefusedWithOneLine(string kind, string expected)
     {
         string dir = Directory.CreateTempSubdirectory("farlane-replay").FullName;
         string file = Path.Combine(dir, "run.replay");
@@ -91,7 +91,7 @@ public class ReplayCommandLineTests
     [InlineData("--autoplay")]
     [InlineData("--seed 3")]
     [InlineData("--prefs /tmp")]
-    public void A_replay_plays_its_own_input_and_seed(string other)
+    public void AReplayPlaysItsOwnInputAndSeed(string other)
     {
         string file = Path.Combine(Directory.CreateTempSubdirectory("farlane-replay").FullName, "run.replay");
         File.WriteAllBytes(file, new Replay { Rules = GameRules.Version }.ToBytes());
@@ -102,7 +102,7 @@ public class ReplayCommandLineTests
 
     /// <summary>A replay of a scene this game does not have is bad input like any other refused replay: one line, exit 2.</summary>
     [Fact]
-    public void A_replay_of_an_unknown_scene_exits_2_with_one_line()
+    public void AReplayOfAnUnknownSceneExits2WithOneLine()
     {
         string file = Path.Combine(Directory.CreateTempSubdirectory("farlane-replay").FullName, "run.replay");
         File.WriteAllBytes(file, new Replay { Rules = GameRules.Version, SceneIndex = 99 }.ToBytes());
@@ -115,7 +115,7 @@ public class ReplayCommandLineTests
 
     /// <summary>A replay never opens anything outside the game: its game gets no browser opener, the player's does.</summary>
     [Fact]
-    public void A_replay_opens_no_browser()
+    public void AReplayOpensNoBrowser()
     {
         string dir = Directory.CreateTempSubdirectory("farlane-replay").FullName;
         string file = Path.Combine(dir, "run.replay");

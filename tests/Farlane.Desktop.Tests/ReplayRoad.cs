@@ -13,7 +13,9 @@ namespace Farlane.Desktop.Tests;
 /// The game scene with revivals in the store. The game is played by the autopilot through the menus (it
 /// revives while it holds a revival), with spells in which its keys are swallowed so that the runner
 /// crashes now and then. Every scene is seeded afresh and recorded, the preferences and the history kept
-/// in memory.
+/// in memory. Not a <c>TestGame</c>: its runtime runs as the game's own session does (each scene seeded afresh, the
+/// played frames as long as the replay says), since a run recorded on scripted draws would be one the game never
+/// records.
 /// </summary>
 internal sealed class ReplayRoad
 {

@@ -11,7 +11,7 @@ public class ReplayTests
     /// them (the next scene's seed is drawn from them) or the runner where it stood.
     /// </summary>
     [Fact]
-    public void Every_run_of_a_long_session_replays_exactly()
+    public void EveryRunOfALongSessionReplaysExactly()
     {
         var game = new ReplayRoad(seed: 5);
         game.Record(6 * 60 * 60);
@@ -47,7 +47,7 @@ public class ReplayTests
     }
 
     [Fact]
-    public void A_replay_takes_a_few_kilobytes_a_minute()
+    public void AReplayTakesAFewKilobytesAMinute()
     {
         var game = new ReplayRoad(seed: 8);
         game.Record(3 * 60 * 60);

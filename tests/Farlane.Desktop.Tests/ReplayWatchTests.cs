@@ -56,25 +56,25 @@ public class ReplayWatchTests
 
     /// <summary>A run the history kept under the first road (runs.json from before the rules were noted) shows Watch greyed and says why.</summary>
     [Fact]
-    public void A_run_of_earlier_rules_shows_its_watch_greyed_with_the_reason()
+    public void ARunOfEarlierRulesShowsItsWatchGreyedWithTheReason()
     {
         string dir = CopyOfRecorded();
         string runs = Path.Combine(dir, RunHistoryStore.FileName);
         string text = File.ReadAllText(runs);
-        Assert.Contains("\"rules\": 2", text);
-        File.WriteAllText(runs, text.Replace("\"rules\": 2,", "", StringComparison.Ordinal));
+        Assert.Contains("\"rules\": 3", text);
+        File.WriteAllText(runs, text.Replace("\"rules\": 3,", "", StringComparison.Ordinal));
 
         var room = new WatchRoom(dir);
         room.OpenRuns();
         Assert.False(room.Board.WatchButtons[0].Interactable);
-        Assert.Equal(RunsBoard.NoticeFor("it was recorded under the game's rules 1; this version plays rules 2 only"), room.Board.Notice!.Value);
+        Assert.Equal(RunsBoard.NoticeFor("it was recorded under the game's rules 1; this version plays rules 3 only"), room.Board.Notice!.Value);
         room.PressWatch(0);
         room.Frames(3);
         Assert.False(room.Watch.Watching);
     }
 
     [Fact]
-    public void Watch_shows_the_replay_which_pauses_doubles_and_holds_at_its_end_and_leaving_gives_back_the_players_game_as_it_was()
+    public void WatchShowsTheReplayWhichPausesDoublesAndHoldsAtItsEndAndLeavingGivesBackThePlayersGameAsItWas()
     {
         string dir = CopyOfRecorded();
         var room = new WatchRoom(dir);
@@ -169,7 +169,7 @@ public class ReplayWatchTests
     /// so every key lands where it did and the run plays out the same.
     /// </summary>
     [Fact]
-    public void A_run_whose_scene_began_with_the_keys_on_the_runs_panel_and_a_watch_plays_back_to_its_figures()
+    public void ARunWhoseSceneBeganWithTheKeysOnTheRunsPanelAndAWatchPlaysBackToItsFigures()
     {
         string dir = CopyOfRecorded();
         var room = new WatchRoom(dir);
@@ -233,7 +233,7 @@ public class ReplayWatchTests
 
     /// <summary>The time a run stood paused goes by at the skipping speed, as the menus before it do, and the run after it at its own.</summary>
     [Fact]
-    public void A_watched_run_goes_past_its_pause_quickly_and_still_plays_back_to_its_figures()
+    public void AWatchedRunGoesPastItsPauseQuicklyAndStillPlaysBackToItsFigures()
     {
         string dir = Directory.CreateTempSubdirectory("farlane-pause").FullName;
         const int pausedFrames = 300;
@@ -276,12 +276,12 @@ public class ReplayWatchTests
         { "damaged", RunHistoryStore.ReplayDamaged },
         { "not a replay", RunHistoryStore.ReplayDamaged },
         { "format 4", "it is from another version of the game (replay format 4)" },
-        { "rules 1", "it was recorded under the game's rules 1; this version plays rules 2 only" },
+        { "rules 1", "it was recorded under the game's rules 1; this version plays rules 3 only" },
     };
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void A_replay_file_that_cannot_be_played_is_named_on_the_panel_and_the_game_goes_on(string trouble, string reason)
+    public void AReplayFileThatCannotBePlayedIsNamedOnThePanelAndTheGameGoesOn(string trouble, string reason)
     {
         string dir = CopyOfRecorded();
         string file = ReplayFile(dir);

@@ -14,7 +14,7 @@ public class ReportTests
     };
 
     [Fact]
-    public void Headless_autoplay_run_writes_a_complete_report_and_keeps_preferences_where_asked()
+    public void HeadlessAutoplayRunWritesACompleteReportAndKeepsPreferencesWhereAsked()
     {
         string dir = Directory.CreateTempSubdirectory("farlane-report").FullName;
         string report = Path.Combine(dir, "report.json");
@@ -40,7 +40,7 @@ public class ReportTests
     }
 
     [Fact]
-    public void A_scene_without_a_run_reports_nulls_and_the_log()
+    public void ASceneWithoutARunReportsNullsAndTheLog()
     {
         var rt = new Runtime();
         rt.NewEmptyScene("empty");
@@ -58,7 +58,7 @@ public class ReportTests
     }
 
     [Fact]
-    public void The_largest_runner_coordinate_is_the_largest_seen_not_the_last()
+    public void TheLargestRunnerCoordinateIsTheLargestSeenNotTheLast()
     {
         var rt = new Runtime();
         Scene scene = rt.NewEmptyScene();
@@ -75,7 +75,7 @@ public class ReportTests
     }
 
     [Fact]
-    public void The_report_never_writes_through_a_link_left_at_its_temporary_name()
+    public void TheReportNeverWritesThroughALinkLeftAtItsTemporaryName()
     {
         string dir = Directory.CreateTempSubdirectory("farlane-report").FullName;
         string report = Path.Combine(dir, "report.json");
@@ -97,7 +97,7 @@ public class ReportTests
     [InlineData(251)]
     [InlineData(252)]
     [InlineData(255)]
-    public void A_report_with_a_name_at_the_length_limit_is_written(int length)
+    public void AReportWithANameAtTheLengthLimitIsWritten(int length)
     {
         string dir = Directory.CreateTempSubdirectory("farlane-report").FullName;
         string report = Path.Combine(dir, new string('r', length - 5) + ".json");

@@ -17,7 +17,7 @@ public sealed class SaveFolderTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void A_second_copy_on_a_save_folder_is_refused_and_the_first_keeps_all_it_earned()
+    public void ASecondCopyOnASaveFolderIsRefusedAndTheFirstKeepsAllItEarned()
     {
         string report = Path.Combine(Directory.CreateTempSubdirectory("farlane-two-copies-report").FullName, "report.json");
         using Process first = GameProcess.Start(null, "--headless", "--autoplay", "--seed", "5", "--frames", "100000000", "--prefs", _dir, "--report", report);
@@ -63,7 +63,7 @@ public sealed class SaveFolderTests : IDisposable
 
     /// <summary>A second copy started in the window says it there too (started from the desktop's menu, no terminal shows the line).</summary>
     [WindowFact]
-    public void A_second_copy_in_the_window_shows_why_it_does_not_start()
+    public void ASecondCopyInTheWindowShowsWhyItDoesNotStart()
     {
         string display = Xvfb.DisplayName ?? throw new InvalidOperationException("Xvfb did not start");
         using Process first = GameProcess.Start(null, "--headless", "--frames", "100000000", "--prefs", _dir);
@@ -86,7 +86,7 @@ public sealed class SaveFolderTests : IDisposable
 
     /// <summary>The lock goes with the process however it ends: after a SIGKILL the next start owns the folder.</summary>
     [Fact]
-    public void A_killed_copy_leaves_the_folder_to_the_next()
+    public void AKilledCopyLeavesTheFolderToTheNext()
     {
         using (Process first = GameProcess.Start(null, "--headless", "--frames", "100000000", "--prefs", _dir))
         {

@@ -32,7 +32,7 @@ public sealed class SaveTroubleTests : IDisposable
     [Theory]
     [InlineData("file")]
     [InlineData("unwritable")]
-    public void The_game_warns_plays_on_and_overwrites_nothing(string kind)
+    public void TheGameWarnsPlaysOnAndOverwritesNothing(string kind)
     {
         (string inTheWay, string folder) = Trouble(kind);
 
@@ -61,7 +61,7 @@ public sealed class SaveTroubleTests : IDisposable
     [Theory]
     [InlineData("file")]
     [InlineData("unwritable")]
-    public void The_history_warns_keeps_its_runs_in_memory_and_overwrites_nothing(string kind)
+    public void TheHistoryWarnsKeepsItsRunsInMemoryAndOverwritesNothing(string kind)
     {
         (string inTheWay, string folder) = Trouble(kind);
         var rt = new Runtime(new RuntimeOptions { Seed = 1, PrefsFolder = folder });

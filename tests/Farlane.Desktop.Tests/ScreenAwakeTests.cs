@@ -10,7 +10,7 @@ public class ScreenAwakeTests
     [InlineData(false, new[] { 0.0, 1.0, 19.9, 20.0, 39.0, 40.5 }, 3)]
     // While it is allowed nothing is touched: the desktop's own timer runs.
     [InlineData(true, new[] { 0.0, 20.0, 40.0, 60.0 }, 0)]
-    public void The_idle_timer_is_reset_only_while_sleep_is_not_allowed(bool allowed, double[] seconds, int resets)
+    public void TheIdleTimerIsResetOnlyWhileSleepIsNotAllowed(bool allowed, double[] seconds, int resets)
     {
         int calls = 0;
         using var awake = new ScreenAwake(() => calls++);
@@ -24,7 +24,7 @@ public class ScreenAwakeTests
     }
 
     [Fact]
-    public void Sleep_allowed_for_a_while_starts_the_count_afresh()
+    public void SleepAllowedForAWhileStartsTheCountAfresh()
     {
         int calls = 0;
         using var awake = new ScreenAwake(() => calls++);

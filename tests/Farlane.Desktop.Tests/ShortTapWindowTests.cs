@@ -20,7 +20,7 @@ public class ShortTapWindowTests
     private static readonly string? XdoTool = OnPath("xdotool");
 
     [WindowFact]
-    public void Keys_and_clicks_pressed_and_released_between_two_frames_each_count_once()
+    public void KeysAndClicksPressedAndReleasedBetweenTwoFramesEachCountOnce()
     {
         Assert.True(XdoTool != null, "xdotool is not installed (.ci/run installs it)");
         WindowTests.OnWindowThread(Taps);
@@ -50,8 +50,10 @@ public class ShortTapWindowTests
             }
         }
 
-        // xdotool's input reaches the window between frames; the frames go on while it runs.
-        void XdoTool(params string[] args)
+        // xdotool's input reaches the window between frames; the frames go on while it runs, and on until what
+        // it sent has been seen (a busy display can hand the events over a while after xdotool is gone). A few
+        // frames more then show that nothing counted twice.
+        void XdoTool(Func<bool> seen, params string[] args)
         {
             var psi = new ProcessStartInfo(ShortTapWindowTests.XdoTool!) { UseShellExecute = false };
             foreach (string a in args)
@@ -67,6 +69,11 @@ public class ShortTapWindowTests
             }
 
             Assert.True(p.HasExited && p.ExitCode == 0, "xdotool " + string.Join(" ", args) + " failed");
+            for (int i = 0; i < 600 && !seen(); i++)
+            {
+                Frames(1);
+            }
+
             Frames(3);
         }
 
@@ -107,19 +114,19 @@ public class ShortTapWindowTests
 
         // The pointer rests on the window (it has the focus under a display with no window manager).
         string x = ScreenPoint(play, out string y);
-        XdoTool("mousemove", x, "400");
-        XdoTool("key", "Down");
+        XdoTool(() => true, "mousemove", x, "400");
+        XdoTool(() => rt.Ui.Focused != play, "key", "Down");
         Assert.Same(below, rt.Ui.Focused);
-        XdoTool("key", "Up");
+        XdoTool(() => rt.Ui.Focused == play, "key", "Up");
         Assert.Same(play, rt.Ui.Focused);
 
         // A tapped Escape brings the quit panel; a click on Stay sends it away.
-        XdoTool("key", "Escape");
+        XdoTool(() => flow.Quit!.ActiveInHierarchy, "key", "Escape");
         Frames(40);
         Assert.True(flow.Quit!.ActiveInHierarchy);
         Button stay = flow.Quit.FindDescendant("No")!.GetComponent<Button>()!;
         x = ScreenPoint(stay, out y);
-        XdoTool("mousemove", x, y, "click", "1");
+        XdoTool(() => stay.ClickCount > 0, "mousemove", x, y, "click", "1");
         Assert.Equal(1, stay.ClickCount);
         Frames(40);
         Assert.False(flow.Quit.ActiveInHierarchy);
@@ -127,7 +134,7 @@ public class ShortTapWindowTests
         // A tapped Enter presses Play once.
         rt.Ui.SetFocus(play);
         Frames(30);
-        XdoTool("key", "Return");
+        XdoTool(() => play.ClickCount > 0, "key", "Return");
         Assert.Equal(1, play.ClickCount);
         Assert.False(flow.MainMenuGUI.ActiveInHierarchy);
         Assert.True(input.ClicksFoundShort >= 1);

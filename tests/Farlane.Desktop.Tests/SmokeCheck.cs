@@ -48,7 +48,7 @@ public static unsafe class SmokeCheck
 public class SmokeOutputTests
 {
     [SmokeFilesFact]
-    public void Smoke_run_output_is_a_real_picture_and_a_complete_report()
+    public void SmokeRunOutputIsARealPictureAndACompleteReport()
     {
         SmokeCheck.AssertScreenshotHasContent(Environment.GetEnvironmentVariable("FARLANE_SMOKE_SCREENSHOT")!);
         SmokeCheck.AssertReportComplete(Environment.GetEnvironmentVariable("FARLANE_SMOKE_REPORT")!, int.Parse(Environment.GetEnvironmentVariable("FARLANE_SMOKE_FRAMES") ?? "120", System.Globalization.CultureInfo.InvariantCulture));

@@ -11,7 +11,7 @@ namespace Farlane.Desktop.Tests;
 public class SmoothMotionTests
 {
     [WindowFact]
-    public void A_straight_run_advances_evenly_in_every_frame_at_60_and_144_Hz()
+    public void AStraightRunAdvancesEvenlyInEveryFrameAt60And144Hz()
     {
         WindowTests.OnWindowThread(() =>
         {

@@ -9,14 +9,14 @@ public class SubmitCommandLineTests
     [InlineData(new[] { "--submit", "run.replay", "--server", "ftp://host" }, "--server: 'ftp://host' is not a server address (http://host:port or https://host)")]
     [InlineData(new[] { "--server", "127.0.0.1:5080" }, "--server: '127.0.0.1:5080' is not a server address (http://host:port or https://host)")]
     [InlineData(new[] { "--server", "http://a/?x=1" }, "--server: 'http://a/?x=1' is not a server address (http://host:port or https://host)")]
-    public void A_submit_without_a_usable_server_is_one_line(string[] args, string error)
+    public void ASubmitWithoutAUsableServerIsOneLine(string[] args, string error)
     {
         Assert.False(CommandLine.TryParse(args, out _, out string? said));
         Assert.Equal(error, said);
     }
 
     [Fact]
-    public void Submit_and_server_are_read_as_given()
+    public void SubmitAndServerAreReadAsGiven()
     {
         Assert.True(CommandLine.TryParse(["--submit", "run.replay", "--server=http://127.0.0.1:5080"], out LaunchOptions o, out string? error), error);
         Assert.Equal(Path.GetFullPath("run.replay"), o.SubmitFile);

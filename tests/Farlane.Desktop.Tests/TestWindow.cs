@@ -19,7 +19,8 @@ internal static class TestWindow
     {
         // A display that is not there crashes the window library instead of failing its window; it is asked first.
         string display = Xvfb.DisplayOfThisProcess;
-        if (!DisplayCheck.TryOpen(display, out _, out _, out string? unreachable))
+        using DisplayCheck.Connection? probe = DisplayCheck.Hold(display, out _, out _, out string? unreachable);
+        if (probe == null)
         {
             throw new InvalidOperationException(
                 $"the test window ({width}x{height}) did not open: {unreachable} (the virtual display {(Xvfb.Running ? "is running" : "is not running")})");

@@ -18,19 +18,19 @@ public class TextPictureTests
     private const int Tolerance = 8;
 
     [WindowFact]
-    public void Pictures_of_strings_look_like_the_strings_drawn_straight_at_every_size()
+    public void PicturesOfStringsLookLikeTheStringsDrawnStraightAtEverySize()
     {
         WindowTests.OnWindowThread(() => InWindow(Sizes));
     }
 
     [WindowFact]
-    public void A_full_page_makes_room_from_pictures_no_longer_drawn_and_gives_its_extra_pages_back()
+    public void AFullPageMakesRoomFromPicturesNoLongerDrawnAndGivesItsExtraPagesBack()
     {
         WindowTests.OnWindowThread(() => InWindow(FullPages));
     }
 
     [WindowFact]
-    public void A_number_so_large_its_atlas_takes_two_lines_looks_like_the_number_drawn_straight()
+    public void ANumberSoLargeItsAtlasTakesTwoLinesLooksLikeTheNumberDrawnStraight()
     {
         WindowTests.OnWindowThread(() => InWindow(LargeNumber));
     }

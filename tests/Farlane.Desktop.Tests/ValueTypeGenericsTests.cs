@@ -12,7 +12,7 @@ namespace Farlane.Desktop.Tests;
 public class ValueTypeGenericsTests
 {
     [Fact]
-    public void A_generic_type_over_a_value_type_named_in_a_field_is_compiled_ahead_with_its_nested_types()
+    public void AGenericTypeOverAValueTypeNamedInAFieldIsCompiledAheadWithItsNestedTypes()
     {
         ValueTypeGenerics.Compile([typeof(Named)]);
         // The test's own code apart.

@@ -18,7 +18,7 @@ public class ViewMathTests
     [InlineData(3f, 0f, 10f, true, false)] // right
     [InlineData(-3f, 0f, 10f, false, false)] // left
     [InlineData(0f, 2f, 10f, false, true)] // up is up the screen
-    public void World_axes_appear_where_the_player_expects(float x, float y, float z, bool rightHalf, bool upperHalf)
+    public void WorldAxesAppearWhereThePlayerExpects(float x, float y, float z, bool rightHalf, bool upperHalf)
     {
         Vec2 p = Project(new Vec3(x, y, z), Vec3.Zero, Quat.Identity);
         if (x != 0f)
@@ -33,7 +33,7 @@ public class ViewMathTests
     }
 
     [Fact]
-    public void A_camera_turned_to_face_plus_x_sees_plus_z_on_its_left()
+    public void ACameraTurnedToFacePlusXSeesPlusZOnItsLeft()
     {
         // Turned +90° about Y the camera looks along +X; its right is then -Z.
         Quat turn = Mathx.Euler(0f, 90f, 0f);
@@ -43,7 +43,7 @@ public class ViewMathTests
     }
 
     [Fact]
-    public void Depth_maps_near_to_minus_one_and_far_to_plus_one()
+    public void DepthMapsNearToMinusOneAndFarToPlusOne()
     {
         var proj = ViewMath.Projection(60f, 1f, 0.5f, 100f);
         System.Numerics.Vector4 n = System.Numerics.Vector4.Transform(new System.Numerics.Vector4(0, 0, 0.5f, 1), proj);
@@ -56,7 +56,7 @@ public class ViewMathTests
     [InlineData(0f, 0f, 0f, 50f)] // zero offset
     [InlineData(10f, -5f, 0f, 0f)] // no distance: the bend is off rather than dividing by zero
     [InlineData(10f, -5f, 0f, -20f)]
-    public void Bend_that_must_not_move_anything(float ox, float oy, float oz, float dist)
+    public void BendThatMustNotMoveAnything(float ox, float oy, float oz, float dist)
     {
         var p = new Vec3(1f, 2f, 80f);
         Assert.Equal(p, ViewMath.Bend(p, dist, new Vec4(ox, oy, oz, 7f)));
@@ -68,7 +68,7 @@ public class ViewMathTests
     [InlineData(100f, 1f)]
     [InlineData(200f, 4f)]
     [InlineData(-100f, 1f)]
-    public void Bend_grows_with_the_square_of_the_distance_ahead(float z, float factor)
+    public void BendGrowsWithTheSquareOfTheDistanceAhead(float z, float factor)
     {
         Vec3 bent = ViewMath.Bend(new Vec3(0f, 0f, z), 100f, new Vec4(4f, -2f, 0f, 99f));
         Assert.Equal(4f * factor, bent.X, 4);
@@ -77,7 +77,7 @@ public class ViewMathTests
     }
 
     [Fact]
-    public void Positive_x_offset_bends_the_far_road_to_the_right()
+    public void PositiveXOffsetBendsTheFarRoadToTheRight()
     {
         var far = new Vec3(0f, 0f, 150f);
         float straight = Project(far, new Vec3(0f, 3f, 0f), Quat.Identity).X;
@@ -86,7 +86,7 @@ public class ViewMathTests
     }
 
     [Fact]
-    public void Quality_levels_cover_every_name_and_lower_levels_draw_less()
+    public void QualityLevelsCoverEveryNameAndLowerLevelsDrawLess()
     {
         Assert.Equal(AppControl.QualityNames.Count, QualityProfile.Count);
         for (int i = 1; i < QualityProfile.Count; i++)
@@ -102,7 +102,7 @@ public class ViewMathTests
     }
 
     [Fact]
-    public void Fog_is_pulled_in_to_hide_the_draw_distance()
+    public void FogIsPulledInToHideTheDrawDistance()
     {
         var scene = new RenderSettings { Fog = true, FogStart = 60f, FogEnd = 220f };
         (bool on, float start, float end) = QualityProfile.For(0).Fog(scene, 1000f);

@@ -20,7 +20,7 @@ public class WindowLoopOutputTests
     private static string Dir => Environment.GetEnvironmentVariable("FARLANE_LOOP_DIR")!;
 
     [WindowLoopFact]
-    public void The_menu_the_run_and_the_death_screen_are_real_pictures_and_all_different()
+    public void TheMenuTheRunAndTheDeathScreenAreRealPicturesAndAllDifferent()
     {
         string[] shots = { "menu", "run", "death" };
         foreach (string s in shots)
@@ -40,7 +40,7 @@ public class WindowLoopOutputTests
 
     /// <summary>The kept run watched from the Runs panel: its replay under the band, then the panel again.</summary>
     [WindowLoopFact]
-    public unsafe void The_kept_run_was_watched_under_the_replay_band_and_left_for_the_runs_panel()
+    public unsafe void TheKeptRunWasWatchedUnderTheReplayBandAndLeftForTheRunsPanel()
     {
         string watch = Path.Combine(Dir, "watch.png");
         string watched = Path.Combine(Dir, "watched.png");
@@ -66,7 +66,7 @@ public class WindowLoopOutputTests
     }
 
     [WindowLoopFact]
-    public void The_report_shows_a_clean_quit_from_the_menu_after_a_run()
+    public void TheReportShowsACleanQuitFromTheMenuAfterARun()
     {
         using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Dir, "report.json")));
         JsonElement r = doc.RootElement;
@@ -82,7 +82,7 @@ public class WindowLoopOutputTests
     }
 
     [WindowLoopFact]
-    public void The_revival_bought_beforehand_was_spent_and_the_run_was_kept()
+    public void TheRevivalBoughtBeforehandWasSpentAndTheRunWasKept()
     {
         var prefs = new PreferenceStore(Path.Combine(Dir, "prefs"), null);
         Assert.Equal(0, prefs.GetInt("100unitsBought"));

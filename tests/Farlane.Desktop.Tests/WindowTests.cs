@@ -13,7 +13,7 @@ namespace Farlane.Desktop.Tests;
 public class WindowTests
 {
     [WindowFact]
-    public void The_game_runs_120_frames_and_leaves_a_real_screenshot_and_a_complete_report()
+    public void TheGameRuns120FramesAndLeavesARealScreenshotAndACompleteReport()
     {
         string display = Xvfb.DisplayName ?? throw new InvalidOperationException("Xvfb did not start");
         string dir = Directory.CreateTempSubdirectory("farlane-window").FullName;
@@ -26,7 +26,7 @@ public class WindowTests
     }
 
     [Fact]
-    public void Without_a_display_the_window_says_so_and_exits_with_2()
+    public void WithoutADisplayTheWindowSaysSoAndExitsWith2()
     {
         (int code, string output) = RunGame(null, "--frames", "1");
         Assert.Equal(2, code);
@@ -37,7 +37,7 @@ public class WindowTests
     [Theory]
     [InlineData(":4242")]
     [InlineData("garbage")]
-    public void A_display_that_cannot_be_opened_gives_one_line_and_exit_2(string display)
+    public void ADisplayThatCannotBeOpenedGivesOneLineAndExit2(string display)
     {
         (int code, string output) = RunGame(display, "--frames", "1");
         Assert.Equal(2, code);
@@ -46,7 +46,7 @@ public class WindowTests
     }
 
     [WindowFact]
-    public void A_window_larger_than_the_screen_opens_at_the_screen_size_and_says_so()
+    public void AWindowLargerThanTheScreenOpensAtTheScreenSizeAndSaysSo()
     {
         string display = Xvfb.DisplayName ?? throw new InvalidOperationException("Xvfb did not start");
         string dir = Directory.CreateTempSubdirectory("farlane-window").FullName;
@@ -58,7 +58,7 @@ public class WindowTests
 
     /// <summary>A signal ends the window the way closing it does: the frame finishes, the report is written.</summary>
     [WindowFact]
-    public void A_signal_to_the_window_writes_the_report_and_exits_with_the_signals_code()
+    public void ASignalToTheWindowWritesTheReportAndExitsWithTheSignalsCode()
     {
         string display = Xvfb.DisplayName ?? throw new InvalidOperationException("Xvfb did not start");
         string dir = Directory.CreateTempSubdirectory("farlane-window").FullName;
@@ -77,7 +77,7 @@ public class WindowTests
     /// moves the far world, and a shader that does not compile is an error.
     /// </summary>
     [WindowFact]
-    public void The_renderer_draws_the_world_the_right_way_round()
+    public void TheRendererDrawsTheWorldTheRightWayRound()
     {
         OnWindowThread(DrawChecks);
     }

@@ -100,6 +100,30 @@ public static class Xvfb
     /// </summary>
     private static string? Start()
     {
+        Process? p = StartServer(reset: false, out string? display);
+        if (p == null)
+        {
+            return null;
+        }
+
+        if (!_stopOnExit)
+        {
+            _stopOnExit = true;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+        }
+
+        _server = p;
+        return display;
+    }
+
+    /// <summary>
+    /// Starts a server of its own, with its display name; null when it did not start. The tests' server never
+    /// resets (<paramref name="reset"/> false): a server closes down and starts afresh whenever its last client
+    /// leaves, refusing connections meanwhile, and between two tests' windows it has no client at all.
+    /// </summary>
+    public static Process? StartServer(bool reset, out string? display)
+    {
+        display = null;
         if (Path == null)
         {
             return null;
@@ -109,6 +133,11 @@ public static class Xvfb
         foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
         {
             psi.ArgumentList.Add(a);
+        }
+
+        if (!reset)
+        {
+            psi.ArgumentList.Add("-noreset");
         }
 
         Process p = Process.Start(psi)!;
@@ -130,14 +159,8 @@ public static class Xvfb
         {
             // Whatever else it writes is read and dropped, so the pipe never fills.
             _ = p.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
-            if (!_stopOnExit)
-            {
-                _stopOnExit = true;
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
-            }
-
-            _server = p;
-            return $":{n}";
+            display = $":{n}";
+            return p;
         }
 
         if (!p.HasExited)

@@ -62,7 +62,7 @@ public sealed class BackgroundLoadTests : IDisposable
     private static void Until(Func<bool> done) => Assert.True(SpinWait.SpinUntil(done, Patience));
 
     [Fact]
-    public void The_build_runs_on_a_worker_while_the_scene_goes_on_and_the_switch_comes_once_with_progress_rising_to_1()
+    public void TheBuildRunsOnAWorkerWhileTheSceneGoesOnAndTheSwitchComesOnceWithProgressRisingTo1()
     {
         Fixture f = Make(waitForBuilds: false, Gated("Game"));
         int loaded = 0;
@@ -109,7 +109,7 @@ public sealed class BackgroundLoadTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_game_that_waits_for_builds_switches_at_the_end_of_the_countdown_however_slow_the_worker(bool detached)
+    public void AGameThatWaitsForBuildsSwitchesAtTheEndOfTheCountdownHoweverSlowTheWorker(bool detached)
     {
         Fixture f = Make(waitForBuilds: true, Gated("Game", detached));
         SceneLoad load = f.Runtime.Scenes.LoadSceneAsync("Game")!;
@@ -125,7 +125,7 @@ public sealed class BackgroundLoadTests : IDisposable
     }
 
     [Fact]
-    public void A_preload_is_used_by_the_load_asked_for_later()
+    public void APreloadIsUsedByTheLoadAskedForLater()
     {
         Fixture f = Make(waitForBuilds: true, Gated("Game"));
         SceneLoad ahead = f.Runtime.Scenes.Preload("Game")!;
@@ -145,7 +145,7 @@ public sealed class BackgroundLoadTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_request_replaced_mid_build_never_comes_in(bool byAnAsynchronousLoad)
+    public void ARequestReplacedMidBuildNeverComesIn(bool byAnAsynchronousLoad)
     {
         Fixture f = Make(waitForBuilds: true, Gated("Old"), Gated("New"));
         int loaded = 0;
@@ -168,7 +168,7 @@ public sealed class BackgroundLoadTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_build_that_throws_is_logged_once_and_the_current_scene_goes_on(bool detached)
+    public void ABuildThatThrowsIsLoggedOnceAndTheCurrentSceneGoesOn(bool detached)
     {
         Fixture f = Make(waitForBuilds: true, Gated("Broken", detached, () => throw new InvalidOperationException("no road")));
         Probe menu = f.Runtime.Scene.Roots[0].GetComponent<Probe>()!;
@@ -195,7 +195,7 @@ public sealed class BackgroundLoadTests : IDisposable
     }
 
     [Fact]
-    public void A_preparation_that_throws_leaves_the_scene_running()
+    public void APreparationThatThrowsLeavesTheSceneRunning()
     {
         var bad = new SceneDefinition("Bad", _ => { }) { Preparation = [() => throw new IOException("disk gone")] };
         Fixture f = Make(waitForBuilds: true, bad);
@@ -208,7 +208,7 @@ public sealed class BackgroundLoadTests : IDisposable
     }
 
     [Fact]
-    public void Copies_built_ahead_wake_when_asked_for_and_only_a_worker_build_makes_them()
+    public void CopiesBuiltAheadWakeWhenAskedForAndOnlyAWorkerBuildMakesThem()
     {
         var made = new List<int>();
         var template = new Template("crate", s =>
@@ -264,7 +264,7 @@ public sealed class BackgroundLoadTests : IDisposable
     }
 
     [Fact]
-    public void Copies_built_ahead_are_placed_and_bounded_exactly_as_copies_built_when_asked_for()
+    public void CopiesBuiltAheadArePlacedAndBoundedExactlyAsCopiesBuiltWhenAskedFor()
     {
         var template = new Template("gate", s =>
         {

@@ -10,7 +10,7 @@ public class ClockTests
     /// year); the game's clock holds at the last moment instead, and leaves every real time alone.
     /// </summary>
     [Fact]
-    public void A_clock_past_the_last_date_holds_at_it()
+    public void AClockPastTheLastDateHoldsAtIt()
     {
         // What the runtime hands out for such a clock: the ticks past the largest, marked UTC.
         ulong data = (ulong)(DateTime.MaxValue.Ticks + TimeSpan.TicksPerDay) | (1UL << 62);

@@ -2,10 +2,11 @@ namespace Farlane.Engine.Tests;
 
 public class KeyBindingsTests
 {
-    // Two actions with two keys each: "left" (LeftArrow, A) and "jump" (UpArrow, W).
+    // Two actions with two keys each: "left" (LeftArrow, A) and "jump" (UpArrow, W); the host keeps F11.
     private static KeyBindings Table()
     {
         var t = new KeyBindings();
+        t.Reserve(Key.F11);
         Assert.True(t.TrySet([Key.LeftArrow, Key.UpArrow], [Key.LeftArrow, Key.A, Key.UpArrow, Key.W]));
         return t;
     }
@@ -35,7 +36,7 @@ public class KeyBindingsTests
     [Theory]
     [InlineData(0, 0, Key.None)]
     [InlineData(0, 0, Key.PadA)] // gamepad buttons keep their own layout
-    [InlineData(0, 0, Key.F11)] // the window's fullscreen switch
+    [InlineData(0, 0, Key.F11)] // a key the host keeps for itself
     [InlineData(0, 2, Key.J)]
     [InlineData(2, 0, Key.J)]
     [InlineData(0, 0, (Key)500)]
@@ -53,7 +54,7 @@ public class KeyBindingsTests
     [InlineData(new[] { Key.LeftArrow, Key.A, Key.UpArrow })] // a slot missing
     [InlineData(new[] { Key.LeftArrow, Key.A, Key.UpArrow, (Key)999 })] // a key that does not exist
     [InlineData(new[] { Key.LeftArrow, Key.A, Key.UpArrow, Key.None })]
-    [InlineData(new[] { Key.LeftArrow, Key.A, Key.UpArrow, Key.F11 })] // saved before the fullscreen switch was kept out
+    [InlineData(new[] { Key.LeftArrow, Key.A, Key.UpArrow, Key.F11 })] // saved before the host kept the key for itself
     public void AWholeTableThatClashesIsRefusedAndTheOldOneStays(Key[] slots)
     {
         KeyBindings t = Table();
@@ -94,6 +95,49 @@ public class KeyBindingsTests
         t.Apply(held, pressed, heldOut, pressedOut);
         Assert.DoesNotContain(true, heldOut);
         Assert.DoesNotContain(true, pressedOut);
+    }
+
+    /// <summary>
+    /// A key the host keeps (alone, or while another is held) and a key the game holds back reach the game
+    /// neither as themselves nor through their slot; a key kept only with another stays bindable.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { Key.F11 }, Key.None, Key.None)] // kept alone: never the game's
+    [InlineData(new[] { Key.Enter, Key.LeftAlt }, Key.None, Key.LeftAlt)] // kept with Alt: only the Alt comes through
+    [InlineData(new[] { Key.Enter }, Key.UpArrow, Key.Enter)] // Enter alone is jump here, and itself
+    [InlineData(new[] { Key.A }, Key.None, Key.None)] // held back: neither left nor A
+    [InlineData(new[] { Key.LeftArrow }, Key.LeftArrow, Key.None)]
+    public void TheHostsKeysAndTheKeysHeldBackGiveTheGameNothing(Key[] down, Key action, Key passed)
+    {
+        KeyBindings t = Table();
+        t.Reserve(Key.Enter, Key.LeftAlt);
+        Assert.True(t.Bind(1, 1, Key.Enter));
+        t.HoldBack(Key.A, true);
+        var held = new bool[InputSnapshot.KeyCount];
+        var heldOut = new bool[InputSnapshot.KeyCount];
+        var pressedOut = new bool[InputSnapshot.KeyCount];
+        foreach (Key k in down)
+        {
+            held[(int)k] = true;
+        }
+
+        t.Apply(held, held, heldOut, pressedOut);
+        var expected = new bool[InputSnapshot.KeyCount];
+        foreach (Key k in new[] { action, passed })
+        {
+            expected[(int)k] = k != Key.None;
+        }
+
+        Assert.Equal(expected, heldOut);
+        Assert.Equal(expected, pressedOut);
+        Assert.Equal(Key.A, t.Get(0, 1)); // held back, but still in its slot
+
+        // Given back, A is left again.
+        t.HoldBack(Key.A, false);
+        Array.Clear(held);
+        held[(int)Key.A] = true;
+        t.Apply(held, held, heldOut, pressedOut);
+        Assert.True(heldOut[(int)Key.LeftArrow] && heldOut[(int)Key.A]);
     }
 
     [Fact]
@@ -138,7 +182,7 @@ public class KeyBindingsTests
     [InlineData(1f, 200f, 26.04f)]
     [InlineData(1.3f, 200f, 33.852f)]
     [InlineData(1.3f, 450f, 26.966f)] // a long label grows only as far as the room beside the box holds
-    public void A_switchs_label_grows_with_the_text_size_within_its_box(float scale, float lineWidth, float expected)
+    public void ASwitchsLabelGrowsWithTheTextSizeWithinItsBox(float scale, float lineWidth, float expected)
     {
         var ui = new UiSystem { TextScale = scale };
         var toggle = new Toggle { Size = new Vec2(520f, 42f) };

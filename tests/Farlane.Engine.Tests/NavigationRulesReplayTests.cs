@@ -59,7 +59,7 @@ public class NavigationRulesReplayTests
     }
 
     [Fact]
-    public void A_replay_of_the_first_format_plays_under_the_first_rules()
+    public void AReplayOfTheFirstFormatPlaysUnderTheFirstRules()
     {
         Replay? old = Replay.Parse(Convert.FromBase64String(Format1), out string? error);
         Assert.True(old != null, error);
@@ -69,7 +69,7 @@ public class NavigationRulesReplayTests
     }
 
     [Fact]
-    public void A_replay_recorded_now_keeps_todays_rules_through_its_file()
+    public void AReplayRecordedNowKeepsTodaysRulesThroughItsFile()
     {
         var input = new ScriptedInput();
         Runtime rt = Game(input);

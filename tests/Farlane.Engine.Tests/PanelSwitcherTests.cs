@@ -24,7 +24,7 @@ public class PanelSwitcherTests
     private static Vec2 Offset(Animator panel) => panel.Owner.GetComponent<Image>()!.Offset;
 
     [Fact]
-    public void Opening_a_panel_slides_it_in_from_the_right_and_the_open_one_out_to_the_left()
+    public void OpeningAPanelSlidesItInFromTheRightAndTheOpenOneOutToTheLeft()
     {
         Assert.Same(_menu, _switcher.Open);
         Assert.True(_menu.GetBool(PanelSwitcher.OpenParameter));
@@ -59,7 +59,7 @@ public class PanelSwitcherTests
     }
 
     [Fact]
-    public void Panels_slide_also_while_time_stands_still()
+    public void PanelsSlideAlsoWhileTimeStandsStill()
     {
         _runtime.Time.TimeScale = 0f;
         _switcher.OpenPanel(_quit);
@@ -70,7 +70,7 @@ public class PanelSwitcherTests
     }
 
     [Fact]
-    public void A_panel_opened_during_a_slide_ends_that_slide_first()
+    public void APanelOpenedDuringASlideEndsThatSlideFirst()
     {
         _switcher.OpenPanel(_quit);
         _host.Run(5);
@@ -86,7 +86,7 @@ public class PanelSwitcherTests
     }
 
     [Fact]
-    public void Opening_the_open_panel_or_nothing_changes_nothing()
+    public void OpeningTheOpenPanelOrNothingChangesNothing()
     {
         _switcher.OpenPanel(_menu);
         Assert.False(_switcher.Sliding);
@@ -98,7 +98,7 @@ public class PanelSwitcherTests
     }
 
     [Fact]
-    public void With_no_slide_time_the_panels_switch_at_once()
+    public void WithNoSlideTimeThePanelsSwitchAtOnce()
     {
         _switcher.SlideSeconds = 0f;
         _switcher.OpenPanel(_quit);

@@ -8,7 +8,7 @@ namespace Farlane.Engine.Tests;
 public class PhaseListTests
 {
     [Fact]
-    public void Each_phase_looks_only_at_the_behaviours_that_override_it_and_calls_them_in_creation_order()
+    public void EachPhaseLooksOnlyAtTheBehavioursThatOverrideItAndCallsThemInCreationOrder()
     {
         var f = new Fixture();
         var calls = new List<string>();
@@ -46,7 +46,7 @@ public class PhaseListTests
     }
 
     [Fact]
-    public void A_behaviour_made_in_a_phase_joins_its_lists_from_its_next_frame_and_a_destroyed_one_leaves_them()
+    public void ABehaviourMadeInAPhaseJoinsItsListsFromItsNextFrameAndADestroyedOneLeavesThem()
     {
         var f = new Fixture();
         var calls = new List<string>();
@@ -89,7 +89,7 @@ public class PhaseListTests
     [InlineData("an earlier one switched on waits for the next walk", "on", 1, "a,c,d,e")]
     [InlineData("an earlier one switched off has been called already", "off", 1, "a,b,c,d,e")]
     [InlineData("one switching itself off does not hide the next", "off", 2, "a,b,c,d,e")]
-    public void Switching_behaviours_during_a_walk_calls_them_as_checking_each_in_turn_would(string what, string change, int target, string called)
+    public void SwitchingBehavioursDuringAWalkCallsThemAsCheckingEachInTurnWould(string what, string change, int target, string called)
     {
         var f = new Fixture();
         var calls = new List<string>();

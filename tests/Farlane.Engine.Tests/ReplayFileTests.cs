@@ -59,7 +59,7 @@ public class ReplayFileTests
     }
 
     [Fact]
-    public void What_a_recorder_writes_reads_back_whole()
+    public void WhatARecorderWritesReadsBackWhole()
     {
         foreach (string? argument in new[] { null, "", "2026-12-23" })
         {
@@ -104,7 +104,7 @@ public class ReplayFileTests
     [InlineData(FixedDeltaAt, 0x7FC00000, 3, "starts from a state no game has")]
     [InlineData(RulesAt, 77, 3, "starts from a state no game has")]
     [InlineData(GameRulesAt, 0, 3, "starts from a state no game has")]
-    public void A_header_no_recorder_writes_is_refused_with_its_reason(int at, int value, int version, string reason)
+    public void AHeaderNoRecorderWritesIsRefusedWithItsReason(int at, int value, int version, string reason)
     {
         Replay? read = Replay.Parse(Patched(Small(), at, value, version), out string? error);
 
@@ -114,7 +114,7 @@ public class ReplayFileTests
 
     /// <summary>A few kilobytes that unpack past the file limit stop at the limit.</summary>
     [Fact]
-    public void A_file_that_unpacks_to_a_flood_is_refused()
+    public void AFileThatUnpacksToAFloodIsRefused()
     {
         byte[] flood = Pack(new byte[Replay.MaxFileBytes + 1], Replay.FormatVersion);
         Assert.True(flood.Length < 1024 * 1024);
@@ -140,7 +140,7 @@ public class ReplayFileTests
     [InlineData("nan time", "a frame time that is no time")]
     [InlineData("phaseless touch", "a touch in no phase")]
     [InlineData("endless number", "more than 64 bits")]
-    public void Frames_are_checked_whole_before_a_replay_plays(string kind, string? reason)
+    public void FramesAreCheckedWholeBeforeAReplayPlays(string kind, string? reason)
     {
         Replay r = Small();
         byte[] d = r.FrameData;
@@ -176,7 +176,7 @@ public class ReplayFileTests
 
     /// <summary>A real recording cut at any byte of its frames is refused as a whole: it never plays part way.</summary>
     [Fact]
-    public void A_recording_cut_anywhere_is_refused()
+    public void ARecordingCutAnywhereIsRefused()
     {
         Replay whole = Record();
         Assert.Null(whole.CheckFrames());
@@ -199,7 +199,7 @@ public class ReplayFileTests
     /// frames with many touches that outgrows the first buffer.
     /// </summary>
     [Fact]
-    public void A_recording_plays_back_every_axis_and_outgrows_its_first_buffer()
+    public void ARecordingPlaysBackEveryAxisAndOutgrowsItsFirstBuffer()
     {
         var input = new ScriptedInput();
         var rt = new Runtime(new RuntimeOptions { Input = input, Seed = 1 });

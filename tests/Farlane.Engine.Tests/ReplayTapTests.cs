@@ -37,7 +37,7 @@ public class ReplayTapTests
     private static (Counter Counter, Button Button) Parts(Runtime rt) => (rt.Scene.FindComponent<Counter>()!, rt.Scene.FindComponent<Button>()!);
 
     [Fact]
-    public void Taps_shorter_than_a_frame_press_once_and_play_back_the_same()
+    public void TapsShorterThanAFramePressOnceAndPlayBackTheSame()
     {
         var input = new ScriptedInput();
         Runtime rt = Game(input);

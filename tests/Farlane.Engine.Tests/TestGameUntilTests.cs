@@ -9,7 +9,7 @@ public class TestGameUntilTests
     [InlineData("holds already", 0, 0)]
     [InlineData("after some frames", 30, 30)]
     [InlineData("at the last frame of the limit", 60, 60)]
-    public void It_runs_frames_until_the_condition_holds_and_says_how_many(string what, int at, int expected)
+    public void ItRunsFramesUntilTheConditionHoldsAndSaysHowMany(string what, int at, int expected)
     {
         var f = new Fixture();
         int start = f.Runtime.Time.FrameCount;
@@ -18,7 +18,7 @@ public class TestGameUntilTests
     }
 
     [Fact]
-    public void A_condition_that_does_not_come_within_the_limit_fails_naming_it()
+    public void AConditionThatDoesNotComeWithinTheLimitFailsNamingIt()
     {
         var f = new Fixture();
         NotReachedException e = Assert.Throws<NotReachedException>(() => f.Until(() => false, 0.5f, "the moon"));

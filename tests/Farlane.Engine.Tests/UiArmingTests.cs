@@ -84,7 +84,7 @@ public class UiArmingTests
     [InlineData(Press.Enter, 1, true)] // read: it presses
     [InlineData(Press.PadA, 1, true)]
     [InlineData(Press.Click, 1, true)]
-    public void A_screen_that_comes_up_takes_no_press_in_its_first_moments(Press press, int afterFrames, bool presses)
+    public void AScreenThatComesUpTakesNoPressInItsFirstMoments(Press press, int afterFrames, bool presses)
     {
         var s = new Screens();
         s.ShowNew();
@@ -105,7 +105,7 @@ public class UiArmingTests
     }
 
     [Fact]
-    public void The_quiet_is_counted_in_real_time_so_a_screen_that_comes_up_in_a_pause_also_takes_presses_after_it()
+    public void TheQuietIsCountedInRealTimeSoAScreenThatComesUpInAPauseAlsoTakesPressesAfterIt()
     {
         var s = new Screens();
         s.F.Runtime.Time.TimeScale = 0f;
@@ -122,7 +122,7 @@ public class UiArmingTests
     }
 
     [Fact]
-    public void Arrows_move_no_focus_off_a_screen_that_has_just_come_up()
+    public void ArrowsMoveNoFocusOffAScreenThatHasJustComeUp()
     {
         var s = new Screens();
         s.ShowNew();
@@ -138,7 +138,7 @@ public class UiArmingTests
     }
 
     [Fact]
-    public void A_click_held_down_as_the_screen_came_up_does_not_press_it_when_it_is_let_go()
+    public void AClickHeldDownAsTheScreenCameUpDoesNotPressItWhenItIsLetGo()
     {
         var s = new Screens();
         s.F.Input.PointerPress(Centre);
@@ -156,7 +156,7 @@ public class UiArmingTests
     }
 
     [Fact]
-    public void A_panel_that_comes_up_on_a_screen_leaves_the_screens_other_buttons_pressable()
+    public void APanelThatComesUpOnAScreenLeavesTheScreensOtherButtonsPressable()
     {
         var s = new Screens();
         s.ShowNew();
@@ -182,7 +182,7 @@ public class UiArmingTests
     [Theory]
     [InlineData(UiSystem.KeptFocusNavigationRules, 1)]
     [InlineData(UiSystem.CurrentNavigationRules, 0)]
-    public void A_replay_kept_under_earlier_rules_presses_a_new_screen_at_once(int rules, int presses)
+    public void AReplayKeptUnderEarlierRulesPressesANewScreenAtOnce(int rules, int presses)
     {
         var s = new Screens();
         s.F.Runtime.Ui.NavigationRules = rules;

@@ -173,7 +173,7 @@ public class UiTests
         f.Input.Press(Key.MenuUp);
         f.Frames(1);
         Assert.Same(play, f.Runtime.Ui.Focused);
-        Assert.False(KeyBindings.IsBindable(Key.MenuUp));
+        Assert.False(KeyBindings.IsKeyboardKey(Key.MenuUp));
     }
 
     /// <summary>

@@ -5,7 +5,7 @@ namespace Farlane.Server.Tests;
 public class GameSideTests
 {
     [Fact]
-    public async Task Submit_signs_with_the_save_folders_key_made_at_first_need_and_prints_the_verdict()
+    public async Task SubmitSignsWithTheSaveFoldersKeyMadeAtFirstNeedAndPrintsTheVerdict()
     {
         await using TestServer server = await TestServer.StartAsync("sqlite");
         string prefs = Directory.CreateTempSubdirectory("farlane-submit-").FullName;
@@ -35,7 +35,7 @@ public class GameSideTests
     }
 
     [Fact]
-    public void An_unreachable_server_is_one_line_and_exit_1()
+    public void AnUnreachableServerIsOneLineAndExit1()
     {
         string prefs = Directory.CreateTempSubdirectory("farlane-submit-").FullName;
         try
@@ -60,7 +60,7 @@ public class GameSideTests
     }
 
     [Fact]
-    public void A_damaged_key_file_is_kept_aside_and_a_new_key_made()
+    public void ADamagedKeyFileIsKeptAsideAndANewKeyMade()
     {
         string prefs = Directory.CreateTempSubdirectory("farlane-key-").FullName;
         try

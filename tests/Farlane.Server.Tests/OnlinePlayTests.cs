@@ -11,7 +11,7 @@ namespace Farlane.Server.Tests;
 public class OnlinePlayTests
 {
     [Fact]
-    public async Task A_run_finished_while_the_server_is_away_waits_in_the_outbox_and_goes_when_it_answers()
+    public async Task ARunFinishedWhileTheServerIsAwayWaitsInTheOutboxAndGoesWhenItAnswers()
     {
         string prefs = Directory.CreateTempSubdirectory("farlane-online-").FullName;
         int port = FreePort();
@@ -74,7 +74,7 @@ public class OnlinePlayTests
     /// replay could not be fetched), not the outbox's line, which hid it so that Watch seemed to do nothing.
     /// </summary>
     [Fact]
-    public async Task A_replay_that_cannot_be_fetched_says_so_while_runs_wait_to_be_sent()
+    public async Task AReplayThatCannotBeFetchedSaysSoWhileRunsWaitToBeSent()
     {
         string prefs = Directory.CreateTempSubdirectory("farlane-online-").FullName;
         var server = new Uri($"http://127.0.0.1:{FreePort()}/");
@@ -111,7 +111,7 @@ public class OnlinePlayTests
     }
 
     [Fact]
-    public void With_no_server_named_the_game_stays_offline_and_offers_no_online_switch()
+    public void WithNoServerNamedTheGameStaysOfflineAndOffersNoOnlineSwitch()
     {
         string prefs = Directory.CreateTempSubdirectory("farlane-online-").FullName;
         try

@@ -7,7 +7,7 @@ public class QueueClaimTests
     [StoreTheory]
     [InlineData("sqlite")]
     [InlineData("postgres")]
-    public async Task A_claimed_run_is_no_other_workers_until_its_claim_runs_out_and_a_decided_run_leaves_the_queue(string store)
+    public async Task AClaimedRunIsNoOtherWorkersUntilItsClaimRunsOutAndADecidedRunLeavesTheQueue(string store)
     {
         // No workers of the server's own: the test claims by hand.
         await using TestServer server = await TestServer.StartAsync(store, ("Workers", "0"));
@@ -35,7 +35,7 @@ public class QueueClaimTests
     [StoreTheory]
     [InlineData("sqlite")]
     [InlineData("postgres")]
-    public async Task Workers_claiming_at_once_each_get_a_run_of_their_own_until_the_queue_is_empty(string store)
+    public async Task WorkersClaimingAtOnceEachGetARunOfTheirOwnUntilTheQueueIsEmpty(string store)
     {
         await using TestServer server = await TestServer.StartAsync(store, ("Workers", "0"));
         IRunStore runs = server.Store;

@@ -12,7 +12,7 @@ public class RunSubmissionTests
     [StoreTheory]
     [InlineData("sqlite")]
     [InlineData("postgres")]
-    public async Task An_honest_run_is_accepted_ranked_and_its_replay_can_be_watched(string store)
+    public async Task AnHonestRunIsAcceptedRankedAndItsReplayCanBeWatched(string store)
     {
         await using TestServer server = await TestServer.StartAsync(store);
         using var ada = new TestPlayer();
@@ -84,7 +84,7 @@ public class RunSubmissionTests
 
     [StoreTheory]
     [MemberData(nameof(Refusals))]
-    public async Task A_run_that_is_not_what_it_claims_is_refused_with_the_reason_and_never_counted(string store, string kind)
+    public async Task ARunThatIsNotWhatItClaimsIsRefusedWithTheReasonAndNeverCounted(string store, string kind)
     {
         await using TestServer server = await TestServer.StartAsync(store);
         using var player = new TestPlayer();
@@ -102,7 +102,7 @@ public class RunSubmissionTests
     [StoreTheory]
     [InlineData("sqlite")]
     [InlineData("postgres")]
-    public async Task The_same_run_sent_again_is_refused_from_any_key_however_its_file_was_redone(string store)
+    public async Task TheSameRunSentAgainIsRefusedFromAnyKeyHoweverItsFileWasRedone(string store)
     {
         await using TestServer server = await TestServer.StartAsync(store);
         using var ada = new TestPlayer();
@@ -126,7 +126,7 @@ public class RunSubmissionTests
     [InlineData("sqlite", "Ada' OR 1 --")]
     [InlineData("postgres", "Ada' OR 1 --")]
     [InlineData("sqlite", "Zoë_the-3rd")]
-    public async Task A_name_that_passes_the_check_is_kept_and_shown_as_the_very_text_it_is(string store, string name)
+    public async Task ANameThatPassesTheCheckIsKeptAndShownAsTheVeryTextItIs(string store, string name)
     {
         await using TestServer server = await TestServer.StartAsync(store);
         using var player = new TestPlayer();
@@ -142,7 +142,7 @@ public class RunSubmissionTests
     [StoreTheory]
     [InlineData("sqlite")]
     [InlineData("postgres")]
-    public async Task A_run_the_autopilot_played_is_verified_and_can_be_watched_but_never_ranks(string store)
+    public async Task ARunTheAutopilotPlayedIsVerifiedAndCanBeWatchedButNeverRanks(string store)
     {
         await using TestServer server = await TestServer.StartAsync(store);
         using var bot = new TestPlayer();
@@ -155,7 +155,7 @@ public class RunSubmissionTests
     }
 
     [Fact]
-    public async Task A_replay_that_does_not_play_to_its_end_within_the_time_limit_is_refused()
+    public async Task AReplayThatDoesNotPlayToItsEndWithinTheTimeLimitIsRefused()
     {
         await using TestServer server = await TestServer.StartAsync("sqlite", ("VerifyTimeLimitSeconds", "0.000001"));
         using var player = new TestPlayer();
@@ -168,7 +168,7 @@ public class RunSubmissionTests
     [Theory]
     [InlineData("SubmissionsPerMinutePerKey", "with this key")]
     [InlineData("SubmissionsPerMinutePerAddress", "from this address")]
-    public async Task Submissions_past_the_rate_limit_are_refused(string setting, string reason)
+    public async Task SubmissionsPastTheRateLimitAreRefused(string setting, string reason)
     {
         await using TestServer server = await TestServer.StartAsync("sqlite", (setting, "2"));
         using var player = new TestPlayer();

@@ -18,6 +18,8 @@ public class TestGame
     /// <param name="prefsFolder">Folder of the preference file; null keeps preferences in memory.</param>
     /// <param name="sceneName">Name of the empty scene.</param>
     /// <param name="rethrow">Let a behaviour's exception escape the frame.</param>
+    /// <param name="sound">The sound device (a recording one, say); the runtime's silent one when null.</param>
+    /// <param name="seed">A seeded random source of this seed in place of the script (as the game seeds one).</param>
     public TestGame(
         float frameTime = DefaultFrameTime,
         ScriptedRandom? random = null,
@@ -25,16 +27,20 @@ public class TestGame
         IInputSource? input = null,
         string? prefsFolder = null,
         string sceneName = "test",
-        bool rethrow = true)
+        bool rethrow = true,
+        ISoundDevice? sound = null,
+        int? seed = null)
     {
         Input = new ScriptedInput();
         Random = random ?? new ScriptedRandom();
         Runtime = new Runtime(new RuntimeOptions
         {
             Input = input ?? Input,
-            Random = randomSource ?? Random,
+            Random = seed == null ? randomSource ?? Random : null,
+            Seed = seed ?? Environment.TickCount,
             PrefsFolder = prefsFolder,
             RethrowBehaviourErrors = rethrow,
+            Sound = sound,
         });
         Runtime.NewEmptyScene(sceneName);
         Host = new HeadlessHost(Runtime, frameTime);

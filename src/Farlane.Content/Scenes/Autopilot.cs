@@ -1,6 +1,7 @@
 using Farlane.Content.Track;
 using Farlane.Engine;
 using Farlane.Game.Common;
+using Farlane.Game.Controls;
 using Farlane.Game.Enemies;
 using Farlane.Game.Runner;
 using Farlane.Game.World;
@@ -166,7 +167,7 @@ public sealed class Autopilot : IInputSource
             int want = ChooseLane(lane, v, p.animator != null && p.animator.GetBool("Jump"));
             if (want != lane)
             {
-                Press(into, want < lane ? Key.LeftArrow : Key.RightArrow);
+                Press(into, want < lane ? ActionTable.Left.Key : ActionTable.Right.Key);
                 _lastLanePress = frame;
                 _expectedLane = lane + Math.Sign(want - lane);
                 _expectUntil = frame + 20;
@@ -416,7 +417,7 @@ public sealed class Autopilot : IInputSource
                 float jumpAt = 0.37f * v - M.LowBarrierDepth / 2;
                 if (near <= jumpAt && near > -0.2f && p.CanJump && !p.jump)
                 {
-                    Press(into, Key.UpArrow);
+                    Press(into, ActionTable.Jump.Key);
                 }
 
                 break;
@@ -424,7 +425,7 @@ public sealed class Autopilot : IInputSource
                 float slideAt = M.ProbeReach + 1.2f + v * 0.05f;
                 if (near <= slideAt && !p.isSliding)
                 {
-                    Press(into, Key.DownArrow);
+                    Press(into, ActionTable.Slide.Key);
                 }
 
                 break;
@@ -448,7 +449,7 @@ public sealed class Autopilot : IInputSource
 
         if (choice != 0 && along <= 2f)
         {
-            Press(into, choice < 0 ? Key.LeftArrow : Key.RightArrow);
+            Press(into, choice < 0 ? ActionTable.Left.Key : ActionTable.Right.Key);
             _turnChoice.Remove(zone);
         }
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using Farlane.Content.Screens;
 using Farlane.Engine;
+using Farlane.Game.Controls;
 using Farlane.Game.Runner;
 
 namespace Farlane.Content.Scenes;
@@ -64,7 +65,7 @@ internal sealed class AutopilotMenus
         }
 
         _lastPress = frame;
-        key = Key.Enter;
+        key = ActionTable.Confirm.Key;
         return false;
     }
 

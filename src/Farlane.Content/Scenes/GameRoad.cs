@@ -42,7 +42,7 @@ public static class GameRoad
 
         SceneObject levelMaker = scene.CreateObject("LevelMaker");
         levelMaker.Tag = Tags.LevelMaker;
-        levelMaker.AddComponent(new LevelMaker { level = ObstacleCatalogue.Levels(), xyPoints = 3 });
+        levelMaker.AddComponent(new LevelMaker { level = ObstacleCatalogue.Levels(), xyPoints = 3, Chooser = new RowChooser(ObstacleCatalogue.ActionOfKind, ObstacleCatalogue.ActionOfPool, M.LaneWidth) });
         levelMaker.AddComponent(new LevelSequencer { BaseLevels = ObstacleCatalogue.Sequence() });
 
         SceneObject gameManager = scene.CreateObject("GameManager");

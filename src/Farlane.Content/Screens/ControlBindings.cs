@@ -1,12 +1,13 @@
 using Farlane.Engine;
+using Farlane.Game.Controls;
 using Farlane.Game.Saves;
 
 namespace Farlane.Content.Screens;
 
 /// <summary>
-/// The actions the player can bind to keyboard keys, each with two keys, the defaults (the arrows and WASD
-/// both steer; Enter and Space confirm; Escape and Backspace go back; P and Tab pause), and how the table is
-/// kept: "Bind.Left", "Bind.Left.2" and so on hold the number of each slot's key, 0 or missing for the
+/// The key bindings of the actions the player can bind (<see cref="ActionTable"/>'s bindable rows, each with
+/// two keys; the arrows and WASD both steer; Enter and Space confirm; Escape and Backspace go back; P and Tab
+/// pause), and how the table is kept: "Bind.Left", "Bind.Left.2" and so on hold the number of each slot's key, 0 or missing for the
 /// default. A saved table that names an unknown key or one key twice is not used (the defaults are, with a
 /// warning) and stays as saved until the player binds a key.
 /// </summary>
@@ -14,26 +15,17 @@ public static class ControlBindings
 {
     public const string UnusableWarning = "Key bindings: the saved keys are unknown or bound twice; the default keys are used";
 
-    /// <summary>A saved key no slot may hold any more (F11, the fullscreen switch, once could be bound) gives way to that slot's default.</summary>
+    /// <summary>A saved key no slot may hold any more (one the host keeps, as the window's F11, once could be bound) gives way to that slot's default.</summary>
     public const string SlotDefaultWarning = "Key bindings: a saved key cannot be bound; its slot has its default key, the others are kept";
 
-    /// <summary>The actions' names, as the controls screen shows them and their preference keys carry them.</summary>
-    public static readonly string[] Names = ["Left", "Right", "Jump", "Slide", "Pause", "Back", "Confirm"];
+    /// <summary>The bindable actions' names (<see cref="ActionTable.Bindable"/>), as the controls screen shows them and their preference keys carry them.</summary>
+    public static readonly string[] Names = ActionTable.Bindable.Select(a => a.Name).ToArray();
 
     /// <summary>The key the game reads for each action, in the order of <see cref="Names"/>.</summary>
-    public static readonly Key[] Actions = [Key.LeftArrow, Key.RightArrow, Key.UpArrow, Key.DownArrow, Key.P, Key.Escape, Key.Enter];
+    public static readonly Key[] Actions = ActionTable.Bindable.Select(a => a.Key).ToArray();
 
     /// <summary>Each action's two keys by default, the actions in the order of <see cref="Names"/>.</summary>
-    public static readonly Key[] Defaults =
-    [
-        Key.LeftArrow, Key.A,
-        Key.RightArrow, Key.D,
-        Key.UpArrow, Key.W,
-        Key.DownArrow, Key.S,
-        Key.P, Key.Tab,
-        Key.Escape, Key.Backspace,
-        Key.Enter, Key.Space,
-    ];
+    public static readonly Key[] Defaults = ActionTable.Bindable.SelectMany(a => new[] { a.First, a.Second }).ToArray();
 
     /// <summary>
     /// Puts the saved table, or the defaults where none is saved, into <paramref name="into"/>. The saved keys
@@ -57,7 +49,7 @@ public static class ControlBindings
         bool replaced = false;
         for (int i = 0; i < slots.Length; i++)
         {
-            if (!KeyBindings.IsBindable(slots[i]))
+            if (!into.IsBindable(slots[i]))
             {
                 slots[i] = Defaults[i];
                 replaced = true;
@@ -127,7 +119,8 @@ public static class ControlBindings
     private const string MovesToken = "Moves";
 
     /// <summary>The moves' actions in the order a hint names their keys: left, right, jump, slide.</summary>
-    private static readonly int[] MoveActions = [0, 1, 2, 3];
+    private static readonly int[] MoveActions = new[] { ActionTable.Left, ActionTable.Right, ActionTable.Jump, ActionTable.Slide }
+        .Select(a => Array.IndexOf(Names, a.Name)).ToArray();
 
     private static string Moves(KeyBindings table)
     {

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Controls;
 
 namespace Farlane.Content.Screens;
 
@@ -52,13 +53,13 @@ public sealed class ControlsScreen : Behaviour
                 // Escape calls the wait off, as every screen's back key would; it is bound by "Defaults" alone.
                 StopWaiting();
             }
-            else if (KeyBindings.IsBindable(key))
+            else if (table.IsBindable(key))
             {
                 table.Bind(_waiting / KeyBindings.SlotsPerAction, _waiting % KeyBindings.SlotsPerAction, key);
                 ControlBindings.Save(Prefs, table);
                 StopWaiting();
             }
-            else if (Input.PointerPressed || Input.GetKeyDown(Key.PadB))
+            else if (Input.PointerPressed || Input.GetKeyDown(ActionTable.PadBack.Key))
             {
                 StopWaiting();
             }

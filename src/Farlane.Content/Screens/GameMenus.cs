@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Controls;
 using Farlane.Game.Flow;
 using Farlane.Game.Runner;
 
@@ -42,7 +43,7 @@ public sealed class GameMenus : Behaviour
         bool quitUp = QuitPanel != null && QuitPanel.ActiveInHierarchy;
         Runtime.Ui.KeyboardNavigation = state != PlayerControls.GameState.Playing || quitUp;
 
-        if (Input.GetKeyDown(Key.P) || Input.GetKeyDown(Key.PadStart))
+        if (Input.GetKeyDown(ActionTable.Pause.Key) || Input.GetKeyDown(ActionTable.PadPause.Key))
         {
             if (state == PlayerControls.GameState.Playing)
             {

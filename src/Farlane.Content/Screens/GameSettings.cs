@@ -1,5 +1,6 @@
 using Farlane.Content.Art;
 using Farlane.Engine;
+using Farlane.Game.Controls;
 using Farlane.Game.Runner;
 using Farlane.Game.Saves;
 
@@ -159,7 +160,7 @@ public sealed class GameSettings : Behaviour
 
     private void ApplyControl(bool tilt)
     {
-        Runtime.Input.Bindings.TiltSteering = tilt;
+        ActionTable.SteerByTilt(Runtime.Input.Bindings, tilt);
         if (Runner != null)
         {
             Runner.TrackType = tilt ? PlayerControls.TrackTypeEnum.FreeHorizontalMovement : PlayerControls.TrackTypeEnum.ThreeSlotTrack;

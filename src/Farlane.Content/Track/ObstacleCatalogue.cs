@@ -132,6 +132,24 @@ public sealed class ObstacleCatalogue
     /// <summary>Whether a kind is jumped (a low barrier, with or without coins over it).</summary>
     public static bool IsJumpKind(int kind) => kind == LowBarrierKind || kind == ArcBarrierKind;
 
+    /// <summary>
+    /// What a kind of the obstacle seeders asks of the runner, as the level maker's chooser reads a row: 1 jump (a
+    /// barrier, with or without coins), 2 slide, 3 get out of the way (a blocker), 0 nothing (a pickup); a kind it
+    /// does not know is <see cref="RowChooser.Unknown"/>.
+    /// </summary>
+    public static int ActionOfKind(int kind) => kind switch
+    {
+        LowBarrierKind or ArcBarrierKind => 1,
+        HighBarKind => 2,
+        LaneBlockerKind => 3,
+        > ArcBarrierKind and <= ArcBarrierKind + 3 => 0,
+        _ => RowChooser.Unknown,
+    };
+
+    /// <summary>What a shared pool's copies ask of the runner, read as <see cref="ActionOfKind"/>; 0 for no obstacle.</summary>
+    public static int ActionOfPool(int pool) =>
+        IsJumpPool(pool) ? 1 : IsSlidePool(pool) ? 2 : IsObstaclePool(pool) ? 3 : 0;
+
     /// <summary>The obstacle kinds with the spacing rules between jump and slide obstacles, then the pickups.</summary>
     private static List<Obstacles> Kinds(float sepdist)
     {
@@ -194,9 +212,10 @@ public sealed class ObstacleCatalogue
     /// pairs, then pairs with short breaks. From the third minute the rows name what each lane asks for: a
     /// barrier to jump, a bar to slide under, a blocker to go round; then two-lane walls with one way through
     /// in the middle of a pattern, rows where every lane needs a different answer, and rows that make the player
-    /// change twice. Every level has the same shape (<see cref="Shape"/>: sets of two patterns, each pattern as
+    /// change twice. Every level has the same shape (<see cref="Shape"/>: sets of one pattern each, each pattern as
     /// many rows long as the one at its place in the other levels), because a level change carries on the
-    /// pattern under way from the new level's pattern at the same place.
+    /// pattern under way from the new level's pattern at the same place. Which set comes next is the level maker's
+    /// chooser's to say (<see cref="RowChooser"/>): the one whose three-row sequences were laid longest ago.
     /// </summary>
     public static List<Levels> Levels()
     {
@@ -225,32 +244,36 @@ public sealed class ObstacleCatalogue
     }
 
     /// <summary>
-    /// Rows of each pattern of a level, set by set (two patterns a set): every level has this shape. The hand-made
-    /// first levels repeat their three sets to fill it, so they play as they always did.
+    /// Rows of each pattern of a level, set by set (one pattern a set, so the chooser picks pattern by pattern): every
+    /// level has this shape. The hand-made first levels repeat their patterns to fill it, in the order their three sets
+    /// of two named them, each weighing what its set weighed, so they are made of the same rows as they always were.
     /// </summary>
-    public static readonly int[][] Shape = Enumerable.Repeat(new[] { new[] { 2, 2 }, new[] { 3, 2 }, new[] { 3, 3 } }, ShapeRepeats).SelectMany(x => x).ToArray();
+    public static readonly int[][] Shape = Enumerable.Repeat(new[] { new[] { 2 }, new[] { 2 }, new[] { 3 }, new[] { 2 }, new[] { 3 }, new[] { 3 } }, ShapeRepeats).SelectMany(x => x).ToArray();
 
-    /// <summary>How many times the first levels' three sets are repeated: enough patterns a level that a minute of it rarely plays one twice.</summary>
-    private const int ShapeRepeats = 8;
+    /// <summary>How many times the first levels' six patterns are repeated: enough patterns a level for the chooser to find one that does not repeat the last minutes.</summary>
+    private const int ShapeRepeats = 16;
 
     /// <summary>
     /// The levels from the third minute on, drawn from the rows the road allows (<see cref="Rows"/>): by how many
     /// of its lanes hold something (one, two or all three), weighted for each level, so each minute brings more
     /// full rows and walls and fewer breaks. Each level opens more of the layouts (what each lane asks: run, jump,
-    /// slide or get out, <see cref="Layouts"/>) and walls, so every minute up to the tenth shows rows never seen before.
+    /// slide or get out, <see cref="Layouts"/>) and walls, all of them by the seventh, and holds every one it opens at
+    /// least once; the chooser hands the new ones out a few seconds apart by run distance, so every minute up to the
+    /// tenth shows rows never seen before. The weights keep a share of one- and two-lane rows to the last level: a road
+    /// of full rows only would bring the same three-row sequence of occupancies back within a minute.
     /// </summary>
     private static readonly LevelRecipe[] Recipes =
     {
-        new("Named kinds", 1, 0f, 20, 0, 0.5f, 1f, 0.1f),
-        new("Side by side", 1, 0.1f, 28, 2, 0.35f, 1f, 0.3f),
-        new("Walls", 1, 0.35f, 36, 2, 0.3f, 1f, 0.5f),
-        new("Decisions", 1, 0.2f, 42, 2, 0.25f, 1f, 0.7f),
-        new("Twice over", 0, 0.4f, 46, 2, 0.2f, 1f, 1.3f),
-        new("Mixed", 0, 0.4f, 49, 4, 0.15f, 1f, 1.6f),
-        new("Crowded", 0, 0.45f, 52, 4, 0.1f, 1f, 1.9f),
-        new("Gauntlet", 0, 0.5f, 54, 4, 0f, 1f, 4f),
-        new("Storm", 0, 0.55f, 56, 4, 0f, 1f, 6f),
-        new("Tempest", 0, 0.6f, 56, 6, 0f, 1f, 8f),
+        new("Named kinds", 1, 0f, 30, 0, 0.5f, 1f, 0.1f),
+        new("Side by side", 1, 0.1f, 38, 2, 0.4f, 1f, 0.2f),
+        new("Walls", 1, 0.35f, 46, 3, 0.35f, 1f, 0.3f),
+        new("Decisions", 1, 0.45f, 52, 4, 0.26f, 1f, 0.55f),
+        new("Twice over", 0, 0.6f, 56, 6, 0.26f, 1f, 0.6f),
+        new("Mixed", 0, 0.7f, 56, 6, 0.24f, 1f, 0.78f),
+        new("Crowded", 0, 0.75f, 56, 6, 0.22f, 1f, 0.86f),
+        new("Gauntlet", 0, 0.85f, 56, 6, 0.2f, 1f, 0.94f),
+        new("Storm", 0, 0.92f, 56, 6, 0.16f, 1f, 1.08f),
+        new("Tempest", 0, 1f, 56, 6, 0.14f, 1f, 1.18f),
     };
 
     /// <summary>The rows of the drawn levels, drawn once per process (the same in every build and on every thread).</summary>
@@ -325,23 +348,66 @@ public sealed class ObstacleCatalogue
     /// </summary>
     public static readonly float[] LevelEnds = { 400f, 1200f, 2070f, 3370f, 4760f, 6250f, 7800f, 8900f, 10000f, 11100f, 12200f, 13300f, 13300f };
 
-    /// <summary>The sets given, over and over, to fill a level's <see cref="Shape"/>; each copy weighs its share.</summary>
+    /// <summary>
+    /// The sets given, over and over, to fill a level's <see cref="Shape"/>; each copy weighs its share. Every other
+    /// round of copies is the mirror image (left lane for right), and every other pair of rounds has each pattern's rows
+    /// the other way round: as hard as the sets they come from, they give the level maker's chooser four times the
+    /// orders of rows to keep the first minutes' three-row sequences apart.
+    /// </summary>
     private static PatternSet[] Repeat(params PatternSet[] sets)
     {
-        var all = new PatternSet[sets.Length * ShapeRepeats];
+        // Each pattern is a set of its own, weighing what its set weighed: the chooser picks pattern by pattern.
+        (float Weight, pattern Pattern)[] singles = sets.SelectMany(x => x.Patterns.Select(p => (x.probability, p))).ToArray();
+        var all = new PatternSet[singles.Length * ShapeRepeats];
         for (int i = 0; i < all.Length; i++)
         {
-            PatternSet from = sets[i % sets.Length];
-            var copy = new PatternSet { probability = from.probability / ShapeRepeats };
-            foreach (pattern p in from.Patterns)
-            {
-                copy.Patterns.Add(Copy(p));
-            }
-
-            all[i] = copy;
+            (float weight, pattern from) = singles[i % singles.Length];
+            int round = i / singles.Length;
+            pattern c = round % 2 == 1 ? Mirror(from) : Copy(from);
+            all[i] = new PatternSet { probability = weight / ShapeRepeats, Patterns = { round / 2 % 2 == 1 ? Reversed(c) : c } };
         }
 
         return all;
+    }
+
+    /// <summary>
+    /// <paramref name="p"/> with its obstacle rows in the other order (the coins lead into the new first row's free
+    /// lanes): the same rows after one another the other way, as hard as before.
+    /// </summary>
+    private static pattern Reversed(pattern p)
+    {
+        List<boolList> rows = p.ObstacleData.Where(r => r.Data.Contains(true)).ToList();
+        rows.Reverse();
+        int next = 0;
+        for (int k = 0; k < p.ObstacleData.Count; k++)
+        {
+            if (p.ObstacleData[k].Data.Contains(true))
+            {
+                p.ObstacleData[k] = rows[next++];
+            }
+        }
+
+        boolList first = p.ObstacleData.First(r => r.Data.Contains(true));
+        for (int lane = 0; lane < p.Data.Count; lane++)
+        {
+            p.Data[lane] = !first.Data[lane];
+        }
+
+        return p;
+    }
+
+    /// <summary>A copy of <paramref name="p"/> with its lanes the other way round.</summary>
+    private static pattern Mirror(pattern p)
+    {
+        pattern c = Copy(p);
+        c.Data.Reverse();
+        foreach (boolList r in c.ObstacleData)
+        {
+            r.Data.Reverse();
+            r.Kinds.Reverse();
+        }
+
+        return c;
     }
 
     private static pattern Copy(pattern p)
@@ -419,8 +485,72 @@ public sealed class ObstacleCatalogue
                 }
             }
 
+            EveryLayoutOnce(sets, open, ref state);
             return sets;
         }
+
+        /// <summary>
+        /// Every layout and wall the level has opened stands in at least <see cref="LeastCopies"/> of its rows, put in
+        /// place of rows of the layouts it has most of (a wall only in a wall's place, the second row of three, and no
+        /// wall ever replaced), so the level maker's chooser can hand out every layout of the level, however rare its
+        /// weight made it in the draw.
+        /// </summary>
+        private void EveryLayoutOnce(string[][][] sets, string[] open, ref uint state)
+        {
+            var count = new Dictionary<string, int>();
+            foreach (string row in sets.SelectMany(x => x).SelectMany(x => x))
+            {
+                string layout = LayoutOf(row);
+                count[layout] = count.GetValueOrDefault(layout) + 1;
+            }
+
+            foreach (string layout in Layouts.Take(OpenLayouts).Concat(Walls.Take(OpenWalls)))
+            {
+                bool wall = Walls.Contains(layout);
+                string[] rows = wall ? new[] { layout } : open.Where(r => LayoutOf(r) == layout).ToArray();
+                while (count.GetValueOrDefault(layout) < LeastCopies && rows.Length > 0)
+                {
+                    // The place: a row of the commonest layout, found from a point of the level drawn at random.
+                    var eligible = sets.SelectMany(x => x).SelectMany(pt => pt.Select((row, r) => (row, place: r == 1 && pt.Length >= 3)))
+                        .Where(x => x.place == wall && !Walls.Contains(LayoutOf(x.row))).Select(x => LayoutOf(x.row)).ToHashSet();
+                    string? most = count.Where(c => c.Value > LeastCopies && eligible.Contains(c.Key))
+                        .OrderByDescending(c => c.Value).ThenBy(c => c.Key, StringComparer.Ordinal).Select(c => c.Key).FirstOrDefault();
+                    if (most == null)
+                    {
+                        break;
+                    }
+
+                    int start = (int)(Next(ref state) * sets.Length) % sets.Length;
+                    bool done = false;
+                    for (int t = 0; t < sets.Length && !done; t++)
+                    {
+                        string[][] set = sets[(start + t) % sets.Length];
+                        foreach (string[] pattern in set)
+                        {
+                            for (int r = 0; r < pattern.Length && !done; r++)
+                            {
+                                bool wallPlace = r == 1 && pattern.Length >= 3;
+                                if (wallPlace == wall && !Walls.Contains(LayoutOf(pattern[r])) && LayoutOf(pattern[r]) == most)
+                                {
+                                    pattern[r] = rows[(int)(Next(ref state) * rows.Length) % rows.Length];
+                                    count[most]--;
+                                    count[layout] = count.GetValueOrDefault(layout) + 1;
+                                    done = true;
+                                }
+                            }
+                        }
+                    }
+
+                    if (!done)
+                    {
+                        break;
+                    }
+                }
+            }
+        }
+
+        /// <summary>Least rows of each layout a level has opened: one is enough for the chooser, more would even out the level's weights.</summary>
+        private const int LeastCopies = 1;
 
         /// <summary>One of the walls this level has opened, more often one new in it.</summary>
         private string Wall(int before, ref uint state)

@@ -32,56 +32,82 @@ public static partial class DisplayCheck
     /// </summary>
     public static bool TryOpen(string display, out int screenWidth, out int screenHeight, out string? error)
     {
+        using Connection? held = Hold(display, out screenWidth, out screenHeight, out error);
+        return held != null;
+    }
+
+    /// <summary>
+    /// As <see cref="TryOpen"/>, but the connection stays open until the result is disposed. An X server whose
+    /// last client leaves closes down and starts afresh, refusing connections meanwhile (a busy machine's virtual
+    /// display refused three in ten that way); a window opened just after a probe that had closed would find the
+    /// door shut, and the window library does not recover from that. Held while the window opens, the probe
+    /// keeps the server up. Null when the display cannot be opened.
+    /// </summary>
+    public static Connection? Hold(string display, out int screenWidth, out int screenHeight, out string? error)
+    {
         screenWidth = 0;
         screenHeight = 0;
         error = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
-            return true;
+            return new Connection(0);
         }
 
-        Task<(bool Opened, int W, int H)> probe;
+        Task<(nint Display, int W, int H)> probe;
         try
         {
             probe = Task.Run(() => Probe(display));
             if (!probe.Wait(OpenTimeout))
             {
+                // A connection that opens after all is closed as it comes, not kept by nobody.
+                _ = probe.ContinueWith(t => new Connection(t.Result.Display).Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
                 error = $"display '{display}' did not answer within {OpenTimeout.TotalSeconds:0} s; use --headless or run under a display server";
-                return false;
+                return null;
             }
         }
         catch (AggregateException e) when (e.InnerException is DllNotFoundException)
         {
             error = $"the window needs the X11 library ({X11Library}), which is not installed; use --headless";
-            return false;
+            return null;
         }
 
-        (bool opened, screenWidth, screenHeight) = probe.Result;
-        if (!opened)
+        (nint d, screenWidth, screenHeight) = probe.Result;
+        if (d == 0)
         {
             error = $"cannot open display '{display}' (no X server answers there, or it refused the connection); use --headless or run under a display server";
+            return null;
         }
 
-        return opened;
+        return new Connection(d);
     }
 
-    private static (bool Opened, int W, int H) Probe(string display)
+    private static (nint Display, int W, int H) Probe(string display)
     {
         nint d = XOpenDisplay(display);
         if (d == 0)
         {
-            return (false, 0, 0);
+            return (0, 0, 0);
         }
 
-        try
+        int screen = XDefaultScreen(d);
+        return (d, XDisplayWidth(d, screen), XDisplayHeight(d, screen));
+    }
+
+    /// <summary>An open connection to an X server, closed once on dispose.</summary>
+    public sealed class Connection : IDisposable
+    {
+        private nint _display;
+
+        internal Connection(nint display) => _display = display;
+
+        public void Dispose()
         {
-            int screen = XDefaultScreen(d);
-            return (true, XDisplayWidth(d, screen), XDisplayHeight(d, screen));
-        }
-        finally
-        {
-            // The probe has learnt what it needed; what closing answers changes nothing.
-            _ = XCloseDisplay(d);
+            nint d = Interlocked.Exchange(ref _display, 0);
+            if (d != 0)
+            {
+                // What closing answers changes nothing: the connection has done its work.
+                _ = XCloseDisplay(d);
+            }
         }
     }
 

@@ -18,14 +18,23 @@ public static class NoticeWindow
     /// <summary>Shows <paramref name="text"/>; returns whether a window could show it.</summary>
     public static bool Show(string text, LaunchOptions options, ExitSignals signals)
     {
-        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable)
-            || !DisplayCheck.TryOpen(Environment.GetEnvironmentVariable("DISPLAY") ?? "", out _, out _, out _))
+        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
         {
             return false;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "Farlane");
+        // Held while the window opens: a server whose last client had just left would refuse the window's connection.
+        using (DisplayCheck.Connection? probe = DisplayCheck.Hold(Environment.GetEnvironmentVariable("DISPLAY") ?? "", out _, out _, out _))
+        {
+            if (probe == null)
+            {
+                return false;
+            }
+
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.InitWindow(Width, Height, "Farlane");
+        }
+
         if (!Raylib.IsWindowReady())
         {
             return false;

@@ -74,22 +74,26 @@ public sealed unsafe class DesktopHost : IDisposable
         }
 
         string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
-        if (!DisplayCheck.TryOpen(display, out int screenWidth, out int screenHeight, out string? displayError))
+        // The probe's connection is held until the window is open, so the server cannot close down between them.
+        using (DisplayCheck.Connection? probe = DisplayCheck.Hold(display, out int screenWidth, out int screenHeight, out string? displayError))
         {
-            _errors.WriteLine($"farlane: {displayError}");
-            return 2;
-        }
+            if (probe == null)
+            {
+                _errors.WriteLine($"farlane: {displayError}");
+                return 2;
+            }
 
-        FitWindow(screenWidth, screenHeight, "the screen");
+            FitWindow(screenWidth, screenHeight, "the screen");
 
-        try
-        {
-            Open();
-        }
-        catch (RendererException e)
-        {
-            _errors.WriteLine($"farlane: {e.Message}");
-            return 1;
+            try
+            {
+                Open();
+            }
+            catch (RendererException e)
+            {
+                _errors.WriteLine($"farlane: {e.Message}");
+                return 1;
+            }
         }
 
         ReplayWatch watch = Watch!;
@@ -450,10 +454,14 @@ public sealed unsafe class DesktopHost : IDisposable
 
     private void HandleWindowKeys()
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (KeyTaps.WentDown(KeyboardKey.F11) || (alt && KeyTaps.WentDown(KeyboardKey.Enter)))
+        for (int i = 0; i < HostKeys.Fullscreen.Count; i++)
         {
-            ToggleFullscreen();
+            (Key key, Key with) = HostKeys.Fullscreen[i];
+            if (KeyTaps.WentDown(RaylibInput.KeyboardKeyOf(key)) && (with == Key.None || Raylib.IsKeyDown(RaylibInput.KeyboardKeyOf(with))))
+            {
+                ToggleFullscreen();
+                return;
+            }
         }
     }
 

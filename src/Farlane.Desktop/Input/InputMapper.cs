@@ -1,13 +1,13 @@
 using Farlane.Engine;
+using Farlane.Game.Controls;
 
 namespace Farlane.Desktop.Input;
 
 /// <summary>
 /// Turns the desktop's devices into what the game reads on a phone: keys (the keyboard through the player's
-/// key bindings, and the gamepad's
-/// D-pad and left stick as the arrow keys, B as the back key Escape, Start and A as themselves), the left
-/// mouse button as a finger on the touch screen, and a tilt from A/D, the mouse's horizontal position or the
-/// pad's left stick, whichever the player touched last. It also tells which device the player used last (a key, a click or
+/// key bindings, the gamepad's buttons and stick pushes through <see cref="ActionTable"/>'s pad inputs), the
+/// left mouse button as a finger on the touch screen, and a tilt from the table's tilt keys, the mouse's
+/// horizontal position or the pad's left stick, whichever the player touched last. It also tells which device the player used last (a key, a click or
 /// a moved mouse against a gamepad button or a tilted stick), for prompts that name that device's keys.
 /// </summary>
 public sealed class InputMapper
@@ -15,10 +15,6 @@ public sealed class InputMapper
     private const float StickOn = 0.6f;
     private const float StickOff = 0.35f;
     private const float MouseMoveForTilt = 3f;
-
-    /// <summary>The keys that tilt the runner left and right.</summary>
-    private const Key TiltLeft = Key.A;
-    private const Key TiltRight = Key.D;
 
     private readonly bool[] _prevHeld = new bool[RawInput.KeyCount];
     private readonly bool[] _padHeld = new bool[RawInput.KeyCount];
@@ -64,7 +60,7 @@ public sealed class InputMapper
         bool keyboard = pointerMoved || raw.MousePressed;
         for (int k = 1; k < RawInput.KeyCount && !keyboard; k++)
         {
-            keyboard = raw.KeyPressed[k];
+            keyboard = raw.KeyPressed[k] && !into.Bindings.IsReserved((Key)k, raw.KeyHeld);
         }
 
         // Both in one frame: the keyboard wins; a pad button counts when it goes down, not while it is held.
@@ -80,55 +76,38 @@ public sealed class InputMapper
 
     private void MapKeys(RawInput raw, InputSnapshot into)
     {
-        Vec2 s = raw.Stick;
-        _stickLeft = s.X < (_stickLeft ? -StickOff : -StickOn);
-        _stickRight = s.X > (_stickRight ? StickOff : StickOn);
-        _stickUp = s.Y < (_stickUp ? -StickOff : -StickOn);
-        _stickDown = s.Y > (_stickDown ? StickOff : StickOn);
+        KeyBindings bindings = into.Bindings;
+        PadInput pad = raw.Pad | StickPushes(raw.Stick);
         Array.Clear(_padHeld);
-        _padHeld[(int)Key.UpArrow] = raw.PadUp || _stickUp;
-        _padHeld[(int)Key.DownArrow] = raw.PadDown || _stickDown;
-        _padHeld[(int)Key.LeftArrow] = raw.PadLeft || _stickLeft;
-        _padHeld[(int)Key.RightArrow] = raw.PadRight || _stickRight;
-        _padHeld[(int)Key.PadStart] = raw.PadStart;
-        _padHeld[(int)Key.PadA] = raw.PadA;
-        _padHeld[(int)Key.PadB] = raw.PadB;
-
-        // The gamepad's B and its back button are the back key, as Escape is.
-        _padHeld[(int)Key.Escape] = raw.PadB || raw.PadBack;
+        IReadOnlyList<GameAction> actions = ActionTable.All;
+        for (int i = 0; i < actions.Count; i++)
+        {
+            GameAction action = actions[i];
+            if ((action.Pad & pad) != 0)
+            {
+                _padHeld[(int)action.Key] = true;
+            }
+        }
 
         _padPressed = false;
 
-        // Alt+Enter is the window's fullscreen switch: that Enter is no press of the game's (it would press
-        // the focused button, such as "Quit" on the quit panel).
-        if (raw.KeyHeld[(int)Key.LeftAlt] || raw.KeyHeld[(int)Key.RightAlt])
-        {
-            raw.KeyHeld[(int)Key.Enter] = false;
-            raw.KeyPressed[(int)Key.Enter] = false;
-        }
-
-        // The keyboard goes through the player's bindings; the gamepad keeps its own layout. While the runner
-        // steers by tilt, the tilt keys are left out of them (and read as they are by the tilt).
-        if (into.Bindings.TiltSteering)
-        {
-            ApplyWithoutTiltKeys(raw, into.Bindings);
-        }
-        else
-        {
-            into.Bindings.Apply(raw.KeyHeld, raw.KeyPressed, _boundHeld, _boundPressed);
-        }
+        // The keyboard goes through the player's bindings, which give nothing for the keys the host keeps (the
+        // window's fullscreen switch: that Alt+Enter's Enter would press the focused button, such as "Quit" on the
+        // quit panel) and those the game holds back (the tilt keys while the runner steers by tilt, read as they
+        // are by the tilt). The gamepad keeps its own layout.
+        bindings.Apply(raw.KeyHeld, raw.KeyPressed, _boundHeld, _boundPressed);
 
         // The menus move by the arrow keys as they are, whatever the player bound them to; not while the
         // controls screen waits for a key, when no key may move anything.
-        if (!into.Bindings.Capturing)
+        if (!bindings.Capturing)
         {
-            MenuMove(raw, into.Bindings, Key.UpArrow, Key.MenuUp);
-            MenuMove(raw, into.Bindings, Key.DownArrow, Key.MenuDown);
-            MenuMove(raw, into.Bindings, Key.LeftArrow, Key.MenuLeft);
-            MenuMove(raw, into.Bindings, Key.RightArrow, Key.MenuRight);
+            MenuMove(raw, bindings, Key.UpArrow, Key.MenuUp);
+            MenuMove(raw, bindings, Key.DownArrow, Key.MenuDown);
+            MenuMove(raw, bindings, Key.LeftArrow, Key.MenuLeft);
+            MenuMove(raw, bindings, Key.RightArrow, Key.MenuRight);
         }
 
-        into.KeyboardKeyDown = FirstPressed(raw);
+        into.KeyboardKeyDown = FirstPressed(raw, bindings);
         for (int k = 1; k < RawInput.KeyCount; k++)
         {
             bool padEdge = _padHeld[k] && !_prevPadHeld[k];
@@ -152,22 +131,23 @@ public sealed class InputMapper
         }
     }
 
-    private void ApplyWithoutTiltKeys(RawInput raw, KeyBindings bindings)
+    /// <summary>The stick's pushes past the on mark, held until the stick comes back under the off mark.</summary>
+    private PadInput StickPushes(Vec2 s)
     {
-        bool aHeld = raw.KeyHeld[(int)TiltLeft], aPressed = raw.KeyPressed[(int)TiltLeft];
-        bool dHeld = raw.KeyHeld[(int)TiltRight], dPressed = raw.KeyPressed[(int)TiltRight];
-        raw.KeyHeld[(int)TiltLeft] = raw.KeyPressed[(int)TiltLeft] = false;
-        raw.KeyHeld[(int)TiltRight] = raw.KeyPressed[(int)TiltRight] = false;
-        bindings.Apply(raw.KeyHeld, raw.KeyPressed, _boundHeld, _boundPressed);
-        (raw.KeyHeld[(int)TiltLeft], raw.KeyPressed[(int)TiltLeft]) = (aHeld, aPressed);
-        (raw.KeyHeld[(int)TiltRight], raw.KeyPressed[(int)TiltRight]) = (dHeld, dPressed);
+        _stickLeft = s.X < (_stickLeft ? -StickOff : -StickOn);
+        _stickRight = s.X > (_stickRight ? StickOff : StickOn);
+        _stickUp = s.Y < (_stickUp ? -StickOff : -StickOn);
+        _stickDown = s.Y > (_stickDown ? StickOff : StickOn);
+        return (_stickLeft ? PadInput.StickLeft : 0) | (_stickRight ? PadInput.StickRight : 0)
+            | (_stickUp ? PadInput.StickUp : 0) | (_stickDown ? PadInput.StickDown : 0);
     }
 
     private void MenuMove(RawInput raw, KeyBindings bindings, Key arrow, Key move)
     {
         // An arrow bound to confirm or back is that key on the menus too: as a move as well, one press moved
         // the focus and pressed the button it came to in the same frame.
-        if (BoundTo(bindings, arrow) is Key.Enter or Key.Escape)
+        Key bound = BoundTo(bindings, arrow);
+        if (bound == ActionTable.Confirm.Key || bound == ActionTable.Back.Key)
         {
             return;
         }
@@ -193,11 +173,11 @@ public sealed class InputMapper
         return Key.None;
     }
 
-    private static Key FirstPressed(RawInput raw)
+    private static Key FirstPressed(RawInput raw, KeyBindings bindings)
     {
         for (int k = 1; k < RawInput.KeyCount; k++)
         {
-            if (raw.KeyPressed[k])
+            if (raw.KeyPressed[k] && !bindings.IsReserved((Key)k, raw.KeyHeld))
             {
                 return (Key)k;
             }
@@ -248,9 +228,19 @@ public sealed class InputMapper
     private void MapTilt(RawInput raw, InputSnapshot into)
     {
         // A tap shorter than a frame tilts for the frame it is read in, as it is held in that frame.
-        bool a = raw.KeyHeld[(int)TiltLeft] || raw.KeyPressed[(int)TiltLeft];
-        bool d = raw.KeyHeld[(int)TiltRight] || raw.KeyPressed[(int)TiltRight];
-        if (raw.KeyPressed[(int)TiltLeft] || raw.KeyPressed[(int)TiltRight])
+        float keys = 0f;
+        bool keyPressed = false;
+        // Indexed, not enumerated: an enumerator through the list's interface would be a garbage object a frame.
+        IReadOnlyList<GameAction> tilting = ActionTable.Tilting;
+        for (int i = 0; i < tilting.Count; i++)
+        {
+            GameAction action = tilting[i];
+            int k = (int)action.TiltKey;
+            keys += raw.KeyHeld[k] || raw.KeyPressed[k] ? action.TiltSign : 0f;
+            keyPressed |= raw.KeyPressed[k];
+        }
+
+        if (keyPressed)
         {
             _tilt = TiltSource.Keys;
         }
@@ -271,7 +261,7 @@ public sealed class InputMapper
 
         float x = _tilt switch
         {
-            TiltSource.Keys => (d ? 1f : 0f) - (a ? 1f : 0f),
+            TiltSource.Keys => keys,
             TiltSource.Mouse when raw.Screen.X > 0f => Math.Clamp(raw.Mouse.X / raw.Screen.X * 2f - 1f, -1f, 1f),
             TiltSource.Stick => Math.Clamp(raw.Stick.X, -1f, 1f),
             _ => 0f,

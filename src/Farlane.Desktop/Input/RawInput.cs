@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Controls;
 
 namespace Farlane.Desktop.Input;
 
@@ -25,25 +26,33 @@ public sealed class RawInput
 
     public Vec2 Screen { get; set; } = new(1280f, 720f);
 
-    public bool PadUp { get; set; }
+    /// <summary>The gamepad's buttons held this frame (its stick is <see cref="Stick"/>).</summary>
+    public PadInput Pad { get; set; }
 
-    public bool PadDown { get; set; }
+    public bool PadUp { get => Has(PadInput.DpadUp); set => Set(PadInput.DpadUp, value); }
 
-    public bool PadLeft { get; set; }
+    public bool PadDown { get => Has(PadInput.DpadDown); set => Set(PadInput.DpadDown, value); }
 
-    public bool PadRight { get; set; }
+    public bool PadLeft { get => Has(PadInput.DpadLeft); set => Set(PadInput.DpadLeft, value); }
 
-    public bool PadStart { get; set; }
+    public bool PadRight { get => Has(PadInput.DpadRight); set => Set(PadInput.DpadRight, value); }
 
-    public bool PadA { get; set; }
+    public bool PadStart { get => Has(PadInput.Start); set => Set(PadInput.Start, value); }
 
-    public bool PadB { get; set; }
+    public bool PadA { get => Has(PadInput.A); set => Set(PadInput.A, value); }
+
+    public bool PadB { get => Has(PadInput.B); set => Set(PadInput.B, value); }
 
     /// <summary>The pad's back (view, select) button, left of the middle: back, as B.</summary>
-    public bool PadBack { get; set; }
+    public bool PadBack { get => Has(PadInput.Back); set => Set(PadInput.Back, value); }
 
     /// <summary>The gamepad's left stick, x right and y down, each −1…1.</summary>
     public Vec2 Stick { get; set; }
+
+    /// <summary>Holds or lets go of a pad button.</summary>
+    public void Set(PadInput button, bool held) => Pad = held ? Pad | button : Pad & ~button;
+
+    private bool Has(PadInput button) => (Pad & button) != 0;
 
     public void ClearKeys()
     {

@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Controls;
 using Raylib_cs;
 
 namespace Farlane.Desktop.Input;
@@ -9,9 +10,10 @@ namespace Farlane.Desktop.Input;
 /// next frame leaves no pressed edge; its queue of pressed keys (<see cref="KeyTaps"/>) and the display's
 /// count of button presses (<see cref="DisplayButtonPresses"/>) still have it.
 /// </summary>
-public sealed class RaylibInput : IInputSource, IDisposable
+public sealed class RaylibInput : IInputSource, IReservesKeys, IDisposable
 {
-    private static readonly (Key Key, KeyboardKey A, KeyboardKey B)[] Keys =
+    /// <summary>Each engine key and the one or two raylib keys that are it (the keypad's Enter and digits too).</summary>
+    internal static readonly (Key Key, KeyboardKey A, KeyboardKey B)[] Keys =
     {
         (Key.UpArrow, KeyboardKey.Up, KeyboardKey.Null),
         (Key.DownArrow, KeyboardKey.Down, KeyboardKey.Null),
@@ -95,6 +97,19 @@ public sealed class RaylibInput : IInputSource, IDisposable
         (Key.F12, KeyboardKey.F12, KeyboardKey.Null),
     };
 
+    /// <summary>The first gamepad's buttons, as the action table names them.</summary>
+    internal static readonly (PadInput Input, GamepadButton Button)[] PadButtons =
+    {
+        (PadInput.DpadUp, GamepadButton.LeftFaceUp),
+        (PadInput.DpadDown, GamepadButton.LeftFaceDown),
+        (PadInput.DpadLeft, GamepadButton.LeftFaceLeft),
+        (PadInput.DpadRight, GamepadButton.LeftFaceRight),
+        (PadInput.Start, GamepadButton.MiddleRight),
+        (PadInput.A, GamepadButton.RightFaceDown),
+        (PadInput.B, GamepadButton.RightFaceRight),
+        (PadInput.Back, GamepadButton.MiddleLeft),
+    };
+
     private readonly RawInput _raw = new();
     private readonly InputMapper _mapper = new();
     private readonly MissedClicks _missedClicks = new();
@@ -145,25 +160,39 @@ public sealed class RaylibInput : IInputSource, IDisposable
         const int pad = 0;
         if (Raylib.IsGamepadAvailable(pad))
         {
-            _raw.PadUp = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp);
-            _raw.PadDown = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown);
-            _raw.PadLeft = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft);
-            _raw.PadRight = Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight);
-            _raw.PadStart = Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight);
-            _raw.PadA = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown);
-            _raw.PadB = Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight);
-            _raw.PadBack = Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleLeft);
+            _raw.Pad = PadInput.None;
+            foreach ((PadInput input, GamepadButton button) in PadButtons)
+            {
+                _raw.Set(input, Raylib.IsGamepadButtonDown(pad, button));
+            }
+
             _raw.Stick = new Vec2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
         }
         else
         {
-            _raw.PadUp = _raw.PadDown = _raw.PadLeft = _raw.PadRight = false;
-            _raw.PadStart = _raw.PadA = _raw.PadB = _raw.PadBack = false;
+            _raw.Pad = PadInput.None;
             _raw.Stick = Vec2.Zero;
         }
 
         Override?.Invoke(_raw);
         _mapper.Map(_raw, into);
+    }
+
+    /// <summary>The window's own keys (<see cref="HostKeys"/>) are the host's, not the game's.</summary>
+    public void ReserveKeys(KeyBindings bindings) => HostKeys.Reserve(bindings);
+
+    /// <summary>The raylib key that is <paramref name="key"/> on the main keyboard, or none.</summary>
+    internal static KeyboardKey KeyboardKeyOf(Key key)
+    {
+        foreach ((Key k, KeyboardKey a, KeyboardKey _) in Keys)
+        {
+            if (k == key)
+            {
+                return a;
+            }
+        }
+
+        return KeyboardKey.Null;
     }
 
     public void Dispose() => _displayPresses?.Dispose();

@@ -17,6 +17,9 @@ public sealed class Runtime
         Time = new TimeState();
         Log = new Log(Time) { Sink = options.LogSink };
         Input = new InputState { Source = options.Input };
+
+        // Before any scene reads the saved key bindings, so a saved table holding one of them is refused.
+        (options.Input as IReservesKeys)?.ReserveKeys(Input.Bindings);
         Random = options.Random ?? new SeededRandom(options.Seed);
         Prefs = options.PrefsFolder == null ? new PreferenceStore() : new PreferenceStore(options.PrefsFolder, Log);
         Sound = new SoundSystem(Log);
@@ -255,7 +258,7 @@ public sealed class Runtime
         _scene.RunStarts();
         Probe?.PhaseEnded(FramePhase.Starts);
 
-        // 4. Physics at a fixed step, as many as the scaled time owes.
+        // 4. Physics: fixed steps, as many as the scaled time owes.
         _physicsDebt += scaled;
         float step = Time.FixedDeltaTime;
         int steps = 0;
@@ -286,18 +289,18 @@ public sealed class Runtime
         Time.DeltaTime = scaled;
         Time.TimeSinceStart += scaled;
 
-        // 5. Per-frame steps.
+        // 5. Updates.
         _scene.RunUpdates();
         Probe?.PhaseEnded(FramePhase.Updates);
 
-        // 6. Routines, delayed calls, then animation.
+        // 6. Routines, delayed calls, then animators.
         Routines.Tick(scaled);
         Probe?.PhaseEnded(FramePhase.Routines);
         _scene.RunAnimators(scaled);
 
         Probe?.PhaseEnded(FramePhase.Animators);
 
-        // 7. Late steps.
+        // 7. Late updates.
         _scene.RunLateUpdates();
         Probe?.PhaseEnded(FramePhase.LateUpdates);
 

@@ -5,7 +5,9 @@ namespace Farlane.Engine;
 /// such as the left arrow for "move left") has <see cref="SlotsPerAction"/> keyboard keys; while any of them
 /// is held the action's key is held. Keys the table does not bind pass through as themselves. A key is in at
 /// most one slot: binding it to a slot swaps it with that slot's key, so no key and no action is ever lost.
-/// The host applies the table to the keyboard; gamepads and scripted input do not go through it.
+/// The host applies the table to the keyboard; gamepads and scripted input do not go through it. The table
+/// knows no action and no device: the game says which actions there are and which keys it holds back, the
+/// host which keys it keeps for itself.
 /// </summary>
 public sealed class KeyBindings
 {
@@ -14,6 +16,9 @@ public sealed class KeyBindings
     private readonly List<Key> _actions = new();
     private readonly List<Key> _slots = new();
     private readonly bool[] _isAction = new bool[InputSnapshot.KeyCount];
+    private readonly bool[] _reserved = new bool[InputSnapshot.KeyCount];
+    private readonly bool[] _heldBack = new bool[InputSnapshot.KeyCount];
+    private readonly List<(Key Key, Key HeldWith)> _chords = new();
 
     /// <summary>How many actions the table binds.</summary>
     public int Count => _actions.Count;
@@ -28,18 +33,79 @@ public sealed class KeyBindings
     public bool Capturing { get; set; }
 
     /// <summary>
-    /// Set by the game while the runner steers by tilt. The host's tilt keys then steer only and press no
-    /// action they are bound to: a lane key's press bumps a tilt-steered runner, with a stumble and a speed
-    /// penalty, so steering by them would bump it at every press.
+    /// Keeps <paramref name="key"/> for the host (a window's fullscreen switch): no slot may hold it, and it
+    /// reaches the game neither as itself nor through a slot. With <paramref name="heldWith"/> the key is the
+    /// host's only while that key is held (Enter with Alt), and stays bindable. The host reserves its keys
+    /// before the first scene reads the saved table (see <see cref="IReservesKeys"/>), so a saved table that
+    /// holds one is refused.
     /// </summary>
-    public bool TiltSteering { get; set; }
+    public void Reserve(Key key, Key heldWith = Key.None)
+    {
+        if (!IsKeyboardKey(key) || (heldWith != Key.None && !IsKeyboardKey(heldWith)))
+        {
+            throw new ArgumentOutOfRangeException(nameof(key), $"{key} with {heldWith} is no keyboard key to reserve");
+        }
+
+        if (heldWith == Key.None)
+        {
+            _reserved[(int)key] = true;
+        }
+        else
+        {
+            _chords.Add((key, heldWith));
+        }
+    }
+
+    /// <summary>Whether the host keeps <paramref name="key"/> for itself while the keys in <paramref name="held"/> are held.</summary>
+    public bool IsReserved(Key key, ReadOnlySpan<bool> held)
+    {
+        if ((uint)key >= (uint)_reserved.Length)
+        {
+            return false;
+        }
+
+        if (_reserved[(int)key])
+        {
+            return true;
+        }
+
+        for (int i = 0; i < _chords.Count; i++)
+        {
+            (Key k, Key with) = _chords[i];
+            if (k == key && (int)with < held.Length && held[(int)with])
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>
-    /// Whether <paramref name="key"/> is a keyboard key a slot can hold. F11 is the window's fullscreen switch:
-    /// bound to an action, every press of it would also flip the window in or out of fullscreen.
+    /// Holds a keyboard key back from the game, or gives it back: while held back it presses nothing, neither
+    /// itself nor an action it is bound to, and stays in its slot. The host still reads it for its own uses
+    /// (the game holds its tilt keys back while they steer by tilt).
     /// </summary>
-    public static bool IsBindable(Key key) =>
-        key != Key.None && key != Key.PadStart && key != Key.PadA && key != Key.PadB && key != Key.F11 && !IsMenuMove(key)
+    public void HoldBack(Key key, bool heldBack)
+    {
+        if ((uint)key < (uint)_heldBack.Length)
+        {
+            _heldBack[(int)key] = heldBack;
+        }
+    }
+
+    /// <summary>Whether <paramref name="key"/> is held back from the game (see <see cref="HoldBack"/>).</summary>
+    public bool IsHeldBack(Key key) => (uint)key < (uint)_heldBack.Length && _heldBack[(int)key];
+
+    /// <summary>Whether <paramref name="key"/> is a keyboard key a slot can hold: a keyboard key the host has not reserved.</summary>
+    public bool IsBindable(Key key) => IsKeyboardKey(key) && !_reserved[(int)key];
+
+    /// <summary>
+    /// Whether <paramref name="key"/> is a keyboard key at all: not a gamepad button, which keeps its own
+    /// layout, and not one of the menus' own moves.
+    /// </summary>
+    public static bool IsKeyboardKey(Key key) =>
+        key != Key.None && key != Key.PadStart && key != Key.PadA && key != Key.PadB && !IsMenuMove(key)
         && (int)key > 0 && (int)key < InputSnapshot.KeyCount && Enum.IsDefined(key);
 
     /// <summary>Whether <paramref name="key"/> is one of the menus' own moves, which the host gives from the arrow keys as they are.</summary>
@@ -70,7 +136,7 @@ public sealed class KeyBindings
         var seenKeys = new HashSet<Key>();
         foreach (Key a in actions)
         {
-            if (!IsBindable(a) || !seenActions.Add(a))
+            if (!IsKeyboardKey(a) || !seenActions.Add(a))
             {
                 return false;
             }
@@ -125,7 +191,8 @@ public sealed class KeyBindings
     /// <summary>
     /// Maps the keyboard: <paramref name="held"/> and <paramref name="pressed"/> are indexed by keyboard key,
     /// the outputs by the key the game reads. An action's key comes only from its slots; every other key
-    /// passes through. While <see cref="Capturing"/> nothing comes through.
+    /// passes through. A key the host keeps (<see cref="Reserve"/>) or the game holds back (<see cref="HoldBack"/>)
+    /// gives nothing. While <see cref="Capturing"/> nothing comes through.
     /// </summary>
     public void Apply(ReadOnlySpan<bool> held, ReadOnlySpan<bool> pressed, Span<bool> heldOut, Span<bool> pressedOut)
     {
@@ -139,7 +206,7 @@ public sealed class KeyBindings
         int n = Math.Min(held.Length, heldOut.Length);
         for (int k = 0; k < n; k++)
         {
-            if (!_isAction[k])
+            if (!_isAction[k] && Gives(k, held))
             {
                 heldOut[k] = held[k];
                 pressedOut[k] = pressed[k];
@@ -150,11 +217,13 @@ public sealed class KeyBindings
         {
             int k = (int)_slots[i];
             int a = (int)_actions[i / SlotsPerAction];
-            if (k < n && a < n)
+            if (k < n && a < n && Gives(k, held))
             {
                 heldOut[a] |= held[k];
                 pressedOut[a] |= pressed[k];
             }
         }
     }
+
+    private bool Gives(int key, ReadOnlySpan<bool> held) => !_heldBack[key] && !IsReserved((Key)key, held);
 }

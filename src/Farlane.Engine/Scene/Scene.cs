@@ -58,6 +58,11 @@ public sealed class Scene
     /// <summary>Mesh renderers that are active and enabled: what the renderer draws.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => RenderersList;
 
+    /// <summary>The pools that keep copies of this scene, in the order they took their first: their figures for the benchmarks.</summary>
+    public IReadOnlyList<CopyPool> Pools => PoolsList;
+
+    internal List<CopyPool> PoolsList { get; } = new();
+
     /// <summary>Interface widgets that are active and enabled, in the order they became so.</summary>
     public IReadOnlyList<UiElement> UiElements => UiList;
 
@@ -563,6 +568,9 @@ public sealed class Scene
     [MethodImpl(WakePath.Compiled)]
     private static void ActivateComponents(SceneObject o)
     {
+        // The pool first: the object is already in the scene, so its components' calls find it taken, as a look at
+        // its active flags would.
+        o.Pool?.Changed(o);
         IReadOnlyList<Component> comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -585,6 +593,8 @@ public sealed class Scene
     [MethodImpl(WakePath.Compiled)]
     private static void DeactivateComponents(SceneObject o)
     {
+        // Also when an ancestor is what went off (a piece of road taken away with its copies on it): the copy is free.
+        o.Pool?.Changed(o);
         IReadOnlyList<Component> comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -634,6 +644,7 @@ public sealed class Scene
         }
 
         o.IsDestroyed = true;
+        o.Pool?.Changed(o);
     }
 
     /// <summary>Runs <c>Start</c> for the behaviours enabled since the last frame, in creation order.</summary>
@@ -809,5 +820,6 @@ public sealed class Scene
         UiList.Clear();
         AnimatorsList.Clear();
         CanvasList.Clear();
+        PoolsList.Clear();
     }
 }

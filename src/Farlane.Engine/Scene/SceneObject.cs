@@ -45,6 +45,12 @@ public sealed class SceneObject
 
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>The pool that keeps this object as one of its copies, told each time it goes in or out of the scene.</summary>
+    internal CopyPool? Pool { get; set; }
+
+    /// <summary>The object's place in <see cref="Pool"/>'s list.</summary>
+    internal int PoolSlot { get; set; }
+
     /// <summary>Bumped every time the world placement of this object becomes stale.</summary>
     public int TransformVersion { get; private set; }
 

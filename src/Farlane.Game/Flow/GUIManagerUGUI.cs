@@ -1,5 +1,6 @@
 using Farlane.Engine;
 using Farlane.Game.Common;
+using Farlane.Game.Controls;
 using Farlane.Game.Runner;
 using Farlane.Game.Saves;
 
@@ -84,7 +85,7 @@ public partial class GUIManagerUGUI : Behaviour
         }
 
         ShowCoinTotal();
-        if (Input.GetKeyDown(Key.Escape))
+        if (Input.GetKeyDown(ActionTable.Back.Key))
         {
             // On a panel opened from the main menu the back key answers a question up on it, else goes back to the
             // main menu (or to the panel a nested one was opened from); on the quit panel it stays, as its Stay

@@ -1,5 +1,6 @@
 using Farlane.Engine;
 using Farlane.Game.Common;
+using Farlane.Game.Score;
 
 namespace Farlane.Game.Obstacles;
 
@@ -27,6 +28,12 @@ public class LevelMaker : Behaviour
     public int currentPattern;
     private readonly List<float> probabs = new();
     private List<Vec3>? _shared;
+
+    /// <summary>
+    /// Chooses each next pattern set from the rows already laid (see <see cref="RowChooser"/>); without one the set
+    /// is the plain weighted pick.
+    /// </summary>
+    public RowChooser? Chooser;
 
     /// <summary>The shared position list seeders with shared separation measure against.</summary>
     public List<Vec3> previouspoint => _shared ??= SharedPositions(Runtime);
@@ -92,7 +99,7 @@ public class LevelMaker : Behaviour
                 probabs.Add(sets[i].probability);
             }
 
-            currentPatternSet = Probability(probabs, sets.Count);
+            currentPatternSet = NextSet();
         }
 
         obstacleProgress = -1;
@@ -139,7 +146,7 @@ public class LevelMaker : Behaviour
                 {
                     currentPattern = 0;
                     obstacleProgress = -1;
-                    currentPatternSet = Probability(probabs, probabs.Count);
+                    currentPatternSet = NextSet();
                     set = level[currentLevel].Patternset[currentPatternSet];
                 }
 
@@ -173,6 +180,8 @@ public class LevelMaker : Behaviour
                                 data.obstacleKinds.Add(followUp.KindOf(j));
                             }
                         }
+
+                        Chooser?.Laid(followUp, xyPoints, PlayerScoreUGUI.playerDistance(Runtime));
                     }
 
                     obstacleProgress++;
@@ -210,6 +219,14 @@ public class LevelMaker : Behaviour
             SetLevel(currentLevel + 1);
         }
     }
+
+    /// <summary>Tells the chooser of the obstacle rows a piece's own seeders have just laid (see <see cref="RowChooser.LaidByPiece"/>).</summary>
+    public void LaidByPiece(List<TrackObstacle> seeders, SceneObject piece) =>
+        Chooser?.LaidByPiece(seeders, piece, PlayerScoreUGUI.playerDistance(Runtime));
+
+    /// <summary>The next pattern set of the current level: the chooser's, or the weighted pick.</summary>
+    private int NextSet() =>
+        Chooser != null ? Chooser.Choose(Random, level[currentLevel].Patternset, xyPoints, PlayerScoreUGUI.playerDistance(Runtime)) : Probability(probabs, probabs.Count);
 
     /// <summary>The weighted pick over the first <paramref name="size"/> weights (see <see cref="WeightedPick"/>).</summary>
     public int Probability(List<float> probabs, int size) => WeightedPick.Probability(Random, probabs, size);

@@ -11,6 +11,11 @@ public class Obstacles
     /// </summary>
     public List<SceneObject> poolTrack = new();
 
+    private CopyPool? _pool;
+
+    /// <summary>Own-pool mode: the pool behind <see cref="poolTrack"/>, which hands out its first free copy without a scan.</summary>
+    public CopyPool Pool => (_pool ??= new CopyPool(poolTrack)).Over(poolTrack);
+
     /// <summary>Template copied into the own pool.</summary>
     public Template? obstacle;
 

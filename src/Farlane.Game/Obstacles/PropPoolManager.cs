@@ -12,14 +12,20 @@ public class PropPoolManager : Behaviour
 
     private int _copies;
 
+    // What every shared pool does with a copy given back: home under the pool manager, until a seeder borrows it.
+    private Action<SceneObject>? _home;
+
     /// <summary>The pool manager of the current scene, or null when there is none.</summary>
     public static PropPoolManager? Find(Scene scene) => scene.FindWithTag(Tags.PoolManager)?.GetComponent<PropPoolManager>();
 
     protected override void Start()
     {
+        _home ??= Home;
         for (int i = 0; i < pObstacle.Count; i++)
         {
             poolObstacle entry = pObstacle[i];
+            entry.Pool.Name ??= i < Names.Count ? Names[i] : null;
+            entry.Pool.Returned = _home;
             if (entry.pooledAmount > 0f && entry.obstacle == null)
             {
                 Log.Error($"PropPoolManager on '{Owner.Name}': shared pool {i} has no template; it stays empty");
@@ -28,10 +34,28 @@ public class PropPoolManager : Behaviour
 
             for (int j = 0; entry.pooledAmount > j; j++)
             {
-                entry.pools.Add(MakeCopy(entry.obstacle!));
+                entry.Pool.Add(MakeCopy(entry.obstacle!));
             }
         }
     }
+
+    /// <summary>Gives back a copy a seeder borrowed: switched off, then home under the pool manager.</summary>
+    internal void GiveBack(SceneObject copy)
+    {
+        if (CopyPool.Of(copy) is { } pool)
+        {
+            pool.Return(copy);
+        }
+        else
+        {
+            copy.SetActive(false);
+        }
+
+        // Home also when its pool's hook is not this manager's (an entry added after the start): a no-op otherwise.
+        Home(copy);
+    }
+
+    private void Home(SceneObject copy) => copy.SetParent(Owner);
 
     /// <summary>A new switched-off copy of a shared pool's template, kept under the pool manager.</summary>
     internal SceneObject MakeCopy(Template template)

@@ -84,7 +84,7 @@ public partial class TrackObstacle
         return offered;
     }
 
-    /// <summary>A copy for kind <paramref name="randtrack"/>: the first free one of its pool, else a new one; null when the kind is misconfigured.</summary>
+    /// <summary>A copy for kind <paramref name="randtrack"/>: the first free one of its pool in list order, else a new one; null when the kind is misconfigured.</summary>
     public SceneObject? CheckPool(int randtrack)
     {
         Obstacles kind = obstacles[randtrack];
@@ -96,13 +96,10 @@ public partial class TrackObstacle
                 return null;
             }
 
-            List<SceneObject> pool = entry.pools;
-            for (int i = 0; i < pool.Count; i++)
+            SceneObject? free = entry.Pool.Take();
+            if (free != null)
             {
-                if (IsFree(pool[i]))
-                {
-                    return pool[i];
-                }
+                return free;
             }
 
             poolManager = PropPoolManager.Find(Scene) ?? poolManager;
@@ -119,17 +116,14 @@ public partial class TrackObstacle
             }
 
             SceneObject shared = poolManager!.MakeCopy(entry.obstacle);
-            entry.pools.Add(shared);
+            entry.Pool.Add(shared);
             return shared;
         }
 
-        List<SceneObject> own = kind.poolTrack;
-        for (int i = 0; i < own.Count; i++)
+        SceneObject? mine = kind.Pool.Take();
+        if (mine != null)
         {
-            if (IsFree(own[i]))
-            {
-                return own[i];
-            }
+            return mine;
         }
 
         if (kind.obstacle == null)
@@ -139,7 +133,7 @@ public partial class TrackObstacle
         }
 
         SceneObject copy = Scene.Instantiate(kind.obstacle, Vec3.Zero, Quat.Identity);
-        own.Add(copy);
+        kind.Pool.Add(copy);
         copy.SetParent(Owner);
         return copy;
     }
@@ -163,12 +157,14 @@ public partial class TrackObstacle
                         continue;
                     }
 
-                    c.SetActive(false);
                     if (poolManager != null && !poolManager.IsDestroyed)
                     {
-                        c.SetParent(poolManager.Owner);
+                        poolManager.GiveBack(c);
+                        continue;
                     }
-                    else if (FirstReport(k, ProblemNoPoolManager))
+
+                    c.SetActive(false);
+                    if (FirstReport(k, ProblemNoPoolManager))
                     {
                         Log.Error($"{Describe()}: {DescribeKind(k)} gives back shared copies, but no object tagged \"PoolManager\" carries a PropPoolManager; they stay switched off under the piece");
                     }
@@ -181,12 +177,13 @@ public partial class TrackObstacle
         {
             for (int k = 0; k < obstacles.Count; k++)
             {
-                List<SceneObject> pool = obstacles[k].poolTrack;
-                for (int i = 0; i < pool.Count; i++)
+                CopyPool pool = obstacles[k].Pool;
+                List<SceneObject> copies = pool.Copies;
+                for (int i = 0; i < copies.Count; i++)
                 {
-                    if (!pool[i].IsDestroyed)
+                    if (!copies[i].IsDestroyed)
                     {
-                        pool[i].SetActive(false);
+                        pool.Return(copies[i]);
                     }
                 }
             }
@@ -199,8 +196,6 @@ public partial class TrackObstacle
 
         obstacleIndex.Clear();
     }
-
-    private static bool IsFree(SceneObject copy) => !copy.ActiveInHierarchy && !copy.IsDestroyed;
 
     /// <summary>The shared pool of a kind, or null (reported once) when the pool manager or the entry is missing.</summary>
     private poolObstacle? SharedEntry(int k, Obstacles kind)

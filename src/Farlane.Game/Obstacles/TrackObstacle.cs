@@ -75,10 +75,11 @@ public partial class TrackObstacle : Behaviour
                             break;
                         }
 
+                        // Switched off before the pool takes it up: it starts free, not as a copy taken and given back.
                         SceneObject copy = Scene.Instantiate(kind.obstacle, Vec3.Zero, Quat.Identity);
-                        kind.poolTrack.Add(copy);
                         copy.SetParent(Owner);
                         copy.SetActive(false);
+                        kind.Pool.Add(copy);
                     }
                 }
             }

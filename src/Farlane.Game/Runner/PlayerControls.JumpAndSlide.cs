@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Controls;
 
 namespace Farlane.Game.Runner;
 
@@ -37,7 +38,7 @@ public partial class PlayerControls
     /// <summary>The Up key or an upward swipe starts a jump from the ground.</summary>
     private void TakeOffOnJumpInput()
     {
-        if (EnableJump && (Input.GetKeyDown(Key.UpArrow) || AndroidControls(0) == SwipeCode.Up) && CanJump && !dead)
+        if (EnableJump && (Input.GetKeyDown(ActionTable.Jump.Key) || AndroidControls(0) == SwipeCode.Up) && CanJump && !dead)
         {
             CanJump = false;
             jump = true;
@@ -85,7 +86,7 @@ public partial class PlayerControls
     /// <summary>The Down key or a downward swipe starts a slide, unless one is under way.</summary>
     private void StartSlideOnInput(bool animate)
     {
-        if (EnableSlide && (Input.GetKeyDown(Key.DownArrow) || AndroidControls(0) == SwipeCode.Down) && !dead && !isSliding)
+        if (EnableSlide && (Input.GetKeyDown(ActionTable.Slide.Key) || AndroidControls(0) == SwipeCode.Down) && !dead && !isSliding)
         {
             if (animate)
             {

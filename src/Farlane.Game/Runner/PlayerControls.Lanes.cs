@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Controls;
 using Farlane.Game.Flow;
 
 namespace Farlane.Game.Runner;
@@ -47,12 +48,12 @@ public partial class PlayerControls
         SceneObject me = Owner;
         if (TrackType == TrackTypeEnum.ThreeSlotTrack)
         {
-            if (AndroidControls(0) == SwipeCode.Right || Input.GetKeyDown(Key.RightArrow))
+            if (AndroidControls(0) == SwipeCode.Right || Input.GetKeyDown(ActionTable.Right.Key))
             {
                 ChangeLane(me.Right, RightLane);
             }
 
-            if (AndroidControls(0) == SwipeCode.Left || Input.GetKeyDown(Key.LeftArrow))
+            if (AndroidControls(0) == SwipeCode.Left || Input.GetKeyDown(ActionTable.Left.Key))
             {
                 ChangeLane(-me.Right, LeftLane);
             }
@@ -68,11 +69,11 @@ public partial class PlayerControls
 
             PartialDist = Mathx.Clamp(PartialDist, -leftvalue, leftvalue);
             HorizontalMoveValue = PartialDist;
-            if (AndroidControls(0) == SwipeCode.Right || Input.GetKeyDown(Key.RightArrow))
+            if (AndroidControls(0) == SwipeCode.Right || Input.GetKeyDown(ActionTable.Right.Key))
             {
                 FreeBump(FreeBumpOffset);
             }
-            else if (AndroidControls(0) == SwipeCode.Left || Input.GetKeyDown(Key.LeftArrow))
+            else if (AndroidControls(0) == SwipeCode.Left || Input.GetKeyDown(ActionTable.Left.Key))
             {
                 FreeBump(-FreeBumpOffset);
             }

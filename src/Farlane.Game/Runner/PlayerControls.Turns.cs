@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Controls;
 using Farlane.Game.PowerUps;
 using Farlane.Game.World;
 
@@ -80,8 +81,8 @@ public partial class PlayerControls
             return;
         }
 
-        bool leftInput = Input.GetKeyDown(Key.LeftArrow) || AndroidControls(0) == SwipeCode.Left;
-        bool rightInput = Input.GetKeyDown(Key.RightArrow) || AndroidControls(0) == SwipeCode.Right;
+        bool leftInput = Input.GetKeyDown(ActionTable.Left.Key) || AndroidControls(0) == SwipeCode.Left;
+        bool rightInput = Input.GetKeyDown(ActionTable.Right.Key) || AndroidControls(0) == SwipeCode.Right;
         bool auto = AutoTurn || ProtectedPastThePoint(pos);
         bool left;
         SceneObject? chosen;

@@ -92,11 +92,12 @@ public class WorldManager : Behaviour
                     continue;
                 }
 
+                // Switched off before the pool takes it up: it starts free, not as a copy taken and given back.
                 for (int k = 0; k < PoolAmount; k++)
                 {
                     SceneObject copy = Scene.Instantiate(tr.track, Vec3.Zero, Quat.Identity);
-                    tr.pools.Add(copy);
-                    tr.pools[k].SetActive(false);
+                    copy.SetActive(false);
+                    tr.Pool.Add(copy);
                 }
             }
         }
@@ -291,7 +292,7 @@ public class WorldManager : Behaviour
         }
     }
 
-    /// <summary>A free copy of a template (inactive), made when every copy is in use.</summary>
+    /// <summary>A free copy of a template (inactive): the first of its pool in list order, or one made when every copy is in use.</summary>
     public SceneObject? CheckPool(int currentworld, int seedtrack)
     {
         if (!CheckWorld(currentworld))
@@ -307,13 +308,10 @@ public class WorldManager : Behaviour
         }
 
         Tracks tr = tracks[seedtrack];
-        List<SceneObject> pool = tr.pools;
-        for (int i = 0; i < pool.Count; i++)
+        SceneObject? free = tr.Pool.Take();
+        if (free != null)
         {
-            if (!pool[i].ActiveInHierarchy)
-            {
-                return pool[i];
-            }
+            return free;
         }
 
         if (tr.track == null)
@@ -323,8 +321,8 @@ public class WorldManager : Behaviour
         }
 
         SceneObject copy = Scene.Instantiate(tr.track, Vec3.Zero, Quat.Identity);
-        pool.Add(copy);
         copy.SetActive(false);
+        tr.Pool.Add(copy);
         return copy;
     }
 
@@ -342,6 +340,12 @@ public class WorldManager : Behaviour
         for (int i = 0; i < seeders.Count; i++)
         {
             seeders[i].seedobstacle();
+        }
+
+        // The rows the piece's own seeders laid come between the patterns' rows, so the level maker's chooser hears of them.
+        if (seeders.Count > 0)
+        {
+            piece.Scene.FindWithTag(Tags.LevelMaker)?.GetComponent<LevelMaker>()?.LaidByPiece(seeders, piece.Owner);
         }
 
         if (!populate)

@@ -116,7 +116,7 @@ public class ReduceMotionTests
     }
 
     [Fact]
-    public void A_shaking_camera_that_eases_after_its_target_trembles_about_where_it_would_be_and_never_drifts()
+    public void AShakingCameraThatEasesAfterItsTargetTremblesAboutWhereItWouldBeAndNeverDrifts()
     {
         var w = new CameraScene();
         w.Runner.Position = new Vec3(0f, 0f, 10f);
@@ -154,7 +154,7 @@ public class ReduceMotionTests
     }
 
     [Fact]
-    public void The_death_camera_swings_its_degrees_to_either_side_of_its_rest_over_one_period_round_an_off_centre_pivot()
+    public void TheDeathCameraSwingsItsDegreesToEitherSideOfItsRestOverOnePeriodRoundAnOffCentrePivot()
     {
         var w = new CameraScene();
         SceneObject cam = w.Scene.CreateObject("death camera", w.Runner);
@@ -179,7 +179,7 @@ public class ReduceMotionTests
     [InlineData(PlayerControls.GameState.Stopped)]
     [InlineData(PlayerControls.GameState.Pause)]
     [InlineData(PlayerControls.GameState.Dead)]
-    public void Reduce_motion_straightens_the_world_even_while_no_run_is_going_on(PlayerControls.GameState state)
+    public void ReduceMotionStraightensTheWorldEvenWhileNoRunIsGoingOn(PlayerControls.GameState state)
     {
         var w = new CameraScene();
         w.Scene.CreateObject("curves").AddComponent(new CurveManager { QOffsetMin = new Vec4(-10f, -4f, 0f, 1f), QOffsetMax = new Vec4(10f, 4f, 2f, 1f) });

@@ -30,7 +30,7 @@ public class ConfigurationFaultTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_follow_camera_without_a_target_says_so_once_and_stays_where_it_is(bool destroyedLater)
+    public void AFollowCameraWithoutATargetSaysSoOnceAndStaysWhereItIs(bool destroyedLater)
     {
         var w = new TestGame();
         SceneObject target = w.Scene.CreateObject("target");
@@ -57,7 +57,7 @@ public class ConfigurationFaultTests
     [InlineData(float.NaN, 25f)]
     [InlineData(float.PositiveInfinity, 25f)]
     [InlineData(6f, float.NaN)]
-    public void A_death_camera_swing_that_cannot_be_made_holds_the_camera_still_and_says_so_once(float period, float degrees)
+    public void ADeathCameraSwingThatCannotBeMadeHoldsTheCameraStillAndSaysSoOnce(float period, float degrees)
     {
         var w = new TestGame();
         SceneObject runner = w.Scene.CreateObject("runner");
@@ -76,7 +76,7 @@ public class ConfigurationFaultTests
     }
 
     [Fact]
-    public void A_shared_pool_without_a_template_stays_empty_and_the_next_pool_is_filled()
+    public void ASharedPoolWithoutATemplateStaysEmptyAndTheNextPoolIsFilled()
     {
         var w = new ObstacleScene(strict: false);
         var broken = new poolObstacle { obstacle = null, pooledAmount = 3f };
@@ -92,7 +92,7 @@ public class ConfigurationFaultTests
     }
 
     [Fact]
-    public void A_point_set_column_without_its_first_point_is_left_out_and_the_others_get_their_points()
+    public void APointSetColumnWithoutItsFirstPointIsLeftOutAndTheOthersGetTheirPoints()
     {
         var w = new ObstacleScene();
         SceneObject piece = w.Piece();
@@ -108,7 +108,7 @@ public class ConfigurationFaultTests
     }
 
     [Fact]
-    public void A_recycle_after_the_pool_manager_went_switches_the_copies_off_where_they_are_and_says_so_once()
+    public void ARecycleAfterThePoolManagerWentSwitchesTheCopiesOffWhereTheyAreAndSaysSoOnce()
     {
         var w = new ObstacleScene(strict: false);
         SceneObject piece = w.Piece();
@@ -139,7 +139,7 @@ public class ConfigurationFaultTests
     }
 
     [Fact]
-    public void An_attacker_without_an_animation_controller_says_so_once_and_the_run_goes_on()
+    public void AnAttackerWithoutAnAnimationControllerSaysSoOnceAndTheRunGoesOn()
     {
         var w = new EnemyScene();
         SceneObject prisoner = w.Scene.CreateObject("prisoner");

@@ -22,7 +22,7 @@ public class BackKeyAndStartTests
     [InlineData("hidden store", "QuitPanel")] // the menu's panel open but not shown (its menu hidden)
     [InlineData("main menu", "QuitPanel")]
     [InlineData("quit", "MainMenuPanel")] // on the quit panel it stays in the game, as the panel's Stay does
-    public void The_back_key_goes_back_from_a_menu_panel_stays_from_the_quit_panel_and_asks_to_quit_from_anywhere_else(string open, string expected)
+    public void TheBackKeyGoesBackFromAMenuPanelStaysFromTheQuitPanelAndAsksToQuitFromAnywhereElse(string open, string expected)
     {
         SceneObject? store = null, controls = null, elsewhere = null;
         var g = new FlowGame(extra: (scene, parts) =>
@@ -60,7 +60,7 @@ public class BackKeyAndStartTests
     [InlineData(0, true)]
     [InlineData(1, false)]
     [InlineData(-4, false)]
-    public void A_start_shows_the_sound_icon_of_the_saved_setting_whatever_the_scene_left_on(int sound, bool on)
+    public void AStartShowsTheSoundIconOfTheSavedSettingWhateverTheSceneLeftOn(int sound, bool on)
     {
         var g = new FlowGame(extra: (_, parts) =>
         {
@@ -80,7 +80,7 @@ public class BackKeyAndStartTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_start_makes_the_graphics_slider_run_from_0_to_the_top_step_in_whole_steps(bool firstStart)
+    public void AStartMakesTheGraphicsSliderRunFrom0ToTheTopStepInWholeSteps(bool firstStart)
     {
         var g = new FlowGame(extra: (_, parts) =>
         {
@@ -101,7 +101,7 @@ public class BackKeyAndStartTests
     }
 
     [Fact]
-    public void The_shown_value_is_written_again_when_its_set_of_texts_grows_shrinks_or_is_written_by_another()
+    public void TheShownValueIsWrittenAgainWhenItsSetOfTextsGrowsShrinksOrIsWrittenByAnother()
     {
         var g = new Farlane.Testing.TestGame();
         Text Make(string name) => g.Scene.CreateObject(name).AddComponent<Text>();

@@ -26,7 +26,7 @@ public class DeathAndRevivalTests
     }
 
     [Fact]
-    public void The_death_screen_shows_3_s_after_the_hit_with_the_best_score_stored_by_then()
+    public void TheDeathScreenShows3SAfterTheHitWithTheBestScoreStoredByThen()
     {
         var g = new FlowGame();
         g.Prefs.SetFloat("Score", 100f);
@@ -50,7 +50,7 @@ public class DeathAndRevivalTests
     }
 
     [Fact]
-    public void A_hit_before_the_run_began_kills_but_brings_no_death_screen()
+    public void AHitBeforeTheRunBeganKillsButBringsNoDeathScreen()
     {
         var g = new FlowGame();
         g.Frames(1);
@@ -65,7 +65,7 @@ public class DeathAndRevivalTests
     [InlineData(0, false, "")]
     [InlineData(1, true, "1 revival available")] // one is one revival, not "1 revivals"
     [InlineData(3, true, "3 revivals available")]
-    public void The_revival_button_shows_while_revivals_are_held_with_their_number(int units, bool shown, string text)
+    public void TheRevivalButtonShowsWhileRevivalsAreHeldWithTheirNumber(int units, bool shown, string text)
     {
         var g = new FlowGame();
         g.GiveRevivals(units);
@@ -76,7 +76,7 @@ public class DeathAndRevivalTests
     }
 
     [Fact]
-    public void The_revival_text_follows_the_units_held()
+    public void TheRevivalTextFollowsTheUnitsHeld()
     {
         var g = new FlowGame();
         g.GiveRevivals(2);
@@ -93,7 +93,7 @@ public class DeathAndRevivalTests
     }
 
     [Fact]
-    public void Two_deaths_with_a_revival_between_bring_the_death_screen_twice()
+    public void TwoDeathsWithARevivalBetweenBringTheDeathScreenTwice()
     {
         var g = new FlowGame();
         g.GiveRevivals(2);
@@ -125,7 +125,7 @@ public class DeathAndRevivalTests
     }
 
     [Fact]
-    public void A_death_soon_after_a_revival_waits_its_own_3_s_for_the_screen()
+    public void ADeathSoonAfterARevivalWaitsItsOwn3SForTheScreen()
     {
         var g = new FlowGame();
         g.GiveRevivals(1);
@@ -143,7 +143,7 @@ public class DeathAndRevivalTests
     }
 
     [Fact]
-    public void A_death_screen_still_waiting_when_the_runner_is_back_on_its_feet_stays_down()
+    public void ADeathScreenStillWaitingWhenTheRunnerIsBackOnItsFeetStaysDown()
     {
         var g = new FlowGame();
         g.PlayUntilRunning();
@@ -157,7 +157,7 @@ public class DeathAndRevivalTests
     }
 
     [Fact]
-    public void A_revival_with_no_units_or_a_second_press_revives_nothing()
+    public void ARevivalWithNoUnitsOrASecondPressRevivesNothing()
     {
         var g = new FlowGame();
         g.GiveRevivals(1);
@@ -184,7 +184,7 @@ public class DeathAndRevivalTests
     }
 
     [Fact]
-    public void A_revival_while_the_runner_lives_uses_nothing()
+    public void ARevivalWhileTheRunnerLivesUsesNothing()
     {
         var g = new FlowGame();
         g.GiveRevivals(1);
@@ -199,7 +199,7 @@ public class DeathAndRevivalTests
     [InlineData(PowerState.CoinMagnet)]
     [InlineData(PowerState.FastRun)]
     [InlineData(PowerState.Invincible)]
-    public void A_revived_run_starts_invincible_with_its_detectors_armed_and_its_footsteps_on(PowerState running)
+    public void ARevivedRunStartsInvincibleWithItsDetectorsArmedAndItsFootstepsOn(PowerState running)
     {
         var g = new FlowGame();
         g.GiveRevivals(1);

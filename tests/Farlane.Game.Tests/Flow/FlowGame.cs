@@ -5,6 +5,7 @@ using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
 using Farlane.Game.Saves;
 using Farlane.Game.Store;
+using Farlane.Testing;
 
 namespace Farlane.Game.Tests.Flow;
 
@@ -14,7 +15,7 @@ namespace Farlane.Game.Tests.Flow;
 /// ground, and a store that sells revivals. The preferences are in memory and outlive scene loads.
 /// A behaviour's exception fails the test. The game scene is in place, not yet started.
 /// </summary>
-internal sealed class FlowGame
+internal sealed class FlowGame : TestGame
 {
     public const string LoadingScene = "Loading";
     public const string GameScene = "Game";
@@ -26,23 +27,12 @@ internal sealed class FlowGame
     public FlowGame(string? loadingTarget = GameScene, bool startOnLoadingScreen = false, Action<Scene, Parts>? extra = null)
     {
         _extra = extra;
-        Input = new ScriptedInput();
-        Runtime = new Runtime(new RuntimeOptions { Input = Input, Random = new ScriptedRandom(), RethrowBehaviourErrors = true });
-        Host = new HeadlessHost(Runtime);
         Runtime.Scenes.Add(new SceneDefinition(LoadingScene, scene => BuildLoading(scene, loadingTarget)));
         Runtime.Scenes.Add(new SceneDefinition(GameScene, BuildGame));
         Runtime.LoadNow(startOnLoadingScreen ? LoadingScene : GameScene);
     }
 
-    public Runtime Runtime { get; }
-
-    public ScriptedInput Input { get; }
-
-    public HeadlessHost Host { get; }
-
     public PreferenceStore Prefs => Runtime.Prefs;
-
-    public Log Log => Runtime.Log;
 
     /// <summary>The game scene last built (a scene load builds a new one).</summary>
     public Parts Game { get; private set; } = null!;
@@ -52,10 +42,6 @@ internal sealed class FlowGame
     public PlayerControls Controls => Game.Controls;
 
     public PlayerControls.GameState State => Game.Controls.CurrentGameState;
-
-    public void Frames(int n = 1) => Host.Run(n);
-
-    public void Seconds(float seconds) => Host.RunSeconds(seconds);
 
     /// <summary>Puts revivals in the store as bought ones, before the store starts.</summary>
     public void GiveRevivals(int units)

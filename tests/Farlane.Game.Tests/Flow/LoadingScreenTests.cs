@@ -6,7 +6,7 @@ namespace Farlane.Game.Tests.Flow;
 public class LoadingScreenTests
 {
     [Fact]
-    public void The_loading_screen_shows_for_2_s_then_loads_the_named_scene_in_the_background()
+    public void TheLoadingScreenShowsFor2SThenLoadsTheNamedSceneInTheBackground()
     {
         var g = new FlowGame(startOnLoadingScreen: true);
         g.Frames(119);
@@ -24,7 +24,7 @@ public class LoadingScreenTests
     }
 
     [Fact]
-    public void The_wait_stands_still_while_time_does()
+    public void TheWaitStandsStillWhileTimeDoes()
     {
         var g = new FlowGame(startOnLoadingScreen: true);
         g.Frames(60);
@@ -43,7 +43,7 @@ public class LoadingScreenTests
     [InlineData("")]
     [InlineData(null)]
     [InlineData(FlowGame.LoadingScene)]
-    public void A_name_that_names_no_scene_to_go_on_to_is_reported_and_the_game_scene_loads(string? name)
+    public void ANameThatNamesNoSceneToGoOnToIsReportedAndTheGameSceneLoads(string? name)
     {
         var g = new FlowGame(loadingTarget: name, startOnLoadingScreen: true);
         g.Seconds(2.2f);

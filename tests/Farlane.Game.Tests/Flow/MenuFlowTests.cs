@@ -8,7 +8,7 @@ namespace Farlane.Game.Tests.Flow;
 public class MenuFlowTests
 {
     [Fact]
-    public void A_start_shows_the_main_menu_keeps_the_screen_awake_and_aims_at_60_frames()
+    public void AStartShowsTheMainMenuKeepsTheScreenAwakeAndAimsAt60Frames()
     {
         var g = new FlowGame();
         g.Prefs.SetInt("TotalCoins", 42);
@@ -31,7 +31,7 @@ public class MenuFlowTests
     }
 
     [Fact]
-    public void Two_games_in_one_process_each_have_their_own_flow_manager()
+    public void TwoGamesInOneProcessEachHaveTheirOwnFlowManager()
     {
         var a = new FlowGame();
         var b = new FlowGame();
@@ -41,7 +41,7 @@ public class MenuFlowTests
     }
 
     [Fact]
-    public void Play_opens_the_doors_at_1_s_starts_the_run_at_2_s_and_hands_over_the_camera_at_3_5_s()
+    public void PlayOpensTheDoorsAt1SStartsTheRunAt2SAndHandsOverTheCameraAt35S()
     {
         var g = new FlowGame();
         g.Frames(1);
@@ -87,7 +87,7 @@ public class MenuFlowTests
     }
 
     [Fact]
-    public void Play_pressed_again_during_the_transition_or_after_it_schedules_nothing_more()
+    public void PlayPressedAgainDuringTheTransitionOrAfterItSchedulesNothingMore()
     {
         var g = new FlowGame();
         g.Frames(1);
@@ -107,7 +107,7 @@ public class MenuFlowTests
     }
 
     [Fact]
-    public void Pausing_during_the_first_2_s_of_the_transition_does_nothing()
+    public void PausingDuringTheFirst2SOfTheTransitionDoesNothing()
     {
         var g = new FlowGame();
         g.Frames(1);
@@ -126,7 +126,7 @@ public class MenuFlowTests
     }
 
     [Fact]
-    public void Pause_stops_time_and_silences_the_character_resume_brings_both_back()
+    public void PauseStopsTimeAndSilencesTheCharacterResumeBringsBothBack()
     {
         var g = new FlowGame();
         g.PlayUntilRunning();
@@ -156,7 +156,7 @@ public class MenuFlowTests
     [Theory]
     [InlineData(GameState.Stopped)]
     [InlineData(GameState.Dead)]
-    public void Pause_and_resume_leave_a_run_that_is_neither_played_nor_paused_as_it_is(GameState state)
+    public void PauseAndResumeLeaveARunThatIsNeitherPlayedNorPausedAsItIs(GameState state)
     {
         var g = new FlowGame();
         g.PlayUntilRunning();
@@ -174,7 +174,7 @@ public class MenuFlowTests
     [Theory]
     [InlineData(GameState.Pause)]
     [InlineData(GameState.Dead)]
-    public void The_run_starts_only_from_a_runner_that_is_stopped(GameState state)
+    public void TheRunStartsOnlyFromARunnerThatIsStopped(GameState state)
     {
         var g = new FlowGame();
         g.Frames(1);
@@ -189,7 +189,7 @@ public class MenuFlowTests
     }
 
     [Fact]
-    public void The_back_key_during_a_run_opens_the_quit_panel_while_the_run_goes_on()
+    public void TheBackKeyDuringARunOpensTheQuitPanelWhileTheRunGoesOn()
     {
         var g = new FlowGame();
         g.PlayUntilRunning();
@@ -209,7 +209,7 @@ public class MenuFlowTests
     }
 
     [Fact]
-    public void The_back_key_opens_the_quit_panel_also_while_paused()
+    public void TheBackKeyOpensTheQuitPanelAlsoWhilePaused()
     {
         var g = new FlowGame();
         g.PlayUntilRunning();
@@ -225,7 +225,7 @@ public class MenuFlowTests
     }
 
     [Fact]
-    public void Confirming_quits_and_cancelling_opens_the_main_menu_panel()
+    public void ConfirmingQuitsAndCancellingOpensTheMainMenuPanel()
     {
         var g = new FlowGame();
         g.Frames(1);
@@ -247,7 +247,7 @@ public class MenuFlowTests
     }
 
     [Fact]
-    public void The_menu_exit_button_quits()
+    public void TheMenuExitButtonQuits()
     {
         var g = new FlowGame();
         g.Frames(1);
@@ -258,7 +258,7 @@ public class MenuFlowTests
     [Theory]
     [InlineData(nameof(GUIManagerUGUI.FncRateUs), GUIManagerUGUI.RateUsAddress)]
     [InlineData(nameof(GUIManagerUGUI.FncMoreGame), GUIManagerUGUI.MoreGamesAddress)]
-    public void The_outside_links_open_their_fixed_web_addresses(string operation, string address)
+    public void TheOutsideLinksOpenTheirFixedWebAddresses(string operation, string address)
     {
         var g = new FlowGame();
         g.Frames(1);
@@ -269,7 +269,7 @@ public class MenuFlowTests
     }
 
     [Fact]
-    public void Leaving_to_the_menu_while_paused_reaches_a_fresh_game_scene_at_normal_time()
+    public void LeavingToTheMenuWhilePausedReachesAFreshGameSceneAtNormalTime()
     {
         var g = new FlowGame(startOnLoadingScreen: true);
         g.Seconds(2.2f);

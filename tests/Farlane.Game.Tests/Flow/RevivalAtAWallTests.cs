@@ -82,7 +82,7 @@ public class RevivalAtAWallTests
     [InlineData(PlayerTurnTrigger.Type.Left, -1f, true)]
     [InlineData(PlayerTurnTrigger.Type.Right, 1f, true)]
     [InlineData(PlayerTurnTrigger.Type.Both, -1f, true)]
-    public void A_runner_revived_at_the_wall_of_a_missed_turn_takes_the_turn_and_runs_on(PlayerTurnTrigger.Type side, float towardX, bool asOnTheRoad)
+    public void ARunnerRevivedAtTheWallOfAMissedTurnTakesTheTurnAndRunsOn(PlayerTurnTrigger.Type side, float towardX, bool asOnTheRoad)
     {
         FlowGame g = AtAJunction(side, asOnTheRoad: asOnTheRoad);
         g.GiveRevivals(2);
@@ -112,7 +112,7 @@ public class RevivalAtAWallTests
     [InlineData(PlayerTurnTrigger.Type.Left, -1f, true)]
     [InlineData(PlayerTurnTrigger.Type.Right, 1f, true)]
     [InlineData(PlayerTurnTrigger.Type.Both, -1f, true)]
-    public void An_invincible_runner_that_does_not_turn_is_turned_at_the_junction_point_and_runs_on(PlayerTurnTrigger.Type side, float towardX, bool asOnTheRoad)
+    public void AnInvincibleRunnerThatDoesNotTurnIsTurnedAtTheJunctionPointAndRunsOn(PlayerTurnTrigger.Type side, float towardX, bool asOnTheRoad)
     {
         FlowGame g = AtAJunction(side, asOnTheRoad: asOnTheRoad);
         g.PlayUntilRunning();
@@ -137,7 +137,7 @@ public class RevivalAtAWallTests
     }
 
     [Fact]
-    public void An_invincible_runner_keeps_its_own_choice_of_turn()
+    public void AnInvincibleRunnerKeepsItsOwnChoiceOfTurn()
     {
         FlowGame g = AtAJunction(PlayerTurnTrigger.Type.Both, asOnTheRoad: true);
         g.PlayUntilRunning();
@@ -155,7 +155,7 @@ public class RevivalAtAWallTests
     }
 
     [Fact]
-    public void A_wall_with_no_junction_is_reported_and_the_runner_left_facing_it()
+    public void AWallWithNoJunctionIsReportedAndTheRunnerLeftFacingIt()
     {
         FlowGame g = AtAJunction(PlayerTurnTrigger.Type.Left, junction: false);
         g.GiveRevivals(1);

@@ -61,7 +61,7 @@ public class RevivalCarriesOnTests
     [InlineData(Killer.Blocker)]
     [InlineData(Killer.Walker)]
     [InlineData(Killer.LowBarrierMidJump)]
-    public void A_revived_runner_comes_back_clear_of_what_killed_it_and_runs_past(Killer killer)
+    public void ARevivedRunnerComesBackClearOfWhatKilledItAndRunsPast(Killer killer)
     {
         FlowGame g = RunnerBefore(killer);
         g.GiveRevivals(2);

@@ -7,7 +7,7 @@ namespace Farlane.Game.Tests.Flow;
 public class SettingsTests
 {
     [Fact]
-    public void Two_presses_of_the_sound_toggle_leave_sound_as_it_was()
+    public void TwoPressesOfTheSoundToggleLeaveSoundAsItWas()
     {
         var g = new FlowGame();
         g.Frames(1);
@@ -33,7 +33,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void A_start_with_sound_off_keeps_the_music_off_until_the_first_toggle_plays_the_click()
+    public void AStartWithSoundOffKeepsTheMusicOffUntilTheFirstTogglePlaysTheClick()
     {
         var g = new FlowGame();
         g.Prefs.SetInt("Sound", 1);
@@ -62,7 +62,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void The_swipe_sound_plays_for_half_a_second()
+    public void TheSwipeSoundPlaysForHalfASecond()
     {
         var g = new FlowGame();
         g.Frames(1);
@@ -81,7 +81,7 @@ public class SettingsTests
     [InlineData(2.6f, 3f, 4)]
     [InlineData(5f, 5f, QualityMapping.OtherValuesLevel)]
     [InlineData(9f, 5f, QualityMapping.OtherValuesLevel)]
-    public void The_graphics_slider_moves_in_whole_steps_and_sets_its_level_in_the_same_frame(float moved, float value, int level)
+    public void TheGraphicsSliderMovesInWholeStepsAndSetsItsLevelInTheSameFrame(float moved, float value, int level)
     {
         // A later start with step 1 on the slider, which no row moves to, so that every row is a real move.
         var g = new FlowGame();
@@ -98,7 +98,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void A_start_puts_the_saved_graphics_step_on_the_slider_without_calling_its_handlers()
+    public void AStartPutsTheSavedGraphicsStepOnTheSliderWithoutCallingItsHandlers()
     {
         var g = new FlowGame();
         g.Prefs.SetFloat("FirstTime", 1f);
@@ -113,7 +113,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void A_first_start_keeps_the_stored_fraction_and_its_level_until_the_slider_is_really_moved()
+    public void AFirstStartKeepsTheStoredFractionAndItsLevelUntilTheSliderIsReallyMoved()
     {
         var g = new FlowGame();
         int level = g.Runtime.App.QualityLevel;
@@ -134,7 +134,7 @@ public class SettingsTests
 
     /// <summary>A stored value that is no step (the first start's 0.4) selects the top level: the slider shows it at the top step, as its label names it.</summary>
     [Fact]
-    public void A_stored_fraction_shows_on_the_slider_at_the_step_of_its_level_and_stays_stored_until_the_slider_is_moved()
+    public void AStoredFractionShowsOnTheSliderAtTheStepOfItsLevelAndStaysStoredUntilTheSliderIsMoved()
     {
         var g = new FlowGame();
         g.Prefs.SetFloat("FirstTime", 1f);
@@ -151,7 +151,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void A_reward_adds_100_to_the_best_score_and_shows_it_at_once()
+    public void ARewardAdds100ToTheBestScoreAndShowsItAtOnce()
     {
         var g = new FlowGame();
         g.Prefs.SetFloat("Score", 50f);

@@ -45,7 +45,7 @@ public sealed class HistoryFileTests : IDisposable
     [InlineData(3, 2)]
     [InlineData(2, 1)]
     [InlineData(1, 0)]
-    public void A_cut_off_history_keeps_every_whole_run_before_the_cut(int cutInRun, int kept)
+    public void ACutOffHistoryKeepsEveryWholeRunBeforeTheCut(int cutInRun, int kept)
     {
         string text = ThreeRuns();
         // Cut in the middle of the run's "score".
@@ -74,7 +74,7 @@ public sealed class HistoryFileTests : IDisposable
     /// list that names it, and a wait for them is bounded.
     /// </summary>
     [Fact]
-    public void A_run_is_recorded_without_waiting_for_the_disk()
+    public void ARunIsRecordedWithoutWaitingForTheDisk()
     {
         var store = new RunHistoryStore(_dir, null);
         using var disk = new ManualResetEventSlim(false);
@@ -111,7 +111,7 @@ public sealed class HistoryFileTests : IDisposable
 
     /// <summary>A replay that could not be written loses its Watch in memory too, and the list on the disk never names it.</summary>
     [Fact]
-    public void A_replay_that_could_not_be_written_is_named_nowhere()
+    public void AReplayThatCouldNotBeWrittenIsNamedNowhere()
     {
         Log log = new Runtime().Log;
         var store = new RunHistoryStore(_dir, log);
@@ -138,7 +138,7 @@ public sealed class HistoryFileTests : IDisposable
     [InlineData("twice", 2, "\"runs\" given twice")]
     [InlineData("field twice", 1, "run 1 gives \"score\" more than once")]
     [InlineData("bom", 1, null)]
-    public void A_hand_edited_history_keeps_its_runs(string kind, int runs, string? said)
+    public void AHandEditedHistoryKeepsItsRuns(string kind, int runs, string? said)
     {
         string text = kind switch
         {
@@ -171,7 +171,7 @@ public sealed class HistoryFileTests : IDisposable
     [Theory]
     [InlineData(10, 10)]
     [InlineData(2, 3)]
-    public void The_next_number_of_the_file_is_kept(int next, long expected)
+    public void TheNextNumberOfTheFileIsKept(int next, long expected)
     {
         File.WriteAllText(RunsPath, $"{{\"version\":1,\"next\":{next},\"runs\":[{Good(1)},{Good(2)}]}}");
         var store = new RunHistoryStore(_dir, null);
@@ -195,7 +195,7 @@ public sealed class HistoryFileTests : IDisposable
     [InlineData("{\"version\":1,\"runs\":[{\"id\":2,\"when\":\"t\",\"distance\":1,\"score\":1,\"coins\":0,\"seed\":1,\"world\":0,\"revivals\":0,\"daily\":{}},GOOD]}", 1)]
     [InlineData("{\"version\":1,\"runs\":[[1],null,GOOD]}", 1)]
     [InlineData("{\"version\":1,\"runs\":[GOOD]}junk", 1)]
-    public void Fields_of_the_wrong_type_keep_the_file_aside_and_never_throw(string content, int kept)
+    public void FieldsOfTheWrongTypeKeepTheFileAsideAndNeverThrow(string content, int kept)
     {
         File.WriteAllText(RunsPath, content.Replace("GOOD", Good(1), StringComparison.Ordinal));
         Log log = new Runtime().Log;
@@ -214,7 +214,7 @@ public sealed class HistoryFileTests : IDisposable
     /// them: no new run's replay replaces an old one, and no later start removes them.
     /// </summary>
     [Fact]
-    public void A_damaged_history_keeps_its_replays_aside_and_numbering_goes_on()
+    public void ADamagedHistoryKeepsItsReplaysAsideAndNumberingGoesOn()
     {
         ThreeRuns();
         byte[] second = File.ReadAllBytes(Path.Combine(Replays, RunHistoryFile.ReplayName(2)));
@@ -244,7 +244,7 @@ public sealed class HistoryFileTests : IDisposable
     [InlineData("replay link")]
     [InlineData("replay link to a pipe")]
     [InlineData("replays folder link")]
-    public void A_planted_link_is_never_written_through(string kind)
+    public void APlantedLinkIsNeverWrittenThrough(string kind)
     {
         string outside = Directory.CreateDirectory(Path.Combine(_dir, "outside")).FullName;
         string victim = Path.Combine(outside, "victim");
@@ -294,7 +294,7 @@ public sealed class HistoryFileTests : IDisposable
 
     /// <summary>Saving through a linked runs.json leaves whatever stands at the target's old temporary name alone.</summary>
     [Fact]
-    public void A_linked_history_leaves_files_beside_its_target_alone()
+    public void ALinkedHistoryLeavesFilesBesideItsTargetAlone()
     {
         string elsewhere = Directory.CreateDirectory(Path.Combine(_dir, "dotfiles")).FullName;
         string target = Path.Combine(elsewhere, "runs.json");

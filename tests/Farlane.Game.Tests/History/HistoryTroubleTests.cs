@@ -31,7 +31,7 @@ public sealed class HistoryTroubleTests : IDisposable
     [InlineData("dangling", "a link that leads to no file")]
     [InlineData("folder link", "a folder")]
     [InlineData("huge", "more than the")]
-    public async Task A_history_that_is_no_plain_file_is_kept_aside_and_a_fresh_one_begins(string kind, string reason)
+    public async Task AHistoryThatIsNoPlainFileIsKeptAsideAndAFreshOneBegins(string kind, string reason)
     {
         OddFile.Make(kind, RunsPath, RunHistoryStore.MaxFileBytes + 1L);
         Log log = new Runtime().Log;
@@ -54,7 +54,7 @@ public sealed class HistoryTroubleTests : IDisposable
 
     /// <summary>A runs.json that is a link to a file is read and saved through the link: one history, never two diverging copies.</summary>
     [Fact]
-    public void A_linked_history_is_read_and_written_through_the_link()
+    public void ALinkedHistoryIsReadAndWrittenThroughTheLink()
     {
         string elsewhere = Directory.CreateDirectory(Path.Combine(_dir, "dotfiles")).FullName;
         string target = Path.Combine(elsewhere, "farlane-runs.json");
@@ -82,7 +82,7 @@ public sealed class HistoryTroubleTests : IDisposable
     [InlineData("huge", "more than the")]
     [InlineData("folder", "a folder")]
     [InlineData("text", "is not a replay file")]
-    public void A_named_replay_that_cannot_be_played_says_why_and_the_history_goes_on(string kind, string reason)
+    public void ANamedReplayThatCannotBePlayedSaysWhyAndTheHistoryGoesOn(string kind, string reason)
     {
         new RunHistoryStore(_dir, null).RecordNow(Run(3f), SomeReplay(3));
         string file = Path.Combine(Replays, RunHistoryFile.ReplayName(1));
@@ -135,7 +135,7 @@ public sealed class HistoryTroubleTests : IDisposable
 
     /// <summary>However a replay file is cut off, it never plays: every shorter piece of it is refused, or reads as the whole replay.</summary>
     [Fact]
-    public void No_cut_of_a_replay_file_plays_as_something_else()
+    public void NoCutOfAReplayFilePlaysAsSomethingElse()
     {
         var frames = new byte[3000];
         new Random(5).NextBytes(frames);
@@ -160,7 +160,7 @@ public sealed class HistoryTroubleTests : IDisposable
 
     /// <summary>A file where the replays folder should be: the run is kept without its replay, one error names the place, and the file is untouched.</summary>
     [Fact]
-    public void A_file_where_the_replays_belong_keeps_the_run_without_its_replay_and_is_left_alone()
+    public void AFileWhereTheReplaysBelongKeepsTheRunWithoutItsReplayAndIsLeftAlone()
     {
         File.WriteAllText(Replays, "keep me");
         Log log = new Runtime().Log;
@@ -183,7 +183,7 @@ public sealed class HistoryTroubleTests : IDisposable
     /// still names them. They go with the first write that no longer names them.
     /// </summary>
     [Fact]
-    public void Replays_the_file_still_names_stay_until_a_write_succeeds()
+    public void ReplaysTheFileStillNamesStayUntilAWriteSucceeds()
     {
         // A full history, written at once; rising distances: the oldest run is neither recent nor the best, so the next run drops it.
         var full = new RunHistory();
@@ -227,7 +227,7 @@ public sealed class HistoryTroubleTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_start_tidies_what_a_killed_save_left_in_the_replays(bool sound)
+    public void AStartTidiesWhatAKilledSaveLeftInTheReplays(bool sound)
     {
         var store = new RunHistoryStore(_dir, null);
         store.RecordNow(Run(1f), SomeReplay(1));
@@ -266,7 +266,7 @@ public sealed class HistoryTroubleTests : IDisposable
     [Theory]
     [InlineData(RunHistoryStore.FileName)]
     [InlineData(PreferenceStore.FileName)]
-    public void A_damaged_history_or_preferences_file_loses_nothing_of_the_other(string damaged)
+    public void ADamagedHistoryOrPreferencesFileLosesNothingOfTheOther(string damaged)
     {
         var prefs = new PreferenceStore(_dir, null);
         prefs.SetInt("Coins", 1234);

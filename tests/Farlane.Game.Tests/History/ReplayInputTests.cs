@@ -42,7 +42,7 @@ public class ReplayInputTests
     }
 
     [Fact]
-    public void A_replay_hands_the_game_every_frame_exactly_as_recorded()
+    public void AReplayHandsTheGameEveryFrameExactlyAsRecorded()
     {
         var input = new ScriptedInput();
         Runtime rt = Game(input, out Func<InputProbe> probe);
@@ -77,7 +77,7 @@ public class ReplayInputTests
     }
 
     [Fact]
-    public void A_replay_never_plays_on_the_players_own_preferences()
+    public void AReplayNeverPlaysOnThePlayersOwnPreferences()
     {
         string dir = Directory.CreateTempSubdirectory("farlane-replay").FullName;
         Runtime rt = new(new RuntimeOptions { PrefsFolder = dir });
@@ -87,7 +87,7 @@ public class ReplayInputTests
 
     /// <summary>Frames cut off before their count are found before anything plays: the replay is refused whole, never played partly.</summary>
     [Fact]
-    public void Frames_cut_off_before_their_count_are_refused_before_they_play()
+    public void FramesCutOffBeforeTheirCountAreRefusedBeforeTheyPlay()
     {
         Runtime rt = Game(null, out _);
         var player = new ReplayPlayer(rt, new Replay { FrameCount = 5, FrameData = new byte[] { 1, 0, 0 } });

@@ -20,7 +20,7 @@ public class RunHistoryKeeperTests
     [InlineData("menu")]
     [InlineData("quit")]
     [InlineData("death then menu")]
-    public void A_run_is_kept_once_when_it_ends_with_its_figures(string end)
+    public void ARunIsKeptOnceWhenItEndsWithItsFigures(string end)
     {
         FlowGame g = Game(out RunHistoryKeeper keeper);
         g.PlayUntilRunning();
@@ -61,7 +61,7 @@ public class RunHistoryKeeperTests
 
     /// <summary>The record holds the run's own coins and the world the road was laying when it ended.</summary>
     [Fact]
-    public void A_run_keeps_its_coins_and_world()
+    public void ARunKeepsItsCoinsAndWorld()
     {
         FlowGame g = Game(out RunHistoryKeeper keeper);
         // A road stream that lays nothing of its own: only the world it is in counts here.
@@ -81,7 +81,7 @@ public class RunHistoryKeeperTests
     }
 
     [Fact]
-    public void A_scene_left_without_playing_keeps_no_run()
+    public void ASceneLeftWithoutPlayingKeepsNoRun()
     {
         FlowGame g = Game(out _);
         g.Frames(30);
@@ -92,7 +92,7 @@ public class RunHistoryKeeperTests
     }
 
     [Fact]
-    public void A_demo_run_that_credits_nothing_is_not_kept_either()
+    public void ADemoRunThatCreditsNothingIsNotKeptEither()
     {
         FlowGame g = Game(out _);
         g.Controls.Owner.GetComponent<PlayerScoreUGUI>()!.CreditsRun = false;
@@ -105,7 +105,7 @@ public class RunHistoryKeeperTests
     }
 
     [Fact]
-    public void Revivals_continue_the_run_and_are_counted()
+    public void RevivalsContinueTheRunAndAreCounted()
     {
         FlowGame g = Game(out RunHistoryKeeper keeper);
         g.GiveRevivals(2);
@@ -126,7 +126,7 @@ public class RunHistoryKeeperTests
     }
 
     [Fact]
-    public void The_run_keeps_the_replay_the_runtime_records_with_its_figures()
+    public void TheRunKeepsTheReplayTheRuntimeRecordsWithItsFigures()
     {
         FlowGame g = Game(out _);
         g.Runtime.Recorder = new ReplayRecorder();

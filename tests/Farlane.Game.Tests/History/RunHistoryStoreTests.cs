@@ -15,7 +15,7 @@ public class RunHistoryStoreTests
     private const byte ReplayFramesFlagTime = 1;
 
     [Fact]
-    public void Runs_and_their_replays_are_kept_beside_the_preferences_and_read_back_at_the_next_start()
+    public void RunsAndTheirReplaysAreKeptBesideThePreferencesAndReadBackAtTheNextStart()
     {
         string dir = Folder();
         var store = new RunHistoryStore(dir, null);
@@ -40,7 +40,7 @@ public class RunHistoryStoreTests
     [InlineData("{\"version\":1,\"runs\":[GOOD,{\"id\":2,\"when\":\"x\",\"distance\":\"far\"},GOOD2]}", 2)]
     [InlineData("{\"version\":1,\"runs\":[GOOD,GOOD]}", 1)]
     [InlineData("", 0)]
-    public void A_damaged_history_is_kept_aside_with_a_warning_and_its_sound_runs_stay(string content, int kept)
+    public void ADamagedHistoryIsKeptAsideWithAWarningAndItsSoundRunsStay(string content, int kept)
     {
         string dir = Folder();
         string good = "{\"id\":1,\"when\":\"t\",\"distance\":5,\"score\":6,\"coins\":0,\"seed\":1,\"world\":0,\"revivals\":0}";
@@ -60,7 +60,7 @@ public class RunHistoryStoreTests
     }
 
     [Fact]
-    public void A_folder_where_the_history_should_be_is_kept_aside_and_the_history_starts_afresh()
+    public void AFolderWhereTheHistoryShouldBeIsKeptAsideAndTheHistoryStartsAfresh()
     {
         string dir = Folder();
         Directory.CreateDirectory(Path.Combine(dir, RunHistoryStore.FileName));
@@ -77,7 +77,7 @@ public class RunHistoryStoreTests
     [InlineData("../prefs.json")]
     [InlineData("/etc/passwd")]
     [InlineData("run-2.replay")]
-    public void A_replay_name_the_game_did_not_write_is_not_taken(string name)
+    public void AReplayNameTheGameDidNotWriteIsNotTaken(string name)
     {
         string dir = Folder();
         File.WriteAllText(Path.Combine(dir, RunHistoryStore.FileName),
@@ -88,7 +88,7 @@ public class RunHistoryStoreTests
     }
 
     [Fact]
-    public void The_replays_of_runs_the_cap_drops_are_removed()
+    public void TheReplaysOfRunsTheCapDropsAreRemoved()
     {
         string dir = Folder();
         var store = new RunHistoryStore(dir, null);
@@ -112,7 +112,7 @@ public class RunHistoryStoreTests
     [InlineData("/etc/passwd")]
     [InlineData("run-2.replay")]
     [InlineData("")]
-    public void A_replay_is_read_only_from_the_runs_own_file_in_the_replay_folder(string name)
+    public void AReplayIsReadOnlyFromTheRunsOwnFileInTheReplayFolder(string name)
     {
         string dir = Folder();
         var store = new RunHistoryStore(dir, null);
@@ -129,7 +129,7 @@ public class RunHistoryStoreTests
     }
 
     [Fact]
-    public void A_kept_replay_notes_its_run_and_the_history_as_it_was_before_the_run_can_be_had_in_memory()
+    public void AKeptReplayNotesItsRunAndTheHistoryAsItWasBeforeTheRunCanBeHadInMemory()
     {
         string dir = Folder();
         var store = new RunHistoryStore(dir, null);

@@ -8,7 +8,7 @@ public class RunHistoryTests
         new() { Distance = distance, Score = score, Daily = daily, When = "2025-03-01T10:00:00Z" };
 
     [Fact]
-    public void Boards_sort_best_first_with_earlier_runs_first_among_equals_and_mark_the_players_best()
+    public void BoardsSortBestFirstWithEarlierRunsFirstAmongEqualsAndMarkThePlayersBest()
     {
         var h = new RunHistory();
         RunRecord a = Run(100f, score: 900f), b = Run(300f, score: 200f), c = Run(300f, score: 500f), d = Run(50f, score: 950f);
@@ -31,7 +31,7 @@ public class RunHistoryTests
     }
 
     [Fact]
-    public void The_history_keeps_the_latest_runs_and_the_best_of_each_board_however_old()
+    public void TheHistoryKeepsTheLatestRunsAndTheBestOfEachBoardHoweverOld()
     {
         var h = new RunHistory();
         var dropped = new List<RunRecord>();
@@ -51,7 +51,7 @@ public class RunHistoryTests
     }
 
     [Fact]
-    public void The_best_daily_run_is_the_farthest_of_that_day_only()
+    public void TheBestDailyRunIsTheFarthestOfThatDayOnly()
     {
         var h = new RunHistory();
         h.Add(Run(500f, daily: "2025-03-01"));

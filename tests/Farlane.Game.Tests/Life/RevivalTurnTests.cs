@@ -92,7 +92,7 @@ public class RevivalTurnTests
     [InlineData(PlayerTurnTrigger.Type.Left, true, Road.LeftTarget, -1f)]
     [InlineData(PlayerTurnTrigger.Type.Right, true, Road.RightTarget, 1f)]
     [InlineData(PlayerTurnTrigger.Type.Both, true, Road.LeftTarget, -1f)]
-    public void A_revival_at_the_wall_turns_onto_the_road_the_junction_names_for_that_side(PlayerTurnTrigger.Type type, bool custom, Road road, float towardX)
+    public void ARevivalAtTheWallTurnsOntoTheRoadTheJunctionNamesForThatSide(PlayerTurnTrigger.Type type, bool custom, Road road, float towardX)
     {
         Junction j = Build(type, custom);
         RoadFixture f = j.Road;
@@ -111,7 +111,7 @@ public class RevivalTurnTests
     }
 
     [Fact]
-    public void A_runner_revived_in_a_junction_before_anything_but_a_wall_is_not_turned()
+    public void ARunnerRevivedInAJunctionBeforeAnythingButAWallIsNotTurned()
     {
         Junction j = Build(PlayerTurnTrigger.Type.Left, true, tag: Tags.Hit);
         RoadFixture f = j.Road;

@@ -71,6 +71,51 @@ public class PoolTests
     }
 
     [Fact]
+    public void ASharedPoolCountsWhatItsSeedersTakeAndGiveBack()
+    {
+        var w = new ObstacleScene(strict: false);
+        SceneObject piece = w.Piece();
+        TrackObstacle seeder = SharedSeeder(w, piece, 1f, out poolObstacle entry, 0, 10, 20);
+        SceneObject manager = w.Scene.FindWithTag(Tags.PoolManager)!;
+
+        seeder.seedobstacle();
+        Assert.Equal(new PoolCounts(Made: 3, Taken: 1, Returned: 0, InUse: 3, Peak: 3, Misses: 2), entry.Pool.Counts);
+
+        // Given back through the pool, whose hook takes each home under the pool manager.
+        var back = new List<SceneObject>();
+        Action<SceneObject>? home = entry.Pool.Returned;
+        entry.Pool.Returned = c =>
+        {
+            back.Add(c);
+            home!(c);
+        };
+        seeder.Recycle();
+
+        Assert.Equal(entry.pools, back);
+        Assert.All(entry.pools, c => Assert.Equal(manager, c.Parent));
+        Assert.Equal(new PoolCounts(Made: 3, Taken: 1, Returned: 3, InUse: 0, Peak: 3, Misses: 2), entry.Pool.Counts);
+        Assert.Contains(entry.Pool, w.Scene.Pools);
+    }
+
+    [Fact]
+    public void OwnCopiesSwitchedOffWithTheirPieceAreTakenByTheNextSeedingInListOrder()
+    {
+        var w = new ObstacleScene(strict: false);
+        SceneObject ground = w.Piece("ground");
+        SceneObject piece = w.Piece();
+        piece.SetParent(ground);
+        TrackObstacle seeder = w.PointSeeder(piece, w.Spots(piece, ObstacleScene.AlongZ(0, 10, 20)), t => t.obstacles.Add(ObstacleScene.Kind(Cone)));
+        w.Frames(1);
+        seeder.seedobstacle();
+        SceneObject[] copies = seeder.obstacles[0].poolTrack.ToArray();
+
+        // What they stand on goes off, with no recycle: the pool learns they are free from the scene alone.
+        ground.SetActive(false);
+        Assert.Equal(copies[0], seeder.CheckPool(0));
+        Assert.Equal(new PoolCounts(Made: 3, Taken: 1, Returned: 3, InUse: 0, Peak: 3, Misses: 3), seeder.obstacles[0].Pool.Counts);
+    }
+
+    [Fact]
     public void SharedCopiesAreTakenInListOrder()
     {
         var w = new ObstacleScene(strict: false);

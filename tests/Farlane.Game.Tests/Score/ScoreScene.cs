@@ -4,6 +4,7 @@ using Farlane.Game.Flow;
 using Farlane.Game.PowerUps;
 using Farlane.Game.Runner;
 using Farlane.Game.Score;
+using Farlane.Testing;
 
 namespace Farlane.Game.Tests.Score;
 
@@ -12,22 +13,18 @@ namespace Farlane.Game.Tests.Score;
 /// manager with its coin-total and current-score texts, the keeper's texts and distance banner. No road
 /// stream, so nothing but the test places coins. Behaviour errors are thrown, not logged.
 /// </summary>
-public sealed class ScoreScene
+public sealed class ScoreScene : TestGame
 {
 
     public ScoreScene(float speed = 10f, string? prefsFolder = null, Action<ScoreScene>? configure = null)
+        : this(new RecordingSoundDevice(), speed, prefsFolder, configure)
     {
-        Sound = new RecordingSoundDevice();
-        Runtime = new Runtime(new RuntimeOptions
-        {
-            Input = new ScriptedInput(),
-            Random = new ScriptedRandom(),
-            Sound = Sound,
-            PrefsFolder = prefsFolder,
-            RethrowBehaviourErrors = true,
-        });
-        Scene = Runtime.NewEmptyScene("score");
-        Host = new HeadlessHost(Runtime);
+    }
+
+    private ScoreScene(RecordingSoundDevice sound, float speed, string? prefsFolder, Action<ScoreScene>? configure)
+        : base(prefsFolder: prefsFolder, sceneName: "score", sound: sound)
+    {
+        Sound = sound;
         Scene.BeginBuild();
         try
         {
@@ -78,12 +75,6 @@ public sealed class ScoreScene
         Host.Run(1);
     }
 
-    public Runtime Runtime { get; }
-
-    public Scene Scene { get; }
-
-    public HeadlessHost Host { get; }
-
     public RecordingSoundDevice Sound { get; }
 
     public SceneObject Runner { get; }
@@ -110,8 +101,6 @@ public sealed class ScoreScene
         get => PlayerScoreUGUI.playerDistance(Runtime);
         set => Runtime.Shared.Get<PlayerScoreUGUI.RunDistance>()!.Value = value;
     }
-
-    public void Frames(int n = 1) => Host.Run(n);
 
     public void Play()
     {

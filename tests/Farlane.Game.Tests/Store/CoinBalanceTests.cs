@@ -23,7 +23,7 @@ public sealed class CoinBalanceTests : IDisposable
     [InlineData(16_777_217d, true)]
     [InlineData(1_000_000_019d, true)]
     [InlineData(1_099_511_627_779d, true)]
-    public void A_balance_is_kept_to_the_coin_through_a_save(double balance, bool needsRest)
+    public void ABalanceIsKeptToTheCoinThroughASave(double balance, bool needsRest)
     {
         var prefs = new PreferenceStore(_dir, null);
         CoinBalance.Write(prefs, balance);
@@ -41,7 +41,7 @@ public sealed class CoinBalanceTests : IDisposable
     }
 
     [Fact]
-    public void An_older_save_loads_as_it_was_and_a_smaller_balance_drops_the_rest()
+    public void AnOlderSaveLoadsAsItWasAndASmallerBalanceDropsTheRest()
     {
         File.WriteAllText(Path.Combine(_dir, PreferenceStore.FileName), "{\"version\":1,\"ints\":{},\"floats\":{\"MoneyAvailable\":20000000}}");
         var prefs = new PreferenceStore(_dir, null);
@@ -58,7 +58,7 @@ public sealed class CoinBalanceTests : IDisposable
     [Theory]
     [InlineData(16_777_216d)]
     [InlineData(999_999_999d)]
-    public void Credits_and_prices_move_a_large_balance_exactly(double start)
+    public void CreditsAndPricesMoveALargeBalanceExactly(double start)
     {
         var s = new ScoreScene();
         CoinBalance.Write(s.Prefs, start);

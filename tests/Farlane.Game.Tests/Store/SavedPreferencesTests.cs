@@ -8,7 +8,7 @@ namespace Farlane.Game.Tests.Store;
 public class SavedPreferencesTests
 {
     [Fact]
-    public void A_first_start_writes_the_six_first_run_settings_and_applies_none()
+    public void AFirstStartWritesTheSixFirstRunSettingsAndAppliesNone()
     {
         var f = new StoreFixture();
 
@@ -36,7 +36,7 @@ public class SavedPreferencesTests
     }
 
     [Fact]
-    public void The_next_start_puts_the_saved_graphics_value_on_the_slider_and_applies_its_level()
+    public void TheNextStartPutsTheSavedGraphicsValueOnTheSliderAndAppliesItsLevel()
     {
         var f = new StoreFixture();
         f.AddFlowManager(out _).GraphicsSlider = null;
@@ -64,7 +64,7 @@ public class SavedPreferencesTests
     [InlineData(3.9999998f, 6)]
     [InlineData(-1f, 6)]
     [InlineData(float.NaN, 6)]
-    public void A_saved_graphics_value_selects_its_quality_level_by_exact_equality(float graphics, int level)
+    public void ASavedGraphicsValueSelectsItsQualityLevelByExactEquality(float graphics, int level)
     {
         var f = new StoreFixture();
         f.Prefs.SetFloat("FirstTime", 1f);
@@ -97,7 +97,7 @@ public class SavedPreferencesTests
     [InlineData(0, "0isBought", "0unitsBought")]
     [InlineData(-3, "-3isBought", "-3unitsBought")]
     [InlineData(int.MinValue, "-2147483648isBought", "-2147483648unitsBought")]
-    public void Store_item_keys_are_the_id_in_plain_digits_then_the_name_whatever_the_locale(int id, string bought, string units)
+    public void StoreItemKeysAreTheIdInPlainDigitsThenTheNameWhateverTheLocale(int id, string bought, string units)
     {
         StoreFixture.UnderForeignLocale(() =>
         {
@@ -112,7 +112,7 @@ public class SavedPreferencesTests
     [InlineData(null, 2, "2")]
     [InlineData("T1", 1, "T11")]
     [InlineData("T", 11, "T11")]
-    public void Achievement_keys_are_a_plain_join_of_title_and_index(string? title, int index, string key)
+    public void AchievementKeysAreAPlainJoinOfTitleAndIndex(string? title, int index, string key)
     {
         StoreFixture.UnderForeignLocale(() => Assert.Equal(key, PrefKeys.Achievement(title, index).Key));
     }
@@ -122,7 +122,7 @@ public class SavedPreferencesTests
     [InlineData("ReduceMotion")]
     [InlineData("SafePalette")]
     [InlineData("TextSize")]
-    public void The_comfort_settings_are_kept_under_their_saved_names_as_whole_numbers(string key)
+    public void TheComfortSettingsAreKeptUnderTheirSavedNamesAsWholeNumbers(string key)
     {
         IntPref pref = key switch
         {
@@ -138,7 +138,7 @@ public class SavedPreferencesTests
     }
 
     [Fact]
-    public void Settings_and_purchases_survive_a_restart_of_the_program()
+    public void SettingsAndPurchasesSurviveARestartOfTheProgram()
     {
         string folder = Path.Combine(Path.GetTempPath(), "farlane-store-" + Guid.NewGuid().ToString("N"));
         try

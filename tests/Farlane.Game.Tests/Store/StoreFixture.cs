@@ -2,6 +2,7 @@ using System.Globalization;
 using Farlane.Engine;
 using Farlane.Game.Flow;
 using Farlane.Game.Store;
+using Farlane.Testing;
 
 namespace Farlane.Game.Tests.Store;
 
@@ -10,27 +11,24 @@ namespace Farlane.Game.Tests.Store;
 /// preference store is in memory unless a folder is given; it outlives each new scene, as it outlives a
 /// scene load in the game. Nothing has started until <see cref="Run"/>.
 /// </summary>
-internal sealed class StoreFixture
+internal sealed class StoreFixture : TestGame
 {
     public StoreFixture(string? prefsFolder = null)
+        : this(new RecordingSoundDevice(), prefsFolder)
     {
-        Sound = new RecordingSoundDevice();
-        Runtime = new Runtime(new RuntimeOptions { PrefsFolder = prefsFolder, Sound = Sound, Seed = 7, RethrowBehaviourErrors = true });
-        Host = new HeadlessHost(Runtime);
-        Runtime.NewEmptyScene();
     }
 
-    public Runtime Runtime { get; }
-
-    public HeadlessHost Host { get; }
+    private StoreFixture(RecordingSoundDevice sound, string? prefsFolder)
+        : base(prefsFolder: prefsFolder, sound: sound, seed: 7)
+    {
+        Sound = sound;
+    }
 
     public RecordingSoundDevice Sound { get; }
 
     public AudioClip BuyClip { get; } = new("buy", new float[8]);
 
     public PreferenceStore Prefs => Runtime.Prefs;
-
-    public Log Log => Runtime.Log;
 
     public float Money
     {

@@ -9,7 +9,7 @@ public class StoreManagerTests
     private const string Bought = StoreManager.BoughtMessage;
 
     [Fact]
-    public void A_first_start_creates_each_items_keys_once()
+    public void AFirstStartCreatesEachItemsKeysOnce()
     {
         var f = new StoreFixture();
         f.AddStore(OneOff(1, 10f), Exhaustible(100, 5f, 3f), OneOff(2, 20f));
@@ -39,7 +39,7 @@ public class StoreManagerTests
     [InlineData(0.3f, 0.1f, "0.20000002")]
     [InlineData(1e7f, 0f, "10000000")]
     [InlineData(3e10f, 0f, "3E+10")]
-    public void A_one_off_purchase_takes_the_price_and_reports_the_balance_in_its_shortest_form(float money, float price, string shown)
+    public void AOneOffPurchaseTakesThePriceAndReportsTheBalanceInItsShortestForm(float money, float price, string shown)
     {
         var f = new StoreFixture();
         f.Money = money;
@@ -60,7 +60,7 @@ public class StoreManagerTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(-1)]
-    public void An_outfit_already_bought_is_refused_and_never_charged_again(int storedMark)
+    public void AnOutfitAlreadyBoughtIsRefusedAndNeverChargedAgain(int storedMark)
     {
         var f = new StoreFixture();
         f.Money = 1000f;
@@ -79,7 +79,7 @@ public class StoreManagerTests
     }
 
     [Fact]
-    public void An_outfit_bought_once_charges_once_however_often_its_button_is_pressed()
+    public void AnOutfitBoughtOnceChargesOnceHoweverOftenItsButtonIsPressed()
     {
         var f = new StoreFixture();
         f.Money = 1000f;
@@ -101,7 +101,7 @@ public class StoreManagerTests
     [Theory]
     [InlineData(false, 1)]
     [InlineData(true, 0)]
-    public void Too_little_money_buys_nothing_said_only_for_one_off_items(bool exhaustible, int messages)
+    public void TooLittleMoneyBuysNothingSaidOnlyForOneOffItems(bool exhaustible, int messages)
     {
         var f = new StoreFixture();
         f.Money = 50f;
@@ -119,7 +119,7 @@ public class StoreManagerTests
     }
 
     [Fact]
-    public void An_exhaustible_item_fills_to_its_maximum_then_counts_as_bought_until_a_unit_is_used()
+    public void AnExhaustibleItemFillsToItsMaximumThenCountsAsBoughtUntilAUnitIsUsed()
     {
         var f = new StoreFixture();
         f.Money = 100f;
@@ -155,7 +155,7 @@ public class StoreManagerTests
     }
 
     [Fact]
-    public void A_fractional_maximum_lets_the_units_pass_it_once_and_never_counts_as_bought()
+    public void AFractionalMaximumLetsTheUnitsPassItOnceAndNeverCountsAsBought()
     {
         var f = new StoreFixture();
         f.Money = 100f;
@@ -177,7 +177,7 @@ public class StoreManagerTests
     [Theory]
     [InlineData(0)]
     [InlineData(-2)]
-    public void Using_an_item_with_no_units_left_changes_nothing(int units)
+    public void UsingAnItemWithNoUnitsLeftChangesNothing(int units)
     {
         var f = new StoreFixture();
         f.Prefs.SetInt("100isBought", 0);
@@ -194,7 +194,7 @@ public class StoreManagerTests
     }
 
     [Fact]
-    public void An_unknown_id_is_logged_at_error_level_and_changes_nothing()
+    public void AnUnknownIdIsLoggedAtErrorLevelAndChangesNothing()
     {
         var f = new StoreFixture();
         f.Money = 100f;
@@ -218,7 +218,7 @@ public class StoreManagerTests
     }
 
     [Fact]
-    public void Items_sharing_an_id_share_its_keys_and_only_the_first_is_found()
+    public void ItemsSharingAnIdShareItsKeysAndOnlyTheFirstIsFound()
     {
         var f = new StoreFixture();
         f.Money = 5f;
@@ -241,7 +241,7 @@ public class StoreManagerTests
     [InlineData(float.PositiveInfinity)]
     [InlineData(float.NegativeInfinity)]
     [InlineData(-5f)]
-    public void A_stored_balance_that_is_no_balance_counts_as_nothing_and_is_kept(float stored)
+    public void AStoredBalanceThatIsNoBalanceCountsAsNothingAndIsKept(float stored)
     {
         var f = new StoreFixture();
         f.Money = stored;
@@ -270,7 +270,7 @@ public class StoreManagerTests
     [InlineData(true, -1f, 2.5f, 2)]
     [InlineData(false, float.NaN, 0f, 1)]
     [InlineData(false, float.PositiveInfinity, 0f, 1)]
-    public void The_catalogue_is_checked_at_start_with_one_warning_for_each_fault(bool exhaustible, float price, float max, int warnings)
+    public void TheCatalogueIsCheckedAtStartWithOneWarningForEachFault(bool exhaustible, float price, float max, int warnings)
     {
         var f = new StoreFixture();
         f.AddStore(new StoreObject { ObjectId = 3, price = price, ExhaustibleType = exhaustible, MaxUnitPurchase = max });
@@ -283,7 +283,7 @@ public class StoreManagerTests
     [Theory]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
-    public void A_price_that_is_not_a_number_buys_nothing(float price)
+    public void APriceThatIsNotANumberBuysNothing(float price)
     {
         var f = new StoreFixture();
         f.Money = 100f;
@@ -300,7 +300,7 @@ public class StoreManagerTests
     }
 
     [Fact]
-    public void The_store_screen_shows_the_balance_the_units_and_hides_what_counts_as_bought()
+    public void TheStoreScreenShowsTheBalanceTheUnitsAndHidesWhatCountsAsBought()
     {
         var f = new StoreFixture();
         f.Money = 32.5f;
@@ -353,7 +353,7 @@ public class StoreManagerTests
     }
 
     [Fact]
-    public void An_exhaustible_item_holding_its_most_units_buys_no_more_whatever_its_bought_mark_says()
+    public void AnExhaustibleItemHoldingItsMostUnitsBuysNoMoreWhateverItsBoughtMarkSays()
     {
         var f = new StoreFixture();
         f.Money = 100f;
@@ -371,7 +371,7 @@ public class StoreManagerTests
     }
 
     [Fact]
-    public void A_store_without_a_sound_source_says_so_once_and_sells_in_silence()
+    public void AStoreWithoutASoundSourceSaysSoOnceAndSellsInSilence()
     {
         var f = new StoreFixture();
         f.Money = 30f;
@@ -387,7 +387,7 @@ public class StoreManagerTests
     }
 
     [Fact]
-    public void A_balance_of_nothing_shows_as_0_from_the_first_frame()
+    public void ABalanceOfNothingShowsAs0FromTheFirstFrame()
     {
         var f = new StoreFixture();
         Text money = f.Runtime.Scene.CreateObject("Money").AddComponent<Text>();
@@ -401,7 +401,7 @@ public class StoreManagerTests
     }
 
     [Fact]
-    public void An_exhaustible_item_without_a_units_text_still_has_its_entry_kept_up()
+    public void AnExhaustibleItemWithoutAUnitsTextStillHasItsEntryKeptUp()
     {
         var f = new StoreFixture();
         f.Money = 20f;
@@ -424,7 +424,7 @@ public class StoreManagerTests
     }
 
     [Fact]
-    public void Without_UpdateUI_the_widgets_are_left_alone()
+    public void WithoutUpdateUITheWidgetsAreLeftAlone()
     {
         var f = new StoreFixture();
         f.Money = 10f;

@@ -1,0 +1,10 @@
+using Farlane.Testing;
+
+namespace Farlane.Server.Tests;
+
+public class TestNamingTests
+{
+    [Fact]
+    public void EveryTestIsNamedInPascalCaseWithoutUnderscores() =>
+        Assert.Empty(TestNames.Astray(typeof(TestNamingTests).Assembly));
+}
