@@ -12,7 +12,7 @@ public class IdleCollectionTests
     [InlineData("slow slow fast slow", Worth, "0 3")]                     // again after the rate came back up
     [InlineData("fast slow slow", Worth - 1, "")]                         // too little to give back
     [InlineData("fast fast fast", 10 * Worth, "")]                        // never while a run plays
-    public void The_collector_s_slack_is_given_back_once_when_the_frame_rate_drops(string frames, long slack, string expected)
+    public void CollectorSlackIsGivenBackOnceWhenTheFrameRateDrops(string frames, long slack, string expected)
     {
         var collected = new List<int>();
         int frame = 0;
@@ -28,7 +28,7 @@ public class IdleCollectionTests
     }
 
     [Fact]
-    public void The_runtime_s_empty_committed_memory_is_given_back()
+    public void RuntimeEmptyCommittedMemoryIsGivenBack()
     {
         // Survivors spread over many regions, most of them then dropped and collected without compacting: the regions stay committed.
         var kept = new List<byte[]>();
