@@ -30,7 +30,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     private readonly SkyShader? _sky;
     /// <summary>
     /// The world's own 2D drawing is a few quads a frame (the sky's band, the scaled picture's blit), so its batch is
-    /// small: the interface's size of batch, 32 buffers of 512 quads, kept 5 MiB (its arrays and the renderer's copies) for them.
+    /// small: the default batch, 32 buffers of 512 quads, kept 5.5 MiB (its arrays and the renderer's copies) for them.
     /// </summary>
     private readonly DrawBatch _batch2D = new(buffers: 8, quadsPerBuffer: 16);
     private readonly InstanceBatches _batches = new();
