@@ -6,19 +6,33 @@ public class IdleCollectionTests
 {
     private const long Worth = IdleCollection.WorthBytes;
 
-    /// <summary>Each frame: whether the rate is slowed, and the collector's slack then; the frames collected in.</summary>
+    /// <summary>
+    /// Each frame: whether the rate is slowed, or a collection made elsewhere between two frames (a scene load's);
+    /// the frames collected in. The collector has collected before the first frame.
+    /// </summary>
     [Theory]
     [InlineData("fast fast slow slow slow", Worth, "2")]                  // once, at the first slowed frame
-    [InlineData("slow slow fast slow", Worth, "0 3")]                     // again after the rate came back up
-    [InlineData("fast slow slow", Worth - 1, "")]                         // too little to give back
-    [InlineData("fast fast fast", 10 * Worth, "")]                        // never while a run plays
-    public void CollectorSlackIsGivenBackOnceWhenTheFrameRateDrops(string frames, long slack, string expected)
+    [InlineData("slow fast slow", Worth, "0")]                            // nothing collected since: not again
+    [InlineData("slow fast load slow fast slow", Worth, "0 2")]           // again after a load collected, once
+    [InlineData("fast slow slow", Worth - 1, "")]                         // too little memory to bother
+    [InlineData("fast load fast fast", 10 * Worth, "")]                   // never while a run plays
+    public void CollectorMemoryIsGivenBackOnceWhenTheFrameRateDropsAfterALoad(string frames, long committed, string expected)
     {
         var collected = new List<int>();
-        int frame = 0;
-        var idle = new IdleCollection(() => slack, () => collected.Add(frame));
+        int frame = 0, collections = 1;
+        var idle = new IdleCollection(() => collections, () => committed, () =>
+        {
+            collected.Add(frame);
+            collections++;
+        });
         foreach (string f in frames.Split(' '))
         {
+            if (f == "load")
+            {
+                collections++;
+                continue;
+            }
+
             idle.AfterPresent(f == "slow");
             frame++;
         }
@@ -46,13 +60,13 @@ public class IdleCollectionTests
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
         all.Clear();
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
-        long before = IdleCollection.Slack(GC.GetGCMemoryInfo());
-        Assert.True(before >= Worth, $"the test made only {before >> 20} MiB of slack");
+        long before = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        Assert.True(before >= 2 * Worth, $"the test made only {before >> 20} MiB committed");
 
         var idle = new IdleCollection();
         Assert.True(idle.AfterPresent(slowed: true));
-        long after = IdleCollection.Slack(GC.GetGCMemoryInfo());
-        Assert.True(after < before - Worth / 2, $"slack {before >> 20} MiB before the collection, {after >> 20} MiB after");
+        long after = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        Assert.True(after < before - Worth, $"{before >> 20} MiB committed before the collection, {after >> 20} MiB after");
         GC.KeepAlive(kept);
     }
 }
