@@ -1,7 +1,9 @@
 using Farlane.Content.Scenes;
+using Farlane.Content.Screens;
 using Farlane.Content.Track;
 using Farlane.Engine;
 using Farlane.Game.Common;
+using Farlane.Game.Hud;
 using Farlane.Game.Obstacles;
 using Farlane.Game.Saves;
 using Farlane.Game.Score;

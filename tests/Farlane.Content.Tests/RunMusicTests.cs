@@ -1,7 +1,9 @@
 using Farlane.Content.Scenes;
 using Farlane.Content.Screens;
+using Farlane.Content.Sound;
 using Farlane.Content.Track;
 using Farlane.Engine;
+using Farlane.Game.Menus;
 using Farlane.Game.Runner;
 
 namespace Farlane.Content.Tests;

@@ -1,5 +1,6 @@
+using Farlane.Game.Menus;
 using System.Diagnostics;
-using Farlane.Content.Screens;
+using Farlane.Game.Controls;
 using Farlane.Desktop.Host;
 using Farlane.Desktop.Input;
 using Farlane.Engine;

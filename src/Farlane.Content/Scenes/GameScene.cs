@@ -1,8 +1,10 @@
 using Farlane.Content.Screens;
 using Farlane.Engine;
 using Farlane.Game.Achievements;
+using Farlane.Game.Autoplay;
 using Farlane.Game.Common;
 using Farlane.Game.Flow;
+using Farlane.Game.Hud;
 using Farlane.Game.Score;
 
 namespace Farlane.Content.Scenes;
@@ -14,7 +16,7 @@ namespace Farlane.Content.Scenes;
 /// </summary>
 public static class GameScene
 {
-    public const string Name = "Game";
+    public const string Name = loading.GameSceneName;
 
     /// <summary>
     /// The scene-list entry; the library is made once and kept for every reload. Library and menus are prepared, and
@@ -46,7 +48,7 @@ public static class GameScene
             Toast = hud.Toast,
             ToastText = hud.ToastText,
         });
-        AttractMode attract = AttractMode.Build(scene);
+        AttractMode attract = DemoBand.Build(scene);
         scene.CreateObject("FramePacing").AddComponent(new FramePacing
         {
             Flow = scene.FindComponent<GUIManagerUGUI>(),

@@ -1,7 +1,8 @@
-using Farlane.Content.Scenes;
+using Farlane.Content.Ui;
 using Farlane.Engine;
 using Farlane.Game.Achievements;
 using Farlane.Game.Flow;
+using Farlane.Game.Menus;
 using Farlane.Game.Store;
 
 namespace Farlane.Content.Screens;
@@ -9,7 +10,7 @@ namespace Farlane.Content.Screens;
 /// <summary>What the screens are built into and what they hand back, shared while the menus of one game scene are built.</summary>
 internal sealed class MenuParts
 {
-    public MenuParts(Scene scene, MenuArt art, RunnerRig runner, GUIManagerUGUI flow, PanelSwitcher switcher)
+    public MenuParts(Scene scene, MenuArt art, IRunnerRig runner, GUIManagerUGUI flow, PanelSwitcher switcher)
     {
         Scene = scene;
         Art = art;
@@ -22,7 +23,7 @@ internal sealed class MenuParts
 
     public MenuArt Art { get; }
 
-    public RunnerRig Runner { get; }
+    public IRunnerRig Runner { get; }
 
     public GUIManagerUGUI Flow { get; }
 
