@@ -22,7 +22,7 @@ namespace Farlane.Bench.Desktop;
 ///   bare-window --hold S              the bare window drawn for S seconds, then its resident memory
 ///   cold-frames --compiled            the cold frames, and the methods compiled on the game thread in the slow ones
 ///   worlds [folder]                   screenshots of every world, its set piece and the later levels' rows, in both palettes
-///   memory [minutes]                  resident memory once a minute of the game left alone on its menu (10 minutes)
+///   memory [minutes] [--every S]      resident memory once a minute (or every S seconds) of the game left alone on its menu (10 minutes)
 ///   cpu [turns] [--levels 6,1]        CPU of all threads per frame at the 60 fps cap, on the menu and in a run, against an empty frame
 /// </summary>
 public static class Program
@@ -38,7 +38,7 @@ public static class Program
         string mode = args.Length > 0 && !char.IsDigit(args[0][0]) ? args[0] : "";
         string[] rest = mode.Length > 0 ? args[1..] : args;
         // Options and the folder after --published are not numbers.
-        string[] numbers = rest.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || rest[i - 1] is not ("--published" or "--levels" or "--hold"))).ToArray();
+        string[] numbers = rest.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || rest[i - 1] is not ("--published" or "--levels" or "--hold" or "--every"))).ToArray();
         float Number(int i, float fallback) => numbers.Length > i ? float.Parse(numbers[i], CultureInfo.InvariantCulture) : fallback;
         switch (mode)
         {
@@ -55,7 +55,8 @@ public static class Program
                 int at = Array.IndexOf(args, "--published");
                 return StartupBench.Run((int)Number(0, 15), at > 0 && at + 1 < args.Length ? args[at + 1] : null);
             case MemoryBench.Mode:
-                return MemoryBench.Run((int)Number(0, 10));
+                int every = Array.IndexOf(args, "--every");
+                return MemoryBench.Run((int)Number(0, 10), every > 0 && every + 1 < args.Length ? double.Parse(args[every + 1], CultureInfo.InvariantCulture) : 60);
             case CpuBench.Mode:
                 return CpuBench.Run((int)Number(0, 4), Levels(args));
             case "" or "game" or DemoBench.Mode:
