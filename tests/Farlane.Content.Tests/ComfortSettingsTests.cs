@@ -1,5 +1,6 @@
 using Farlane.Content.Art;
 using Farlane.Content.Scenes;
+using Farlane.Content.Screens;
 using Farlane.Engine;
 using Farlane.Game.Controls;
 using Farlane.Game.Menus;
@@ -221,6 +222,32 @@ public sealed class ComfortSettingsTests : IDisposable
         TestGame g = Start(prefs => prefs.SetInt(PrefKeys.TextSize.Key, saved));
         Assert.Equal(1f, g.Runtime.Ui.TextScale);
         Assert.Equal(GameSettings.TextSizeLabels[0], g.Scene.FindComponent<GameSettings>()!.TextSizeButton!.Label);
+    }
+
+    [Fact]
+    public void AMissionAndItsRewardKeepAGapBetweenThemWhereverTheyShow()
+    {
+        // At a larger text size a line grows until it fills its box: boxes that touch draw a goal running
+        // into its reward ("in a run+50 coins").
+        TestGame g = Start();
+        var lists = new List<MissionList>();
+        foreach (SceneObject root in g.Scene.Roots)
+        {
+            root.GetComponentsInChildren(lists);
+        }
+
+        Assert.Equal(2, lists.Count); // the main menu's card and the pause card
+        Vec2 screen = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        foreach (MissionList list in lists)
+        {
+            for (int i = 0; i < list.Goals.Count; i++)
+            {
+                UiRect goal = list.Goals[i].ScreenRect(screen);
+                UiRect reward = list.Rewards[i].ScreenRect(screen);
+                float gap = reward.X - (goal.X + goal.Width);
+                Assert.True(gap >= 8f, $"{list.Goals[i].Owner.Name} {goal} and {list.Rewards[i].Owner.Name} {reward} are {gap} apart");
+            }
+        }
     }
 
     [Theory]

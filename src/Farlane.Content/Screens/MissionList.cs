@@ -26,6 +26,12 @@ public sealed class MissionList : Behaviour
         }
     }
 
+    /// <summary>
+    /// Reference pixels between a goal's box and its reward's: a larger text size grows a line until it fills
+    /// its box, and boxes that touched drew the goal running into the reward.
+    /// </summary>
+    private const float RewardGap = 12f;
+
     /// <summary>A card's three lines, from <paramref name="top"/> down: each mission on the left and its reward on the right.</summary>
     public static MissionList Build(Scene scene, SceneObject card, float top, float width)
     {
@@ -35,7 +41,7 @@ public sealed class MissionList : Behaviour
         for (int i = 0; i < MissionBoard.Slots; i++)
         {
             float y = top + 32f + i * 30f;
-            list.Goals.Add(UiKit.Label(scene, card, "Mission" + (i + 1), "", new Vec2(-50f, y), UiKit.SmallFont, TextAlign.Left, width - 110f));
+            list.Goals.Add(UiKit.Label(scene, card, "Mission" + (i + 1), "", new Vec2(-50f - RewardGap / 2f, y), UiKit.SmallFont, TextAlign.Left, width - 110f - RewardGap));
             list.Rewards.Add(UiKit.Label(scene, card, "Reward" + (i + 1), "", new Vec2(width / 2f - 55f, y), UiKit.SmallFont, TextAlign.Right, 100f, color: UiKit.Gold));
         }
 
