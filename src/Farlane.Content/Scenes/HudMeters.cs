@@ -56,7 +56,7 @@ public sealed class HudMeters : Behaviour
         TextNumbers.Show(Hud.Distance, (int)PlayerScoreUGUI.playerDistance(Runtime), " m");
         PowerUp state = PowerUps?.CurrentPowerState ?? PowerUp.None;
         // The death screen promises nothing: the panel goes with the death and comes back with a revival, showing
-        // whatever power-up runs then (a power-up that still ran at the death, or the revival's own shield).
+        // what runs then (the revival's shield, which ends a power-up that still ran at the death).
         bool on = state != PowerUp.None && !(Runner?.dead ?? false);
         if (Hud.PowerUp.ActiveSelf != on)
         {
