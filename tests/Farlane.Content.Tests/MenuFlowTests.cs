@@ -269,7 +269,7 @@ public class MenuFlowTests
 
         // P and a lost focus change nothing under the panel; Stay lets the run go on.
         g.Key(Key.P);
-        GameContent.FocusLost(g.Runtime);
+        g.Input.Press(Key.FocusLost);
         g.Frames(2);
         Assert.Equal(GameState.Pause, g.State);
         Assert.False(g.Flow.PauseMenuGUI.ActiveInHierarchy);
@@ -343,19 +343,19 @@ public class MenuFlowTests
     {
         var g = new Game();
         g.ReachMainMenu();
-        GameContent.FocusLost(g.Runtime);
+        g.Input.Press(Key.FocusLost);
         g.Frames(1);
         Assert.Equal(GameState.Stopped, g.State);
 
         g.Key(Key.Enter);
         g.Seconds(GUIManagerUGUI.StartGameDelay + 0.5f);
-        GameContent.FocusLost(g.Runtime);
+        g.Input.Press(Key.FocusLost);
         g.Frames(1);
         Assert.Equal(GameState.Pause, g.State);
         Assert.True(g.Flow.PauseMenuGUI!.ActiveInHierarchy);
 
         // Losing it again while paused leaves the pause as it is.
-        GameContent.FocusLost(g.Runtime);
+        g.Input.Press(Key.FocusLost);
         g.Frames(1);
         Assert.Equal(GameState.Pause, g.State);
     }
