@@ -338,6 +338,31 @@ public class MenuFlowTests
         Assert.Equal(0, g.Errors);
     }
 
+    /// <summary>
+    /// Figures of a save edited by hand show clamped and shortened, so they fit their boxes and read as numbers, and
+    /// stay as saved: nothing is rewritten on a guess.
+    /// </summary>
+    [Theory]
+    [InlineData(int.MinValue, -50f, float.MaxValue, "0", "0", TextNumbers.PastShortening)]
+    [InlineData(int.MaxValue, 2_500_000f, 123_456_789f, "2.1B", "2.5M", "123.4M")]
+    [InlineData(1973, 373f, 5120f, "1973", "373", "5120")]
+    public void HandEditedFiguresShowClampedAndShortenedAndStayAsSaved(int total, float spendable, float best, string totalShown, string spendableShown, string bestShown)
+    {
+        var g = new Game();
+        g.Runtime.Prefs.SetInt(PrefKeys.TotalCoins.Key, total);
+        g.Runtime.Prefs.SetFloat(PrefKeys.MoneyAvailable.Key, spendable);
+        g.Runtime.Prefs.SetFloat(PrefKeys.Score.Key, best);
+        g.ReachMainMenu();
+        g.Frames(2);
+        Assert.Equal(totalShown, g.Flow.HighScoreCoin![0].Value);
+        Assert.Equal(spendableShown, g.Scene.FindComponent<SpendableCoins>()!.Value!.Value);
+        Assert.All(g.Flow.HighScoreScore!, t => Assert.Equal(bestShown, t.Value));
+        Assert.Equal(spendableShown, g.Scene.FindComponent<StoreManager>()!.AvaiableMoney!.Value);
+        Assert.Equal(total, g.Runtime.Prefs.GetInt(PrefKeys.TotalCoins.Key));
+        Assert.Equal(spendable, g.Runtime.Prefs.GetFloat(PrefKeys.MoneyAvailable.Key));
+        Assert.Equal(best, g.Runtime.Prefs.GetFloat(PrefKeys.Score.Key));
+    }
+
     [Fact]
     public void LosingTheWindowFocusPausesARunAndNothingElse()
     {

@@ -133,7 +133,7 @@ public partial class GUIManagerUGUI : Behaviour
         int coins = PrefKeys.TotalCoins.Read(Prefs);
         if (_coinTotal.Stale(HighScoreCoin, coins))
         {
-            _coinTotal.WriteNumber(HighScoreCoin, coins);
+            _coinTotal.WriteShown(HighScoreCoin, coins);
         }
     }
 
@@ -144,13 +144,10 @@ public partial class GUIManagerUGUI : Behaviour
             return;
         }
 
-        string best = Mathx.Format(PrefKeys.Score.Read(Prefs));
+        float best = PrefKeys.Score.Read(Prefs);
         foreach (Text t in HighScoreScore)
         {
-            if (t != null)
-            {
-                t.Value = best;
-            }
+            TextNumbers.ShowShown(t, best);
         }
     }
 
