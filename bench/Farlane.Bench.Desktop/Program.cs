@@ -23,6 +23,7 @@ namespace Farlane.Bench.Desktop;
 ///   cold-frames --compiled            the cold frames, and the methods compiled on the game thread in the slow ones
 ///   worlds [folder]                   screenshots of every world, its set piece and the later levels' rows, in both palettes
 ///   memory [minutes]                  resident memory once a minute of the game left alone on its menu (10 minutes)
+///   revive-frames [folder]            PNGs of the window's frames around a revival, at 1280×720 and 1920×1080, both palettes, by key and by click
 ///   cpu [turns] [--levels 6,1]        CPU of all threads per frame at the 60 fps cap, on the menu and in a run, against an empty frame
 /// </summary>
 public static class Program
@@ -56,6 +57,8 @@ public static class Program
                 return StartupBench.Run((int)Number(0, 15), at > 0 && at + 1 < args.Length ? args[at + 1] : null);
             case MemoryBench.Mode:
                 return MemoryBench.Run((int)Number(0, 10));
+            case ReviveFrames.Mode:
+                return ReviveFrames.Run(rest.Length > 0 ? rest[0] : "/tmp/farlane-revive", 30, new[] { (1280, 720), (1920, 1080) });
             case CpuBench.Mode:
                 return CpuBench.Run((int)Number(0, 4), Levels(args));
             case "" or "game" or DemoBench.Mode:
