@@ -88,7 +88,7 @@ internal static class ColdFrames
             }
 
             int load = loadedAt < 0 ? times.Count : loadedAt;
-            string split = loadedAt < 0 ? "" : $"; {meshesAhead} meshes uploaded before it, {host.World!.Meshes.Count} at the end; " + string.Join("; ", Enumerable.Range(0, 3).Concat(Enumerable.Range(loadedAt - 1, 4)).Where(i => i < parts.Count).Select(i => string.Create(CultureInfo.InvariantCulture,
+            string split = loadedAt < 0 ? "" : $"; {meshesAhead} meshes uploaded before it, {host.World!.Meshes.Count} at the end; " + string.Join("; ", Enumerable.Range(0, 3).Concat(Enumerable.Range(loadedAt - 1, 4)).Concat(Enumerable.Range(3, times.Count - 3).Where(i => times[i] > 1000.0 / 60.0).Take(4)).Distinct().Order().Where(i => i < parts.Count).Select(i => string.Create(CultureInfo.InvariantCulture,
                 $"frame {i + 1}: game {parts[i].Game:F1}, interface {parts[i].Ui:F1}, drawing {parts[i].Draw:F1} ms ({parts[i].Jit:F1} ms of the frame compiling code, {parts[i].Collections} collections pausing it {parts[i].Paused:F1} ms)")));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{Prefix} first {times[0]:F1} ms; {Summary(times, 1, load)}; the frame that loads the game scene {(loadedAt < 0 ? "never came" : times[load].ToString("F1", CultureInfo.InvariantCulture) + " ms")}; {Summary(times, load + 1, load + 1 + Count)}; warm, {WarmAfter} frames later: {Summary(times, warmFrom, times.Count)}{split}"));
@@ -126,7 +126,9 @@ internal static class ColdFrames
         double[] sorted = times.GetRange(from, to - from).Order().ToArray();
         int over = sorted.Count(t => t > 1000.0 / 60.0);
         string early = string.Join(' ', times.GetRange(from, Math.Min(6, to - from)).Select(t => t.ToString("F1", CultureInfo.InvariantCulture)));
+        // Which frames were over, by their number, so a cold one can be told from one the machine held up.
+        string which = string.Join(' ', Enumerable.Range(from, to - from).Where(i => times[i] > 1000.0 / 60.0).Take(8).Select(i => $"{i + 1}"));
         return string.Create(CultureInfo.InvariantCulture,
-            $"frames {from + 1}-{to}: worst {sorted[^1]:F1} ms, median {sorted[sorted.Length / 2]:F1} ms, {over} over 16.7 ms (the first of them: {early})");
+            $"frames {from + 1}-{to}: worst {sorted[^1]:F1} ms, median {sorted[sorted.Length / 2]:F1} ms, {over} over 16.7 ms (frames {which}; the first six: {early})");
     }
 }

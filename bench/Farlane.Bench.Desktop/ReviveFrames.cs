@@ -1,5 +1,5 @@
 using System.Globalization;
-using Farlane.Content.Screens;
+using Farlane.Game.Menus;
 using Farlane.Desktop;
 using Farlane.Desktop.Host;
 using Farlane.Desktop.Input;

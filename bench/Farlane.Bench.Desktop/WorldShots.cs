@@ -17,7 +17,7 @@ namespace Farlane.Bench.Desktop;
 /// Screenshots of every world and of the rows that ask for a decision, in the real window, in both colour
 /// palettes: the game scene with the autopilot playing, its run distance set into each world's window in turn
 /// (which also brings the levels of that distance), a picture taken once the runner is on the world's road, on
-/// its set piece, and in front of a full row and of a wall.
+/// its set piece, in front of a full row and of a wall, and in front of each of the later levels' kinds.
 /// </summary>
 internal static class WorldShots
 {
@@ -154,9 +154,89 @@ internal static class WorldShots
                 missing += drawn ? 0 : 1;
                 row++;
             }
+
+            // The later levels' kinds: the cart and the long block on the second round's road, then each world's own in its world.
+            var kinds = new List<(int Pool, float Goal, int World)>
+            {
+                (ObstacleCatalogue.CartPool, 9400f + 5000f, -1),
+                (ObstacleCatalogue.LongBlockPool, 9400f + 5000f, -1),
+            };
+            for (int k = 0; k < Into.Length; k++)
+            {
+                kinds.Add((ObstacleCatalogue.WorldOwnPools[k], 9400f + Into[k], k));
+            }
+
+            foreach ((int pool, float kindGoal, int kindWorld) in kinds)
+            {
+                goal = kindGoal;
+                SetDistance(rt, goal);
+                string file = "kind-" + Kebab(ObstacleCatalogue.PoolNames()[pool]) + palette + ".png";
+                bool drawn = false;
+                for (int f = 0; f < MaxFramesPerShot && !drawn; f++)
+                {
+                    HoldDistance(rt, goal);
+                    rt.Frame(1f / 60f);
+                    if (f % 30 == 0)
+                    {
+                        Draw(null);
+                    }
+
+                    int w = rt.Scene.FindWithTag(Tags.GameManager)?.GetComponent<WorldAtmosphere>()?.World ?? -1;
+                    if (Playing(rt) && Straight(rt) && (kindWorld < 0 || w == kindWorld) && KindAhead(rt, pool))
+                    {
+                        for (int i = 0; i < 6; i++)
+                        {
+                            Draw(null);
+                        }
+
+                        Draw(Path.Combine(folder, file));
+                        drawn = true;
+                    }
+                }
+
+                if (!drawn)
+                {
+                    Console.WriteLine($"  no picture for {file}");
+                    missing++;
+                }
+            }
         }
 
         return missing == 0 ? 0 : 1;
+    }
+
+    private static string Kebab(string name) =>
+        string.Concat(name.Select((c, i) => char.IsUpper(c) && i > 0 ? "-" + char.ToLowerInvariant(c) : char.ToLowerInvariant(c).ToString()));
+
+    /// <summary>A copy of <paramref name="pool"/> 9 to 15 units ahead on the runner's road (a cart once it rolls), in any lane.</summary>
+    private static bool KindAhead(Runtime rt, int pool)
+    {
+        PlayerControls? p = rt.Scene.FindWithTag(Tags.Player)?.GetComponent<PlayerControls>();
+        PropPoolManager? pools = PropPoolManager.Find(rt.Scene);
+        if (p == null || pools == null || p.dead)
+        {
+            return false;
+        }
+
+        Vec3 f = p.Owner.Forward;
+        var r = new Vec3(f.Z, 0f, -f.X);
+        foreach (SceneObject o in pools.pObstacle[pool].pools)
+        {
+            if (!o.ActiveInHierarchy || o.Parent == null)
+            {
+                continue;
+            }
+
+            Vec3 d = o.Position - p.Owner.Position;
+            float ahead = Vec3.Dot(d, f);
+            LaneRoller? roller = o.GetComponent<LaneRoller>();
+            if (ahead > 9f && ahead < 15f && MathF.Abs(Vec3.Dot(d, r)) < 4f && (roller == null || roller.Rolling))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static void SetDistance(Runtime rt, float d)
@@ -230,7 +310,7 @@ internal static class WorldShots
         var r = new Vec3(f.Z, 0f, -f.X);
         var lanes = new int[3];
         float along = -1f;
-        for (int pool = ObstacleCatalogue.LowBarrierPool; pool <= ObstacleCatalogue.ArcBarrierPool; pool++)
+        for (int pool = ObstacleCatalogue.LowBarrierPool; pool < pools.pObstacle.Count; pool++)
         {
             if (!ObstacleCatalogue.IsObstaclePool(pool))
             {
@@ -244,7 +324,8 @@ internal static class WorldShots
                     continue;
                 }
 
-                Vec3 d = o.Position - p.Owner.Position;
+                // A cart stands in its row where it meets the runner.
+                Vec3 d = (o.GetComponent<LaneRoller>()?.MeetingPoint ?? o.Position) - p.Owner.Position;
                 float ahead = Vec3.Dot(d, f);
                 if (ahead < (full ? 11f : 9f) || ahead > (full ? 15f : 20f) || (along >= 0f && MathF.Abs(ahead - along) > 1f))
                 {
@@ -252,8 +333,10 @@ internal static class WorldShots
                 }
 
                 along = ahead;
-                int lane = Math.Clamp((int)MathF.Round(Vec3.Dot(d, r) / TrackMetrics.LaneWidth), -1, 1) + 1;
-                lanes[lane] = pool == ObstacleCatalogue.LaneBlockerPool ? 2 : 1;
+                // Lanes of the road (from its centre line), not of the runner, who may already have moved out of the wall's way.
+                Vec3 centre = p.Target?.Position ?? p.Owner.Position;
+                int lane = Math.Clamp((int)MathF.Round(Vec3.Dot(o.Position - centre, r) / TrackMetrics.LaneWidth), -1, 1) + 1;
+                lanes[lane] = ObstacleCatalogue.IsJumpPool(pool) || ObstacleCatalogue.IsSlidePool(pool) ? 1 : 2;
             }
         }
 

@@ -29,8 +29,27 @@ public static class GameBench
 
     private static readonly float[] LookAheads = { 50f, 100f, 200f };
 
+    // The last reload frame's compiling on the game thread (ms, methods) and collection pauses (ms).
+    private static (double JitMs, long Methods, double GcMs) _lastReloadFrame;
+
     public static void Run(GameBenchOptions o)
     {
+        // As the window starts, if asked: a throwaway copy of the game run first, which compiles the code of the first
+        // frames, of building each scene and of tearing the game scene down, as it is by the player's first frame.
+        if (o.Rehearsed)
+        {
+            // The window compiles the game's own code ahead beside it (its drawing code too, which is not here).
+            Task code = Task.Run(() =>
+            {
+                GameRehearsal.CompileAhead(typeof(GameContent).Assembly);
+                GameRehearsal.CompileAhead(typeof(Runtime).Assembly);
+                GameRehearsal.CompileAhead(typeof(Farlane.Game.Common.GameRules).Assembly);
+            });
+            GameRehearsal.Run();
+            GameRehearsal.RunAndReload();
+            code.Wait();
+        }
+
         // A silent device that keeps no record, as the window's has none: the headless one's list of plays is a test aid.
         var rt = new Runtime(new RuntimeOptions { Seed = o.Seed, Sound = new RecordingSoundDevice { MaxPlaysKept = 0 } });
         GameContent.Register(rt);
@@ -146,6 +165,7 @@ public static class GameBench
 
         using AllocationSampler? sampler = where ? new AllocationSampler() : null;
         (double firstMs, double firstAfter, _, _, _) = Reload(rt);
+        (double firstJit, long firstMethods, double firstGc) = _lastReloadFrame;
         var reloadBytes = new long[count];
         var afterBytes = new long[count];
         var reloadMs = new double[count];
@@ -164,6 +184,7 @@ public static class GameBench
         Console.WriteLine();
         Console.WriteLine($"scene reload in the warm process ({count} reloads, each after 30 s of play; medians, worst in brackets)");
         Console.WriteLine($"  the process's first reload, apart: reload frame {firstMs:F2} ms, next {FramesAfterReload} frames worst {firstAfter:F2} ms");
+        Console.WriteLine($"    its reload frame: {firstMethods} methods compiled in {firstJit:F1} ms, {firstGc:F1} ms of collection; the last of the {count} after: {_lastReloadFrame.Methods} methods, {_lastReloadFrame.JitMs:F1} ms, {_lastReloadFrame.GcMs:F1} ms");
         Console.WriteLine($"  reload frame  {reloadMs[count / 2]:F2} ms ({reloadMs[^1]:F2}), {reloadBytes[count / 2] / 1024.0:F0} KB allocated ({reloadBytes[^1] / 1024.0:F0})");
         Console.WriteLine($"  next {FramesAfterReload} frames worst {worstAfter[count / 2]:F2} ms ({worstAfter[^1]:F2}), {afterBytes[count / 2] / 1024.0:F1} KB allocated ({afterBytes[^1] / 1024.0:F1})");
         Console.WriteLine($"  worst frame of a reload: {Math.Max(reloadMs[^1], worstAfter[^1]):F2} ms (target under 4 ms)");
@@ -189,11 +210,18 @@ public static class GameBench
     {
         PlayHalfAMinute(rt);
         rt.Scenes.LoadScene(rt.Scene.Index);
+        TimeSpan jit0 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        long methods0 = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        TimeSpan gc0 = GC.GetTotalPauseDuration();
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         double cpu0 = ThreadClock.NowMs();
         long t0 = Stopwatch.GetTimestamp();
         rt.Frame(FrameTime);
         long t1 = Stopwatch.GetTimestamp();
+        _lastReloadFrame = (
+            (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit0).TotalMilliseconds,
+            System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - methods0,
+            (GC.GetTotalPauseDuration() - gc0).TotalMilliseconds);
         double cpu = ThreadClock.NowMs() - cpu0;
         long a1 = GC.GetAllocatedBytesForCurrentThread();
         double worstAfter = 0;

@@ -16,4 +16,7 @@ public sealed class GameBenchOptions
 
     /// <summary>Lists the frames that allocate and names the types allocated (with the runtime's allocation ticks).</summary>
     public bool Where { get; set; }
+
+    /// <summary>Runs first the throwaway copy of the game that the window's start runs (<c>GameRehearsal</c>).</summary>
+    public bool Rehearsed { get; set; }
 }

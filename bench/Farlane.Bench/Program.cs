@@ -3,8 +3,9 @@ namespace Farlane.Bench;
 /// <summary>
 /// Benchmarks. The first argument picks them: "all" (default), "obstacles" [placements],
 /// "engine" [--frames N] [--quick] (the busy-scene frame loop and the ray casts),
-/// "game" [--frames N] [--warmup SECONDS] [--seed N] [--reloads N] [--where] [--quick] (the real game scene with
-/// the autopilot: steady state, scene reloads, road look-ahead; --where names what allocates),
+/// "game" [--frames N] [--warmup SECONDS] [--seed N] [--reloads N] [--where] [--quick] [--rehearsed] (the real game
+/// scene with the autopilot: steady state, scene reloads, road look-ahead; --where names what allocates, --rehearsed
+/// runs the window's start-up rehearsal first),
 /// "first-frames" [--runs N] [--warm N] (the game scene's first frames after the loading screen: cold, rehearsed as
 /// the window's start-up does, and warm, with the parts of each frame),
 /// "prefs" [frames] (a frame that saves the preferences against one that does not),
@@ -23,9 +24,9 @@ public static class Program
           obstacles [placements]   placing obstacles on the road (20,000 by default)
           engine [--frames N] [--quick]
                                    a busy scene's frame loop and the ray casts
-          game [--frames N] [--warmup SECONDS] [--seed N] [--reloads N] [--where] [--quick]
+          game [--frames N] [--warmup SECONDS] [--seed N] [--reloads N] [--where] [--quick] [--rehearsed]
                                    the real game scene with the autopilot: steady frames, scene reloads, road look-ahead;
-                                   --where names what allocates
+                                   --where names what allocates; --rehearsed runs the window start's rehearsal first
           first-frames [--runs N] [--warm N]
                                    the game scene's first frames after the loading screen: cold, rehearsed and warm
           prefs [frames]           a frame that saves the preferences against one that does not
@@ -149,6 +150,10 @@ public static class Program
             {
                 o.Where = true;
             }
+            else if (args[i] == "--rehearsed")
+            {
+                o.Rehearsed = true;
+            }
             else if (args[i] == "--quick")
             {
                 o.Frames = 600;
@@ -157,7 +162,7 @@ public static class Program
             }
             else
             {
-                Console.Error.WriteLine($"unknown option \"{args[i]}\"; options: --frames N, --warmup SECONDS, --seed N, --reloads N, --where, --quick");
+                Console.Error.WriteLine($"unknown option \"{args[i]}\"; options: --frames N, --warmup SECONDS, --seed N, --reloads N, --where, --quick, --rehearsed");
                 return 2;
             }
         }

@@ -97,6 +97,7 @@ public static class VarietyBench
         Line("occupancy patterns in the first 5 minutes", runs.Select(r => (float)r.Distinct(VarietyWindow, x => x.Occupancy)));
         Line("layouts in the first 5 minutes", runs.Select(r => (float)r.Distinct(VarietyWindow, x => x.Layout)));
         Line("distinct rows in the first 5 minutes", runs.Select(r => (float)r.Distinct(VarietyWindow, x => x.Kinds)));
+        Line("obstacle kinds met", runs.Select(r => (float)r.KindsMet()));
         List<float> repeats = runs.SelectMany(r => r.TripleRepeats()).ToList();
         Console.WriteLine($"three-row occupancy repeat median s: {Median(repeats):0.0} (over {repeats.Count} repeats)");
         Line("longest stretch with nothing new s", runs.Select(r => r.LongestWithoutNew(Math.Min(NewThingWindow, minutes * 60f))), worst: true);
@@ -294,7 +295,10 @@ public static class VarietyBench
                         continue;
                     }
 
-                    float ahead = Vec3.Dot(o.Position - pos, f);
+                    // A cart is written down with its row, where it meets the runner.
+                    LaneRoller? roller = o.GetComponent<LaneRoller>();
+                    Vec3 at = roller?.MeetingPoint ?? o.Position;
+                    float ahead = Vec3.Dot(at - pos, f);
                     float lateral = Vec3.Dot(o.Position - target.Position, r);
                     if (ahead < 0f || ahead > SightDistance || MathF.Abs(lateral) > M.RoadHalfWidth || !_known.Add((o, piece.Position)))
                     {
@@ -308,7 +312,7 @@ public static class VarietyBench
                     {
                         Aabb b = box.Bounds;
                         half = 0.5f * (MathF.Abs(f.X) * b.Size.X + MathF.Abs(f.Z) * b.Size.Z);
-                        along = _travel + Vec3.Dot(b.Center - pos, f);
+                        along = _travel + Vec3.Dot((roller != null ? at : b.Center) - pos, f);
                     }
 
                     int lane = Math.Clamp((int)MathF.Round(lateral / M.LaneWidth), -1, 1) + 1;
@@ -378,6 +382,9 @@ public static class VarietyBench
                 Console.WriteLine($"  occupancy {g.Key}: {g.Count()} rows");
             }
         }
+
+        /// <summary>Obstacle kinds (pools) met over the whole run.</summary>
+        public int KindsMet() => _met.Count(w => w.StartsWith("kind ", StringComparison.Ordinal));
 
         public IEnumerable<Row> RowsSeen() => Rows();
 

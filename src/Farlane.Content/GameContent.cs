@@ -3,6 +3,7 @@ using Farlane.Content.Screens;
 using Farlane.Engine;
 using Farlane.Game.Common;
 using Farlane.Game.Flow;
+using Farlane.Game.Menus;
 
 namespace Farlane.Content;
 

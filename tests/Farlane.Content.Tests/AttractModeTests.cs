@@ -1,5 +1,6 @@
 using Farlane.Content.Scenes;
 using Farlane.Engine;
+using Farlane.Game.Autoplay;
 using Farlane.Game.Common;
 using Farlane.Game.Flow;
 using Farlane.Game.Runner;

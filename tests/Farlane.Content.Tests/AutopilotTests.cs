@@ -1,6 +1,8 @@
 using Farlane.Content.Scenes;
+using Farlane.Content.Track;
 using Farlane.Engine;
 using Farlane.Game.Common;
+using Farlane.Game.Obstacles;
 using Farlane.Game.Runner;
 using Farlane.Testing;
 
@@ -77,11 +79,13 @@ public class AutopilotTests
         const int seeds = 10;
         const float goal = 5000f;
         var results = new string?[seeds];
+        var laterPassed = new Dictionary<string, int>();
         Parallel.For(0, seeds, i =>
         {
             var run = new GameRun(1000 + i);
             var travel = new Travel(run);
             var met = new HashSet<string>();
+            var passed = new HashSet<(SceneObject, Vec3)>();
             while (run.Distance < goal && !run.Runner.dead && run.Runtime.Time.FrameCount < 60 * 400)
             {
                 run.Host.Run(1);
@@ -90,6 +94,16 @@ public class AutopilotTests
                 if (piece != null)
                 {
                     met.Add(piece.Name);
+                }
+
+                CountLaterKinds(run, passed);
+            }
+
+            lock (laterPassed)
+            {
+                foreach ((SceneObject o, _) in passed)
+                {
+                    laterPassed[o.Name] = laterPassed.GetValueOrDefault(o.Name) + 1;
                 }
             }
 
@@ -111,6 +125,33 @@ public class AutopilotTests
 
         string[] failed = results.Where(r => r != null).Select(r => r!).ToArray();
         Assert.True(failed.Length <= 1, string.Join("\n", failed));
+
+        // The later levels' carts and long blocks were on the way, and the runner came past them.
+        Assert.True(laterPassed.GetValueOrDefault("Cart") >= 10, $"only {laterPassed.GetValueOrDefault("Cart")} carts were passed");
+        Assert.True(laterPassed.GetValueOrDefault("LongBlock") >= 2, $"only {laterPassed.GetValueOrDefault("LongBlock")} long blocks were passed");
+    }
+
+    /// <summary>Carts and long blocks the runner has just come past, in any lane.</summary>
+    private static void CountLaterKinds(GameRun run, HashSet<(SceneObject, Vec3)> passed)
+    {
+        if (run.Runtime.Time.FrameCount % 6 != 0)
+        {
+            return;
+        }
+
+        SceneObject me = run.Runner.Owner;
+        PropPoolManager pools = run.Runtime.Scene.FindWithTag(Tags.PoolManager)!.GetComponent<PropPoolManager>()!;
+        foreach (int pool in new[] { ObstacleCatalogue.CartPool, ObstacleCatalogue.LongBlockPool })
+        {
+            foreach (SceneObject o in pools.pObstacle[pool].pools)
+            {
+                float behind = -Vec3.Dot(o.Position - me.Position, me.Forward);
+                if (o.ActiveInHierarchy && o.Parent != null && behind > 0f && behind < 8f && Vec3.Distance(o.Position, me.Position) < 12f)
+                {
+                    passed.Add((o, o.Parent.Position));
+                }
+            }
+        }
     }
 
     [Fact]

@@ -1,8 +1,8 @@
 using Farlane.Content.Scenes;
-using Farlane.Content.Screens;
 using Farlane.Engine;
 using Farlane.Game.Common;
 using Farlane.Game.Flow;
+using Farlane.Game.Menus;
 using Farlane.Game.Runner;
 using Farlane.Game.Saves;
 using Farlane.Game.Store;

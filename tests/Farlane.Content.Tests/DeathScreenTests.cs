@@ -4,6 +4,7 @@ using Farlane.Engine;
 using Farlane.Game.Common;
 using Farlane.Game.Flow;
 using Farlane.Game.History;
+using Farlane.Game.Menus;
 using Farlane.Game.Runner;
 using Farlane.Game.Saves;
 using Farlane.Game.Score;

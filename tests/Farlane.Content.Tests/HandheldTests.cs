@@ -1,7 +1,8 @@
-using Farlane.Content.Scenes;
 using Farlane.Content.Screens;
+using Farlane.Content.Ui;
 using Farlane.Engine;
 using Farlane.Game.Flow;
+using Farlane.Game.Menus;
 using Farlane.Testing;
 
 namespace Farlane.Content.Tests;

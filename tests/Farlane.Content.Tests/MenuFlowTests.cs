@@ -4,6 +4,7 @@ using Farlane.Engine;
 using Farlane.Game.Common;
 using Farlane.Game.Controls;
 using Farlane.Game.Flow;
+using Farlane.Game.Menus;
 using Farlane.Game.Runner;
 using Farlane.Game.Saves;
 using Farlane.Game.Store;

@@ -2,6 +2,7 @@ using Farlane.Content.Scenes;
 using Farlane.Content.Track;
 using Farlane.Engine;
 using Farlane.Game.Common;
+using Farlane.Game.Hud;
 using Farlane.Game.Obstacles;
 using Farlane.Game.Saves;
 using Farlane.Game.Score;

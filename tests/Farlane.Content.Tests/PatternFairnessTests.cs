@@ -84,8 +84,7 @@ public class PatternFairnessTests
             for (int lane = 0; lane < 3; lane++)
             {
                 int kind = r.KindOf(lane);
-                through[lane] = !r.Data[lane] || kind is ObstacleCatalogue.LowBarrierKind or ObstacleCatalogue.HighBarKind or ObstacleCatalogue.ArcBarrierKind
-                    || kind > ObstacleCatalogue.ArcBarrierKind;
+                through[lane] = !r.Data[lane] || (kind >= 0 && ObstacleCatalogue.IsThroughKind(kind));
             }
 
             rows.Add(through);
@@ -163,7 +162,7 @@ public class PatternFairnessTests
         float rows = 0f;
         foreach (pattern p in level.Patternset.SelectMany(s => s.Patterns))
         {
-            obstacles += p.ObstacleData.Sum(r => Enumerable.Range(0, 3).Count(j => r.Data[j] && r.KindOf(j) <= ObstacleCatalogue.ArcBarrierKind));
+            obstacles += p.ObstacleData.Sum(r => Enumerable.Range(0, 3).Count(j => r.Data[j] && (r.KindOf(j) < 0 || ObstacleCatalogue.IsObstacleKind(r.KindOf(j)))));
             rows += 2 + (p.minZSep + p.maxZSep - 1) / 2f;
         }
 
@@ -217,6 +216,12 @@ public class PatternFairnessTests
         Assert.True(audits.Sum(a => a.Obstacles) > 5000, $"only {audits.Sum(a => a.Obstacles)} obstacles were met");
         Assert.True(audits.Sum(a => a.AcrossPieces) > 2000, $"only {audits.Sum(a => a.AcrossPieces)} lane neighbours stood on different pieces");
         Assert.True(audits.Sum(a => a.Coins) > 10000, $"only {audits.Sum(a => a.Coins)} coins were looked at");
+
+        // The later kinds are on the road, and never in a first run's first two minutes (the first three levels).
+        Assert.True(audits.Sum(a => a.RollersMet) > 50, $"only {audits.Sum(a => a.RollersMet)} carts were checked where they met the runner");
+        Assert.True(audits.Sum(a => a.ByPool.GetValueOrDefault(ObstacleCatalogue.LongBlockPool)) > 50, "too few long blocks were met");
+        float earliest = audits.SelectMany(a => a.FirstLaterAt.Values).DefaultIfEmpty(float.MaxValue).Min();
+        Assert.True(earliest > ObstacleCatalogue.LevelEnds[ObstacleCatalogue.WorldKindsFrom - 1], $"a later kind stood at {earliest} units");
     }
 
     /// <summary>

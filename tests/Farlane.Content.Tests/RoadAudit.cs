@@ -23,6 +23,7 @@ internal sealed class RoadAudit
     private readonly List<Seen> _line = new();
     private readonly List<Collider> _found = new();
     private readonly List<Collider> _colliders = new();
+    private readonly List<LaneRoller> _rollers = new();
     private Scene _scene;
     private Vec3 _last;
     private float _travel;
@@ -60,6 +61,7 @@ internal sealed class RoadAudit
             _pools = _scene.FindWithTag(Tags.PoolManager)!.GetComponent<PropPoolManager>()!;
             _seen.Clear();
             _line.Clear();
+            _rollers.Clear();
             _travel = 0f;
             _last = _run.Runner.Owner.Position;
             Runs++;
@@ -75,7 +77,13 @@ internal sealed class RoadAudit
             _travel += d.Length();
         }
 
-        if (p.dead || p.Target == null || rt.Time.FrameCount % 6 != 0)
+        if (p.dead || p.Target == null)
+        {
+            return;
+        }
+
+        CheckRollers(pos, Flat(p.Target.Forward));
+        if (rt.Time.FrameCount % 6 != 0)
         {
             return;
         }
@@ -99,7 +107,9 @@ internal sealed class RoadAudit
                     continue;
                 }
 
-                float ahead = Vec3.Dot(o.Position - pos, f);
+                // A cart comes in sight with its row: where the runner will meet it.
+                Vec3 at = o.GetComponent<LaneRoller>()?.MeetingPoint ?? o.Position;
+                float ahead = Vec3.Dot(at - pos, f);
                 float lateral = Vec3.Dot(o.Position - target.Position, r);
                 if (ahead < 0f || ahead > SightDistance || MathF.Abs(lateral) > M.RoadHalfWidth || !_seen.Add((o, piece.Position)))
                 {
@@ -121,6 +131,16 @@ internal sealed class RoadAudit
         Aabb b = o.GetComponent<BoxCollider>()!.Bounds;
         float half = 0.5f * (MathF.Abs(f.X) * b.Size.X + MathF.Abs(f.Z) * b.Size.Z);
         float along = _travel + Vec3.Dot(b.Center - pos, f);
+
+        // A cart is put on the line where the runner meets it, as a still obstacle would stand; that it does
+        // meet the runner there is checked as it goes by.
+        LaneRoller? roller = o.GetComponent<LaneRoller>();
+        if (roller != null)
+        {
+            along = _travel + Vec3.Dot(roller.MeetingPoint - pos, f);
+            _rollers.Add(roller);
+        }
+
         int lane = (int)MathF.Round(lateral / M.LaneWidth);
         if (MathF.Abs(lateral - lane * M.LaneWidth) > 0.05f)
         {
@@ -129,7 +149,54 @@ internal sealed class RoadAudit
 
         _line.Add(new Seen(pool, lane + 1, along - half, along + half, along, piece));
         Obstacles++;
+        ByPool[pool] = ByPool.GetValueOrDefault(pool) + 1;
+        if (pool >= ObstacleCatalogue.FirstLaterPool && !FirstLaterAt.ContainsKey(pool))
+        {
+            FirstLaterAt[pool] = along;
+        }
     }
+
+    /// <summary>
+    /// A cart the runner reaches is checked against where it was put on the line: met within a unit and a half of
+    /// its row's place (the runner's last frame's run at the top speed, and the cart's).
+    /// </summary>
+    private void CheckRollers(Vec3 pos, Vec3 f)
+    {
+        for (int i = _rollers.Count - 1; i >= 0; i--)
+        {
+            LaneRoller roller = _rollers[i];
+            if (!roller.Owner.ActiveInHierarchy)
+            {
+                _rollers.RemoveAt(i);
+                continue;
+            }
+
+            float ahead = Vec3.Dot(roller.Owner.Position - pos, f);
+            if (ahead > 0f)
+            {
+                continue;
+            }
+
+            // Measured along its own roll: the world may have been moved back to the origin since it was seen.
+            float off = roller.Rolled + ahead - roller.Travel;
+            if (MathF.Abs(off) > 1.5f)
+            {
+                Breaches.Add($"a cart met the runner {off:0.0} off its row's place (rolled {roller.Rolled:0.0} of {roller.Travel:0.0})");
+            }
+
+            RollersMet++;
+            _rollers.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Carts the runner went past, each checked for where it met the runner.</summary>
+    public int RollersMet { get; private set; }
+
+    /// <summary>Where on the first run's line each of the later kinds was first put.</summary>
+    public Dictionary<int, float> FirstLaterAt { get; } = new();
+
+    /// <summary>Obstacles of each pool put on the line.</summary>
+    public Dictionary<int, int> ByPool { get; } = new();
 
     /// <summary>Every coin or pickup under a placed copy: on a lane, within a jump's reach, and inside no obstacle.</summary>
     private void CheckPickups(SceneObject o, Vec3 centre, Vec3 r)
@@ -204,7 +271,7 @@ internal sealed class RoadAudit
                 taken[s.Lane] = true;
 
                 // A barrier is jumped and a bar slid under: the lane still lets the runner through.
-                blocked[s.Lane] = !IsJump(s.Pool) && s.Pool != ObstacleCatalogue.HighBarPool;
+                blocked[s.Lane] = !IsJump(s.Pool) && !IsSlide(s.Pool);
 
                 // The next obstacle in a lane: time to react and change lane at the highest speed.
                 if (lastInLane[s.Lane] is Seen before)
@@ -243,7 +310,7 @@ internal sealed class RoadAudit
                 {
                     foreach (Seen b in row)
                     {
-                        bool trap = (b.Pool == ObstacleCatalogue.HighBarPool && (IsJump(a.Pool) || a.Pool == ObstacleCatalogue.HighBarPool))
+                        bool trap = (IsSlide(b.Pool) && (IsJump(a.Pool) || IsSlide(a.Pool)))
                             || (IsJump(a.Pool) && IsJump(b.Pool));
                         float dist = MathF.Sqrt(MathF.Pow(b.Along - a.Along, 2) + MathF.Pow((b.Lane - a.Lane) * M.LaneWidth, 2));
                         if (trap && dist < clear - 0.05f)
@@ -262,10 +329,12 @@ internal sealed class RoadAudit
 
     private static string Describe(List<Seen> row) => string.Join(", ", row.Select(s => $"{Name(s.Pool)} in lane {s.Lane} on {s.Piece.Name}"));
 
-    private static bool IsJump(int pool) => pool == ObstacleCatalogue.LowBarrierPool || pool == ObstacleCatalogue.ArcBarrierPool;
+    // The game's own sorting of kinds by answer: a world's kind, the long block and the cart are checked as the plain kinds with their answers.
+    private static bool IsJump(int pool) => ObstacleCatalogue.IsJumpPool(pool);
 
-    private static bool IsObstaclePool(int pool) => pool is ObstacleCatalogue.LowBarrierPool or ObstacleCatalogue.HighBarPool
-        or ObstacleCatalogue.LaneBlockerPool or ObstacleCatalogue.ArcBarrierPool or ObstacleCatalogue.WalkerPool or ObstacleCatalogue.AttackerPool;
+    private static bool IsSlide(int pool) => ObstacleCatalogue.IsSlidePool(pool);
+
+    private static bool IsObstaclePool(int pool) => ObstacleCatalogue.IsObstaclePool(pool);
 
     private static string Name(int pool) => ObstacleCatalogue.PoolNames()[pool];
 
@@ -275,7 +344,7 @@ internal sealed class RoadAudit
         bool[] a = new bool[3];
         foreach (Seen s in from)
         {
-            a[s.Lane] |= !IsJump(s.Pool) && s.Pool != ObstacleCatalogue.HighBarPool;
+            a[s.Lane] |= !IsJump(s.Pool) && !IsSlide(s.Pool);
         }
 
         int best = 3;

@@ -2,6 +2,7 @@ using Farlane.Content.Scenes;
 using Farlane.Content.Screens;
 using Farlane.Content.Track;
 using Farlane.Engine;
+using Farlane.Game.Menus;
 using Farlane.Game.Runner;
 
 namespace Farlane.Content.Tests;

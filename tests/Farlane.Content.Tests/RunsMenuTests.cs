@@ -1,8 +1,9 @@
-using Farlane.Content.Scenes;
 using Farlane.Content.Screens;
+using Farlane.Content.Ui;
 using Farlane.Engine;
 using Farlane.Game.Flow;
 using Farlane.Game.History;
+using Farlane.Game.Menus;
 using Farlane.Testing;
 using Farlane.Game.Common;
 

@@ -4,6 +4,7 @@ using Farlane.Content.Screens;
 using Farlane.Content.Track;
 using Farlane.Engine;
 using Farlane.Game.Achievements;
+using Farlane.Game.Hud;
 using Farlane.Game.Score;
 using Farlane.Testing;
 

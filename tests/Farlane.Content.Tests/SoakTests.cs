@@ -11,8 +11,9 @@ public class SoakTests
     [Fact]
     public void FiveMinutesOfPlayWithPausesRevivalsPurchasesAndMenuReturnsKeepEveryCheck()
     {
-        // A seed whose five minutes, on the road of rules 2, hold a death that is revived.
-        SoakReport r = Soak.Run(minutes: 5, seed: 2);
+        // A seed whose five minutes, on the road of rules 3 with the runner's keys read before the physics, hold a
+        // death that is revived.
+        SoakReport r = Soak.Run(minutes: 5, seed: 3);
 
         Assert.True(r.Failures.Count == 0, r.ToString());
         Assert.Equal(5 * Soak.FramesPerMinute, r.Frames);

@@ -1,5 +1,6 @@
 using Farlane.Content.Screens;
 using Farlane.Engine;
+using Farlane.Game.Menus;
 using Farlane.Game.Saves;
 using Farlane.Game.Store;
 

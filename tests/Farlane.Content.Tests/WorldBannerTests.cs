@@ -1,5 +1,5 @@
-using Farlane.Content.Scenes;
 using Farlane.Content.Track;
+using Farlane.Game.Hud;
 using Farlane.Game.PowerUps;
 using Farlane.Game.Score;
 
@@ -30,5 +30,24 @@ public class WorldBannerTests
 
         Assert.Equal("Snowfield, round 2", WorldBanner.TextFor("Snowfield", 2));
         Assert.Equal("Snowfield", WorldBanner.TextFor("Snowfield", 1));
+    }
+
+    /// <summary>A switch in the worlds' second round names the round: the banner is given the round's length.</summary>
+    [Fact]
+    public void AWorldSwitchInTheSecondRoundNamesTheRound()
+    {
+        var run = new GameRun(6);
+        run.PowerUps.InvincibleDuration = 1000f;
+        Assert.True(run.Within(() => run.Distance > 3f, 60f));
+        run.PowerUps.ActivateState(PlayerPoweUpsUGUI.State.Invincible);
+        WorldBanner banner = run.Runtime.Scene.FindComponent<WorldBanner>()!;
+        WorldAtmosphere atmosphere = run.Runtime.Scene.FindComponent<WorldAtmosphere>()!;
+
+        run.Runtime.Shared.Get<PlayerScoreUGUI.RunDistance>()!.Value = RoadWorlds.RoundLength + 1700f;
+        Assert.True(run.Within(() => atmosphere.World != 0 || run.Runner.dead, 120f), $"another world is reached (distance {run.Distance})");
+        Assert.False(run.Runner.dead);
+        run.Host.Run(2);
+        Assert.True(banner.Banner!.ActiveInHierarchy);
+        Assert.Equal(WorldBanner.TextFor(atmosphere.Looks[atmosphere.World].Name, 2), banner.BannerText!.Value);
     }
 }

@@ -2,6 +2,7 @@ using Farlane.Content.Screens;
 using Farlane.Engine;
 using Farlane.Game.History;
 using Farlane.Game.Common;
+using Farlane.Game.Menus;
 
 namespace Farlane.Content.Tests;
 

@@ -1,3 +1,4 @@
+using Farlane.Game.Menus;
 using System.Diagnostics;
 using Farlane.Content.Screens;
 using Farlane.Desktop.Host;

@@ -1,9 +1,9 @@
-using Farlane.Content.Screens;
 using Farlane.Desktop.Host;
 using Farlane.Desktop.Input;
 using Farlane.Desktop.Ui;
 using Farlane.Engine;
 using Farlane.Game.Flow;
+using Farlane.Game.Menus;
 using Farlane.Game.Runner;
 using Farlane.Testing;
 using Raylib_cs;

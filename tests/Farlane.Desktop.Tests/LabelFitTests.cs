@@ -1,7 +1,7 @@
-using Farlane.Content.Screens;
 using Farlane.Desktop.Host;
 using Farlane.Desktop.Ui;
 using Farlane.Engine;
+using Farlane.Game.Menus;
 using Raylib_cs;
 
 namespace Farlane.Desktop.Tests;

@@ -1,7 +1,8 @@
-using Farlane.Content.Screens;
 using Farlane.Desktop.Replays;
 using Farlane.Engine;
+using Farlane.Game.Common;
 using Farlane.Game.History;
+using Farlane.Game.Menus;
 
 namespace Farlane.Desktop.Tests;
 
@@ -61,8 +62,8 @@ public class ReplayWatchTests
         string dir = CopyOfRecorded();
         string runs = Path.Combine(dir, RunHistoryStore.FileName);
         string text = File.ReadAllText(runs);
-        Assert.Contains("\"rules\": 3", text);
-        File.WriteAllText(runs, text.Replace("\"rules\": 3,", "", StringComparison.Ordinal));
+        Assert.Contains($"\"rules\": {GameRules.Version}", text);
+        File.WriteAllText(runs, text.Replace($"\"rules\": {GameRules.Version},", "", StringComparison.Ordinal));
 
         var room = new WatchRoom(dir);
         room.OpenRuns();

@@ -1,5 +1,5 @@
+using Farlane.Game.Menus;
 using System.Diagnostics;
-using Farlane.Content.Screens;
 using Farlane.Desktop.Host;
 using Farlane.Desktop.Input;
 using Farlane.Engine;
@@ -112,9 +112,19 @@ public class ShortTapWindowTests
         HeldForAFrame(Key.UpArrow);
         Assert.Same(play, rt.Ui.Focused);
 
-        // The pointer rests on the window (it has the focus under a display with no window manager).
+        // The pointer rests on the window, and the window has the keyboard's focus: a display with no window
+        // manager gives it to the window under the pointer only until a window that took it is gone (an earlier
+        // test's), and the window library's own ask on showing the window is dropped when the display is slow to
+        // show it. So it is asked for here, and waited for.
         string x = ScreenPoint(play, out string y);
         XdoTool(() => true, "mousemove", x, "400");
+        Raylib.SetWindowFocused();
+        for (int i = 0; i < 600 && !Raylib.IsWindowFocused(); i++)
+        {
+            Frames(1);
+        }
+
+        Assert.True(Raylib.IsWindowFocused(), "the test window never got the keyboard's focus");
         XdoTool(() => rt.Ui.Focused != play, "key", "Down");
         Assert.Same(below, rt.Ui.Focused);
         XdoTool(() => rt.Ui.Focused == play, "key", "Up");
@@ -127,7 +137,10 @@ public class ShortTapWindowTests
         Button stay = flow.Quit.FindDescendant("No")!.GetComponent<Button>()!;
         x = ScreenPoint(stay, out y);
         XdoTool(() => stay.ClickCount > 0, "mousemove", x, y, "click", "1");
-        Assert.Equal(1, stay.ClickCount);
+        Assert.True(stay.ClickCount == 1,
+            $"Stay was clicked {stay.ClickCount} times; armed {rt.Ui.IsArmed(stay)}; pointer {Raylib.GetMousePosition()} for ({x}, {y}) " +
+            $"at window {Raylib.GetWindowPosition()}; short clicks found {input.ClicksFoundShort}; window focused {Raylib.IsWindowFocused()}, " +
+            $"cursor on it {Raylib.IsCursorOnScreen()}");
         Frames(40);
         Assert.False(flow.Quit.ActiveInHierarchy);
 

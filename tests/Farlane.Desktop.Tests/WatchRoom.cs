@@ -1,8 +1,8 @@
 using Farlane.Content.Scenes;
-using Farlane.Content.Screens;
 using Farlane.Desktop.Audio;
 using Farlane.Desktop.Replays;
 using Farlane.Engine;
+using Farlane.Game.Menus;
 
 namespace Farlane.Desktop.Tests;
 

@@ -19,6 +19,45 @@ public class LifecycleTests
             f.Take());
     }
 
+    /// <summary>A probe that also has an early step, which no other probe has.</summary>
+    private sealed class EarlyProbe : Probe
+    {
+        protected override void EarlyUpdate() => Calls.Add(Label + ".EarlyUpdate");
+    }
+
+    /// <summary>
+    /// The early step runs once a frame, after the starts and before the physics steps, while paused too (as the
+    /// per-frame step does), only for started, active behaviours, and only for types that have one.
+    /// </summary>
+    [Fact]
+    public void TheEarlyStepComesAfterTheStartsAndBeforeThePhysics()
+    {
+        var f = new Fixture();
+        f.Probe(f.Object("plain"));
+        EarlyProbe early = f.Object("early").AddComponent(new EarlyProbe { Calls = f.Calls, Label = "early" });
+        f.Take();
+
+        f.Frames(2);
+        Assert.Equal(
+            new[]
+            {
+                "plain.Start", "early.Start", "early.EarlyUpdate", "plain.Update", "early.Update", "plain.LateUpdate", "early.LateUpdate",
+                "early.EarlyUpdate", "plain.FixedUpdate", "early.FixedUpdate", "plain.Update", "early.Update", "plain.LateUpdate", "early.LateUpdate",
+            },
+            f.Take());
+
+        f.Runtime.Time.TimeScale = 0f;
+        f.Frames(1);
+        Assert.Equal(new[] { "early.EarlyUpdate" }, Only(f.Take(), "EarlyUpdate", "FixedUpdate"));
+
+        f.Runtime.Time.TimeScale = 1f;
+        early.Enabled = false;
+        long visits = f.Scene.Visits.EarlyUpdate;
+        f.Frames(3);
+        Assert.Empty(Only(f.Take(), "EarlyUpdate"));
+        Assert.Equal(visits, f.Scene.Visits.EarlyUpdate);
+    }
+
     [Fact]
     public void StepsRunInCreationOrderAndStartsBeforeFirstUpdate()
     {

@@ -1,7 +1,7 @@
-using Farlane.Content.Screens;
 using Farlane.Engine;
 using Farlane.Game.Common;
 using Farlane.Game.History;
+using Farlane.Game.Menus;
 using Farlane.Game.Runner;
 using Farlane.Headless;
 using Farlane.Headless.Online;

@@ -1,6 +1,7 @@
 using Farlane.Content;
 using Farlane.Content.Screens;
 using Farlane.Engine;
+using Farlane.Game.Menus;
 using Farlane.Game.Runner;
 using Farlane.Game.Saves;
 using Farlane.Game.Store;

@@ -1,10 +1,11 @@
 using Farlane.Content.Art;
 using Farlane.Engine;
+using Farlane.Game.Store;
 
 namespace Farlane.Content.Figures;
 
 /// <summary>The body part meshes of one figure style; each limb's origin is its joint.</summary>
-public sealed class FigureMeshes
+public sealed class FigureMeshes : IOutfitMeshes
 {
     /// <summary>What an outfit wears on its back, where the gameplay camera sees it: the runner is seen from behind.</summary>
     public enum BackMark

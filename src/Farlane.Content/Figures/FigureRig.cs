@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Store;
 
 namespace Farlane.Content.Figures;
 
@@ -6,7 +7,7 @@ namespace Farlane.Content.Figures;
 /// The joints of a figure, found once when it is built, so that the procedural clips can pose the limbs
 /// every frame without searching the tree.
 /// </summary>
-public sealed class FigureRig : Component
+public sealed class FigureRig : Component, IFigureParts
 {
     public SceneObject Torso = null!;
     public SceneObject Head = null!;
@@ -21,6 +22,18 @@ public sealed class FigureRig : Component
     public Vec3 TorsoRest;
     public Vec3 LegLRest;
     public Vec3 LegRRest;
+
+    SceneObject IFigureParts.Torso => Torso;
+
+    SceneObject IFigureParts.Head => Head;
+
+    SceneObject IFigureParts.ArmL => ArmL;
+
+    SceneObject IFigureParts.ArmR => ArmR;
+
+    SceneObject IFigureParts.LegL => LegL;
+
+    SceneObject IFigureParts.LegR => LegR;
 
     /// <summary>Puts every joint back to its rest pose.</summary>
     public void Rest()

@@ -1,8 +1,10 @@
 using Farlane.Content.Track;
 using Farlane.Engine;
+using Farlane.Game.Autoplay;
 using Farlane.Game.Common;
 using Farlane.Game.Controls;
 using Farlane.Game.Enemies;
+using Farlane.Game.Obstacles;
 using Farlane.Game.Runner;
 using Farlane.Game.World;
 using M = Farlane.Content.Track.TrackMetrics;
@@ -14,7 +16,7 @@ namespace Farlane.Content.Scenes;
 /// runner (obstacles by their bounds and tag, junction triggers) and presses Enter to start, the arrow
 /// keys to change lane, jump, slide and turn. It wraps the real input, which keeps working beside it.
 /// </summary>
-public sealed class Autopilot : IInputSource
+public sealed class Autopilot : IAutopilot
 {
     private const int Lanes = 3;
 
@@ -229,6 +231,14 @@ public sealed class Autopilot : IInputSource
             Aabb bb = c.Bounds;
             Vec3 mid = bb.Center;
             float along = Vec3.Dot(mid - pos, f);
+
+            // A cart keeps its pace to meet the runner where its row stands: it is counted there, as a still obstacle.
+            LaneRoller? roller = c.IsTrigger ? null : o.GetComponent<LaneRoller>();
+            if (roller != null)
+            {
+                along = Vec3.Dot(roller.MeetingPoint - pos, f);
+            }
+
             if (c.IsTrigger)
             {
                 PlayerTurnTrigger? t = o.GetComponent<PlayerTurnTrigger>();

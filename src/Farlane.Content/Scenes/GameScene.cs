@@ -1,8 +1,10 @@
 using Farlane.Content.Screens;
 using Farlane.Engine;
 using Farlane.Game.Achievements;
+using Farlane.Game.Autoplay;
 using Farlane.Game.Common;
 using Farlane.Game.Flow;
+using Farlane.Game.Hud;
 using Farlane.Game.Score;
 
 namespace Farlane.Content.Scenes;
@@ -46,7 +48,7 @@ public static class GameScene
             Toast = hud.Toast,
             ToastText = hud.ToastText,
         });
-        AttractMode attract = AttractMode.Build(scene);
+        AttractMode attract = DemoBand.Build(scene);
         scene.CreateObject("FramePacing").AddComponent(new FramePacing
         {
             Flow = scene.FindComponent<GUIManagerUGUI>(),

@@ -1,5 +1,6 @@
 using Farlane.Content.Art;
 using Farlane.Engine;
+using Farlane.Game.Hud;
 
 namespace Farlane.Content.Scenes;
 

@@ -1,3 +1,4 @@
+using Farlane.Content.Ui;
 using Farlane.Engine;
 
 namespace Farlane.Content.Screens;

@@ -1,5 +1,7 @@
+using Farlane.Content.Ui;
 using Farlane.Engine;
 using Farlane.Game.Flow;
+using Farlane.Game.Menus;
 
 namespace Farlane.Content.Screens;
 

@@ -1,6 +1,8 @@
 using Farlane.Content.Scenes;
+using Farlane.Content.Ui;
 using Farlane.Engine;
 using Farlane.Game.Flow;
+using Farlane.Game.Menus;
 
 namespace Farlane.Content.Screens;
 

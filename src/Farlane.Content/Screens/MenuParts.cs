@@ -1,7 +1,9 @@
 using Farlane.Content.Scenes;
+using Farlane.Content.Ui;
 using Farlane.Engine;
 using Farlane.Game.Achievements;
 using Farlane.Game.Flow;
+using Farlane.Game.Menus;
 using Farlane.Game.Store;
 
 namespace Farlane.Content.Screens;

@@ -2,6 +2,7 @@ using Farlane.Content.Art;
 using Farlane.Content.Scenes;
 using Farlane.Engine;
 using Farlane.Game.Flow;
+using Farlane.Game.Menus;
 
 namespace Farlane.Content.Screens;
 

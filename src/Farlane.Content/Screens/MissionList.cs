@@ -1,4 +1,5 @@
 using Farlane.Content.Scenes;
+using Farlane.Content.Ui;
 using Farlane.Engine;
 using Farlane.Game.Score;
 

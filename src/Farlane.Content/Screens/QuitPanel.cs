@@ -1,3 +1,4 @@
+using Farlane.Content.Ui;
 using Farlane.Engine;
 using Farlane.Game.Flow;
 

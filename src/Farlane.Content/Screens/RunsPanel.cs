@@ -1,5 +1,7 @@
+using Farlane.Content.Ui;
 using Farlane.Engine;
 using Farlane.Game.History;
+using Farlane.Game.Menus;
 
 namespace Farlane.Content.Screens;
 
@@ -11,13 +13,13 @@ namespace Farlane.Content.Screens;
 /// </summary>
 internal static class RunsPanel
 {
-    public const string Empty = "No runs yet: every run you finish is kept here.";
-    public const string BestMark = "BEST";
+    public const string Empty = RunsBoard.Empty;
+    public const string BestMark = RunsBoard.BestMark;
     public const string WatchLabel = "Watch";
     public const string WorldTab = "World";
-    public const string WorldEmpty = "No runs on today's world board yet.";
-    public const string WorldUnavailable = "Today's world board could not be fetched.";
-    public const string WorldOff = "Turn Online on in the settings to see the world's daily board.";
+    public const string WorldEmpty = RunsBoard.WorldEmpty;
+    public const string WorldUnavailable = RunsBoard.WorldUnavailable;
+    public const string WorldOff = RunsBoard.WorldOff;
 
     private const float CardWidth = 1200f;
     private const float CardHeight = 640f;
@@ -35,14 +37,14 @@ internal static class RunsPanel
     /// <summary>Heading, centre and width of each column, left to right, in the order of <see cref="RunsBoard"/>'s cells.</summary>
     public static readonly (string Heading, float X, float Width)[] Columns =
     {
-        ("#", -555f, 50f),
-        ("Date", -405f, 230f),
-        ("Distance", -200f, 150f),
-        ("Score", -40f, 150f),
-        ("Coins", 100f, 110f),
-        ("World", 210f, 90f),
-        ("Revivals", 320f, 110f),
-        ("", 400f, 90f),
+        (RunsBoard.ColumnHeadings[0], -555f, 50f),
+        (RunsBoard.ColumnHeadings[1], -405f, 230f),
+        (RunsBoard.ColumnHeadings[2], -200f, 150f),
+        (RunsBoard.ColumnHeadings[3], -40f, 150f),
+        (RunsBoard.ColumnHeadings[4], 100f, 110f),
+        (RunsBoard.ColumnHeadings[5], 210f, 90f),
+        (RunsBoard.ColumnHeadings[6], 320f, 110f),
+        (RunsBoard.ColumnHeadings[7], 400f, 90f),
     };
 
     public static SceneObject Build(MenuParts m)

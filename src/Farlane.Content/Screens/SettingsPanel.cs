@@ -1,5 +1,8 @@
+using Farlane.Content.Art;
+using Farlane.Content.Ui;
 using Farlane.Engine;
 using Farlane.Game.Flow;
+using Farlane.Game.Menus;
 
 namespace Farlane.Content.Screens;
 
@@ -91,6 +94,8 @@ internal static class SettingsPanel
             TextSizeButton = textSize,
             Music = m.Flow.Music,
             Runner = m.Runner.Controls,
+            LoadBindings = ControlBindings.Load,
+            ShowPalette = PaletteLook.ShowChosen,
         });
         return panel;
     }

@@ -1,6 +1,8 @@
 using Farlane.Content.Art;
 using Farlane.Content.Figures;
+using Farlane.Content.Ui;
 using Farlane.Engine;
+using Farlane.Game.Menus;
 using Farlane.Game.Store;
 
 namespace Farlane.Content.Screens;
@@ -64,7 +66,7 @@ internal static class StorePanel
         var focus = new List<Selectable> { buyRevival };
 
         StoreConfirm confirm = storeObject.AddComponent(new StoreConfirm { Store = store, PriceCheck = priceCheck });
-        var wardrobe = new OutfitWardrobe { Rig = m.Runner.Root.GetComponentInChildren<FigureRig>(), Runner = m.Runner.Controls, Outfits = m.Art.Outfits };
+        var wardrobe = new OutfitWardrobe { Rig = m.Runner.Root.GetComponentInChildren<FigureRig>(), Runner = m.Runner.Controls, Outfits = m.Art.Outfits.ToDictionary(o => o.Key, o => (IOutfitMeshes)o.Value) };
         foreach (RunnerOutfits.Outfit outfit in RunnerOutfits.All)
         {
             y += RowHeight;

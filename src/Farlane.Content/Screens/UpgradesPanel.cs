@@ -1,7 +1,9 @@
 using Farlane.Content.Art;
 using Farlane.Content.Scenes;
 using Farlane.Content.Track;
+using Farlane.Content.Ui;
 using Farlane.Engine;
+using Farlane.Game.Menus;
 using PowerUp = Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State;
 
 namespace Farlane.Content.Screens;
@@ -33,6 +35,7 @@ internal static class UpgradesPanel
             Money = money,
             BuySound = m.Art.Clips[SoundBank.PurchaseClip],
             Notice = UiKit.Notice(scene, card, "UpgradesNotice", new Vec2(0f, NoticeY), 700f),
+            Steps = PowerUpSteps.Table,
         });
         card.AddComponent(new SoundSource());
         var focus = new List<Selectable>();

@@ -12,7 +12,7 @@ namespace Farlane.Content.Track;
 /// change. The obstacle seeders keep their distances from the recent placements of every piece, so the
 /// rules between kinds hold across piece boundaries too.
 /// </summary>
-public sealed class ObstacleCatalogue
+public sealed partial class ObstacleCatalogue
 {
     public const int CoinPool = 0;
     public const int LowBarrierPool = 1;
@@ -29,6 +29,13 @@ public sealed class ObstacleCatalogue
     public const int LaneBlockerKind = 2;
     public const int ArcBarrierKind = 3;
 
+    /// <summary>Kind numbers of the later levels' kinds, after the pickups (see <see cref="LaterKinds"/>).</summary>
+    public const int CartKind = ArcBarrierKind + 4;
+    public const int LongBlockKind = CartKind + 1;
+    public const int WorldJumpKind = CartKind + 2;
+    public const int WorldSlideKind = CartKind + 3;
+    public const int WorldBlockKind = CartKind + 4;
+
     /// <summary>Chance of an obstacle on each cell of a fixed row.</summary>
     public const float RowChance = 0.55f;
 
@@ -41,9 +48,13 @@ public sealed class ObstacleCatalogue
     {
         _props = props;
         Enemies = new EnemyTemplates();
+        Later = new LaterKindTemplates(props);
     }
 
     public EnemyTemplates Enemies { get; }
+
+    /// <summary>The later levels' kinds: the cart, the long block and the worlds' own.</summary>
+    public LaterKindTemplates Later { get; }
 
     /// <summary>Pool manager entries, indexed by the pool numbers above.</summary>
     public List<poolObstacle> Pools() =>
@@ -57,9 +68,10 @@ public sealed class ObstacleCatalogue
         new poolObstacle { obstacle = Enemies.Walker, pooledAmount = 2 },
         new poolObstacle { obstacle = Enemies.Attacker, pooledAmount = 2 },
         .. _props.Pickups.Pools(),
+        .. LaterPools(),
     ];
 
-    public static List<string> PoolNames() => ["Coin", "LowBarrier", "HighBar", "LaneBlocker", "CoinLine", "ArcBarrier", "Walker", "Attacker", .. PickupTemplates.PoolNames()];
+    public static List<string> PoolNames() => ["Coin", "LowBarrier", "HighBar", "LaneBlocker", "CoinLine", "ArcBarrier", "Walker", "Attacker", .. PickupTemplates.PoolNames(), .. LaterPoolNames];
 
     /// <summary>The seeder of the pattern rows: a line of coins on each marked cell.</summary>
     public TrackObstacle CoinSeeder() => new()
@@ -70,14 +82,18 @@ public sealed class ObstacleCatalogue
         obstacles = { new Obstacles { Name = "CoinLine", otherID = CoinLinePool, sepdist = 0.5f } },
     };
 
-    /// <summary>The seeder of the follow-up rows: one of the obstacle kinds on each marked cell.</summary>
-    public TrackObstacle ObstacleSeeder() => new()
+    /// <summary>
+    /// The seeder of the follow-up rows: one of the obstacle kinds on each marked cell; <paramref name="ownPool"/>
+    /// is the world's own kind (−1: none), laid where a row asks for a world's jump, slide or get-out kind that
+    /// its answer fits.
+    /// </summary>
+    public TrackObstacle ObstacleSeeder(int ownPool = -1) => new()
     {
         useother = true,
         useCustomPoints = true,
         staticSeperation = true,
         mainprobab = 1f,
-        obstacles = Kinds(1f),
+        obstacles = Kinds(1f, ownPool),
     };
 
     /// <summary>
@@ -121,27 +137,37 @@ public sealed class ObstacleCatalogue
     public static float ClearDistance => M.SlideClearDistance;
 
     /// <summary>Whether a pool's copies are obstacles the runner must jump, slide under or get out of the way of.</summary>
-    public static bool IsObstaclePool(int pool) => pool is LowBarrierPool or HighBarPool or LaneBlockerPool or ArcBarrierPool or WalkerPool or AttackerPool;
+    public static bool IsObstaclePool(int pool) => pool is LowBarrierPool or HighBarPool or LaneBlockerPool or ArcBarrierPool or WalkerPool or AttackerPool
+        || pool >= FirstLaterPool && pool < FirstLaterPool + LaterPoolNames.Length;
 
-    /// <summary>Whether a pool's obstacles are jumped.</summary>
-    public static bool IsJumpPool(int pool) => pool is LowBarrierPool or ArcBarrierPool;
+    /// <summary>Whether a pool's obstacles are jumped (the long block is run up and along: a second height, passed as a jump is).</summary>
+    public static bool IsJumpPool(int pool) => pool is LowBarrierPool or ArcBarrierPool or LongBlockPool or HayBalePool or FallenLogPool;
 
     /// <summary>Whether a pool's obstacles are slid under.</summary>
-    public static bool IsSlidePool(int pool) => pool is HighBarPool;
+    public static bool IsSlidePool(int pool) => pool is HighBarPool or IciclesPool or NeonSignPool;
 
-    /// <summary>Whether a kind is jumped (a low barrier, with or without coins over it).</summary>
-    public static bool IsJumpKind(int kind) => kind == LowBarrierKind || kind == ArcBarrierKind;
+    /// <summary>Whether a kind is jumped (a low barrier, with or without coins over it, a long block, a world's jump kind).</summary>
+    public static bool IsJumpKind(int kind) => kind is LowBarrierKind or ArcBarrierKind or LongBlockKind or WorldJumpKind;
+
+    /// <summary>Whether a kind is slid under.</summary>
+    public static bool IsSlideKind(int kind) => kind is HighBarKind or WorldSlideKind;
+
+    /// <summary>Whether a kind is an obstacle (not a pickup) of the follow-up rows' seeder.</summary>
+    public static bool IsObstacleKind(int kind) => kind is >= LowBarrierKind and <= ArcBarrierKind or >= CartKind and <= WorldBlockKind;
+
+    /// <summary>Whether a lane holding a kind can be run through (jumped, slid or run up; a pickup is taken).</summary>
+    public static bool IsThroughKind(int kind) => !IsObstacleKind(kind) || IsJumpKind(kind) || IsSlideKind(kind);
 
     /// <summary>
     /// What a kind of the obstacle seeders asks of the runner, as the level maker's chooser reads a row: 1 jump (a
-    /// barrier, with or without coins), 2 slide, 3 get out of the way (a blocker), 0 nothing (a pickup); a kind it
-    /// does not know is <see cref="RowChooser.Unknown"/>.
+    /// barrier, with or without coins, a world's jump kind, the long block run up), 2 slide, 3 get out of the way (a
+    /// blocker, a cart, a world's get-out kind), 0 nothing (a pickup); a kind it does not know is <see cref="RowChooser.Unknown"/>.
     /// </summary>
     public static int ActionOfKind(int kind) => kind switch
     {
-        LowBarrierKind or ArcBarrierKind => 1,
-        HighBarKind => 2,
-        LaneBlockerKind => 3,
+        LowBarrierKind or ArcBarrierKind or LongBlockKind or WorldJumpKind => 1,
+        HighBarKind or WorldSlideKind => 2,
+        LaneBlockerKind or CartKind or WorldBlockKind => 3,
         > ArcBarrierKind and <= ArcBarrierKind + 3 => 0,
         _ => RowChooser.Unknown,
     };
@@ -150,8 +176,12 @@ public sealed class ObstacleCatalogue
     public static int ActionOfPool(int pool) =>
         IsJumpPool(pool) ? 1 : IsSlidePool(pool) ? 2 : IsObstaclePool(pool) ? 3 : 0;
 
-    /// <summary>The obstacle kinds with the spacing rules between jump and slide obstacles, then the pickups.</summary>
-    private static List<Obstacles> Kinds(float sepdist)
+    /// <summary>
+    /// The obstacle kinds with the spacing rules between jump and slide obstacles, then the pickups, then the later
+    /// levels' kinds: every jump kind keeps the clear distance after any jump kind, every slide kind after any
+    /// jump or slide kind, whatever they look like.
+    /// </summary>
+    private static List<Obstacles> Kinds(float sepdist, int ownPool = -1)
     {
         float clear = ClearDistance;
         return
@@ -164,12 +194,7 @@ public sealed class ObstacleCatalogue
             new Obstacles
             {
                 Name = "HighBar", otherID = HighBarPool, probability = 1f, sepdist = sepdist,
-                SpecificSeperation =
-                {
-                    new Specific_Seperation { index = LowBarrierKind, sepDist = clear },
-                    new Specific_Seperation { index = ArcBarrierKind, sepDist = clear },
-                    new Specific_Seperation { index = HighBarKind, sepDist = clear },
-                },
+                SpecificSeperation = AfterJumpsAndSlides(clear),
             },
             new Obstacles { Name = "LaneBlocker", otherID = LaneBlockerPool, probability = 1.3f, sepdist = sepdist },
             new Obstacles
@@ -178,14 +203,17 @@ public sealed class ObstacleCatalogue
                 SpecificSeperation = AfterJumps(clear),
             },
             .. PickupTemplates.Kinds(ArcBarrierKind + 1, sepdist),
+            .. LaterKinds(sepdist, ownPool),
         ];
     }
 
-    private static List<Specific_Seperation> AfterJumps(float clear) => new()
-    {
-        new Specific_Seperation { index = LowBarrierKind, sepDist = clear },
-        new Specific_Seperation { index = ArcBarrierKind, sepDist = clear },
-    };
+    private static List<Specific_Seperation> AfterJumps(float clear) =>
+        new[] { LowBarrierKind, ArcBarrierKind, LongBlockKind, WorldJumpKind }
+            .Select(k => new Specific_Seperation { index = k, sepDist = clear }).ToList();
+
+    private static List<Specific_Seperation> AfterJumpsAndSlides(float clear) =>
+        new[] { LowBarrierKind, ArcBarrierKind, HighBarKind, LongBlockKind, WorldJumpKind, WorldSlideKind }
+            .Select(k => new Specific_Seperation { index = k, sepDist = clear }).ToList();
 
     /// <summary>Three kinds of the same pool, one for each lane: the weighted choice of kind picks the lane.</summary>
     private static List<Obstacles> InEachLane(string name, int pool, bool facingBack = false)
@@ -237,7 +265,7 @@ public sealed class ObstacleCatalogue
         string[][][][] drawn = Drawn.Value;
         for (int i = 0; i < Recipes.Length; i++)
         {
-            levels.Add(Recipes[i].Make(drawn[i]));
+            levels.Add(Recipes[i].Make(WithLaterKinds(drawn[i], 3 + i)));
         }
 
         return levels;
@@ -281,7 +309,7 @@ public sealed class ObstacleCatalogue
         Recipes.Select((r, i) => r.Draw(3 + i, i > 0 ? Recipes[i - 1].OpenLayouts : 0, i > 0 ? Recipes[i - 1].OpenWalls : 0)).ToArray());
 
     /// <summary>A row's layout: what each lane asks of the runner ('.' run, 'j' jump, 's' slide, 'b' get out).</summary>
-    public static string LayoutOf(string row) => new(row.Select(c => c switch { 'a' => 'j', 'j' or 's' or 'b' => c, _ => '.' }).ToArray());
+    public static string LayoutOf(string row) => new(row.Select(c => c switch { 'a' or 'l' or 'J' => 'j', 'S' => 's', 'c' or 'B' => 'b', 'j' or 's' or 'b' => c, _ => '.' }).ToArray());
 
     /// <summary>
     /// The layouts of <see cref="Rows"/>, in the order the levels open them: fewer lanes taken first, then fewer
@@ -699,7 +727,7 @@ public sealed class ObstacleCatalogue
         return any ? kinds : new List<int>();
     }
 
-    /// <summary>The kind a pattern's letter names: j, s, b, a, and the pickups i, m, f; −1 for '.' or 'x' (the seeder's choice).</summary>
+    /// <summary>The kind a pattern's letter names: j, s, b, a, the pickups i, m, f, and the later kinds c, l, J, S, B; −1 for '.' or 'x' (the seeder's choice).</summary>
     public static int KindOf(char c) => c switch
     {
         '.' or 'x' => -1,
@@ -710,6 +738,11 @@ public sealed class ObstacleCatalogue
         'i' => ArcBarrierKind + 1,
         'm' => ArcBarrierKind + 2,
         'f' => ArcBarrierKind + 3,
-        _ => throw new ArgumentException($"a pattern cell is one of . x j s b a, not '{c}'"),
+        'c' => CartKind,
+        'l' => LongBlockKind,
+        'J' => WorldJumpKind,
+        'S' => WorldSlideKind,
+        'B' => WorldBlockKind,
+        _ => throw new ArgumentException($"a pattern cell is one of . x j s b a i m f c l J S B, not '{c}'"),
     };
 }

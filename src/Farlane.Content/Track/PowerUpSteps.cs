@@ -1,5 +1,6 @@
 using Farlane.Engine;
 using Farlane.Game.Saves;
+using Farlane.Game.Store;
 using PowerUp = Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State;
 
 namespace Farlane.Content.Track;
@@ -22,44 +23,24 @@ public static class PowerUpSteps
     /// <summary>The power-ups that have steps, in the store's order.</summary>
     public static readonly PowerUp[] PowerUps = { PowerUp.Invincible, PowerUp.CoinMagnet, PowerUp.FastRun };
 
+    /// <summary>The rules of buying and applying the steps, over these values; the store's behaviours are given it.</summary>
+    public static readonly UpgradeSteps Table = new(Prices, StepShare, PowerUps,
+        PickupTuning.InvincibleDuration, PickupTuning.CoinMagnetDuration, PickupTuning.FastRunDuration);
+
     /// <summary>The preference key of a power-up's steps ("Upgrade.Invincible", "Upgrade.CoinMagnet", "Upgrade.FastRun").</summary>
-    public static IntPref Key(PowerUp p) => PrefKeys.Upgrade(p.ToString());
+    public static IntPref Key(PowerUp p) => UpgradeSteps.Key(p);
 
     /// <summary>Steps bought of a power-up, 0 to <see cref="Steps"/> (a hand-edited value outside reads as the nearest).</summary>
-    public static int Bought(PreferenceStore prefs, PowerUp p) => Math.Clamp(Key(p).Read(prefs), 0, Steps);
+    public static int Bought(PreferenceStore prefs, PowerUp p) => Table.Bought(prefs, p);
 
     /// <summary>A power-up's duration after <paramref name="steps"/> steps.</summary>
-    public static float Duration(PowerUp p, int steps) => BaseDuration(p) * (1f + StepShare * Math.Clamp(steps, 0, Steps));
+    public static float Duration(PowerUp p, int steps) => Table.Duration(p, steps);
 
-    public static float BaseDuration(PowerUp p) => p switch
-    {
-        PowerUp.Invincible => PickupTuning.InvincibleDuration,
-        PowerUp.CoinMagnet => PickupTuning.CoinMagnetDuration,
-        _ => PickupTuning.FastRunDuration,
-    };
+    public static float BaseDuration(PowerUp p) => Table.BaseDuration(p);
 
     /// <summary>
     /// Buys the next step of <paramref name="p"/> when the coins to spend cover it; false, changing nothing, when
     /// every step is bought or the coins fall short (<paramref name="missing"/> says by how much).
     /// </summary>
-    public static bool Buy(PreferenceStore prefs, PowerUp p, out float missing)
-    {
-        missing = 0f;
-        int bought = Bought(prefs, p);
-        if (bought >= Steps)
-        {
-            return false;
-        }
-
-        double money = CoinBalance.Read(prefs);
-        if (money < Prices[bought])
-        {
-            missing = (float)(Prices[bought] - money);
-            return false;
-        }
-
-        CoinBalance.Write(prefs, money - Prices[bought]);
-        Key(p).Write(prefs, bought + 1);
-        return true;
-    }
+    public static bool Buy(PreferenceStore prefs, PowerUp p, out float missing) => Table.Buy(prefs, p, out missing);
 }

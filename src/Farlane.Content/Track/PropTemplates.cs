@@ -236,6 +236,9 @@ public sealed class PropTemplates
         return at;
     }
 
+    /// <summary>Coins of a group laid under <paramref name="parent"/> (as <see cref="AddCoins"/>), for the templates of other kinds.</summary>
+    internal void AddGroupCoins(Scene scene, SceneObject parent, Vec3[] at) => AddCoins(scene, parent, at);
+
     /// <summary>Coins of a group (a line, an arc): a taken one comes back to its place, so the group is whole when its pool lays it again.</summary>
     private void AddCoins(Scene scene, SceneObject parent, Vec3[] at)
     {

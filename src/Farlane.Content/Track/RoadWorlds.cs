@@ -47,17 +47,17 @@ public sealed class RoadWorlds
     {
         Props = new WorldProps();
         Meadow = new TrackTemplates(new WorldStyle(Palette.Meadow, new[] { (props.Tree, 1f) }, props.Windmill,
-            new SetPieceStyle("HedgeArches", Palette.Hedge, Palette.Blossom, 15f, Roofed: false, Weight: 0.5f)), props, catalogue);
+            new SetPieceStyle("HedgeArches", Palette.Hedge, Palette.Blossom, 15f, Roofed: false, Weight: 0.5f), ObstacleCatalogue.HayBalePool), props, catalogue);
         Canyon = new TrackTemplates(new WorldStyle(Palette.Canyon, new[] { (props.Rock, 1f), (props.Cactus, 0.8f) }, props.WindPump,
-            new SetPieceStyle("RockArch", Palette.RockDark, Palette.Rock, 60f, Roofed: false, Weight: 0.5f)), props, catalogue);
+            new SetPieceStyle("RockArch", Palette.RockDark, Palette.Rock, 60f, Roofed: false, Weight: 0.5f), ObstacleCatalogue.BoulderPool), props, catalogue);
         Snowfield = new TrackTemplates(new WorldStyle(Palette.Snowfield, new[] { (Props.Pine, 1f), (Props.Snowman, 0.4f) }, props.WindPump,
-            new SetPieceStyle("IceTunnel", Palette.IceDeep, Palette.Ice, 6f, Roofed: true, Weight: 1.2f)), props, catalogue);
+            new SetPieceStyle("IceTunnel", Palette.IceDeep, Palette.Ice, 6f, Roofed: true, Weight: 1.2f), ObstacleCatalogue.IciclesPool), props, catalogue);
         Harbour = new TrackTemplates(new WorldStyle(Palette.Harbour, new[] { (Props.Palm, 1f), (Props.Crates, 0.7f) }, props.Windmill,
-            new SetPieceStyle("CraneGates", Palette.CraneDark, Palette.Crane, 20f, Roofed: false, Weight: 1.2f)), props, catalogue);
+            new SetPieceStyle("CraneGates", Palette.CraneDark, Palette.Crane, 20f, Roofed: false, Weight: 1.2f), ObstacleCatalogue.CrateStackPool), props, catalogue);
         NightCity = new TrackTemplates(new WorldStyle(Palette.NightCity, new[] { (Props.Lamp, 1f), (Props.Tower, 0.8f) }, props.WindPump,
-            new SetPieceStyle("NeonArcade", Palette.Neon, Palette.NeonBlue, 8f, Roofed: false, Weight: 1.2f)), props, catalogue);
+            new SetPieceStyle("NeonArcade", Palette.Neon, Palette.NeonBlue, 8f, Roofed: false, Weight: 1.2f), ObstacleCatalogue.NeonSignPool), props, catalogue);
         Forest = new TrackTemplates(new WorldStyle(Palette.Forest, new[] { (Props.TallTree, 1f), (Props.Toadstool, 0.5f) }, props.Windmill,
-            new SetPieceStyle("LogTunnel", Palette.Log, Palette.Moss, 5f, Roofed: true, Weight: 1.2f)), props, catalogue);
+            new SetPieceStyle("LogTunnel", Palette.Log, Palette.Moss, 5f, Roofed: true, Weight: 1.2f), ObstacleCatalogue.FallenLogPool), props, catalogue);
         All = new[] { Meadow, Canyon, Snowfield, Harbour, NightCity, Forest };
     }
 

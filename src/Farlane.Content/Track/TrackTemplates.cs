@@ -350,7 +350,7 @@ public sealed class TrackTemplates
         SceneObject coinsAt = scene.CreateObject("PatternCoins", root);
         TrackObstacle coins = coinsAt.AddComponent(_catalogue.CoinSeeder());
         SceneObject obstaclesAt = scene.CreateObject("PatternObstacles", root);
-        TrackObstacle obstacles = obstaclesAt.AddComponent(_catalogue.ObstacleSeeder());
+        TrackObstacle obstacles = obstaclesAt.AddComponent(_catalogue.ObstacleSeeder(_style.OwnObstaclePool));
         return grid.AddComponent(new LevelPopulator { pointset = points, LevelDesign = coins, Obstacles = obstacles });
     }
 

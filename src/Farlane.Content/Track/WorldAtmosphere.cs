@@ -8,7 +8,7 @@ namespace Farlane.Content.Track;
 /// Eases the sky, fog and light toward the colours of the world whose piece the runner is on, so that a
 /// world switch is seen as the runner enters the new world's road.
 /// </summary>
-public sealed class WorldAtmosphere : Behaviour
+public sealed class WorldAtmosphere : Behaviour, IRunnerWorld
 {
     /// <summary>Share per second of the way to the new colours.</summary>
     public const float BlendRate = 0.8f;
@@ -22,6 +22,10 @@ public sealed class WorldAtmosphere : Behaviour
 
     /// <summary>The world whose road the runner is on (its index in the track stream's worlds).</summary>
     public int World => _world;
+
+    public int WorldCount => Looks.Count;
+
+    public string WorldName(int world) => Looks[world].Name;
 
     protected override void Start()
     {

@@ -181,6 +181,9 @@ public sealed unsafe class DesktopHost : IDisposable
         {
             // The start-up benchmark times the launch to this line.
             session.Runtime.Log.Info(FirstFrameMessage);
+
+            // The rest of the rehearsal (a run and the reload into the next), now that the start is over.
+            _ = Task.Run(Farlane.Content.GameRehearsal.RunAndReload);
         }
     }
 

@@ -53,33 +53,7 @@ public static class FirstFrameRehearsal
     }
 
     [RequiresUnreferencedCode("Lists every type of the assembly.")]
-    private static void Compile(Assembly assembly)
-    {
-        foreach (Type type in assembly.GetTypes())
-        {
-            if (type.ContainsGenericParameters || type.IsInterface)
-            {
-                continue;
-            }
-
-            foreach (MethodBase m in type.GetMethods(Declared).Concat<MethodBase>(type.GetConstructors(Declared)))
-            {
-                if (m.IsAbstract || m.ContainsGenericParameters || (m.IsStatic && m.IsConstructor) || (m.Attributes & MethodAttributes.PinvokeImpl) != 0)
-                {
-                    continue;
-                }
-
-                try
-                {
-                    RuntimeHelpers.PrepareMethod(m.MethodHandle);
-                }
-                catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException)
-                {
-                    // One the runtime will not compile ahead: it is compiled when first called, as before.
-                }
-            }
-        }
-    }
+    private static void Compile(Assembly assembly) => GameRehearsal.CompileAhead(assembly);
 
     private static void Prelink([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
     {

@@ -15,9 +15,9 @@ public static partial class WindowSize
     /// for 1280×720, is drawn at 7/8 of its size there, where its smallest text's capitals are still 12 px
     /// high; in a smaller window they would not be.
     /// </summary>
-    public const int MinWidth = Farlane.Content.Screens.InterfaceScale.MinWindowWidth;
+    public const int MinWidth = Farlane.Content.Ui.InterfaceScale.MinWindowWidth;
 
-    public const int MinHeight = Farlane.Content.Screens.InterfaceScale.MinWindowHeight;
+    public const int MinHeight = Farlane.Content.Ui.InterfaceScale.MinWindowHeight;
 
     /// <summary>
     /// The size to open: the asked one, made smaller where it exceeds <paramref name="maxWidth"/> or

@@ -5,6 +5,7 @@ public enum FramePhase
 {
     Input,
     Starts,
+    EarlyUpdates,
     Physics,
     Updates,
     Routines,

@@ -232,7 +232,7 @@ public sealed class Runtime
     }
 
     /// <summary>
-    /// Runs one frame: input, time, starts, physics steps, per-frame steps, routines and delayed calls,
+    /// Runs one frame: input, time, starts, early steps, physics steps, per-frame steps, routines and delayed calls,
     /// animation, late steps, end of frame (destroys, scene loads, preference save).
     /// </summary>
     public void Frame(float realDelta)
@@ -254,9 +254,12 @@ public sealed class Runtime
         Time.UnscaledTimeSinceStart += real;
         Time.DeltaTime = scaled;
 
-        // 3. Starts.
+        // 3. Starts, then early steps: what reads the frame's input for the physics steps reads it here, so a key
+        // pressed for this frame moves things in this frame's steps and shows in this frame's picture.
         _scene.RunStarts();
         Probe?.PhaseEnded(FramePhase.Starts);
+        _scene.RunEarlyUpdates();
+        Probe?.PhaseEnded(FramePhase.EarlyUpdates);
 
         // 4. Physics: fixed steps, as many as the scaled time owes.
         _physicsDebt += scaled;

@@ -8,7 +8,8 @@ namespace Farlane.Engine;
 /// A component with the engine's lifecycle hooks. The engine calls, in this order: <see cref="Awake"/>
 /// when the owner first becomes active in the scene, <see cref="OnEnable"/> each time the behaviour
 /// becomes active and enabled, <see cref="Start"/> once before its first <see cref="Update"/>, and then
-/// every frame <see cref="FixedUpdate"/> (per physics step), <see cref="Update"/> and <see cref="LateUpdate"/>.
+/// every frame <see cref="EarlyUpdate"/>, <see cref="FixedUpdate"/> (per physics step), <see cref="Update"/> and
+/// <see cref="LateUpdate"/>.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -44,6 +45,14 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>
+    /// Once a frame before the physics steps, after the starts: for what the frame's steps should already act on,
+    /// such as the frame's input, so that it shows in this frame's picture instead of the next one's.
+    /// </summary>
+    protected virtual void EarlyUpdate()
+    {
+    }
+
     protected virtual void Update()
     {
     }
@@ -73,6 +82,8 @@ public abstract class Behaviour : Component
     }
 
     internal void CallStart() => Start();
+
+    internal void CallEarlyUpdate() => EarlyUpdate();
 
     internal void CallUpdate() => Update();
 

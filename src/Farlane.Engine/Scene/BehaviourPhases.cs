@@ -22,12 +22,14 @@ internal static class BehaviourPhases
         FixedUpdate = 1,
         Update = 2,
         LateUpdate = 4,
+        EarlyUpdate = 8,
     }
 
     internal static Phases Of(Type type) => Known.GetOrAdd(type, static t =>
         (Overrides(t, "FixedUpdate") ? Phases.FixedUpdate : Phases.None)
         | (Overrides(t, "Update") ? Phases.Update : Phases.None)
-        | (Overrides(t, "LateUpdate") ? Phases.LateUpdate : Phases.None));
+        | (Overrides(t, "LateUpdate") ? Phases.LateUpdate : Phases.None)
+        | (Overrides(t, "EarlyUpdate") ? Phases.EarlyUpdate : Phases.None));
 
     // The trimmer keeps the game's own assemblies whole (only the framework is trimmed), so every behaviour's
     // phase methods are there to be found.

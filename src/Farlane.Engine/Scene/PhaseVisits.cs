@@ -4,4 +4,5 @@ namespace Farlane.Engine;
 /// <param name="FixedUpdate">Summed over the physics steps.</param>
 /// <param name="Update">The per-frame steps.</param>
 /// <param name="LateUpdate">The late steps.</param>
-public readonly record struct PhaseVisits(long FixedUpdate, long Update, long LateUpdate);
+/// <param name="EarlyUpdate">The early steps, before the physics.</param>
+public readonly record struct PhaseVisits(long FixedUpdate, long Update, long LateUpdate, long EarlyUpdate = 0);

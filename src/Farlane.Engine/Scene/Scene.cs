@@ -16,6 +16,7 @@ public sealed class Scene
     // most of which (pool copies waiting, widgets of hidden screens) have nothing to do there. A behaviour switched on
     // or off during a walk goes in or out at its place at once, and the walk's position moves with it, so the walk
     // calls exactly the behaviours a walk over every behaviour checking each would call.
+    private readonly List<Behaviour> _earlyUpdaters = new();
     private readonly List<Behaviour> _fixedUpdaters = new();
     private readonly List<Behaviour> _updaters = new();
     private readonly List<Behaviour> _lateUpdaters = new();
@@ -491,6 +492,11 @@ public sealed class Scene
 
         b.InPhaseLists = effective;
         BehaviourPhases.Phases phases = b.Phases;
+        if ((phases & BehaviourPhases.Phases.EarlyUpdate) != 0)
+        {
+            Membership(_earlyUpdaters, b, effective);
+        }
+
         if ((phases & BehaviourPhases.Phases.FixedUpdate) != 0)
         {
             Membership(_fixedUpdaters, b, effective);
@@ -678,6 +684,14 @@ public sealed class Scene
         _startQueue.RemoveRange(0, count);
     }
 
+    internal void RunEarlyUpdates()
+    {
+        if (_earlyUpdaters.Count > 0)
+        {
+            Visits = Visits with { EarlyUpdate = Visits.EarlyUpdate + Walk(_earlyUpdaters, static x => x.CallEarlyUpdate(), "EarlyUpdate") };
+        }
+    }
+
     internal void RunFixedUpdates()
     {
         Visits = Visits with { FixedUpdate = Visits.FixedUpdate + Walk(_fixedUpdaters, static x => x.CallFixedUpdate(), "FixedUpdate") };
@@ -807,6 +821,7 @@ public sealed class Scene
 
     private void ClearRegistries()
     {
+        _earlyUpdaters.Clear();
         _fixedUpdaters.Clear();
         _updaters.Clear();
         _lateUpdaters.Clear();

@@ -20,6 +20,9 @@ public sealed class SceneManager
     /// <summary>The count of young collections just after <see cref="CollectLeftovers"/> last ran (none yet: -1).</summary>
     private int _collectedAt = -1;
 
+    // Whether a worker has built a scene yet (see KeepForGood).
+    private int _builtOnce;
+
     internal SceneManager(Runtime runtime, Log log)
     {
         _runtime = runtime;
@@ -183,6 +186,7 @@ public sealed class SceneManager
                 built = new Scene(_runtime, def.Name, load.Index) { BuiltDetached = true };
                 built.BeginBuild();
                 def.Build(built);
+                KeepForGood();
                 load.StepDone();
             }
         }
@@ -193,6 +197,27 @@ public sealed class SceneManager
         }
 
         load.Finish(built, error);
+    }
+
+    /// <summary>
+    /// On the worker, after the first scene it built: two collections of the young generations, which carry that
+    /// scene and what its preparation keeps for every reload (the game's library, the menus' art) on to the old
+    /// generation. Left in the middle generation, they were the first reload's to collect, and that first collection
+    /// between two scenes took 5 to 6 ms of the first reload's frame against under 1 ms of every reload after. Here
+    /// the game thread waits for them in a frame of the loading screen, always before the switch, which waits for the
+    /// build. The old generation is not collected between scenes, so the first scene waits there for a full
+    /// collection once it is gone; what the game does does not depend on when memory is collected.
+    /// </summary>
+    private void KeepForGood()
+    {
+        if (Interlocked.Exchange(ref _builtOnce, 1) != 0)
+        {
+            return;
+        }
+
+        // The first moves the young survivors to the middle generation, the second on to the old one.
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
     }
 
     private void DropBackground()

@@ -15,7 +15,8 @@ public static class GameRules
     /// power-ups' durations, anything that draws from the scene's random numbers in another order.
     /// 1: the road up to the canyon, with a flat top speed of 22 (every replay of formats 1 and 2).
     /// 2: levels every minute, top speed 27, six worlds coming round, missions and power-up upgrades.
-    /// 3: the next pattern set chosen from the rows already laid, so three-row sequences and new layouts are spread over the run.
+    /// 3: the next pattern set chosen from the rows already laid, so three-row sequences and new layouts are spread over the run;
+    /// the runner's lane, jump and slide keys act in the physics steps of the frame that read them, a frame sooner.
     /// </summary>
     public const int Version = 3;
 

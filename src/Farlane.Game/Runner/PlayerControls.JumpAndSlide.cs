@@ -35,14 +35,17 @@ public partial class PlayerControls
     public bool isSliding;
     internal float Slidetimer;
 
-    /// <summary>The Up key or an upward swipe starts a jump from the ground.</summary>
-    private void TakeOffOnJumpInput()
+    /// <summary>The Up key or an upward swipe starts a jump from the ground; whether it did.</summary>
+    private bool TakeOffOnJumpInput()
     {
         if (EnableJump && (Input.GetKeyDown(ActionTable.Jump.Key) || AndroidControls(0) == SwipeCode.Up) && CanJump && !dead)
         {
             CanJump = false;
             jump = true;
+            return true;
         }
+
+        return false;
     }
 
     /// <summary>

@@ -37,24 +37,39 @@ public partial class PlayerControls
     /// <summary>The lane the runner is in or heading for: -1 left, 0 centre, 1 right (read by the run's feedback).</summary>
     public int Lane => CurrentSlot;
 
-    /// <summary>Lane change on a sideways swipe or arrow key; a blocked change bumps. In free mode, tilt steering.</summary>
+    // The frame whose lanes were read (by the early step or the per-frame step), so a key held down for the whole
+    // frame moves one lane, not one for each read; and the frame whose sideways input a lane change took.
+    private int _lanesReadFrame = -1;
+    private int _sidewaysTakenFrame = -1;
+
+    /// <summary>The sideways key or swipe of this frame already moved (or bumped) the runner, so it turns nothing.</summary>
+    private bool SidewaysTaken => _sidewaysTakenFrame == Time.FrameCount;
+
+    /// <summary>
+    /// Lane change on a sideways swipe or arrow key; a blocked change bumps. In free mode, tilt steering. Read once a
+    /// frame: by the early step when it can, else by the per-frame step.
+    /// </summary>
     public void SlotSystemMove()
     {
-        if (dead || isRotating || !canChangeSlot)
+        int frame = Time.FrameCount;
+        if (dead || isRotating || !canChangeSlot || _lanesReadFrame == frame)
         {
             return;
         }
 
+        _lanesReadFrame = frame;
         SceneObject me = Owner;
         if (TrackType == TrackTypeEnum.ThreeSlotTrack)
         {
             if (AndroidControls(0) == SwipeCode.Right || Input.GetKeyDown(ActionTable.Right.Key))
             {
+                _sidewaysTakenFrame = frame;
                 ChangeLane(me.Right, RightLane);
             }
 
             if (AndroidControls(0) == SwipeCode.Left || Input.GetKeyDown(ActionTable.Left.Key))
             {
+                _sidewaysTakenFrame = frame;
                 ChangeLane(-me.Right, LeftLane);
             }
         }
@@ -71,10 +86,12 @@ public partial class PlayerControls
             HorizontalMoveValue = PartialDist;
             if (AndroidControls(0) == SwipeCode.Right || Input.GetKeyDown(ActionTable.Right.Key))
             {
+                _sidewaysTakenFrame = frame;
                 FreeBump(FreeBumpOffset);
             }
             else if (AndroidControls(0) == SwipeCode.Left || Input.GetKeyDown(ActionTable.Left.Key))
             {
+                _sidewaysTakenFrame = frame;
                 FreeBump(-FreeBumpOffset);
             }
         }

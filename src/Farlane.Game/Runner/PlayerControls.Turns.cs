@@ -81,8 +81,11 @@ public partial class PlayerControls
             return;
         }
 
-        bool leftInput = Input.GetKeyDown(ActionTable.Left.Key) || AndroidControls(0) == SwipeCode.Left;
-        bool rightInput = Input.GetKeyDown(ActionTable.Right.Key) || AndroidControls(0) == SwipeCode.Right;
+        // A sideways key read before this frame's step brought the runner into the junction was a lane change, made
+        // before the junction was reached: it does not turn as well.
+        bool sideways = !SidewaysTaken;
+        bool leftInput = sideways && (Input.GetKeyDown(ActionTable.Left.Key) || AndroidControls(0) == SwipeCode.Left);
+        bool rightInput = sideways && (Input.GetKeyDown(ActionTable.Right.Key) || AndroidControls(0) == SwipeCode.Right);
         bool auto = AutoTurn || ProtectedPastThePoint(pos);
         bool left;
         SceneObject? chosen;

@@ -29,8 +29,11 @@ public partial class PlayerControls : Behaviour
 
     private const string StartParameter = "GameStart";
 
-    /// <summary>Above this local height the runner has been thrown up rather than jumped (a jump stays well below).</summary>
-    private const float HighestLocalHeight = 4f;
+    /// <summary>
+    /// Above this local height the runner has been thrown up rather than jumped: a jump from the road stays well
+    /// below, and one from the top of a long block (1.2 above the road) tops out under 5.
+    /// </summary>
+    private const float HighestLocalHeight = 5.5f;
 
     /// <summary>The local height a runner thrown too high is put back at.</summary>
     private const float RunningHeight = 1.64f;
@@ -88,6 +91,30 @@ public partial class PlayerControls : Behaviour
         _body = Owner.GetComponent<RigidBody>();
         _powerUps = Scene.FindWithTag(Tags.Player)?.GetComponent<PlayerPoweUpsUGUI>();
         WarnAboutSchedule();
+    }
+
+    /// <summary>
+    /// The frame's keys and swipes, read before the physics steps that act on them: a lane change pulls the runner
+    /// toward its lane, a jump rises and a slide ducks the forward probe in this frame's steps, so the picture of
+    /// the frame that read the key already shows it. What cannot be taken yet (a lane key during a turn that ends
+    /// this frame, the first frame of play) is still read by the per-frame step, as before.
+    /// </summary>
+    protected override void EarlyUpdate()
+    {
+        if (CurrentGameState != GameState.Playing || !isinit)
+        {
+            return;
+        }
+
+        bool animate = !DisableAnimations && animator != null;
+        if (TakeOffOnJumpInput() && animate)
+        {
+            // The forward probe spares a runner in its jump from the step the rise starts in.
+            animator!.SetBool(JumpParameter, true);
+        }
+
+        StartSlideOnInput(animate);
+        SlotSystemMove();
     }
 
     protected override void Update()

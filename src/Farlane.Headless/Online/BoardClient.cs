@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Farlane.Content.Screens;
+using Farlane.Game.Menus;
 
 namespace Farlane.Headless.Online;
 

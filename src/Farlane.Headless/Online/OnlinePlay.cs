@@ -1,6 +1,6 @@
-using Farlane.Content.Screens;
 using Farlane.Engine;
 using Farlane.Game.History;
+using Farlane.Game.Menus;
 
 namespace Farlane.Headless.Online;
 

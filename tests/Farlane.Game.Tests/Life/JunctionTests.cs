@@ -118,6 +118,34 @@ public class JunctionTests
         Assert.Equal(want == Want.Left ? -1f : 1f, goal.X, 3);
     }
 
+    /// <summary>
+    /// The sideways key is read before the frame's physics step: pressed in the frame whose step brings the runner
+    /// into the junction, it was pressed before the junction and changes lane, and turns nothing; a frame later it
+    /// turns, and changes no lane. One key, one move.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 1, false)]
+    [InlineData(1, 0, true)]
+    public void ASidewaysKeyAtTheJunctionsEdgeEitherChangesLaneOrTurns(int afterEntry, int lane, bool turns)
+    {
+        // Where the runner comes in: the frame whose step sets the trigger's flag.
+        Junction probe = Build(PlayerTurnTrigger.Type.Right, true, ahead: 8f);
+        probe.Road.StartPlaying();
+        int entry = probe.Road.Until(() => probe.Trigger.canrotate, 5f, "the runner in the junction") - 1;
+
+        Junction j = Build(PlayerTurnTrigger.Type.Right, true, ahead: 8f);
+        RoadFixture f = j.Road;
+        f.StartPlaying();
+        f.Frames(entry + afterEntry);
+        f.Input.Press(Key.RightArrow);
+        f.Frames(1);
+
+        Assert.True(j.Trigger.canrotate != turns, $"entered in frame {entry}, key {afterEntry} frames after");
+        Assert.Equal(turns, f.Controls.isRotating);
+        Assert.Equal(lane, f.Controls.CurrentSlot);
+        Assert.False(f.Controls.ishaking);
+    }
+
     /// <summary>A one-sided junction with targets of its own sounds the swipe while the runner is in it; one that follows the piece's target is silent.</summary>
     [Theory]
     [InlineData(PlayerTurnTrigger.Type.Left, true, true)]

@@ -94,15 +94,24 @@ public class RunStateTests
     [InlineData(PlayerControls.GameState.Playing)]
     [InlineData(PlayerControls.GameState.Pause)]
     [InlineData(PlayerControls.GameState.Dead)]
-    public void RunnerAboveHeightFourIsPutBackInEveryState(PlayerControls.GameState state)
+    public void RunnerAboveAJumpsReachIsPutBackInEveryState(PlayerControls.GameState state)
     {
         var road = new RoadFixture(r => r.Body.IsKinematic = true);
         road.Frames(1);
         road.Controls.CurrentGameState = state;
-        road.Runner.LocalPosition = new Vec3(0.5f, 4.5f, 3f);
+
+        road.Runner.LocalPosition = new Vec3(0.5f, 6f, 3f);
         road.Frames(1);
         Assert.Equal(1.64f, road.Runner.LocalPosition.Y, 3);
         Assert.Equal(0.5f, road.Runner.LocalPosition.X, 1);
+
+        // The top of a jump from a long block's top (1.2 above the road) is not a throw.
+        var block = new RoadFixture(r => r.Body.IsKinematic = true);
+        block.Frames(1);
+        block.Controls.CurrentGameState = state;
+        block.Runner.LocalPosition = new Vec3(0.5f, 4.9f, 3f);
+        block.Frames(1);
+        Assert.Equal(4.9f, block.Runner.LocalPosition.Y, 3);
     }
 
     [Fact]

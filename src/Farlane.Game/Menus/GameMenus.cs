@@ -1,0 +1,71 @@
+using Farlane.Engine;
+using Farlane.Game.Controls;
+using Farlane.Game.Flow;
+using Farlane.Game.Runner;
+
+namespace Farlane.Game.Menus;
+
+/// <summary>
+/// The keys the menus answer besides the focus: P or the gamepad's Start press the pause button during a
+/// run and the resume button on the pause menu, and the window losing focus pauses a run as the pause
+/// button would. While a run is played the arrows steer the runner, so they move no focus then, unless the
+/// quit panel is up over the run. It also names the main buttons for whoever plays through the menus.
+/// </summary>
+public sealed class GameMenus : Behaviour
+{
+    public PlayerControls? Runner;
+    public SceneObject? QuitPanel;
+
+    public Button? Play;
+    public Button? Pause;
+    public Button? Resume;
+    public Button? Revive;
+    public Button? DeathMainMenu;
+    public Button? PlayAgain;
+
+    /// <summary>The menus of the current game scene, or null before it has woken.</summary>
+    public static GameMenus? Of(Runtime runtime) => runtime.Shared.Get<GameMenus>();
+
+    /// <summary>The window lost the focus (<see cref="Key.FocusLost"/>): a run being played pauses, as a press of the pause button.</summary>
+    private void FocusLost()
+    {
+        if (Runner != null && Runner.CurrentGameState == PlayerControls.GameState.Playing)
+        {
+            Press(Pause);
+        }
+    }
+
+    protected override void Awake() => Runtime.Shared.Set(this);
+
+    protected override void Update()
+    {
+        PlayerControls.GameState state = Runner?.CurrentGameState ?? PlayerControls.GameState.Stopped;
+        bool quitUp = QuitPanel != null && QuitPanel.ActiveInHierarchy;
+        Runtime.Ui.KeyboardNavigation = state != PlayerControls.GameState.Playing || quitUp;
+
+        if (Input.GetKeyDown(Key.FocusLost))
+        {
+            FocusLost();
+        }
+        else if (Input.GetKeyDown(ActionTable.Pause.Key) || Input.GetKeyDown(ActionTable.PadPause.Key))
+        {
+            if (state == PlayerControls.GameState.Playing)
+            {
+                Press(Pause);
+            }
+            else if (state == PlayerControls.GameState.Pause)
+            {
+                Press(Resume);
+            }
+        }
+    }
+
+    /// <summary>Presses a button as a click does: only while it is on screen and can be pressed.</summary>
+    private static void Press(Button? b)
+    {
+        if (b != null && b.IsActiveAndEnabled && b.Interactable)
+        {
+            b.OnClick.Invoke();
+        }
+    }
+}
