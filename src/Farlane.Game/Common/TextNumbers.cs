@@ -83,6 +83,13 @@ public static class TextNumbers
         return Write((float)value, destination);
     }
 
+    /// <summary>A saved figure as <see cref="WriteShown"/> writes it, as a string (for a line that changes seldom).</summary>
+    public static string FormatShown(double value)
+    {
+        Span<char> buffer = stackalloc char[BufferLength];
+        return new string(buffer[..WriteShown(value, buffer)]);
+    }
+
     /// <summary>Shows a saved figure as <see cref="WriteShown"/> writes it, without making a string.</summary>
     public static void ShowShown(Text? text, double value)
     {
