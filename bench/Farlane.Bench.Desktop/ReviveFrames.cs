@@ -34,9 +34,14 @@ internal static class ReviveFrames
             {
                 foreach (bool click in new[] { false, true })
                 {
-                    string name = string.Create(CultureInfo.InvariantCulture, $"revive-{w}x{h}-{(safe ? "safe" : "usual")}-{(click ? "click" : "key")}");
-                    string? problem = One(folder, name, w, h, safe, click, frames);
-                    Console.WriteLine(problem == null ? $"{name}: {frames} frames saved" : $"{name}: {problem}");
+                    // The first start's level (drawn multisampled at the window's size) and the lowest (drawn scaled).
+                    foreach (float graphics in new[] { -1f, 0f })
+                    {
+                        string name = string.Create(CultureInfo.InvariantCulture,
+                            $"revive-{w}x{h}-{(safe ? "safe" : "usual")}-{(click ? "click" : "key")}{(graphics < 0f ? "" : "-low")}");
+                        string? problem = One(folder, name, w, h, safe, click, graphics, frames);
+                        Console.WriteLine(problem == null ? $"{name}: {frames} frames saved" : $"{name}: {problem}");
+                    }
                 }
             }
         }
@@ -44,11 +49,17 @@ internal static class ReviveFrames
         return 0;
     }
 
-    private static string? One(string folder, string name, int w, int h, bool safe, bool click, int frames)
+    private static string? One(string folder, string name, int w, int h, bool safe, bool click, float graphics, int frames)
     {
         string prefs = Directory.CreateTempSubdirectory("farlane-revive").FullName;
         var store = new PreferenceStore(prefs, null);
         store.SetInt(PrefKeys.SafePalette.Key, safe ? 1 : 0);
+        if (graphics >= 0f)
+        {
+            store.SetFloat(PrefKeys.FirstTime.Key, 1f);
+            store.SetFloat(PrefKeys.Graphics.Key, graphics);
+        }
+
         store.SetInt(PrefKeys.IsBought(StoreManager.RevivalId).Key, 0);
         store.SetInt(PrefKeys.UnitsBought(StoreManager.RevivalId).Key, 3);
         store.Save();
