@@ -58,7 +58,7 @@ internal static partial class CpuBench
 
             using var msaa = new MultisampledClear(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Console.WriteLine($"renderer: {Rlgl.GetVersion()}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, cap {Fps} fps, {turns} turns of {Turn} s each, one process, CPU of all threads");
-            Console.WriteLine("where   quality        fps   CPU ms/frame  empty fps  empty ms/frame  ratio  4x-empty ms/frame  ratio to it  straight-ui ms/frame  ratio  ui redrawn");
+            Console.WriteLine("where   quality        fps   CPU ms/frame  empty fps  empty ms/frame  ratio  4x-empty ms/frame  ratio to it  straight-ui ms/frame  ratio  ui redrawn  w/o raster: game  empty  ratio  game thread: game  empty  ratio");
             // The menu first, at every level (it turns into a demo after a while left alone), then a run at every level.
             var menus = levels.Select(level => Measure(host, rt, "menu", level, turns, msaa)).ToList();
             rt.Input.Source = GameContent.Autoplay(rt, rt.Input.Source, 1);
@@ -74,12 +74,14 @@ internal static partial class CpuBench
             foreach (Row r in menus.Concat(runs))
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{r.Where,-6}  {r.Level + " " + AppControl.QualityNames[r.Level],-12}  {r.Game.Fps,5:F1}  {r.Game.MsPerFrame,12:F2}  {r.Empty.Fps,9:F1}  {r.Empty.MsPerFrame,14:F2}  {r.Game.MsPerFrame / r.Empty.MsPerFrame,5:F2}  {r.Msaa.MsPerFrame,17:F2}  {r.Game.MsPerFrame / r.Msaa.MsPerFrame,11:F2}  {r.Straight.MsPerFrame,20:F2}  {r.Straight.MsPerFrame / r.Empty.MsPerFrame,5:F2}  {r.Redrawn,9:P0}"));
+                    $"{r.Where,-6}  {r.Level + " " + AppControl.QualityNames[r.Level],-12}  {r.Game.Fps,5:F1}  {r.Game.MsPerFrame,12:F2}  {r.Empty.Fps,9:F1}  {r.Empty.MsPerFrame,14:F2}  {r.Game.MsPerFrame / r.Empty.MsPerFrame,5:F2}  {r.Msaa.MsPerFrame,17:F2}  {r.Game.MsPerFrame / r.Msaa.MsPerFrame,11:F2}  {r.Straight.MsPerFrame,20:F2}  {r.Straight.MsPerFrame / r.Empty.MsPerFrame,5:F2}  {r.Redrawn,9:P0}  {r.Game.MsPerFrameBesidesRaster,17:F2}  {r.Empty.MsPerFrameBesidesRaster,5:F2}  {r.Game.MsPerFrameBesidesRaster / r.Empty.MsPerFrameBesidesRaster,5:F2}  {r.Game.ThreadMsPerFrame,18:F2}  {r.Empty.ThreadMsPerFrame,5:F2}  {r.Game.ThreadMsPerFrame / r.Empty.ThreadMsPerFrame,5:F2}"));
             }
 
             Console.WriteLine("(CPU ms/frame: CPU time of all the process's threads over the frames drawn in the turns; empty: clear and present;");
             Console.WriteLine(" 4x-empty: the same with a 4x multisampled picture of the window's size cleared and resolved into it;");
-            Console.WriteLine(" straight-ui: the game's frame with its interface drawn straight every frame, not kept; ui redrawn: the game's frames whose interface was drawn, straight or into its picture, rather than reused)");
+            Console.WriteLine(" straight-ui: the game's frame with its interface drawn straight every frame, not kept; ui redrawn: the game's frames whose interface was drawn, straight or into its picture, rather than reused;");
+            Console.WriteLine(" w/o raster: the same CPU less the software renderer's rasterising threads, the work a graphics card does;");
+            Console.WriteLine(" game thread: the CPU of the thread that runs the game and its drawing calls alone)");
             return 0;
         }
         finally
@@ -134,15 +136,25 @@ internal static partial class CpuBench
     {
         private int _frames;
         private double _cpu;
+        private double _raster;
+        private double _thread;
         private double _wall;
 
         public double Fps => _frames / _wall;
 
         public double MsPerFrame => _cpu * 1000 / _frames;
 
+        /// <summary>CPU per frame of every thread but the software renderer's rasterising threads.</summary>
+        public double MsPerFrameBesidesRaster => (_cpu - _raster) * 1000 / _frames;
+
+        /// <summary>CPU per frame of the game thread alone (the game, the drawing calls, the renderer's vertex work).</summary>
+        public double ThreadMsPerFrame => _thread * 1000 / _frames;
+
         public void Time(Action frame)
         {
             double cpu0 = ProcessCpuSeconds();
+            double raster0 = RasterSeconds();
+            double thread0 = ThreadSeconds();
             long start = Stopwatch.GetTimestamp();
             while (Stopwatch.GetElapsedTime(start).TotalSeconds < Turn)
             {
@@ -152,6 +164,8 @@ internal static partial class CpuBench
 
             _wall += Stopwatch.GetElapsedTime(start).TotalSeconds;
             _cpu += ProcessCpuSeconds() - cpu0;
+            _raster += RasterSeconds() - raster0;
+            _thread += ThreadSeconds() - thread0;
         }
     }
 
@@ -169,6 +183,54 @@ internal static partial class CpuBench
 
     [LibraryImport("libc", EntryPoint = "getrusage")]
     private static partial int GetRUsage(int who, out RUsage usage);
+
+    /// <summary>
+    /// Time run so far by the software renderer's rasterising threads (Mesa's llvmpipe names them "llvmpipe-N"; Linux,
+    /// to the nanosecond). On a machine with a graphics card that work is the card's, not the processor's: the frame's
+    /// CPU without it is what compares with such a machine (the game thread still pays the renderer's vertex work).
+    /// </summary>
+    public static double RasterSeconds()
+    {
+        double total = 0;
+        if (!Directory.Exists("/proc/self/task"))
+        {
+            return total;
+        }
+
+        foreach (string task in Directory.EnumerateDirectories("/proc/self/task"))
+        {
+            try
+            {
+                if (!File.ReadAllText(Path.Combine(task, "comm")).StartsWith("llvmpipe", StringComparison.Ordinal))
+                {
+                    continue;
+                }
+
+                string run = File.ReadAllText(Path.Combine(task, "schedstat"));
+                total += long.Parse(run.AsSpan(0, run.IndexOf(' ')), CultureInfo.InvariantCulture) / 1e9;
+            }
+            catch (IOException)
+            {
+                // The thread ended meanwhile.
+            }
+        }
+
+        return total;
+    }
+
+    /// <summary>Time the calling thread has run so far (Linux, to the nanosecond; 0 elsewhere).</summary>
+    public static double ThreadSeconds()
+    {
+        try
+        {
+            string run = File.ReadAllText("/proc/thread-self/schedstat");
+            return long.Parse(run.AsSpan(0, run.IndexOf(' ')), CultureInfo.InvariantCulture) / 1e9;
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+    }
 
     /// <summary>User and system CPU time of every thread of the process so far, to the microsecond.</summary>
     public static double ProcessCpuSeconds()

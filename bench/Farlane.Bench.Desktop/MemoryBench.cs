@@ -8,13 +8,14 @@ namespace Farlane.Bench.Desktop;
 /// <summary>
 /// Resident memory of the game left alone on its main menu (which turns into the demo behind it after a while),
 /// once a minute: the whole process, its anonymous part (heaps, buffers, the renderer's pictures) and its file-backed
-/// part (the libraries' pages), and the managed heap. The frames are the window's own, at its cap.
+/// part (the libraries' pages), the managed heap and what the runtime's collector keeps committed for it, and how many
+/// times the window gave the collector's empty memory back (<c>IdleCollection</c>). The frames are the window's own, at its cap.
 /// </summary>
 internal static class MemoryBench
 {
     public const string Mode = "memory";
 
-    public static int Run(int minutes)
+    public static int Run(int minutes, double every = 60)
     {
         string prefs = Directory.CreateTempSubdirectory("farlane-memory").FullName;
         try
@@ -22,11 +23,13 @@ internal static class MemoryBench
             var options = new LaunchOptions { PrefsFolder = prefs, Seed = 1 };
             using var host = new DesktopHost(options, TextWriter.Null, Console.Error);
             host.Open();
-            Console.WriteLine("minute  resident MiB  anonymous MiB  file MiB  managed heap MiB  frames");
+            Console.WriteLine("minute  resident MiB  anonymous MiB  file MiB  managed heap MiB  GC committed MiB  frames  idle collections");
             long start = Stopwatch.GetTimestamp();
             int frames = 0;
-            for (int minute = 1; minute <= minutes; minute++)
+            int lines = (int)Math.Ceiling(minutes * 60 / every);
+            for (int line = 1; line <= lines; line++)
             {
+                double minute = line * every / 60;
                 while (Stopwatch.GetElapsedTime(start).TotalMinutes < minute)
                 {
                     host.RunFrame();
@@ -35,7 +38,7 @@ internal static class MemoryBench
 
                 (double rss, double anon, double file) = Resident();
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{minute,6}  {rss,12:F1}  {anon,13:F1}  {file,8:F1}  {GC.GetTotalMemory(false) / 1048576.0,16:F1}  {frames,6}"));
+                    $"{minute,6:0.##}  {rss,12:F1}  {anon,13:F1}  {file,8:F1}  {GC.GetTotalMemory(false) / 1048576.0,16:F1}  {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0,16:F1}  {frames,6}  {host.IdleCollections,16}"));
             }
 
             return 0;

@@ -22,7 +22,7 @@ namespace Farlane.Bench.Desktop;
 ///   bare-window --hold S              the bare window drawn for S seconds, then its resident memory
 ///   cold-frames --compiled            the cold frames, and the methods compiled on the game thread in the slow ones
 ///   worlds [folder]                   screenshots of every world, its set piece and the later levels' rows, in both palettes
-///   memory [minutes]                  resident memory once a minute of the game left alone on its menu (10 minutes)
+///   memory [minutes] [--every S]      resident memory once a minute (or every S seconds) of the game left alone on its menu (10 minutes)
 ///   revive-frames [folder]            PNGs of the window's frames around a revival, at 1280×720 and 1920×1080, both palettes, by key and by click
 ///   cpu [turns] [--levels 6,1]        CPU of all threads per frame at the 60 fps cap, on the menu and in a run, against an empty frame
 /// </summary>
@@ -39,7 +39,7 @@ public static class Program
         string mode = args.Length > 0 && !char.IsDigit(args[0][0]) ? args[0] : "";
         string[] rest = mode.Length > 0 ? args[1..] : args;
         // Options and the folder after --published are not numbers.
-        string[] numbers = rest.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || rest[i - 1] is not ("--published" or "--levels" or "--hold"))).ToArray();
+        string[] numbers = rest.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || rest[i - 1] is not ("--published" or "--levels" or "--hold" or "--every"))).ToArray();
         float Number(int i, float fallback) => numbers.Length > i ? float.Parse(numbers[i], CultureInfo.InvariantCulture) : fallback;
         switch (mode)
         {
@@ -56,7 +56,8 @@ public static class Program
                 int at = Array.IndexOf(args, "--published");
                 return StartupBench.Run((int)Number(0, 15), at > 0 && at + 1 < args.Length ? args[at + 1] : null);
             case MemoryBench.Mode:
-                return MemoryBench.Run((int)Number(0, 10));
+                int every = Array.IndexOf(args, "--every");
+                return MemoryBench.Run((int)Number(0, 10), every > 0 && every + 1 < args.Length ? double.Parse(args[every + 1], CultureInfo.InvariantCulture) : 60);
             case ReviveFrames.Mode:
                 return ReviveFrames.Run(rest.Length > 0 ? rest[0] : "/tmp/farlane-revive", 30, new[] { (1280, 720), (1920, 1080) });
             case CpuBench.Mode:

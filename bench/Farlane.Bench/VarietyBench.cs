@@ -1,3 +1,4 @@
+using Farlane.Bench.Road;
 using Farlane.Content.Scenes;
 using Farlane.Content.Track;
 using Farlane.Engine;
@@ -23,9 +24,6 @@ public static class VarietyBench
     public const string Mode = "variety";
 
     private const float FrameTime = 1f / 60f;
-
-    /// <summary>Obstacles are written down this far ahead, when the road to them is already laid.</summary>
-    private const float SightDistance = 32f;
 
     private const float VarietyWindow = 300f;
 
@@ -175,13 +173,12 @@ public static class VarietyBench
         private readonly Runtime _rt;
         private readonly HeadlessHost _host;
         private readonly List<(int Pool, int Lane, float Along, float Half, float Time, float Speed)> _seen = new();
-        private readonly HashSet<(SceneObject, Vec3)> _known = new();
+        private readonly RoadReader _road = new();
+        private readonly List<Sighting> _sighted = new();
         private readonly List<(float Time, string What)> _news = new();
         private readonly HashSet<string> _met = new();
         private readonly List<(float Time, float Travel, float Speed)> _samples = new();
         private List<Row>? _rows;
-        private float _travel;
-        private Vec3 _last;
         private float _start = -1f;
 
         public SeedRun(int seed)
@@ -222,7 +219,7 @@ public static class VarietyBench
                 if (_start < 0f)
                 {
                     _start = now;
-                    _last = p.Owner.Position;
+                    _road.Restart(p.Owner.Position);
                 }
 
                 Seconds = now - _start;
@@ -245,14 +242,7 @@ public static class VarietyBench
         private void Step(PlayerControls p, float t)
         {
             Vec3 pos = p.Owner.Position;
-            Vec3 d = pos - _last;
-            d.Y = 0f;
-            _last = pos;
-            if (d.Length() < 5f)
-            {
-                _travel += d.Length();
-            }
-
+            _road.Follow(pos);
             float speed = p.FastRun ? p.TargetSpeed : p.speed;
             if (TopSpeedAt == 0f && p.TargetSpeed >= M.TopSpeed)
             {
@@ -270,56 +260,16 @@ public static class VarietyBench
                 return;
             }
 
-            _samples.Add((t, _travel, speed));
+            _samples.Add((t, _road.Travel, speed));
             PropPoolManager pools = _rt.Scene.FindWithTag(Tags.PoolManager)!.GetComponent<PropPoolManager>()!;
-            SceneObject target = p.Target;
-            Vec3 f = Flat(target.Forward);
-            var r = new Vec3(f.Z, 0f, -f.X);
-            for (int pool = 0; pool < pools.pObstacle.Count; pool++)
+            _sighted.Clear();
+            _road.Look(pools, pos, p.Target, obstaclesOnly: true, _sighted);
+            foreach (Sighting s in _sighted)
             {
-                if (!ObstacleCatalogue.IsObstaclePool(pool))
-                {
-                    continue;
-                }
-
-                foreach (SceneObject o in pools.pObstacle[pool].pools)
-                {
-                    if (!o.ActiveInHierarchy || o.Parent == null)
-                    {
-                        continue;
-                    }
-
-                    SceneObject piece = Root(o);
-                    if (Vec3.Dot(Flat(piece.Forward), f) < 0.99f)
-                    {
-                        continue;
-                    }
-
-                    // A cart is written down with its row, where it meets the runner.
-                    LaneRoller? roller = o.GetComponent<LaneRoller>();
-                    Vec3 at = roller?.MeetingPoint ?? o.Position;
-                    float ahead = Vec3.Dot(at - pos, f);
-                    float lateral = Vec3.Dot(o.Position - target.Position, r);
-                    if (ahead < 0f || ahead > SightDistance || MathF.Abs(lateral) > M.RoadHalfWidth || !_known.Add((o, piece.Position)))
-                    {
-                        continue;
-                    }
-
-                    BoxCollider? box = o.GetComponent<BoxCollider>() ?? o.GetComponentInChildren<BoxCollider>();
-                    float half = 1f;
-                    float along = _travel + ahead;
-                    if (box != null)
-                    {
-                        Aabb b = box.Bounds;
-                        half = 0.5f * (MathF.Abs(f.X) * b.Size.X + MathF.Abs(f.Z) * b.Size.Z);
-                        along = _travel + Vec3.Dot((roller != null ? at : b.Center) - pos, f);
-                    }
-
-                    int lane = Math.Clamp((int)MathF.Round(lateral / M.LaneWidth), -1, 1) + 1;
-                    _seen.Add((pool, lane, along, half, t, speed));
-                    New(t, "kind " + pool);
-                    New(t, "piece " + piece.Name);
-                }
+                int lane = Math.Clamp((int)MathF.Round(s.Lateral / M.LaneWidth), -1, 1) + 1;
+                _seen.Add((s.Pool, lane, s.Along, s.Half, t, speed));
+                New(t, "kind " + s.Pool);
+                New(t, "piece " + s.Piece.Name);
             }
         }
 
@@ -525,23 +475,6 @@ public static class VarietyBench
             }
 
             return least;
-        }
-
-        private static SceneObject Root(SceneObject o)
-        {
-            while (o.Parent != null)
-            {
-                o = o.Parent;
-            }
-
-            return o;
-        }
-
-        private static Vec3 Flat(Vec3 v)
-        {
-            v.Y = 0f;
-            float l = v.Length();
-            return l < 1e-6f ? Vec3.UnitZ : v / l;
         }
     }
 }

@@ -1,7 +1,7 @@
 using Farlane.Content.Art;
 using Farlane.Content.Scenes;
-using Farlane.Content.Screens;
 using Farlane.Engine;
+using Farlane.Game.Controls;
 using Farlane.Game.Menus;
 using Farlane.Game.Saves;
 using Farlane.Testing;

@@ -47,13 +47,7 @@ public class LaterKindsInTheGameTests
     private static SceneObject Lay(GameRun run, int pool, float ahead, int lanes = 0, bool facing = false)
     {
         ClearRoad(run);
-        PropPoolManager pools = run.Runtime.Scene.FindWithTag(Tags.PoolManager)!.GetComponent<PropPoolManager>()!;
-        SceneObject copy = pools.pObstacle[pool].pools.First(p => !p.ActiveInHierarchy);
-        SceneObject runner = run.Runner.Owner;
-        copy.Position = runner.Position - new Vec3(0f, M.RunnerOriginHeight, 0f) + runner.Forward * ahead + runner.Right * (lanes * M.LaneWidth);
-        copy.Rotation = facing ? runner.Rotation * Mathx.Euler(0f, 180f, 0f) : runner.Rotation;
-        copy.SetActive(true);
-        return copy;
+        return run.Lay(pool, ahead, lanes, facing);
     }
 
     private static float Height(GameRun run) => run.Runner.Owner.Position.Y;

@@ -20,18 +20,17 @@ public class LayeringTests
     [
         "Burst", "Expire", "PaletteLook", "Puff", "Spinner", // Art: small effects and the palette laid on a copy
         "AimAtRunner", "WorldAtmosphere", // Track: an attacker's first aim, the sky and fog eased to the world
-        "RunFeedback", "RunMusic", "HudMeters", "RunHint", // Scenes: the run's effects and music, the HUD's meters and hint
+        "RunFeedback", "HudMeters", "RunHint", // Scenes: the run's effects, the HUD's meters and hint
+        "RunMusic", // Sound: the music following the run
         "RunStats", "StartRoad", // Scenes: the run report's figures, the standing road filled once at the start
         "MissionList", // Screens: the missions' texts on the main menu and the pause card
     ];
 
     /// <summary>
-    /// Behaviours with rules still in Content, each waiting on something named here; the list only shrinks.
+    /// Behaviours with rules still in Content, each waiting on something named here; the list only shrinks, and is
+    /// empty now that the controls screen and the key prompts live in Game beside the key table.
     /// </summary>
-    private static readonly string[] NotYetMoved =
-    [
-        "ControlsScreen", "InputPrompt", // rebinding and the keys named in hints: they move with ControlBindings, the key table
-    ];
+    private static readonly string[] NotYetMoved = [];
 
     [Fact]
     public void NoBehaviourInContentHoldsRulesUnlessListed()
@@ -55,22 +54,69 @@ public class LayeringTests
     public void TheInterfaceKitUsesNothingElseOfContent()
     {
         string ui = typeof(UiKit).Namespace!;
-        string[] others = typeof(GameScene).Assembly.GetTypes()
-            .Where(t => t.Namespace != ui && !t.Name.Contains('<') && t.DeclaringType == null)
+        string[] others = ContentTypes(t => t.Namespace != ui);
+        foreach ((string file, string used) in Uses("Ui", others, @"Farlane\.Content\.(?!Ui\b)\w+"))
+        {
+            Assert.Fail($"{file} uses {used} of Content outside the interface kit's folder");
+        }
+    }
+
+    /// <summary>
+    /// Content's folders stand in one order: the game scene's builders (Scenes) put the screens into the scene, so the
+    /// screens use nothing of Scenes, and what both share (the road, the art, the figures, the sound, the interface
+    /// kit) uses neither. A piece both need goes down into a shared folder, or into Game where it holds rules.
+    /// </summary>
+    [Theory]
+    [InlineData("Screens", new[] { "Scenes" })]
+    [InlineData("Sound", new[] { "Scenes", "Screens" })]
+    [InlineData("Track", new[] { "Scenes", "Screens" })]
+    [InlineData("Figures", new[] { "Scenes", "Screens" })]
+    [InlineData("Art", new[] { "Scenes", "Screens" })]
+    public void AFolderUsesNoneOfTheFoldersAboveIt(string folder, string[] above)
+    {
+        string[] spaces = above.Select(f => "Farlane.Content." + f).ToArray();
+        string[] names = ContentTypes(t => spaces.Contains(t.Namespace));
+        Assert.NotEmpty(names);
+        foreach ((string file, string used) in Uses(folder, names, @"Farlane\.Content\.(" + string.Join("|", above) + @")\b"))
+        {
+            Assert.Fail($"{folder}/{file} uses {used}, of {string.Join(" or ", above)}: the folders would depend on each other");
+        }
+    }
+
+    /// <summary>The names of Content's own top-level types that <paramref name="which"/> picks.</summary>
+    private static string[] ContentTypes(Func<Type, bool> which) =>
+        typeof(GameScene).Assembly.GetTypes()
+            .Where(t => !t.Name.Contains('<') && t.DeclaringType == null && which(t))
             .Select(t => t.Name.Split('`')[0])
             .Distinct()
             .ToArray();
-        var word = new Regex(@"(?<![\w.])(" + string.Join("|", others) + @")\b|Farlane\.Content\.(?!Ui\b)\w+");
 
-        string[] files = Directory.GetFiles(Path.Combine(SourceRoot(), "src", "Farlane.Content", "Ui"), "*.cs");
+    /// <summary>
+    /// Each use, in the code of <paramref name="folder"/>'s files, of a type named in <paramref name="types"/> (the
+    /// name standing alone, not a member's after a dot) or of a namespace <paramref name="spaces"/> matches. Comments and
+    /// plain string literals are left out, and so is a name that is a variable's or a member's: one a value is given to
+    /// (followed by "=" or ";") or one read through "?.", which no type is.
+    /// </summary>
+    private static IEnumerable<(string File, string Used)> Uses(string folder, string[] types, string spaces)
+    {
+        var word = new Regex(@"(?<![\w.])(" + string.Join("|", types) + @")\b(?!\s*(=(?!=)|;|\?\.))|" + spaces);
+        string[] files = Directory.GetFiles(Path.Combine(SourceRoot(), "src", "Farlane.Content", folder), "*.cs");
         Assert.NotEmpty(files);
         foreach (string file in files)
         {
-            string code = Regex.Replace(File.ReadAllText(file), @"//.*", "");
-            Match found = word.Match(code);
-            Assert.False(found.Success, $"{Path.GetFileName(file)} uses {found.Value} of Content outside the interface kit's folder");
+            string code = CommentOrText.Replace(File.ReadAllText(file), m => m.Value[0] == '"' ? "\"\"" : m.Value[0] == '/' ? "" : m.Value);
+            foreach (Match found in word.Matches(code))
+            {
+                yield return (Path.GetFileName(file), found.Value);
+            }
         }
     }
+
+    /// <summary>
+    /// A line's comment, or a string literal in the order they come (so a "//" in a string is text): a plain
+    /// literal holds no code, an interpolated or verbatim one is kept whole.
+    /// </summary>
+    private static readonly Regex CommentOrText = new(@"//.*|(\$@|@\$|\$|@)?""(?:[^""\\\n]|\\.|"""")*""");
 
     /// <summary>The clone this test was compiled from: two folders up from this file.</summary>
     private static string SourceRoot([CallerFilePath] string here = "") =>

@@ -1,4 +1,5 @@
 using Farlane.Content.Scenes;
+using Farlane.Content.Screens;
 using Farlane.Content.Track;
 using Farlane.Engine;
 using Farlane.Game.Common;

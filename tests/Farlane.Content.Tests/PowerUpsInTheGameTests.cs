@@ -20,7 +20,7 @@ public class PowerUpsInTheGameTests
         GameRun run = RunningOnTheBareStart(4);
         PlayerPoweUpsUGUI keeper = run.PowerUps;
         float scoreBefore = run.Keeper.playerScore();
-        SceneObject pickup = Lay(run, pool, ahead: 6f, lane: 0);
+        SceneObject pickup = run.Lay(pool, ahead: 6f, lanes: 0);
         Vec3 laidAt = pickup.Position;
 
         run.Until(() => keeper.CurrentPowerState == kind, 2f, $"the runner takes the {kind} pickup");
@@ -65,7 +65,7 @@ public class PowerUpsInTheGameTests
         float coinsBefore = run.Keeper.playerCoin();
         for (int i = 0; i < 3; i++)
         {
-            Lay(run, ObstacleCatalogue.CoinPool, ahead: 4f + 2f * i, lane: -1);
+            run.Lay(ObstacleCatalogue.CoinPool, ahead: 4f + 2f * i, lanes: -1);
         }
 
         run.Host.RunSeconds(1.5f);
@@ -120,18 +120,5 @@ public class PowerUpsInTheGameTests
         run.Until(() => run.Runner.CurrentGameState == Game.Runner.PlayerControls.GameState.Playing, 5f, "the run");
         run.Host.RunSeconds(1.5f);
         return run;
-    }
-
-    /// <summary>A free copy of the pool laid on the road <paramref name="ahead"/> units before the runner, <paramref name="lane"/> lanes aside.</summary>
-    private static SceneObject Lay(GameRun run, int pool, float ahead, int lane)
-    {
-        PropPoolManager pools = run.Runtime.Scene.FindWithTag(Tags.PoolManager)!.GetComponent<PropPoolManager>()!;
-        SceneObject copy = pools.pObstacle[pool].pools.First(p => !p.ActiveInHierarchy);
-        SceneObject runner = run.Runner.Owner;
-        Vec3 road = runner.Position - new Vec3(0f, TrackMetrics.RunnerOriginHeight, 0f);
-        copy.Position = road + runner.Forward * ahead + runner.Right * (lane * TrackMetrics.LaneWidth);
-        copy.Rotation = runner.Rotation;
-        copy.SetActive(true);
-        return copy;
     }
 }

@@ -1,3 +1,4 @@
+using Farlane.Bench.Road;
 using Farlane.Content.Track;
 using Farlane.Engine;
 using Farlane.Game.Common;
@@ -14,26 +15,22 @@ namespace Farlane.Content.Tests;
 /// </summary>
 internal sealed class RoadAudit
 {
-    /// <summary>Obstacles are put on the line this far ahead, when the road to them is already laid.</summary>
-    private const float SightDistance = 32f;
-
     private readonly GameRun _run;
     private PropPoolManager _pools;
-    private readonly HashSet<(SceneObject, Vec3)> _seen = new();
+    private readonly RoadReader _road = new();
+    private readonly List<Sighting> _sighted = new();
     private readonly List<Seen> _line = new();
     private readonly List<Collider> _found = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<LaneRoller> _rollers = new();
     private Scene _scene;
-    private Vec3 _last;
-    private float _travel;
 
     public RoadAudit(GameRun run)
     {
         _run = run;
         _scene = run.Runtime.Scene;
         _pools = _scene.FindWithTag(Tags.PoolManager)!.GetComponent<PropPoolManager>()!;
-        _last = run.Runner.Owner.Position;
+        _road.Restart(run.Runner.Owner.Position);
     }
 
     /// <summary>What one obstacle was, where it stood on the line (its near and far faces) and in which lane, and its piece.</summary>
@@ -59,100 +56,64 @@ internal sealed class RoadAudit
             Check();
             _scene = rt.Scene;
             _pools = _scene.FindWithTag(Tags.PoolManager)!.GetComponent<PropPoolManager>()!;
-            _seen.Clear();
             _line.Clear();
             _rollers.Clear();
-            _travel = 0f;
-            _last = _run.Runner.Owner.Position;
+            _road.Restart(_run.Runner.Owner.Position);
             Runs++;
         }
 
         var p = _run.Runner;
         Vec3 pos = p.Owner.Position;
-        Vec3 d = pos - _last;
-        d.Y = 0f;
-        _last = pos;
-        if (d.Length() < 5f)
-        {
-            _travel += d.Length();
-        }
-
+        _road.Follow(pos);
         if (p.dead || p.Target == null)
         {
             return;
         }
 
-        CheckRollers(pos, Flat(p.Target.Forward));
+        CheckRollers(pos, RoadReader.Flat(p.Target.Forward));
         if (rt.Time.FrameCount % 6 != 0)
         {
             return;
         }
 
         SceneObject target = p.Target;
-        Vec3 f = Flat(target.Forward);
-        var r = new Vec3(f.Z, 0f, -f.X);
-        for (int pool = 0; pool < _pools.pObstacle.Count; pool++)
+        Vec3 r = RoadReader.Right(RoadReader.Flat(target.Forward));
+        _sighted.Clear();
+        _road.Look(_pools, pos, target, obstaclesOnly: false, _sighted);
+        foreach (Sighting s in _sighted)
         {
-            bool obstacle = IsObstaclePool(pool);
-            foreach (SceneObject o in _pools.pObstacle[pool].pools)
+            if (IsObstaclePool(s.Pool))
             {
-                if (!o.ActiveInHierarchy || o.Parent == null)
-                {
-                    continue;
-                }
-
-                SceneObject piece = Root(o);
-                if (Vec3.Dot(Flat(piece.Forward), f) < 0.99f)
-                {
-                    continue;
-                }
-
-                // A cart comes in sight with its row: where the runner will meet it.
-                Vec3 at = o.GetComponent<LaneRoller>()?.MeetingPoint ?? o.Position;
-                float ahead = Vec3.Dot(at - pos, f);
-                float lateral = Vec3.Dot(o.Position - target.Position, r);
-                if (ahead < 0f || ahead > SightDistance || MathF.Abs(lateral) > M.RoadHalfWidth || !_seen.Add((o, piece.Position)))
-                {
-                    continue;
-                }
-
-                if (obstacle)
-                {
-                    Record(pool, o, piece, pos, f, lateral);
-                }
-
-                CheckPickups(o, target.Position, r);
+                Record(s);
             }
+
+            CheckPickups(s.Copy, target.Position, r);
         }
     }
 
-    private void Record(int pool, SceneObject o, SceneObject piece, Vec3 pos, Vec3 f, float lateral)
+    private void Record(Sighting s)
     {
-        Aabb b = o.GetComponent<BoxCollider>()!.Bounds;
-        float half = 0.5f * (MathF.Abs(f.X) * b.Size.X + MathF.Abs(f.Z) * b.Size.Z);
-        float along = _travel + Vec3.Dot(b.Center - pos, f);
-
         // A cart is put on the line where the runner meets it, as a still obstacle would stand; that it does
         // meet the runner there is checked as it goes by.
-        LaneRoller? roller = o.GetComponent<LaneRoller>();
-        if (roller != null)
+        if (s.Roller != null)
         {
-            along = _travel + Vec3.Dot(roller.MeetingPoint - pos, f);
-            _rollers.Add(roller);
+            _rollers.Add(s.Roller);
         }
 
+        int pool = s.Pool;
+        float lateral = s.Lateral;
         int lane = (int)MathF.Round(lateral / M.LaneWidth);
         if (MathF.Abs(lateral - lane * M.LaneWidth) > 0.05f)
         {
-            Breaches.Add($"{Name(pool)} on {piece.Name} stands {lateral} off the road's centre, not on a lane");
+            Breaches.Add($"{Name(pool)} on {s.Piece.Name} stands {lateral} off the road's centre, not on a lane");
         }
 
-        _line.Add(new Seen(pool, lane + 1, along - half, along + half, along, piece));
+        _line.Add(new Seen(pool, lane + 1, s.Along - s.Half, s.Along + s.Half, s.Along, s.Piece));
         Obstacles++;
         ByPool[pool] = ByPool.GetValueOrDefault(pool) + 1;
         if (pool >= ObstacleCatalogue.FirstLaterPool && !FirstLaterAt.ContainsKey(pool))
         {
-            FirstLaterAt[pool] = along;
+            FirstLaterAt[pool] = s.Along;
         }
     }
 
@@ -360,22 +321,5 @@ internal sealed class RoadAudit
         }
 
         return best;
-    }
-
-    private static SceneObject Root(SceneObject o)
-    {
-        while (o.Parent != null)
-        {
-            o = o.Parent;
-        }
-
-        return o;
-    }
-
-    private static Vec3 Flat(Vec3 v)
-    {
-        v.Y = 0f;
-        float l = v.Length();
-        return l < 1e-6f ? Vec3.UnitZ : v / l;
     }
 }

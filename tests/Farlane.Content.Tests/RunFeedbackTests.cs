@@ -3,8 +3,6 @@ using Farlane.Content.Scenes;
 using Farlane.Content.Track;
 using Farlane.Engine;
 using Farlane.Game.Camera;
-using Farlane.Game.Common;
-using Farlane.Game.Obstacles;
 using Farlane.Game.Runner;
 using Farlane.Game.Saves;
 using Farlane.Testing;
@@ -118,7 +116,7 @@ public class RunFeedbackTests
         // Then a blocker in its lane: the forward probe kills it five units short of it.
         run.Host.RunSeconds(2.5f);
         Assert.False(run.Runner.dead);
-        SceneObject blocker = Lay(run, ObstacleCatalogue.LaneBlockerPool, ahead: 12f);
+        SceneObject blocker = run.Lay(ObstacleCatalogue.LaneBlockerPool, ahead: 12f);
         run.Until(() => run.Runner.dead, 3f, "the crash");
         Assert.Same(blocker, run.Runner.KilledBy);
         SceneObject? killer = run.Runner.KilledBy;
@@ -209,7 +207,7 @@ public class RunFeedbackTests
         // Three coins in a row, a jump, a power-up to its end, a stumble, then the autopilot to a milestone, then a blocker.
         for (int i = 0; i < 3; i++)
         {
-            Lay(run, ObstacleCatalogue.CoinPool, 5f + 2f * i);
+            run.Lay(ObstacleCatalogue.CoinPool, 5f + 2f * i);
         }
 
         run.Until(() => coins == 3, 2f, "three coins");
@@ -226,7 +224,7 @@ public class RunFeedbackTests
         run.Until(() => fanfares == 1, 60f, "a fanfare");
         run.StopSteering();
         run.Host.Run(1);
-        Lay(run, ObstacleCatalogue.LaneBlockerPool, 12f);
+        run.Lay(ObstacleCatalogue.LaneBlockerPool, 12f);
         run.Until(() => hits == 1, 3f, "a hit");
         run.Host.RunSeconds(0.5f);
 
@@ -255,17 +253,5 @@ public class RunFeedbackTests
         // The second coin of the run pings a step above the first: its own pitch rings out louder than the first's.
         float second = At("coin1");
         Assert.True(MixingSoundDevice.Loudness(heard, second, 0.05f, coin * step) > MixingSoundDevice.Loudness(heard, second, 0.05f, coin * 1.01f) * 1.5f);
-    }
-
-    /// <summary>A free copy of the pool laid on the road <paramref name="ahead"/> units before the runner, in its lane.</summary>
-    private static SceneObject Lay(GameRun run, int pool, float ahead)
-    {
-        PropPoolManager pools = run.Runtime.Scene.FindWithTag(Tags.PoolManager)!.GetComponent<PropPoolManager>()!;
-        SceneObject copy = pools.pObstacle[pool].pools.First(p => !p.ActiveInHierarchy);
-        SceneObject runner = run.Runner.Owner;
-        copy.Position = runner.Position - new Vec3(0f, TrackMetrics.RunnerOriginHeight, 0f) + runner.Forward * ahead;
-        copy.Rotation = runner.Rotation;
-        copy.SetActive(true);
-        return copy;
     }
 }

@@ -1,5 +1,6 @@
 using Farlane.Content.Scenes;
 using Farlane.Content.Screens;
+using Farlane.Content.Sound;
 using Farlane.Content.Track;
 using Farlane.Engine;
 using Farlane.Game.Menus;

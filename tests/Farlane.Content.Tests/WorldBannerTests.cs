@@ -11,19 +11,13 @@ public class WorldBannerTests
     [Fact]
     public void AWorldSwitchIsAnnouncedOnTheHud()
     {
-        var run = new GameRun(6);
-        run.PowerUps.InvincibleDuration = 1000f;
-        Assert.True(run.Within(() => run.Distance > 3f, 60f));
-        run.PowerUps.ActivateState(PlayerPoweUpsUGUI.State.Invincible);
+        GameRun run = InvincibleRun();
         WorldBanner banner = run.Runtime.Scene.FindComponent<WorldBanner>()!;
         WorldAtmosphere atmosphere = run.Runtime.Scene.FindComponent<WorldAtmosphere>()!;
         Assert.False(banner.Banner!.ActiveInHierarchy);
 
         // Past the meadow's window: the next world switch lays another world.
-        run.Runtime.Shared.Get<PlayerScoreUGUI.RunDistance>()!.Value = 1700f;
-        Assert.True(run.Within(() => atmosphere.World != 0 || run.Runner.dead, 120f), $"another world is reached (distance {run.Distance})");
-        Assert.False(run.Runner.dead);
-        run.Host.Run(2);
+        ReachAnotherWorld(run, atmosphere, 1700f);
         Assert.True(banner.Banner.ActiveInHierarchy);
         Assert.Equal(atmosphere.Looks[atmosphere.World].Name, banner.BannerText!.Value);
         Assert.True(run.Within(() => !banner.Banner.ActiveInHierarchy, banner.ShowSeconds + 1f), "the banner goes after a few seconds");
@@ -36,18 +30,31 @@ public class WorldBannerTests
     [Fact]
     public void AWorldSwitchInTheSecondRoundNamesTheRound()
     {
+        GameRun run = InvincibleRun();
+        WorldBanner banner = run.Runtime.Scene.FindComponent<WorldBanner>()!;
+        WorldAtmosphere atmosphere = run.Runtime.Scene.FindComponent<WorldAtmosphere>()!;
+
+        ReachAnotherWorld(run, atmosphere, RoadWorlds.RoundLength + 1700f);
+        Assert.True(banner.Banner!.ActiveInHierarchy);
+        Assert.Equal(WorldBanner.TextFor(atmosphere.Looks[atmosphere.World].Name, 2), banner.BannerText!.Value);
+    }
+
+    /// <summary>A run under way, its runner invincible for far longer than the test takes.</summary>
+    private static GameRun InvincibleRun()
+    {
         var run = new GameRun(6);
         run.PowerUps.InvincibleDuration = 1000f;
         Assert.True(run.Within(() => run.Distance > 3f, 60f));
         run.PowerUps.ActivateState(PlayerPoweUpsUGUI.State.Invincible);
-        WorldBanner banner = run.Runtime.Scene.FindComponent<WorldBanner>()!;
-        WorldAtmosphere atmosphere = run.Runtime.Scene.FindComponent<WorldAtmosphere>()!;
+        return run;
+    }
 
-        run.Runtime.Shared.Get<PlayerScoreUGUI.RunDistance>()!.Value = RoadWorlds.RoundLength + 1700f;
+    /// <summary>Puts the run at <paramref name="distance"/> and runs it into the next world it lays, and two frames more.</summary>
+    private static void ReachAnotherWorld(GameRun run, WorldAtmosphere atmosphere, float distance)
+    {
+        run.Runtime.Shared.Get<PlayerScoreUGUI.RunDistance>()!.Value = distance;
         Assert.True(run.Within(() => atmosphere.World != 0 || run.Runner.dead, 120f), $"another world is reached (distance {run.Distance})");
         Assert.False(run.Runner.dead);
         run.Host.Run(2);
-        Assert.True(banner.Banner!.ActiveInHierarchy);
-        Assert.Equal(WorldBanner.TextFor(atmosphere.Looks[atmosphere.World].Name, 2), banner.BannerText!.Value);
     }
 }

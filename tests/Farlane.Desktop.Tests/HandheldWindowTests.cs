@@ -1,6 +1,6 @@
 using Farlane.Game.Menus;
 using System.Diagnostics;
-using Farlane.Content.Screens;
+using Farlane.Game.Controls;
 using Farlane.Desktop.Host;
 using Farlane.Desktop.Input;
 using Farlane.Engine;
@@ -23,8 +23,7 @@ public class HandheldWindowTests
 {
     private const int Width = 1280;
     private const int Height = 800;
-    private const float Step = 1f / 60f;
-    private const int MaxRunFrames = 3600;
+    private const float MaxRunSeconds = 60f;
 
     private readonly ITestOutputHelper _out;
 
@@ -46,46 +45,19 @@ public class HandheldWindowTests
     public void AWholeLoopAt1280x800ByGamepadAloneReachesEveryScreen()
     {
         string? fps = null;
-        WindowTests.OnWindowThread(() => fps = Loop());
+        HostDriver.OnWindowThread(new LaunchOptions { Width = Width, Height = Height, Seed = 5 }, driver => fps = Loop(driver));
         _out.WriteLine(fps);
     }
 
-    private static string Loop()
+    private static string Loop(HostDriver driver)
     {
-        string prefs = Directory.CreateTempSubdirectory("farlane-handheld").FullName;
         string shots = ShotsFolder();
-        var options = new LaunchOptions { Width = Width, Height = Height, PrefsFolder = prefs, Seed = 5 };
-        using var host = new DesktopHost(options, TextWriter.Null, TextWriter.Null);
-        host.Open();
-        GameSession session = host.Session!;
-        Runtime rt = session.Runtime;
-        var input = (RaylibInput)rt.Input.Source!;
-        Action<RawInput>? held = null;
-        input.Override = raw => held?.Invoke(raw);
+        DesktopHost host = driver.Host;
+        Runtime rt = driver.Runtime;
         rt.Prefs.SetFloat(PrefKeys.MoneyAvailable.Key, 1000f);
 
-        void Frames(int n)
-        {
-            for (int i = 0; i < n; i++)
-            {
-                var size = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                rt.Ui.ScreenSize = size;
-                session.Frame(Step);
-                host.Interface!.Prepare(rt, size);
-                Raylib.BeginDrawing();
-                host.DrawFrame(rt);
-                Raylib.EndDrawing();
-            }
-        }
-
         // A button held for one frame, let go the next, and time for a panel to slide.
-        void Tap(Action<RawInput> button, int settle = 30)
-        {
-            held = button;
-            Frames(1);
-            held = null;
-            Frames(settle);
-        }
+        void Tap(Action<RawInput> button, int settle = 30) => driver.Tap(button, settle);
 
         void Shot(string name)
         {
@@ -103,26 +75,17 @@ public class HandheldWindowTests
         string? Focused() => rt.Ui.Focused?.Owner.Name;
         void UntilMainMenu()
         {
-            for (int i = 0; i < 900 && (rt.Scene.Name != "Game" || GameMenus.Of(rt) == null); i++)
-            {
-                Frames(1);
-            }
-
-            Frames(30);
+            driver.ReachMainMenu();
+            driver.Frames(30);
             Assert.True(Flow().MainMenuGUI!.ActiveInHierarchy);
         }
 
         int UntilDead()
         {
-            int n = 0;
-            for (; n < MaxRunFrames && State() != GameState.Dead; n++)
-            {
-                Frames(1);
-            }
-
+            int n = driver.Until(() => State() == GameState.Dead, MaxRunSeconds, "a crash of the runner left to run straight on");
             Assert.Equal(GameState.Dead, State());
-            int delay = (int)((GUIManagerUGUI.DeathScreenDelay + 0.5f) / Step);
-            Frames(delay);
+            int delay = (int)((GUIManagerUGUI.DeathScreenDelay + 0.5f) / HostDriver.Step);
+            driver.Frames(delay);
             Assert.True(Flow().DeathGUI!.ActiveInHierarchy);
             return n + delay;
         }
@@ -161,7 +124,7 @@ public class HandheldWindowTests
         Assert.Equal("Play", Focused());
 
         // Play; Start pauses a moment in, and A on the focused Resume resumes.
-        Tap(a, (int)((GUIManagerUGUI.StartGameDelay + 0.5f) / Step));
+        Tap(a, (int)((GUIManagerUGUI.StartGameDelay + 0.5f) / HostDriver.Step));
         Assert.Equal(GameState.Playing, State());
         Shot("handheld-run");
         Tap(start);

@@ -220,7 +220,7 @@ public class InputMapperTests
     [InlineData(Key.Space, Key.Enter)]
     public void ByDefaultTheArrowsAndWasdBothSteer(Key pressed, Key read)
     {
-        Content.Screens.ControlBindings.UseDefaults(_snap.Bindings);
+        ControlBindings.UseDefaults(_snap.Bindings);
         Frame(r => r.Key(pressed, true, true, false));
         Assert.True(_snap.WentDown(read) && _snap.IsHeld(read));
         Assert.Equal(pressed, _snap.KeyboardKeyDown);
@@ -232,7 +232,7 @@ public class InputMapperTests
     [InlineData(Key.D, Key.RightArrow, 1f)]
     public void WhileTheRunnerSteersByTiltTheTiltKeysTiltItAndPressNoLaneKey(Key pressed, Key lane, float tilt)
     {
-        Content.Screens.ControlBindings.UseDefaults(_snap.Bindings);
+        ControlBindings.UseDefaults(_snap.Bindings);
         ActionTable.SteerByTilt(_snap.Bindings, true);
         Frame(r => r.Key(pressed, true, true, false));
         Assert.Equal(tilt, _snap.Acceleration.X);
@@ -253,7 +253,7 @@ public class InputMapperTests
     [Fact]
     public void ARebindMovesTheKeyboardOnlyAndTheGamepadKeepsItsLayout()
     {
-        Content.Screens.ControlBindings.UseDefaults(_snap.Bindings);
+        ControlBindings.UseDefaults(_snap.Bindings);
         int jump = _snap.Bindings.IndexOf(Key.UpArrow);
         _snap.Bindings.Bind(jump, 0, Key.J);
 
@@ -291,8 +291,8 @@ public class InputMapperTests
     [InlineData("Back", Key.RightArrow, Key.Escape, Key.MenuRight)]
     public void AnArrowBoundToConfirmOrBackPressesItsKeyAndMovesNoFocus(string action, Key arrow, Key read, Key move)
     {
-        Content.Screens.ControlBindings.UseDefaults(_snap.Bindings);
-        int a = Array.IndexOf(Content.Screens.ControlBindings.Names, action);
+        ControlBindings.UseDefaults(_snap.Bindings);
+        int a = Array.IndexOf(ControlBindings.Names, action);
         _snap.Bindings.Bind(a, 0, arrow);
 
         Frame(r => r.Key(arrow, true, true, false));
@@ -316,7 +316,7 @@ public class InputMapperTests
     public void EachActionIsPressedByItsDefaultKeysAndItsPadInputsAndNoOtherPadInput(string name)
     {
         GameAction action = ActionTable.All.Single(a => a.Name == name);
-        Content.Screens.ControlBindings.UseDefaults(_snap.Bindings);
+        ControlBindings.UseDefaults(_snap.Bindings);
         foreach (Key k in new[] { action.First, action.Second }.Where(k => k != Key.None))
         {
             Frame(r => r.Key(k, true, true, false));
@@ -379,7 +379,7 @@ public class InputMapperTests
         altHeld[(int)Key.RightAlt] = true;
         Assert.True(window.IsReserved(Key.Enter, altHeld));
 
-        Content.Screens.ControlBindings.UseDefaults(_snap.Bindings);
+        ControlBindings.UseDefaults(_snap.Bindings);
         Frame(r => r.Key(Key.F11, true, true, false));
         Assert.False(_snap.WentDown(Key.F11) || _snap.IsHeld(Key.F11));
         Assert.Equal(Key.None, _snap.KeyboardKeyDown);
@@ -401,7 +401,7 @@ public class InputMapperTests
     [Fact]
     public void MappingAFrameThroughTheTableAllocatesNothing()
     {
-        Content.Screens.ControlBindings.UseDefaults(_snap.Bindings);
+        ControlBindings.UseDefaults(_snap.Bindings);
         ActionTable.SteerByTilt(_snap.Bindings, true);
         bool on = false;
         Action<RawInput> set = r =>

@@ -1,5 +1,4 @@
 using Farlane.Desktop.Host;
-using Farlane.Desktop.Input;
 using Farlane.Desktop.Ui;
 using Farlane.Engine;
 using Farlane.Game.Flow;
@@ -23,8 +22,6 @@ namespace Farlane.Desktop.Tests;
 public class KeptInterfaceTests
 {
     private static readonly Vec2 Screen = new(640f, 360f);
-
-    private const float Step = 1f / 60f;
 
     private readonly ITestOutputHelper _out;
 
@@ -233,45 +230,16 @@ public class KeptInterfaceTests
     public void TheGameSScreensLookTheSameWithTheInterfaceKeptAndDrawnStraightAtEveryKindOfLevel()
     {
         string report = "";
-        WindowTests.OnWindowThread(() => report = GameScreens());
+        HostDriver.OnWindowThread(new LaunchOptions { Width = 1280, Height = 720, Seed = 3 }, driver => report = GameScreens(driver));
         _out.WriteLine(report);
     }
 
-    private static string GameScreens()
+    private static string GameScreens(HostDriver driver)
     {
-        string prefs = Directory.CreateTempSubdirectory("farlane-kept").FullName;
-        var options = new LaunchOptions { Width = 1280, Height = 720, PrefsFolder = prefs, Seed = 3 };
-        using var host = new DesktopHost(options, TextWriter.Null, TextWriter.Null);
-        host.Open();
-        GameSession session = host.Session!;
-        Runtime rt = session.Runtime;
-        UiRenderer ui = host.Interface!;
-        var input = (RaylibInput)rt.Input.Source!;
-        Action<RawInput>? held = null;
-        input.Override = raw => held?.Invoke(raw);
+        DesktopHost host = driver.Host;
+        Runtime rt = driver.Runtime;
+        UiRenderer ui = driver.Interface;
         string? keep = Environment.GetEnvironmentVariable("FARLANE_KEPT_SHOTS");
-
-        void Frames(int n)
-        {
-            for (int i = 0; i < n; i++)
-            {
-                var size = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                rt.Ui.ScreenSize = size;
-                session.Frame(Step);
-                ui.Prepare(rt, size);
-                Raylib.BeginDrawing();
-                host.DrawFrame(rt);
-                Raylib.EndDrawing();
-            }
-        }
-
-        void Tap(Action<RawInput> button)
-        {
-            held = button;
-            Frames(1);
-            held = null;
-            Frames(1);
-        }
 
         // The same state of the game drawn three times: straight, kept (drawn into the picture), kept (reused).
         var lines = new List<string>();
@@ -280,7 +248,7 @@ public class KeptInterfaceTests
             foreach (int level in new[] { 6, 4, 1 })
             {
                 rt.App.SetQualityLevel(level);
-                Frames(10);
+                driver.Frames(10);
                 ui.KeepInterface = false;
                 byte[] straight = Shot(host, rt, keep, $"{screen}-q{level}-straight");
                 ui.KeepInterface = true;
@@ -299,55 +267,47 @@ public class KeptInterfaceTests
             }
         }
 
-        for (int i = 0; i < 900 && (rt.Scene.Name != "Game" || GameMenus.Of(rt) == null); i++)
-        {
-            Frames(1);
-        }
-
-        Frames(90);
+        driver.ReachMainMenu();
+        driver.Frames(90);
         Assert.True(GUIManagerUGUI._Instance(rt)!.MainMenuGUI!.ActiveInHierarchy);
         Compare("menu");
 
-        Tap(r => r.PadDown = true);
+        driver.Tap(r => r.PadDown = true);
         Assert.Equal("StoreButton", rt.Ui.Focused?.Owner.Name);
-        Tap(r => r.PadA = true);
-        Frames(90);
+        driver.Tap(r => r.PadA = true);
+        driver.Frames(90);
         Assert.True(rt.Scene.Find("StoreCard")!.ActiveInHierarchy);
         Compare("store");
-        Tap(r => r.PadB = true);
-        Frames(30);
+        driver.Tap(r => r.PadB = true);
+        driver.Frames(30);
         Assert.Equal("StoreButton", rt.Ui.Focused?.Owner.Name);
-        Tap(r => r.PadDown = true);
+        driver.Tap(r => r.PadDown = true);
         Assert.Equal("SettingsButton", rt.Ui.Focused?.Owner.Name);
-        Tap(r => r.PadA = true);
-        Frames(90);
+        driver.Tap(r => r.PadA = true);
+        driver.Frames(90);
         Assert.True(rt.Scene.Find("SettingsCard")!.ActiveInHierarchy);
         Compare("settings");
-        Tap(r => r.PadB = true);
-        Frames(30);
-        Tap(r => r.PadUp = true);
-        Tap(r => r.PadUp = true);
+        driver.Tap(r => r.PadB = true);
+        driver.Frames(30);
+        driver.Tap(r => r.PadUp = true);
+        driver.Tap(r => r.PadUp = true);
         Assert.Equal("Play", rt.Ui.Focused?.Owner.Name);
 
-        Tap(r => r.PadA = true);
-        Frames((int)(GUIManagerUGUI.StartGameDelay / Step) + 90);
+        driver.Tap(r => r.PadA = true);
+        driver.Frames((int)(GUIManagerUGUI.StartGameDelay / HostDriver.Step) + 90);
         Assert.Equal(GameState.Playing, GameMenus.Of(rt)!.Runner!.CurrentGameState);
         Compare("run");
 
-        Tap(r => r.PadStart = true);
-        Frames(60);
+        driver.Tap(r => r.PadStart = true);
+        driver.Frames(60);
         Assert.Equal(GameState.Pause, GameMenus.Of(rt)!.Runner!.CurrentGameState);
         Compare("pause");
-        Tap(r => r.PadA = true);
+        driver.Tap(r => r.PadA = true);
 
         // Left alone, the runner meets an obstacle.
-        for (int i = 0; i < 20_000 && GameMenus.Of(rt)!.Runner!.CurrentGameState != GameState.Dead; i++)
-        {
-            Frames(1);
-        }
-
+        driver.Until(() => GameMenus.Of(rt)!.Runner!.CurrentGameState == GameState.Dead, 20_000 * HostDriver.Step, "the runner left alone meeting an obstacle");
         Assert.Equal(GameState.Dead, GameMenus.Of(rt)!.Runner!.CurrentGameState);
-        Frames((int)((GUIManagerUGUI.DeathScreenDelay + 0.5f) / Step) + 60);
+        driver.Frames((int)((GUIManagerUGUI.DeathScreenDelay + 0.5f) / HostDriver.Step) + 60);
         Assert.True(GUIManagerUGUI._Instance(rt)!.DeathGUI!.ActiveInHierarchy);
         Compare("death");
         return string.Join("\n", lines);

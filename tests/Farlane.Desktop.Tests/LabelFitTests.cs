@@ -1,4 +1,3 @@
-using Farlane.Desktop.Host;
 using Farlane.Desktop.Ui;
 using Farlane.Engine;
 using Farlane.Game.Menus;
@@ -14,29 +13,15 @@ namespace Farlane.Desktop.Tests;
 [Collection("window")]
 public class LabelFitTests
 {
-    private const float Step = 1f / 60f;
-    private static readonly TimeSpan MenuPatience = TimeSpan.FromMinutes(3);
-
     [WindowFact]
     public void EveryLabelAndButtonOfEveryScreenFitsItsBox()
     {
         var tooWide = new List<string>();
         int measured = 0;
-        WindowTests.OnWindowThread(() =>
+        HostDriver.OnWindowThread(new LaunchOptions { Width = 1280, Height = 720, Seed = 5 }, driver =>
         {
-            string prefs = Directory.CreateTempSubdirectory("farlane-fit").FullName;
-            var options = new LaunchOptions { Width = 1280, Height = 720, PrefsFolder = prefs, Seed = 5 };
-            using var host = new DesktopHost(options, TextWriter.Null, TextWriter.Null);
-            host.Open();
-            Runtime rt = host.Session!.Runtime;
-            // The game scene is built on a worker behind the loading screen, so on a busy machine it takes more
-            // frames: the wait is for the menus, bounded by time rather than by a count of frames.
-            var waited = System.Diagnostics.Stopwatch.StartNew();
-            while ((rt.Scene.Name != "Game" || GameMenus.Of(rt) == null) && waited.Elapsed < MenuPatience)
-            {
-                host.Session.Frame(Step);
-            }
-
+            Runtime rt = driver.Runtime;
+            driver.ReachMainMenu();
             Assert.NotNull(GameMenus.Of(rt));
             using UiFont font = UiFont.Load();
             var elements = new List<UiElement>();
@@ -70,6 +55,7 @@ public class LabelFitTests
         Assert.True(measured > 100, $"only {measured} lines measured");
         Assert.Empty(tooWide);
     }
+
     /// <summary>
     /// The least room, in screen pixels, between two things drawn side by side in a row of the Runs panel: "BEST" 7 px
     /// from the Watch button read as touching it.
@@ -88,19 +74,10 @@ public class LabelFitTests
     public void ARowOfTheRunsPanelKeepsItsCellsAndWatchApartAtEveryTextSize()
     {
         var touching = new List<string>();
-        WindowTests.OnWindowThread(() =>
+        HostDriver.OnWindowThread(new LaunchOptions { Width = 1120, Height = 630, Seed = 5 }, driver =>
         {
-            string prefs = Directory.CreateTempSubdirectory("farlane-fit-runs").FullName;
-            var options = new LaunchOptions { Width = 1120, Height = 630, PrefsFolder = prefs, Seed = 5 };
-            using var host = new DesktopHost(options, TextWriter.Null, TextWriter.Null);
-            host.Open();
-            Runtime rt = host.Session!.Runtime;
-            var waited = System.Diagnostics.Stopwatch.StartNew();
-            while ((rt.Scene.Name != "Game" || GameMenus.Of(rt) == null) && waited.Elapsed < MenuPatience)
-            {
-                host.Session.Frame(Step);
-            }
-
+            Runtime rt = driver.Runtime;
+            driver.ReachMainMenu();
             Assert.NotNull(GameMenus.Of(rt));
             using UiFont font = UiFont.Load();
             RunsBoard board = rt.Scene.Find("Runs")!.GetComponent<RunsBoard>()!;

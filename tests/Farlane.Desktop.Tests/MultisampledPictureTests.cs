@@ -17,21 +17,16 @@ public class MultisampledPictureTests
     [WindowFact]
     public void OnlyTheFullSizeLevelsDrawMultisampledAndTheirPictureReachesTheWindow()
     {
-        WindowTests.OnWindowThread(() =>
+        string prefs = Directory.CreateTempSubdirectory("farlane-msaa").FullName;
+        var options = new LaunchOptions { Width = 640, Height = 360, PrefsFolder = prefs, Seed = 3 };
+        HostDriver.OnWindowThread(options, driver =>
         {
-            string prefs = Directory.CreateTempSubdirectory("farlane-msaa").FullName;
-            var options = new LaunchOptions { Width = 640, Height = 360, PrefsFolder = prefs, Seed = 3 };
-            using var host = new DesktopHost(options, TextWriter.Null, TextWriter.Null);
-            host.Open();
-            Runtime rt = host.Session!.Runtime;
+            DesktopHost host = driver.Host;
+            Runtime rt = driver.Runtime;
             Assert.True(MultisampledPicture.Available, "the framebuffer calls must be found on this machine");
             Assert.False(host.MultisampledWindow);
             Assert.Equal(0, Multisampling.Samples());
-            for (int i = 0; i < 900 && rt.Scene.Name != "Game"; i++)
-            {
-                host.RunFrame();
-            }
-
+            driver.ReachMainMenu();
             Assert.Equal("Game", rt.Scene.Name);
             foreach (int level in new[] { 1, 2, 3, 4, 5, 6, 1 })
             {

@@ -3,6 +3,7 @@ using Farlane.Engine;
 using Farlane.Game.Common;
 using Farlane.Game.History;
 using Farlane.Game.Menus;
+using Farlane.Testing;
 
 namespace Farlane.Desktop.Tests;
 
@@ -28,32 +29,6 @@ public class ReplayWatchTests
     private static string ReplayFile(string dir) => Path.Combine(dir, RunHistoryStore.ReplayFolderName, RunHistoryFile.ReplayName(1));
 
     private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
-
-    /// <summary>The replay as it would have been recorded under the game's rules <paramref name="rules"/>.</summary>
-    private static Replay UnderRules(Replay r, int rules)
-    {
-        var copy = new Replay
-        {
-            Rules = rules,
-            SceneIndex = r.SceneIndex,
-            Seed = r.Seed,
-            SceneArgument = r.SceneArgument,
-            StartFrame = r.StartFrame,
-            StartTime = r.StartTime,
-            StartUnscaledTime = r.StartUnscaledTime,
-            TimeScale = r.TimeScale,
-            FixedDeltaTime = r.FixedDeltaTime,
-            Gravity = r.Gravity,
-            KeyboardNavigation = r.KeyboardNavigation,
-            NavigationRules = r.NavigationRules,
-            FrameCount = r.FrameCount,
-            FrameData = r.FrameData,
-        };
-        copy.Ints.AddRange(r.Ints);
-        copy.Floats.AddRange(r.Floats);
-        copy.Facts.AddRange(r.Facts);
-        return copy;
-    }
 
     /// <summary>A run the history kept under the first road (runs.json from before the rules were noted) shows Watch greyed and says why.</summary>
     [Fact]
@@ -301,7 +276,7 @@ public class ReplayWatchTests
                 break;
             case "rules 1":
                 // The same run, its file saying it was recorded under the first road (the history's record says today's).
-                File.WriteAllBytes(file, UnderRules(Replay.Parse(bytes, out _)!, 1).ToBytes());
+                File.WriteAllBytes(file, ReplayEdits.Edited(Replay.Parse(bytes, out _)!, rules: 1).ToBytes());
                 break;
             default:
                 BitConverter.GetBytes(4).CopyTo(bytes, 4);

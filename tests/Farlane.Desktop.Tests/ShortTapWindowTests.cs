@@ -1,6 +1,5 @@
 using Farlane.Game.Menus;
 using System.Diagnostics;
-using Farlane.Desktop.Host;
 using Farlane.Desktop.Input;
 using Farlane.Engine;
 using Farlane.Game.Flow;
@@ -15,40 +14,22 @@ namespace Farlane.Desktop.Tests;
 [Collection("window")]
 public class ShortTapWindowTests
 {
-    private const float Step = 1f / 60f;
-
     private static readonly string? XdoTool = OnPath("xdotool");
+
+    /// <summary>Game time to wait at the most for xdotool to finish, for what it sent to be seen, and for the keyboard's focus.</summary>
+    private const float Patience = 10f;
 
     [WindowFact]
     public void KeysAndClicksPressedAndReleasedBetweenTwoFramesEachCountOnce()
     {
         Assert.True(XdoTool != null, "xdotool is not installed (.ci/run installs it)");
-        WindowTests.OnWindowThread(Taps);
+        HostDriver.OnWindowThread(new LaunchOptions { Width = 1280, Height = 720, Seed = 5 }, Taps);
     }
 
-    private static void Taps()
+    private static void Taps(HostDriver driver)
     {
-        string prefs = Directory.CreateTempSubdirectory("farlane-taps").FullName;
-        using var host = new DesktopHost(new LaunchOptions { Width = 1280, Height = 720, PrefsFolder = prefs, Seed = 5 }, TextWriter.Null, TextWriter.Null);
-        host.Open();
-        GameSession session = host.Session!;
-        Runtime rt = session.Runtime;
-        // The devices' own input, before the menu's attract mode wraps it.
-        var input = (RaylibInput)rt.Input.Source!;
-
-        void Frames(int n)
-        {
-            for (int i = 0; i < n; i++)
-            {
-                var size = new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                rt.Ui.ScreenSize = size;
-                session.Frame(Step);
-                host.Interface!.Prepare(rt, size);
-                Raylib.BeginDrawing();
-                host.DrawFrame(rt);
-                Raylib.EndDrawing();
-            }
-        }
+        Runtime rt = driver.Runtime;
+        RaylibInput input = driver.Input;
 
         // xdotool's input reaches the window between frames; the frames go on while it runs, and on until what
         // it sent has been seen (a busy display can hand the events over a while after xdotool is gone). A few
@@ -63,18 +44,10 @@ public class ShortTapWindowTests
 
             psi.Environment["DISPLAY"] = Xvfb.DisplayName;
             using Process p = Process.Start(psi)!;
-            for (int i = 0; i < 600 && !p.HasExited; i++)
-            {
-                Frames(1);
-            }
-
+            driver.Within(() => p.HasExited, Patience);
             Assert.True(p.HasExited && p.ExitCode == 0, "xdotool " + string.Join(" ", args) + " failed");
-            for (int i = 0; i < 600 && !seen(); i++)
-            {
-                Frames(1);
-            }
-
-            Frames(3);
+            driver.Within(seen, Patience);
+            driver.Frames(3);
         }
 
         string ScreenPoint(Selectable s, out string y)
@@ -85,13 +58,10 @@ public class ShortTapWindowTests
             return ((int)(window.X + c.X)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
-        for (int i = 0; i < 900 && (rt.Scene.Name != "Game" || GameMenus.Of(rt) == null); i++)
-        {
-            Frames(1);
-        }
+        driver.ReachMainMenu();
 
         // The menu camera's fly-in, and time for the menu to take presses.
-        Frames(90);
+        driver.Frames(90);
         GUIManagerUGUI flow = GUIManagerUGUI._Instance(rt)!;
         Button play = GameMenus.Of(rt)!.Play!;
         Assert.True(flow.MainMenuGUI!.ActiveInHierarchy);
@@ -100,10 +70,8 @@ public class ShortTapWindowTests
         // Where one Down goes from Play: the key held for one frame, as the devices would say.
         void HeldForAFrame(Key key)
         {
-            input.Override = raw => raw.Key(key, held: true, pressed: true, released: false);
-            Frames(1);
-            input.Override = null;
-            Frames(2);
+            driver.HoldKey(key);
+            driver.Frames(2);
         }
 
         HeldForAFrame(Key.DownArrow);
@@ -119,11 +87,7 @@ public class ShortTapWindowTests
         string x = ScreenPoint(play, out string y);
         XdoTool(() => true, "mousemove", x, "400");
         Raylib.SetWindowFocused();
-        for (int i = 0; i < 600 && !Raylib.IsWindowFocused(); i++)
-        {
-            Frames(1);
-        }
-
+        driver.Within(() => Raylib.IsWindowFocused(), Patience);
         Assert.True(Raylib.IsWindowFocused(), "the test window never got the keyboard's focus");
         XdoTool(() => rt.Ui.Focused != play, "key", "Down");
         Assert.Same(below, rt.Ui.Focused);
@@ -132,7 +96,7 @@ public class ShortTapWindowTests
 
         // A tapped Escape brings the quit panel; a click on Stay sends it away.
         XdoTool(() => flow.Quit!.ActiveInHierarchy, "key", "Escape");
-        Frames(40);
+        driver.Frames(40);
         Assert.True(flow.Quit!.ActiveInHierarchy);
         Button stay = flow.Quit.FindDescendant("No")!.GetComponent<Button>()!;
         x = ScreenPoint(stay, out y);
@@ -141,12 +105,12 @@ public class ShortTapWindowTests
             $"Stay was clicked {stay.ClickCount} times; armed {rt.Ui.IsArmed(stay)}; pointer {Raylib.GetMousePosition()} for ({x}, {y}) " +
             $"at window {Raylib.GetWindowPosition()}; short clicks found {input.ClicksFoundShort}; window focused {Raylib.IsWindowFocused()}, " +
             $"cursor on it {Raylib.IsCursorOnScreen()}");
-        Frames(40);
+        driver.Frames(40);
         Assert.False(flow.Quit.ActiveInHierarchy);
 
         // A tapped Enter presses Play once.
         rt.Ui.SetFocus(play);
-        Frames(30);
+        driver.Frames(30);
         XdoTool(() => play.ClickCount > 0, "key", "Return");
         Assert.Equal(1, play.ClickCount);
         Assert.False(flow.MainMenuGUI.ActiveInHierarchy);

@@ -27,12 +27,7 @@ public class OnlinePlayTests
             Assert.Equal(server, OnlineConfig.Load(prefs, out _).Server);
             OnlinePrefs.Online.Write(session.Runtime.Prefs, 1);
 
-            // Today's daily run, nobody at the keys: the runner runs until it crashes, and the run is kept.
-            Step(session, 20_000, () => session.Runtime.Scene.Name == "Game", play);
-            DailyRun.Start(session.Runtime, RecordedRuns.Noon.UtcDateTime);
-            Step(session, 2, () => false, play);
-            Step(session, 20_000, () => session.Runtime.Scene.FindWithTag(Tags.Player)?.GetComponent<PlayerControls>()?.CurrentGameState == PlayerControls.GameState.Dead, play);
-            RunHistoryKeeper.EndRun(session.Runtime);
+            PlayTodaysDaily(session, play);
             play.AfterFrame();
             Assert.True(play.WaitIdle(TimeSpan.FromMinutes(2)));
             Assert.Single(Directory.GetFiles(play.Outbox));
@@ -83,11 +78,7 @@ public class OnlinePlayTests
             var session = new GameSession(new LaunchOptions { Headless = true, PrefsFolder = prefs, Seed = 7 }, null, null, null);
             using OnlinePlay play = OnlinePlay.Attach(session, server, TextWriter.Null)!;
             OnlinePrefs.Online.Write(session.Runtime.Prefs, 1);
-            Step(session, 20_000, () => session.Runtime.Scene.Name == "Game", play);
-            DailyRun.Start(session.Runtime, RecordedRuns.Noon.UtcDateTime);
-            Step(session, 2, () => false, play);
-            Step(session, 20_000, () => session.Runtime.Scene.FindWithTag(Tags.Player)?.GetComponent<PlayerControls>()?.CurrentGameState == PlayerControls.GameState.Dead, play);
-            RunHistoryKeeper.EndRun(session.Runtime);
+            PlayTodaysDaily(session, play);
             play.AfterFrame();
             Assert.True(play.WaitIdle(TimeSpan.FromMinutes(2)));
             Assert.Equal("The board server cannot be reached; 1 run waits to be sent.", play.Problem);
@@ -140,6 +131,16 @@ public class OnlinePlayTests
         {
             Directory.Delete(prefs, true);
         }
+    }
+
+    /// <summary>Today's daily run, nobody at the keys: the runner runs until it crashes, and the run is kept.</summary>
+    private static void PlayTodaysDaily(GameSession session, OnlinePlay play)
+    {
+        Step(session, 20_000, () => session.Runtime.Scene.Name == "Game", play);
+        DailyRun.Start(session.Runtime, RecordedRuns.Noon.UtcDateTime);
+        Step(session, 2, () => false, play);
+        Step(session, 20_000, () => session.Runtime.Scene.FindWithTag(Tags.Player)?.GetComponent<PlayerControls>()?.CurrentGameState == PlayerControls.GameState.Dead, play);
+        RunHistoryKeeper.EndRun(session.Runtime);
     }
 
     private static void Step(GameSession session, int most, Func<bool> until, OnlinePlay play)

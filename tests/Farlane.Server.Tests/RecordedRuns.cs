@@ -33,32 +33,6 @@ internal static class RecordedRuns
     /// <summary>The replay, parsed again (a fresh copy each time, to edit).</summary>
     public static Replay Parse(byte[] file) => Replay.Parse(file, out string? error) ?? throw new InvalidOperationException(error);
 
-    /// <summary>A copy of a replay with its scene argument, seed or frame count changed.</summary>
-    public static Replay Edit(Replay r, string? argument = null, int? seed = null, int? frames = null)
-    {
-        var copy = new Replay
-        {
-            SceneIndex = r.SceneIndex,
-            Seed = seed ?? r.Seed,
-            SceneArgument = argument ?? r.SceneArgument,
-            StartFrame = r.StartFrame,
-            StartTime = r.StartTime,
-            StartUnscaledTime = r.StartUnscaledTime,
-            TimeScale = r.TimeScale,
-            FixedDeltaTime = r.FixedDeltaTime,
-            Gravity = r.Gravity,
-            KeyboardNavigation = r.KeyboardNavigation,
-            NavigationRules = r.NavigationRules,
-            Rules = r.Rules,
-            FrameCount = frames ?? r.FrameCount,
-            FrameData = r.FrameData,
-        };
-        copy.Ints.AddRange(r.Ints);
-        copy.Floats.AddRange(r.Floats);
-        copy.Facts.AddRange(r.Facts);
-        return copy;
-    }
-
     private static byte[] RecordDaily(string day)
     {
         using var folder = new TempFolder();

@@ -4,6 +4,7 @@ using Farlane.Engine;
 using Farlane.Game.History;
 using Farlane.Headless;
 using Farlane.Headless.Online;
+using Farlane.Testing;
 
 namespace Farlane.Server.Tests;
 
@@ -196,12 +197,12 @@ public class RunSubmissionTests
                 r.SetFact(RunHistoryKeeper.CoinsFact, r.Fact(RunHistoryKeeper.CoinsFact)!.Value + 1f);
                 return (r.ToBytes(), null, null, 202, "it claims");
             case "another day's seed as today's daily":
-                return (RecordedRuns.Edit(RecordedRuns.Parse(RecordedRuns.DailyOfYesterday), argument: DailyRun.ArgumentPrefix + RecordedRuns.Today).ToBytes(), null, null, 400,
+                return (ReplayEdits.Edited(RecordedRuns.Parse(RecordedRuns.DailyOfYesterday), argument: DailyRun.ArgumentPrefix + RecordedRuns.Today).ToBytes(), null, null, 400,
                     $"seed is not the daily run's seed of {RecordedRuns.Today}");
             case "closed day":
-                return (RecordedRuns.Edit(r, argument: DailyRun.ArgumentPrefix + "2025-02-20", seed: DailyRun.Seed("2025-02-20")).ToBytes(), null, null, 400, "the daily run of 2025-02-20 is closed");
+                return (ReplayEdits.Edited(r, argument: DailyRun.ArgumentPrefix + "2025-02-20", seed: DailyRun.Seed("2025-02-20")).ToBytes(), null, null, 400, "the daily run of 2025-02-20 is closed");
             case "a day to come":
-                return (RecordedRuns.Edit(r, argument: DailyRun.ArgumentPrefix + "2025-03-02", seed: DailyRun.Seed("2025-03-02")).ToBytes(), null, null, 400, "has not come yet");
+                return (ReplayEdits.Edited(r, argument: DailyRun.ArgumentPrefix + "2025-03-02", seed: DailyRun.Seed("2025-03-02")).ToBytes(), null, null, 400, "has not come yet");
             case "newer format":
                 byte[] newer = (byte[])daily.Clone();
                 BitConverter.GetBytes(Replay.FormatVersion + 1).CopyTo(newer, 4);
@@ -210,7 +211,7 @@ public class RunSubmissionTests
                 return (daily[..(daily.Length / 2)], null, null, 400, "damaged");
             case "frames cut short":
                 // Read through before it plays: refused whole, never played partly.
-                return (RecordedRuns.Edit(r, frames: r.FrameCount + 10).ToBytes(), null, null, 202, $"the replay is damaged (its frames hold {r.FrameCount} frames, not the {r.FrameCount + 10} it says)");
+                return (ReplayEdits.Edited(r, frames: r.FrameCount + 10).ToBytes(), null, null, 202, $"the replay is damaged (its frames hold {r.FrameCount} frames, not the {r.FrameCount + 10} it says)");
             case "oversized":
                 byte[] big = new byte[new ServerSettings().MaxReplayBytes + 1];
                 daily.CopyTo(big, 0);
@@ -222,7 +223,7 @@ public class RunSubmissionTests
             case "not a replay":
                 return ("not a replay at all"u8.ToArray(), null, null, 400, "is not a replay file");
             case "too many frames":
-                return (RecordedRuns.Edit(r, frames: 10_000_000).ToBytes(), null, null, 400, "frames, more than");
+                return (ReplayEdits.Edited(r, frames: 10_000_000).ToBytes(), null, null, 400, "frames, more than");
             case "no claims":
                 r.Facts.Clear();
                 return (r.ToBytes(), null, null, 400, "claims no distance");

@@ -7,7 +7,7 @@ namespace Farlane.Testing;
 /// scene and a headless host at a fixed frame time. A behaviour's exception escapes the frame and fails
 /// the test, instead of being logged while the test passes; the few tests of that logging switch it off.
 /// </summary>
-public class TestGame
+public class TestGame : IFrameDriver
 {
     public const float DefaultFrameTime = 1f / 60f;
 
@@ -66,6 +66,9 @@ public class TestGame
     /// <summary>Runs <paramref name="n"/> frames; the first one runs the starts of everything built so far.</summary>
     public void Frames(int n = 1) => Host.Run(n);
 
+    /// <summary>Game time of one frame.</summary>
+    public float FrameTime => Host.FrameTime;
+
     /// <summary>Runs frames for a span of game time.</summary>
     public void Seconds(float seconds) => Host.RunSeconds(seconds);
 
@@ -75,44 +78,13 @@ public class TestGame
     /// the test fails saying that <paramref name="what"/> did not come. Game time, not the clock: on a busy machine
     /// the frames are only slower.
     /// </summary>
-    public int Until(Func<bool> condition, float limit, string what)
-    {
-        int most = (int)MathF.Ceiling(limit / Host.FrameTime);
-        for (int frames = 0; ; frames++)
-        {
-            if (condition())
-            {
-                return frames;
-            }
-
-            if (frames >= most)
-            {
-                throw new NotReachedException($"{what}: not within {limit:0.##} s of game time ({frames} frames)");
-            }
-
-            Frames(1);
-        }
-    }
+    public int Until(Func<bool> condition, float limit, string what) => FrameWaits.Until(this, condition, limit, what);
 
     /// <summary>
     /// Runs frames until <paramref name="condition"/> holds, for at most <paramref name="limit"/> seconds of game
     /// time, and says whether it held: for a test that something does not come (or need not) within a while.
     /// </summary>
-    public bool Within(Func<bool> condition, float limit)
-    {
-        int most = (int)MathF.Ceiling(limit / Host.FrameTime);
-        for (int frames = 0; frames < most; frames++)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Frames(1);
-        }
-
-        return condition();
-    }
+    public bool Within(Func<bool> condition, float limit) => FrameWaits.Within(this, condition, limit);
 
     /// <summary>
     /// Runs frames until the loading screen has led to the game scene (<see cref="GameSceneName"/>), then two more:

@@ -16,7 +16,7 @@ namespace Farlane.Content.Scenes;
 /// </summary>
 public static class GameScene
 {
-    public const string Name = "Game";
+    public const string Name = loading.GameSceneName;
 
     /// <summary>
     /// The scene-list entry; the library is made once and kept for every reload. Library and menus are prepared, and

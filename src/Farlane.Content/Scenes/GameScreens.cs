@@ -1,4 +1,6 @@
 using Farlane.Content.Art;
+using Farlane.Content.Screens;
+using Farlane.Content.Sound;
 using Farlane.Content.Track;
 using Farlane.Engine;
 using Farlane.Game.Flow;

@@ -1,5 +1,6 @@
 using Farlane.Content.Art;
 using Farlane.Engine;
+using Farlane.Game.Controls;
 using Farlane.Game.Hud;
 
 namespace Farlane.Content.Scenes;
@@ -142,7 +143,7 @@ public sealed class Hud
         toast.SetActive(false);
 
         Text controls = Line(scene, canvas, "Controls", new Vec2(0f, 1f), new Vec2(0f, 1f), new Vec2(Margin, -6f), new Vec2(HintWidth, HintFont * 1.35f), HintFont, TextAlign.Left);
-        var prompt = controls.Owner.AddComponent(new Farlane.Content.Screens.InputPrompt { Target = controls, Keyboard = KeyboardControls, Gamepad = GamepadControls });
+        var prompt = controls.Owner.AddComponent(new InputPrompt { Target = controls, Keyboard = KeyboardControls, Gamepad = GamepadControls });
         controls.Owner.AddComponent(new RunHint { Target = controls, Prompt = prompt });
 
         return new Hud

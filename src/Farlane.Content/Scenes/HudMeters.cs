@@ -14,9 +14,9 @@ namespace Farlane.Content.Scenes;
 /// </summary>
 public sealed class HudMeters : Behaviour
 {
-    public const string InvincibleName = "Invincible";
-    public const string CoinMagnetName = "Coin magnet";
-    public const string FastRunName = "Fast run";
+    public const string InvincibleName = PowerUpNames.Invincible;
+    public const string CoinMagnetName = PowerUpNames.CoinMagnet;
+    public const string FastRunName = PowerUpNames.FastRun;
 
     public Hud? Hud;
     public PlayerPoweUpsUGUI? PowerUps;

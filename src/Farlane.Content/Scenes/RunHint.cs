@@ -1,5 +1,6 @@
 using Farlane.Engine;
 using Farlane.Game.Common;
+using Farlane.Game.Controls;
 using Farlane.Game.Runner;
 
 namespace Farlane.Content.Scenes;
@@ -12,7 +13,7 @@ namespace Farlane.Content.Scenes;
 public sealed class RunHint : Behaviour
 {
     public Text? Target;
-    public Farlane.Content.Screens.InputPrompt? Prompt;
+    public InputPrompt? Prompt;
 
     private PlayerControls? _runner;
     private bool? _tiltShown;

@@ -1,5 +1,7 @@
 using Farlane.Content.Art;
 using Farlane.Content.Figures;
+using Farlane.Content.Screens;
+using Farlane.Content.Sound;
 using Farlane.Content.Track;
 using Farlane.Engine;
 using Farlane.Game.Camera;
@@ -16,7 +18,7 @@ namespace Farlane.Content.Scenes;
 /// keeper and their effects, collider, animated model, chasing enemy, probes and sounds, and the cameras
 /// that watch it (gameplay and death).
 /// </summary>
-public sealed class RunnerRig
+public sealed class RunnerRig : IRunnerRig
 {
     /// <summary>Where the runner stands at the start, on the first piece.</summary>
     public static readonly Vec3 StartPosition = new(0f, M.RunnerOriginHeight, 4f);
@@ -42,6 +44,8 @@ public sealed class RunnerRig
         Camera = camera;
         DeathCamera = deathCamera;
     }
+
+    Vec3 IRunnerRig.StartPosition => StartPosition;
 
     public SceneObject Root { get; }
 

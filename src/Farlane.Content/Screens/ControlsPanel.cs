@@ -1,5 +1,6 @@
 using Farlane.Content.Ui;
 using Farlane.Engine;
+using Farlane.Game.Controls;
 
 namespace Farlane.Content.Screens;
 

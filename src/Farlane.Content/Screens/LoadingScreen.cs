@@ -1,4 +1,3 @@
-using Farlane.Content.Scenes;
 using Farlane.Content.Ui;
 using Farlane.Engine;
 using Farlane.Game.Flow;
@@ -33,7 +32,7 @@ public static class LoadingScreen
         Image fill = bar.AddComponent(new Image { Color = UiKit.PlayHighlight, Shape = ImageShape.Rounded, Size = new Vec2(480f, 18f), Fill = 0f });
 
         SceneObject screen = scene.CreateObject("LoadingScreen");
-        screen.AddComponent(new loading { _scnname = GameScene.Name });
+        screen.AddComponent(new loading { _scnname = loading.GameSceneName });
         screen.AddComponent(new LoadingBar { Bar = fill, Seconds = loading.ShowSeconds });
     }
 }

@@ -77,7 +77,7 @@ internal static class MainMenu
 
     /// <summary>What moves, presses and goes back, bottom right of every menu panel, clear of the button column.</summary>
     private static void MenuHints(MenuParts m) =>
-        InputPrompt.Label(m.Scene, m.MainMenuGUI, "MenuHints", KeyboardHint, GamepadHint, new Vec2(-UiKit.EdgeMargin, -UiKit.EdgeMargin / 2f),
+        PromptLabel.Build(m.Scene, m.MainMenuGUI, "MenuHints", KeyboardHint, GamepadHint, new Vec2(-UiKit.EdgeMargin, -UiKit.EdgeMargin / 2f),
             TextAlign.Right, 620f, new Vec2(1f, 1f));
 
     public const string TotalLabel = "TOTAL";

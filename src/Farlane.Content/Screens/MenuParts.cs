@@ -1,4 +1,3 @@
-using Farlane.Content.Scenes;
 using Farlane.Content.Ui;
 using Farlane.Engine;
 using Farlane.Game.Achievements;
@@ -11,7 +10,7 @@ namespace Farlane.Content.Screens;
 /// <summary>What the screens are built into and what they hand back, shared while the menus of one game scene are built.</summary>
 internal sealed class MenuParts
 {
-    public MenuParts(Scene scene, MenuArt art, RunnerRig runner, GUIManagerUGUI flow, PanelSwitcher switcher)
+    public MenuParts(Scene scene, MenuArt art, IRunnerRig runner, GUIManagerUGUI flow, PanelSwitcher switcher)
     {
         Scene = scene;
         Art = art;
@@ -24,7 +23,7 @@ internal sealed class MenuParts
 
     public MenuArt Art { get; }
 
-    public RunnerRig Runner { get; }
+    public IRunnerRig Runner { get; }
 
     public GUIManagerUGUI Flow { get; }
 

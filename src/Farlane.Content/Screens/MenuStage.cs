@@ -1,4 +1,3 @@
-using Farlane.Content.Scenes;
 using Farlane.Engine;
 using M = Farlane.Content.Track.TrackMetrics;
 
@@ -54,9 +53,9 @@ internal sealed class MenuStage
 
     public SceneObject[] MenuOnly { get; }
 
-    public static MenuStage Build(Scene scene, MenuArt art, RunnerRig runner)
+    public static MenuStage Build(Scene scene, MenuArt art, IRunnerRig runner)
     {
-        Vec3 start = RunnerRig.StartPosition;
+        Vec3 start = runner.StartPosition;
         SceneObject camera = scene.CreateObject("MainMenuCamera");
         camera.Position = start + MenuEye;
         camera.Rotation = Mathx.LookRotation(start + MenuLook - camera.Position, Vec3.UnitY);

@@ -1,5 +1,5 @@
 using Farlane.Content.Art;
-using Farlane.Content.Scenes;
+using Farlane.Content.Sound;
 using Farlane.Engine;
 using Farlane.Game.Flow;
 using Farlane.Game.Menus;
@@ -12,7 +12,7 @@ namespace Farlane.Content.Screens;
 /// </summary>
 public static class Menus
 {
-    public static void Build(Scene scene, MenuArt art, RunnerRig runner, GUIManagerUGUI flow)
+    public static void Build(Scene scene, MenuArt art, IRunnerRig runner, GUIManagerUGUI flow)
     {
         // Sound objects first: the screens wire some of them.
         Dictionary<string, AudioClip> clips = art.Clips;

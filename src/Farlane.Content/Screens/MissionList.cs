@@ -1,4 +1,3 @@
-using Farlane.Content.Scenes;
 using Farlane.Content.Ui;
 using Farlane.Engine;
 using Farlane.Game.Score;

@@ -28,7 +28,7 @@ internal static class PauseMenu
         UiKit.Shade(scene, menuGui);
         SceneObject card = UiKit.CardAt(scene, "PauseCard", menuGui, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(480f, 500f));
         UiKit.Label(scene, card, "Title", "Paused", new Vec2(0f, -190f), UiKit.HeadingFont);
-        InputPrompt.Label(scene, card, "Hint", "{Pause} to resume", "Start to resume", new Vec2(0f, -142f));
+        PromptLabel.Build(scene, card, "Hint", "{Pause} to resume", "Start to resume", new Vec2(0f, -142f));
         m.Resume = UiKit.Button(scene, card, "Resume", "Resume", new Vec2(0f, -70f), 320f).Green().Clicks(m.Flow);
         m.Resume.OnClick.Add(m.Flow, nameof(GUIManagerUGUI.hitGamePlayResume));
         Button menu = UiKit.Button(scene, card, "MainMenu", "Main menu", new Vec2(0f, 12f), 320f).Clicks(m.Flow);

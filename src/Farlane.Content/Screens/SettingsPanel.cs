@@ -1,6 +1,7 @@
 using Farlane.Content.Art;
 using Farlane.Content.Ui;
 using Farlane.Engine;
+using Farlane.Game.Controls;
 using Farlane.Game.Flow;
 using Farlane.Game.Menus;
 

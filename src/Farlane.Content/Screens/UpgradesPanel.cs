@@ -1,5 +1,4 @@
 using Farlane.Content.Art;
-using Farlane.Content.Scenes;
 using Farlane.Content.Track;
 using Farlane.Content.Ui;
 using Farlane.Engine;
@@ -69,9 +68,9 @@ internal static class UpgradesPanel
 
     public static string NameOf(PowerUp p) => p switch
     {
-        PowerUp.Invincible => HudMeters.InvincibleName,
-        PowerUp.CoinMagnet => HudMeters.CoinMagnetName,
-        _ => HudMeters.FastRunName,
+        PowerUp.Invincible => PowerUpNames.Invincible,
+        PowerUp.CoinMagnet => PowerUpNames.CoinMagnet,
+        _ => PowerUpNames.FastRun,
     };
 
     private static Color ColourOf(PowerUp p) => p switch

@@ -33,6 +33,8 @@ public sealed unsafe class DesktopHost : IDisposable
     private MultisampledPicture? _picture;
     private bool _pictureRefused;
     private readonly FramePacer _pacer = new();
+    private readonly IdleCollection _idleCollection = new();
+    private int _fullFps;
 
     /// <summary>Time a frame may spend uploading the meshes of a scene built in the background.</summary>
     public static readonly TimeSpan UploadAheadBudget = TimeSpan.FromMilliseconds(4);
@@ -157,6 +159,7 @@ public sealed unsafe class DesktopHost : IDisposable
         Runtime shown = watch.Current.Runtime;
         // A replay being watched keeps the screen awake and the full frame rate while it plays, as a run does.
         bool replayPlaying = watch.Watching && !watch.Paused && !watch.Ended;
+        _fullFps = FrameCap.For(shown.App.TargetFrameRate, idle: false, focused: true, replayPlaying);
         ApplyFrameRate(FrameCap.For(shown.App.TargetFrameRate, shown.App.Idle, focused, replayPlaying));
         _awake ??= ScreenAwake.ForThisDesktop();
         _awake.Update(FrameCap.SleepAllowed(shown.App.ScreenSleepAllowed, shown.App.Idle, replayPlaying), TimeSpan.FromSeconds(Raylib.GetTime()));
@@ -321,8 +324,11 @@ public sealed unsafe class DesktopHost : IDisposable
 
         _world!.Draw(runtime, w, h);
         _ui!.DrawsMultisampled = picture != null || _multisampledWindow;
+        string? band = Watch?.BandText is string text && ReferenceEquals(runtime, Watch.Current.Runtime) ? text : null;
+        _ui.FramePicture = picture;
+        _ui.DrawnOver = band != null;
         _ui.Draw(runtime, new Vec2(w, h));
-        if (Watch?.BandText is string band && ReferenceEquals(runtime, Watch.Current.Runtime))
+        if (band != null)
         {
             _band ??= new ReplayBand(_font!);
             _band.Draw(band, w, h);
@@ -332,6 +338,7 @@ public sealed unsafe class DesktopHost : IDisposable
         {
             Raylib.EndTextureMode();
             picture.ResolveToWindow();
+            _ui.FinishFrame();
         }
     }
 
@@ -355,6 +362,9 @@ public sealed unsafe class DesktopHost : IDisposable
 
     /// <summary>The multisampled picture the last frame's world and interface were drawn into and resolved from, or null.</summary>
     internal MultisampledPicture? Picture => _picture;
+
+    /// <summary>Collections made to give back the collector's empty regions when the frame rate dropped.</summary>
+    internal int IdleCollections => _idleCollection.Collections;
 
     /// <summary>Whether the window itself was opened multisampled (where no multisampled picture can be made).</summary>
     internal bool MultisampledWindow => _multisampledWindow;
@@ -483,6 +493,8 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Raylib.SwapScreenBuffer();
+        // Inside the slowed frame's wait, which it shortens rather than delaying the next frame.
+        _idleCollection.AfterPresent(_appliedFps > 0 && (_fullFps == 0 || _appliedFps < _fullFps));
         _pacer.Wait();
         Raylib.PollInputEvents();
     }

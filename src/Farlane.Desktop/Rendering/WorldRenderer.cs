@@ -28,7 +28,11 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     private readonly WorldShader _shader;
     private readonly WorldShader? _instancedShader;
     private readonly SkyShader? _sky;
-    private readonly DrawBatch _batch2D = new();
+    /// <summary>
+    /// The world's own 2D drawing is a few quads a frame (the sky's band, the scaled picture's blit), so its batch is
+    /// small: the default batch, 32 buffers of 512 quads, kept 5.5 MiB (its arrays and the renderer's copies) for them.
+    /// </summary>
+    private readonly DrawBatch _batch2D = new(buffers: 8, quadsPerBuffer: 16);
     private readonly InstanceBatches _batches = new();
     private readonly MeshCache _meshes = new();
     private readonly EMesh _shadowDisc = MakeShadowDisc(QualityProfile.ShadowDiscSegments);

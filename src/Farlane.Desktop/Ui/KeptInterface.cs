@@ -16,7 +16,11 @@ namespace Farlane.Desktop.Ui;
 /// The interface is drawn into a transparent texture with the premultiplied blending it always uses, which makes
 /// the texture hold the interface's premultiplied colour and coverage; drawn over the world with the same blending
 /// it gives what drawing each widget over the world gave, within rounding. Where the frame is multisampled the
-/// interface is drawn into a multisampled picture of its own and resolved into the texture, so its edges stay smooth.
+/// interface is drawn multisampled and resolved into the texture, so its edges stay smooth: into the frame's own
+/// multisampled picture once that picture is in the window (<see cref="FinishFrame"/>), which spares a second picture
+/// of the window's size (14 MiB at 1280x720), or into a picture of its own where the frame has none to lend.
+/// The kept texture goes over the frame's picture after it was resolved too, one sample a pixel rather than four: the
+/// same colours, as resolving averages the samples and the texture covers every sample of a pixel alike.
 /// </summary>
 internal sealed unsafe class KeptInterface : IDisposable
 {
@@ -30,6 +34,8 @@ internal sealed unsafe class KeptInterface : IDisposable
     private int _height;
     private bool _valid;
     private bool _known;
+    private bool _redrawPending;
+    private bool _quadPending;
 
     public int Redraws { get; private set; }
 
@@ -51,13 +57,27 @@ internal sealed unsafe class KeptInterface : IDisposable
     /// be made: the batch is left as it was, to be drawn straight. An interface that changes every frame (a run's score)
     /// is so drawn straight at no more than its own cost, and one that settles is kept from its second frame unchanged.
     /// </summary>
-    public bool Draw(RenderBatch* batch, bool multisampled, long pageWrites, uint fontTexture)
+    public bool Draw(RenderBatch* batch, bool multisampled, long pageWrites, uint fontTexture) =>
+        Draw(batch, multisampled, pageWrites, fontTexture, null, quadAfter: false);
+
+    /// <summary>
+    /// As <see cref="Draw(RenderBatch*, bool, long, uint)"/>, in a frame drawn into <paramref name="frame"/> (a multisampled
+    /// picture of the window's size, resolved into the window before <see cref="FinishFrame"/>), or null. With a frame the
+    /// interface is drawn into its texture after the frame's picture was resolved, through that picture: the frame that
+    /// finds the interface unchanged for the first time draws it straight and keeps it at its end. With
+    /// <paramref name="quadAfter"/> (nothing else is drawn over the interface in the picture) the kept texture is laid over
+    /// the window then too. True when the interface is kept: its batch was emptied, or it is drawn straight and kept at the end.
+    /// </summary>
+    public bool Draw(RenderBatch* batch, bool multisampled, long pageWrites, uint fontTexture, MultisampledPicture? frame, bool quadAfter)
     {
         // The size of what is drawn into (the window, or the texture of texture mode), whose viewport and
         // projection both span it: the kept texture is drawn pixel for pixel onto it.
         uint target = Rlgl.GetActiveFramebuffer();
         int width = target == 0 ? Raylib.GetRenderWidth() : Rlgl.GetFramebufferWidth();
         int height = target == 0 ? Raylib.GetRenderHeight() : Rlgl.GetFramebufferHeight();
+        _redrawPending = _quadPending = false;
+        bool lent = frame != null && multisampled && target == frame.Target.Id && frame.Width == width && frame.Height == height
+            && width == Raylib.GetRenderWidth() && height == Raylib.GetRenderHeight();
         Snapshot(batch, width, height, multisampled, pageWrites, fontTexture);
         bool same = _known && _length == _scratchLength && _scratch.AsSpan(0, _scratchLength).SequenceEqual(_vertices.AsSpan(0, _length));
         if (!same)
@@ -70,10 +90,17 @@ internal sealed unsafe class KeptInterface : IDisposable
             return false;
         }
 
-        if (!Ensure(width, height, multisampled))
+        if (!Ensure(width, height, multisampled && !lent))
         {
             _valid = false;
             return false;
+        }
+
+        if (lent && !_valid)
+        {
+            // Drawn straight now, and into the texture through the frame's picture once that is in the window.
+            _redrawPending = true;
+            return true;
         }
 
         if (_valid)
@@ -105,10 +132,105 @@ internal sealed unsafe class KeptInterface : IDisposable
             Redraws++;
         }
 
+        if (lent && quadAfter)
+        {
+            _quadPending = true;
+            return true;
+        }
+
+        DrawQuad(width, height);
+        return true;
+    }
+
+    /// <summary>Whether the interface drawn straight this frame is kept at its end, by <see cref="FinishFrame"/>.</summary>
+    public bool RedrawPending => _redrawPending;
+
+    /// <summary>
+    /// After the frame's multisampled picture was resolved into the window (the default framebuffer bound, the window's
+    /// projection): draws the interface kept from this frame into its texture through that picture, whose contents are
+    /// in the window now and drawn afresh next frame, and lays the kept texture over the window where it was left for now.
+    /// </summary>
+    public void FinishFrame(MultisampledPicture frame)
+    {
+        if (_redrawPending)
+        {
+            _redrawPending = false;
+            Raylib.BeginTextureMode(frame.Target);
+            Rlgl.ClearColor(0, 0, 0, 0);
+            Rlgl.ClearScreenBuffers();
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            Replay();
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            frame.ResolveInto(_framebuffer);
+            _valid = true;
+            Redraws++;
+        }
+
+        if (_quadPending)
+        {
+            _quadPending = false;
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            DrawQuad(_width, _height);
+            Raylib.EndBlendMode();
+        }
+    }
+
+    private void DrawQuad(int width, int height)
+    {
         var source = new Rectangle(0, 0, width, -height);
         var texture = new Texture2D { Id = _texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.DrawTexturePro(texture, source, new Rectangle(0, 0, width, height), default, 0f, Color.White);
-        return true;
+    }
+
+    /// <summary>
+    /// Queues again the draws the key was taken of, vertex for vertex (position, texture coordinates, normal, colour)
+    /// and texture for texture, into raylib's batch: the same triangles as the frame's own batch drew.
+    /// </summary>
+    private void Replay()
+    {
+        ReadOnlySpan<byte> s = _vertices.AsSpan(0, _length);
+        ReadOnlySpan<long> head = MemoryMarshal.Cast<byte, long>(s[..(5 * sizeof(long))]);
+        int draws = (int)head[4];
+        int at = 5 * sizeof(long);
+        ReadOnlySpan<DrawCall> calls = MemoryMarshal.Cast<byte, DrawCall>(s.Slice(at, draws * sizeof(DrawCall)));
+        at += draws * sizeof(DrawCall);
+        int vertices = 0;
+        for (int i = 0; i < draws; i++)
+        {
+            vertices += calls[i].VertexCount + (i < draws - 1 ? calls[i].VertexAlignment : 0);
+        }
+
+        ReadOnlySpan<float> positions = MemoryMarshal.Cast<byte, float>(s.Slice(at, vertices * 3 * sizeof(float)));
+        at += vertices * 3 * sizeof(float);
+        ReadOnlySpan<float> uvs = MemoryMarshal.Cast<byte, float>(s.Slice(at, vertices * 2 * sizeof(float)));
+        at += vertices * 2 * sizeof(float);
+        ReadOnlySpan<float> normals = MemoryMarshal.Cast<byte, float>(s.Slice(at, vertices * 3 * sizeof(float)));
+        at += vertices * 3 * sizeof(float);
+        ReadOnlySpan<byte> colors = s.Slice(at, vertices * 4);
+        int v = 0;
+        for (int i = 0; i < draws; i++)
+        {
+            DrawCall call = calls[i];
+            if (call.VertexCount > 0)
+            {
+                Rlgl.SetTexture(call.TextureId);
+                Rlgl.Begin((int)call.Mode);
+                for (int k = v; k < v + call.VertexCount; k++)
+                {
+                    Rlgl.Color4ub(colors[4 * k], colors[4 * k + 1], colors[4 * k + 2], colors[4 * k + 3]);
+                    Rlgl.TexCoord2f(uvs[2 * k], uvs[2 * k + 1]);
+                    Rlgl.Normal3f(normals[3 * k], normals[3 * k + 1], normals[3 * k + 2]);
+                    Rlgl.Vertex3f(positions[3 * k], positions[3 * k + 1], positions[3 * k + 2]);
+                }
+
+                Rlgl.End();
+            }
+
+            v += call.VertexCount + (i < draws - 1 ? call.VertexAlignment : 0);
+        }
+
+        Rlgl.SetTexture(0);
     }
 
     private int _scratchLength;

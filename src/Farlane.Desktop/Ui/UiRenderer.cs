@@ -86,6 +86,24 @@ public sealed unsafe class UiRenderer : IDisposable
     /// <summary>Whether the frame the interface draws into is multisampled: the kept picture is then drawn multisampled too.</summary>
     internal bool DrawsMultisampled { get; set; }
 
+    /// <summary>
+    /// The multisampled picture the frame draws the world and the interface into, resolved into the window before
+    /// <see cref="FinishFrame"/>, or null: the kept interface is drawn again through it rather than through a picture of its own.
+    /// </summary>
+    internal MultisampledPicture? FramePicture { get; set; }
+
+    /// <summary>Whether something is drawn over the interface in the frame's picture (the replay band): the kept texture then goes into the picture, under it.</summary>
+    internal bool DrawnOver { get; set; }
+
+    /// <summary>After the frame's picture was resolved into the window: the kept interface's share of the frame's end (see <see cref="KeptInterface.FinishFrame"/>).</summary>
+    internal void FinishFrame()
+    {
+        if (FramePicture != null)
+        {
+            _kept?.FinishFrame(FramePicture);
+        }
+    }
+
     /// <summary>Whether the last frame's interface was drawn from the kept picture (drawn again into it or not), not straight.</summary>
     public bool InterfaceKept { get; private set; }
 
@@ -230,7 +248,7 @@ public sealed unsafe class UiRenderer : IDisposable
         bool kept = false;
         if (KeepInterface && !_batch.Flushed && _font.Premultiplied)
         {
-            kept = (_kept ??= new KeptInterface()).Draw(_batch.Native, DrawsMultisampled, TexturePage.Writes, _font.Font.Texture.Id);
+            kept = (_kept ??= new KeptInterface()).Draw(_batch.Native, DrawsMultisampled, TexturePage.Writes, _font.Font.Texture.Id, FramePicture, !DrawnOver);
         }
         else
         {

@@ -2,7 +2,6 @@ using System.Text;
 using Farlane.Engine;
 using Farlane.Game.History;
 using Farlane.Testing;
-using Farlane.Game.Common;
 
 namespace Farlane.Game.Tests.History;
 
@@ -11,24 +10,17 @@ namespace Farlane.Game.Tests.History;
 /// wrong type), set aside; and links planted where the history writes. Every whole run is kept, nothing is
 /// thrown, no file the game did not make is written or removed, and no new run takes an old run's replay.
 /// </summary>
-public sealed class HistoryFileTests : IDisposable
+public sealed class HistoryFileTests : HistoryFolder
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("farlane-history-file").FullName;
-
-    private string RunsPath => Path.Combine(_dir, RunHistoryStore.FileName);
-
-    private string Replays => Path.Combine(_dir, RunHistoryStore.ReplayFolderName);
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private static RunRecord Run(float distance) => new() { Distance = distance, Score = distance, When = "2026-12-23T10:00:00Z" };
-
-    private static Replay SomeReplay(int seed) => new() { Rules = GameRules.Version, Seed = seed, FrameCount = 3, FrameData = new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 } };
+    public HistoryFileTests()
+        : base("farlane-history-file")
+    {
+    }
 
     /// <summary>Three runs with their replays, as the game writes them.</summary>
     private string ThreeRuns()
     {
-        var store = new RunHistoryStore(_dir, null);
+        var store = new RunHistoryStore(Folder, null);
         for (int i = 1; i <= 3; i++)
         {
             store.RecordNow(Run(i * 10f), SomeReplay(i));
@@ -53,7 +45,7 @@ public sealed class HistoryFileTests : IDisposable
         File.WriteAllText(RunsPath, text[..at]);
         Log log = new Runtime().Log;
 
-        var store = new RunHistoryStore(_dir, log);
+        var store = new RunHistoryStore(Folder, log);
 
         Assert.Equal(Enumerable.Range(1, kept).Select(i => i * 10f), store.History.Runs.Select(r => r.Distance));
         LogEntry warning = Assert.Single(log.Entries);
@@ -65,7 +57,7 @@ public sealed class HistoryFileTests : IDisposable
         }
 
         // The sound runs went to a fresh file at once.
-        Assert.Equal(kept, new RunHistoryStore(_dir, null).History.Count);
+        Assert.Equal(kept, new RunHistoryStore(Folder, null).History.Count);
     }
 
     /// <summary>
@@ -76,7 +68,7 @@ public sealed class HistoryFileTests : IDisposable
     [Fact]
     public void ARunIsRecordedWithoutWaitingForTheDisk()
     {
-        var store = new RunHistoryStore(_dir, null);
+        var store = new RunHistoryStore(Folder, null);
         using var disk = new ManualResetEventSlim(false);
         var written = new System.Collections.Concurrent.ConcurrentQueue<string>();
         bool stuck = false;
@@ -104,7 +96,7 @@ public sealed class HistoryFileTests : IDisposable
         Assert.Equal(FlushResult.Saved, store.Flush(TimeSpan.FromMinutes(1)));
         Assert.False(Volatile.Read(ref stuck));
         Assert.Equal(new[] { "run-1.replay", "runs.json", "run-2.replay", "runs.json", "run-3.replay", "runs.json" }, written);
-        var again = new RunHistoryStore(_dir, null);
+        var again = new RunHistoryStore(Folder, null);
         Assert.Equal(3, again.History.Count);
         Assert.Equal(3, again.LoadReplay(again.History.Runs[2], out _)!.Seed);
     }
@@ -114,7 +106,7 @@ public sealed class HistoryFileTests : IDisposable
     public void AReplayThatCouldNotBeWrittenIsNamedNowhere()
     {
         Log log = new Runtime().Log;
-        var store = new RunHistoryStore(_dir, log);
+        var store = new RunHistoryStore(Folder, log);
         store.BeforeWrite = path =>
         {
             if (path.EndsWith(RunHistoryFile.ReplayName(1), StringComparison.Ordinal))
@@ -129,7 +121,7 @@ public sealed class HistoryFileTests : IDisposable
         Assert.False(store.HasReplay(store.History.Runs[0]));
         Assert.True(store.HasReplay(store.History.Runs[1]));
         Assert.Contains("no space left", Assert.Single(log.Entries).Message, StringComparison.Ordinal);
-        var again = new RunHistoryStore(_dir, null);
+        var again = new RunHistoryStore(Folder, null);
         Assert.Equal(new string?[] { null, RunHistoryFile.ReplayName(2) }, again.History.Runs.Select(r => r.Replay));
     }
 
@@ -149,13 +141,13 @@ public sealed class HistoryFileTests : IDisposable
         File.WriteAllText(RunsPath, text, new UTF8Encoding(false));
         Log log = new Runtime().Log;
 
-        var store = new RunHistoryStore(_dir, log);
+        var store = new RunHistoryStore(Folder, log);
 
         Assert.Equal(runs, store.History.Count);
         if (said == null)
         {
             Assert.Empty(log.Entries);
-            Assert.Empty(Directory.GetFiles(_dir, RunHistoryStore.FileName + ".broken-*"));
+            Assert.Empty(Directory.GetFiles(Folder, RunHistoryStore.FileName + ".broken-*"));
             return;
         }
 
@@ -174,7 +166,7 @@ public sealed class HistoryFileTests : IDisposable
     public void TheNextNumberOfTheFileIsKept(int next, long expected)
     {
         File.WriteAllText(RunsPath, $"{{\"version\":1,\"next\":{next},\"runs\":[{Good(1)},{Good(2)}]}}");
-        var store = new RunHistoryStore(_dir, null);
+        var store = new RunHistoryStore(Folder, null);
 
         store.RecordNow(Run(5f), null);
 
@@ -200,13 +192,13 @@ public sealed class HistoryFileTests : IDisposable
         File.WriteAllText(RunsPath, content.Replace("GOOD", Good(1), StringComparison.Ordinal));
         Log log = new Runtime().Log;
         // The read-only view (a replay played from this folder) takes it as no history, without a throw either.
-        Assert.Null(RunHistoryStore.ReadOnly(_dir));
+        Assert.Null(RunHistoryStore.ReadOnly(Folder));
 
-        var store = new RunHistoryStore(_dir, log);
+        var store = new RunHistoryStore(Folder, log);
 
         Assert.Equal(kept, store.History.Count);
         Assert.Equal(LogLevel.Warning, Assert.Single(log.Entries).Level);
-        Assert.Single(Directory.GetFiles(_dir, RunHistoryStore.FileName + ".broken-*"));
+        Assert.Single(Directory.GetFiles(Folder, RunHistoryStore.FileName + ".broken-*"));
     }
 
     /// <summary>
@@ -221,13 +213,13 @@ public sealed class HistoryFileTests : IDisposable
         File.WriteAllText(RunsPath, "{ damaged");
         Log log = new Runtime().Log;
 
-        var store = new RunHistoryStore(_dir, log);
+        var store = new RunHistoryStore(Folder, log);
         store.RecordNow(Run(99f), SomeReplay(99));
-        new RunHistoryStore(_dir, null).RecordNow(Run(98f), SomeReplay(98));
+        new RunHistoryStore(Folder, null).RecordNow(Run(98f), SomeReplay(98));
 
-        Assert.Equal(new long[] { 4, 5 }, new RunHistoryStore(_dir, null).History.Runs.Select(r => r.Id));
-        string aside = Assert.Single(Directory.GetDirectories(_dir, RunHistoryStore.ReplayFolderName + ".broken-*"));
-        string keptFile = Assert.Single(Directory.GetFiles(_dir, RunHistoryStore.FileName + ".broken-*"));
+        Assert.Equal(new long[] { 4, 5 }, new RunHistoryStore(Folder, null).History.Runs.Select(r => r.Id));
+        string aside = Assert.Single(Directory.GetDirectories(Folder, RunHistoryStore.ReplayFolderName + ".broken-*"));
+        string keptFile = Assert.Single(Directory.GetFiles(Folder, RunHistoryStore.FileName + ".broken-*"));
         // The two kept aside belong together: the same ending.
         Assert.Equal(Path.GetFileName(keptFile)[RunHistoryStore.FileName.Length..], Path.GetFileName(aside)[RunHistoryStore.ReplayFolderName.Length..]);
         Assert.Contains(aside, Assert.Single(log.Entries).Message, StringComparison.Ordinal);
@@ -246,7 +238,7 @@ public sealed class HistoryFileTests : IDisposable
     [InlineData("replays folder link")]
     public void APlantedLinkIsNeverWrittenThrough(string kind)
     {
-        string outside = Directory.CreateDirectory(Path.Combine(_dir, "outside")).FullName;
+        string outside = Directory.CreateDirectory(Path.Combine(Folder, "outside")).FullName;
         string victim = Path.Combine(outside, "victim");
         File.WriteAllText(victim, "untouched");
         File.WriteAllText(Path.Combine(outside, "run-1.replay.tmp"), "someone's");
@@ -271,12 +263,12 @@ public sealed class HistoryFileTests : IDisposable
 
         var before = Listing(outside);
         Log log = new Runtime().Log;
-        var store = new RunHistoryStore(_dir, log);
+        var store = new RunHistoryStore(Folder, log);
         store.RecordNow(Run(1f), SomeReplay(1));
 
         Assert.Equal(before, Listing(outside));
 
-        RunRecord run = Assert.Single(new RunHistoryStore(_dir, null).History.Runs);
+        RunRecord run = Assert.Single(new RunHistoryStore(Folder, null).History.Runs);
         if (kind == "replays folder link")
         {
             // The run is kept without its replay, and the log says where it could not go.
@@ -296,16 +288,16 @@ public sealed class HistoryFileTests : IDisposable
     [Fact]
     public void ALinkedHistoryLeavesFilesBesideItsTargetAlone()
     {
-        string elsewhere = Directory.CreateDirectory(Path.Combine(_dir, "dotfiles")).FullName;
+        string elsewhere = Directory.CreateDirectory(Path.Combine(Folder, "dotfiles")).FullName;
         string target = Path.Combine(elsewhere, "runs.json");
         File.WriteAllText(target, $"{{\"version\":1,\"runs\":[{Good(1)}]}}");
         File.WriteAllText(target + ".tmp", "someone's");
         File.CreateSymbolicLink(RunsPath, target);
 
-        new RunHistoryStore(_dir, null).RecordNow(Run(5f), null);
+        new RunHistoryStore(Folder, null).RecordNow(Run(5f), null);
 
         Assert.Equal("someone's", File.ReadAllText(target + ".tmp"));
-        Assert.Equal(2, new RunHistoryStore(_dir, null).History.Count);
+        Assert.Equal(2, new RunHistoryStore(Folder, null).History.Count);
         Assert.Equal(new[] { "runs.json", "runs.json.tmp" }, Directory.GetFiles(elsewhere).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 

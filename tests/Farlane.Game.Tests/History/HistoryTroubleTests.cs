@@ -10,19 +10,12 @@ namespace Farlane.Game.Tests.History;
 /// plain file, a replay that is missing, cut off or huge, a replays "folder" that is a file, what a killed
 /// game left. Each time the game says so, goes on, overwrites nothing else and loses nothing earned.
 /// </summary>
-public sealed class HistoryTroubleTests : IDisposable
+public sealed class HistoryTroubleTests : HistoryFolder
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("farlane-history-trouble").FullName;
-
-    private string RunsPath => Path.Combine(_dir, RunHistoryStore.FileName);
-
-    private string Replays => Path.Combine(_dir, RunHistoryStore.ReplayFolderName);
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private static RunRecord Run(float distance) => new() { Distance = distance, Score = distance, When = "2026-12-23T10:00:00Z" };
-
-    private static Replay SomeReplay(int seed) => new() { Rules = GameRules.Version, Seed = seed, FrameCount = 3, FrameData = new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 } };
+    public HistoryTroubleTests()
+        : base("farlane-history-trouble")
+    {
+    }
 
     /// <summary>Only a plain file of a sane size is read: anything else is kept aside at once, and the next run makes a fresh file.</summary>
     [Theory]
@@ -36,39 +29,39 @@ public sealed class HistoryTroubleTests : IDisposable
         OddFile.Make(kind, RunsPath, RunHistoryStore.MaxFileBytes + 1L);
         Log log = new Runtime().Log;
         // Opening a pipe or reading a device would never return: the load must finish on its own.
-        RunHistoryStore store = await Task.Run(() => new RunHistoryStore(_dir, log)).WaitAsync(TimeSpan.FromSeconds(30));
+        RunHistoryStore store = await Task.Run(() => new RunHistoryStore(Folder, log)).WaitAsync(TimeSpan.FromSeconds(30));
 
         Assert.Equal(0, store.History.Count);
         LogEntry warning = Assert.Single(log.Entries);
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains(reason, warning.Message, StringComparison.Ordinal);
         Assert.True(warning.Message.Contains(RunHistoryStore.FileName + ".broken-", StringComparison.Ordinal), warning.Message);
-        Assert.Single(Directory.GetFileSystemEntries(_dir, RunHistoryStore.FileName + ".broken-*"));
+        Assert.Single(Directory.GetFileSystemEntries(Folder, RunHistoryStore.FileName + ".broken-*"));
         store.RecordNow(Run(5f), null);
         // What a link led to is never written into.
-        string somewhere = Path.Combine(_dir, "elsewhere");
+        string somewhere = Path.Combine(Folder, "elsewhere");
         Assert.Equal(kind == "folder link", Directory.Exists(somewhere) && Directory.GetFileSystemEntries(somewhere).Length == 0);
         Assert.True(File.Exists(RunsPath) && new FileInfo(RunsPath).LinkTarget == null);
-        Assert.Equal(5f, Assert.Single(new RunHistoryStore(_dir, null).History.Runs).Distance);
+        Assert.Equal(5f, Assert.Single(new RunHistoryStore(Folder, null).History.Runs).Distance);
     }
 
     /// <summary>A runs.json that is a link to a file is read and saved through the link: one history, never two diverging copies.</summary>
     [Fact]
     public void ALinkedHistoryIsReadAndWrittenThroughTheLink()
     {
-        string elsewhere = Directory.CreateDirectory(Path.Combine(_dir, "dotfiles")).FullName;
+        string elsewhere = Directory.CreateDirectory(Path.Combine(Folder, "dotfiles")).FullName;
         string target = Path.Combine(elsewhere, "farlane-runs.json");
         new RunHistoryStore(elsewhere, null).RecordNow(Run(7f), null);
         File.Move(Path.Combine(elsewhere, RunHistoryStore.FileName), target);
         File.CreateSymbolicLink(RunsPath, target);
         Log log = new Runtime().Log;
 
-        var store = new RunHistoryStore(_dir, log);
+        var store = new RunHistoryStore(Folder, log);
         Assert.Equal(7f, Assert.Single(store.History.Runs).Distance);
         store.RecordNow(Run(8f), null);
 
         Assert.NotNull(new FileInfo(RunsPath).LinkTarget);
-        Assert.Equal(2, new RunHistoryStore(_dir, null).History.Count);
+        Assert.Equal(2, new RunHistoryStore(Folder, null).History.Count);
         Assert.Equal(new[] { target }, Directory.GetFiles(elsewhere));
         Assert.Contains("\"distance\": 8", File.ReadAllText(target), StringComparison.Ordinal);
         Assert.Empty(log.Entries);
@@ -84,7 +77,7 @@ public sealed class HistoryTroubleTests : IDisposable
     [InlineData("text", "is not a replay file")]
     public void ANamedReplayThatCannotBePlayedSaysWhyAndTheHistoryGoesOn(string kind, string reason)
     {
-        new RunHistoryStore(_dir, null).RecordNow(Run(3f), SomeReplay(3));
+        new RunHistoryStore(Folder, null).RecordNow(Run(3f), SomeReplay(3));
         string file = Path.Combine(Replays, RunHistoryFile.ReplayName(1));
         byte[] whole = File.ReadAllBytes(file);
         File.Delete(file);
@@ -112,7 +105,7 @@ public sealed class HistoryTroubleTests : IDisposable
         }
 
         Log log = new Runtime().Log;
-        var store = new RunHistoryStore(_dir, log);
+        var store = new RunHistoryStore(Folder, log);
         RunRecord run = Assert.Single(store.History.Runs);
 
         Assert.Null(store.LoadReplay(run, out string? error, out string? told));
@@ -129,7 +122,7 @@ public sealed class HistoryTroubleTests : IDisposable
         Assert.Empty(log.Entries);
         // The next run is kept, and the broken replay is left as it was.
         store.RecordNow(Run(4f), SomeReplay(4));
-        Assert.Equal(4, new RunHistoryStore(_dir, null).LoadReplay(store.History.Runs[1], out _)!.Seed);
+        Assert.Equal(4, new RunHistoryStore(Folder, null).LoadReplay(store.History.Runs[1], out _)!.Seed);
         Assert.Equal(kind == "missing" ? "none" : kind == "folder" ? "folder" : "file", Kind(file));
     }
 
@@ -164,7 +157,7 @@ public sealed class HistoryTroubleTests : IDisposable
     {
         File.WriteAllText(Replays, "keep me");
         Log log = new Runtime().Log;
-        var store = new RunHistoryStore(_dir, log);
+        var store = new RunHistoryStore(Folder, log);
 
         store.RecordNow(Run(9f), SomeReplay(9));
 
@@ -172,7 +165,7 @@ public sealed class HistoryTroubleTests : IDisposable
         Assert.Equal(LogLevel.Error, said.Level);
         Assert.Contains(Replays, said.Message, StringComparison.Ordinal);
         Assert.Null(store.LastError);
-        RunRecord kept = Assert.Single(new RunHistoryStore(_dir, null).History.Runs);
+        RunRecord kept = Assert.Single(new RunHistoryStore(Folder, null).History.Runs);
         Assert.Equal(9f, kept.Distance);
         Assert.Null(kept.Replay);
         Assert.Equal("keep me", File.ReadAllText(Replays));
@@ -196,7 +189,7 @@ public sealed class HistoryTroubleTests : IDisposable
         Directory.CreateDirectory(Replays);
         File.WriteAllBytes(Path.Combine(Replays, full.Runs[0].Replay!), SomeReplay(1).ToBytes());
         File.WriteAllBytes(RunsPath, RunHistoryFile.Write(full));
-        var store = new RunHistoryStore(_dir, null);
+        var store = new RunHistoryStore(Folder, null);
 
         string first = Path.Combine(Replays, RunHistoryFile.ReplayName(1));
         // The disk refuses runs.json (a full disk, say).
@@ -210,13 +203,13 @@ public sealed class HistoryTroubleTests : IDisposable
         store.RecordNow(Run(1000f), null);
         Assert.NotNull(store.LastError);
         Assert.True(File.Exists(first));
-        Assert.Equal(1, new RunHistoryStore(_dir, null).History.Runs[0].Id);
+        Assert.Equal(1, new RunHistoryStore(Folder, null).History.Runs[0].Id);
 
         store.BeforeWrite = null;
         store.RecordNow(Run(1001f), null);
         Assert.Null(store.LastError);
         Assert.False(File.Exists(first));
-        Assert.Equal(3, new RunHistoryStore(_dir, null).History.Runs[0].Id);
+        Assert.Equal(3, new RunHistoryStore(Folder, null).History.Runs[0].Id);
     }
 
     /// <summary>
@@ -229,7 +222,7 @@ public sealed class HistoryTroubleTests : IDisposable
     [InlineData(false)]
     public void AStartTidiesWhatAKilledSaveLeftInTheReplays(bool sound)
     {
-        var store = new RunHistoryStore(_dir, null);
+        var store = new RunHistoryStore(Folder, null);
         store.RecordNow(Run(1f), SomeReplay(1));
         store.RecordNow(Run(2f), null);
         store.RecordNow(Run(3f), SomeReplay(3));
@@ -250,14 +243,14 @@ public sealed class HistoryTroubleTests : IDisposable
         }
 
         Log log = new Runtime().Log;
-        var again = new RunHistoryStore(_dir, log);
+        var again = new RunHistoryStore(Folder, log);
 
         Assert.Equal(sound ? 0 : 1, log.Count(LogLevel.Warning));
         // A damaged file's replays that no sound run names go aside with it, beside the replays folder.
         string[] aside = sound ? Array.Empty<string>() : new[] { "run-2.replay", "run-4.replay" };
         var expected = staying.Except(aside).Order(StringComparer.Ordinal);
         Assert.Equal(expected, Directory.GetFiles(Replays).Select(Path.GetFileName).Order(StringComparer.Ordinal));
-        string[] asideFolders = Directory.GetDirectories(_dir, RunHistoryStore.ReplayFolderName + ".broken-*");
+        string[] asideFolders = Directory.GetDirectories(Folder, RunHistoryStore.ReplayFolderName + ".broken-*");
         Assert.Equal(aside, asideFolders.SelectMany(Directory.GetFiles).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Equal(3, again.LoadReplay(again.History.Runs[^1], out _)!.Seed);
     }
@@ -268,24 +261,24 @@ public sealed class HistoryTroubleTests : IDisposable
     [InlineData(PreferenceStore.FileName)]
     public void ADamagedHistoryOrPreferencesFileLosesNothingOfTheOther(string damaged)
     {
-        var prefs = new PreferenceStore(_dir, null);
+        var prefs = new PreferenceStore(Folder, null);
         prefs.SetInt("Coins", 1234);
         Assert.True(prefs.Save());
-        new RunHistoryStore(_dir, null).RecordNow(Run(42f), SomeReplay(42));
+        new RunHistoryStore(Folder, null).RecordNow(Run(42f), SomeReplay(42));
         string sound = damaged == RunHistoryStore.FileName ? PreferenceStore.FileName : RunHistoryStore.FileName;
-        byte[] soundBytes = File.ReadAllBytes(Path.Combine(_dir, sound));
-        File.WriteAllText(Path.Combine(_dir, damaged), "{ cut off");
+        byte[] soundBytes = File.ReadAllBytes(Path.Combine(Folder, sound));
+        File.WriteAllText(Path.Combine(Folder, damaged), "{ cut off");
 
-        var rt = new Runtime(new RuntimeOptions { PrefsFolder = _dir });
+        var rt = new Runtime(new RuntimeOptions { PrefsFolder = Folder });
         rt.NewEmptyScene();
         RunHistoryStore history = RunHistoryStore.For(rt);
         rt.Frame(1f / 60f);
 
         LogEntry warning = Assert.Single(rt.Log.Entries);
         Assert.Equal(LogLevel.Warning, warning.Level);
-        Assert.Contains(Path.Combine(_dir, damaged), warning.Message, StringComparison.Ordinal);
-        Assert.Single(Directory.GetFiles(_dir, damaged + ".broken-*"));
-        Assert.Equal(soundBytes, File.ReadAllBytes(Path.Combine(_dir, sound)));
+        Assert.Contains(Path.Combine(Folder, damaged), warning.Message, StringComparison.Ordinal);
+        Assert.Single(Directory.GetFiles(Folder, damaged + ".broken-*"));
+        Assert.Equal(soundBytes, File.ReadAllBytes(Path.Combine(Folder, sound)));
         if (damaged == RunHistoryStore.FileName)
         {
             Assert.Equal(1234, rt.Prefs.GetInt("Coins"));
@@ -300,8 +293,8 @@ public sealed class HistoryTroubleTests : IDisposable
         rt.Prefs.SetInt("Best", 7);
         Assert.True(rt.Prefs.Save());
         history.RecordNow(Run(50f), null);
-        Assert.Equal(damaged == RunHistoryStore.FileName ? 1 : 2, new RunHistoryStore(_dir, null).History.Count);
-        Assert.Equal(damaged == RunHistoryStore.FileName ? 1234 : 0, new PreferenceStore(_dir, null).GetInt("Coins"));
+        Assert.Equal(damaged == RunHistoryStore.FileName ? 1 : 2, new RunHistoryStore(Folder, null).History.Count);
+        Assert.Equal(damaged == RunHistoryStore.FileName ? 1234 : 0, new PreferenceStore(Folder, null).GetInt("Coins"));
     }
 
     private static string Kind(string path) =>

@@ -1,6 +1,6 @@
 using Farlane.Engine;
 
-namespace Farlane.Content.Scenes;
+namespace Farlane.Content.Sound;
 
 /// <summary>Objects that play their clip once each time they are switched on (the way the game's one-shot sounds are wired).</summary>
 internal static class OneShotSound

@@ -1,8 +1,7 @@
 using Farlane.Engine;
-using Farlane.Game.Controls;
 using Farlane.Game.Saves;
 
-namespace Farlane.Content.Screens;
+namespace Farlane.Game.Controls;
 
 /// <summary>
 /// The key bindings of the actions the player can bind (<see cref="ActionTable"/>'s bindable rows, each with

@@ -2,7 +2,7 @@ using System.Globalization;
 using Farlane.Content.Track;
 using Farlane.Game.Score;
 
-namespace Farlane.Content.Scenes;
+namespace Farlane.Content.Screens;
 
 /// <summary>How a mission reads on the menus and the HUD ("Jump 5 barriers", "+50 coins").</summary>
 public static class MissionText

@@ -1,7 +1,6 @@
-using Farlane.Content.Ui;
 using Farlane.Engine;
 
-namespace Farlane.Content.Screens;
+namespace Farlane.Game.Controls;
 
 /// <summary>
 /// A hint that names the keys of the device the player used last: the keyboard's wording or the gamepad's,
@@ -59,22 +58,5 @@ public sealed class InputPrompt : Behaviour
         {
             ToggleTarget.Label = now;
         }
-    }
-
-    /// <summary>
-    /// A hint naming the keys of the device in use: <paramref name="keyboard"/>'s wording while the keyboard
-    /// or mouse was used last, <paramref name="gamepad"/>'s while the pad was.
-    /// </summary>
-    public static Text Label(Scene scene, SceneObject parent, string name, string keyboard, string gamepad, Vec2 offset,
-        TextAlign align = TextAlign.Center, float width = 560f, Vec2? anchor = null)
-    {
-        Text t = UiKit.Label(scene, parent, name, keyboard, offset, UiKit.SmallFont, align, width, anchor, UiKit.Soft);
-        if (anchor is Vec2 a)
-        {
-            t.Pivot = a;
-        }
-
-        t.Owner.AddComponent(new InputPrompt { Target = t, Keyboard = keyboard, Gamepad = gamepad });
-        return t;
     }
 }

@@ -2,7 +2,7 @@ using Farlane.Content.Track;
 using Farlane.Engine;
 using Farlane.Game.Runner;
 
-namespace Farlane.Content.Scenes;
+namespace Farlane.Content.Sound;
 
 /// <summary>
 /// The music follows the run: each world has its own loop, and a beat and then an arpeggio come in as the run climbs

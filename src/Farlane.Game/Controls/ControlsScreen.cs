@@ -1,7 +1,6 @@
 using Farlane.Engine;
-using Farlane.Game.Controls;
 
-namespace Farlane.Content.Screens;
+namespace Farlane.Game.Controls;
 
 /// <summary>
 /// The controls screen's behaviour: each action's two key buttons show their keys; pressing one (click,
