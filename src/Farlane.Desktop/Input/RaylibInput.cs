@@ -130,6 +130,8 @@ public sealed class RaylibInput : IInputSource, IReservesKeys, IDisposable
     /// </summary>
     public Action<RawInput>? Override { get; set; }
 
+    private bool _hadFocus = true;
+
     public void Poll(InputSnapshot into, int frame)
     {
         KeyTaps.ReadUnlessTheHostDid();
@@ -145,9 +147,14 @@ public sealed class RaylibInput : IInputSource, IReservesKeys, IDisposable
         _raw.MousePressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         _raw.MouseReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
 
+        // A run pauses when the window loses the focus: given to the game as input, so its replay pauses there too.
+        bool focused = Raylib.IsWindowFocused();
+        _raw.FocusLost = _hadFocus && !focused;
+        _hadFocus = focused;
+
         // The display counts presses anywhere on it: only those on the game's focused window are the game's.
         int presses = _displayPresses?.TakePresses() ?? 0;
-        if (!Raylib.IsWindowFocused() || !Raylib.IsCursorOnScreen())
+        if (!focused || !Raylib.IsCursorOnScreen())
         {
             presses = 0;
         }

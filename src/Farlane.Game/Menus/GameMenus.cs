@@ -26,8 +26,8 @@ public sealed class GameMenus : Behaviour
     /// <summary>The menus of the current game scene, or null before it has woken.</summary>
     public static GameMenus? Of(Runtime runtime) => runtime.Shared.Get<GameMenus>();
 
-    /// <summary>The window lost the focus: a run being played pauses, as a press of the pause button.</summary>
-    public void FocusLost()
+    /// <summary>The window lost the focus (<see cref="Key.FocusLost"/>): a run being played pauses, as a press of the pause button.</summary>
+    private void FocusLost()
     {
         if (Runner != null && Runner.CurrentGameState == PlayerControls.GameState.Playing)
         {
@@ -43,7 +43,11 @@ public sealed class GameMenus : Behaviour
         bool quitUp = QuitPanel != null && QuitPanel.ActiveInHierarchy;
         Runtime.Ui.KeyboardNavigation = state != PlayerControls.GameState.Playing || quitUp;
 
-        if (Input.GetKeyDown(ActionTable.Pause.Key) || Input.GetKeyDown(ActionTable.PadPause.Key))
+        if (Input.GetKeyDown(Key.FocusLost))
+        {
+            FocusLost();
+        }
+        else if (Input.GetKeyDown(ActionTable.Pause.Key) || Input.GetKeyDown(ActionTable.PadPause.Key))
         {
             if (state == PlayerControls.GameState.Playing)
             {
