@@ -1,3 +1,4 @@
+using Farlane.Game.Autoplay;
 using Farlane.Content.Scenes;
 using Farlane.Content.Screens;
 using Farlane.Engine;
@@ -384,6 +385,54 @@ public class MenuFlowTests
         g.Input.Press(Key.FocusLost);
         g.Frames(1);
         Assert.Equal(GameState.Pause, g.State);
+    }
+
+    /// <summary>
+    /// The focus lost while the menu camera flies in (or just before "Play again" starts the run): the run that
+    /// then begins while the player is still away begins paused, not with nobody at the keys.
+    /// </summary>
+    [Fact]
+    public void ARunThatBeginsWhileTheWindowIsAwayBeginsPaused()
+    {
+        var g = new Game();
+        g.ReachMainMenu();
+        g.Key(Key.Enter);
+        g.Frames(2);
+        Assert.NotEqual(GameState.Playing, g.State);
+
+        // Away from here on: the window's input holds the key until the focus comes back.
+        for (int i = 0; i < 1000 && g.State != GameState.Playing && g.State != GameState.Pause; i++)
+        {
+            g.Input.At(0, s => s.SetHeld(Key.FocusLost, true));
+            g.Frames(1);
+        }
+
+        g.Input.At(0, s => s.SetHeld(Key.FocusLost, true));
+        g.Frames(1);
+        Assert.Equal(GameState.Pause, g.State);
+        Assert.True(g.Flow.PauseMenuGUI!.ActiveInHierarchy);
+
+        // Back, the pause stays until the player resumes.
+        g.Frames(5);
+        Assert.Equal(GameState.Pause, g.State);
+    }
+
+    /// <summary>The demo that starts on a menu left alone while the window is away plays on: that is what it is for.</summary>
+    [Fact]
+    public void TheDemoPlaysOnWhileTheWindowIsAway()
+    {
+        var g = new Game();
+        g.ReachMainMenu();
+        AttractMode attract = g.Scene.FindComponent<AttractMode>()!;
+        int playing = 0;
+        for (int i = 0; i < 20000 && playing < 120; i++)
+        {
+            g.Input.At(0, s => s.SetHeld(Key.FocusLost, true));
+            g.Frames(1);
+            playing = attract.Demo && g.State == GameState.Playing ? playing + 1 : 0;
+        }
+
+        Assert.True(playing >= 120, $"the demo did not play on while the window was away (demo {attract.Demo}, {g.State})");
     }
 
     [Fact]

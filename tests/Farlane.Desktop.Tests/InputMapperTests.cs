@@ -39,6 +39,12 @@ public class InputMapperTests
         Frame(r => r.FocusLost = false);
         Assert.False(_snap.WentDown(Key.FocusLost));
         Assert.False(_snap.IsHeld(Key.FocusLost));
+
+        // Held while the window is away, so a run that begins then is paused too.
+        Frame(r => r.FocusAway = true);
+        Assert.True(_snap.IsHeld(Key.FocusLost));
+        Frame(r => r.FocusAway = false);
+        Assert.False(_snap.IsHeld(Key.FocusLost));
         Assert.False(_snap.Bindings.IsBindable(Key.FocusLost));
         Assert.False(KeyBindings.IsKeyboardKey(Key.FocusLost));
     }

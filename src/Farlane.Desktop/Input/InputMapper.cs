@@ -108,7 +108,7 @@ public sealed class InputMapper
         }
 
         // The window's lost focus is a press of its own key, held for no frame, whatever the bindings.
-        _boundHeld[(int)Key.FocusLost] = false;
+        _boundHeld[(int)Key.FocusLost] = raw.FocusAway;
         _boundPressed[(int)Key.FocusLost] = raw.FocusLost;
 
         into.KeyboardKeyDown = FirstPressed(raw, bindings);

@@ -131,6 +131,7 @@ public sealed class RaylibInput : IInputSource, IReservesKeys, IDisposable
     public Action<RawInput>? Override { get; set; }
 
     private bool _hadFocus = true;
+    private bool _everFocused;
 
     public void Poll(InputSnapshot into, int frame)
     {
@@ -151,6 +152,10 @@ public sealed class RaylibInput : IInputSource, IReservesKeys, IDisposable
         bool focused = Raylib.IsWindowFocused();
         _raw.FocusLost = _hadFocus && !focused;
         _hadFocus = focused;
+        // Away only after the window had the focus once: a window that never gets it (a display with no
+        // window manager) is not one the player left.
+        _everFocused |= focused;
+        _raw.FocusAway = _everFocused && !focused;
 
         // The display counts presses anywhere on it: only those on the game's focused window are the game's.
         int presses = _displayPresses?.TakePresses() ?? 0;
