@@ -22,18 +22,7 @@ public class ScaledPictureTests
     [WindowFact]
     public void AScaledPictureHidesWhatTheWindowHeldEvenThroughTheShield()
     {
-        WindowTests.OnWindowThread(() =>
-        {
-            TestWindow.Open(Width, Height);
-            try
-            {
-                Checks();
-            }
-            finally
-            {
-                Raylib.CloseWindow();
-            }
-        });
+        WindowTests.InWindow(Width, Height, Checks);
     }
 
     private static void Checks()
