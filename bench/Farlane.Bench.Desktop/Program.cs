@@ -23,6 +23,7 @@ namespace Farlane.Bench.Desktop;
 ///   cold-frames --compiled            the cold frames, and the methods compiled on the game thread in the slow ones
 ///   worlds [folder]                   screenshots of every world, its set piece and the later levels' rows, in both palettes
 ///   memory [minutes] [--every S]      resident memory once a minute (or every S seconds) of the game left alone on its menu (10 minutes)
+///   revive-frames [folder]            PNGs of the window's frames around a revival, at 1280×720 and 1920×1080, both palettes, by key and by click
 ///   cpu [turns] [--levels 6,1]        CPU of all threads per frame at the 60 fps cap, on the menu and in a run, against an empty frame
 /// </summary>
 public static class Program
@@ -57,6 +58,8 @@ public static class Program
             case MemoryBench.Mode:
                 int every = Array.IndexOf(args, "--every");
                 return MemoryBench.Run((int)Number(0, 10), every > 0 && every + 1 < args.Length ? double.Parse(args[every + 1], CultureInfo.InvariantCulture) : 60);
+            case ReviveFrames.Mode:
+                return ReviveFrames.Run(rest.Length > 0 ? rest[0] : "/tmp/farlane-revive", 30, new[] { (1280, 720), (1920, 1080) });
             case CpuBench.Mode:
                 return CpuBench.Run((int)Number(0, 4), Levels(args));
             case "" or "game" or DemoBench.Mode:

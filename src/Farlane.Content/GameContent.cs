@@ -57,7 +57,4 @@ public static class GameContent
         GameMenus? menus = GameMenus.Of(runtime);
         return menus?.Runner != null && !menus.IsDestroyed && menus.Runner.CurrentGameState == Farlane.Game.Runner.PlayerControls.GameState.Pause;
     }
-
-    /// <summary>The window lost the focus (the desktop host tells): a run being played pauses, as its pause button would.</summary>
-    public static void FocusLost(Runtime runtime) => GameMenus.Of(runtime)?.FocusLost();
 }

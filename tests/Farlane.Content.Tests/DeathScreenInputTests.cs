@@ -81,4 +81,43 @@ public sealed class DeathScreenInputTests
         Assert.Equal(GameScene.Name, g.Scene.Name);
         Assert.Equal(PlayerControls.GameState.Dead, Runner(g).CurrentGameState);
     }
+    /// <summary>
+    /// The HUD's power-up panel promises nothing on the death screen: it goes with the death, and a revival brings
+    /// back what runs then: the revival's shield, which ends a power-up that still ran at the death.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ThePowerUpPanelGoesWithTheDeathAndShowsWhatRunsAfterARevival(bool magnetRunning)
+    {
+        var g = new MenuGame();
+        g.Runtime.Prefs.SetInt(PrefKeys.IsBought(StoreManager.RevivalId).Key, 0);
+        g.Runtime.Prefs.SetInt(PrefKeys.UnitsBought(StoreManager.RevivalId).Key, 1);
+        g.ReachMainMenu();
+        g.Key(Key.Enter);
+        g.Seconds(GUIManagerUGUI.StartGameDelay + 0.5f);
+        Game.PowerUps.PlayerPoweUpsUGUI powerUps = g.Scene.FindWithTag(Tags.Player)!.GetComponent<Game.PowerUps.PlayerPoweUpsUGUI>()!;
+        Hud hud = g.Scene.FindComponent<HudMeters>()!.Hud!;
+        if (magnetRunning)
+        {
+            powerUps.ActivateState(Game.PowerUps.PlayerPoweUpsUGUI.State.CoinMagnet);
+            g.Frames(2);
+            Assert.True(hud.PowerUp.ActiveInHierarchy);
+        }
+
+        g.Flow.FncCheckDie();
+        g.Frames(2);
+        Assert.False(hud.PowerUp.ActiveInHierarchy, "the panel goes with the death");
+        g.Seconds(GUIManagerUGUI.DeathScreenDelay + UiSystem.ArmingSeconds + 0.2f);
+        Assert.True(g.Flow.DeathGUI!.ActiveInHierarchy);
+        Assert.False(hud.PowerUp.ActiveInHierarchy, "nothing is promised on the death screen");
+
+        Assert.Same(g.Scene.FindComponent<GameMenus>()!.Revive, g.Focused);
+        g.Key(Key.Enter);
+        Assert.Equal(PlayerControls.GameState.Playing, Runner(g).CurrentGameState);
+        Assert.True(hud.PowerUp.ActiveInHierarchy, "the revival brings the panel back");
+        Assert.Equal(Game.PowerUps.PlayerPoweUpsUGUI.State.Invincible, powerUps.CurrentPowerState);
+        Assert.Equal(HudMeters.InvincibleName, hud.PowerUpName.Value);
+        Assert.Equal((int)MathF.Ceiling(powerUps.TimeLeft) + " s", hud.PowerUpTime.Value);
+    }
 }

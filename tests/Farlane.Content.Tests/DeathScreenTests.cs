@@ -92,6 +92,20 @@ public class DeathScreenTests
         Assert.Equal(0, g.Errors);
     }
 
+    /// <summary>A best edited by hand far past any run still gives a line that fits: the metres to beat shortened, the best as the menus show it.</summary>
+    [Fact]
+    public void AHandEditedBestFarPastAnyRunShowsShortened()
+    {
+        var g = new MenuGame();
+        g.Runtime.Prefs.SetFloat(PrefKeys.Distance.Key, float.MaxValue);
+        g.Runtime.Prefs.SetFloat(PrefKeys.Score.Key, float.MaxValue);
+        g.ReachMainMenu();
+        RunAndCrash(g, 1f);
+        Assert.Equal("2.1B" + DeathStats.ToBeatSuffix, Shown(g, "BestLine"));
+        Assert.All(g.Flow.HighScoreScore!, t => Assert.Equal(TextNumbers.PastShortening, t.Value));
+        Assert.Equal(float.MaxValue, g.Runtime.Prefs.GetFloat(PrefKeys.Distance.Key));
+    }
+
     [Fact]
     public void ARunShortOfTheBestSaysHowFarItIsAndOnePastItIsCelebrated()
     {

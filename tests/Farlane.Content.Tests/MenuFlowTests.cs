@@ -1,3 +1,4 @@
+using Farlane.Game.Autoplay;
 using Farlane.Content.Scenes;
 using Farlane.Content.Screens;
 using Farlane.Engine;
@@ -8,6 +9,7 @@ using Farlane.Game.Menus;
 using Farlane.Game.Runner;
 using Farlane.Game.Saves;
 using Farlane.Game.Store;
+using Farlane.Game.Score;
 using Farlane.Testing;
 using GameState = Farlane.Game.Runner.PlayerControls.GameState;
 
@@ -217,9 +219,9 @@ public class MenuFlowTests
     }
 
     /// <summary>
-    /// The quit panel, asked for during a run, is drawn over the death screen and the pause menu that come up
-    /// under it; under today's rules Enter presses what is on top (Stay), and the screen below takes the focus
-    /// once the panel goes. Under the rules of older replays the screen below took it at once.
+    /// The quit panel, asked for as the runner dies, is drawn over the death screen that comes up under it; under
+    /// today's rules Enter presses what is on top (Stay), and the screen below takes the focus once the panel goes.
+    /// Under the rules of older replays the screen below took it at once.
     /// </summary>
     [Theory]
     [InlineData(UiSystem.CurrentNavigationRules, "No")]
@@ -227,21 +229,14 @@ public class MenuFlowTests
     public void AScreenComingUpUnderTheQuitPanelLeavesItTheFocus(int rules, string focusedUnderQuit)
     {
         Game g = RunUnder(rules);
+        g.Flow.FncCheckDie();
         g.AskToQuit();
+        Assert.Equal(GameState.Dead, g.State);
 
-        // The window loses the focus: the pause menu opens under the panel.
-        GameContent.FocusLost(g.Runtime);
-        g.Frames(1);
-        Assert.Equal(GameState.Pause, g.State);
-        Assert.Equal(rules >= UiSystem.ModalFocusNavigationRules ? "No" : "Resume", g.Focused?.Owner.Name);
-        g.Runtime.Ui.SetFocus(g.Flow.Quit!.FindDescendant("No")!.GetComponent<Button>());
-        g.Key(Key.P);
-        g.Frames(1);
-        Assert.Equal(GameState.Playing, g.State);
-
-        // The run goes on behind the panel and crashes: the death screen comes up under it.
-        g.Crash();
-        Assert.True(g.Flow.Quit.ActiveInHierarchy);
+        // The death screen comes up under the panel.
+        g.Seconds(GUIManagerUGUI.DeathScreenDelay + 0.2f);
+        Assert.True(g.Flow.DeathGUI!.ActiveInHierarchy);
+        Assert.True(g.Flow.Quit!.ActiveInHierarchy);
         Assert.Equal(focusedUnderQuit, g.Focused?.Owner.Name);
         if (rules < UiSystem.ModalFocusNavigationRules)
         {
@@ -254,6 +249,59 @@ public class MenuFlowTests
         Assert.True(g.Flow.DeathGUI!.ActiveInHierarchy);
         Assert.Equal("PlayAgain", g.Focused?.Owner.Name);
         Assert.Equal(0, g.Errors);
+    }
+
+    /// <summary>
+    /// The quit panel over a run being played stops it, as the pause card does, and the run goes on as it was once
+    /// the panel goes: a run paused by the pause card stays paused, and on the menus nothing changes.
+    /// </summary>
+    [Fact]
+    public void TheQuitPanelHoldsARunStillAndItGoesOnAsItWasWhenThePanelGoes()
+    {
+        Game g = RunUnder(UiSystem.CurrentNavigationRules);
+        g.AskToQuit();
+        Assert.Equal(GameState.Pause, g.State);
+        Assert.Equal(0f, g.Runtime.Time.TimeScale);
+        Assert.False(g.Flow.PauseMenuGUI!.ActiveInHierarchy);
+        float distance = PlayerScoreUGUI.playerDistance(g.Runtime);
+        Vec3 at = g.Runner.Owner.Position;
+        g.Seconds(3f);
+        Assert.Equal(distance, PlayerScoreUGUI.playerDistance(g.Runtime));
+        Assert.Equal(at, g.Runner.Owner.Position);
+
+        // P and a lost focus change nothing under the panel; Stay lets the run go on.
+        g.Key(Key.P);
+        g.Input.Press(Key.FocusLost);
+        g.Frames(2);
+        Assert.Equal(GameState.Pause, g.State);
+        Assert.False(g.Flow.PauseMenuGUI.ActiveInHierarchy);
+        g.Key(Key.Enter);
+        g.Frames(1);
+        Assert.Equal(GameState.Playing, g.State);
+        g.Seconds(1f);
+        Assert.False(g.Flow.Quit!.ActiveInHierarchy);
+        Assert.Equal(1f, g.Runtime.Time.TimeScale);
+        Assert.True(PlayerScoreUGUI.playerDistance(g.Runtime) > distance + 1f, "the run goes on");
+
+        // Over the pause card: the back key there closes the panel, and the run stays paused.
+        g.Key(Key.P);
+        Assert.Equal(GameState.Pause, g.State);
+        g.Frames(30);
+        g.AskToQuit();
+        g.Key(Key.Escape);
+        g.Frames(30);
+        Assert.False(g.Flow.Quit.ActiveInHierarchy);
+        Assert.Equal(GameState.Pause, g.State);
+        Assert.True(g.Flow.PauseMenuGUI.ActiveInHierarchy);
+        Assert.Equal(0, g.Errors);
+
+        // On the menus the panel stops nothing.
+        var menu = new Game();
+        menu.ReachMainMenu();
+        menu.AskToQuit();
+        menu.Seconds(1f);
+        Assert.Equal(GameState.Stopped, menu.State);
+        Assert.Equal(1f, menu.Runtime.Time.TimeScale);
     }
 
     /// <summary>A click on the quit panel's shade, where the death screen's Main menu button lies under it, presses nothing (under older replays' rules it pressed the button).</summary>
@@ -292,26 +340,99 @@ public class MenuFlowTests
         Assert.Equal(0, g.Errors);
     }
 
+    /// <summary>
+    /// Figures of a save edited by hand show clamped and shortened, so they fit their boxes and read as numbers, and
+    /// stay as saved: nothing is rewritten on a guess.
+    /// </summary>
+    [Theory]
+    [InlineData(int.MinValue, -50f, float.MaxValue, "0", "0", TextNumbers.PastShortening)]
+    [InlineData(int.MaxValue, 2_500_000f, 123_456_789f, "2.1B", "2.5M", "123.4M")]
+    [InlineData(1973, 373f, 5120f, "1973", "373", "5120")]
+    public void HandEditedFiguresShowClampedAndShortenedAndStayAsSaved(int total, float spendable, float best, string totalShown, string spendableShown, string bestShown)
+    {
+        var g = new Game();
+        g.Runtime.Prefs.SetInt(PrefKeys.TotalCoins.Key, total);
+        g.Runtime.Prefs.SetFloat(PrefKeys.MoneyAvailable.Key, spendable);
+        g.Runtime.Prefs.SetFloat(PrefKeys.Score.Key, best);
+        g.ReachMainMenu();
+        g.Frames(2);
+        Assert.Equal(totalShown, g.Flow.HighScoreCoin![0].Value);
+        Assert.Equal(spendableShown, g.Scene.FindComponent<SpendableCoins>()!.Value!.Value);
+        Assert.All(g.Flow.HighScoreScore!, t => Assert.Equal(bestShown, t.Value));
+        Assert.Equal(spendableShown, g.Scene.FindComponent<StoreManager>()!.AvaiableMoney!.Value);
+        Assert.Equal(total, g.Runtime.Prefs.GetInt(PrefKeys.TotalCoins.Key));
+        Assert.Equal(spendable, g.Runtime.Prefs.GetFloat(PrefKeys.MoneyAvailable.Key));
+        Assert.Equal(best, g.Runtime.Prefs.GetFloat(PrefKeys.Score.Key));
+    }
+
     [Fact]
     public void LosingTheWindowFocusPausesARunAndNothingElse()
     {
         var g = new Game();
         g.ReachMainMenu();
-        GameContent.FocusLost(g.Runtime);
+        g.Input.Press(Key.FocusLost);
         g.Frames(1);
         Assert.Equal(GameState.Stopped, g.State);
 
         g.Key(Key.Enter);
         g.Seconds(GUIManagerUGUI.StartGameDelay + 0.5f);
-        GameContent.FocusLost(g.Runtime);
+        g.Input.Press(Key.FocusLost);
         g.Frames(1);
         Assert.Equal(GameState.Pause, g.State);
         Assert.True(g.Flow.PauseMenuGUI!.ActiveInHierarchy);
 
         // Losing it again while paused leaves the pause as it is.
-        GameContent.FocusLost(g.Runtime);
+        g.Input.Press(Key.FocusLost);
         g.Frames(1);
         Assert.Equal(GameState.Pause, g.State);
+    }
+
+    /// <summary>
+    /// The focus lost while the menu camera flies in (or just before "Play again" starts the run): the run that
+    /// then begins while the player is still away begins paused, not with nobody at the keys.
+    /// </summary>
+    [Fact]
+    public void ARunThatBeginsWhileTheWindowIsAwayBeginsPaused()
+    {
+        var g = new Game();
+        g.ReachMainMenu();
+        g.Key(Key.Enter);
+        g.Frames(2);
+        Assert.NotEqual(GameState.Playing, g.State);
+
+        // Away from here on: the window's input holds the key until the focus comes back.
+        for (int i = 0; i < 1000 && g.State != GameState.Playing && g.State != GameState.Pause; i++)
+        {
+            g.Input.At(0, s => s.SetHeld(Key.FocusLost, true));
+            g.Frames(1);
+        }
+
+        g.Input.At(0, s => s.SetHeld(Key.FocusLost, true));
+        g.Frames(1);
+        Assert.Equal(GameState.Pause, g.State);
+        Assert.True(g.Flow.PauseMenuGUI!.ActiveInHierarchy);
+
+        // Back, the pause stays until the player resumes.
+        g.Frames(5);
+        Assert.Equal(GameState.Pause, g.State);
+    }
+
+    /// <summary>The demo that starts on a menu left alone while the window is away plays on: that is what it is for.</summary>
+    [Fact]
+    public void TheDemoPlaysOnWhileTheWindowIsAway()
+    {
+        var g = new Game();
+        g.ReachMainMenu();
+        AttractMode attract = g.Scene.FindComponent<AttractMode>()!;
+        int playing = 0;
+        for (int i = 0; i < 20000 && playing < 120; i++)
+        {
+            g.Input.At(0, s => s.SetHeld(Key.FocusLost, true));
+            g.Frames(1);
+            playing = attract.Demo && g.State == GameState.Playing ? playing + 1 : 0;
+        }
+
+        Assert.True(playing >= 120, $"the demo did not play on while the window was away (demo {attract.Demo}, {g.State})");
     }
 
     [Fact]

@@ -21,48 +21,40 @@ public class DrawingRehearsalTests
     [WindowFact]
     public void FramesWithoutAWorldRehearseEveryDrawingStateAndShowNothingOfIt()
     {
-        WindowTests.OnWindowThread(() =>
+        WindowTests.InWindow(Width, Height, () =>
         {
-            TestWindow.Open(Width, Height);
-            try
+            using WorldShader shader = WorldShader.Load();
+            using var renderer = new WorldRenderer(shader);
+            var rt = new Runtime(new RuntimeOptions { Seed = 1 });
+            GameContent.Register(rt);
+            rt.LoadNow(LoadingScreen.Name);
+            Assert.Null(Engine.Camera.Main(rt.Scene));
+            // A scaled level (the smaller 3D image) and a full one (straight to the window).
+            foreach ((int level, bool scaled) in new[] { (1, true), (6, false) })
             {
-                using WorldShader shader = WorldShader.Load();
-                using var renderer = new WorldRenderer(shader);
-                var rt = new Runtime(new RuntimeOptions { Seed = 1 });
-                GameContent.Register(rt);
-                rt.LoadNow(LoadingScreen.Name);
-                Assert.Null(Engine.Camera.Main(rt.Scene));
-                // A scaled level (the smaller 3D image) and a full one (straight to the window).
-                foreach ((int level, bool scaled) in new[] { (1, true), (6, false) })
+                rt.App.SetQualityLevel(level);
+                byte[]? clear = null;
+                int frames = 0;
+                while (!renderer.Rehearsed(scaled))
                 {
-                    rt.App.SetQualityLevel(level);
-                    byte[]? clear = null;
-                    int frames = 0;
-                    while (!renderer.Rehearsed(scaled))
+                    Assert.True(++frames <= WorldRenderer.RehearsalDelay + 8, $"quality {level}: the rehearsal never ended");
+                    Raylib.BeginDrawing();
+                    renderer.Draw(rt, Width, Height);
+                    byte[] pixels = WindowTests.EndFrameWithPixels(null);
+                    clear ??= pixels;
+                    Assert.Equal(0, renderer.Drawn);
+                    Assert.True(clear.AsSpan().SequenceEqual(pixels), $"quality {level}: frame {frames} of the rehearsal shows something");
+                    if (scaled && frames <= WorldRenderer.RehearsalDelay)
                     {
-                        Assert.True(++frames <= WorldRenderer.RehearsalDelay + 8, $"quality {level}: the rehearsal never ended");
-                        Raylib.BeginDrawing();
-                        renderer.Draw(rt, Width, Height);
-                        byte[] pixels = WindowTests.EndFrameWithPixels(null);
-                        clear ??= pixels;
-                        Assert.Equal(0, renderer.Drawn);
-                        Assert.True(clear.AsSpan().SequenceEqual(pixels), $"quality {level}: frame {frames} of the rehearsal shows something");
-                        if (scaled && frames <= WorldRenderer.RehearsalDelay)
-                        {
-                            // The first frame takes the costliest state as part of the start; the next ones have enough to do.
-                            Assert.Equal(WorldRenderer.RehearsalStep.Opaque, renderer.NextRehearsal(scaled));
-                        }
-                    }
-
-                    if (scaled)
-                    {
-                        Assert.True(frames > WorldRenderer.RehearsalDelay, "the first frames are left alone");
+                        // The first frame takes the costliest state as part of the start; the next ones have enough to do.
+                        Assert.Equal(WorldRenderer.RehearsalStep.Opaque, renderer.NextRehearsal(scaled));
                     }
                 }
-            }
-            finally
-            {
-                Raylib.CloseWindow();
+
+                if (scaled)
+                {
+                    Assert.True(frames > WorldRenderer.RehearsalDelay, "the first frames are left alone");
+                }
             }
         });
     }

@@ -29,18 +29,7 @@ public class FeedbackPictureTests
     [WindowFact]
     public void TheRimTheSpeedLinesTheHitFlashAndTheThrownRunnerAreOnTheScreen()
     {
-        WindowTests.OnWindowThread(() =>
-        {
-            TestWindow.Open(Width, Height);
-            try
-            {
-                Checks();
-            }
-            finally
-            {
-                Raylib.CloseWindow();
-            }
-        });
+        WindowTests.InWindow(Width, Height, Checks);
     }
 
     private static void Checks()

@@ -26,6 +26,29 @@ public class InputMapperTests
         return _snap;
     }
 
+    /// <summary>
+    /// The window losing the focus is a press of its own key for one frame, whatever the player bound, and is never a
+    /// key the controls screen can bind (nor one a player's saved table can hold).
+    /// </summary>
+    [Fact]
+    public void ALostFocusIsAPressOfItsOwnKeyForOneFrameThatNoSlotHolds()
+    {
+        Frame(r => r.FocusLost = true);
+        Assert.True(_snap.WentDown(Key.FocusLost));
+        Assert.Equal(Key.None, _snap.KeyboardKeyDown);
+        Frame(r => r.FocusLost = false);
+        Assert.False(_snap.WentDown(Key.FocusLost));
+        Assert.False(_snap.IsHeld(Key.FocusLost));
+
+        // Held while the window is away, so a run that begins then is paused too.
+        Frame(r => r.FocusAway = true);
+        Assert.True(_snap.IsHeld(Key.FocusLost));
+        Frame(r => r.FocusAway = false);
+        Assert.False(_snap.IsHeld(Key.FocusLost));
+        Assert.False(_snap.Bindings.IsBindable(Key.FocusLost));
+        Assert.False(KeyBindings.IsKeyboardKey(Key.FocusLost));
+    }
+
     [Fact]
     public void MouseDragIsATouchThatBeginsMovesRestsAndEndsWithOriginBottomLeft()
     {

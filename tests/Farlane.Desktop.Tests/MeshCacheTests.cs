@@ -14,39 +14,31 @@ public class MeshCacheTests
     [WindowFact]
     public void MeshesUploadedSinceAMarkGoAndComeBackWhenDrawnAgain()
     {
-        WindowTests.OnWindowThread(() =>
+        WindowTests.InWindow(320, 240, () =>
         {
-            TestWindow.Open(320, 240);
-            try
-            {
-                static Mesh Box(string name) => new MeshBuilder().Box(Vec3.Zero, Vec3.One, Color.White).Build(name);
-                Mesh player = Box("player's");
-                Mesh watched = Box("watched");
-                Mesh alsoWatched = Box("also watched");
-                using var cache = new MeshCache();
-                cache.Get(player);
-                int mark = cache.Mark();
-                cache.Get(watched);
-                cache.Get(alsoWatched);
-                cache.Get(player);
+            static Mesh Box(string name) => new MeshBuilder().Box(Vec3.Zero, Vec3.One, Color.White).Build(name);
+            Mesh player = Box("player's");
+            Mesh watched = Box("watched");
+            Mesh alsoWatched = Box("also watched");
+            using var cache = new MeshCache();
+            cache.Get(player);
+            int mark = cache.Mark();
+            cache.Get(watched);
+            cache.Get(alsoWatched);
+            cache.Get(player);
 
-                Assert.Equal(2, cache.ReleaseSince(mark));
-                Assert.True(cache.Contains(player));
-                Assert.False(cache.Contains(watched));
-                Assert.False(cache.Contains(alsoWatched));
-                Assert.Equal(1, cache.Count);
-                Assert.Equal(0, cache.ReleaseSince(mark));
+            Assert.Equal(2, cache.ReleaseSince(mark));
+            Assert.True(cache.Contains(player));
+            Assert.False(cache.Contains(watched));
+            Assert.False(cache.Contains(alsoWatched));
+            Assert.Equal(1, cache.Count);
+            Assert.Equal(0, cache.ReleaseSince(mark));
 
-                // Drawn again: uploaded again, and a later release takes it again.
-                cache.Get(watched);
-                Assert.True(cache.Contains(watched));
-                Assert.Equal(1, cache.ReleaseSince(mark));
-                Assert.Equal(1, cache.Count);
-            }
-            finally
-            {
-                Raylib.CloseWindow();
-            }
+            // Drawn again: uploaded again, and a later release takes it again.
+            cache.Get(watched);
+            Assert.True(cache.Contains(watched));
+            Assert.Equal(1, cache.ReleaseSince(mark));
+            Assert.Equal(1, cache.Count);
         });
     }
 }

@@ -13,23 +13,15 @@ public class SmoothMotionTests
     [WindowFact]
     public void AStraightRunAdvancesEvenlyInEveryFrameAt60And144Hz()
     {
-        WindowTests.OnWindowThread(() =>
+        WindowTests.InWindow(640, 360, () =>
         {
-            TestWindow.Open(640, 360);
-            try
+            using WorldShader shader = WorldShader.Load();
+            foreach (SmoothFigures f in MotionSmoothness.Measure(shader, 60, 144))
             {
-                using WorldShader shader = WorldShader.Load();
-                foreach (SmoothFigures f in MotionSmoothness.Measure(shader, 60, 144))
-                {
-                    Assert.True(f.RunnerStill == 0, $"{f}: the runner stood still in {f.RunnerStill} frames");
-                    Assert.True(f.RunnerSpread <= 10f, $"{f}: the runner's step strays {f.RunnerSpread:F1}% from the mean");
-                    Assert.True(f.CameraStill == 0, $"{f}: the camera stood still in {f.CameraStill} frames");
-                    Assert.True(f.CameraSpread <= 10f, $"{f}: the camera's step strays {f.CameraSpread:F1}% from the mean");
-                }
-            }
-            finally
-            {
-                Raylib.CloseWindow();
+                Assert.True(f.RunnerStill == 0, $"{f}: the runner stood still in {f.RunnerStill} frames");
+                Assert.True(f.RunnerSpread <= 10f, $"{f}: the runner's step strays {f.RunnerSpread:F1}% from the mean");
+                Assert.True(f.CameraStill == 0, $"{f}: the camera stood still in {f.CameraStill} frames");
+                Assert.True(f.CameraSpread <= 10f, $"{f}: the camera's step strays {f.CameraSpread:F1}% from the mean");
             }
         });
     }

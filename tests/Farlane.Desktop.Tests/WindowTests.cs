@@ -88,6 +88,20 @@ public class WindowTests
     /// </summary>
     private static readonly TimeSpan WindowChecksLimit = TimeSpan.FromMinutes(8);
 
+    /// <summary>Runs window checks in a test window of this size, opened and closed on the window checks' own thread.</summary>
+    internal static void InWindow(int width, int height, Action checks) => OnWindowThread(() =>
+    {
+        TestWindow.Open(width, height);
+        try
+        {
+            checks();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    });
+
     /// <summary>Runs window checks in this process on a display of the virtual server, on a thread of their own.</summary>
     internal static void OnWindowThread(Action checks)
     {

@@ -203,6 +203,39 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     /// <summary>
+    /// A value saved under a key in the other type than the game reads it (a hand-edited float "TotalCoins") is no
+    /// damage: it is ignored, said once in one line naming the key, and kept as it is, in the store and the file.
+    /// </summary>
+    [Fact]
+    public void AValueOfTheWrongTypeIsIgnoredSaidOnceAndKept()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, "{\"ints\":{\"Score\":500},\"floats\":{\"TotalCoins\":12.5}}");
+        var f = new Fixture(_dir);
+        PreferenceStore p = f.Runtime.Prefs;
+        Assert.Equal(0, p.ReadInt("TotalCoins"));
+        Assert.Equal(0, p.ReadInt("TotalCoins"));
+        Assert.Equal(0f, p.ReadFloat("Score"));
+        Assert.Equal(12.5f, p.GetFloat("TotalCoins"));
+
+        LogEntry[] warnings = f.Runtime.Log.Entries.Where(e => e.Level == LogLevel.Warning).ToArray();
+        Assert.Equal(2, warnings.Length);
+        Assert.Contains("\"TotalCoins\" holds 12.5", warnings[0].Message, StringComparison.Ordinal);
+        Assert.Contains("\"Score\" holds 500", warnings[1].Message, StringComparison.Ordinal);
+        Assert.All(warnings, w => Assert.Contains("ignored", w.Message, StringComparison.Ordinal));
+        Assert.All(warnings, w => Assert.Contains("the file keeps it", w.Message, StringComparison.Ordinal));
+        Assert.DoesNotContain('\n', warnings[0].Message);
+        Assert.Empty(Directory.GetFiles(_dir, PreferenceStore.FileName + ".broken-*"));
+
+        p.SetInt("Other", 1);
+        f.Frames(1);
+        Saved(f);
+        var again = new PreferenceStore(_dir, null);
+        Assert.Equal(12.5f, again.GetFloat("TotalCoins"));
+        Assert.Equal(500, again.GetInt("Score"));
+    }
+
+    /// <summary>
     /// A key that is no text at all (a byte that is no UTF-8) is dropped alone, named as far as it can be;
     /// a byte order mark, which some editors add, is no damage.
     /// </summary>

@@ -19,16 +19,20 @@ public sealed class ChaosInput : IInputSource
     private readonly List<Button> _shown = new();
     private Button? _queued;
     private Vec2? _releaseAt;
+    private bool _focusLost;
 
     public ChaosInput(Runtime runtime, int seed, ChaosRates rates, bool anyKey)
     {
         _runtime = runtime;
         _random = new Random(seed);
         _rates = rates;
-        _keys = anyKey ? Enum.GetValues<Key>().Where(k => k != Key.None).ToArray() : RunKeys;
+        _keys = anyKey ? Enum.GetValues<Key>().Where(k => k != Key.None && k != Key.FocusLost).ToArray() : RunKeys;
     }
 
     public int Clicks { get; private set; }
+
+    /// <summary>The window loses the focus: the next frame's input says so, as the window's does.</summary>
+    public void LoseFocus() => _focusLost = true;
 
     /// <summary>Clicks <paramref name="button"/> at its centre the next frame it takes presses.</summary>
     public void Click(Button button) => _queued = button;
@@ -41,6 +45,13 @@ public sealed class ChaosInput : IInputSource
         }
 
         _pressed.Clear();
+        if (_focusLost)
+        {
+            _focusLost = false;
+            into.Press(Key.FocusLost);
+            _pressed.Add(Key.FocusLost);
+        }
+
         if (_releaseAt is Vec2 at)
         {
             into.Pointer = at;

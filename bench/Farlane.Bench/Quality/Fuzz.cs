@@ -61,7 +61,7 @@ public static class Fuzz
 
                 if (random.NextDouble() < FocusLoss)
                 {
-                    GameContent.FocusLost(rt);
+                    chaos.LoseFocus();
                 }
 
                 rt.Frame(Soak.FrameTime);

@@ -38,7 +38,7 @@ public static class GameScreens
         score.DistanceGUI = hud.BannerText;
         SceneObject meters = scene.CreateObject("HudMeters");
         PowerUpUpgrades upgrades = meters.AddComponent(new PowerUpUpgrades { PowerUps = runner.PowerUps, Runner = runner.Controls, Steps = PowerUpSteps.Table });
-        meters.AddComponent(new HudMeters { Hud = hud, PowerUps = runner.PowerUps, Upgrades = upgrades });
+        meters.AddComponent(new HudMeters { Hud = hud, PowerUps = runner.PowerUps, Runner = runner.Controls, Upgrades = upgrades });
         scene.CreateObject("Missions").AddComponent(new MissionKeeper
         {
             Runner = runner.Controls, Score = runner.Score, Banner = hud.MissionBanner, BannerText = hud.MissionBannerText,

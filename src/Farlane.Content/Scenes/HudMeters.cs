@@ -2,6 +2,7 @@ using Farlane.Content.Track;
 using Farlane.Engine;
 using Farlane.Game.Common;
 using Farlane.Game.PowerUps;
+using Farlane.Game.Runner;
 using Farlane.Game.Score;
 using PowerUp = Farlane.Game.PowerUps.PlayerPoweUpsUGUI.State;
 
@@ -19,6 +20,9 @@ public sealed class HudMeters : Behaviour
 
     public Hud? Hud;
     public PlayerPoweUpsUGUI? PowerUps;
+
+    /// <summary>The runner: a dead runner shows no power-up (its timer stands still until a revival carries it on).</summary>
+    public PlayerControls? Runner;
 
     /// <summary>The steps bought of each power-up's duration, shown after its name ("Invincible +2").</summary>
     public PowerUpUpgrades? Upgrades;
@@ -51,7 +55,9 @@ public sealed class HudMeters : Behaviour
 
         TextNumbers.Show(Hud.Distance, (int)PlayerScoreUGUI.playerDistance(Runtime), " m");
         PowerUp state = PowerUps?.CurrentPowerState ?? PowerUp.None;
-        bool on = state != PowerUp.None;
+        // The death screen promises nothing: the panel goes with the death and comes back with a revival, showing
+        // what runs then (the revival's shield, which ends a power-up that still ran at the death).
+        bool on = state != PowerUp.None && !(Runner?.dead ?? false);
         if (Hud.PowerUp.ActiveSelf != on)
         {
             Hud.PowerUp.SetActive(on);

@@ -27,8 +27,10 @@ internal static class RunsPanel
     private const float FirstRowY = -136f;
     private const float RowStep = 36f;
     private const float RowFont = 22f;
-    private const float WatchX = 518f;
-    private const float WatchWidth = 100f;
+    // The Watch button sits at the row's right end (the row is CardWidth - 40 wide, so ends at 580), with the best
+    // run's mark well clear of it: at the largest text size "BEST" grows to about 72 wide and ran into it.
+    private const float WatchX = 514f;
+    private const float WatchWidth = 120f;
     private const float WatchHeight = RowStep - 6f;
     private const float NoticeY = 228f;
 
@@ -42,7 +44,7 @@ internal static class RunsPanel
         (RunsBoard.ColumnHeadings[4], 100f, 110f),
         (RunsBoard.ColumnHeadings[5], 210f, 90f),
         (RunsBoard.ColumnHeadings[6], 320f, 110f),
-        (RunsBoard.ColumnHeadings[7], 425f, 90f),
+        (RunsBoard.ColumnHeadings[7], 400f, 90f),
     };
 
     public static SceneObject Build(MenuParts m)

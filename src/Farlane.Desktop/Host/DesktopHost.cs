@@ -151,7 +151,7 @@ public sealed unsafe class DesktopHost : IDisposable
         HandleWindowKeys();
         KeepMinimumSize();
 
-        // Menus: a run pauses when the window loses the focus, as a press of its pause button.
+        // A replay being watched holds when the window loses the focus; the player's game reads the loss from its input.
         bool focused = Raylib.IsWindowFocused();
         if (_hadFocus && !focused)
         {

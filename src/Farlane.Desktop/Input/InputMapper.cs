@@ -107,6 +107,10 @@ public sealed class InputMapper
             MenuMove(raw, bindings, Key.RightArrow, Key.MenuRight);
         }
 
+        // The window's lost focus is a press of its own key, held for no frame, whatever the bindings.
+        _boundHeld[(int)Key.FocusLost] = raw.FocusAway;
+        _boundPressed[(int)Key.FocusLost] = raw.FocusLost;
+
         into.KeyboardKeyDown = FirstPressed(raw, bindings);
         for (int k = 1; k < RawInput.KeyCount; k++)
         {

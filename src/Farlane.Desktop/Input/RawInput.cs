@@ -46,6 +46,12 @@ public sealed class RawInput
     /// <summary>The pad's back (view, select) button, left of the middle: back, as B.</summary>
     public bool PadBack { get => Has(PadInput.Back); set => Set(PadInput.Back, value); }
 
+    /// <summary>The window lost the focus since the frame before.</summary>
+    public bool FocusLost { get; set; }
+
+    /// <summary>The window had the focus once and has it no more: the player is away until it comes back.</summary>
+    public bool FocusAway { get; set; }
+
     /// <summary>The gamepad's left stick, x right and y down, each −1…1.</summary>
     public Vec2 Stick { get; set; }
 

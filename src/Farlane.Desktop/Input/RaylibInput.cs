@@ -130,6 +130,9 @@ public sealed class RaylibInput : IInputSource, IReservesKeys, IDisposable
     /// </summary>
     public Action<RawInput>? Override { get; set; }
 
+    private bool _hadFocus = true;
+    private bool _everFocused;
+
     public void Poll(InputSnapshot into, int frame)
     {
         KeyTaps.ReadUnlessTheHostDid();
@@ -145,9 +148,18 @@ public sealed class RaylibInput : IInputSource, IReservesKeys, IDisposable
         _raw.MousePressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         _raw.MouseReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
 
+        // A run pauses when the window loses the focus: given to the game as input, so its replay pauses there too.
+        bool focused = Raylib.IsWindowFocused();
+        _raw.FocusLost = _hadFocus && !focused;
+        _hadFocus = focused;
+        // Away only after the window had the focus once: a window that never gets it (a display with no
+        // window manager) is not one the player left.
+        _everFocused |= focused;
+        _raw.FocusAway = _everFocused && !focused;
+
         // The display counts presses anywhere on it: only those on the game's focused window are the game's.
         int presses = _displayPresses?.TakePresses() ?? 0;
-        if (!Raylib.IsWindowFocused() || !Raylib.IsCursorOnScreen())
+        if (!focused || !Raylib.IsCursorOnScreen())
         {
             presses = 0;
         }

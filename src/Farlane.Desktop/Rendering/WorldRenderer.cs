@@ -157,10 +157,15 @@ public sealed unsafe partial class WorldRenderer : IDisposable
                 Multisampling.Off();
             }
 
+            // Copied, not blended: where something see-through was drawn (the shield's bubble) the picture's alpha is
+            // below 1, and blended it let through what the window held before, the death screen's buttons among it.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             Raylib.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0f, RColor.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
             if (SaveFill)
             {
-                Rlgl.DrawRenderBatchActive();
                 Multisampling.On();
             }
         }

@@ -205,16 +205,15 @@ public sealed class ReplayWatch
         }
     }
 
-    /// <summary>The window lost the focus: a replay shown holds, the player's game pauses its run as it always does.</summary>
+    /// <summary>
+    /// The window lost the focus: a replay shown holds. The player's game reads it from its input
+    /// (<see cref="Key.FocusLost"/>) and pauses its run there, so the run's replay pauses where it did.
+    /// </summary>
     public void FocusLost()
     {
         if (Replay != null)
         {
             Paused = true;
-        }
-        else
-        {
-            Farlane.Content.GameContent.FocusLost(Player.Runtime);
         }
     }
 

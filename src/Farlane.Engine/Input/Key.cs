@@ -102,4 +102,10 @@ public enum Key
     MenuDown,
     MenuLeft,
     MenuRight,
+
+    /// <summary>
+    /// No key: the window lost the focus in this frame. The host gives it as a key press, so the pause it brings is
+    /// recorded with the run's input and a replay pauses where the run did. No slot can hold it.
+    /// </summary>
+    FocusLost,
 }

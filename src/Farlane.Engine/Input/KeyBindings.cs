@@ -102,10 +102,10 @@ public sealed class KeyBindings
 
     /// <summary>
     /// Whether <paramref name="key"/> is a keyboard key at all: not a gamepad button, which keeps its own
-    /// layout, and not one of the menus' own moves.
+    /// layout, not one of the menus' own moves, and not the window's lost focus.
     /// </summary>
     public static bool IsKeyboardKey(Key key) =>
-        key != Key.None && key != Key.PadStart && key != Key.PadA && key != Key.PadB && !IsMenuMove(key)
+        key != Key.None && key != Key.PadStart && key != Key.PadA && key != Key.PadB && key != Key.FocusLost && !IsMenuMove(key)
         && (int)key > 0 && (int)key < InputSnapshot.KeyCount && Enum.IsDefined(key);
 
     /// <summary>Whether <paramref name="key"/> is one of the menus' own moves, which the host gives from the arrow keys as they are.</summary>

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Farlane.Engine;
 
 /// <summary>
@@ -17,6 +19,9 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Log? _log;
+
+    // Keys whose value of the wrong type was already reported.
+    private HashSet<string>? _wrongTypeSaid;
     private readonly PreferenceWriter? _writer;
 
     // Counts real changes; the writer reports which count is on the disk.
@@ -108,6 +113,54 @@ public sealed class PreferenceStore
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out int v) ? v : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) => _floats.TryGetValue(key, out float v) ? v : defaultValue;
+
+    /// <summary>
+    /// <see cref="GetInt"/> for a key the game keeps as a whole number: a value saved under it as a float (a
+    /// hand-edited file) is ignored as there, and said once in the log.
+    /// </summary>
+    public int ReadInt(string key, int defaultValue = 0)
+    {
+        if (_ints.TryGetValue(key, out int v))
+        {
+            return v;
+        }
+
+        if (_log != null && _floats.TryGetValue(key, out float f))
+        {
+            WrongType(key, f.ToString(CultureInfo.InvariantCulture), "a number with a fraction where the game keeps a whole number");
+        }
+
+        return defaultValue;
+    }
+
+    /// <summary><see cref="GetFloat"/> for a key the game keeps as a float: a value saved under it as a whole number is ignored as there, and said once.</summary>
+    public float ReadFloat(string key, float defaultValue = 0f)
+    {
+        if (_floats.TryGetValue(key, out float v))
+        {
+            return v;
+        }
+
+        if (_log != null && _ints.TryGetValue(key, out int i))
+        {
+            WrongType(key, i.ToString(CultureInfo.InvariantCulture), "among the whole numbers (\"ints\") where the game keeps it among the \"floats\"");
+        }
+
+        return defaultValue;
+    }
+
+    /// <summary>
+    /// A value saved under a key in the type the game does not read it as (a hand-edited file): said once a key, and
+    /// left as it is, never turned into the other type on a guess.
+    /// </summary>
+    private void WrongType(string key, string value, string how)
+    {
+        _wrongTypeSaid ??= new HashSet<string>(StringComparer.Ordinal);
+        if (_wrongTypeSaid.Add(key))
+        {
+            _log!.Warning($"{FileName}: \"{key}\" holds {value}, {how}; it is ignored (the game reads its default), and the file keeps it until the game saves a value of its own there");
+        }
+    }
 
     public void SetInt(string key, int value)
     {

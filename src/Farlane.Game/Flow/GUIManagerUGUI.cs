@@ -46,6 +46,9 @@ public partial class GUIManagerUGUI : Behaviour
 
     private readonly ShownValue _coinTotal = new();
 
+    // The quit panel paused a run being played, which goes on when the panel goes.
+    private bool _pausedByQuit;
+
     /// <summary>The single game flow manager of this game, set at creation.</summary>
     public static GUIManagerUGUI? _Instance(Runtime runtime) => runtime.Shared.Get<GUIManagerUGUI>();
 
@@ -105,6 +108,7 @@ public partial class GUIManagerUGUI : Behaviour
             }
         }
 
+        PauseUnderTheQuitPanel();
         ShowRevivals();
         StoreMovedGraphicsSlider();
 
@@ -129,7 +133,7 @@ public partial class GUIManagerUGUI : Behaviour
         int coins = PrefKeys.TotalCoins.Read(Prefs);
         if (_coinTotal.Stale(HighScoreCoin, coins))
         {
-            _coinTotal.WriteNumber(HighScoreCoin, coins);
+            _coinTotal.WriteShown(HighScoreCoin, coins);
         }
     }
 
@@ -140,13 +144,10 @@ public partial class GUIManagerUGUI : Behaviour
             return;
         }
 
-        string best = Mathx.Format(PrefKeys.Score.Read(Prefs));
+        float best = PrefKeys.Score.Read(Prefs);
         foreach (Text t in HighScoreScore)
         {
-            if (t != null)
-            {
-                t.Value = best;
-            }
+            TextNumbers.ShowShown(t, best);
         }
     }
 
@@ -159,6 +160,36 @@ public partial class GUIManagerUGUI : Behaviour
         Animator? open = _PanelSwitcher?.Open;
         return open != null && Quit != null && open.Owner == Quit && Quit.ActiveInHierarchy
             && Runtime.Ui.NavigationRules >= UiSystem.KeptFocusNavigationRules;
+    }
+
+    /// <summary>
+    /// A run being played stands still while the quit panel is up over it, as under the pause card (a run went on
+    /// behind the question and died there), and goes on as it was once the panel goes. A run already paused stays
+    /// paused; the menus, the dying runner and the death screen are left as they are.
+    /// </summary>
+    private void PauseUnderTheQuitPanel()
+    {
+        if (p == null)
+        {
+            return;
+        }
+
+        bool quitUp = _PanelSwitcher?.Open is { } open && Quit != null && open.Owner == Quit && Quit.ActiveInHierarchy;
+        if (quitUp && !_pausedByQuit && GameStarted && p.CurrentGameState == PlayerControls.GameState.Playing)
+        {
+            _pausedByQuit = true;
+            p.CurrentGameState = PlayerControls.GameState.Pause;
+            PrisnorSound(false);
+        }
+        else if (!quitUp && _pausedByQuit)
+        {
+            _pausedByQuit = false;
+            if (p.CurrentGameState == PlayerControls.GameState.Pause)
+            {
+                p.CurrentGameState = PlayerControls.GameState.Playing;
+                PrisnorSound(true);
+            }
+        }
     }
 
     /// <summary>Whether the open panel is one the main menu opened (store, settings, achievements): not the menu itself nor the quit panel.</summary>

@@ -53,6 +53,14 @@ internal sealed class ShownValue
         Write(texts, value, shown[..(n + suffix.Length)]);
     }
 
+    /// <summary>Writes a saved figure as the menus show it (<see cref="TextNumbers.WriteShown"/>) into every text, making no string.</summary>
+    public void WriteShown(ReadOnlySpan<Text?> texts, double value)
+    {
+        Span<char> shown = stackalloc char[16];
+        int n = TextNumbers.WriteShown(value, shown);
+        Write(texts, value, shown[..n]);
+    }
+
     /// <summary>Writes <paramref name="shown"/> into every text and notes it as showing <paramref name="value"/>.</summary>
     public void Write(ReadOnlySpan<Text?> texts, double value, ReadOnlySpan<char> shown)
     {

@@ -102,7 +102,7 @@ public sealed class DeathStats : Behaviour
         else
         {
             // No best yet (a first run that ended at the gate): nothing to beat.
-            BestLine.Value = bestDistance <= 0 ? "" : TextNumbers.Format(beat) + ToBeatSuffix;
+            BestLine.Value = bestDistance <= 0 ? "" : TextNumbers.FormatShown(beat) + ToBeatSuffix;
             BestLine.Color = MenuColours.Soft;
         }
     }

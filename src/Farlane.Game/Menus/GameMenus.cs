@@ -1,4 +1,5 @@
 using Farlane.Engine;
+using Farlane.Game.Autoplay;
 using Farlane.Game.Controls;
 using Farlane.Game.Flow;
 using Farlane.Game.Runner;
@@ -26,8 +27,12 @@ public sealed class GameMenus : Behaviour
     /// <summary>The menus of the current game scene, or null before it has woken.</summary>
     public static GameMenus? Of(Runtime runtime) => runtime.Shared.Get<GameMenus>();
 
-    /// <summary>The window lost the focus: a run being played pauses, as a press of the pause button.</summary>
-    public void FocusLost()
+    /// <summary>
+    /// The window is away (<see cref="Key.FocusLost"/>, held from the loss until the focus comes back): a run being
+    /// played pauses, as a press of the pause button; so does a run that begins while the player is away (the
+    /// focus lost during the menu camera's fly-in or the moment before "Play again" starts the run).
+    /// </summary>
+    private void FocusLost()
     {
         if (Runner != null && Runner.CurrentGameState == PlayerControls.GameState.Playing)
         {
@@ -35,7 +40,11 @@ public sealed class GameMenus : Behaviour
         }
     }
 
+    private AttractMode? _demo;
+
     protected override void Awake() => Runtime.Shared.Set(this);
+
+    protected override void Start() => _demo = Scene.FindComponent<AttractMode>();
 
     protected override void Update()
     {
@@ -43,7 +52,13 @@ public sealed class GameMenus : Behaviour
         bool quitUp = QuitPanel != null && QuitPanel.ActiveInHierarchy;
         Runtime.Ui.KeyboardNavigation = state != PlayerControls.GameState.Playing || quitUp;
 
-        if (Input.GetKeyDown(ActionTable.Pause.Key) || Input.GetKeyDown(ActionTable.PadPause.Key))
+        // A demo that plays while nobody is there is what the demo is for: only the loss itself pauses it.
+        bool away = Input.GetKeyDown(Key.FocusLost) || (Input.GetKey(Key.FocusLost) && !(_demo?.Demo ?? false));
+        if (away)
+        {
+            FocusLost();
+        }
+        else if (Input.GetKeyDown(ActionTable.Pause.Key) || Input.GetKeyDown(ActionTable.PadPause.Key))
         {
             if (state == PlayerControls.GameState.Playing)
             {

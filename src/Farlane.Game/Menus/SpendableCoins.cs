@@ -20,7 +20,7 @@ public sealed class SpendableCoins : Behaviour
         if (coins != _shown)
         {
             _shown = coins;
-            TextNumbers.Show(Value, coins);
+            TextNumbers.ShowShown(Value, coins);
         }
     }
 }

@@ -217,16 +217,9 @@ public class StoreManager : Behaviour
             double money = Balance();
             if (AvaiableMoney != _moneyText || AvaiableMoney.Version != _moneyTextVersion || !money.Equals(_moneyShown))
             {
-                // Into the text's own buffer while a float holds the balance (the same shortest form): a balance that
-                // changes during a run (a mission paid) makes no string.
-                if ((double)(float)money == money)
-                {
-                    TextNumbers.Show(AvaiableMoney, (float)money);
-                }
-                else
-                {
-                    AvaiableMoney.Value = CoinBalance.Format(money);
-                }
+                // Into the text's own buffer (a balance that changes during a run, a mission paid, makes no string), as
+                // the menus show a saved figure: one edited by hand below 0 or past millions still fits its box.
+                TextNumbers.ShowShown(AvaiableMoney, money);
                 _moneyText = AvaiableMoney;
                 _moneyTextVersion = AvaiableMoney.Version;
                 _moneyShown = money;

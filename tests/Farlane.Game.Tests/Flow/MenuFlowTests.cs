@@ -188,24 +188,33 @@ public class MenuFlowTests
         Assert.False(g.Game.PlayTimeGUI.ActiveSelf);
     }
 
+    /// <summary>The quit panel holds a run still while it asks (a run went on behind it and died there); Stay lets it go on.</summary>
     [Fact]
-    public void TheBackKeyDuringARunOpensTheQuitPanelWhileTheRunGoesOn()
+    public void TheBackKeyDuringARunOpensTheQuitPanelAndHoldsTheRunStillUntilItGoes()
     {
         var g = new FlowGame();
         g.PlayUntilRunning();
-        float z = g.Controls.Owner.Position.Z;
 
         g.Input.Press(Key.Escape);
         g.Frames(1);
         Assert.True(g.Game.Quit.ActiveSelf);
         Assert.Same(g.Game.Quit.GetComponent<Animator>(), g.Game.Switcher.Open);
+        Assert.Equal(GameState.Pause, g.State);
+        g.Frames(1);
+        float z = g.Controls.Owner.Position.Z;
 
         g.Seconds(1f);
+        Assert.Equal(GameState.Pause, g.State);
+        Assert.Equal(0f, g.Runtime.Time.TimeScale);
+        Assert.Equal(z, g.Controls.Owner.Position.Z);
+        Assert.True(g.Game.Quit.ActiveSelf);
+
+        g.Flow.QuitNO();
+        g.Frames(1);
         Assert.Equal(GameState.Playing, g.State);
+        g.Seconds(1f);
         Assert.Equal(1f, g.Runtime.Time.TimeScale);
         Assert.True(g.Controls.Owner.Position.Z > z + 5f);
-        Assert.True(g.Game.Quit.ActiveSelf);
-        Assert.False(g.Game.MainMenu.ActiveSelf);
     }
 
     [Fact]

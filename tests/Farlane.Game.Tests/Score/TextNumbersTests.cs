@@ -78,4 +78,30 @@ public class TextNumbersTests
         Assert.Equal("-3.4028235E+38 m", t.Value);
         TextNumbers.Show(null, 1f); // no widget set in the scene: nothing to show
     }
+    /// <summary>
+    /// A saved figure as the menus show it: one edited by hand below 0 or past millions still fits its box and reads
+    /// as a number, cut down and never up; the usual figures show as they always have.
+    /// </summary>
+    [Theory]
+    [InlineData(0.0, "0")]
+    [InlineData(1973.0, "1973")]
+    [InlineData(12.5, "12.5")]
+    [InlineData(999_999.0, "999999")]
+    [InlineData(-1.0, "0")]
+    [InlineData((double)int.MinValue, "0")]
+    [InlineData(double.NaN, "0")]
+    [InlineData(1_000_000.0, "1M")]
+    [InlineData(1_999_999.0, "1.9M")]
+    [InlineData(999_999_999.0, "999.9M")]
+    [InlineData((double)int.MaxValue, "2.1B")]
+    [InlineData(5e12, "5T")]
+    [InlineData(999.95e12, "999.9T")]
+    [InlineData(1e15, TextNumbers.PastShortening)]
+    [InlineData((double)float.MaxValue, TextNumbers.PastShortening)]
+    [InlineData(double.PositiveInfinity, TextNumbers.PastShortening)]
+    public void SavedFiguresShowClampedAndShortened(double value, string shown)
+    {
+        Span<char> buffer = stackalloc char[16];
+        Assert.Equal(shown, buffer[..TextNumbers.WriteShown(value, buffer)].ToString());
+    }
 }
