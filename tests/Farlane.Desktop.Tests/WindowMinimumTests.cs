@@ -5,6 +5,7 @@ using Raylib_cs;
 namespace Farlane.Desktop.Tests;
 
 /// <summary>The window's minimum size holds without a window manager keeping to it (the test's display has none).</summary>
+[Collection("window")]
 public class WindowMinimumTests
 {
     [WindowFact]
