@@ -118,6 +118,24 @@ public class CommandLineTests
         }
     }
 
+    [Theory]
+    // Large enough: left as it is.
+    [InlineData(1280, 720, false, -1, -1)]
+    [InlineData(1120, 630, false, -1, -1)]
+    [InlineData(1120, 630, true, -1, -1)]
+    // Too small without a window manager keeping to the hint: put back, each side to at least its minimum.
+    [InlineData(700, 400, false, 1120, 630)]
+    [InlineData(1600, 400, false, 1600, 630)]
+    [InlineData(700, 900, false, 1120, 900)]
+    [InlineData(1119, 630, false, 1120, 630)]
+    // Still too small after it was put back once (a window manager that insists): left alone.
+    [InlineData(700, 400, true, -1, -1)]
+    public void AWindowResizedBelowItsMinimumIsPutBackOnce(int w, int h, bool putBackOnce, int backW, int backH)
+    {
+        (int, int)? expected = backW < 0 ? null : (backW, backH);
+        Assert.Equal(expected, WindowSize.PutBack(w, h, WindowSize.MinWidth, WindowSize.MinHeight, putBackOnce));
+    }
+
     [Fact]
     public void HelpListsEveryOption()
     {

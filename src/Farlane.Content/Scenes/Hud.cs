@@ -7,7 +7,7 @@ namespace Farlane.Content.Scenes;
 
 /// <summary>
 /// What is shown over the run: the distance top left with the active power-up and its time left under it,
-/// the score and the run's coins top right, the milestone banner ("500 m") at the top, a message in the
+/// the score and the run's coins top right, the milestone banner ("500 m") at the top, a met mission's line between the distance and the score, a message in the
 /// middle, the "achievement unlocked" toast at the bottom and, while the run is played, its controls bottom left. Sized for 1280×720 and scaled with the window.
 /// </summary>
 public sealed class Hud
@@ -34,6 +34,14 @@ public sealed class Hud
 
     /// <summary>Room for the longest wording (the tilting one, or keys the player bound) at <see cref="HintFont"/>.</summary>
     private const float HintWidth = 640f;
+
+    /// <summary>
+    /// The mission line sits in the top row between the distance and the score, in the sky: lower down it would
+    /// cover the runner or the road just ahead. Those two are kept narrow enough (room for 8 digits) to leave it the middle.
+    /// </summary>
+    private const float MissionWidth = 760f;
+
+    private const float CornerWidth = 220f;
 
     public Text Distance { get; init; } = null!;
 
@@ -96,7 +104,7 @@ public sealed class Hud
         SceneObject missionBanner = scene.CreateObject("MissionBanner", canvas);
         missionBanner.AddComponent(new Image
         {
-            Anchor = new Vec2(0.5f, 1f), Pivot = new Vec2(0.5f, 1f), Offset = new Vec2(0f, -116f), Size = new Vec2(760f, 56f),
+            Anchor = new Vec2(0.5f, 0f), Pivot = new Vec2(0.5f, 0f), Offset = new Vec2(0f, 16f), Size = new Vec2(MissionWidth, 56f),
             Shape = ImageShape.Rounded, Color = PanelBacking,
         });
         Text missionText = Line(scene, missionBanner, "Text", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(740f, 44f), 28f, TextAlign.Center, Palette.Coin);
@@ -148,8 +156,8 @@ public sealed class Hud
 
         return new Hud
         {
-            Distance = Line(scene, canvas, "Distance", Vec2.Zero, Vec2.Zero, new Vec2(Margin, 16f), new Vec2(420f, 60f), 44f, TextAlign.Left),
-            Score = Line(scene, canvas, "Score", new Vec2(1f, 0f), new Vec2(1f, 0f), new Vec2(-Margin, 16f), new Vec2(420f, 60f), 44f, TextAlign.Right),
+            Distance = Line(scene, canvas, "Distance", Vec2.Zero, Vec2.Zero, new Vec2(Margin, 16f), new Vec2(CornerWidth, 60f), 44f, TextAlign.Left),
+            Score = Line(scene, canvas, "Score", new Vec2(1f, 0f), new Vec2(1f, 0f), new Vec2(-Margin, 16f), new Vec2(CornerWidth, 60f), 44f, TextAlign.Right),
             Coins = Line(scene, canvas, "Coins", new Vec2(1f, 0f), new Vec2(1f, 0f), new Vec2(-Margin - 52f, 78f), new Vec2(300f, 48f), 38f, TextAlign.Right, Palette.Coin),
             Banner = banner,
             BannerText = bannerText,

@@ -23,6 +23,9 @@ public sealed unsafe class DesktopHost : IDisposable
     private bool _windowOpen;
     private int _appliedFps = -1;
     private bool _hadFocus = true;
+
+    // The size the window was last put back to after a resize below its minimum, or null since one at or above it.
+    private (int Width, int Height)? _putBackTo;
     private ScreenAwake? _awake;
     private RaylibInput? _input;
     private Headless.Online.OnlinePlay? _online;
@@ -146,6 +149,7 @@ public sealed unsafe class DesktopHost : IDisposable
         // Once a frame, before any key is read: the keys tapped since the last frame.
         KeyTaps.Read();
         HandleWindowKeys();
+        KeepMinimumSize();
 
         // A replay being watched holds when the window loses the focus; the player's game reads the loss from its input.
         bool focused = Raylib.IsWindowFocused();
@@ -453,6 +457,32 @@ public sealed unsafe class DesktopHost : IDisposable
         _options.Width = w;
         _options.Height = h;
         return true;
+    }
+
+    /// <summary>
+    /// Puts a window resized below its minimum back to it, once per resize (see <see cref="WindowSize.PutBack"/>).
+    /// A window manager that insists on the smaller size keeps it, silently.
+    /// </summary>
+    private void KeepMinimumSize()
+    {
+        if (!Raylib.IsWindowResized() || Raylib.IsWindowFullscreen())
+        {
+            return;
+        }
+
+        int w = Raylib.GetScreenWidth();
+        int h = Raylib.GetScreenHeight();
+        if (WindowSize.PutBack(w, h, WindowSize.MinWidth, WindowSize.MinHeight, _putBackTo != null) is { } size)
+        {
+            _putBackTo = size;
+            Raylib.SetWindowSize(size.Width, size.Height);
+        }
+        else if (w >= WindowSize.MinWidth && h >= WindowSize.MinHeight && (w, h) != _putBackTo)
+        {
+            // A resize of the player's own to a size large enough (not the answer to the put-back): the next
+            // one too small is put back again.
+            _putBackTo = null;
+        }
     }
 
     private void HandleWindowKeys()

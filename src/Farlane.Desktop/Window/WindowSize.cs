@@ -31,6 +31,23 @@ public static partial class WindowSize
         return (w, h);
     }
 
+    /// <summary>
+    /// What to do with a window resized to <paramref name="width"/> by <paramref name="height"/>: the minimum is
+    /// only a hint to the window manager, and without one that keeps to it the window can be made smaller than
+    /// the interface stays legible in. Returns the size to put it back to (each side at least its minimum), or
+    /// null when it is large enough, or when it was put back once already and is still too small: a window
+    /// manager that insists on its size (a tiling one) is then left alone, not fought every frame.
+    /// </summary>
+    public static (int Width, int Height)? PutBack(int width, int height, int minWidth, int minHeight, bool putBackOnce)
+    {
+        if ((width >= minWidth && height >= minHeight) || putBackOnce)
+        {
+            return null;
+        }
+
+        return (Math.Max(width, minWidth), Math.Max(height, minHeight));
+    }
+
     /// <summary>The largest texture the current GL context can make, or 0 when it cannot be asked.</summary>
     public static unsafe int MaxTextureSize()
     {

@@ -7,7 +7,7 @@ namespace Farlane.Game.Autoplay;
 /// map those onto keys) came this frame. The attract mode reads it: the demo's own presses come later in
 /// the frame's input and are not seen here.
 /// </summary>
-internal sealed class AttractInput : IInputSource
+public sealed class AttractInput : IInputSource
 {
     private static readonly Key[] Keys = Enum.GetValues<Key>();
 
