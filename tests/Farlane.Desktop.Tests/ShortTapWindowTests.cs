@@ -90,7 +90,8 @@ public class ShortTapWindowTests
         driver.Within(() => Raylib.IsWindowFocused(), Patience);
         Assert.True(Raylib.IsWindowFocused(), "the test window never got the keyboard's focus");
         XdoTool(() => rt.Ui.Focused != play, "key", "Down");
-        Assert.Same(below, rt.Ui.Focused);
+        Assert.True(ReferenceEquals(below, rt.Ui.Focused),
+            $"a tapped Down from Play focused {rt.Ui.Focused?.Owner.Name ?? "nothing"}, not {below?.Owner.Name}");
         XdoTool(() => rt.Ui.Focused == play, "key", "Up");
         Assert.Same(play, rt.Ui.Focused);
 
