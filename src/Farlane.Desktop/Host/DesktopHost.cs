@@ -562,5 +562,7 @@ public sealed unsafe class DesktopHost : IDisposable
             Raylib.CloseWindow();
             _windowOpen = false;
         }
+
+        KeyTaps.WindowClosed();
     }
 }

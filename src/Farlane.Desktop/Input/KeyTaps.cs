@@ -23,6 +23,13 @@ public static class KeyTaps
         Drain();
     }
 
+    /// <summary>
+    /// The window that read the queue is closed: whatever steps the next window reads the queue itself until its
+    /// loop calls <see cref="Read"/> (a window test stepping its game after another test's window ran its loop
+    /// would otherwise never read it, and every tap would be lost).
+    /// </summary>
+    public static void WindowClosed() => _readByHost = false;
+
     /// <summary>For input read outside the window's loop (the window tests step the game themselves): reads the queue then.</summary>
     internal static void ReadUnlessTheHostDid()
     {
